@@ -1,0 +1,265 @@
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Logging;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Physics;
+using Ironweb.Engine.Scheduling;
+using Ironweb.Engine.Storage;
+using Ironweb.Engine.Time;
+
+namespace Ironweb.Engine.Hosting;
+
+/// <summary>
+/// The engine: the scenes and their objects, the clock, input, physics, the scheduler, the log and
+/// the preference store, advanced one frame at a time by <see cref="Tick"/>. Hosts (the window, the
+/// headless loop) own the pacing. There is one current engine per process; <see cref="Reset"/> is
+/// the one reset point that gives a test a fresh one.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    private static GameEngine? _current;
+
+    private GameEngine(int seed)
+    {
+        Clock = new GameClock();
+        Input = new InputState();
+        Log = new Log { Clock = () => Clock.Time };
+        Scheduler = new Scheduler(this);
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Prefs = PreferenceStore.InMemory(Log);
+        Random = new Random(seed);
+        Seed = seed;
+    }
+
+    /// <summary>The running engine.</summary>
+    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine is running; start one with GameEngine.Reset().");
+
+    /// <summary>True when an engine is running.</summary>
+    public static bool HasCurrent => _current is not null;
+
+    /// <summary>
+    /// Throws away the current engine (its objects count as destroyed from then on) and starts a
+    /// fresh one with an in-memory preference store and a log that only captures.
+    /// </summary>
+    public static GameEngine Reset(int seed = 12345)
+    {
+        _current?.Dispose();
+        _current = new GameEngine(seed);
+        return _current;
+    }
+
+    public GameClock Clock { get; }
+
+    public InputState Input { get; }
+
+    public Log Log { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public SceneManager Scenes { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The key-value store of texts that outlives the run; in memory until a host opens a real one.</summary>
+    public PreferenceStore Prefs { get; set; }
+
+    /// <summary>The one source of randomness; seeded, so a headless run on a fixed step repeats exactly.</summary>
+    public Random Random { get; private set; }
+
+    public int Seed { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Hook failures (exceptions caught and logged) since start.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Set when the game asks the application to quit; the host ends its loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True once <see cref="Shutdown"/> has run.</summary>
+    public bool HasShutDown { get; private set; }
+
+    /// <summary>Raised at the end of each frame, after the scene switch; hosts and tests watch frames through it.</summary>
+    public event Action<GameEngine>? FrameEnded;
+
+    /// <summary>Raised in each frame after the first-frame hooks and before the frame hooks (the interface handles its pointer and keys there).</summary>
+    public event Action<GameEngine>? BeforeFrameHooks;
+
+    /// <summary>Live components (created or waiting to be) in every scene.</summary>
+    public int ComponentCount => Lifecycle.LiveComponentCount;
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        Random = new Random(seed);
+    }
+
+    /// <summary>Asks the application to quit at the end of the frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    internal void CountError() => ErrorCount++;
+
+    /// <summary>
+    /// One frame: input; physics steps on a fixed 50 Hz step of scaled time (capped, the leftover
+    /// dropped); first-frame hooks; every-frame hooks; delayed invocations, timed sequences and
+    /// tweens; after-frame hooks; destroyed objects go; a requested scene switch happens.
+    /// </summary>
+    public void Tick(float unscaledDeltaSeconds)
+    {
+        if (HasShutDown)
+            throw new InvalidOperationException("The engine has shut down.");
+        Clock.BeginFrame(unscaledDeltaSeconds);
+        Input.BeginFrame();
+
+        RunPhysics();
+        Lifecycle.RunFirstFrames();
+        BeforeFrameHooks?.Invoke(this);
+        Lifecycle.RunFrameHooks();
+        Scheduler.Advance();
+        Lifecycle.RunAfterFrameHooks();
+        Lifecycle.CommitDestroys();
+        Scenes.CommitPending();
+        Input.EndFrame();
+        FrameEnded?.Invoke(this);
+    }
+
+    private void RunPhysics()
+    {
+        var debt = Clock.PhysicsDebt + Clock.DeltaTime;
+        var steps = 0;
+        while (debt >= GameClock.PhysicsStep - 1e-6f && steps < GameClock.MaxPhysicsStepsPerFrame)
+        {
+            debt -= GameClock.PhysicsStep;
+            steps++;
+            Lifecycle.RunPhysicsHooks();
+            Physics.Step(GameClock.PhysicsStep);
+        }
+        // A slow frame must not make the next ones slower still: what could not be caught up is dropped.
+        Clock.PhysicsDebt = steps == GameClock.MaxPhysicsStepsPerFrame ? 0f : Math.Max(0f, debt);
+    }
+
+    /// <summary>The application quits: every live component's quit hook runs, the objects go, the store and the log are flushed.</summary>
+    public void Shutdown()
+    {
+        if (HasShutDown)
+            return;
+        HasShutDown = true;
+        Lifecycle.Quit(Scenes.Active, Scenes.KeepAlive);
+        Prefs.Flush();
+        Log.Flush();
+    }
+
+    // ---- Finding things in the loaded scenes ----
+
+    /// <summary>The first component of a type in the loaded scenes (shown objects only unless asked).</summary>
+    public T? FindFirst<T>(bool includeHidden = false) where T : class
+    {
+        return FindIn(Scenes.Active) ?? FindIn(Scenes.KeepAlive);
+
+        T? FindIn(Scene scene)
+        {
+            foreach (var root in scene.Roots)
+            {
+                var found = root.GetComponentInChildren<T>(includeHidden);
+                if (found is not null)
+                    return found;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Every component of a type in the loaded scenes.</summary>
+    public List<T> FindAll<T>(bool includeHidden = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var root in Scenes.Active.Roots)
+            root.GetComponentsInChildren(results, includeHidden);
+        foreach (var root in Scenes.KeepAlive.Roots)
+            root.GetComponentsInChildren(results, includeHidden);
+        return results;
+    }
+
+    /// <summary>The first shown object with this name in the loaded scenes, searching the whole hierarchy.</summary>
+    public SceneObject? FindObject(string name, bool includeHidden = false)
+    {
+        return FindIn(Scenes.Active) ?? FindIn(Scenes.KeepAlive);
+
+        SceneObject? FindIn(Scene scene)
+        {
+            foreach (var root in scene.Roots)
+            {
+                var found = Search(root);
+                if (found is not null)
+                    return found;
+            }
+            return null;
+        }
+
+        SceneObject? Search(SceneObject o)
+        {
+            if (!includeHidden && !o.ActiveInHierarchy)
+                return null;
+            if (o.Name == name)
+                return o;
+            for (var i = 0; i < o.Transform.ChildCount; i++)
+            {
+                var found = Search(o.Transform.GetChild(i).Object);
+                if (found is not null)
+                    return found;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Every shown object with this tag in the loaded scenes.</summary>
+    public List<SceneObject> FindWithTag(string tag)
+    {
+        var results = new List<SceneObject>();
+        foreach (var root in Scenes.Active.Roots)
+            Collect(root);
+        foreach (var root in Scenes.KeepAlive.Roots)
+            Collect(root);
+        return results;
+
+        void Collect(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy)
+                return;
+            if (o.Tag == tag)
+                results.Add(o);
+            for (var i = 0; i < o.Transform.ChildCount; i++)
+                Collect(o.Transform.GetChild(i).Object);
+        }
+    }
+
+    /// <summary>Visits every object (shown or hidden) of the loaded scenes.</summary>
+    public void ForEachObject(Action<SceneObject> visit)
+    {
+        foreach (var root in Scenes.Active.Roots.ToArray())
+            Visit(root);
+        foreach (var root in Scenes.KeepAlive.Roots.ToArray())
+            Visit(root);
+
+        void Visit(SceneObject o)
+        {
+            visit(o);
+            for (var i = 0; i < o.Transform.ChildCount; i++)
+                Visit(o.Transform.GetChild(i).Object);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_current == this)
+            _current = null;
+        // Whatever is left counts as none from now on.
+        ForEachObject(static o =>
+        {
+            o.IsDestroyed = true;
+            foreach (var c in o.Components)
+                c.IsDestroyed = true;
+        });
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text;
+
+namespace Ironweb.Engine.Logging;
+
+/// <summary>Writes a run's log to its own file under a logs folder, keeping the newest few runs.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+
+    private FileLogSink(string path, StreamWriter writer)
+    {
+        Path = path;
+        _writer = writer;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Opens a new log file in <paramref name="logsFolder"/> and deletes the oldest beyond <paramref name="keepRuns"/>.</summary>
+    public static FileLogSink Open(string logsFolder, int keepRuns = 10)
+    {
+        Directory.CreateDirectory(logsFolder);
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var path = System.IO.Path.Combine(logsFolder, $"ironweb-{stamp}.log");
+        for (var n = 2; File.Exists(path); n++)
+            path = System.IO.Path.Combine(logsFolder, $"ironweb-{stamp}-{n}.log");
+        var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+        var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false };
+        Prune(logsFolder, keepRuns, path);
+        return new FileLogSink(path, writer);
+    }
+
+    private static void Prune(string folder, int keep, string current)
+    {
+        var files = Directory.GetFiles(folder, "ironweb-*.log");
+        Array.Sort(files, StringComparer.Ordinal);
+        var excess = files.Length - keep;
+        for (var i = 0; i < files.Length && excess > 0; i++)
+        {
+            if (files[i] == current)
+                continue;
+            try
+            {
+                File.Delete(files[i]);
+            }
+            catch (IOException)
+            {
+                // Another run may hold it open; it goes next time.
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+            excess--;
+        }
+    }
+
+    public void Write(in LogLine line)
+    {
+        _writer.WriteLine($"{Stamp(line)} {line.Text}");
+        if (line.Level != LogLevel.Info)
+            _writer.Flush();
+    }
+
+    public void WriteRepeat(in LogLine line, int moreTimes) =>
+        _writer.WriteLine($"{Stamp(line)} (the line above came {moreTimes} more time{(moreTimes == 1 ? "" : "s")})");
+
+    private static string Stamp(in LogLine line)
+    {
+        var level = line.Level switch
+        {
+            LogLevel.Warning => "WARN ",
+            LogLevel.Error => "ERROR",
+            _ => "INFO ",
+        };
+        return $"{line.GameTime.ToString("0.000", CultureInfo.InvariantCulture),9} {level}";
+    }
+
+    public void Flush() => _writer.Flush();
+
+    public void Dispose() => _writer.Dispose();
+}

@@ -1,0 +1,156 @@
+using Ironweb.Engine.Hosting;
+
+namespace Ironweb.Engine.Objects;
+
+/// <summary>An asynchronous scene load; poll <see cref="IsDone"/> once a frame.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(string sceneName) => SceneName = sceneName;
+
+    public string SceneName { get; }
+
+    /// <summary>True once the new scene has replaced the old one.</summary>
+    public bool IsDone { get; internal set; }
+
+    /// <summary>0 when requested, 0.9 while the scene waits to be switched in, 1 when done.</summary>
+    public float Progress { get; internal set; }
+
+    internal long ReadyFrame { get; set; }
+}
+
+/// <summary>
+/// The table of scenes by name and the switching between them. A scene is built by its builder,
+/// which creates the scene's objects. Only one scene is loaded at a time, beside the keep-alive
+/// scene that holds the objects kept across scene changes.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly GameEngine _engine;
+    private Scene? _building;
+    private string? _pendingDirect;
+    private SceneLoad? _pendingAsync;
+
+    internal SceneManager(GameEngine engine)
+    {
+        _engine = engine;
+        KeepAlive = new Scene("KeepAcrossScenes", isKeepAlive: true);
+        Active = new Scene("(none)");
+    }
+
+    /// <summary>The scene whose objects are kept across scene changes.</summary>
+    public Scene KeepAlive { get; }
+
+    /// <summary>The loaded scene.</summary>
+    public Scene Active { get; private set; }
+
+    /// <summary>Raised after a scene has been built and made active.</summary>
+    public event Action<Scene>? SceneActivated;
+
+    internal Scene SceneForNewObjects => _building ?? Active;
+
+    /// <summary>Names of every registered scene.</summary>
+    public IEnumerable<string> Names => _builders.Keys;
+
+    public bool IsRegistered(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Registers the builder of a scene name; registering a name twice replaces its builder.</summary>
+    public void Register(string name, Action<Scene> builder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(builder);
+        _builders[name] = builder;
+    }
+
+    /// <summary>
+    /// Replaces the loaded scene with <paramref name="name"/> after the current frame: the caller's
+    /// remaining steps run in the old scene. A later request in the same frame wins.
+    /// </summary>
+    public void Load(string name)
+    {
+        EnsureRegistered(name);
+        _pendingDirect = name;
+    }
+
+    /// <summary>Starts loading a scene in the background; it replaces the loaded scene at the end of the next frame.</summary>
+    public SceneLoad LoadAsync(string name)
+    {
+        EnsureRegistered(name);
+        var load = new SceneLoad(name) { ReadyFrame = _engine.Clock.FrameCount + 1 };
+        _pendingAsync = load;
+        return load;
+    }
+
+    /// <summary>Switches to a scene at once; used by hosts to open the first scene before the first frame.</summary>
+    public void LoadNow(string name)
+    {
+        EnsureRegistered(name);
+        Switch(name);
+    }
+
+    internal void Keep(SceneObject root)
+    {
+        if (root.Scene == KeepAlive)
+            return;
+        root.Scene.RemoveRoot(root);
+        root.SetSceneRecursive(KeepAlive);
+        KeepAlive.AddRoot(root);
+    }
+
+    /// <summary>Commits a requested switch; runs at the end of the frame.</summary>
+    internal void CommitPending()
+    {
+        if (_pendingDirect is { } direct)
+        {
+            _pendingDirect = null;
+            _pendingAsync = null;
+            Switch(direct);
+            return;
+        }
+        if (_pendingAsync is { } load)
+        {
+            if (_engine.Clock.FrameCount < load.ReadyFrame)
+            {
+                load.Progress = 0.9f;
+                return;
+            }
+            _pendingAsync = null;
+            Switch(load.SceneName);
+            load.Progress = 1f;
+            load.IsDone = true;
+        }
+    }
+
+    private void Switch(string name)
+    {
+        var old = Active;
+        _engine.Lifecycle.DestroySceneNow(old);
+        old.IsUnloaded = true;
+
+        var scene = new Scene(name);
+        Active = scene;
+        _building = scene;
+        try
+        {
+            _builders[name](scene);
+        }
+        catch (Exception ex)
+        {
+            _engine.Log.Error($"Building scene \"{name}\" failed: {ex}");
+            _engine.CountError();
+        }
+        finally
+        {
+            _building = null;
+        }
+        _engine.Log.Info($"scene: {name}");
+        SceneActivated?.Invoke(scene);
+    }
+
+    private void EnsureRegistered(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!_builders.ContainsKey(name))
+            throw new ArgumentException($"No scene is registered under the name \"{name}\".", nameof(name));
+    }
+}
