@@ -24,6 +24,20 @@ public sealed class PreferenceStore
     /// <summary>A store that is never written anywhere (tests).</summary>
     public static PreferenceStore InMemory(Log log) => new(log, null);
 
+    /// <summary>Opens (or starts) the store in a data directory.</summary>
+    public static PreferenceStore Open(string dataDirectory, Log log)
+    {
+        Directory.CreateDirectory(dataDirectory);
+        var store = new PreferenceStore(log, Path.Combine(dataDirectory, "prefs.json"));
+        if (File.Exists(store.FilePath))
+        {
+            var values = System.Text.Json.JsonSerializer.Deserialize(File.ReadAllText(store.FilePath!), PrefsJsonContext.Default.DictionaryStringString);
+            foreach (var pair in values ?? [])
+                store._values[pair.Key] = pair.Value;
+        }
+        return store;
+    }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <summary>The text under a key, or <paramref name="defaultValue"/> when the key is absent.</summary>
@@ -44,7 +58,14 @@ public sealed class PreferenceStore
     {
         if (FilePath is null || !_dirty)
             return true;
+        var temp = FilePath + ".tmp";
+        File.WriteAllText(temp, System.Text.Json.JsonSerializer.Serialize(_values, PrefsJsonContext.Default.DictionaryStringString));
+        File.Move(temp, FilePath, overwrite: true);
+        _dirty = false;
         _ = _log;
         return true;
     }
 }
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class PrefsJsonContext : System.Text.Json.Serialization.JsonSerializerContext;

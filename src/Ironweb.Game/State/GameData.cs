@@ -1,0 +1,36 @@
+namespace Ironweb.Game.State;
+
+/// <summary>
+/// The saved game record: the one copy in memory that every screen reads and writes directly.
+/// The field initialisers are the values the game ships with; a fresh installation starts from them.
+/// </summary>
+public sealed class GameData
+{
+    /// <summary>Train skins on offer; the purchase flags have one entry per skin.</summary>
+    public const int TrainSkinCount = 4;
+
+    /// <summary>Gun skins on offer.</summary>
+    public const int GunSkinCount = 4;
+
+    /// <summary>Number of levels; <see cref="LevelsCompleted"/> runs from 0 to this.</summary>
+    public const int LevelCount = 10;
+
+    public int LevelsCompleted;
+    public int Coins;
+    public bool FirstTime = true;
+    public bool[]? isTrainPurchased = NewPurchaseFlags(TrainSkinCount);
+    public bool[]? isGunPurchased = NewPurchaseFlags(GunSkinCount);
+    public bool isSound = true;
+    public bool isMusic = true;
+
+    /// <summary>The record object's name, written beside the fields in the stored text.</summary>
+    public string name = "GameData";
+
+    /// <summary>Flags of fresh purchase records: skin 0 owned, the rest not.</summary>
+    public static bool[] NewPurchaseFlags(int count)
+    {
+        var flags = new bool[count];
+        flags[0] = true;
+        return flags;
+    }
+}

@@ -1,0 +1,130 @@
+using Ironweb.Game.Ads;
+
+namespace Ironweb.Game.State;
+
+// The placement hooks: each a fixed sequence of mediation calls, gated by the switches in MData.
+public sealed partial class GameManager
+{
+    private static IAdMediation? Ads => AdMediation.Live;
+
+    public void DelayOnLoadAds() => InvokeLater(nameof(LoadAds), 2f);
+
+    public void DelayOnShowAds() => InvokeLater(nameof(FirstLoadingStart), 3f);
+
+    public void LoadAds()
+    {
+        if (Ads is not { } ads)
+            return;
+        ads.LoadInterstitialMediation();
+        ads.LoadBanner();
+        ads.LoadBigBanner();
+        ads.LoadRewardedVideoMediation();
+    }
+
+    public void FirstLoadingStart()
+    {
+        Banner(MData.OtherBanner, 0);
+        BigBanner(MData.FirstLoadingSceneBB, 2);
+    }
+
+    public void MainMenuStart()
+    {
+        HideBigBanner();
+        Banner(MData.OtherBanner, 1);
+    }
+
+    public void OnInfoAds() => PanelAds();
+
+    public void OnSettingsAds() => PanelAds();
+
+    public void OnExitAds() => PanelAds();
+
+    private void PanelAds()
+    {
+        BigBanner(MData.MainMenuSceneBB, 2);
+        Banner(MData.OtherBanner, 0);
+    }
+
+    public void OnPrivacyPolicyAds() => Banner(MData.OtherBanner, 0);
+
+    public void PlayButtonInterstitial() => Interstitial(MData.PlayButtonInterstitial);
+
+    public void LevelSelectionStart()
+    {
+        HideBigBanner();
+        Banner(MData.OtherBanner, 1);
+    }
+
+    public void SelectLevelButtonAd() => Interstitial(MData.LevelButtonInterstitial);
+
+    public void CharacterSelectionStart()
+    {
+        HideBigBanner();
+        Banner(MData.OtherBanner, 1);
+    }
+
+    public void EnvironmentSelectionStart()
+    {
+        HideBigBanner();
+        Banner(MData.OtherBanner, 4);
+    }
+
+    public void LoadingStart()
+    {
+        BigBanner(MData.LoadingSceneBB, 3);
+        Banner(MData.OtherBanner, 2);
+    }
+
+    public void GameplayStart()
+    {
+        HideBigBanner();
+        Banner(MData.GamePlayBanner, 1);
+    }
+
+    public void PausePanelAds()
+    {
+        BigBanner(MData.PausePanelBB, 2);
+        Banner(MData.GamePlayBanner, 0);
+        Interstitial(MData.PauseButtonInterstitial);
+    }
+
+    public void ResumeGameplayAds() => GameplayStart();
+
+    public void LevelCompleteAds()
+    {
+        BigBanner(MData.LevelCompletePanelBB, 2);
+        Banner(MData.GamePlayBanner, 0);
+        Interstitial(MData.LevelCompleteInterstitial);
+    }
+
+    public void LevelFailAds()
+    {
+        BigBanner(MData.LevelFailPanelBB, 2);
+        Banner(MData.GamePlayBanner, 0);
+        Interstitial(MData.LevelFailInterstitial);
+    }
+
+    public void WatchVideoPanelAds()
+    {
+        BigBanner(MData.LevelFailPanelBB, 2);
+        Banner(MData.GamePlayBanner, 0);
+        Interstitial(MData.PauseButtonInterstitial);
+    }
+
+    public void HomeButtonInterstitial() => Interstitial(MData.MenuButtonInterstitial);
+
+    public void RewardedAD() => Ads?.ShowRewardedVideoMediation();
+
+    /// <summary>Both networks call this when a rewarded video has been watched to the end.</summary>
+    public void OnWatchVideoReward()
+    {
+    }
+
+    private static void Banner(bool show, int position) => Ads?.ShowBanner(show, position);
+
+    private static void BigBanner(bool show, int position) => Ads?.ShowBigBanner(show, position);
+
+    private static void HideBigBanner() => Ads?.HideBigBanner();
+
+    private static void Interstitial(bool show) => Ads?.ShowInterstitial(show);
+}
