@@ -11,11 +11,13 @@ namespace Ironweb.Engine.Hosting;
 /// <summary>
 /// The engine: the scenes and their objects, the clock, input, physics, the scheduler, the log and
 /// the preference store, advanced one frame at a time by <see cref="Tick"/>. Hosts (the window, the
-/// headless loop) own the pacing. There is one current engine per process; <see cref="Reset"/> is
-/// the one reset point that gives a test a fresh one.
+/// headless loop) own the pacing. There is one current engine per thread (the game's main thread
+/// in a program, each test's thread in a test run); <see cref="Reset"/> is the one reset point
+/// that gives a test a fresh one.
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
+    [ThreadStatic]
     private static GameEngine? _current;
 
     private GameEngine(int seed)
@@ -75,7 +77,13 @@ public sealed class GameEngine : IDisposable
     public int ErrorCount { get; private set; }
 
     /// <summary>Set when the game asks the application to quit; the host ends its loop after the frame.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested
+    {
+        get => Volatile.Read(ref _quitRequested);
+        private set => Volatile.Write(ref _quitRequested, value);
+    }
+
+    private bool _quitRequested;
 
     /// <summary>True once <see cref="Shutdown"/> has run.</summary>
     public bool HasShutDown { get; private set; }
@@ -100,6 +108,9 @@ public sealed class GameEngine : IDisposable
 
     internal void CountError() => ErrorCount++;
 
+    /// <summary>True while <see cref="Tick"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
     /// <summary>
     /// One frame: input; physics steps on a fixed 50 Hz step of scaled time (capped, the leftover
     /// dropped); first-frame hooks; every-frame hooks; delayed invocations, timed sequences and
@@ -109,6 +120,7 @@ public sealed class GameEngine : IDisposable
     {
         if (HasShutDown)
             throw new InvalidOperationException("The engine has shut down.");
+        InFrame = true;
         Clock.BeginFrame(unscaledDeltaSeconds);
         Input.BeginFrame();
 
@@ -121,6 +133,7 @@ public sealed class GameEngine : IDisposable
         Lifecycle.CommitDestroys();
         Scenes.CommitPending();
         Input.EndFrame();
+        InFrame = false;
         FrameEnded?.Invoke(this);
     }
 

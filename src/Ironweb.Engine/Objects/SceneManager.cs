@@ -72,11 +72,12 @@ public sealed class SceneManager
         _pendingDirect = name;
     }
 
-    /// <summary>Starts loading a scene in the background; it replaces the loaded scene at the end of the next frame.</summary>
+    /// <summary>Starts loading a scene in the background; it replaces the loaded scene at the end of the frame after this one.</summary>
     public SceneLoad LoadAsync(string name)
     {
         EnsureRegistered(name);
-        var load = new SceneLoad(name) { ReadyFrame = _engine.Clock.FrameCount + 1 };
+        // Ready at the end of the frame after the one in which it was asked for.
+        var load = new SceneLoad(name) { ReadyFrame = _engine.Clock.FrameCount + (_engine.InFrame ? 1 : 2) };
         _pendingAsync = load;
         return load;
     }
