@@ -20,10 +20,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public static FileLogSink Open(string logsFolder, int keepRuns = 10)
     {
         Directory.CreateDirectory(logsFolder);
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var path = System.IO.Path.Combine(logsFolder, $"ironweb-{stamp}.log");
         for (var n = 2; File.Exists(path); n++)
-            path = System.IO.Path.Combine(logsFolder, $"ironweb-{stamp}-{n}.log");
+            path = System.IO.Path.Combine(logsFolder, $"ironweb-{stamp}-{n:00}.log");
         var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
         var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false };
         Prune(logsFolder, keepRuns, path);

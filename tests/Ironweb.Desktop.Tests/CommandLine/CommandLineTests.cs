@@ -1,0 +1,40 @@
+using Ironweb.Desktop.CommandLine;
+
+namespace Ironweb.Desktop.Tests.CommandLine;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--fixed-step abc", "--fixed-step")]
+    [InlineData("--fixed-step 0", "--fixed-step")]
+    [InlineData("--fixed-step -0.5", "--fixed-step")]
+    [InlineData("--quit-after soon", "--quit-after")]
+    [InlineData("--quit-after -3", "--quit-after")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    public void A_bad_argument_names_what_is_wrong_and_exits_with_2(string arguments, string named)
+    {
+        var errors = new StringWriter();
+        var ran = false;
+        var code = CommandLineParser.Run(arguments.Split(' '), _ => { ran = true; return 0; }, errors);
+        Assert.Equal(2, code);
+        Assert.False(ran);
+        Assert.Contains(named, errors.ToString());
+    }
+
+    [Fact]
+    public void Good_arguments_reach_the_launcher()
+    {
+        LaunchOptions? seen = null;
+        var code = CommandLineParser.Run(
+            ["--headless", "--data-dir", "/tmp/somewhere", "--fixed-step", "0.02", "--quit-after", "5", "--verbose"],
+            options => { seen = options; return 7; },
+            new StringWriter());
+        Assert.Equal(7, code);
+        Assert.NotNull(seen);
+        Assert.True(seen.Headless);
+        Assert.True(seen.Verbose);
+        Assert.Equal("/tmp/somewhere", seen.DataDirectory);
+        Assert.Equal(0.02f, seen.FixedStep);
+        Assert.Equal(5.0, seen.QuitAfter);
+    }
+}

@@ -1,0 +1,38 @@
+using Ironweb.Engine.Hosting;
+using Ironweb.Game.Scenes;
+
+namespace Ironweb.Game.Tests;
+
+/// <summary>A fresh engine with the game installed, driven headless at 60 frames a second.</summary>
+internal sealed class GameFixture
+{
+    private GameFixture(GameEngine engine, GameSession session)
+    {
+        Engine = engine;
+        Session = session;
+        Host = new HeadlessHost(engine);
+    }
+
+    public GameEngine Engine { get; }
+
+    public GameSession Session { get; }
+
+    public HeadlessHost Host { get; }
+
+    /// <summary>Installs the game; <paramref name="storedGameData"/> is put in the preference store first, as a previous run would have left it.</summary>
+    public static GameFixture Start(string? storedGameData = null, bool launch = true)
+    {
+        var engine = GameEngine.Reset();
+        if (storedGameData is not null)
+            engine.Prefs.SetString("GameData", storedGameData);
+        var session = IronwebGame.Install(engine);
+        var fixture = new GameFixture(engine, session);
+        if (launch)
+            IronwebGame.Launch(engine);
+        return fixture;
+    }
+
+    public string StoredGameData => Engine.Prefs.GetString("GameData");
+
+    public bool Logged(string text) => Engine.Log.Capture.Contains(text);
+}
