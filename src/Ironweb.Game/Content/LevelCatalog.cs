@@ -1,0 +1,304 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Ironweb.Game.Content;
+
+/// <summary>Reads and checks the ten level files; a file that cannot be played is reported with its field.</summary>
+public static class LevelCatalog
+{
+    public const int LevelCount = 10;
+
+    /// <summary>The spider chases what comes nearer than this; patrol points must stay farther from the train.</summary>
+    public const float ChaseRange = 30f;
+
+    /// <summary>The spider catches what comes nearer than this.</summary>
+    public const float CatchRange = 2.8f;
+
+    /// <summary>The content folder shipped beside the program (content/levels inside it).</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    private static LevelData[]? _shipped;
+
+    /// <summary>The shipped levels, read once per process.</summary>
+    public static LevelData[] Shipped => _shipped ??= Load(DefaultFolder);
+
+    public static string FileName(int level) => $"level{level}.json";
+
+    /// <summary>Reads and checks level0.json to level9.json in <paramref name="folder"/>.</summary>
+    public static LevelData[] Load(string folder)
+    {
+        var levels = new LevelData[LevelCount];
+        for (var i = 0; i < LevelCount; i++)
+        {
+            var path = Path.Combine(folder, FileName(i));
+            if (!File.Exists(path))
+                throw new LevelDataException(path, "(file)", "the level file is missing");
+            levels[i] = Parse(File.ReadAllText(path), i, path);
+        }
+        return levels;
+    }
+
+    /// <summary>Parses and checks one level's text; <paramref name="file"/> names it in errors.</summary>
+    public static LevelData Parse(string json, int level, string file)
+    {
+        LevelData? data;
+        try
+        {
+            data = JsonSerializer.Deserialize(json, LevelJsonContext.Default.LevelData);
+        }
+        catch (JsonException ex)
+        {
+            var where = ex.LineNumber is { } line ? $" (line {line + 1})" : "";
+            throw new LevelDataException(file, string.IsNullOrEmpty(ex.Path) ? "(file)" : ex.Path.TrimStart('$', '.'), $"not readable{where}: {FirstSentence(ex.Message)}", ex);
+        }
+        if (data is null)
+            throw new LevelDataException(file, "(file)", "the file holds no level");
+        new Checker(file, level, data).Check();
+        return data;
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var end = message.IndexOf(". ", StringComparison.Ordinal);
+        return end < 0 ? message : message[..(end + 1)];
+    }
+
+    private sealed class Checker(string file, int level, LevelData data)
+    {
+        private LevelDataException Fail(string field, string problem) => new(file, field, problem);
+
+        public void Check()
+        {
+            if (data.Level != level)
+                throw Fail("level", $"is {data.Level}, but this is the file of level {level}");
+            if (string.IsNullOrWhiteSpace(data.Name))
+                throw Fail("name", "is empty");
+            if (!(data.Time > 0f) || !float.IsFinite(data.Time))
+                throw Fail("time", "must be a number of seconds above 0");
+            if (data.Checkpoints < 1)
+                throw Fail("checkpoints", "must be at least 1");
+            if (data.WinLevelCoins < 0)
+                throw Fail("winLevelCoins", "must not be negative");
+            if (data.FailLevelCoins < 0)
+                throw Fail("failLevelCoins", "must not be negative");
+
+            var rules = LevelRules.ByLevel[level];
+            CheckTexts(rules);
+            CheckLook();
+            CheckWalkable();
+            CheckVector("player.position", data.Player.Position);
+            CheckObjects(rules);
+            CheckDestinations(rules);
+            CheckProps();
+            CheckCinematic("opening", data.Opening);
+            CheckCinematic("closing", data.Closing);
+            if (rules.HasMiddleCinematic)
+            {
+                if (data.Middle is null)
+                    throw Fail("middle", "this level plays a mid-level cinematic and needs one");
+                CheckCinematic("middle", data.Middle);
+                if (data.Middle.Duration <= 0f)
+                    throw Fail("middle.camera", "needs at least two keys and a length above 0");
+            }
+            CheckTuning();
+            if (rules.HasTrain)
+                CheckTrain();
+            else if (data.PlayerTrain is not null)
+                throw Fail("playerTrain", $"level {level} has no train; remove it");
+        }
+
+        private void CheckTexts(LevelRules rules)
+        {
+            if (data.ObjectiveTexts.Count < rules.Texts)
+                throw Fail("objectiveTexts", $"has {data.ObjectiveTexts.Count} texts; this level shows {rules.Texts}");
+            for (var i = 0; i < data.ObjectiveTexts.Count; i++)
+            {
+                if (string.IsNullOrWhiteSpace(data.ObjectiveTexts[i]))
+                    throw Fail($"objectiveTexts[{i}]", "is empty");
+            }
+        }
+
+        private void CheckLook()
+        {
+            var look = data.Look;
+            CheckColor("look.ground", look.Ground);
+            CheckColor("look.sky", look.Sky);
+            CheckColor("look.fog", look.Fog);
+            CheckColor("look.sun", look.Sun);
+            CheckColor("look.ambient", look.Ambient);
+            CheckVector("look.sunDirection", look.SunDirection);
+            if (!(look.FogEnd > look.FogStart) || look.FogStart < 0f)
+                throw Fail("look.fogEnd", "must be beyond fogStart, and fogStart not negative");
+        }
+
+        private void CheckWalkable()
+        {
+            if (data.Walkable.Count == 0)
+                throw Fail("walkable", "needs at least one area");
+            for (var i = 0; i < data.Walkable.Count; i++)
+            {
+                var area = data.Walkable[i];
+                if (area.Min.Length != 2 || area.Max.Length != 2)
+                    throw Fail($"walkable[{i}]", "min and max are [x, z] pairs");
+                if (!(area.Min[0] < area.Max[0]) || !(area.Min[1] < area.Max[1]))
+                    throw Fail($"walkable[{i}]", "min must be below max on both axes");
+            }
+        }
+
+        private void CheckObjects(LevelRules rules)
+        {
+            foreach (var name in rules.Objects)
+            {
+                if (!data.Objects.ContainsKey(name))
+                    throw Fail($"objects.{name}", "is missing; this level's script needs it");
+            }
+            foreach (var (name, item) in data.Objects)
+            {
+                if (string.IsNullOrWhiteSpace(item.Kind))
+                    throw Fail($"objects.{name}.kind", "is empty");
+                CheckVector($"objects.{name}.position", item.Position);
+                if (item.Color is not null)
+                    CheckColor($"objects.{name}.color", item.Color);
+            }
+        }
+
+        private void CheckDestinations(LevelRules rules)
+        {
+            if (data.Destinations.Count < rules.Destinations)
+                throw Fail("destinations", $"has {data.Destinations.Count} entries; this level hands out {rules.Destinations}");
+            for (var i = 0; i < data.Destinations.Count; i++)
+            {
+                var name = data.Destinations[i];
+                if (name == "Train" ? !rules.HasTrain : !data.Objects.ContainsKey(name))
+                    throw Fail($"destinations[{i}]", $"\"{name}\" is neither an object of this level nor the train");
+            }
+        }
+
+        private void CheckProps()
+        {
+            for (var i = 0; i < data.Props.Count; i++)
+            {
+                var prop = data.Props[i];
+                if (string.IsNullOrWhiteSpace(prop.Kind))
+                    throw Fail($"props[{i}].kind", "is empty");
+                CheckVector($"props[{i}].position", prop.Position);
+                if (!(prop.Scale > 0f))
+                    throw Fail($"props[{i}].scale", "must be above 0");
+                if (prop.Size is { } size && (size.Length != 3 || size.Any(s => !(s > 0f))))
+                    throw Fail($"props[{i}].size", "is [width, height, depth], each above 0");
+                if (prop.Color is not null)
+                    CheckColor($"props[{i}].color", prop.Color);
+            }
+        }
+
+        private void CheckCinematic(string field, Cinematic? cinematic)
+        {
+            if (cinematic is null)
+                return;
+            var last = -1f;
+            for (var i = 0; i < cinematic.Camera.Count; i++)
+            {
+                var key = cinematic.Camera[i];
+                if (!(key.Time > last) || (i == 0 && key.Time != 0f))
+                    throw Fail($"{field}.camera[{i}].time", "keys start at 0 and their times rise");
+                last = key.Time;
+                CheckVector($"{field}.camera[{i}].position", key.Position);
+                CheckVector($"{field}.camera[{i}].lookAt", key.LookAt);
+            }
+        }
+
+        private void CheckTuning()
+        {
+            var t = data.Tuning;
+            (string Field, float Value)[] positive =
+            [
+                ("tuning.spiderSpeed", t.SpiderSpeed), ("tuning.trainSpeed", t.TrainSpeed), ("tuning.spiderHealth", t.SpiderHealth),
+                ("tuning.hitHealth", t.HitHealth), ("tuning.gunRange", t.GunRange), ("tuning.gunCoolDown", t.GunCoolDown),
+            ];
+            foreach (var (field, value) in positive)
+            {
+                if (!(value > 0f) || !float.IsFinite(value))
+                    throw Fail(field, "must be above 0");
+            }
+            if (t.HitAnimationSpeed < 0f || t.HitAgentSpeed < 0f)
+                throw Fail("tuning", "a hit's slowing amounts must not be negative");
+        }
+
+        private void CheckTrain()
+        {
+            if (data.PlayerTrain is null)
+                throw Fail("playerTrain", "this level stages the player's train and needs its start");
+            CheckVector("playerTrain.position", data.PlayerTrain.Position);
+            if (data.Spider is null)
+                throw Fail("spider", "this level stages the spider train and needs its start");
+            CheckVector("spider", data.Spider);
+            if (data.ObjectToChase is not ("player" or "playerTrain"))
+                throw Fail("objectToChase", "must be \"player\" or \"playerTrain\"");
+            if (data.SpiderPatrol.Count == 0)
+                throw Fail("spiderPatrol", "needs at least one patrol point");
+            var trainStart = data.PlayerTrain.Vector;
+            for (var i = 0; i < data.SpiderPatrol.Count; i++)
+            {
+                CheckVector($"spiderPatrol[{i}]", data.SpiderPatrol[i]);
+                if (data.ObjectToChase == "playerTrain" && Flat(LevelVectors.ToVector(data.SpiderPatrol[i]) - trainStart) <= ChaseRange + 2f)
+                    throw Fail($"spiderPatrol[{i}]", $"is within the chase range of the parked train; keep patrol points more than {ChaseRange + 2f} units away");
+            }
+            if (data.SpiderChase is null)
+                throw Fail("spiderChase", "this level releases the spider train and needs its chase point");
+            CheckVector("spiderChase.position", data.SpiderChase.Position);
+            var release = Flat(data.SpiderChase.Vector - trainStart);
+            if (release >= ChaseRange || release <= CatchRange)
+                throw Fail("spiderChase.position", $"is {release.ToString("0.0", CultureInfo.InvariantCulture)} units from the train's start; it must lie within the chase range and outside the catch range");
+
+            if (data.TrainRoute.Count < 2)
+                throw Fail("trainRoute", "needs at least two track points");
+            for (var i = 0; i < data.TrainRoute.Count; i++)
+                CheckVector($"trainRoute[{i}]", data.TrainRoute[i]);
+            if (data.EndZone is null)
+                throw Fail("endZone", "this level's train needs an end zone");
+            CheckVector("endZone.position", data.EndZone.Position);
+            CheckVector("endZone.size", data.EndZone.Size);
+            var last = LevelVectors.ToVector(data.TrainRoute[^1]);
+            if (InZone(data.EndZone, last))
+                throw Fail("endZone", "holds the route's last point; the zone must lie before it");
+            if (!RouteCrosses(data.EndZone))
+                throw Fail("endZone", "is not on the train's route");
+        }
+
+        private bool RouteCrosses(Zone zone)
+        {
+            var points = data.TrainRoute.Select(LevelVectors.ToVector).ToArray();
+            for (var i = 0; i + 1 < points.Length; i++)
+            {
+                for (var s = 0; s <= 20; s++)
+                {
+                    if (InZone(zone, Vector3.Lerp(points[i], points[i + 1], s / 20f)))
+                        return true;
+                }
+            }
+            return false;
+        }
+
+        private static bool InZone(Zone zone, Vector3 point)
+        {
+            var centre = LevelVectors.ToVector(zone.Position);
+            var half = LevelVectors.ToVector(zone.Size) / 2f;
+            return MathF.Abs(point.X - centre.X) <= half.X && MathF.Abs(point.Z - centre.Z) <= half.Z;
+        }
+
+        private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
+        private void CheckVector(string field, float[] value)
+        {
+            if (value.Length != 3 || value.Any(v => !float.IsFinite(v)))
+                throw Fail(field, "must be [x, y, z]");
+        }
+
+        private void CheckColor(string field, string value)
+        {
+            if (!ColorText.TryParse(value, out _))
+                throw Fail(field, $"\"{value}\" is not a colour; write #rrggbb");
+        }
+    }
+}

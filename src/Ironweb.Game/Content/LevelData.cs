@@ -1,0 +1,159 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+
+namespace Ironweb.Game.Content;
+
+/// <summary>
+/// One level as the designers write it in content/levels/levelN.json: the place, the errand's
+/// objects, the routes, the texts, the countdown, the rewards, the cinematics and the tuning.
+/// Positions are [x, y, z] in world units; yaw is degrees about the up axis (0 faces +Z).
+/// </summary>
+public sealed class LevelData
+{
+    public int Level { get; set; }
+    public string Name { get; set; } = "";
+    public string Story { get; set; } = "";
+
+    /// <summary>Start value of the countdown, seconds.</summary>
+    public float Time { get; set; }
+
+    /// <summary>The checkpoint count that completes the level; train levels set it past the last objective so that only the spider's defeat or the end zone wins.</summary>
+    public int Checkpoints { get; set; }
+
+    public int WinLevelCoins { get; set; }
+    public int FailLevelCoins { get; set; }
+    public List<string> ObjectiveTexts { get; set; } = [];
+    public LevelLook Look { get; set; } = new();
+
+    /// <summary>Walkable ground, as rectangles on the ground plane.</summary>
+    public List<Area> Walkable { get; set; } = [];
+
+    public Pose Player { get; set; } = new();
+
+    /// <summary>Where the player's train starts; absent in a level without train and spider.</summary>
+    public Pose? PlayerTrain { get; set; }
+
+    public float[]? Spider { get; set; }
+    public List<float[]> SpiderPatrol { get; set; } = [];
+    public Pose? SpiderChase { get; set; }
+
+    /// <summary>"player" or "playerTrain": what the spider hunts.</summary>
+    public string ObjectToChase { get; set; } = "player";
+
+    public List<float[]> TrainRoute { get; set; } = [];
+    public Zone? EndZone { get; set; }
+
+    /// <summary>The errand's objects, by the names the level's script knows them by.</summary>
+    public Dictionary<string, LevelObject> Objects { get; set; } = [];
+
+    /// <summary>Guidance targets in hand-out order: names of <see cref="Objects"/>, or "Train" for the train's boarding step.</summary>
+    public List<string> Destinations { get; set; } = [];
+
+    public List<Prop> Props { get; set; } = [];
+    public Cinematic? Opening { get; set; }
+    public Cinematic? Closing { get; set; }
+    public Cinematic? Middle { get; set; }
+    public Tuning Tuning { get; set; } = new();
+}
+
+public sealed class LevelLook
+{
+    public string Ground { get; set; } = "#6b5a40";
+    public string Sky { get; set; } = "#8fa6b8";
+    public string Fog { get; set; } = "#8fa6b8";
+    public float FogStart { get; set; } = 40f;
+    public float FogEnd { get; set; } = 180f;
+    public float[] SunDirection { get; set; } = [-0.4f, -1f, 0.3f];
+    public string Sun { get; set; } = "#fff1d6";
+    public string Ambient { get; set; } = "#5a5f6a";
+}
+
+/// <summary>A rectangle on the ground plane, from [x, z] to [x, z].</summary>
+public sealed class Area
+{
+    public float[] Min { get; set; } = [];
+    public float[] Max { get; set; } = [];
+}
+
+public sealed class Pose
+{
+    public float[] Position { get; set; } = [0f, 0f, 0f];
+    public float Yaw { get; set; }
+
+    [JsonIgnore]
+    public Vector3 Vector => LevelVectors.ToVector(Position);
+}
+
+/// <summary>A box-shaped trigger zone.</summary>
+public sealed class Zone
+{
+    public float[] Position { get; set; } = [0f, 0f, 0f];
+    public float[] Size { get; set; } = [4f, 4f, 4f];
+}
+
+public sealed class LevelObject
+{
+    /// <summary>What to build: "lantern", "toolbox", "crate", "ammo", "mounted-gun", "injured-man", "person", "food-bag", "table", "oxygen", "child", "fuel-tank", "flame-gun", "marker".</summary>
+    public string Kind { get; set; } = "";
+    public float[] Position { get; set; } = [0f, 0f, 0f];
+    public float Yaw { get; set; }
+    public string? Color { get; set; }
+}
+
+/// <summary>Scenery: a building, a rock, a fence. Solid unless said otherwise.</summary>
+public sealed class Prop
+{
+    public string Kind { get; set; } = "";
+    public float[] Position { get; set; } = [0f, 0f, 0f];
+    public float Yaw { get; set; }
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>For the plain shapes ("box", "cylinder"): width, height, depth.</summary>
+    public float[]? Size { get; set; }
+
+    public string? Color { get; set; }
+    public bool Solid { get; set; } = true;
+}
+
+/// <summary>A camera move: keys of time, position and the point looked at.</summary>
+public sealed class Cinematic
+{
+    public List<CameraKey> Camera { get; set; } = [];
+
+    /// <summary>Seconds; the last key's time.</summary>
+    [JsonIgnore]
+    public float Duration => Camera.Count == 0 ? 0f : Camera[^1].Time;
+}
+
+public sealed class CameraKey
+{
+    public float Time { get; set; }
+    public float[] Position { get; set; } = [0f, 0f, 0f];
+    public float[] LookAt { get; set; } = [0f, 0f, 1f];
+}
+
+/// <summary>How the level plays: speeds, the gun's hits, its reach.</summary>
+public sealed class Tuning
+{
+    public float SpiderSpeed { get; set; } = 6f;
+    public float TrainSpeed { get; set; } = 5f;
+    public float SpiderHealth { get; set; } = 50f;
+    public float HitAnimationSpeed { get; set; } = 0.04f;
+    public float HitAgentSpeed { get; set; } = 0.3f;
+    public float HitHealth { get; set; } = 10f;
+    public float GunRange { get; set; } = 120f;
+    public float GunCoolDown { get; set; } = 2f;
+}
+
+internal static class LevelVectors
+{
+    public static Vector3 ToVector(float[] v) => v.Length == 3 ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
+}
+
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+    AllowTrailingCommas = true)]
+[JsonSerializable(typeof(LevelData))]
+internal sealed partial class LevelJsonContext : JsonSerializerContext;

@@ -1,0 +1,110 @@
+using System.Text.Json.Nodes;
+using Ironweb.Game.Content;
+
+namespace Ironweb.Game.Tests.Content;
+
+public sealed class LevelCatalogTests
+{
+    private static string ShippedText(int level) => File.ReadAllText(Path.Combine(LevelCatalog.DefaultFolder, LevelCatalog.FileName(level)));
+
+    [Fact]
+    public void The_shipped_levels_load_and_each_holds_what_its_script_uses()
+    {
+        var levels = LevelCatalog.Load(LevelCatalog.DefaultFolder);
+        Assert.Equal(10, levels.Length);
+        for (var i = 0; i < levels.Length; i++)
+        {
+            Assert.Equal(i, levels[i].Level);
+            Assert.Equal(i == 0, levels[i].PlayerTrain is null);
+        }
+        Assert.Equal(["Find the lantern by the shed", "Fetch the toolbox from the platform"], levels[0].ObjectiveTexts);
+        Assert.Equal(2, levels[0].Checkpoints);
+    }
+
+    /// <summary>Each case breaks one thing in a real level file and names the field the error must point at.</summary>
+    public static TheoryData<int, string, string> BrokenFiles => new()
+    {
+        { 0, "remove objects.Item2", "objects.Item2" },
+        { 1, "set time 0", "time" },
+        { 1, "set level 2", "level" },
+        { 2, "drop objectiveTexts", "objectiveTexts" },
+        { 3, "remove middle", "middle" },
+        { 4, "set destinations.1 Nowhere", "destinations[1]" },
+        { 5, "set spiderPatrol.0 [5,0,-10]", "spiderPatrol[0]" },
+        { 6, "set spiderChase.position [0,0,-40]", "spiderChase.position" },
+        { 7, "set endZone.position [0,0,330]", "endZone" },
+        { 8, "set look.ground green", "look.ground" },
+        { 9, "set tuning.gunRange -1", "tuning.gunRange" },
+        { 1, "set player.position [1,2]", "player.position" },
+        { 2, "set surprise 1", "surprise" },
+        { 3, "set checkpoints \"three\"", "checkpoints" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_level_file_is_refused_with_its_file_and_field(int level, string change, string field)
+    {
+        var root = JsonNode.Parse(ShippedText(level))!.AsObject();
+        Apply(root, change);
+        var error = Assert.Throws<LevelDataException>(() => LevelCatalog.Parse(root.ToJsonString(), level, $"level{level}.json"));
+        Assert.Equal($"level{level}.json", error.File);
+        Assert.Equal(field, error.Field);
+        Assert.StartsWith($"level{level}.json: {field}: ", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Text_that_is_not_json_names_its_line()
+    {
+        var error = Assert.Throws<LevelDataException>(() => LevelCatalog.Parse("{\n  \"level\": 0,\n  oops\n}", 0, "level0.json"));
+        Assert.Contains("line 3", error.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_in_the_folder_is_named()
+    {
+        var folder = Directory.CreateTempSubdirectory("ironweb-levels-");
+        try
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                if (i != 6)
+                    File.WriteAllText(Path.Combine(folder.FullName, LevelCatalog.FileName(i)), ShippedText(i));
+            }
+            var error = Assert.Throws<LevelDataException>(() => LevelCatalog.Load(folder.FullName));
+            Assert.EndsWith("level6.json", error.File, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static void Apply(JsonObject root, string change)
+    {
+        var parts = change.Split(' ', 3);
+        var path = parts[1].Split('.');
+        JsonNode parent = root;
+        for (var i = 0; i < path.Length - 1; i++)
+            parent = int.TryParse(path[i], out var index) ? parent[index]! : parent[path[i]]!;
+        var last = path[^1];
+        switch (parts[0])
+        {
+            case "remove":
+                parent.AsObject().Remove(last);
+                break;
+            case "drop":
+                var array = parent[last]!.AsArray();
+                array.RemoveAt(array.Count - 1);
+                break;
+            case "set":
+                var value = parts[2].StartsWith('[') || parts[2].StartsWith('"') || double.TryParse(parts[2], out _)
+                    ? JsonNode.Parse(parts[2])
+                    : JsonValue.Create(parts[2]);
+                if (int.TryParse(last, out var at))
+                    parent.AsArray()[at] = value;
+                else
+                    parent[last] = value;
+                break;
+        }
+    }
+}
