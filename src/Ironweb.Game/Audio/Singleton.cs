@@ -1,0 +1,69 @@
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Objects;
+
+namespace Ironweb.Game.Audio;
+
+/// <summary>
+/// The class-wide accessor of a component that must exist once for the whole run: it finds the
+/// live one in the loaded scenes or creates a kept one on first use. Once the instance has been
+/// destroyed (the application quitting), it refuses to create another.
+/// </summary>
+public abstract class Singleton<T> : Component where T : Component, new()
+{
+    private static T? _instance;
+    private static readonly object _lock = new();
+    private static bool applicationIsQuitting;
+
+    /// <summary>The live instance, created on first use; none after the application has started quitting.</summary>
+    public static T? Instance
+    {
+        get
+        {
+            if (applicationIsQuitting)
+            {
+                EngineLog.Warning($"[Singleton] Instance '{typeof(T).Name}' already destroyed on application quit. Won't create again - returning null.");
+                return null;
+            }
+            lock (_lock)
+            {
+                if (!_instance.IsAlive())
+                {
+                    var engine = GameEngine.Current;
+                    _instance = engine.FindFirst<T>(includeHidden: true);
+                    if (engine.FindAll<T>(includeHidden: true).Count >= 2)
+                    {
+                        EngineLog.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
+                        return _instance;
+                    }
+                    if (_instance is null)
+                    {
+                        var host = new SceneObject("singleton");
+                        _instance = host.AddComponent<T>();
+                        host.Name = "(singleton) " + typeof(T).Name;
+                        host.KeepAcrossScenes();
+                        EngineLog.Info($"[Singleton] An instance of {typeof(T).Name} is needed, so '{host.Name}' was created and is kept across scene loads.");
+                    }
+                    else
+                    {
+                        EngineLog.Info("[Singleton] Using instance already created: " + _instance.Object.Name);
+                    }
+                }
+                return _instance;
+            }
+        }
+    }
+
+    private static Ironweb.Engine.Logging.Log EngineLog => GameEngine.Current.Log;
+
+    protected override void OnDestroyed() => applicationIsQuitting = true;
+
+    /// <summary>Forgets the instance and the quitting flag; a fresh engine (a new run or a test) starts clean.</summary>
+    internal static void ResetForNewRun()
+    {
+        lock (_lock)
+        {
+            _instance = null;
+            applicationIsQuitting = false;
+        }
+    }
+}
