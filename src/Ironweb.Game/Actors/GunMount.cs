@@ -1,0 +1,43 @@
+using Ironweb.Engine.Objects;
+using Ironweb.Game.Level;
+
+namespace Ironweb.Game.Actors;
+
+/// <summary>
+/// Manning a mounted gun: the player takes the shooting position, the gun joins the player's
+/// view, the fire button appears and the gun can fire. The mount then leaves the probe's sight.
+/// </summary>
+public abstract class GunMount : Component, ItemsInteractableInterface
+{
+    public SceneObject player = null!;
+    public SceneObject positionToShoot = null!;
+    public SceneObject Gun = null!;
+    public SceneObject GunNewPosition = null!;
+    public SceneObject? joystick;
+    public SceneObject? jumpbutton;
+
+    /// <summary>Which of the view's two attachment points the gun goes to.</summary>
+    protected abstract int ViewNodeIndex { get; }
+
+    protected abstract SceneObject ShootButton(UIManager ui);
+
+    public void OnInteract()
+    {
+        Object.Layer = Layers.IgnoreRaycast;
+        var ui = UIManager.instance!;
+        ui.interactBtn.SetShown(false);
+        joystick?.SetShown(false);
+        jumpbutton?.SetShown(false);
+        player.Transform.Position = positionToShoot.Transform.Position;
+        player.Transform.Rotation = positionToShoot.Transform.Rotation;
+        if (Object.Tag == LevelScript.ObjectiveTag)
+        {
+            var view = player.Transform.GetChild(0).GetChild(0).GetChild(ViewNodeIndex);
+            Gun.Transform.SetParent(view);
+            Gun.Transform.Position = GunNewPosition.Transform.Position;
+            Gun.Transform.Rotation = GunNewPosition.Transform.Rotation;
+        }
+        ShootButton(ui).SetShown(true);
+        GetComponent<ShootingHandler>()!.Enabled = true;
+    }
+}

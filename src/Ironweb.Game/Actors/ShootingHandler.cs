@@ -1,0 +1,76 @@
+using Ironweb.Engine.Audio;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Rendering;
+using Ironweb.Game.Audio;
+
+namespace Ironweb.Game.Actors;
+
+/// <summary>
+/// A mounted gun's firing: while the shoot button is held it fires at once and then every
+/// <see cref="delayAfterFire"/> seconds, along the player's view.
+/// </summary>
+public sealed class ShootingHandler : Component
+{
+    public float animationSpeed = 0.04f;
+    public float agentSpeed = 0.3f;
+    public float enemyHealth = 10f;
+    public float Bullet__Range = 120f;
+    public int layerMask = Layers.AllRaycastable;
+    public ParticleEmitter Bullet_Effect = null!;
+
+    /// <summary>Builds the impact effect at a hit; null for none.</summary>
+    public Func<SceneObject>? impact_Affect;
+
+    public AudioClip? GunSound;
+    public float delayAfterFire = 2f;
+    public bool canShoot;
+    public bool canFire = true;
+
+    /// <summary>Seconds an impact effect stays.</summary>
+    public const float ImpactLife = 2f;
+
+    protected override void OnFirstFrame()
+    {
+        var clips = AudioClipsSource.Instance;
+        if (clips is not null)
+            clips.Gun_Fire = GunSound;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!canShoot || !canFire)
+            return;
+        Log.Info("ShootCalled....");
+        canFire = false;
+        Fire();
+        InvokeLater(nameof(ResetCanFire), delayAfterFire);
+    }
+
+    /// <summary>Bound to the shoot button: true while it is held.</summary>
+    public void OnShootState(bool status) => canShoot = status;
+
+    public void ResetCanFire() => canFire = true;
+
+    private void Fire()
+    {
+        SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.Gun_Fire);
+        Bullet_Effect.Play();
+        var camera = Camera.FindMain(Engine);
+        if (camera is null || !Engine.Physics.Raycast(camera.Transform.Position, camera.Transform.Forward, Bullet__Range, layerMask, out var hit))
+            return;
+        // Only a hit on the spider's own object counts; a part of it elsewhere in its hierarchy does not.
+        var spider = hit.Object.GetComponent<SpiderTrainAI>();
+        if (spider is not null)
+        {
+            Log.Info("bullets released...");
+            spider.ReduceSpiderSpeed(animationSpeed, agentSpeed, enemyHealth);
+        }
+        if (impact_Affect is not null)
+        {
+            var impact = impact_Affect();
+            impact.Transform.Position = hit.Point;
+            impact.Transform.Rotation = Ironweb.Engine.Objects.MathEx.LookRotation(hit.Normal, System.Numerics.Vector3.UnitY);
+            impact.Destroy(ImpactLife);
+        }
+    }
+}

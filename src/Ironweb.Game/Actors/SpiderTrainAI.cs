@@ -1,0 +1,159 @@
+using System.Numerics;
+using Ironweb.Engine.Animation;
+using Ironweb.Engine.Audio;
+using Ironweb.Engine.Navigation;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Scheduling;
+using Ironweb.Engine.Tweening;
+using Ironweb.Game.Level;
+
+namespace Ironweb.Game.Actors;
+
+/// <summary>
+/// The spider train: patrols among its points, chases its target inside 30 units, and catches
+/// it inside 2.8. Hits from the mounted gun slow it and wear its health down.
+/// </summary>
+public sealed class SpiderTrainAI : Component
+{
+    public enum State
+    {
+        Patrolling = 0,
+        Chasing = 1,
+        Attacking = 2,
+    }
+
+    public const float CatchRange = 2.8f;
+    public const float ChaseRange = 30f;
+    public const float PointReached = 2f;
+
+    public static SpiderTrainAI? instance;
+    public State state = State.Patrolling;
+    public Transform objectToChase = null!;
+    public List<Transform> level_WayPoints = [];
+    public Transform CurrentWaypoint = null!;
+    public int WayPoint_Index;
+    public float DistanceFromWaypoint;
+    public float DistanceFromObjectToChase;
+    public float WalkingSpeed = 0.5f;
+    public float health = 50f;
+    public SceneObject spiderhead = null!;
+    public AudioPlayer PetrolAudio = null!;
+    public AudioPlayer ChaseAudio = null!;
+    public AudioPlayer AttackAudio = null!;
+    public bool chk = true;
+    public int WalkingHashCode;
+
+    private NavAgent _agent = null!;
+    private AnimationController _animator = null!;
+
+    /// <summary>The spider's navigation agent.</summary>
+    public NavAgent Agent => _agent;
+
+    protected override void OnCreate()
+    {
+        if (!instance.IsAlive())
+            instance = this;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var level = GamePlayHandler.instance!.CurrentLevel;
+        objectToChase = level.ObjectToChase;
+        level_WayPoints = level.spider_WayPoints;
+        _agent = GetComponent<NavAgent>()!;
+        _animator = GetComponent<AnimationController>()!;
+        CurrentWaypoint = level_WayPoints[0];
+        WalkingHashCode = AnimationController.ParameterId("WalkSpeed");
+        var own = GetComponent<AudioPlayer>();
+        if (own is not null)
+            own.Enabled = false;
+        PetrolAudio.Enabled = false;
+        ChaseAudio.Enabled = false;
+        AttackAudio.Enabled = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!chk)
+            return;
+        _animator.SetFloat(WalkingHashCode, WalkingSpeed);
+        var position = Transform.Position;
+        DistanceFromWaypoint = Vector3.Distance(position, CurrentWaypoint.Position);
+        var d = DistanceFromObjectToChase = Vector3.Distance(position, objectToChase.Position);
+        if (d < CatchRange)
+        {
+            Catch();
+            return;
+        }
+        if (d < ChaseRange)
+        {
+            state = State.Chasing;
+            _agent.SetDestination(objectToChase.Position);
+            _animator.SetBool("isWalking", true);
+            ChaseAudio.Enabled = true;
+            PetrolAudio.Enabled = false;
+            AttackAudio.Enabled = false;
+            return;
+        }
+        state = State.Patrolling;
+        _animator.SetBool("isWalking", true);
+        _agent.SetDestination(CurrentWaypoint.Position);
+        PetrolAudio.Enabled = true;
+        ChaseAudio.Enabled = false;
+        AttackAudio.Enabled = false;
+        if (DistanceFromWaypoint < PointReached)
+        {
+            WayPoint_Index = Engine.Random.Next(0, level_WayPoints.Count);
+            CurrentWaypoint = level_WayPoints[WayPoint_Index];
+        }
+    }
+
+    private void Catch()
+    {
+        state = State.Attacking;
+        Log.Info("Attacked.....");
+        chk = false;
+        GamePlayHandler.instance!.ObjectCaught();
+        _animator.SetBool("isWalking", false);
+        _agent.SetDestination(Transform.Position);
+        Transform.LookAt(objectToChase.Position);
+        Tween.LookAt(objectToChase, spiderhead.Transform.Position, 0.8f, Vector3.UnitY)
+            .OnComplete(() => InvokeLater(nameof(delay), 1f));
+    }
+
+    public void delay()
+    {
+        AttackAudio.Enabled = true;
+        PetrolAudio.Enabled = false;
+        ChaseAudio.Enabled = false;
+        _animator.SetBool("isAttacking", true);
+        StartSequence(BloodImage());
+    }
+
+    public IEnumerator<Wait> BloodImage()
+    {
+        yield return Wait.Seconds(1f);
+        UIManager.instance!.DeactivateItems();
+        GamePlayHandler.instance!.CameraShake();
+    }
+
+    /// <summary>One hit from the mounted gun.</summary>
+    public void ReduceSpiderSpeed(float AnimationSpeed, float AgentSpeed, float HealthAmount)
+    {
+        Log.Info("sdfghjkl;");
+        // Enough hits must not drive the walk or the speed below zero and make the spider walk backwards.
+        WalkingSpeed = Math.Max(0f, WalkingSpeed - AnimationSpeed);
+        _agent.Speed = Math.Max(0f, _agent.Speed - AgentSpeed);
+        if (health > 0f)
+        {
+            health -= HealthAmount;
+            if (health <= 0f)
+            {
+                var controller = GamePlayHandler.instance!;
+                controller.playerTrain.GetComponent<AudioPlayer>()!.Enabled = false;
+                controller.spiderTrain.GetComponent<AudioPlayer>()!.Enabled = false;
+                controller.PlayEndTimeLine();
+            }
+        }
+    }
+}

@@ -1,0 +1,229 @@
+using System.Globalization;
+using Ironweb.Engine.Interface;
+using Ironweb.Engine.Objects;
+using Ironweb.Game.Audio;
+using Ironweb.Game.Menus;
+using Ironweb.Game.Scenes;
+using Ironweb.Game.State;
+
+namespace Ironweb.Game.Level;
+
+/// <summary>
+/// The in-level interface: the heads-up items, the objective, pause, the continue offer and the
+/// two outcomes. Only the first outcome of a level counts.
+/// </summary>
+public sealed class UIManager : Component
+{
+    public GameData GData = null!;
+    public static UIManager? instance;
+
+    public SceneObject interactBtn = null!;
+    public SceneObject shootBtn = null!;
+    public SceneObject shootBtn1 = null!;
+    public SceneObject destinationFinderButton = null!;
+    public SceneObject pauseButton = null!;
+    public SceneObject TimerImage = null!;
+    public SceneObject CoinsBar = null!;
+    public Text CoinsBarText = null!;
+    public Text WinBarText = null!;
+    public Text FailBarText = null!;
+    public SceneObject HintButton = null!;
+    public Text ObjectiveText = null!;
+    public SceneObject Level_Complete_Panel = null!;
+    public SceneObject Level_Fail_Panel = null!;
+    public SceneObject Level_Pause_Panel = null!;
+    public SceneObject continue_Panel = null!;
+    public SceneObject? blood_droping_image;
+    public int CurrentObjectiveIndex;
+    public SceneObject playerControlls = null!;
+    public SceneObject objectivePanel = null!;
+    public SceneObject CrossAirImage = null!;
+    public SceneObject UI_Camera = null!;
+    public bool LevelAlreadyPassedorFailed;
+
+    private static GameLevels Level => GamePlayHandler.instance!.CurrentLevel;
+
+    protected override void OnCreate()
+    {
+        if (!instance.IsAlive())
+            instance = this;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        CoinsBarText.Content = GData.Coins.ToString(CultureInfo.InvariantCulture);
+        LevelObjectives();
+        GameManager.instance?.GameplayStart();
+    }
+
+    public void LevelObjectives()
+    {
+        var texts = Level.ObjevtiveText;
+        // The level files hold one text per call; should they run short, the last text stays.
+        if (CurrentObjectiveIndex < texts.Count)
+            ObjectiveText.Content = texts[CurrentObjectiveIndex];
+        CurrentObjectiveIndex++;
+    }
+
+    public void ActivateItems()
+    {
+        playerControlls.SetShown(true);
+        objectivePanel.SetShown(true);
+        CrossAirImage.SetShown(true);
+        pauseButton.SetShown(true);
+        TimerImage.SetShown(true);
+        CoinsBar.SetShown(true);
+        HintButton.SetShown(true);
+    }
+
+    public void DeactivateItems()
+    {
+        playerControlls.SetShown(false);
+        objectivePanel.SetShown(false);
+        CrossAirImage.SetShown(false);
+        destinationFinderButton.SetShown(false);
+        interactBtn.SetShown(false);
+        shootBtn.SetShown(false);
+        shootBtn1.SetShown(false);
+        pauseButton.SetShown(false);
+        TimerImage.SetShown(false);
+        CoinsBar.SetShown(false);
+        HintButton.SetShown(false);
+    }
+
+    public void OnLevelComplete()
+    {
+        if (LevelAlreadyPassedorFailed)
+            return;
+        LevelAlreadyPassedorFailed = true;
+        UI_Camera.SetShown(true);
+        SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.winLevel);
+        Level_Complete_Panel.SetShown(true);
+        GData.Coins += Level.win_level_coins;
+        WinBarText.Content = GData.Coins.ToString(CultureInfo.InvariantCulture);
+        UpdateUnlockLevels();
+        PersistentDataManager.instance?.SaveData();
+        Clock.TimeScale = 0f;
+        GameManager.instance?.LevelCompleteAds();
+    }
+
+    public void UpdateUnlockLevels()
+    {
+        var selected = GameManager.instance!.LevelSelected;
+        if (selected == GData.LevelsCompleted)
+            GData.LevelsCompleted = selected + 1;
+    }
+
+    public void OnLevelFail()
+    {
+        if (LevelAlreadyPassedorFailed)
+            return;
+        LevelAlreadyPassedorFailed = true;
+        UI_Camera.SetShown(true);
+        SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.failLevel);
+        Level_Fail_Panel.SetShown(true);
+        GData.Coins += Level.fail_level_coins;
+        FailBarText.Content = GData.Coins.ToString(CultureInfo.InvariantCulture);
+        // The coins earned must survive a crash or a killed process, not wait for the next save.
+        PersistentDataManager.instance?.SaveData();
+        Clock.TimeScale = 0f;
+        GameManager.instance?.LevelFailAds();
+    }
+
+    public void OpenWatchVideoPanel()
+    {
+        continue_Panel.SetShown(true);
+        DeactivateItems();
+        Clock.TimeScale = 0f;
+        GameManager.instance?.WatchVideoPanelAds();
+    }
+
+    /// <summary>Grants the continue: 50 more seconds on the clock and play goes on.</summary>
+    public void OnSuccessfullWatchVideo()
+    {
+        Clock.TimeScale = 1f;
+        continue_Panel.SetShown(false);
+        var countdown = TimeHandler.instance!;
+        countdown.currentTime = 50f;
+        countdown.canRun = true;
+        // Play goes on, so the heads-up items the offer hid come back.
+        ActivateItems();
+        MainMenuHandler.PlayClick();
+    }
+
+    public void OnPressingHintButton() => objectivePanel.SetShown(true);
+
+    public void CloseObjectivePanel() => objectivePanel.SetShown(false);
+
+    public void OnLevelPause()
+    {
+        MainMenuHandler.PlayClick();
+        Level_Pause_Panel.SetShown(true);
+        pauseButton.SetShown(false);
+        TimerImage.SetShown(false);
+        shootBtn.SetShown(false);
+        shootBtn1.SetShown(false);
+        HintButton.SetShown(false);
+        destinationFinderButton.SetShown(false);
+        CrossAirImage.SetShown(false);
+        Clock.TimeScale = 0f;
+        GameManager.instance?.PausePanelAds();
+    }
+
+    public void OnLevelResume()
+    {
+        MainMenuHandler.PlayClick();
+        Level_Pause_Panel.SetShown(false);
+        pauseButton.SetShown(true);
+        TimerImage.SetShown(true);
+        interactBtn.SetShown(true);
+        HintButton.SetShown(true);
+        destinationFinderButton.SetShown(true);
+        CrossAirImage.SetShown(true);
+        Clock.TimeScale = 1f;
+        GameManager.instance?.ResumeGameplayAds();
+    }
+
+    public void LoadNextLevel()
+    {
+        MainMenuHandler.PlayClick();
+        Clock.TimeScale = 1f;
+        var manager = GameManager.instance!;
+        if (manager.LevelSelected == GameData.LevelCount - 1)
+        {
+            manager.LoadNextScene(SceneNames.MainMenu);
+        }
+        else
+        {
+            manager.LevelSelected++;
+            manager.LoadNextScene(SceneNames.Gameplay);
+        }
+    }
+
+    public void OnLevelRestart()
+    {
+        MainMenuHandler.PlayClick();
+        Clock.TimeScale = 1f;
+        GameManager.instance!.LoadNextScene(SceneNames.Gameplay);
+    }
+
+    public void GoToMainMenu()
+    {
+        MainMenuHandler.PlayClick();
+        Clock.TimeScale = 1f;
+        GameManager.instance!.LoadNextScene(SceneNames.MainMenu);
+        GameManager.instance.HomeButtonInterstitial();
+    }
+
+    public void WatchAdButton() => GameManager.instance?.RewardedAD();
+
+    public void NoThanksOnClick()
+    {
+        Clock.TimeScale = 1f;
+        continue_Panel.SetShown(false);
+        OnLevelFail();
+    }
+
+    /// <summary>True while the continue offer waits for the player.</summary>
+    public bool IsContinueOfferOpen => continue_Panel.ActiveSelf;
+}
