@@ -6,6 +6,7 @@ internal static class Program
     private static readonly (string Name, Action Run)[] Benches =
     [
         ("frame", FrameBench.Run),
+        ("ads", AdsBench.Run),
     ];
 
     private static int Main(string[] args)
