@@ -1,0 +1,101 @@
+using System.Numerics;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Physics;
+
+namespace Ironweb.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    [Theory]
+    [InlineData("box", 0.25f)]
+    [InlineData("sphere", 0.3f)]
+    public void A_dropped_body_falls_lands_on_a_static_box_and_rests_without_sinking(string shape, float halfHeight)
+    {
+        var world = new World();
+        World.Box("platform", new Vector3(0, 1, 0), new Vector3(4, 2, 4)); // top at y = 2
+        var bag = new SceneObject("bag");
+        bag.Transform.Position = new Vector3(0.3f, 6, 0.2f);
+        if (shape == "box")
+            bag.AddComponent(new BoxCollider(new Vector3(0.6f, 0.5f, 0.4f)));
+        else
+            bag.AddComponent(new SphereCollider(0.3f));
+        var body = bag.AddComponent(new PhysicsBody { Mass = 3f });
+
+        world.Host.RunFrames(10);
+        Assert.True(bag.Transform.Position.Y < 5.85f, "it falls");
+        world.Host.RunFrames(150);
+
+        var restY = 2f + halfHeight;
+        Assert.Equal(restY, bag.Transform.Position.Y, 1);
+        var samples = new List<float>();
+        for (var i = 0; i < 100; i++)
+        {
+            world.Host.Step();
+            samples.Add(bag.Transform.Position.Y);
+        }
+        Assert.True(samples.Max() - samples.Min() < 0.005f, $"rests still (range {samples.Max() - samples.Min()})");
+        Assert.True(body.Velocity.Length() < 0.05f);
+        Assert.True(body.IsSleeping);
+    }
+
+    [Fact]
+    public void A_body_falling_off_the_platform_lands_on_the_ground()
+    {
+        var world = new World();
+        var camera = new SceneObject("camera");
+        camera.Transform.Position = new Vector3(10, 3, 0);
+        camera.AddComponent(new BoxCollider(new Vector3(0.2f, 0.2f, 0.4f)));
+        camera.AddComponent<PhysicsBody>();
+        world.Host.RunFrames(200);
+        Assert.Equal(0.1f, camera.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void An_off_centre_push_tips_a_tall_box_over_but_a_centred_one_does_not()
+    {
+        static (float Tilt, float Moved) Push(bool offCentre)
+        {
+            var world = new World();
+            var wagon = new SceneObject("wagon");
+            wagon.Transform.Position = new Vector3(0, 1.2f, 0);
+            wagon.AddComponent(new BoxCollider(new Vector3(1.2f, 2.4f, 1.2f)));
+            // Friction below half the width over the height: a push at the middle slides it rather than tipping it.
+            var body = wagon.AddComponent(new PhysicsBody { Mass = 10f, Friction = 0.3f });
+            world.Host.RunFrames(60);
+            var at = wagon.Transform.Position + (offCentre ? new Vector3(0, 1.0f, 0) : Vector3.Zero);
+            body.AddForceAtPosition(new Vector3(40f, 0, 0), at, ForceMode.Impulse);
+            world.Host.RunFrames(150);
+            var up = wagon.Transform.Up;
+            return (MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * MathEx.Rad2Deg, wagon.Transform.Position.X);
+        }
+
+        var tipped = Push(offCentre: true);
+        var slid = Push(offCentre: false);
+        Assert.InRange(tipped.Tilt, 60f, 120f); // lying on its side
+        Assert.True(slid.Tilt < 10f, $"slides upright, tilt {slid.Tilt}");
+        Assert.True(slid.Moved > 0.5f, "the centred push slides it");
+    }
+
+    [Fact]
+    public void Forces_follow_their_mode_and_kinematic_bodies_stay_put()
+    {
+        var world = new World();
+        world.Physics.Gravity = Vector3.Zero;
+        var a = new SceneObject("a").AddComponent(new PhysicsBody { Mass = 2f });
+        a.Transform.Position = new Vector3(0, 5, 0);
+        a.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);
+        Assert.Equal(2f, a.Velocity.X, 4);
+        a.AddForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);
+        Assert.Equal(3f, a.Velocity.X, 4);
+        a.AddForce(new Vector3(100, 0, 0)); // over one 0.02 s step on 2 kg: +1 m/s
+        world.Host.Step();
+        Assert.Equal(4f, a.Velocity.X, 3);
+
+        var k = new SceneObject("k").AddComponent(new PhysicsBody { IsKinematic = true });
+        k.Transform.Position = new Vector3(0, 5, 0);
+        k.AddForce(new Vector3(0, 100, 0), ForceMode.Impulse);
+        world.Physics.Gravity = new Vector3(0, -9.81f, 0);
+        world.Host.RunFrames(20);
+        Assert.Equal(new Vector3(0, 5, 0), k.Transform.Position);
+    }
+}
