@@ -29,6 +29,7 @@ public sealed class NavSurface : Component
     private readonly List<int> _cells = [];
     private readonly List<Vector3> _turns = [];
     private Vector2 _origin;
+    private int _stride;
 
     /// <summary>Side of a grid cell in metres.</summary>
     public float CellSize { get; set; } = 0.5f;
@@ -146,7 +147,9 @@ public sealed class NavSurface : Component
         _origin = min;
         Columns = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / CellSize));
         Rows = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / CellSize));
-        var count = Columns * Rows;
+        // A border of closed cells round the grid spares the search its bounds checks.
+        _stride = Columns + 2;
+        var count = _stride * (Rows + 2);
         _walkable = new bool[count];
         _g = new float[count];
         _parent = new int[count];
@@ -158,7 +161,7 @@ public sealed class NavSurface : Component
             for (var x = 0; x < Columns; x++)
             {
                 var c = CellCenter2(x, z);
-                _walkable[(z * Columns) + x] = InArea(c);
+                _walkable[Index(x, z)] = InArea(c);
             }
         }
         foreach (var (bmin, bmax) in _blocked)
@@ -188,7 +191,7 @@ public sealed class NavSurface : Component
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
-                _walkable[(z * Columns) + x] = false;
+                _walkable[Index(x, z)] = false;
         }
     }
 
@@ -232,7 +235,9 @@ public sealed class NavSurface : Component
 
     private Vector2 CellCenter2(int x, int z) => _origin + new Vector2((x + 0.5f) * CellSize, (z + 0.5f) * CellSize);
 
-    private bool Walkable(int x, int z) => x >= 0 && z >= 0 && x < Columns && z < Rows && _walkable[(z * Columns) + x];
+    private int Index(int x, int z) => ((z + 1) * _stride) + x + 1;
+
+    private bool Walkable(int x, int z) => x >= 0 && z >= 0 && x < Columns && z < Rows && _walkable[Index(x, z)];
 
     private (int X, int Z) CellOf(Vector3 p) =>
         ((int)MathF.Floor((p.X - _origin.X) / CellSize), (int)MathF.Floor((p.Z - _origin.Y) / CellSize));
@@ -357,7 +362,7 @@ public sealed class NavSurface : Component
 
         // Cells from the goal back to the start, then only the turning points between them.
         _cells.Clear();
-        for (var c = (gz * Columns) + gx; c >= 0; c = _parent[c])
+        for (var c = Index(gx, gz); c >= 0; c = _parent[c])
             _cells.Add(c);
         _cells.Reverse();
         _turns.Clear();
@@ -369,28 +374,26 @@ public sealed class NavSurface : Component
             var next = _cells[i + 1];
             if (cur - prev != next - cur)
             {
-                var cc = CellCenter2(cur % Columns, cur / Columns);
+                var cc = CellCenter2((cur % _stride) - 1, (cur / _stride) - 1);
                 _turns.Add(new Vector3(cc.X, start.Y, cc.Y));
             }
         }
         _turns.Add(goal);
 
-        // Straighten: from each kept corner, go as far along as can be seen.
+        // Straighten: from each kept corner, go on for as long as the next turning point can be seen.
         corners.Add(start);
         var anchor = 0;
-        while (anchor < _turns.Count - 1)
+        var last = 1;
+        while (last < _turns.Count)
         {
-            var next = anchor + 1;
-            for (var j = _turns.Count - 1; j > anchor + 1; j--)
+            if (last + 1 < _turns.Count && HasLineOfSight(_turns[anchor], _turns[last + 1]))
             {
-                if (HasLineOfSight(_turns[anchor], _turns[j]))
-                {
-                    next = j;
-                    break;
-                }
+                last++;
+                continue;
             }
-            corners.Add(_turns[next]);
-            anchor = next;
+            corners.Add(_turns[last]);
+            anchor = last;
+            last++;
         }
         return true;
     }
@@ -404,66 +407,81 @@ public sealed class NavSurface : Component
             Array.Clear(_closed);
             _search = search = 1;
         }
-        var columns = Columns;
-        var start = (sz * columns) + sx;
-        var goal = (gz * columns) + gx;
+        var stride = _stride;
+        var walkable = _walkable;
+        var gScore = _g;
+        var parents = _parent;
+        var seen = _seen;
+        var closed = _closed;
+        var start = Index(sx, sz);
+        var goal = Index(gx, gz);
         _heapCount = 0;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _seen[start] = search;
+        gScore[start] = 0f;
+        parents[start] = -1;
+        seen[start] = search;
         Push(start, Heuristic(sx, sz, gx, gz));
         var visited = 0;
         const float Diagonal = 1.41421356f;
         while (_heapCount > 0)
         {
             var node = Pop();
-            if (_closed[node] == search)
+            if (closed[node] == search)
                 continue;
-            _closed[node] = search;
+            closed[node] = search;
             visited++;
             if (node == goal)
             {
                 LastSearchVisited = visited;
                 return true;
             }
-            var x = node % columns;
-            var z = node / columns;
-            var g = _g[node];
-            for (var dz = -1; dz <= 1; dz++)
-            {
-                for (var dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0)
-                        continue;
-                    var nx = x + dx;
-                    var nz = z + dz;
-                    if (!Walkable(nx, nz))
-                        continue;
-                    if (dx != 0 && dz != 0 && (!Walkable(x + dx, z) || !Walkable(x, z + dz)))
-                        continue;
-                    var n = (nz * columns) + nx;
-                    if (_closed[n] == search)
-                        continue;
-                    var ng = g + (dx != 0 && dz != 0 ? Diagonal : 1f);
-                    if (_seen[n] == search && ng >= _g[n])
-                        continue;
-                    _seen[n] = search;
-                    _g[n] = ng;
-                    _parent[n] = node;
-                    Push(n, ng + Heuristic(nx, nz, gx, gz));
-                }
-            }
+            var g = gScore[node];
+            var x = (node % stride) - 1;
+            var z = (node / stride) - 1;
+            // Straight steps first; a diagonal needs both straight cells beside it open.
+            var east = walkable[node + 1];
+            var west = walkable[node - 1];
+            var north = walkable[node + stride];
+            var south = walkable[node - stride];
+            if (east)
+                Relax(node, node + 1, x + 1, z, g + 1f);
+            if (west)
+                Relax(node, node - 1, x - 1, z, g + 1f);
+            if (north)
+                Relax(node, node + stride, x, z + 1, g + 1f);
+            if (south)
+                Relax(node, node - stride, x, z - 1, g + 1f);
+            if (east && north && walkable[node + stride + 1])
+                Relax(node, node + stride + 1, x + 1, z + 1, g + Diagonal);
+            if (west && north && walkable[node + stride - 1])
+                Relax(node, node + stride - 1, x - 1, z + 1, g + Diagonal);
+            if (east && south && walkable[node - stride + 1])
+                Relax(node, node - stride + 1, x + 1, z - 1, g + Diagonal);
+            if (west && south && walkable[node - stride - 1])
+                Relax(node, node - stride - 1, x - 1, z - 1, g + Diagonal);
         }
         LastSearchVisited = visited;
         return false;
+
+        void Relax(int from, int n, int nx, int nz, float ng)
+        {
+            if (closed[n] == search || (seen[n] == search && ng >= gScore[n]))
+                return;
+            seen[n] = search;
+            gScore[n] = ng;
+            parents[n] = from;
+            Push(n, ng + Heuristic(nx, nz, gx, gz));
+        }
     }
+
+    /// <summary>Over 1 the search heads for the goal more greedily: far fewer cells, paths a little longer before straightening.</summary>
+    private const float HeuristicWeight = 2f;
 
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         var dx = Math.Abs(x - gx);
         var dz = Math.Abs(z - gz);
-        // Octile distance, a hair over so ties go towards the goal.
-        return (Math.Max(dx, dz) + (0.41421356f * Math.Min(dx, dz))) * 1.001f;
+        // Octile distance, weighted.
+        return (Math.Max(dx, dz) + (0.41421356f * Math.Min(dx, dz))) * HeuristicWeight;
     }
 
     private void Push(int node, float f)

@@ -185,6 +185,22 @@ public sealed class PhysicsBody : Component
         QuietSteps = 0;
     }
 
+    /// <summary>This step's centre of mass and world inverse inertia, for the contact solver.</summary>
+    internal Vector3 StepCenterOfMass;
+    internal Matrix4x4 StepInverseInertia;
+
+    internal void CacheForStep()
+    {
+        StepCenterOfMass = CenterOfMass;
+        if (FreezeRotation)
+        {
+            StepInverseInertia = default;
+            return;
+        }
+        var r = Matrix4x4.CreateFromQuaternion(Transform.Rotation);
+        StepInverseInertia = Matrix4x4.Transpose(r) * Matrix4x4.CreateScale(InverseInertiaLocal) * r;
+    }
+
     /// <summary>World inverse inertia times a world vector.</summary>
     internal Vector3 ApplyInverseInertia(Vector3 world)
     {

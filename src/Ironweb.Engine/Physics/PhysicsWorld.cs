@@ -29,9 +29,9 @@ public sealed class PhysicsWorld
     private int _count;
     private bool _bodiesDirty = true;
     private readonly List<PhysicsBody> _bodies = [];
-    private Contact[] _contacts = new Contact[256];
+    private Contact[] _contacts = new Contact[1024];
     private int _contactCount;
-    private Manifold[] _manifolds = new Manifold[128];
+    private Manifold[] _manifolds = new Manifold[512];
     private int _manifoldCount;
     private readonly List<TriggerPair> _pairs = [];
     private readonly Dictionary<long, int> _pairIndex = [];
@@ -52,7 +52,7 @@ public sealed class PhysicsWorld
     public float GroundHeight { get; set; }
 
     /// <summary>Velocity passes of the contact solver per step.</summary>
-    public int SolverIterations { get; set; } = 8;
+    public int SolverIterations { get; set; } = 6;
 
     /// <summary>Registered colliders (created, not destroyed), shown or not.</summary>
     public int ColliderCount => _count;
@@ -75,10 +75,18 @@ public sealed class PhysicsWorld
         public PhysicsBody Body;
         public Vector3 R;
         public Vector3 N;
+        public Vector3 AngularN;
+        public Vector3 T1;
+        public Vector3 T2;
+        public Vector3 AngularT1;
+        public Vector3 AngularT2;
         public float NormalMass;
+        public float TangentMass1;
+        public float TangentMass2;
         public float Bounce;
         public float Jn;
-        public Vector3 Jt;
+        public float Jt1;
+        public float Jt2;
         public float Friction;
     }
 
@@ -459,7 +467,8 @@ public sealed class PhysicsWorld
             var v = body.Velocity;
             var w = body.AngularVelocity;
             v += ((body.UseGravity ? gravity : Vector3.Zero) + (body.PendingForce / body.Mass)) * dt;
-            w += body.ApplyInverseInertia(body.PendingTorque) * dt;
+            if (body.PendingTorque != Vector3.Zero)
+                w += body.ApplyInverseInertia(body.PendingTorque) * dt;
             body.PendingForce = Vector3.Zero;
             body.PendingTorque = Vector3.Zero;
             v *= MathF.Max(0f, 1f - (body.Drag * dt));
@@ -474,25 +483,51 @@ public sealed class PhysicsWorld
     private static void MoveBody(PhysicsBody body, Vector3 offset, Vector3 turn)
     {
         var transform = body.Transform;
-        var position = transform.Position;
         var angle = turn.Length();
         if (angle > 1e-9f)
         {
+            // Turn about the centre of mass: the pivot swings round it.
+            var position = transform.Position;
             var com = body.CenterOfMass;
             var delta = Quaternion.CreateFromAxisAngle(turn / angle, angle);
             var arm = Vector3.Transform(position - com, delta);
-            transform.SetPositionAndRotation(com + offset + arm, Quaternion.Normalize(delta * transform.Rotation));
+            var parent = transform.Parent;
+            var world = Quaternion.Normalize(delta * transform.Rotation);
+            transform.LocalRotation = parent is null ? world : Quaternion.Conjugate(parent.Rotation) * world;
+            MoveWorld(transform, com + offset + arm - position);
         }
         else if (offset != Vector3.Zero)
         {
-            transform.Position = position + offset;
+            MoveWorld(transform, offset);
         }
+    }
+
+    /// <summary>Moves a transform by a world offset without inverting its parent's matrix.</summary>
+    private static void MoveWorld(Transform transform, Vector3 offset)
+    {
+        var parent = transform.Parent;
+        if (parent is null)
+        {
+            transform.LocalPosition += offset;
+            return;
+        }
+        var local = Vector3.Transform(offset, Quaternion.Conjugate(parent.Rotation));
+        var scale = parent.LossyScale;
+        transform.LocalPosition += new Vector3(
+            MathF.Abs(scale.X) > 1e-9f ? local.X / scale.X : local.X,
+            MathF.Abs(scale.Y) > 1e-9f ? local.Y / scale.Y : local.Y,
+            MathF.Abs(scale.Z) > 1e-9f ? local.Z / scale.Z : local.Z);
     }
 
     private void FindContacts()
     {
         _contactCount = 0;
         _manifoldCount = 0;
+        foreach (var body in _bodies)
+        {
+            if (body.Active && !body.IsKinematic && !body.IsSleeping)
+                body.CacheForStep();
+        }
         var order = _order;
         var bounds = _bounds;
         for (var a = 0; a < _count; a++)
@@ -697,10 +732,19 @@ public sealed class PhysicsWorld
         _ = depth;
         if (_contactCount == _contacts.Length)
             Array.Resize(ref _contacts, _contacts.Length * 2);
-        var r = point - body.CenterOfMass;
+        var r = point - body.StepCenterOfMass;
         var invMass = body.InverseMass;
-        var rn = Vector3.Cross(r, normal);
-        var k = invMass + Vector3.Dot(normal, Vector3.Cross(body.ApplyInverseInertia(rn), r));
+        ref readonly var inertia = ref body.StepInverseInertia;
+        // Two directions along the surface for friction.
+        var t1 = Vector3.Cross(normal, MathF.Abs(normal.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        t1 = Vector3.Normalize(t1);
+        var t2 = Vector3.Cross(normal, t1);
+        var angularN = Vector3.TransformNormal(Vector3.Cross(r, normal), inertia);
+        var angularT1 = Vector3.TransformNormal(Vector3.Cross(r, t1), inertia);
+        var angularT2 = Vector3.TransformNormal(Vector3.Cross(r, t2), inertia);
+        var kn = invMass + Vector3.Dot(normal, Vector3.Cross(angularN, r));
+        var k1 = invMass + Vector3.Dot(t1, Vector3.Cross(angularT1, r));
+        var k2 = invMass + Vector3.Dot(t2, Vector3.Cross(angularT2, r));
         var v = body.Velocity + Vector3.Cross(body.AngularVelocity, r);
         var vn = Vector3.Dot(v, normal);
         _contacts[_contactCount++] = new Contact
@@ -708,7 +752,14 @@ public sealed class PhysicsWorld
             Body = body,
             R = r,
             N = normal,
-            NormalMass = k > 1e-9f ? 1f / k : 0f,
+            AngularN = angularN,
+            T1 = t1,
+            T2 = t2,
+            AngularT1 = angularT1,
+            AngularT2 = angularT2,
+            NormalMass = kn > 1e-9f ? 1f / kn : 0f,
+            TangentMass1 = k1 > 1e-9f ? 1f / k1 : 0f,
+            TangentMass2 = k2 > 1e-9f ? 1f / k2 : 0f,
             Bounce = vn < -1f ? -body.Bounciness * vn : 0f,
             Friction = body.Friction,
         };
@@ -734,37 +785,31 @@ public sealed class PhysicsWorld
                 var invMass = body.InverseMass;
                 var v = body.Velocity;
                 var w = body.AngularVelocity;
-                var vp = v + Vector3.Cross(w, ct.R);
-                var vn = Vector3.Dot(vp, ct.N);
-                var lambda = (ct.Bounce - vn) * ct.NormalMass;
-                var jn = MathF.Max(ct.Jn + lambda, 0f);
-                lambda = jn - ct.Jn;
+                var vn = Vector3.Dot(v + Vector3.Cross(w, ct.R), ct.N);
+                var jn = MathF.Max(ct.Jn + ((ct.Bounce - vn) * ct.NormalMass), 0f);
+                var lambda = jn - ct.Jn;
                 ct.Jn = jn;
-                var impulse = ct.N * lambda;
-                v += impulse * invMass;
-                w += body.ApplyInverseInertia(Vector3.Cross(ct.R, impulse));
+                v += ct.N * (lambda * invMass);
+                w += ct.AngularN * lambda;
 
-                vp = v + Vector3.Cross(w, ct.R);
-                var vt = vp - (ct.N * Vector3.Dot(vp, ct.N));
-                var speed = vt.Length();
-                if (speed > 1e-6f)
+                // Friction along the surface, held within the cone the normal push allows.
+                var vp = v + Vector3.Cross(w, ct.R);
+                var jt1 = ct.Jt1 - (Vector3.Dot(vp, ct.T1) * ct.TangentMass1);
+                var jt2 = ct.Jt2 - (Vector3.Dot(vp, ct.T2) * ct.TangentMass2);
+                var limit = ct.Friction * ct.Jn;
+                var len2 = (jt1 * jt1) + (jt2 * jt2);
+                if (len2 > limit * limit)
                 {
-                    var t = vt / speed;
-                    var rt = Vector3.Cross(ct.R, t);
-                    var kt = invMass + Vector3.Dot(t, Vector3.Cross(body.ApplyInverseInertia(rt), ct.R));
-                    if (kt > 1e-9f)
-                    {
-                        var newJt = ct.Jt - (t * (speed / kt));
-                        var limit = ct.Friction * ct.Jn;
-                        var len = newJt.Length();
-                        if (len > limit)
-                            newJt *= limit / len;
-                        var frictionImpulse = newJt - ct.Jt;
-                        ct.Jt = newJt;
-                        v += frictionImpulse * invMass;
-                        w += body.ApplyInverseInertia(Vector3.Cross(ct.R, frictionImpulse));
-                    }
+                    var scale = limit / MathF.Sqrt(len2);
+                    jt1 *= scale;
+                    jt2 *= scale;
                 }
+                var d1 = jt1 - ct.Jt1;
+                var d2 = jt2 - ct.Jt2;
+                ct.Jt1 = jt1;
+                ct.Jt2 = jt2;
+                v += ((ct.T1 * d1) + (ct.T2 * d2)) * invMass;
+                w += (ct.AngularT1 * d1) + (ct.AngularT2 * d2);
                 body.SetVelocities(v, w);
             }
         }
@@ -783,7 +828,7 @@ public sealed class PhysicsWorld
             if (!body.Active || body.IsKinematic || body.IsSleeping)
                 continue;
             if (body.PositionCorrection != Vector3.Zero)
-                body.Transform.Position += body.PositionCorrection;
+                MoveWorld(body.Transform, body.PositionCorrection);
             var quiet = body.Velocity.LengthSquared() < SleepSpeedSquared && body.AngularVelocity.LengthSquared() < SleepSpeedSquared * 4f;
             if (quiet && body.Touched)
             {
@@ -835,7 +880,9 @@ public sealed class PhysicsWorld
                 var cj = _colliders[j];
                 if (ci.Object == cj.Object)
                     continue;
-                if (!Geometry.Overlap(_shapes[i], _shapes[j]))
+                // Two shapes that have not moved since the last step overlap now as they did then.
+                var still = ((bi.Flags | bj.Flags) & FlagMoved) == 0;
+                if (!still && !Geometry.Overlap(_shapes[i], _shapes[j]))
                     continue;
                 // The trigger is the one with the lower id when both are triggers, so a pair has one key.
                 Collider trigger, other;
@@ -856,7 +903,7 @@ public sealed class PhysicsWorld
                     pair.Stamp = stamp;
                     _pairs[index] = pair;
                 }
-                else
+                else if (!still)
                 {
                     _pairIndex[key] = _pairs.Count;
                     _pairs.Add(new TriggerPair { Key = key, Trigger = trigger, Other = other, Stamp = stamp });
