@@ -61,7 +61,8 @@ internal static class WorldBench
         }
         var physics = engine.Physics;
         var hits = 0;
-        for (var i = 0; i < 2000; i++)
+        var warmUntil = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 2);
+        for (var i = 0; Stopwatch.GetTimestamp() < warmUntil; i = (i + 1) % Casts)
         {
             if (physics.Raycast(origins[i], directions[i], 100f, Layers.AllRaycastable, out _))
                 hits++;
@@ -75,7 +76,7 @@ internal static class WorldBench
                 hits++;
             samples.Add(Ms(t0, Stopwatch.GetTimestamp()));
         }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before - (samples.Capacity * 0);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Report("world.raycast-1000-colliders", samples, bytes, Casts);
         _ = hits;
     }
@@ -104,10 +105,14 @@ internal static class WorldBench
             (new Vector3(0, 0, -49.5f), new Vector3(0, 0, 49.5f)),
         };
         var found = 0;
-        for (var i = 0; i < 200; i++)
+        var warm = 0;
+        // Long enough for the runtime to finish optimising the hot code.
+        var warmUntil = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 2);
+        while (Stopwatch.GetTimestamp() < warmUntil)
         {
-            if (surface.FindPath(pairs[i % pairs.Length].From, pairs[i % pairs.Length].To, corners))
+            if (surface.FindPath(pairs[warm % pairs.Length].From, pairs[warm % pairs.Length].To, corners))
                 found++;
+            warm++;
         }
         const int Runs = 400;
         var samples = new List<double>(Runs);
@@ -121,13 +126,18 @@ internal static class WorldBench
             samples.Add(Ms(t0, Stopwatch.GetTimestamp()));
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var inOrder = new List<double>(samples);
         Report("world.path-200x200-grid", samples, bytes, Runs);
-        Console.WriteLine($"  ({found} of {Runs + 200} found; last search visited {surface.LastSearchVisited} cells, {corners.Count} corners)");
+        Console.WriteLine($"  ({found} of {Runs + warm} found)");
+        samples = inOrder;
         for (var p = 0; p < pairs.Length; p++)
         {
-            var t0 = Stopwatch.GetTimestamp();
+            var one = new List<double>();
+            for (var k = p; k < samples.Count; k += pairs.Length)
+                one.Add(samples[k]);
+            one.Sort();
             surface.FindPath(pairs[p].From, pairs[p].To, corners);
-            Console.WriteLine($"  pair {p}: {Ms(t0, Stopwatch.GetTimestamp()):0.000} ms, {surface.LastSearchVisited} cells visited");
+            Console.WriteLine($"  pair {p}: median {one[one.Count / 2]:0.000} ms, worst {one[^1]:0.000} ms, {surface.LastSearchVisited} cells visited");
         }
     }
 
@@ -160,7 +170,7 @@ internal static class WorldBench
             bodies.Add(o.AddComponent<PhysicsBody>());
         }
         // One step per frame; the bodies fall, land, tumble and settle. The first run of frames warms up.
-        const int Frames = 300;
+        const int Frames = 1000;
         var samples = new List<double>(Frames * 2);
         var before = 0L;
         for (var f = 0; f < Frames * 2; f++)

@@ -18,10 +18,7 @@ public sealed class NavSurface : Component
     private readonly List<Vector2[]> _polygons = [];
     private readonly List<(Vector2 Min, Vector2 Max)> _blocked = [];
     private bool[] _walkable = [];
-    private float[] _g = [];
-    private int[] _parent = [];
-    private int[] _seen = [];
-    private int[] _closed = [];
+    private SearchNode[] _nodes = [];
     private int _search;
     private int[] _heapNode = new int[256];
     private float[] _heapF = new float[256];
@@ -151,10 +148,7 @@ public sealed class NavSurface : Component
         _stride = Columns + 2;
         var count = _stride * (Rows + 2);
         _walkable = new bool[count];
-        _g = new float[count];
-        _parent = new int[count];
-        _seen = new int[count];
-        _closed = new int[count];
+        _nodes = new SearchNode[count];
         _search = 0;
         for (var z = 0; z < Rows; z++)
         {
@@ -362,7 +356,7 @@ public sealed class NavSurface : Component
 
         // Cells from the goal back to the start, then only the turning points between them.
         _cells.Clear();
-        for (var c = Index(gx, gz); c >= 0; c = _parent[c])
+        for (var c = Index(gx, gz); c >= 0; c = _nodes[c].Parent)
             _cells.Add(c);
         _cells.Reverse();
         _turns.Clear();
@@ -398,43 +392,47 @@ public sealed class NavSurface : Component
         return true;
     }
 
+    /// <summary>A cell's search state, kept together so a visit touches one cache line.</summary>
+    private struct SearchNode
+    {
+        public float G;
+        public int Parent;
+        public int Seen;
+        public int Closed;
+    }
+
     private bool Search(int sx, int sz, int gx, int gz)
     {
         var search = ++_search;
         if (search == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             _search = search = 1;
         }
         var stride = _stride;
         var walkable = _walkable;
-        var gScore = _g;
-        var parents = _parent;
-        var seen = _seen;
-        var closed = _closed;
+        var nodes = _nodes;
         var start = Index(sx, sz);
         var goal = Index(gx, gz);
         _heapCount = 0;
-        gScore[start] = 0f;
-        parents[start] = -1;
-        seen[start] = search;
+        nodes[start] = new SearchNode { G = 0f, Parent = -1, Seen = search };
         Push(start, Heuristic(sx, sz, gx, gz));
         var visited = 0;
         const float Diagonal = 1.41421356f;
         while (_heapCount > 0)
         {
             var node = Pop();
-            if (closed[node] == search)
+            ref var current = ref nodes[node];
+            if (current.Closed == search)
                 continue;
-            closed[node] = search;
+            current.Closed = search;
             visited++;
             if (node == goal)
             {
                 LastSearchVisited = visited;
                 return true;
             }
-            var g = gScore[node];
+            var g = current.G;
             var x = (node % stride) - 1;
             var z = (node / stride) - 1;
             // Straight steps first; a diagonal needs both straight cells beside it open.
@@ -464,11 +462,12 @@ public sealed class NavSurface : Component
 
         void Relax(int from, int n, int nx, int nz, float ng)
         {
-            if (closed[n] == search || (seen[n] == search && ng >= gScore[n]))
+            ref var next = ref nodes[n];
+            if (next.Closed == search || (next.Seen == search && ng >= next.G))
                 return;
-            seen[n] = search;
-            gScore[n] = ng;
-            parents[n] = from;
+            next.Seen = search;
+            next.G = ng;
+            next.Parent = from;
             Push(n, ng + Heuristic(nx, nz, gx, gz));
         }
     }
