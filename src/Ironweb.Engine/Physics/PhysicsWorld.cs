@@ -33,9 +33,9 @@ public sealed class PhysicsWorld
     private int _contactCount;
     private Manifold[] _manifolds = new Manifold[512];
     private int _manifoldCount;
-    private readonly List<TriggerPair> _pairs = [];
-    private readonly Dictionary<long, int> _pairIndex = [];
-    private readonly List<TriggerEvent> _events = [];
+    private readonly List<TriggerPair> _pairs = new(128);
+    private readonly Dictionary<long, int> _pairIndex = new(128);
+    private readonly List<TriggerEvent> _events = new(64);
     private int _stamp;
 
     internal PhysicsWorld(GameEngine engine) => _engine = engine;

@@ -99,3 +99,34 @@ public class BodyTests
         Assert.Equal(new Vector3(0, 5, 0), k.Transform.Position);
     }
 }
+
+public class BodyWakingTests
+{
+    [Fact]
+    public void A_resting_body_falls_again_when_its_support_goes_or_is_pushed_by_a_moving_obstacle()
+    {
+        var world = new World();
+        var shelf = World.Box("shelf", new Vector3(0, 1.5f, 0), new Vector3(2, 0.2f, 2)); // top at 1.6
+        var bag = World.Box("bag", new Vector3(0, 3, 0), new Vector3(0.4f, 0.4f, 0.4f));
+        var body = bag.AddComponent<PhysicsBody>();
+        world.Host.RunFrames(150);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(1.8f, bag.Transform.Position.Y, 1);
+
+        shelf.Destroy();
+        world.Host.RunFrames(100);
+        Assert.Equal(0.2f, bag.Transform.Position.Y, 1);
+
+        // A kinematic pusher sweeping through shoves it along.
+        world.Host.RunFrames(60);
+        Assert.True(body.IsSleeping);
+        var pusher = World.Box("pusher", new Vector3(-2, 0.5f, 0), new Vector3(1, 1, 3));
+        pusher.AddComponent(new PhysicsBody { IsKinematic = true });
+        for (var i = 0; i < 100; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.03f, 0, 0);
+            world.Host.Step();
+        }
+        Assert.True(bag.Transform.Position.X > pusher.Transform.Position.X + 0.6f, $"bag at {bag.Transform.Position.X}, pusher at {pusher.Transform.Position.X}");
+    }
+}
