@@ -45,6 +45,9 @@ public sealed class FirstPersonController : Component
 
     public float Height { get; set; } = 1.8f;
 
+    /// <summary>Ledges up to this high (metres over the feet) are stepped onto while walking on the ground.</summary>
+    public float StepOffset { get; set; } = 0.3f;
+
     /// <summary>Surfaces steeper than this (degrees from flat) are walls, not ground.</summary>
     public float SlopeLimit { get; set; } = 50f;
 
@@ -150,6 +153,7 @@ public sealed class FirstPersonController : Component
     {
         var physics = Engine.Physics;
         var position = Transform.Position;
+        var couldStep = IsGrounded && StepOffset > 0f && (offset.X != 0f || offset.Z != 0f);
         var grounded = false;
         var contacts = 0;
         var cosSlope = MathF.Cos(SlopeLimit * MathEx.Deg2Rad);
@@ -171,6 +175,16 @@ public sealed class FirstPersonController : Component
                     (a, b) = Segment(position);
                     if (!Geometry.SweptSphereInto(a, b, Radius, shape, out var n, out var depth))
                         continue;
+                    var rise = shape.Max.Y - position.Y;
+                    if (couldStep && rise > 1e-3f && rise <= StepOffset && n.Y < cosSlope)
+                    {
+                        // A low ledge in the way: step up onto it instead of stopping.
+                        position.Y = shape.Max.Y + 1e-3f;
+                        contacts++;
+                        moved = true;
+                        grounded = true;
+                        continue;
+                    }
                     contacts++;
                     position += n * depth;
                     moved = true;

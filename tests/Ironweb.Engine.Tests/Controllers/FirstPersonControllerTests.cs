@@ -126,3 +126,30 @@ public class FirstPersonControllerTests
         Assert.Equal(new Vector3(0, 1f, 4f).Z, player.Transform.LocalPosition.Z, 1);
     }
 }
+
+public class FirstPersonStepTests
+{
+    [Theory]
+    [InlineData(0.25f, true)]
+    [InlineData(0.6f, false)]
+    public void Steps_onto_low_ledges_but_not_onto_high_ones(float ledge, bool climbs)
+    {
+        var world = new World(1f / 60f);
+        var player = PlayerRig.Build("player", Vector3.Zero);
+        World.Box("platform", new Vector3(0, ledge * 0.5f, 5f), new Vector3(6, ledge, 4)); // front edge at z = 3
+        world.Host.RunSeconds(0.2);
+        world.Engine.Input.FeedKey(Key.W, true);
+        world.Host.RunSeconds(1.5);
+        var p = player.Transform.Position;
+        if (climbs)
+        {
+            Assert.Equal(ledge, p.Y, 2);
+            Assert.True(p.Z > 4f, $"walked on over it, z {p.Z}");
+        }
+        else
+        {
+            Assert.Equal(0f, p.Y, 2);
+            Assert.Equal(3f - 0.35f, p.Z, 2);
+        }
+    }
+}
