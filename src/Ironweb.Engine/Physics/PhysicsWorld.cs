@@ -38,6 +38,9 @@ public sealed class PhysicsWorld
     private readonly List<TriggerEvent> _events = new(64);
     private int _stamp;
 
+    /// <summary>The moving body on the far side of the pair whose contacts are being made, if any.</summary>
+    private PhysicsBody? _otherBody;
+
     internal PhysicsWorld(GameEngine engine) => _engine = engine;
 
     /// <summary>Whether ray casts and overlap queries report trigger colliders.</summary>
@@ -73,6 +76,11 @@ public sealed class PhysicsWorld
     private struct Contact
     {
         public PhysicsBody Body;
+        public PhysicsBody? Other;
+        public Vector3 OtherR;
+        public Vector3 OtherAngularN;
+        public Vector3 OtherAngularT1;
+        public Vector3 OtherAngularT2;
         public Vector3 R;
         public Vector3 N;
         public Vector3 AngularN;
@@ -93,6 +101,7 @@ public sealed class PhysicsWorld
     private struct Manifold
     {
         public PhysicsBody Body;
+        public PhysicsBody? Other;
         public Vector3 Normal;
         public float Depth;
     }
@@ -548,10 +557,15 @@ public sealed class PhysicsWorld
                 if ((bj.Flags & (FlagActive | FlagTrigger)) != FlagActive)
                     continue;
                 var jDynamic = (bj.Flags & FlagDynamic) != 0;
-                if (iDynamic == jDynamic)
+                if (!iDynamic && !jDynamic)
                     continue;
                 if (!Geometry.AabbOverlap(bi.Min, bi.Max, bj.Min, bj.Max))
                     continue;
+                if (iDynamic && jDynamic)
+                {
+                    BodyPair(i, j);
+                    continue;
+                }
                 var dyn = iDynamic ? i : j;
                 var obstacle = iDynamic ? j : i;
                 var body = _owners[dyn]!;
@@ -570,6 +584,34 @@ public sealed class PhysicsWorld
     }
 
     private bool IsAwake(int slot) => _owners[slot] is { IsSleeping: false };
+
+    private static bool IsQuiet(PhysicsBody body) =>
+        body.Velocity.LengthSquared() < SleepSpeedSquared * 4f && body.AngularVelocity.LengthSquared() < SleepSpeedSquared * 4f;
+
+    /// <summary>Two moving bodies touching: both answer, unless one sleeps under a calm one, which then rests on it as on the ground.</summary>
+    private void BodyPair(int i, int j)
+    {
+        var a = _owners[i]!;
+        var b = _owners[j]!;
+        if (a == b || (a.IsSleeping && b.IsSleeping))
+            return;
+        if (a.IsSleeping || b.IsSleeping)
+        {
+            var sleeper = a.IsSleeping ? a : b;
+            var waker = a.IsSleeping ? b : a;
+            if (IsQuiet(waker))
+            {
+                _otherBody = null;
+                PairContacts(a.IsSleeping ? j : i, a.IsSleeping ? i : j);
+                return;
+            }
+            sleeper.WakeUp();
+            sleeper.CacheForStep();
+        }
+        _otherBody = b;
+        PairContacts(i, j);
+        _otherBody = null;
+    }
 
     private void GroundContacts(int slot)
     {
@@ -677,49 +719,72 @@ public sealed class PhysicsWorld
 
     private void BoxFaceContacts(PhysicsBody body, in WorldShape s, in WorldShape o, Vector3 n, float depth)
     {
-        // The obstacle's face along n; corners of the body below it (and over the face) touch it.
-        var plane = Vector3.Dot(o.Center, n) + ProjectRadius(o, n);
-        var faceAxis = -1;
-        for (var k = 0; k < 3; k++)
-        {
-            if (MathF.Abs(Vector3.Dot(o.Axis(k), n)) > 0.98f)
-                faceAxis = k;
-        }
+        // n points from the obstacle o to the body s. Corners of either box that poke through the
+        // other's face along n, within that face, are the touching points.
         var first = _contactCount;
-        var deepestCorner = Vector3.Zero;
-        var deepestDepth = float.NegativeInfinity;
-        for (var k = 0; k < 8; k++)
+        var faceOfObstacle = FaceAxis(o, n);
+        if (faceOfObstacle >= 0)
         {
-            var corner = s.Corner(k);
-            var d = plane - Vector3.Dot(corner, n);
-            if (d > deepestDepth)
+            var plane = Vector3.Dot(o.Center, n) + ProjectRadius(o, n);
+            for (var k = 0; k < 8; k++)
             {
-                deepestDepth = d;
-                deepestCorner = corner;
+                var corner = s.Corner(k);
+                var d = plane - Vector3.Dot(corner, n);
+                if (d > 0f && WithinFace(o, faceOfObstacle, corner))
+                    AddContact(body, corner, n, MathF.Min(d, depth));
             }
-            if (d <= 0f)
-                continue;
-            if (faceAxis >= 0)
+        }
+        var faceOfBody = FaceAxis(s, n);
+        if (faceOfBody >= 0)
+        {
+            var plane = Vector3.Dot(s.Center, n) - ProjectRadius(s, n);
+            for (var k = 0; k < 8; k++)
             {
-                var local = o.ToBoxSpace(corner);
-                var over = true;
-                for (var axis = 0; axis < 3; axis++)
-                {
-                    if (axis != faceAxis && MathF.Abs(local[axis]) > o.Half(axis) + 0.02f)
-                        over = false;
-                }
-                if (!over)
-                    continue;
+                var corner = o.Corner(k);
+                var d = Vector3.Dot(corner, n) - plane;
+                if (d > 0f && WithinFace(s, faceOfBody, corner))
+                    AddContact(body, corner, n, MathF.Min(d, depth));
             }
-            AddContact(body, corner, n, MathF.Min(d, depth));
         }
         if (_contactCount == first)
         {
-            // An edge or a corner of the obstacle pokes into the body: touch at the obstacle's point nearest the body.
-            var point = faceAxis >= 0 ? Geometry.ClosestPointOnBox(o, deepestCorner) : deepestCorner;
-            AddContact(body, point, n, depth);
+            // Edge against edge: touch at the body's corner deepest along n.
+            var deepestCorner = s.Corner(0);
+            var deepest = float.PositiveInfinity;
+            for (var k = 0; k < 8; k++)
+            {
+                var corner = s.Corner(k);
+                var along = Vector3.Dot(corner, n);
+                if (along < deepest)
+                {
+                    deepest = along;
+                    deepestCorner = corner;
+                }
+            }
+            AddContact(body, Geometry.ClosestPointOnBox(o, deepestCorner), n, depth);
         }
         AddManifold(body, n, depth);
+    }
+
+    private static int FaceAxis(in WorldShape box, Vector3 n)
+    {
+        for (var k = 0; k < 3; k++)
+        {
+            if (MathF.Abs(Vector3.Dot(box.Axis(k), n)) > 0.98f)
+                return k;
+        }
+        return -1;
+    }
+
+    private static bool WithinFace(in WorldShape box, int faceAxis, Vector3 point)
+    {
+        var local = box.ToBoxSpace(point);
+        for (var axis = 0; axis < 3; axis++)
+        {
+            if (axis != faceAxis && MathF.Abs(local[axis]) > box.Half(axis) + 0.02f)
+                return false;
+        }
+        return true;
     }
 
     private static float ProjectRadius(in WorldShape box, Vector3 axis) =>
@@ -746,10 +811,38 @@ public sealed class PhysicsWorld
         var k1 = invMass + Vector3.Dot(t1, Vector3.Cross(angularT1, r));
         var k2 = invMass + Vector3.Dot(t2, Vector3.Cross(angularT2, r));
         var v = body.Velocity + Vector3.Cross(body.AngularVelocity, r);
+        var other = _otherBody;
+        var otherR = Vector3.Zero;
+        var otherN = Vector3.Zero;
+        var other1 = Vector3.Zero;
+        var other2 = Vector3.Zero;
+        var bounciness = body.Bounciness;
+        var friction = body.Friction;
+        if (other is not null)
+        {
+            otherR = point - other.StepCenterOfMass;
+            ref readonly var otherInertia = ref other.StepInverseInertia;
+            otherN = Vector3.TransformNormal(Vector3.Cross(otherR, normal), otherInertia);
+            other1 = Vector3.TransformNormal(Vector3.Cross(otherR, t1), otherInertia);
+            other2 = Vector3.TransformNormal(Vector3.Cross(otherR, t2), otherInertia);
+            var otherMass = other.InverseMass;
+            kn += otherMass + Vector3.Dot(normal, Vector3.Cross(otherN, otherR));
+            k1 += otherMass + Vector3.Dot(t1, Vector3.Cross(other1, otherR));
+            k2 += otherMass + Vector3.Dot(t2, Vector3.Cross(other2, otherR));
+            v -= other.Velocity + Vector3.Cross(other.AngularVelocity, otherR);
+            bounciness = (bounciness + other.Bounciness) * 0.5f;
+            friction = MathF.Sqrt(friction * other.Friction);
+            other.Touched = true;
+        }
         var vn = Vector3.Dot(v, normal);
         _contacts[_contactCount++] = new Contact
         {
             Body = body,
+            Other = other,
+            OtherR = otherR,
+            OtherAngularN = otherN,
+            OtherAngularT1 = other1,
+            OtherAngularT2 = other2,
             R = r,
             N = normal,
             AngularN = angularN,
@@ -760,8 +853,8 @@ public sealed class PhysicsWorld
             NormalMass = kn > 1e-9f ? 1f / kn : 0f,
             TangentMass1 = k1 > 1e-9f ? 1f / k1 : 0f,
             TangentMass2 = k2 > 1e-9f ? 1f / k2 : 0f,
-            Bounce = vn < -1f ? -body.Bounciness * vn : 0f,
-            Friction = body.Friction,
+            Bounce = vn < -1f ? -bounciness * vn : 0f,
+            Friction = friction,
         };
         body.Touched = true;
     }
@@ -770,7 +863,7 @@ public sealed class PhysicsWorld
     {
         if (_manifoldCount == _manifolds.Length)
             Array.Resize(ref _manifolds, _manifolds.Length * 2);
-        _manifolds[_manifoldCount++] = new Manifold { Body = body, Normal = normal, Depth = depth };
+        _manifolds[_manifoldCount++] = new Manifold { Body = body, Other = _otherBody, Normal = normal, Depth = depth };
     }
 
     private void Solve()
@@ -781,36 +874,10 @@ public sealed class PhysicsWorld
             for (var c = 0; c < _contactCount; c++)
             {
                 ref var ct = ref contacts[c];
-                var body = ct.Body;
-                var invMass = body.InverseMass;
-                var v = body.Velocity;
-                var w = body.AngularVelocity;
-                var vn = Vector3.Dot(v + Vector3.Cross(w, ct.R), ct.N);
-                var jn = MathF.Max(ct.Jn + ((ct.Bounce - vn) * ct.NormalMass), 0f);
-                var lambda = jn - ct.Jn;
-                ct.Jn = jn;
-                v += ct.N * (lambda * invMass);
-                w += ct.AngularN * lambda;
-
-                // Friction along the surface, held within the cone the normal push allows.
-                var vp = v + Vector3.Cross(w, ct.R);
-                var jt1 = ct.Jt1 - (Vector3.Dot(vp, ct.T1) * ct.TangentMass1);
-                var jt2 = ct.Jt2 - (Vector3.Dot(vp, ct.T2) * ct.TangentMass2);
-                var limit = ct.Friction * ct.Jn;
-                var len2 = (jt1 * jt1) + (jt2 * jt2);
-                if (len2 > limit * limit)
-                {
-                    var scale = limit / MathF.Sqrt(len2);
-                    jt1 *= scale;
-                    jt2 *= scale;
-                }
-                var d1 = jt1 - ct.Jt1;
-                var d2 = jt2 - ct.Jt2;
-                ct.Jt1 = jt1;
-                ct.Jt2 = jt2;
-                v += ((ct.T1 * d1) + (ct.T2 * d2)) * invMass;
-                w += (ct.AngularT1 * d1) + (ct.AngularT2 * d2);
-                body.SetVelocities(v, w);
+                if (ct.Other is null)
+                    SolveAgainstStatic(ref ct);
+                else
+                    SolveBetweenBodies(ref ct, ct.Other);
             }
         }
 
@@ -819,9 +886,22 @@ public sealed class PhysicsWorld
         {
             ref var mf = ref _manifolds[m];
             var body = mf.Body;
-            var needed = mf.Depth - Slop - Vector3.Dot(body.PositionCorrection, mf.Normal);
-            if (needed > 0f)
-                body.PositionCorrection += mf.Normal * (needed * 0.8f);
+            var other = mf.Other;
+            if (other is null)
+            {
+                var needed = mf.Depth - Slop - Vector3.Dot(body.PositionCorrection, mf.Normal);
+                if (needed > 0f)
+                    body.PositionCorrection += mf.Normal * (needed * 0.8f);
+                continue;
+            }
+            // Two bodies share the push by their lightness.
+            var apart = mf.Depth - Slop - Vector3.Dot(body.PositionCorrection - other.PositionCorrection, mf.Normal);
+            var total = body.InverseMass + other.InverseMass;
+            if (apart > 0f && total > 0f)
+            {
+                body.PositionCorrection += mf.Normal * (apart * 0.8f * body.InverseMass / total);
+                other.PositionCorrection -= mf.Normal * (apart * 0.8f * other.InverseMass / total);
+            }
         }
         foreach (var body in _bodies)
         {
@@ -842,12 +922,88 @@ public sealed class PhysicsWorld
             }
         }
         for (var c = 0; c < _contactCount; c++)
+        {
             contacts[c].Body = null!;
+            contacts[c].Other = null;
+        }
         for (var m = 0; m < _manifoldCount; m++)
+        {
             _manifolds[m].Body = null!;
+            _manifolds[m].Other = null;
+        }
     }
 
     private const int PhysicsBodySleepSteps = 25;
+
+    private static void SolveAgainstStatic(ref Contact ct)
+    {
+        var body = ct.Body;
+        var invMass = body.InverseMass;
+        var v = body.Velocity;
+        var w = body.AngularVelocity;
+        var vn = Vector3.Dot(v + Vector3.Cross(w, ct.R), ct.N);
+        var jn = MathF.Max(ct.Jn + ((ct.Bounce - vn) * ct.NormalMass), 0f);
+        var lambda = jn - ct.Jn;
+        ct.Jn = jn;
+        v += ct.N * (lambda * invMass);
+        w += ct.AngularN * lambda;
+
+        // Friction along the surface, held within the cone the normal push allows.
+        var vp = v + Vector3.Cross(w, ct.R);
+        var (d1, d2) = Friction(ref ct, Vector3.Dot(vp, ct.T1), Vector3.Dot(vp, ct.T2));
+        v += ((ct.T1 * d1) + (ct.T2 * d2)) * invMass;
+        w += (ct.AngularT1 * d1) + (ct.AngularT2 * d2);
+        body.SetVelocities(v, w);
+    }
+
+    private static void SolveBetweenBodies(ref Contact ct, PhysicsBody other)
+    {
+        var body = ct.Body;
+        var invMass = body.InverseMass;
+        var otherMass = other.InverseMass;
+        var v = body.Velocity;
+        var w = body.AngularVelocity;
+        var ov = other.Velocity;
+        var ow = other.AngularVelocity;
+        var relative = v + Vector3.Cross(w, ct.R) - ov - Vector3.Cross(ow, ct.OtherR);
+        var jn = MathF.Max(ct.Jn + ((ct.Bounce - Vector3.Dot(relative, ct.N)) * ct.NormalMass), 0f);
+        var lambda = jn - ct.Jn;
+        ct.Jn = jn;
+        v += ct.N * (lambda * invMass);
+        w += ct.AngularN * lambda;
+        ov -= ct.N * (lambda * otherMass);
+        ow -= ct.OtherAngularN * lambda;
+
+        relative = v + Vector3.Cross(w, ct.R) - ov - Vector3.Cross(ow, ct.OtherR);
+        var (d1, d2) = Friction(ref ct, Vector3.Dot(relative, ct.T1), Vector3.Dot(relative, ct.T2));
+        var push = (ct.T1 * d1) + (ct.T2 * d2);
+        v += push * invMass;
+        w += (ct.AngularT1 * d1) + (ct.AngularT2 * d2);
+        ov -= push * otherMass;
+        ow -= (ct.OtherAngularT1 * d1) + (ct.OtherAngularT2 * d2);
+        body.SetVelocities(v, w);
+        other.SetVelocities(ov, ow);
+    }
+
+    /// <summary>New friction impulses for sliding speeds along the two tangents, kept within the friction cone; returns the change.</summary>
+    private static (float D1, float D2) Friction(ref Contact ct, float slide1, float slide2)
+    {
+        var jt1 = ct.Jt1 - (slide1 * ct.TangentMass1);
+        var jt2 = ct.Jt2 - (slide2 * ct.TangentMass2);
+        var limit = ct.Friction * ct.Jn;
+        var len2 = (jt1 * jt1) + (jt2 * jt2);
+        if (len2 > limit * limit)
+        {
+            var scale = limit / MathF.Sqrt(len2);
+            jt1 *= scale;
+            jt2 *= scale;
+        }
+        var d1 = jt1 - ct.Jt1;
+        var d2 = jt2 - ct.Jt2;
+        ct.Jt1 = jt1;
+        ct.Jt2 = jt2;
+        return (d1, d2);
+    }
 
     // ---- Triggers ----
 

@@ -130,3 +130,35 @@ public class BodyWakingTests
         Assert.True(bag.Transform.Position.X > pusher.Transform.Position.X + 0.6f, $"bag at {bag.Transform.Position.X}, pusher at {pusher.Transform.Position.X}");
     }
 }
+
+public class BodyPairTests
+{
+    [Fact]
+    public void A_box_dropped_on_another_stacks_and_both_come_to_rest()
+    {
+        var world = new World();
+        var lower = World.Box("lower", new Vector3(0, 0.5f, 0), Vector3.One);
+        lower.AddComponent(new PhysicsBody { Mass = 4f });
+        var upper = World.Box("upper", new Vector3(0.1f, 3f, 0), new Vector3(0.8f, 0.8f, 0.8f));
+        var top = upper.AddComponent<PhysicsBody>();
+        world.Host.RunFrames(250);
+        Assert.Equal(0.5f, lower.Transform.Position.Y, 1);
+        Assert.Equal(1.4f, upper.Transform.Position.Y, 1);
+        Assert.True(top.IsSleeping, "the stack settles");
+    }
+
+    [Fact]
+    public void A_moving_ball_passes_its_push_on_to_a_resting_one_and_momentum_is_kept()
+    {
+        var world = new World();
+        world.Physics.Gravity = Vector3.Zero;
+        var a = World.Sphere("a", new Vector3(0, 5, 0), 0.5f).AddComponent(new PhysicsBody { Bounciness = 0f });
+        var b = World.Sphere("b", new Vector3(2, 5, 0), 0.5f).AddComponent(new PhysicsBody { Bounciness = 0f });
+        a.Velocity = new Vector3(3, 0, 0);
+        world.Host.RunFrames(40);
+        Assert.True(b.Velocity.X > 1f, $"b is pushed ({b.Velocity.X})");
+        Assert.True(a.Velocity.X < 2f, $"a is slowed ({a.Velocity.X})");
+        Assert.Equal(3f, a.Velocity.X + b.Velocity.X, 1);
+        Assert.True(b.Transform.Position.X - a.Transform.Position.X >= 0.98f, "they do not sink into each other");
+    }
+}
