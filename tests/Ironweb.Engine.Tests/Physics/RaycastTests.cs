@@ -39,9 +39,8 @@ public class RaycastTests
     public void Layer_masks_select_and_layer_two_is_always_skipped()
     {
         var world = new World();
-        Layers.Define(9, "ToInteract");
         var interact = World.Box("lever", new Vector3(0, 0, 8), Vector3.One);
-        interact.Layer = 9;
+        interact.Layer = LayerNamed("ToInteract");
         var wall = World.Box("wall", new Vector3(0, 0, 4), Vector3.One);
 
         Assert.True(world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, Layers.Mask("ToInteract"), out var hit));
@@ -52,6 +51,23 @@ public class RaycastTests
         Assert.Equal("lever", hit.Object.Name);
         interact.Layer = Layers.IgnoreRaycast;
         Assert.False(world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, -1, out _));
+    }
+
+    /// <summary>The layer with this name, naming a free one when the game has not (the layer table is shared by the whole run).</summary>
+    private static int LayerNamed(string name)
+    {
+        var layer = Layers.NameToLayer(name);
+        if (layer >= 0)
+            return layer;
+        for (var free = Layers.Count - 1; free >= 8; free--)
+        {
+            if (Layers.LayerToName(free).Length == 0)
+            {
+                Layers.Define(free, name);
+                return free;
+            }
+        }
+        throw new InvalidOperationException("No free layer.");
     }
 
     [Fact]
