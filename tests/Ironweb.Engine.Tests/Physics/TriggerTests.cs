@@ -104,6 +104,25 @@ public class TriggerTests
         Assert.Equal(1, world.Engine.ErrorCount);
     }
 
+    [Fact]
+    public void A_zone_and_a_rider_carried_together_by_one_parent_stay_in_one_overlap()
+    {
+        var world = new World();
+        var train = new SceneObject("train");
+        var zone = new SceneObject("boarding", train);
+        zone.AddComponent(new BoxCollider(new Vector3(3, 3, 3)) { IsTrigger = true });
+        var zoneLog = zone.AddComponent<TriggerLog>();
+        World.Sphere("rider", new Vector3(0.5f, 0, 0), 0.3f, train);
+        for (var i = 0; i < 100; i++)
+        {
+            train.Transform.Position += new Vector3(0.2f, 0, 0.05f);
+            train.Transform.Rotation = MathEx.Euler(0, i * 3f, 0);
+            world.Host.Step();
+        }
+        Assert.Equal(["enter rider"], zoneLog.Events);
+        Assert.Equal(1, world.Physics.TriggerOverlapCount);
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
