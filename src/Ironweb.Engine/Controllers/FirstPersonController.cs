@@ -186,7 +186,11 @@ public sealed class FirstPersonController : Component
                         continue;
                     }
                     contacts++;
-                    position += n * depth;
+                    // Ground is left straight up, so standing on a slope does not creep down it.
+                    if (n.Y >= cosSlope)
+                        position.Y += MathF.Min(depth / n.Y, depth * 4f);
+                    else
+                        position += n * depth;
                     moved = true;
                     Land(n, cosSlope, ref grounded);
                 }

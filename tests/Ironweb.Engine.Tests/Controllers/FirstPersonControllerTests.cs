@@ -153,3 +153,32 @@ public class FirstPersonStepTests
         }
     }
 }
+
+public class FirstPersonSlopeTests
+{
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(65f, false)]
+    public void Stands_still_on_a_walkable_slope_and_slides_off_a_steep_one(float degrees, bool holds)
+    {
+        var world = new World(1f / 60f);
+        var ramp = World.Box("ramp", new Vector3(0, 0, 0), new Vector3(10, 1, 10));
+        ramp.Transform.Rotation = MathEx.Euler(0, 0, degrees); // rising towards -X
+        var player = PlayerRig.Build("player", new Vector3(0, 3f, 0));
+        world.Host.RunSeconds(1.0);
+        var settled = player.Transform.Position;
+        world.Host.RunSeconds(2.0);
+        var drift = Vector3.Distance(settled, player.Transform.Position);
+        if (holds)
+        {
+            Assert.True(player.GetComponent<FirstPersonController>()!.IsGrounded);
+            Assert.True(drift < 0.01f, $"crept {drift} m");
+        }
+        else
+        {
+            // The slope meets the ground at about 1.2 m below the landing point: it slid all the way down.
+            Assert.Equal(0f, player.Transform.Position.Y, 2);
+            Assert.True(MathF.Abs(player.Transform.Position.X) > 0.5f, $"still at x {player.Transform.Position.X}");
+        }
+    }
+}
