@@ -28,6 +28,7 @@ public sealed class PhysicsWorld
     private int[] _order = new int[64];
     private int _count;
     private bool _bodiesDirty = true;
+    private bool _wakeBodies;
     private readonly List<PhysicsBody> _bodies = [];
     private Contact[] _contacts = new Contact[1024];
     private int _contactCount;
@@ -182,7 +183,7 @@ public sealed class PhysicsWorld
         ref var b = ref _bounds[slot];
         b.Flags = active ? (b.Flags | FlagActive | FlagDirty) : (b.Flags & ~FlagActive);
         // Something that leaves or arrives may have held a body up.
-        _bodiesDirty = true;
+        _wakeBodies = true;
     }
 
     internal void MarkShapeDirty(Collider collider)
@@ -225,6 +226,12 @@ public sealed class PhysicsWorld
     {
         if (_bodiesDirty)
             RefreshBodies();
+        if (_wakeBodies)
+        {
+            _wakeBodies = false;
+            foreach (var body in _bodies)
+                body.WakeUp();
+        }
         var bounds = _bounds;
         var transforms = _transforms;
         for (var i = 0; i < _count; i++)
@@ -248,7 +255,13 @@ public sealed class PhysicsWorld
         var flags = (b.Flags & FlagActive) | FlagMoved;
         if (collider.IsTrigger)
             flags |= FlagTrigger;
-        var body = _owners[i];
+        // A collider moved into or out of a body's hierarchy changes hands.
+        var body = collider.Object.GetComponentInParent<PhysicsBody>();
+        if (body != _owners[i])
+        {
+            _owners[i] = body;
+            _bodiesDirty = true;
+        }
         if (body is not null && body.Active && !body.IsKinematic && !collider.IsTrigger)
             flags |= FlagDynamic;
         b.Flags = flags;

@@ -140,3 +140,25 @@ public class RaycastTests
         Assert.Equal(4f - expectedDistanceFromFour, hit.Distance, 3);
     }
 }
+
+public class ColliderOwnershipTests
+{
+    [Fact]
+    public void A_collider_reparented_under_a_body_is_reported_as_the_body_and_moves_with_it()
+    {
+        var world = new World();
+        var crate = World.Box("crate", new Vector3(0, 0.5f, 5), Vector3.One);
+        Assert.True(world.Physics.Raycast(new Vector3(0, 0.5f, 0), Vector3.UnitZ, 50f, -1, out var hit));
+        Assert.Equal("crate", hit.Object.Name);
+
+        var wagon = new SceneObject("wagon");
+        wagon.AddComponent(new PhysicsBody { IsKinematic = true });
+        crate.Transform.SetParent(wagon.Transform);
+        Assert.True(world.Physics.Raycast(new Vector3(0, 0.5f, 0), Vector3.UnitZ, 50f, -1, out hit));
+        Assert.Equal("wagon", hit.Object.Name);
+
+        crate.Transform.SetParent(null);
+        Assert.True(world.Physics.Raycast(new Vector3(0, 0.5f, 0), Vector3.UnitZ, 50f, -1, out hit));
+        Assert.Equal("crate", hit.Object.Name);
+    }
+}
