@@ -7,6 +7,7 @@ internal static class Program
     [
         ("frame", FrameBench.Run),
         ("ads", AdsBench.Run),
+        ("world", WorldBench.Run),
     ];
 
     private static int Main(string[] args)
