@@ -34,7 +34,8 @@ public static class GameLauncher
 
         log.Info($"Ironweb starting; data folder: {dataDirectory}");
         using var cancel = new CancelOnInterrupt(engine);
-        IronwebGame.Install(engine);
+        var session = IronwebGame.Install(engine);
+        session.AdsConfigUrl = options.AdsConfigUrl;
         IronwebGame.Launch(engine);
 
         if (!options.Headless)

@@ -37,6 +37,12 @@ public static class CommandLineParser
         Description = "Show every log line on the console, not only warnings and errors.",
     };
 
+    private static readonly Option<string?> AdsConfigUrl = new("--ads-config-url")
+    {
+        Description = "Fetch the remote ad configuration from this http(s) address instead of the content's.",
+        HelpName = "URL",
+    };
+
     /// <summary>Builds the root command; <paramref name="run"/> receives the options when the arguments are good.</summary>
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
@@ -44,6 +50,7 @@ public static class CommandLineParser
         {
             DataDir, Headless, FixedStep, QuitAfter, Verbose,
         };
+        root.Options.Add(AdsConfigUrl);
         root.SetAction(parse => run(Read(parse)));
         return root;
     }
@@ -55,6 +62,7 @@ public static class CommandLineParser
         FixedStep = parse.GetValue(FixedStep),
         QuitAfter = parse.GetValue(QuitAfter),
         Verbose = parse.GetValue(Verbose),
+        AdsConfigUrl = parse.GetValue(AdsConfigUrl),
     };
 
     /// <summary>Range checks the parser cannot express; each problem is one line naming its option.</summary>
@@ -66,8 +74,13 @@ public static class CommandLineParser
             problems.Add($"--fixed-step must be a number of seconds above 0 and at most 1, not {options.FixedStep.ToString(CultureInfo.InvariantCulture)}.");
         if (options.QuitAfter is { } quit && (!(quit >= 0) || !double.IsFinite(quit)))
             problems.Add($"--quit-after must be a number of seconds of 0 or more, not {quit.ToString(CultureInfo.InvariantCulture)}.");
+        if (options.AdsConfigUrl is { } url && !IsWebAddress(url))
+            problems.Add($"--ads-config-url must be an absolute http or https address, not \"{url}\".");
         return problems;
     }
+
+    private static bool IsWebAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Parses and runs; bad arguments print their errors and give exit code 2.</summary>
     public static int Run(string[] args, Func<LaunchOptions, int> run, TextWriter? errors = null)

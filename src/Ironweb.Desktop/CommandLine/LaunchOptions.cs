@@ -8,4 +8,7 @@ public sealed record LaunchOptions
     public float FixedStep { get; init; } = 1f / 60f;
     public double? QuitAfter { get; init; }
     public bool Verbose { get; init; }
+
+    /// <summary>The remote ad configuration's address, in place of the content's.</summary>
+    public string? AdsConfigUrl { get; init; }
 }

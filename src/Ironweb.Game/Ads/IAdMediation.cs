@@ -38,9 +38,11 @@ public static class AdMediation
         _isAlive = isAlive;
     }
 
+    /// <summary>Forgets the mediation layer and any open continue offer (a fresh game).</summary>
     public static void Clear()
     {
         _live = null;
         _isAlive = null;
+        RewardedContinue.Grant = null;
     }
 }

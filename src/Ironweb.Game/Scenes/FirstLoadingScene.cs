@@ -1,4 +1,5 @@
 using Ironweb.Engine.Objects;
+using Ironweb.Game.Ads;
 using Ironweb.Game.State;
 
 namespace Ironweb.Game.Scenes;
@@ -12,7 +13,7 @@ public static class FirstLoadingScene
         PlaceholderScene.Build(SceneNames.FirstLoading);
     }
 
-    /// <summary>The services that live from launch to quit: the game manager and the record's store.</summary>
+    /// <summary>The services that live from launch to quit: the game manager, the record's store and the ad mediation manager.</summary>
     public static void BuildServices(GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
@@ -22,5 +23,29 @@ public static class FirstLoadingScene
 
         var store = new SceneObject("PersistentDataManager");
         store.AddComponent(new PersistentDataManager { gameData = session.Data });
+
+        BuildAds(session);
+    }
+
+    /// <summary>
+    /// The remote ad configuration is fetched as its object is created, so the switches are final
+    /// before the mediation manager's first frame makes the network adapters.
+    /// </summary>
+    private static void BuildAds(GameSession session)
+    {
+        var mediation = session.Mediation;
+        var config = new SceneObject("ServerIntegrationManager");
+        config.AddComponent(new ServerIntegrationManager
+        {
+            URL = session.AdsConfigUrl ?? mediation.RemoteConfigUrl,
+            MData = session.Ads,
+            SecondNetworkToken = mediation.SecondNetworkToken,
+            DeadlineSeconds = mediation.DeadlineSeconds,
+            MaxBytes = mediation.MaxBytes,
+        });
+
+        var manager = new MonetizationManager { MData = session.Ads };
+        mediation.ApplyTo(manager);
+        new SceneObject("MonetizationManager").AddComponent(manager);
     }
 }

@@ -6,7 +6,17 @@ namespace Ironweb.Game.Scenes;
 /// <summary>The data records that belong to the whole run: the saved record and the ad switches.</summary>
 public sealed class GameSession
 {
+    private MonetizationData? _ads;
+    private MediationContent? _mediation;
+
     public GameData Data { get; } = new();
 
-    public MonetizationData Ads { get; } = new();
+    /// <summary>The ad switches as authored in content/ads, read on first use; the remote configuration rewrites them.</summary>
+    public MonetizationData Ads => _ads ??= MonetizationData.LoadShipped();
+
+    /// <summary>The mediation manager's ad units and the simulated networks' behaviour, from content/ads.</summary>
+    public MediationContent Mediation => _mediation ??= MediationContent.LoadShipped();
+
+    /// <summary>The address of the remote ad configuration given on the command line, in place of the content's.</summary>
+    public string? AdsConfigUrl { get; set; }
 }

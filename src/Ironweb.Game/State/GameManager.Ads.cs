@@ -115,9 +115,14 @@ public sealed partial class GameManager
 
     public void RewardedAD() => Ads?.ShowRewardedVideoMediation();
 
-    /// <summary>Both networks call this when a rewarded video has been watched to the end.</summary>
+    /// <summary>
+    /// Both networks call this, on the main thread, when a rewarded video has been watched to the
+    /// end. The player watched it for the continue: while the offer is open, it is granted, once.
+    /// </summary>
     public void OnWatchVideoReward()
     {
+        if (RewardedContinue.TryGrant())
+            Log.Info("ads: the continue was granted for a watched video");
     }
 
     private static void Banner(bool show, int position) => Ads?.ShowBanner(show, position);

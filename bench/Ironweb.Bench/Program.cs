@@ -1,0 +1,40 @@
+namespace Ironweb.Bench;
+
+/// <summary>Runs one named benchmark, or all of them when no name is given.</summary>
+internal static class Program
+{
+    private static readonly (string Name, Action Run)[] Benches =
+    [
+        ("frame", FrameBench.Run),
+        ("ads", AdsBench.Run),
+        ("world", WorldBench.Run),
+    ];
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            foreach (var (_, run) in Benches)
+                run();
+            return 0;
+        }
+        foreach (var name in args)
+        {
+            var found = false;
+            foreach (var (benchName, run) in Benches)
+            {
+                if (string.Equals(benchName, name, StringComparison.OrdinalIgnoreCase))
+                {
+                    run();
+                    found = true;
+                }
+            }
+            if (!found)
+            {
+                Console.Error.WriteLine($"No benchmark named \"{name}\". Known: {string.Join(", ", Benches.Select(b => b.Name))}.");
+                return 2;
+            }
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Ironweb.Game.State;
+
+namespace Ironweb.Game.Content;
+
+/// <summary>One skin of the shop: its name, its look and its price in coins.</summary>
+public sealed class SkinData
+{
+    public string Name { get; set; } = "";
+    public string Color { get; set; } = "#808080";
+
+    /// <summary>"none", "stripes", "checks" or "panels".</summary>
+    public string Pattern { get; set; } = "none";
+
+    public string PatternColor { get; set; } = "#808080";
+    public int Price { get; set; }
+}
+
+/// <summary>The train and gun skins, in skin order, from content/shop/skins.json.</summary>
+public sealed class SkinCatalog
+{
+    public static readonly string[] Patterns = ["none", "stripes", "checks", "panels"];
+
+    public List<SkinData> TrainSkins { get; set; } = [];
+    public List<SkinData> GunSkins { get; set; } = [];
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "shop", "skins.json");
+
+    private static SkinCatalog? _shipped;
+
+    public static SkinCatalog Shipped => _shipped ??= Load(DefaultPath);
+
+    public static SkinCatalog Load(string path)
+    {
+        if (!File.Exists(path))
+            throw new LevelDataException(path, "(file)", "the skin list is missing");
+        return Parse(File.ReadAllText(path), path);
+    }
+
+    public static SkinCatalog Parse(string json, string file)
+    {
+        SkinCatalog? catalog;
+        try
+        {
+            catalog = JsonSerializer.Deserialize(json, SkinJsonContext.Default.SkinCatalog);
+        }
+        catch (JsonException ex)
+        {
+            throw new LevelDataException(file, string.IsNullOrEmpty(ex.Path) ? "(file)" : ex.Path.TrimStart('$', '.'), "not readable: " + ex.Message, ex);
+        }
+        if (catalog is null)
+            throw new LevelDataException(file, "(file)", "the file holds no skins");
+        Check(file, "trainSkins", catalog.TrainSkins, GameData.TrainSkinCount);
+        Check(file, "gunSkins", catalog.GunSkins, GameData.GunSkinCount);
+        return catalog;
+    }
+
+    private static void Check(string file, string field, List<SkinData> skins, int count)
+    {
+        // The saved record keeps one purchase flag per skin, so the lists must match it.
+        if (skins.Count != count)
+            throw new LevelDataException(file, field, $"has {skins.Count} skins; the game offers {count}");
+        for (var i = 0; i < skins.Count; i++)
+        {
+            var skin = skins[i];
+            if (string.IsNullOrWhiteSpace(skin.Name))
+                throw new LevelDataException(file, $"{field}[{i}].name", "is empty");
+            if (!ColorText.TryParse(skin.Color, out _))
+                throw new LevelDataException(file, $"{field}[{i}].color", $"\"{skin.Color}\" is not a colour");
+            if (!ColorText.TryParse(skin.PatternColor, out _))
+                throw new LevelDataException(file, $"{field}[{i}].patternColor", $"\"{skin.PatternColor}\" is not a colour");
+            if (Array.IndexOf(Patterns, skin.Pattern) < 0)
+                throw new LevelDataException(file, $"{field}[{i}].pattern", $"must be one of {string.Join(", ", Patterns)}");
+            if (skin.Price < 0)
+                throw new LevelDataException(file, $"{field}[{i}].price", "must not be negative");
+        }
+    }
+}
+
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(SkinCatalog))]
+internal sealed partial class SkinJsonContext : JsonSerializerContext;

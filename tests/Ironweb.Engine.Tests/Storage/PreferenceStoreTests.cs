@@ -1,0 +1,310 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Logging;
+using Ironweb.Engine.Storage;
+
+namespace Ironweb.Engine.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly GameEngine _engine = GameEngine.Reset();
+
+    public void Dispose() => _folder.Dispose();
+
+    private string PrefsPath => _folder.File("prefs.json");
+
+    private string BackupPath => _folder.File("prefs.json.bak");
+
+    private PreferenceStore Open() => PreferenceStore.Open(_folder.Path, _engine.Log);
+
+    private List<string> Lines(LogLevel level) => [.. _engine.Log.Capture.Lines.Where(l => l.Level == level).Select(l => l.Text)];
+
+    /// <summary>The bytes of a real file the store wrote.</summary>
+    private static byte[] RealFile()
+    {
+        using var folder = new TempFolder();
+        var store = PreferenceStore.Open(folder.Path, new Log());
+        store.SetString("train_selected", "2");
+        store.SetString("name", "Zoë \"the\" driver\n");
+        store.SetString("levels", "1,1,0,0");
+        Assert.True(store.Flush());
+        return File.ReadAllBytes(folder.File("prefs.json"));
+    }
+
+    [Fact]
+    public void Values_come_back_from_the_file_as_they_went_in()
+    {
+        var store = Open();
+        Assert.Equal(PrefsPath, store.FilePath);
+        var values = new Dictionary<string, string>
+        {
+            ["plain"] = "text",
+            ["empty"] = "",
+            ["quotes and slashes"] = "say \"hi\" \\ / done",
+            ["lines"] = "one\ntwo\r\n\tthree",
+            ["unicode"] = "Zoë, 東京, 🚂",
+            ["<html>&"] = "</script>",
+            ["gone"] = "soon",
+        };
+        foreach (var (key, value) in values)
+            store.SetString(key, value);
+        store.DeleteKey("gone");
+        Assert.True(store.Flush());
+
+        var again = Open();
+
+        foreach (var (key, value) in values)
+        {
+            if (key == "gone")
+                Assert.False(again.HasKey(key));
+            else
+                Assert.Equal(value, again.GetString(key, "missing"));
+        }
+        Assert.Equal(values.Count - 1, again.Count);
+        Assert.Empty(Lines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_flush_with_nothing_changed_writes_nothing()
+    {
+        var store = Open();
+        Assert.True(store.Flush());
+        Assert.False(File.Exists(PrefsPath));
+
+        store.SetString("a", "1");
+        Assert.True(store.Flush());
+        Assert.True(File.Exists(PrefsPath));
+
+        File.Delete(PrefsPath);
+        store.SetString("a", "1");
+        store.DeleteKey("not there");
+        Assert.True(store.Flush());
+        Assert.False(File.Exists(PrefsPath));
+
+        store.SetString("a", "2");
+        Assert.True(store.Flush());
+        Assert.Equal("2", Open().GetString("a"));
+    }
+
+    [Fact]
+    public void Each_write_keeps_the_previous_file_as_the_backup_and_leaves_no_temporary_file()
+    {
+        var store = Open();
+        store.SetString("a", "1");
+        store.Flush();
+        var first = File.ReadAllBytes(PrefsPath);
+        Assert.False(File.Exists(BackupPath));
+
+        store.SetString("a", "2");
+        store.Flush();
+        var second = File.ReadAllBytes(PrefsPath);
+        Assert.Equal(first, File.ReadAllBytes(BackupPath));
+
+        store.SetString("b", "3");
+        store.Flush();
+        Assert.Equal(second, File.ReadAllBytes(BackupPath));
+        Assert.Equal(["prefs.json", "prefs.json.bak"], _folder.Names());
+        var reopened = Open();
+        Assert.Equal("2", reopened.GetString("a"));
+        Assert.Equal("3", reopened.GetString("b"));
+    }
+
+    public static TheoryData<string, byte[], bool> BadFiles()
+    {
+        var real = RealFile();
+        var close = Array.LastIndexOf(real, (byte)'}');
+        var cases = new List<(string, byte[])>
+        {
+            ("empty", []),
+            ("blank", "  \n\t "u8.ToArray()),
+            ("array", "[]"u8.ToArray()),
+            ("null", "null"u8.ToArray()),
+            ("number", "42"u8.ToArray()),
+            ("text", "\"prefs\""u8.ToArray()),
+            ("number value", "{\"a\":1}"u8.ToArray()),
+            ("null value", "{\"a\":null}"u8.ToArray()),
+            ("object value", "{\"a\":{\"b\":\"c\"}}"u8.ToArray()),
+            ("invalid UTF-8", [.. "{\"a\":\""u8, 0xFF, 0xFE, .. "\"}"u8]),
+            ("lone surrogate", "{\"a\":\"\\ud800\"}"u8.ToArray()),
+            ("two objects", "{\"a\":\"1\"}{\"b\":\"2\"}"u8.ToArray()),
+            ("trailing comma", "{\"a\":\"1\",}"u8.ToArray()),
+            ("comment", "{\"a\":\"1\"/* x */}"u8.ToArray()),
+            ("deep nesting", Encoding.ASCII.GetBytes(new string('[', 100_000))),
+            ("deep nesting in a value", Encoding.ASCII.GetBytes("{\"a\":" + new string('[', 100_000))),
+            ("random bytes", RandomBytes()),
+        };
+        foreach (var length in new[] { 1, 2, 7, close / 3, close / 2, close - 1, close })
+            cases.Add(($"cut at {length} of {real.Length}", real[..length]));
+
+        var data = new TheoryData<string, byte[], bool>();
+        foreach (var (name, bytes) in cases)
+        {
+            data.Add(name, bytes, false);
+            data.Add(name, bytes, true);
+        }
+        return data;
+
+        static byte[] RandomBytes()
+        {
+            var bytes = new byte[300];
+            new Random(99).NextBytes(bytes);
+            return bytes;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void An_unreadable_file_is_moved_aside_with_a_warning_and_the_backup_used_when_good(string name, byte[] bad, bool goodBackup)
+    {
+        File.WriteAllBytes(PrefsPath, bad);
+        if (goodBackup)
+            File.WriteAllText(BackupPath, "{\"from\":\"backup\"}");
+
+        var store = Open();
+
+        var aside = Directory.GetFiles(_folder.Path, "prefs.json.unreadable-*");
+        var moved = Assert.Single(aside);
+        Assert.Matches(new Regex(@"^prefs\.json\.unreadable-\d{8}-\d{6}$"), Path.GetFileName(moved));
+        Assert.Equal(bad, File.ReadAllBytes(moved));
+        Assert.Contains(Lines(LogLevel.Warning), w => w.Contains(moved, StringComparison.Ordinal));
+        if (goodBackup)
+        {
+            Assert.Equal("backup", store.GetString("from"));
+            Assert.Equal(1, store.Count);
+            Assert.Equal("backup", Open().GetString("from"));
+            Assert.Equal("{\"from\":\"backup\"}", File.ReadAllText(BackupPath));
+        }
+        else
+        {
+            Assert.Equal(0, store.Count);
+            Assert.False(File.Exists(PrefsPath), $"{name}: nothing should be written over until a value changes");
+        }
+    }
+
+    [Fact]
+    public void When_file_and_backup_are_both_unreadable_both_are_moved_aside_and_the_store_starts_empty()
+    {
+        File.WriteAllText(PrefsPath, "{\"a\":");
+        File.WriteAllText(BackupPath, "[1]");
+
+        var store = Open();
+
+        Assert.Equal(0, store.Count);
+        Assert.Equal(2, Lines(LogLevel.Warning).Count);
+        var names = _folder.Names();
+        Assert.Equal(2, names.Length);
+        Assert.StartsWith("prefs.json.bak.unreadable-", names[0], StringComparison.Ordinal);
+        Assert.StartsWith("prefs.json.unreadable-", names[1], StringComparison.Ordinal);
+
+        store.SetString("fresh", "start");
+        Assert.True(store.Flush());
+        Assert.Equal("start", Open().GetString("fresh"));
+    }
+
+    [Fact]
+    public void A_missing_file_is_restored_from_the_backup()
+    {
+        File.WriteAllText(BackupPath, "{\"level\":\"4\"}");
+
+        var store = Open();
+
+        Assert.Equal("4", store.GetString("level"));
+        Assert.Contains(Lines(LogLevel.Warning), w => w.Contains(BackupPath, StringComparison.Ordinal));
+        Assert.True(File.Exists(PrefsPath));
+        Assert.Equal("4", Open().GetString("level"));
+    }
+
+    [Theory]
+    [InlineData("{\"a\":\"1\",\"b\":\"x\",\"a\":\"2\"}", "2")]
+    [InlineData("\uFEFF{\"a\":\"2\"}", "2")]
+    [InlineData(" \n{ \"a\" : \"\\u00e9\\n\" }\n\n", "é\n")]
+    [InlineData("{\"a\":\"\"}", "")]
+    public void Readable_files_in_any_valid_shape_are_read(string text, string expected)
+    {
+        File.WriteAllText(PrefsPath, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+
+        var store = Open();
+
+        Assert.Equal(expected, store.GetString("a", "missing"));
+        Assert.Empty(Lines(LogLevel.Warning));
+        Assert.Equal(["prefs.json"], _folder.Names());
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_cut_short_write_is_ignored()
+    {
+        File.WriteAllText(PrefsPath, "{\"a\":\"old\"}");
+        File.WriteAllText(PrefsPath + ".tmp", "{\"a\":\"ne");
+        File.WriteAllText(BackupPath + ".tmp", "{");
+
+        var store = Open();
+
+        Assert.Equal("old", store.GetString("a"));
+        Assert.Empty(Lines(LogLevel.Warning));
+        Assert.Equal(["prefs.json"], _folder.Names());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_data_folder_that_cannot_be_made_or_written_fails_to_open_naming_it(bool readOnlyFolder)
+    {
+        string folder;
+        if (readOnlyFolder && TempFolder.ReadOnlyFoldersStopUs(_folder.Path))
+        {
+            folder = _folder.File("locked");
+            Directory.CreateDirectory(folder);
+            TempFolder.Lock(folder);
+        }
+        else
+        {
+            // Running as root, nothing is read-only; but nobody can make a folder inside a file.
+            var plainFile = _folder.File("a-file");
+            File.WriteAllText(plainFile, "x");
+            folder = Path.Combine(plainFile, "data");
+        }
+
+        var thrown = Assert.Throws<StorageException>(() => PreferenceStore.Open(folder, _engine.Log));
+
+        Assert.IsAssignableFrom<IOException>(thrown);
+        Assert.Contains(folder, thrown.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_flush_logs_the_file_keeps_the_values_and_leaves_the_old_file(bool readOnlyFolder)
+    {
+        var store = Open();
+        store.SetString("a", "1");
+        Assert.True(store.Flush());
+        store.SetString("a", "2");
+        Assert.True(store.Flush());
+        var onDisk = File.ReadAllBytes(PrefsPath);
+        var backup = File.ReadAllBytes(BackupPath);
+
+        var blocker = PrefsPath + ".tmp";
+        var useChmod = readOnlyFolder && TempFolder.ReadOnlyFoldersStopUs(_folder.Path);
+        if (useChmod)
+            TempFolder.Lock(_folder.Path);
+        else
+            Directory.CreateDirectory(blocker); // a folder where the new file has to go: root cannot write there either
+
+        store.SetString("a", "3");
+        Assert.False(store.Flush());
+
+        Assert.Contains(Lines(LogLevel.Error), e => e.Contains(PrefsPath, StringComparison.Ordinal));
+        Assert.Equal("3", store.GetString("a"));
+        Assert.Equal(onDisk, File.ReadAllBytes(PrefsPath));
+        Assert.Equal(backup, File.ReadAllBytes(BackupPath));
+
+        if (useChmod)
+            TempFolder.Unlock(_folder.Path);
+        else
+            Directory.Delete(blocker);
+        Assert.True(store.Flush());
+        Assert.Equal("3", Open().GetString("a"));
+    }
+}
