@@ -69,7 +69,7 @@ public static class WidgetGallery
 
     private static void BuildMenu(SceneObject root)
     {
-        var menu = UiTheme.Window(Ui.Panel(root, "Menu", Anchor.Left, new Vector2(60, 40), new Vector2(340, 372)));
+        var menu = UiTheme.Window(Ui.Panel(root, "Menu", Anchor.Left, new Vector2(60, 24), new Vector2(340, 372)));
         var m = menu.Object;
         var play = UiTheme.Primary(Ui.Button(m, "OnPressStartButton", "PLAY", Anchor.Top, new Vector2(0, 24), new Vector2(292, 64), null, Key.Enter));
         play.Icon = IconKind.Play;
@@ -86,7 +86,7 @@ public static class WidgetGallery
 
     private static void BuildLevels(SceneObject root)
     {
-        var panel = UiTheme.Window(Ui.Panel(root, "Levels", Anchor.Right, new Vector2(-60, 40), new Vector2(420, 372)));
+        var panel = UiTheme.Window(Ui.Panel(root, "Levels", Anchor.Right, new Vector2(-60, 24), new Vector2(420, 372)));
         var p = panel.Object;
         var header = Ui.Text(p, "LevelsTitle", "SELECT LEVEL", Anchor.Top, new Vector2(0, 16), new Vector2(380, 36), 26f, TextAlign.Center, UiTheme.TextMain);
         header.Bold = true;
@@ -153,12 +153,17 @@ public static class WidgetGallery
         cooldown.FillMethod = FillMethod.Radial360;
         cooldown.FillAmount = 0.62f;
         cooldown.BackColor = new ColorRgba(0f, 0f, 0f, 0.45f);
-        Ui.Image(cooldown.Object, "CooldownIcon", Anchor.Center, Vector2.Zero, new Vector2(40, 40), IconKind.Crosshair, UiTheme.TextMain);
+        Ui.Image(cooldown.Object, "CooldownIcon", Anchor.Center, Vector2.Zero, new Vector2(34, 34), IconKind.Crosshair, UiTheme.TextMain);
 
         var interact = UiTheme.Primary(Ui.Button(h, "InteractBtnEvent", "Pull lever", Anchor.Left, new Vector2(464, 0), new Vector2(200, 56), null, Key.E));
         interact.FontSize = 22f;
-        UiTheme.Secondary(Ui.Button(h, "OnLevelPause", "", Anchor.Right, new Vector2(-18, 0), new Vector2(56, 56), null, Key.P)).Icon = IconKind.Pause;
-        var objective = Ui.Text(h, "ObjevtiveText", "Reach the station before the spiders do.", Anchor.Right, new Vector2(-86, 0), new Vector2(64, 80), 14f, TextAlign.Left, UiTheme.TextDim);
+        UiTheme.Secondary(Ui.Button(h, "OnLevelPause", "", Anchor.Right, new Vector2(-24, 0), new Vector2(104, 56), null, Key.P)).Icon = IconKind.Pause;
+
+        var goal = UiTheme.Window(Ui.Panel(root, "Objective", Anchor.TopLeft, new Vector2(20, 80), new Vector2(330, 92)));
+        var header = Ui.Text(goal.Object, "ObjectiveTitle", "OBJECTIVE", Anchor.TopLeft, new Vector2(16, 12), new Vector2(300, 20), 15f, TextAlign.Left, UiTheme.Accent);
+        header.Bold = true;
+        var objective = Ui.Text(goal.Object, "ObjevtiveText", "Reach the station before the spiders catch the train.",
+            Anchor.TopLeft, new Vector2(16, 36), new Vector2(300, 48), 18f, TextAlign.TopLeft, UiTheme.TextMain);
         objective.Wrap = true;
     }
 }
