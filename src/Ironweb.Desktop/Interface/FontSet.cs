@@ -86,7 +86,7 @@ internal sealed class FontSet : IDisposable
         return new FontSet(regular, bold, trueType: true, hasBold, regularPath);
     }
 
-    private static FontSet BuiltIn()
+    public static FontSet BuiltIn()
     {
         var font = Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Point);

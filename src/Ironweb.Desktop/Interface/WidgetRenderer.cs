@@ -15,9 +15,18 @@ namespace Ironweb.Desktop.Interface;
 public sealed class WidgetRenderer : IDisposable
 {
     private readonly TextCache _text = new();
+    private readonly IconCache _icons = new();
+    private readonly bool _builtInFontOnly;
     private FontSet? _fonts;
     private float _scale = 1f;
     private long _frames;
+
+    public WidgetRenderer()
+    {
+    }
+
+    /// <summary>A renderer that ignores the machine's fonts (to check the fallback look).</summary>
+    internal WidgetRenderer(bool builtInFontOnly) => _builtInFontOnly = builtInFontOnly;
 
     /// <summary>Where the interface font came from, once loaded (a file path, or "built-in").</summary>
     public string FontSource => _fonts?.Source ?? "not loaded";
@@ -28,7 +37,7 @@ public sealed class WidgetRenderer : IDisposable
         var ui = UiSystem.Find(engine);
         if (ui is null)
             return;
-        _fonts ??= FontSet.Load();
+        _fonts ??= _builtInFontOnly ? FontSet.BuiltIn() : FontSet.Load();
         ui.Layout(screenWidth, screenHeight);
         _scale = ui.Scale;
         var list = ui.DrawList;
@@ -142,7 +151,7 @@ public sealed class WidgetRenderer : IDisposable
         }
         if (iconSize > 0f)
         {
-            IconPainter.Draw(button.Icon, new Vector2(x + (iconSize * 0.5f), cy), iconSize, ToColor(button.IconColor, opacity * dim));
+            _icons.Draw(button.Icon, new Vector2(x + (iconSize * 0.5f), cy), iconSize, ToColor(button.IconColor, opacity * dim));
             x += iconSize + gap;
         }
         if (labelBytes is not null)
@@ -221,23 +230,23 @@ public sealed class WidgetRenderer : IDisposable
         var centre = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
         if (fill >= 1f || image.FillMethod == FillMethod.None)
         {
-            IconPainter.Draw(image.Icon, centre, side, color);
+            _icons.Draw(image.Icon, centre, side, color);
             return;
         }
         var back = image.BackColor.A > 0f ? ToColor(image.BackColor, opacity) : new Color(color.R, color.G, color.B, (byte)(color.A * 0.28f));
-        IconPainter.Draw(image.Icon, centre, side, back);
+        _icons.Draw(image.Icon, centre, side, back);
         if (fill <= 0f)
             return;
         if (image.FillMethod == FillMethod.Radial360)
         {
             // A pie cannot clip an icon; a progress ring around it says the same.
             Raylib.DrawRing(centre, side * 0.5f, side * 0.58f, -90f, -90f + (360f * fill), Math.Max(16, (int)(64 * fill)), color);
-            IconPainter.Draw(image.Icon, centre, side, new Color(color.R, color.G, color.B, (byte)(color.A * (0.35f + (0.65f * fill)))));
+            _icons.Draw(image.Icon, centre, side, new Color(color.R, color.G, color.B, (byte)(color.A * (0.35f + (0.65f * fill)))));
             return;
         }
         var clip = FillClip(rect, image.FillMethod, fill);
         Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-        IconPainter.Draw(image.Icon, centre, side, color);
+        _icons.Draw(image.Icon, centre, side, color);
         Raylib.EndScissorMode();
     }
 
@@ -311,7 +320,11 @@ public sealed class WidgetRenderer : IDisposable
         if (_fonts!.IsTrueType)
             return MathF.Round(px);
         var baseSize = Math.Max(1, _fonts.Regular.BaseSize);
-        return Math.Max(1, (int)MathF.Round(px / baseSize)) * baseSize;
+        var steps = Math.Max(1, (int)MathF.Round(px / baseSize));
+        // Rounding up a lot would overflow boxes laid out for the real size; take the step below then.
+        if (steps > 1 && steps * baseSize > px * 1.25f)
+            steps--;
+        return steps * baseSize;
     }
 
     private float Spacing(float size) => _fonts!.IsTrueType ? 0f : size / Math.Max(1, _fonts.Regular.BaseSize);
@@ -363,5 +376,6 @@ public sealed class WidgetRenderer : IDisposable
     {
         _fonts?.Dispose();
         _fonts = null;
+        _icons.Dispose();
     }
 }
