@@ -299,7 +299,7 @@ internal static class SoundEffects
         for (var i = 0; i < b.Length; i++)
         {
             var t = i / Sr;
-            var servo = whir.LowPass(Saw((95f * t) + (0.3f * Sine(1.5f * t))), 600f) * 0.1f * (0.7f + (0.3f * Sine(2f / loop * t)));
+            var servo = whir.LowPass(Saw((95f * t) + (0.3f * Sine(1.5f * t))), 600f) * 0.05f * (0.7f + (0.3f * Sine(2f / loop * t)));
             var x = servo;
             if (growl > 0f)
             {
@@ -310,7 +310,7 @@ internal static class SoundEffects
             }
             b[i] += x;
         }
-        return Normalize(CrossfadeLoop(b, loop, Fade), 0.85f);
+        return Compress(CrossfadeLoop(b, loop, Fade), 3f, 0.85f);
     }
 
     private static void Tap(float[] b, float at, float hz, float gain, Noise noise)
@@ -358,7 +358,7 @@ internal static class SoundEffects
         for (var bar = 0f; bar < Loop + Fade; bar += Loop)
         {
             for (var k = 0; k < 4; k++)
-                Chuff(b, bar + (k * 0.5f), k == 0 ? 1f : 0.7f, noise);
+                Chuff(b, bar + (k * 0.5f), k == 0 ? 1.5f : 1.1f, noise);
             foreach (var at in (float[])[0.27f, 0.37f, 1.27f, 1.37f])
             {
                 Clank(b, bar + at, 1500f, 0.02f, 0.22f, noise);
@@ -372,9 +372,9 @@ internal static class SoundEffects
         {
             var t = i / Sr;
             brown = (brown * 0.99f) + (noise.Next() * 0.1f);
-            b[i] += (rumble2.LowPass(rumble.LowPass(brown, 160f), 160f) * 2.2f) + (Sine(41f * t) * 0.05f);
+            b[i] += (rumble2.LowPass(rumble.LowPass(brown, 160f), 160f) * 0.9f) + (Sine(41f * t) * 0.03f);
         }
-        return Normalize(CrossfadeLoop(b, Loop, Fade), 0.85f);
+        return Compress(CrossfadeLoop(b, Loop, Fade), 1.5f, 0.85f);
     }
 
     private static void Chuff(float[] b, float at, float gain, Noise noise)

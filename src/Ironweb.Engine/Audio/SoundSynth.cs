@@ -186,6 +186,17 @@ public static class SoundSynth
         return buffer;
     }
 
+    /// <summary>Brings quiet detail up towards the peaks (a soft compressor), then normalises.</summary>
+    public static float[] Compress(float[] buffer, float amount, float peak = 0.9f)
+    {
+        Normalize(buffer, 1f);
+        var k = Math.Max(0.1f, amount);
+        var scale = 1f / MathF.Tanh(k);
+        for (var i = 0; i < buffer.Length; i++)
+            buffer[i] = MathF.Tanh(buffer[i] * k) * scale;
+        return Normalize(buffer, peak);
+    }
+
     /// <summary>Short fades at both ends so a one-shot starts and stops without a click.</summary>
     public static float[] FadeEdges(float[] buffer, float fadeInSeconds = 0.002f, float fadeOutSeconds = 0.02f)
     {
