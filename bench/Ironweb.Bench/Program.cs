@@ -4,6 +4,7 @@ using Ironweb.Bench;
 var table = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["ui"] = InterfaceBench.Run,
+    ["audio"] = AudioBench.Run,
 };
 
 if (args.Length == 0 || !table.TryGetValue(args[0], out var run))

@@ -88,6 +88,14 @@ public static class SoundLibrary
     private static Dictionary<string, AudioClip> Generate()
     {
         var watch = Stopwatch.StartNew();
+        var clips = SynthesizeAll();
+        GenerationSeconds = watch.Elapsed.TotalSeconds;
+        return clips;
+    }
+
+    /// <summary>Makes every built-in sound afresh, in parallel, without touching the shared set (for tools and timing).</summary>
+    public static Dictionary<string, AudioClip> SynthesizeAll()
+    {
         var made = new AudioClip[Recipes.Length];
         Parallel.For(0, Recipes.Length, i =>
         {
@@ -97,7 +105,6 @@ public static class SoundLibrary
         var clips = new Dictionary<string, AudioClip>(StringComparer.OrdinalIgnoreCase);
         foreach (var clip in made)
             clips[clip.Name] = clip;
-        GenerationSeconds = watch.Elapsed.TotalSeconds;
         return clips;
     }
 }
