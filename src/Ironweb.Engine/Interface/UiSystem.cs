@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Ironweb.Engine.Audio;
 using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Input;
 
@@ -70,8 +71,16 @@ public sealed class UiSystem
     /// <summary>The button a held mouse press started on, if any.</summary>
     public Button? PressedButton { get; private set; }
 
-    /// <summary>Raised each time a button is pressed, before its handler runs (interface sounds listen here).</summary>
+    /// <summary>Raised each time a button is pressed, before its handler runs.</summary>
     public event Action<Button>? ButtonPressed;
+
+    /// <summary>Played (with no player, heard everywhere) on every button press when set.</summary>
+    public AudioClip? PressSound { get; set; }
+
+    public float PressSoundVolume { get; set; } = 0.8f;
+
+    /// <summary>True while the free pointer is over a button or a widget that blocks it: a click there belongs to the interface, not the game.</summary>
+    public bool IsPointerOverInterface { get; private set; }
 
     internal void Register(Widget widget)
     {
@@ -99,7 +108,12 @@ public sealed class UiSystem
         }
     }
 
-    internal void NotifyPressed(Button button) => ButtonPressed?.Invoke(button);
+    internal void NotifyPressed(Button button)
+    {
+        if (PressSound is not null)
+            AudioSystem.For(_engine).PlayGlobal(PressSound, PressSoundVolume);
+        ButtonPressed?.Invoke(button);
+    }
 
     /// <summary>
     /// Lays every shown widget out on a window of this size and rebuilds the draw order. Runs at the
@@ -225,6 +239,17 @@ public sealed class UiSystem
         return null;
     }
 
+    private bool IsBlockedAt(Vector2 point)
+    {
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var w = _drawList[i];
+            if (w.BlocksPointer && w.IsShown && w.LayoutStamp == _stamp && w.ScreenRect.Contains(point))
+                return true;
+        }
+        return false;
+    }
+
     private static Button? OwningButton(Widget widget)
     {
         for (var p = widget.ParentWidget; p is not null; p = p.ParentWidget)
@@ -252,6 +277,7 @@ public sealed class UiSystem
     private void UpdatePointer(InputState input)
     {
         var over = input.CursorCaptured ? null : ButtonAt(input.MousePosition);
+        IsPointerOverInterface = over is not null || (!input.CursorCaptured && IsBlockedAt(input.MousePosition));
         if (HoveredButton is not null && !ReferenceEquals(HoveredButton, over))
         {
             HoveredButton.IsHovered = false;

@@ -218,3 +218,37 @@ public class ButtonTests
         Assert.Equal(["pressed A", "A"], log);
     }
 }
+
+public class InterfaceSoundAndPointerTests
+{
+    [Fact]
+    public void Every_press_plays_the_press_sound_once_when_one_is_set()
+    {
+        var f = new UiFixture();
+        var log = new List<string>();
+        UiFixture.CountingButton(log, "A", new Vector2(400, 300), key: Key.Space);
+        var click = Ironweb.Engine.Audio.SoundLibrary.Get("click");
+        f.Click(new Vector2(400, 300));
+        f.Ui.PressSound = click;
+        f.Click(new Vector2(400, 300));
+        f.PressKey(Key.Space);
+        Assert.True(Ui.TryClick(f.Engine, "a", out _));
+        Assert.Equal(3, Ironweb.Engine.Audio.AudioSystem.For(f.Engine).PlayCount("click"));
+        Assert.Equal(4, log.Count);
+    }
+
+    [Theory]
+    [InlineData(400, 300, true)]   // on the button
+    [InlineData(700, 300, true)]   // on the panel
+    [InlineData(1000, 300, false)] // on the pass-through backdrop only
+    public void The_interface_says_when_the_pointer_is_over_it(float x, float y, bool expected)
+    {
+        var f = new UiFixture();
+        var backdrop = Ui.Panel(null, "Backdrop", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        backdrop.BlocksPointer = false;
+        Ui.Panel(null, "Side", Anchor.TopLeft, new Vector2(600, 200), new Vector2(200, 200));
+        UiFixture.CountingButton([], "A", new Vector2(400, 300));
+        f.MoveTo(new Vector2(x, y));
+        Assert.Equal(expected, f.Ui.IsPointerOverInterface);
+    }
+}
