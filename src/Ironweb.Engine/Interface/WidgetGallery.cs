@@ -153,7 +153,9 @@ public static class WidgetGallery
         cooldown.FillMethod = FillMethod.Radial360;
         cooldown.FillAmount = 0.62f;
         cooldown.BackColor = new ColorRgba(0f, 0f, 0f, 0.45f);
-        Ui.Image(cooldown.Object, "CooldownIcon", Anchor.Center, Vector2.Zero, new Vector2(34, 34), IconKind.Crosshair, UiTheme.TextMain);
+        var ammo = Ui.Text(cooldown.Object, "AmmoText", "24", Anchor.Center, Vector2.Zero, new Vector2(70, 40), 28f, TextAlign.Center, UiTheme.TextMain);
+        ammo.Bold = true;
+        ammo.Outline = true;
 
         var interact = UiTheme.Primary(Ui.Button(h, "InteractBtnEvent", "Pull lever", Anchor.Left, new Vector2(464, 0), new Vector2(200, 56), null, Key.E));
         interact.FontSize = 22f;
