@@ -14,7 +14,7 @@ internal static class AudioBench
 
         var engine = GameEngine.Reset();
         var host = new HeadlessHost(engine);
-        new SceneObject("Camera").AddComponent<AudioListener>();
+        new SceneObject("Camera").AddComponent<SoundListener>();
         var loop = SoundLibrary.Get(SoundLibrary.SpiderPatrol);
         for (var i = 0; i < 64; i++)
         {

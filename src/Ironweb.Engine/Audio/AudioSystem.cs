@@ -49,7 +49,7 @@ public sealed class AudioSystem
     /// <summary>Everything is heard at volume 0 (and keeps playing).</summary>
     public bool Muted { get; set; }
 
-    public AudioListener? Listener { get; internal set; }
+    public SoundListener? Listener { get; internal set; }
 
     /// <summary>Players created and not yet destroyed.</summary>
     public IReadOnlyList<AudioPlayer> Players => _players;
@@ -223,5 +223,5 @@ public sealed class AudioSystem
 
 internal static class ListenerLiveness
 {
-    public static bool IsAliveListener(this AudioListener? listener) => listener is not null && listener.IsActiveAndEnabled;
+    public static bool IsAliveListener(this SoundListener? listener) => listener is not null && listener.IsActiveAndEnabled;
 }

@@ -190,7 +190,7 @@ public class AudioPlayerTests
     public void A_spatial_player_fades_with_distance_and_pans_to_its_side()
     {
         var (_, host, audio) = Start();
-        new SceneObject("Camera").AddComponent<AudioListener>();
+        new SceneObject("Camera").AddComponent<SoundListener>();
         var spider = Player("Spider", Clip("skitter", 5f), loop: true);
         spider.Spatial = true;
         spider.MinDistance = 2f;

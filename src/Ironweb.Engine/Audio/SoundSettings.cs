@@ -3,7 +3,7 @@ using Ironweb.Engine.Hosting;
 namespace Ironweb.Engine.Audio;
 
 /// <summary>The running engine's overall sound switches, for settings menus.</summary>
-public static class AudioSettings
+public static class SoundSettings
 {
     /// <summary>Overall volume 0..1 of the running engine.</summary>
     public static float MasterVolume
