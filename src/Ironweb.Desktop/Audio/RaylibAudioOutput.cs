@@ -102,24 +102,32 @@ public sealed class RaylibAudioOutput : IDisposable
     private Playing Start(AudioVoice voice)
     {
         var clip = Upload(voice.Clip);
-        var playing = new Playing { Clip = clip };
+        var playing = new Playing { Clip = clip, Volume = -1f, Pan = -2f, Pitch = -1f };
         if (voice.Loop)
         {
+            var music = clip.OpenMusic();
+            if (!Raylib.IsMusicValid(music))
+            {
+                // A clip the device cannot stream stays silent rather than stopping the game.
+                playing.Evicted = true;
+                return playing;
+            }
             playing.IsMusic = true;
-            playing.Music = clip.OpenMusic();
+            playing.Music = music;
             playing.Music.Looping = true;
             Raylib.PlayMusicStream(playing.Music);
         }
         else
         {
+            if (!clip.CanPlay)
+            {
+                playing.Evicted = true;
+                return playing;
+            }
             playing.AliasIndex = clip.TakeAlias(playing);
             playing.Alias = clip.AliasAt(playing.AliasIndex);
             Raylib.PlaySound(playing.Alias);
         }
-        playing.Paused = false;
-        playing.Volume = -1f;
-        playing.Pan = -2f;
-        playing.Pitch = -1f;
         return playing;
     }
 
@@ -171,6 +179,8 @@ public sealed class RaylibAudioOutput : IDisposable
 
     private static void Stop(Playing playing)
     {
+        if (playing.Evicted && !playing.IsMusic)
+            return;
         if (playing.IsMusic)
         {
             Raylib.StopMusicStream(playing.Music);
@@ -256,6 +266,16 @@ public sealed class RaylibAudioOutput : IDisposable
         public void Release(int index) => _owners[index] = null;
 
         public Sound AliasAt(int index) => _aliases[index];
+
+        /// <summary>False when the device refused the clip's sound.</summary>
+        public bool CanPlay
+        {
+            get
+            {
+                EnsureSound();
+                return Raylib.IsSoundValid(_sound);
+            }
+        }
 
         /// <summary>A copy of the sound for <paramref name="playing"/>: a free alias, a new one, or the oldest cut off.</summary>
         public int TakeAlias(Playing playing)

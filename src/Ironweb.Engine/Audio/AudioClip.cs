@@ -16,6 +16,8 @@ public sealed class AudioClip
             throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip is mono (1) or stereo (2).");
         if (sampleRate is < 8000 or > 192000)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The sample rate must be 8000..192000 Hz.");
+        if (samples.Length < channels)
+            throw new ArgumentException("A clip needs at least one sample frame.", nameof(samples));
         if (samples.Length % channels != 0)
             throw new ArgumentException("A stereo clip needs a whole number of left-right pairs.", nameof(samples));
         Name = name;
