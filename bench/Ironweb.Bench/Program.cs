@@ -8,6 +8,8 @@ internal static class Program
         ("frame", FrameBench.Run),
         ("ads", AdsBench.Run),
         ("world", WorldBench.Run),
+        ("ui", InterfaceBench.Run),
+        ("audio", AudioBench.Run),
     ];
 
     private static int Main(string[] args)

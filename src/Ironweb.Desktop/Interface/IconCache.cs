@@ -1,0 +1,63 @@
+using System.Numerics;
+using Ironweb.Engine.Interface;
+using Raylib_cs;
+
+namespace Ironweb.Desktop.Interface;
+
+/// <summary>
+/// Icons drawn once, white, into textures at twice their size and then tinted. Icons are built
+/// from overlapping shapes, which show their seams when drawn see-through; a see-through icon
+/// is therefore drawn from its texture in one piece. Opaque icons are drawn directly.
+/// </summary>
+internal sealed class IconCache : IDisposable
+{
+    private const int MaxEntries = 256;
+
+    private readonly Dictionary<(IconKind Kind, int Pixels), RenderTexture2D> _textures = [];
+
+    public void Draw(IconKind kind, Vector2 centre, float side, Color color)
+    {
+        var pixels = (int)MathF.Ceiling(side);
+        if (color.A == 255 || pixels < 6)
+        {
+            IconPainter.Draw(kind, centre, side, color);
+            return;
+        }
+        var texture = Get(kind, pixels);
+        var size = texture.Texture.Width;
+        // Render textures come out upside down: read them with a negative height.
+        var source = new Rectangle(0, 0, size, -size);
+        var target = new Rectangle(centre.X - (side * 0.5f), centre.Y - (side * 0.5f), side, side);
+        Raylib.DrawTexturePro(texture.Texture, source, target, Vector2.Zero, 0f, color);
+    }
+
+    private RenderTexture2D Get(IconKind kind, int pixels)
+    {
+        if (_textures.TryGetValue((kind, pixels), out var texture))
+            return texture;
+        if (_textures.Count >= MaxEntries)
+            Clear();
+        var size = pixels * 2;
+        texture = Raylib.LoadRenderTexture(size, size);
+        Raylib.BeginTextureMode(texture);
+        // Clear to transparent white so the soft edges stay white rather than greying.
+        Raylib.ClearBackground(new Color(255, 255, 255, 0));
+        IconPainter.Draw(kind, new Vector2(size * 0.5f, size * 0.5f), size, Color.White);
+        Raylib.EndTextureMode();
+        var t = texture.Texture;
+        Raylib.GenTextureMipmaps(ref t);
+        texture.Texture = t;
+        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Trilinear);
+        _textures[(kind, pixels)] = texture;
+        return texture;
+    }
+
+    private void Clear()
+    {
+        foreach (var texture in _textures.Values)
+            Raylib.UnloadRenderTexture(texture);
+        _textures.Clear();
+    }
+
+    public void Dispose() => Clear();
+}

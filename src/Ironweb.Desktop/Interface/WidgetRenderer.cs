@@ -1,0 +1,381 @@
+using System.Numerics;
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Interface;
+using Raylib_cs;
+using EngineImage = Ironweb.Engine.Interface.Image;
+
+namespace Ironweb.Desktop.Interface;
+
+/// <summary>
+/// Draws the engine's shown widgets over the 3D picture, back to front, in the game's look:
+/// rounded panels with soft shadows, raised buttons with hover and press looks and key caps,
+/// the built-in icons, bars and pies. Call <see cref="Draw"/> once a frame inside the frame's
+/// drawing, after the 3D pass; the window must be open (fonts load on the first draw).
+/// </summary>
+public sealed class WidgetRenderer : IDisposable
+{
+    private readonly TextCache _text = new();
+    private readonly IconCache _icons = new();
+    private readonly bool _builtInFontOnly;
+    private FontSet? _fonts;
+    private float _scale = 1f;
+    private long _frames;
+
+    public WidgetRenderer()
+    {
+    }
+
+    /// <summary>A renderer that ignores the machine's fonts (to check the fallback look).</summary>
+    internal WidgetRenderer(bool builtInFontOnly) => _builtInFontOnly = builtInFontOnly;
+
+    /// <summary>Where the interface font came from, once loaded (a file path, or "built-in").</summary>
+    public string FontSource => _fonts?.Source ?? "not loaded";
+
+    public void Draw(GameEngine engine, int screenWidth, int screenHeight)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var ui = UiSystem.Find(engine);
+        if (ui is null)
+            return;
+        _fonts ??= _builtInFontOnly ? FontSet.BuiltIn() : FontSet.Load();
+        ui.Layout(screenWidth, screenHeight);
+        _scale = ui.Scale;
+        var list = ui.DrawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var widget = list[i];
+            if (!widget.IsShown || widget.EffectiveOpacity <= 0.003f)
+                continue;
+            switch (widget)
+            {
+                case Panel panel: DrawPanel(panel); break;
+                case Button button: DrawButton(button); break;
+                case EngineImage image: DrawImage(image); break;
+                case Text text: DrawText(text); break;
+            }
+        }
+        if (++_frames % 600 == 0)
+            _text.Prune(static o => o is Widget w && w.IsDestroyed);
+    }
+
+    // ---- Panels ----
+
+    private void DrawPanel(Panel panel)
+    {
+        var rect = ToRect(panel.ScreenRect);
+        var opacity = panel.EffectiveOpacity;
+        var radius = panel.CornerRadius * _scale;
+        if (panel.Shadow)
+            DrawShadow(rect, radius, opacity * panel.Color.A);
+        FillRounded(rect, radius, ToColor(panel.Color, opacity));
+        if (panel.BorderWidth > 0f)
+            StrokeRounded(rect, radius, Math.Max(1f, panel.BorderWidth * _scale), ToColor(panel.BorderColor, opacity));
+    }
+
+    private void DrawShadow(Rectangle rect, float radius, float strength)
+    {
+        // A few widening, fading layers offset downwards read as a soft shadow.
+        for (var i = 3; i >= 1; i--)
+        {
+            var grow = i * 3f * _scale;
+            var r = new Rectangle(rect.X - grow, rect.Y - grow + (6f * _scale), rect.Width + (2f * grow), rect.Height + (2f * grow));
+            FillRounded(r, radius + grow, new Color(0, 0, 0, (int)(40 * strength / i)));
+        }
+    }
+
+    // ---- Buttons ----
+
+    private void DrawButton(Button button)
+    {
+        var rect = ToRect(button.ScreenRect);
+        var opacity = button.EffectiveOpacity;
+        var state = button.State;
+        var fill = button.ShownColor;
+        var radius = button.CornerRadius * _scale;
+        var depth = MathF.Round(Math.Max(2f, 4f * _scale));
+        var sink = state == ButtonState.Pressed ? depth * 0.75f : 0f;
+
+        // The raised look: a darker base under the face, which sinks into it when pressed.
+        var baseRect = new Rectangle(rect.X, rect.Y + depth, rect.Width, rect.Height);
+        FillRounded(baseRect, radius, ToColor(fill.Shade(-0.55f), opacity * Math.Max(0.6f, fill.A)));
+        var face = new Rectangle(rect.X, rect.Y + sink, rect.Width, rect.Height);
+        if (state != ButtonState.Disabled)
+        {
+            // A lighter lip along the top edge catches the light.
+            FillRounded(face, radius, ToColor(fill.Shade(0.22f), opacity));
+            var lip = MathF.Round(Math.Max(1f, 1.5f * _scale));
+            FillRounded(new Rectangle(face.X, face.Y + lip, face.Width, face.Height - lip), radius, ToColor(fill, opacity));
+        }
+        else
+        {
+            FillRounded(face, radius, ToColor(fill, opacity));
+        }
+        if (button.BorderWidth > 0f)
+        {
+            var border = state == ButtonState.Hovered ? button.BorderColor.Shade(0.5f) with { A = Math.Min(1f, button.BorderColor.A * 2.2f) } : button.BorderColor;
+            StrokeRounded(face, radius, Math.Max(1f, button.BorderWidth * _scale), ToColor(border, opacity));
+        }
+
+        var dim = state == ButtonState.Disabled ? 0.45f : 1f;
+        var fonts = _fonts!;
+        var size = FontPixels(button.FontSize);
+        var label = button.Label;
+        var labelBytes = label.Length > 0 ? _text.Utf8(label) : null;
+        var spacing = Spacing(size);
+        var labelWidth = labelBytes is null ? 0f : TextCache.Measure(fonts.Bold, labelBytes, size, spacing);
+        var iconSize = button.Icon == IconKind.None ? 0f : MathF.Min(face.Height * 0.56f, labelBytes is null ? face.Width * 0.62f : size * 1.15f);
+        var keyText = button.KeyCapText;
+        var capBytes = keyText.Length > 0 ? _text.Utf8(keyText) : null;
+        var capSize = MathF.Round(Math.Max(11f, size * 0.62f));
+        var capHeight = MathF.Round(capSize * 1.55f);
+        var capWidth = capBytes is null ? 0f : Math.Max(capHeight, TextCache.Measure(fonts.Bold, capBytes, capSize, Spacing(capSize)) + (capSize * 0.9f));
+        var gap = size * 0.4f;
+
+        var total = labelWidth;
+        if (iconSize > 0f)
+            total += iconSize + (labelBytes is null ? 0f : gap);
+        if (capBytes is not null)
+            total += capWidth + (total > 0f ? gap : 0f);
+        var x = face.X + ((face.Width - total) * 0.5f);
+        var cy = face.Y + (face.Height * 0.5f);
+
+        if (capBytes is not null)
+        {
+            var cap = new Rectangle(MathF.Round(x), MathF.Round(cy - (capHeight * 0.5f)), MathF.Round(capWidth), capHeight);
+            FillRounded(new Rectangle(cap.X, cap.Y + (2f * _scale), cap.Width, cap.Height), capHeight * 0.25f, new Color(0, 0, 0, (int)(110 * opacity * dim)));
+            FillRounded(cap, capHeight * 0.25f, new Color(238, 236, 230, (int)(255 * opacity * dim)));
+            var capTextWidth = TextCache.Measure(fonts.Bold, capBytes, capSize, Spacing(capSize));
+            DrawUtf8(fonts.Bold, capBytes, new Vector2(cap.X + ((cap.Width - capTextWidth) * 0.5f), cy - (capSize * 0.5f)), capSize,
+                new Color(28, 30, 34, (int)(255 * opacity * dim)), fakeBold: !fonts.HasBoldFace);
+            x += capWidth + gap;
+        }
+        if (iconSize > 0f)
+        {
+            _icons.Draw(button.Icon, new Vector2(x + (iconSize * 0.5f), cy), iconSize, ToColor(button.IconColor, opacity * dim));
+            x += iconSize + gap;
+        }
+        if (labelBytes is not null)
+        {
+            var pos = new Vector2(x, cy - (size * 0.5f));
+            var labelColor = ToColor(button.LabelColor, opacity * dim);
+            if (button.LabelColor.R + button.LabelColor.G + button.LabelColor.B > 1.5f)
+                DrawUtf8(fonts.Bold, labelBytes, pos + new Vector2(0, Math.Max(1f, size * 0.06f)), size, new Color(0, 0, 0, (int)(120 * opacity * dim)), !fonts.HasBoldFace);
+            DrawUtf8(fonts.Bold, labelBytes, pos, size, labelColor, fakeBold: !fonts.HasBoldFace);
+        }
+    }
+
+    // ---- Images ----
+
+    private void DrawImage(EngineImage image)
+    {
+        var rect = ToRect(image.ScreenRect);
+        var opacity = image.EffectiveOpacity;
+        var color = ToColor(image.Color, opacity);
+        var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
+        if (image.Icon != IconKind.None)
+        {
+            DrawIconImage(image, rect, color, fill, opacity);
+            return;
+        }
+        var circle = image.Shape == ImageShape.Circle;
+        var centre = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
+        var radius = circle ? Math.Min(rect.Width, rect.Height) * 0.5f : image.CornerRadius * _scale;
+        if (image.BackColor.A > 0f && fill < 1f)
+        {
+            var back = ToColor(image.BackColor, opacity);
+            if (circle)
+                Raylib.DrawCircleV(centre, radius, back);
+            else
+                FillRounded(rect, radius, back);
+        }
+        if (fill <= 0f)
+            return;
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal or FillMethod.Vertical when circle:
+                var clip = FillClip(rect, image.FillMethod, fill);
+                Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                Raylib.DrawCircleV(centre, radius, color);
+                Raylib.EndScissorMode();
+                break;
+            case FillMethod.Horizontal or FillMethod.Vertical:
+                var part = FillClip(rect, image.FillMethod, fill);
+                FillRounded(part, Math.Min(radius, Math.Min(part.Width, part.Height) * 0.5f), color);
+                break;
+            case FillMethod.Radial360 when fill < 1f:
+                if (circle)
+                {
+                    Raylib.DrawCircleSector(centre, radius, -90f, -90f + (360f * fill), Math.Max(24, (int)(72 * fill)), color);
+                }
+                else
+                {
+                    var reach = MathF.Sqrt((rect.Width * rect.Width) + (rect.Height * rect.Height)) * 0.5f;
+                    Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+                    Raylib.DrawCircleSector(centre, reach, -90f, -90f + (360f * fill), Math.Max(24, (int)(72 * fill)), color);
+                    Raylib.EndScissorMode();
+                }
+                break;
+            default:
+                if (circle)
+                    Raylib.DrawCircleV(centre, radius, color);
+                else
+                    FillRounded(rect, radius, color);
+                break;
+        }
+    }
+
+    private void DrawIconImage(EngineImage image, Rectangle rect, Color color, float fill, float opacity)
+    {
+        var side = Math.Min(rect.Width, rect.Height);
+        var centre = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
+        if (fill >= 1f || image.FillMethod == FillMethod.None)
+        {
+            _icons.Draw(image.Icon, centre, side, color);
+            return;
+        }
+        var back = image.BackColor.A > 0f ? ToColor(image.BackColor, opacity) : new Color(color.R, color.G, color.B, (byte)(color.A * 0.28f));
+        _icons.Draw(image.Icon, centre, side, back);
+        if (fill <= 0f)
+            return;
+        if (image.FillMethod == FillMethod.Radial360)
+        {
+            // A pie cannot clip an icon; a progress ring around it says the same.
+            Raylib.DrawRing(centre, side * 0.5f, side * 0.58f, -90f, -90f + (360f * fill), Math.Max(16, (int)(64 * fill)), color);
+            _icons.Draw(image.Icon, centre, side, new Color(color.R, color.G, color.B, (byte)(color.A * (0.35f + (0.65f * fill)))));
+            return;
+        }
+        var clip = FillClip(rect, image.FillMethod, fill);
+        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        _icons.Draw(image.Icon, centre, side, color);
+        Raylib.EndScissorMode();
+    }
+
+    private static Rectangle FillClip(Rectangle rect, FillMethod method, float fill) => method == FillMethod.Vertical
+        ? new Rectangle(rect.X, rect.Y + (rect.Height * (1f - fill)), rect.Width, rect.Height * fill)
+        : new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height);
+
+    // ---- Text ----
+
+    private void DrawText(Text text)
+    {
+        if (text.Content.Length == 0)
+            return;
+        var fonts = _fonts!;
+        var font = text.Bold ? fonts.Bold : fonts.Regular;
+        var fakeBold = text.Bold && !fonts.HasBoldFace;
+        var rect = text.ScreenRect;
+        var opacity = text.EffectiveOpacity;
+        var size = FontPixels(text.FontSize);
+        var spacing = Spacing(size);
+        var lines = _text.Lines(text, text.Content, font, size, spacing, text.Wrap ? rect.Width : 0f);
+        var lineHeight = size * text.LineSpacing;
+        var blockHeight = size + ((lines.Lines.Count - 1) * lineHeight);
+        var (h, v) = Split(text.Alignment);
+        var y = v switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + ((rect.Height - blockHeight) * 0.5f),
+            _ => rect.Bottom - blockHeight,
+        };
+        var color = ToColor(text.Color, opacity);
+        var shadow = new Color(0, 0, 0, (int)(150 * opacity * text.Color.A));
+        var outline = ToColor(text.OutlineColor, opacity * text.Color.A);
+        for (var i = 0; i < lines.Lines.Count; i++)
+        {
+            var width = lines.Widths[i];
+            var x = h switch
+            {
+                0 => rect.X,
+                1 => rect.X + ((rect.Width - width) * 0.5f),
+                _ => rect.Right - width,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y + (i * lineHeight)));
+            var bytes = lines.Lines[i];
+            if (text.Shadow)
+            {
+                var off = Math.Max(1f, MathF.Round(size * 0.055f));
+                DrawUtf8(font, bytes, pos + new Vector2(off * 0.6f, off), size, shadow, fakeBold);
+            }
+            if (text.Outline)
+            {
+                var o = Math.Max(1f, MathF.Round(size * 0.045f));
+                for (var k = 0; k < 8; k++)
+                {
+                    var angle = k * (MathF.PI / 4f);
+                    DrawUtf8(font, bytes, pos + new Vector2(MathF.Cos(angle) * o, MathF.Sin(angle) * o), size, outline, fakeBold);
+                }
+            }
+            DrawUtf8(font, bytes, pos, size, color, fakeBold);
+        }
+    }
+
+    private static (int Horizontal, int Vertical) Split(TextAlign align) => ((int)align % 3, (int)align / 3);
+
+    // ---- Helpers ----
+
+    /// <summary>Pixel height for a reference font size; the bitmap font only at whole multiples of its size.</summary>
+    private float FontPixels(float referenceSize)
+    {
+        var px = referenceSize * _scale;
+        if (_fonts!.IsTrueType)
+            return MathF.Round(px);
+        var baseSize = Math.Max(1, _fonts.Regular.BaseSize);
+        var steps = Math.Max(1, (int)MathF.Round(px / baseSize));
+        // Rounding up a lot would overflow boxes laid out for the real size; take the step below then.
+        if (steps > 1 && steps * baseSize > px * 1.25f)
+            steps--;
+        return steps * baseSize;
+    }
+
+    private float Spacing(float size) => _fonts!.IsTrueType ? 0f : size / Math.Max(1, _fonts.Regular.BaseSize);
+
+    private unsafe void DrawUtf8(Font font, byte[] utf8, Vector2 pos, float size, Color color, bool fakeBold)
+    {
+        var spacing = Spacing(size);
+        fixed (byte* p = utf8)
+        {
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, size, spacing, color);
+            if (fakeBold)
+                Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(Math.Max(1f, size / 24f), 0), size, spacing, color);
+        }
+    }
+
+    private static void FillRounded(Rectangle rect, float radius, Color color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f || color.A == 0)
+            return;
+        var shorter = Math.Min(rect.Width, rect.Height);
+        if (radius <= 0.5f)
+        {
+            Raylib.DrawRectangleRec(rect, color);
+            return;
+        }
+        var roundness = Math.Min(1f, (2f * radius) / shorter);
+        Raylib.DrawRectangleRounded(rect, roundness, Segments(radius), color);
+    }
+
+    private static void StrokeRounded(Rectangle rect, float radius, float thickness, Color color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f || color.A == 0)
+            return;
+        var shorter = Math.Min(rect.Width, rect.Height);
+        var inner = new Rectangle(rect.X + (thickness * 0.5f), rect.Y + (thickness * 0.5f), rect.Width - thickness, rect.Height - thickness);
+        var r = Math.Max(0f, radius - (thickness * 0.5f));
+        var roundness = r <= 0.5f ? 0f : Math.Min(1f, (2f * r) / Math.Max(1f, shorter - thickness));
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, Segments(radius), thickness, color);
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f), 6, 24);
+
+    private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static Color ToColor(ColorRgba c, float opacity) =>
+        new(ColorRgba.ToByte(c.R), ColorRgba.ToByte(c.G), ColorRgba.ToByte(c.B), ColorRgba.ToByte(c.A * opacity));
+
+    public void Dispose()
+    {
+        _fonts?.Dispose();
+        _fonts = null;
+        _icons.Dispose();
+    }
+}

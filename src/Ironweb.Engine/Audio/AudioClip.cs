@@ -1,0 +1,50 @@
+namespace Ironweb.Engine.Audio;
+
+/// <summary>
+/// A sound held in memory: 32-bit float PCM in -1..1, mono or stereo (interleaved left, right),
+/// at a sample rate. Clips are immutable once made and can be shared by any number of players.
+/// </summary>
+public sealed class AudioClip
+{
+    private readonly float[] _samples;
+
+    public AudioClip(string name, float[] samples, int channels, int sampleRate, bool seamlessLoop = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(samples);
+        if (channels is not (1 or 2))
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip is mono (1) or stereo (2).");
+        if (sampleRate is < 8000 or > 192000)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The sample rate must be 8000..192000 Hz.");
+        if (samples.Length < channels)
+            throw new ArgumentException("A clip needs at least one sample frame.", nameof(samples));
+        if (samples.Length % channels != 0)
+            throw new ArgumentException("A stereo clip needs a whole number of left-right pairs.", nameof(samples));
+        Name = name;
+        _samples = samples;
+        Channels = channels;
+        SampleRate = sampleRate;
+        SeamlessLoop = seamlessLoop;
+    }
+
+    public string Name { get; }
+
+    /// <summary>1 for mono, 2 for stereo.</summary>
+    public int Channels { get; }
+
+    public int SampleRate { get; }
+
+    /// <summary>Sample frames (one sample per channel each).</summary>
+    public int FrameCount => _samples.Length / Channels;
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => FrameCount / (float)SampleRate;
+
+    /// <summary>True when the end runs into the start without a seam, so the clip can repeat.</summary>
+    public bool SeamlessLoop { get; }
+
+    /// <summary>The samples (interleaved for stereo); read only.</summary>
+    public ReadOnlySpan<float> Samples => _samples;
+
+    public override string ToString() => $"AudioClip \"{Name}\" ({Length:F2} s, {Channels} ch, {SampleRate} Hz)";
+}

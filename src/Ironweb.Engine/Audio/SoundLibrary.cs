@@ -1,0 +1,110 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Ironweb.Engine.Audio;
+
+/// <summary>
+/// Every sound and music loop of the game, synthesized once (in parallel, on first use) and shared.
+/// Loops repeat seamlessly: flamegun 2 s, spider-patrol 2 s, spider-chase 1.5 s, spider-attack
+/// 1.2 s, train-running 2 s, music-background 24 s, music-menu 24 s. All are mono at 44.1 kHz.
+/// </summary>
+public static class SoundLibrary
+{
+    public const string Click = "click";
+    public const string Pickup = "pickup";
+    public const string Gunshot = "gunshot";
+    public const string FlameGun = "flamegun";
+    public const string TrainHorn = "train-horn";
+    public const string Lever = "lever";
+    public const string DoorCreak = "door-creak";
+    public const string Win = "win";
+    public const string Fail = "fail";
+    public const string Death = "death";
+    public const string SpiderPatrol = "spider-patrol";
+    public const string SpiderChase = "spider-chase";
+    public const string SpiderAttack = "spider-attack";
+    public const string TrainRunning = "train-running";
+    public const string MusicBackground = "music-background";
+    public const string MusicMenu = "music-menu";
+
+    private static readonly (string Name, Func<float[]> Make, bool Loop)[] Recipes =
+    [
+        (Click, SoundEffects.Click, false),
+        (Pickup, SoundEffects.Pickup, false),
+        (Gunshot, SoundEffects.Gunshot, false),
+        (FlameGun, SoundEffects.FlameGun, true),
+        (TrainHorn, SoundEffects.TrainHorn, false),
+        (Lever, SoundEffects.Lever, false),
+        (DoorCreak, SoundEffects.DoorCreak, false),
+        (Win, SoundEffects.Win, false),
+        (Fail, SoundEffects.Fail, false),
+        (Death, SoundEffects.Death, false),
+        (SpiderPatrol, SoundEffects.SpiderPatrol, true),
+        (SpiderChase, SoundEffects.SpiderChase, true),
+        (SpiderAttack, SoundEffects.SpiderAttack, true),
+        (TrainRunning, SoundEffects.TrainRunning, true),
+        (MusicBackground, MusicLoops.Background, true),
+        (MusicMenu, MusicLoops.Menu, true),
+    ];
+
+    private static readonly Lazy<Dictionary<string, AudioClip>> Clips = new(Generate, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly ConcurrentDictionary<string, AudioClip> Extra = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The names of the built-in sounds.</summary>
+    public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(Recipes, static r => r.Name);
+
+    /// <summary>Wall-clock seconds the built-in sounds took to make.</summary>
+    public static double GenerationSeconds { get; private set; }
+
+    /// <summary>A sound by name (ignoring case); an unknown name fails with the list of known ones.</summary>
+    public static AudioClip Get(string name)
+    {
+        if (TryGet(name, out var clip))
+            return clip;
+        throw new KeyNotFoundException($"There is no sound named \"{name}\"; known sounds: {string.Join(", ", Names)}.");
+    }
+
+    public static bool TryGet(string name, out AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (Extra.TryGetValue(name, out clip!))
+            return true;
+        return Clips.Value.TryGetValue(name, out clip!);
+    }
+
+    /// <summary>Every built-in sound.</summary>
+    public static IEnumerable<AudioClip> All => Clips.Value.Values;
+
+    /// <summary>Adds (or replaces) a sound made elsewhere under its own name.</summary>
+    public static void Register(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        Extra[clip.Name] = clip;
+    }
+
+    /// <summary>Makes the built-in sounds now (start-up calls this so the first sound does not wait).</summary>
+    public static void Warm() => _ = Clips.Value;
+
+    private static Dictionary<string, AudioClip> Generate()
+    {
+        var watch = Stopwatch.StartNew();
+        var clips = SynthesizeAll();
+        GenerationSeconds = watch.Elapsed.TotalSeconds;
+        return clips;
+    }
+
+    /// <summary>Makes every built-in sound afresh, in parallel, without touching the shared set (for tools and timing).</summary>
+    public static Dictionary<string, AudioClip> SynthesizeAll()
+    {
+        var made = new AudioClip[Recipes.Length];
+        Parallel.For(0, Recipes.Length, i =>
+        {
+            var (name, make, loop) = Recipes[i];
+            made[i] = new AudioClip(name, make(), 1, SoundSynth.SampleRate, loop);
+        });
+        var clips = new Dictionary<string, AudioClip>(StringComparer.OrdinalIgnoreCase);
+        foreach (var clip in made)
+            clips[clip.Name] = clip;
+        return clips;
+    }
+}

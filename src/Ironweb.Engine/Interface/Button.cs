@@ -1,0 +1,143 @@
+using Ironweb.Engine.Input;
+
+namespace Ironweb.Engine.Interface;
+
+/// <summary>How a button looks at the moment.</summary>
+public enum ButtonState
+{
+    Normal,
+    Hovered,
+    Pressed,
+    Disabled,
+}
+
+/// <summary>
+/// A box the player presses: with the mouse (button down and up over the same button), with its
+/// <see cref="Key"/>, or from a script by name. Pressing runs <see cref="OnClick"/>, also while the
+/// game is paused (time scale 0). <see cref="Widget.Color"/> is the fill in the normal state.
+/// </summary>
+public sealed class Button : Widget
+{
+    private ColorRgba _shownColor;
+    private bool _shownColorSet;
+
+    public Button()
+    {
+        Size = new(240f, 56f);
+        Color = new ColorRgba(0.16f, 0.19f, 0.24f, 0.95f);
+    }
+
+    /// <summary>What the button does; bound by the scene that builds it.</summary>
+    public Action? OnClick { get; set; }
+
+    /// <summary>The words on the button.</summary>
+    public string Label { get; set; } = "";
+
+    public float FontSize { get; set; } = 24f;
+
+    public ColorRgba LabelColor { get; set; } = new(0.96f, 0.96f, 0.94f);
+
+    /// <summary>An icon drawn before the label (or alone, centred, without a label).</summary>
+    public IconKind Icon { get; set; }
+
+    public ColorRgba IconColor { get; set; } = new(0.96f, 0.96f, 0.94f);
+
+    public ColorRgba HoverColor { get; set; } = new(0.24f, 0.29f, 0.36f, 0.97f);
+
+    public ColorRgba PressedColor { get; set; } = new(0.11f, 0.13f, 0.17f, 1f);
+
+    public ColorRgba DisabledColor { get; set; } = new(0.16f, 0.16f, 0.17f, 0.7f);
+
+    public float CornerRadius { get; set; } = 10f;
+
+    public float BorderWidth { get; set; } = 2f;
+
+    public ColorRgba BorderColor { get; set; } = new(1f, 1f, 1f, 0.14f);
+
+    /// <summary>Whether the button can be pressed; a button that cannot is drawn dimmed and lets the pointer through.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>A key that presses the button (the topmost shown one bound to it); shown on it as a key cap.</summary>
+    public Key Key { get; set; }
+
+    /// <summary>The key cap's text ("E", "Esc", "Space"), or empty when the button has no key.</summary>
+    public string KeyCapText => Key == Key.None ? "" : KeyNames.Short(Key);
+
+    /// <summary>True while the pointer is over the button (as of the last interface update).</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>True while a mouse press that started on this button is held over it.</summary>
+    public bool IsHeld { get; internal set; }
+
+    /// <summary>Times the button has been pressed.</summary>
+    public int PressCount { get; private set; }
+
+    /// <summary>Unscaled time of the last press (a key or script press shows the pressed look briefly).</summary>
+    public double LastPressTime { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>True when it can be pressed now: shown and interactable.</summary>
+    public bool IsPressable => IsShown && Interactable;
+
+    /// <summary>The state the button is drawn in.</summary>
+    public ButtonState State
+    {
+        get
+        {
+            if (!Interactable)
+                return ButtonState.Disabled;
+            if (IsHeld || (System is not null && Engine.Clock.UnscaledTime - LastPressTime < PressFlashSeconds))
+                return ButtonState.Pressed;
+            return IsHovered ? ButtonState.Hovered : ButtonState.Normal;
+        }
+    }
+
+    /// <summary>The fill the button is drawn with now: its state's colour, eased in over a few frames.</summary>
+    public ColorRgba ShownColor => _shownColorSet ? _shownColor : LookColor(State);
+
+    internal const double PressFlashSeconds = 0.12;
+
+    public ColorRgba LookColor(ButtonState state) => state switch
+    {
+        ButtonState.Hovered => HoverColor,
+        ButtonState.Pressed => PressedColor,
+        ButtonState.Disabled => DisabledColor,
+        _ => Color,
+    };
+
+    /// <summary>
+    /// Presses the button as a click would: runs <see cref="OnClick"/> (a handler that throws is
+    /// logged) and tells the interface. False, doing nothing, when the button is not pressable.
+    /// </summary>
+    public bool Press()
+    {
+        if (!IsPressable)
+            return false;
+        PressCount++;
+        LastPressTime = Engine.Clock.UnscaledTime;
+        UiSystem.For(Engine).NotifyPressed(this);
+        try
+        {
+            OnClick?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Engine.Log.Error($"Button \"{Name}\" handler failed: {ex}");
+            Engine.CountError();
+        }
+        return true;
+    }
+
+    internal void EaseColor(float unscaledDelta)
+    {
+        var target = LookColor(State);
+        if (!_shownColorSet)
+        {
+            _shownColor = target;
+            _shownColorSet = true;
+            return;
+        }
+        // About 60 ms to settle: quick enough to feel immediate, soft enough not to flicker.
+        var t = 1f - MathF.Exp(-unscaledDelta / 0.02f);
+        _shownColor = ColorRgba.Lerp(_shownColor, target, t);
+    }
+}

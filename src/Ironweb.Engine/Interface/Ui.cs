@@ -1,0 +1,66 @@
+using System.Numerics;
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Objects;
+
+namespace Ironweb.Engine.Interface;
+
+/// <summary>One-line builders for widgets, and pressing buttons by name.</summary>
+public static class Ui
+{
+    /// <summary>A new object (under <paramref name="parent"/>, or a top object of the current scene) carrying a panel.</summary>
+    public static Panel Panel(SceneObject? parent, string name, Anchor anchor, Vector2 position, Vector2 size, ColorRgba? color = null)
+    {
+        var panel = Create<Panel>(parent, name, anchor, position, size);
+        if (color is { } c)
+            panel.Color = c;
+        return panel;
+    }
+
+    public static Image Image(SceneObject? parent, string name, Anchor anchor, Vector2 position, Vector2 size, IconKind icon = IconKind.None, ColorRgba? color = null)
+    {
+        var image = Create<Image>(parent, name, anchor, position, size);
+        image.Icon = icon;
+        if (color is { } c)
+            image.Color = c;
+        return image;
+    }
+
+    public static Text Text(SceneObject? parent, string name, string content, Anchor anchor, Vector2 position, Vector2 size,
+        float fontSize = 24f, TextAlign alignment = TextAlign.Center, ColorRgba? color = null)
+    {
+        var text = Create<Text>(parent, name, anchor, position, size);
+        text.Content = content;
+        text.FontSize = fontSize;
+        text.Alignment = alignment;
+        if (color is { } c)
+            text.Color = c;
+        return text;
+    }
+
+    /// <summary>A button named after what it does (scripts and tests find it by that name or its label).</summary>
+    public static Button Button(SceneObject? parent, string name, string label, Anchor anchor, Vector2 position, Vector2 size,
+        Action? onClick, Key key = Key.None)
+    {
+        var button = Create<Button>(parent, name, anchor, position, size);
+        button.Label = label;
+        button.OnClick = onClick;
+        button.Key = key;
+        return button;
+    }
+
+    /// <summary>
+    /// Presses the shown, pressable button of <paramref name="engine"/> whose object name or label
+    /// is <paramref name="name"/> (ignoring case) exactly as a mouse click would. False, with why in
+    /// <paramref name="error"/>, when there is none.
+    /// </summary>
+    public static bool TryClick(GameEngine engine, string name, out string error) => UiSystem.For(engine).TryClick(name, out error);
+
+    private static T Create<T>(SceneObject? parent, string name, Anchor anchor, Vector2 position, Vector2 size) where T : Widget, new()
+    {
+        var o = parent is null ? new SceneObject(name) : parent.AddChild(name);
+        var widget = new T();
+        widget.Place(anchor, position, size);
+        return o.AddComponent(widget);
+    }
+}
