@@ -3,6 +3,7 @@ using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using EngineCamera = Ironweb.Engine.Rendering.Camera;
 using EngineMaterial = Ironweb.Engine.Rendering.Material;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
@@ -29,7 +30,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Model[] _models = new Model[5];
     private readonly Mesh[] _meshes = new Mesh[5];
-    private readonly Matrix4x4[] _shapeOffsets = new Matrix4x4[5];
     private readonly Shader _shader;
     private readonly RlMaterial _material;
     private readonly Texture2D _particleTexture;
@@ -48,12 +48,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        // Each shape is unit-sized and centred; raylib's cylinder and cone stand on y = 0, so they are lowered by half.
-        Cache(MeshShape.Box, GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Cache(MeshShape.Cylinder, GenMeshCylinder(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        Cache(MeshShape.Sphere, GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
-        Cache(MeshShape.Cone, GenMeshCone(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        Cache(MeshShape.Plane, GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+        Cache(MeshShape.Box, GenMeshCube(1f, 1f, 1f));
+        Cache(MeshShape.Cylinder, ShapeMeshes.Cylinder(20));
+        Cache(MeshShape.Sphere, ShapeMeshes.Sphere(10, 16));
+        Cache(MeshShape.Cone, ShapeMeshes.Cone(20));
+        Cache(MeshShape.Plane, GenMeshPlane(1f, 1f, 1, 1));
 
         _shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         _material = LoadMaterialDefault();
@@ -76,18 +75,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
     }
 
+    /// <summary>Vertices of each cached shape, in <see cref="MeshShape"/> order.</summary>
+    public string VertexCounts => string.Join(", ", _meshes.Select((m, i) => $"{(MeshShape)i} {m.VertexCount}"));
+
     /// <summary>Whether the lighting shader compiled (a machine without OpenGL 3.3 falls back to raylib's default one).</summary>
     public bool ShaderReady => IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
 
     public RenderList List { get; } = new();
 
-    private void Cache(MeshShape shape, Mesh mesh, Matrix4x4 offset)
+    private void Cache(MeshShape shape, Mesh mesh)
     {
         // The model owns the mesh from here on: unloading the model frees it.
         var model = LoadModelFromMesh(mesh);
         _models[(int)shape] = model;
         _meshes[(int)shape] = model.Meshes[0];
-        _shapeOffsets[(int)shape] = offset;
     }
 
     /// <summary>Gathers the engine's scenes and draws them; call between BeginDrawing and EndDrawing.</summary>
@@ -99,17 +100,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera is null)
             return;
 
-        var pose = camera.Transform;
-        var position = pose.Position;
-        var rotation = pose.Rotation;
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var rotation = camera.Transform.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var view = new Camera3D(Mirror(position), Mirror(position + forward), Mirror(up), camera.FieldOfView, CameraProjection.Perspective);
+        var view = ToRaylibCamera(camera);
 
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
         BeginMode3D(view);
-        SetFrameUniforms(List.Lighting, position);
+        SetFrameUniforms(List.Lighting, camera.Transform.Position);
         Rlgl.SetCullFace(CullFront);
         DrawMeshes();
         Rlgl.SetCullFace(CullBack);
@@ -130,9 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 SetMaterialUniforms(last);
             }
             var shape = (int)draw.Shape;
-            var world = _shapeOffsets[shape] * draw.World * MirrorZ;
-            // raylib's matrices are column-vector; System.Numerics' are row-vector.
-            DrawMesh(_meshes[shape], _material, Matrix4x4.Transpose(world));
+            DrawMesh(_meshes[shape], _material, ToRaylibModel(draw.World));
         }
     }
 
@@ -216,7 +212,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+    /// <summary>An engine world matrix as raylib takes it: mirrored into raylib's space, and transposed, as raylib's matrices are column-vector and System.Numerics' row-vector.</summary>
+    public static Matrix4x4 ToRaylibModel(in Matrix4x4 world) => Matrix4x4.Transpose(world * MirrorZ);
+
+    /// <summary>The engine camera as a raylib camera in raylib's space.</summary>
+    public static Camera3D ToRaylibCamera(EngineCamera camera)
+    {
+        var rotation = camera.Transform.Rotation;
+        var position = camera.Transform.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        return new Camera3D(Mirror(position), Mirror(position + forward), Mirror(up), camera.FieldOfView, CameraProjection.Perspective);
+    }
+
+    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     private static byte Channel(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 

@@ -63,7 +63,7 @@ internal sealed class WindowHost
         var input = new WindowInput();
         if (!renderer.ShaderReady)
             _engine.Log.Warning("The lighting shader did not compile; meshes are drawn unlit.");
-        _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}");
+        _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}; mesh vertices: {renderer.VertexCounts}");
 
         var bench = _options.BenchFrames is { } frames ? new FrameTimes(frames) : null;
         try
