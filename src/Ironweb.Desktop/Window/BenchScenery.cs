@@ -1,5 +1,9 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
+using Ironweb.Desktop.Rendering;
 using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Logging;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Rendering;
 
@@ -37,5 +41,47 @@ internal static class BenchScenery
             var at = new Vector3(origin.X, 0.4f, origin.Z) + (forward * (14f + (row * 1.6f))) + (right * (column * 1.4f));
             MeshRenderer.AddPart(root, $"Crate{i}", shapes[i % shapes.Length], materials[i % materials.Length], at, new Vector3(0.8f), new Vector3(0f, i * 17f, 0f));
         }
+    }
+
+    public const string DumpFileName = "bench-scene.txt";
+
+    /// <summary>
+    /// Writes what the frame drew, in raylib's terms (camera, lighting, then one line per mesh with its
+    /// look and raylib model matrix), so the plain raylib reference program can draw exactly the same.
+    /// </summary>
+    public static void Dump(RenderList list, string path, Log log)
+    {
+        var text = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        void Floats(params float[] values)
+        {
+            foreach (var v in values)
+                text.Append(' ').Append(v.ToString("R", inv));
+        }
+        if (list.Camera is not { } camera)
+            return;
+        var view = SceneRenderer.ToRaylibCamera(camera);
+        text.Append("camera");
+        Floats(view.Position.X, view.Position.Y, view.Position.Z, view.Target.X, view.Target.Y, view.Target.Z, view.Up.X, view.Up.Y, view.Up.Z, view.FovY, camera.Near, camera.Far);
+        text.AppendLine();
+        var l = list.Lighting;
+        var direction = SceneRenderer.Mirror(l.NormalizedDirection);
+        text.Append("lighting");
+        Floats(direction.X, direction.Y, direction.Z, l.LightColor.R, l.LightColor.G, l.LightColor.B, l.AmbientColor.R, l.AmbientColor.G, l.AmbientColor.B,
+            l.FogColor.R, l.FogColor.G, l.FogColor.B, l.FogStart, l.FogEnd, l.SkyColor.R, l.SkyColor.G, l.SkyColor.B);
+        text.AppendLine();
+        foreach (var draw in list.Meshes)
+        {
+            var m = draw.Material;
+            var model = SceneRenderer.ToRaylibModel(draw.World);
+            text.Append("mesh ").Append((int)draw.Shape).Append(' ').Append((int)m.Pattern);
+            Floats(m.Color.R, m.Color.G, m.Color.B, m.Color.A, m.PatternColor.R, m.PatternColor.G, m.PatternColor.B, m.PatternColor.A, m.PatternScale,
+                m.Emission.R * m.EmissionStrength, m.Emission.G * m.EmissionStrength, m.Emission.B * m.EmissionStrength);
+            Floats(model.M11, model.M12, model.M13, model.M14, model.M21, model.M22, model.M23, model.M24,
+                model.M31, model.M32, model.M33, model.M34, model.M41, model.M42, model.M43, model.M44);
+            text.AppendLine();
+        }
+        File.WriteAllText(path, text.ToString());
+        log.Info($"bench: the drawn scene is written to {path}");
     }
 }

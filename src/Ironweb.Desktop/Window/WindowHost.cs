@@ -106,9 +106,11 @@ internal sealed class WindowHost
             if (_engine.QuitRequested)
                 break;
 
+            var tickStart = Stopwatch.GetTimestamp();
             _engine.Tick(Math.Clamp(GetFrameTime(), 0f, LongestFrame));
             audio.Update();
 
+            var drawStart = Stopwatch.GetTimestamp();
             BeginDrawing();
             var width = GetScreenWidth();
             var height = GetScreenHeight();
@@ -119,9 +121,14 @@ internal sealed class WindowHost
                 _pendingScreenshot = null;
                 SaveScreenshot(path);
             }
+            var presentStart = Stopwatch.GetTimestamp();
             EndDrawing();
+            if (bench is not null && frame >= BenchWarmUpFrames)
+                bench.AddParts(tickStart, drawStart, presentStart, Stopwatch.GetTimestamp());
 
             frame++;
+            if (bench is not null && frame == 1 && _options.DataDirectory is { } data)
+                BenchScenery.Dump(renderer.List, Path.Combine(data, BenchScenery.DumpFileName), _engine.Log);
             var now = Stopwatch.GetTimestamp();
             if (bench is not null && frame > BenchWarmUpFrames)
             {
@@ -192,6 +199,22 @@ internal sealed class WindowHost
 
         private long BytesPerFrame { get; set; }
 
+        private double _tickMs;
+        private double _drawMs;
+        private double _presentMs;
+        private int _parts;
+
+        /// <summary>Splits a frame into the engine frame, the drawing calls and the presentation (where the software renderer finishes).</summary>
+        public void AddParts(long tickStart, long drawStart, long presentStart, long end)
+        {
+            if (IsFull)
+                return;
+            _tickMs += Stopwatch.GetElapsedTime(tickStart, drawStart).TotalMilliseconds;
+            _drawMs += Stopwatch.GetElapsedTime(drawStart, presentStart).TotalMilliseconds;
+            _presentMs += Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds;
+            _parts++;
+        }
+
         public void Print(string scene, int meshes, int particles)
         {
             if (_count == 0)
@@ -202,6 +225,11 @@ internal sealed class WindowHost
             var p99 = sorted[Math.Min(_count - 1, (int)Math.Ceiling(_count * 0.99) - 1)];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"window {scene} ({meshes} meshes, {particles} particles, {_count} frames): median {median:0.00} ms, p99 {p99:0.00} ms, bytes/op {BytesPerFrame}"));
+            if (_parts > 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"window {scene} frame parts (mean): engine {_tickMs / _parts:0.00} ms, draw calls {_drawMs / _parts:0.00} ms, present {_presentMs / _parts:0.00} ms"));
+            }
         }
     }
 }
