@@ -13,7 +13,7 @@ public static class ShowcaseScene
 {
     public const string Name = "Showcase";
 
-    private static readonly Material Ground = Material.Patterned(new ColorRgba(0.46f, 0.52f, 0.3f), SurfacePattern.Checks, new ColorRgba(0.42f, 0.48f, 0.27f), 0.25f, "Ground");
+    private static readonly Material Ground = Material.Patterned(new ColorRgba(0.46f, 0.52f, 0.3f), SurfacePattern.Checks, new ColorRgba(0.43f, 0.49f, 0.28f), 0.25f, "Ground");
     private static readonly Material Steel = Material.Solid(new ColorRgba(0.2f, 0.21f, 0.23f), "Steel");
     private static readonly Material Rail = Material.Solid(new ColorRgba(0.55f, 0.53f, 0.5f), "Rail");
     private static readonly Material Sleeper = Material.Solid(new ColorRgba(0.36f, 0.25f, 0.16f), "Sleeper");
@@ -45,8 +45,8 @@ public static class ShowcaseScene
         };
 
         var camera = new SceneObject("ShowcaseCamera");
-        camera.Transform.Position = new Vector3(-7.5f, 3.4f, -8f);
-        camera.Transform.LookAt(new Vector3(0.5f, 1.4f, 3f));
+        camera.Transform.Position = new Vector3(-7f, 3.3f, -9.5f);
+        camera.Transform.LookAt(new Vector3(0.8f, 1.7f, 3.5f));
         camera.AddComponent(new Camera { FieldOfView = 55f, Near = 0.1f, Far = 400f });
 
         var ground = new SceneObject("Ground");
@@ -54,7 +54,8 @@ public static class ShowcaseScene
         ground.AddComponent(new MeshRenderer { Shape = MeshShape.Plane, Material = Ground });
 
         BuildTrack(new SceneObject("Track"));
-        BuildLocomotive(new SceneObject("Locomotive") { Transform = { Position = new Vector3(0f, 0f, 3f) } });
+        // Nose towards the camera, so the lamp and the smokebox door face the viewer.
+        BuildLocomotive(new SceneObject("Locomotive") { Transform = { Position = new Vector3(0f, 0f, 4f), EulerAngles = new Vector3(0f, 180f, 0f) } });
         BuildWaterTower(new SceneObject("WaterTower") { Transform = { Position = new Vector3(7f, 0f, 10f) } });
         BuildRocks(new SceneObject("Rocks"));
         BuildTrees(new SceneObject("Trees"));
