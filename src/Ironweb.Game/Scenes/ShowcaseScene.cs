@@ -1,3 +1,7 @@
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Audio;
+using Ironweb.Engine.Interface;
 using System.Numerics;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Rendering;
@@ -63,7 +67,43 @@ public static class ShowcaseScene
         BuildPickup(new SceneObject("Pickup") { Transform = { Position = new Vector3(-2.6f, 1.2f, -2f) } });
         BuildGunPost(new SceneObject("GunPost") { Transform = { Position = new Vector3(-5f, 0f, 4f) } });
 
-        // The interface (title and buttons) joins here once the interface widgets exist.
+        BuildInterface();
+    }
+
+    /// <summary>A title, a panel with a fill bar, a cool-down ring, a key-bound button that plays a sound, and a crosshair.</summary>
+    private static void BuildInterface()
+    {
+        var title = Ui.Text(null, "ShowcaseTitle", "IRONWEB  ·  SHOWCASE", Anchor.Top, new Vector2(0, 22), new Vector2(900, 60), 42f, TextAlign.Center, UiTheme.TextMain);
+        title.Bold = true;
+        title.Shadow = true;
+
+        var panel = UiTheme.Window(Ui.Panel(null, "ShowcasePanel", Anchor.BottomLeft, new Vector2(24, -24), new Vector2(420, 196)));
+        var p = panel.Object;
+        Ui.Text(p, "Caption", "Lit meshes, particles and every widget kind", Anchor.Top, new Vector2(0, 14), new Vector2(380, 28), 18f, TextAlign.Center, UiTheme.TextDim);
+        var bar = Ui.Image(p, "FillBar", Anchor.Top, new Vector2(0, 54), new Vector2(360, 18), IconKind.None, UiTheme.Accent);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.65f;
+        bar.CornerRadius = 6f;
+        bar.BackColor = new ColorRgba(0f, 0f, 0f, 0.45f);
+        var ring = Ui.Image(p, "CoolDown", Anchor.BottomLeft, new Vector2(26, -22), new Vector2(64, 64), IconKind.None, UiTheme.Gold);
+        ring.Shape = ImageShape.Circle;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0.7f;
+        ring.BackColor = new ColorRgba(0f, 0f, 0f, 0.45f);
+        Ui.Image(p, "CoinIcon", Anchor.BottomLeft, new Vector2(104, -36), new Vector2(34, 34), IconKind.Coin, UiTheme.Gold);
+        var sound = UiTheme.Primary(Ui.Button(p, "PlaySound", "PLAY SOUND", Anchor.BottomRight, new Vector2(-22, -22), new Vector2(250, 60), PlaySound, Key.Space));
+        sound.Icon = IconKind.Sound;
+        sound.FontSize = 22f;
+
+        var crosshair = Ui.Image(null, "Crosshair", Anchor.Center, Vector2.Zero, new Vector2(32, 32), IconKind.Crosshair, ColorRgba.White.WithAlpha(0.85f));
+        crosshair.BlocksPointer = false;
+    }
+
+    private static void PlaySound()
+    {
+        var engine = GameEngine.Current;
+        AudioSystem.For(engine).PlayGlobal(SoundLibrary.Get(SoundLibrary.Click));
+        engine.Log.Info("showcase: button clicked");
     }
 
     private static void BuildTrack(SceneObject track)

@@ -26,6 +26,8 @@ public class WindowRunTests(XvfbDisplay display, ITestOutputHelper output) : ICl
             # open, let the particles get going, take a picture, leave
             wait-scene Showcase 20
             wait 0.5
+            click PlaySound
+            wait 0.2
             screenshot {shot}
             quit
             """);
@@ -52,6 +54,7 @@ public class WindowRunTests(XvfbDisplay display, ITestOutputHelper output) : ICl
 
         var log = temp.Logs(data);
         Assert.Contains("scene: Showcase", log, StringComparison.Ordinal);
+        Assert.Contains("showcase: button clicked", log, StringComparison.Ordinal);
         Assert.Contains($"screenshot: {shot} (1280x720)", log, StringComparison.Ordinal);
         Assert.Contains("Ironweb stopped.", log, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "quitting did not write the save");
