@@ -10,6 +10,7 @@ internal static class Program
         ("world", WorldBench.Run),
         ("ui", InterfaceBench.Run),
         ("audio", AudioBench.Run),
+        ("render-list", RenderListGatherBench.Run),
     ];
 
     private static int Main(string[] args)

@@ -1,5 +1,9 @@
+using Ironweb.Engine.Audio;
 using Ironweb.Desktop.CommandLine;
+using Ironweb.Desktop.Window;
 using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Hosting.Scripting;
+using Ironweb.Engine.Rendering;
 using Ironweb.Engine.Logging;
 using Ironweb.Engine.Storage;
 using Ironweb.Game.Scenes;
@@ -33,18 +37,72 @@ public static class GameLauncher
         }
 
         log.Info($"Ironweb starting; data folder: {dataDirectory}");
+        Script? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = Script.Load(scriptPath);
+            }
+            catch (ScriptParseException ex)
+            {
+                return Refuse(engine, ScriptRunner.FailedExitCode, $"script {scriptPath}: {ex.Message}");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return Refuse(engine, CommandLineParser.BadArgumentsExitCode, $"the script \"{scriptPath}\" cannot be read: {ex.Message}");
+            }
+        }
+
         using var cancel = new CancelOnInterrupt(engine);
+        // The sounds are made in code; making them all now keeps the first click from waiting for them.
+        SoundLibrary.Warm();
         var session = IronwebGame.Install(engine);
         session.AdsConfigUrl = options.AdsConfigUrl;
-        IronwebGame.Launch(engine);
+        if (options.Scene is { } sceneName)
+        {
+            if (!engine.Scenes.IsRegistered(sceneName))
+                return Refuse(engine, CommandLineParser.BadArgumentsExitCode, $"there is no scene called \"{sceneName}\". Scenes: {string.Join(", ", engine.Scenes.Names)}.");
+            IronwebGame.LaunchInto(engine, sceneName);
+        }
+        else
+        {
+            IronwebGame.Launch(engine);
+        }
 
-        if (!options.Headless)
-            log.Info("No window host is available yet; running headless.");
-        var host = new HeadlessHost(engine, options.FixedStep);
-        host.Run(options.QuitAfter);
+        int exitCode;
+        if (options.Headless)
+        {
+            var runner = script is null ? null : new ScriptRunner(script);
+            var renderer = new NullRenderer();
+            renderer.Attach(engine);
+            var host = new HeadlessHost(engine, options.FixedStep);
+            host.Run(options.QuitAfter, runner is null ? null : runner.BeforeFrame);
+            exitCode = runner?.ExitCode ?? 0;
+            if (runner?.Failure is { } failure)
+                Console.Error.WriteLine($"ironweb: script {script!.Source}: {failure}");
+        }
+        else
+        {
+            if (options.BenchFrames is not null)
+                BenchScenery.FillTo(engine, options.BenchMeshes);
+            var window = new WindowHost(engine, options, script);
+            exitCode = window.Run();
+            if (window.Script?.Failure is { } failure)
+                Console.Error.WriteLine($"ironweb: script {script!.Source}: {failure}");
+        }
         log.Info("Ironweb stopped.");
         engine.Dispose();
-        return 0;
+        return exitCode;
+    }
+
+    /// <summary>Stops before the game starts: says why on the console and in the log.</summary>
+    private static int Refuse(GameEngine engine, int exitCode, string problem)
+    {
+        Console.Error.WriteLine($"ironweb: {problem}");
+        engine.Log.Error(problem);
+        engine.Dispose();
+        return exitCode;
     }
 
     /// <summary>Ctrl+C quits the way the window's close button does: the game is saved.</summary>

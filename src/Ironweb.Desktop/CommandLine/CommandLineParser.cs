@@ -43,27 +43,94 @@ public static class CommandLineParser
         HelpName = "URL",
     };
 
+    private static readonly Option<string?> Window = new("--window")
+    {
+        Description = "The window's size in pixels (default 1280x720).",
+        HelpName = "WxH",
+    };
+
+    private static readonly Option<bool> Fullscreen = new("--fullscreen")
+    {
+        Description = "Start in fullscreen (Alt+Enter switches back and forth).",
+    };
+
+    private static readonly Option<FileInfo?> Script = new("--script")
+    {
+        Description = "Play scripted input from a file: wait, wait-scene, press, hold, click, mouse-move, screenshot, quit.",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<string?> Scene = new("--scene")
+    {
+        Description = "Open this scene directly instead of the start-up screen.",
+        HelpName = "NAME",
+    };
+
+    private static readonly Option<bool> Mute = new("--mute")
+    {
+        Description = "Play no sound.",
+    };
+
+    private static readonly Option<int?> BenchFrames = new("--bench-frames")
+    {
+        Description = "Measure this many window frames (the scene filled up to --bench-meshes meshes), print the frame times and quit.",
+        HelpName = "N",
+    };
+
+    private static readonly Option<int> BenchMeshes = new("--bench-meshes")
+    {
+        Description = "Meshes the window benchmark draws (default 400).",
+        HelpName = "N",
+        DefaultValueFactory = _ => 400,
+    };
+
     /// <summary>Builds the root command; <paramref name="run"/> receives the options when the arguments are good.</summary>
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
         var root = new RootCommand("Ironweb: ride out ahead of the spider train.")
         {
-            DataDir, Headless, FixedStep, QuitAfter, Verbose,
+            DataDir, Headless, FixedStep, QuitAfter, Verbose, Window, Fullscreen, Script, Scene, Mute, BenchFrames, BenchMeshes,
         };
         root.Options.Add(AdsConfigUrl);
         root.SetAction(parse => run(Read(parse)));
         return root;
     }
 
-    private static LaunchOptions Read(ParseResult parse) => new()
+    private static LaunchOptions Read(ParseResult parse)
     {
-        DataDirectory = parse.GetValue(DataDir)?.FullName,
-        Headless = parse.GetValue(Headless),
-        FixedStep = parse.GetValue(FixedStep),
-        QuitAfter = parse.GetValue(QuitAfter),
-        Verbose = parse.GetValue(Verbose),
-        AdsConfigUrl = parse.GetValue(AdsConfigUrl),
-    };
+        var window = parse.GetValue(Window);
+        var (width, height) = TryParseSize(window, out var w, out var h) ? (w, h) : (LaunchOptions.DefaultWindowWidth, LaunchOptions.DefaultWindowHeight);
+        return new LaunchOptions
+        {
+            DataDirectory = parse.GetValue(DataDir)?.FullName,
+            Headless = parse.GetValue(Headless),
+            FixedStep = parse.GetValue(FixedStep),
+            QuitAfter = parse.GetValue(QuitAfter),
+            Verbose = parse.GetValue(Verbose),
+            Window = window,
+            WindowWidth = width,
+            WindowHeight = height,
+            Fullscreen = parse.GetValue(Fullscreen),
+            ScriptPath = parse.GetValue(Script)?.FullName,
+            Scene = parse.GetValue(Scene),
+            Mute = parse.GetValue(Mute),
+            BenchFrames = parse.GetValue(BenchFrames),
+            BenchMeshes = parse.GetValue(BenchMeshes),
+            AdsConfigUrl = parse.GetValue(AdsConfigUrl),
+        };
+    }
+
+    /// <summary>Reads "WIDTHxHEIGHT" (such as 1280x720).</summary>
+    public static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (string.IsNullOrWhiteSpace(text))
+            return false;
+        var parts = text.Trim().Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height);
+    }
 
     /// <summary>Range checks the parser cannot express; each problem is one line naming its option.</summary>
     public static List<string> Check(LaunchOptions options)
@@ -74,6 +141,23 @@ public static class CommandLineParser
             problems.Add($"--fixed-step must be a number of seconds above 0 and at most 1, not {options.FixedStep.ToString(CultureInfo.InvariantCulture)}.");
         if (options.QuitAfter is { } quit && (!(quit >= 0) || !double.IsFinite(quit)))
             problems.Add($"--quit-after must be a number of seconds of 0 or more, not {quit.ToString(CultureInfo.InvariantCulture)}.");
+        if (options.Window is { } window)
+        {
+            if (!TryParseSize(window, out var width, out var height))
+                problems.Add($"--window must be a size like 1280x720, not \"{window}\".");
+            else if (width is < MinWindowSide or > MaxWindowSide || height is < MinWindowSide or > MaxWindowSide)
+                problems.Add($"--window sides must be {MinWindowSide} to {MaxWindowSide} pixels, not {width}x{height}.");
+        }
+        if (options.ScriptPath is { } script && !File.Exists(script))
+            problems.Add($"--script: there is no file \"{script}\".");
+        if (options.Scene is { Length: 0 })
+            problems.Add("--scene needs a scene name.");
+        if (options.BenchFrames is { } frames && frames is < 1 or > 1_000_000)
+            problems.Add($"--bench-frames must be 1 to 1000000, not {frames}.");
+        if (options.BenchMeshes is < 0 or > 100_000)
+            problems.Add($"--bench-meshes must be 0 to 100000, not {options.BenchMeshes}.");
+        if (options.BenchFrames is not null && options.Headless)
+            problems.Add("--bench-frames measures the window; it cannot be used with --headless.");
         if (options.AdsConfigUrl is { } url && !IsWebAddress(url))
             problems.Add($"--ads-config-url must be an absolute http or https address, not \"{url}\".");
         return problems;
@@ -81,6 +165,9 @@ public static class CommandLineParser
 
     private static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    public const int MinWindowSide = 160;
+    public const int MaxWindowSide = 16384;
 
     /// <summary>Parses and runs; bad arguments print their errors and give exit code 2.</summary>
     public static int Run(string[] args, Func<LaunchOptions, int> run, TextWriter? errors = null)

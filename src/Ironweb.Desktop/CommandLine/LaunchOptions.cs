@@ -3,6 +3,9 @@ namespace Ironweb.Desktop.CommandLine;
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
 {
+    public const int DefaultWindowWidth = 1280;
+    public const int DefaultWindowHeight = 720;
+
     public string? DataDirectory { get; init; }
     public bool Headless { get; init; }
     public float FixedStep { get; init; } = 1f / 60f;
@@ -11,4 +14,25 @@ public sealed record LaunchOptions
 
     /// <summary>The remote ad configuration's address, in place of the content's.</summary>
     public string? AdsConfigUrl { get; init; }
+
+    /// <summary>The window's size as written on the command line ("1280x720"); null for the default.</summary>
+    public string? Window { get; init; }
+    public int WindowWidth { get; init; } = DefaultWindowWidth;
+    public int WindowHeight { get; init; } = DefaultWindowHeight;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>A file of scripted input to play.</summary>
+    public string? ScriptPath { get; init; }
+
+    /// <summary>A scene to open directly instead of the start-up screen.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>No sound at all.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Frames to measure in the window's benchmark mode (null: no benchmark).</summary>
+    public int? BenchFrames { get; init; }
+
+    /// <summary>Meshes the benchmark fills the scene up to.</summary>
+    public int BenchMeshes { get; init; } = 400;
 }

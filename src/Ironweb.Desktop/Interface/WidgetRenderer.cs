@@ -4,6 +4,8 @@ using Ironweb.Engine.Interface;
 using Raylib_cs;
 using EngineImage = Ironweb.Engine.Interface.Image;
 
+using Ironweb.Engine.Rendering;
+
 namespace Ironweb.Desktop.Interface;
 
 /// <summary>

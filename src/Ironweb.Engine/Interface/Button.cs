@@ -1,5 +1,7 @@
 using Ironweb.Engine.Input;
 
+using Ironweb.Engine.Rendering;
+
 namespace Ironweb.Engine.Interface;
 
 /// <summary>How a button looks at the moment.</summary>

@@ -1,3 +1,5 @@
+using Ironweb.Engine.Rendering;
+
 namespace Ironweb.Engine.Interface;
 
 /// <summary>How much of an image is drawn, for bars, timers and cool-downs.</summary>

@@ -1,3 +1,5 @@
+using Ironweb.Engine.Rendering;
+
 namespace Ironweb.Engine.Interface;
 
 /// <summary>A filled rounded box, optionally bordered and casting a soft shadow. <see cref="Widget.Color"/> is its fill.</summary>

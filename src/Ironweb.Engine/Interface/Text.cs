@@ -1,3 +1,5 @@
+using Ironweb.Engine.Rendering;
+
 namespace Ironweb.Engine.Interface;
 
 /// <summary>Where text sits in its box.</summary>

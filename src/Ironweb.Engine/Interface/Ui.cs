@@ -3,6 +3,8 @@ using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Input;
 using Ironweb.Engine.Objects;
 
+using Ironweb.Engine.Rendering;
+
 namespace Ironweb.Engine.Interface;
 
 /// <summary>One-line builders for widgets, and pressing buttons by name.</summary>

@@ -1,3 +1,5 @@
+using Ironweb.Engine.Rendering;
+
 namespace Ironweb.Engine.Interface;
 
 /// <summary>The game's interface palette and button styles, so every screen looks of a piece.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ironweb.Engine.Objects;
 
+using Ironweb.Engine.Rendering;
+
 namespace Ironweb.Engine.Interface;
 
 /// <summary>

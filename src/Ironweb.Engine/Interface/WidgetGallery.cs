@@ -2,6 +2,8 @@ using System.Numerics;
 using Ironweb.Engine.Input;
 using Ironweb.Engine.Objects;
 
+using Ironweb.Engine.Rendering;
+
 namespace Ironweb.Engine.Interface;
 
 /// <summary>

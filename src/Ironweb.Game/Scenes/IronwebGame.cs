@@ -29,6 +29,7 @@ public static class IronwebGame
             if (name != SceneNames.FirstLoading)
                 engine.Scenes.Register(name, _ => PlaceholderScene.Build(name));
         }
+        engine.Scenes.Register(ShowcaseScene.Name, _ => ShowcaseScene.Build());
         return Session;
     }
 

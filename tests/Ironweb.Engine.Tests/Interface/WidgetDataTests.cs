@@ -3,6 +3,8 @@ using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Input;
 using Ironweb.Engine.Interface;
 
+using Ironweb.Engine.Rendering;
+
 namespace Ironweb.Engine.Tests.Interface;
 
 public class WidgetDataTests

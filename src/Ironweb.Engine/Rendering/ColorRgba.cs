@@ -1,10 +1,11 @@
 using System.Numerics;
 
-namespace Ironweb.Engine.Interface;
+namespace Ironweb.Engine.Rendering;
 
 /// <summary>
-/// A colour with straight (not premultiplied) alpha, each channel 0..1. Converts to and from
-/// <see cref="Vector4"/> so a tween that drives vectors can drive colours too.
+/// A colour with straight (not premultiplied) alpha, each channel 0..1 (above 1 is allowed for
+/// bright emission). Converts to and from <see cref="Vector4"/> so a tween that drives vectors
+/// can drive colours too.
 /// </summary>
 public readonly record struct ColorRgba(float R, float G, float B, float A = 1f)
 {
@@ -12,8 +13,8 @@ public readonly record struct ColorRgba(float R, float G, float B, float A = 1f)
     public static readonly ColorRgba Black = new(0f, 0f, 0f);
     public static readonly ColorRgba Transparent = new(0f, 0f, 0f, 0f);
 
-    /// <summary>From 0..255 channels.</summary>
-    public static ColorRgba FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+    /// <summary>From 0..255 channels, as paint charts give them.</summary>
+    public static ColorRgba FromBytes(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     /// <summary>From "#RRGGBB" or "#RRGGBBAA" (the # is optional).</summary>
     public static ColorRgba FromHex(string hex)
@@ -48,7 +49,12 @@ public readonly record struct ColorRgba(float R, float G, float B, float A = 1f)
     public static ColorRgba Lerp(ColorRgba a, ColorRgba b, float t) =>
         new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
 
+    /// <summary>The colour times a brightness factor (alpha kept).</summary>
+    public ColorRgba Scaled(float factor) => new(R * factor, G * factor, B * factor, A);
+
     public Vector4 ToVector4() => new(R, G, B, A);
+
+    public Vector3 ToVector3() => new(R, G, B);
 
     public static ColorRgba FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 

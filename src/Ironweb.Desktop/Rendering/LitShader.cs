@@ -1,0 +1,93 @@
+namespace Ironweb.Desktop.Rendering;
+
+/// <summary>
+/// The lighting shader every mesh is drawn with: one directional light, a sky-tinted ambient term,
+/// a little specular, procedural patterns from world position, emission and distance fog.
+/// </summary>
+internal static class LitShader
+{
+    public const int PatternNone = 0;
+    public const int PatternStripes = 1;
+    public const int PatternChecks = 2;
+    public const int PatternPanels = 3;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 baseColor;
+        uniform vec4 patternColor;
+        uniform int patternKind;
+        uniform float patternScale;
+        uniform vec3 emission;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+
+        float hash(vec3 p)
+        {
+            return fract(sin(dot(p, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 albedo = baseColor.rgb;
+            // A hair inside the surface, so faces lying on a cell boundary do not flicker.
+            vec3 p = (fragPosition - n * 0.001) * patternScale;
+            if (patternKind == 1)
+            {
+                albedo = mix(albedo, patternColor.rgb, step(0.5, fract(p.y)));
+            }
+            else if (patternKind == 2)
+            {
+                float c = mod(floor(p.x) + floor(p.y) + floor(p.z), 2.0);
+                albedo = mix(albedo, patternColor.rgb, c);
+            }
+            else if (patternKind == 3)
+            {
+                vec3 edge = 0.5 - abs(fract(p) - 0.5);
+                // Seams run only across the face: the axis along the normal does not count.
+                edge += abs(n) * 4.0;
+                float d = min(edge.x, min(edge.y, edge.z));
+                float seam = 1.0 - smoothstep(0.02, 0.045, d);
+                albedo *= 0.94 + 0.12 * hash(floor(p));
+                albedo = mix(albedo, patternColor.rgb, seam);
+            }
+
+            vec3 toLight = -normalize(lightDir);
+            float diffuse = max(dot(n, toLight), 0.0);
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            vec3 color = albedo * (ambient + lightColor * diffuse);
+            vec3 toView = normalize(viewPos - fragPosition);
+            vec3 halfway = normalize(toView + toLight);
+            color += lightColor * pow(max(dot(n, halfway), 0.0), 40.0) * 0.15 * diffuse;
+            color += emission;
+
+            float distance = length(viewPos - fragPosition);
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), baseColor.a);
+        }
+        """;
+}

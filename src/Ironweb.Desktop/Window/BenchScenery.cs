@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Ironweb.Desktop.Rendering;
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Logging;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Rendering;
+
+namespace Ironweb.Desktop.Window;
+
+/// <summary>Fills the open scene with crates in front of the main camera, up to a mesh count, for the window benchmark.</summary>
+internal static class BenchScenery
+{
+    private const int PerRow = 20;
+
+    public static void FillTo(GameEngine engine, int meshes)
+    {
+        var list = new RenderList();
+        list.Gather(engine);
+        var missing = meshes - list.MeshCount;
+        if (missing <= 0)
+            return;
+        var camera = list.Camera;
+        var origin = camera?.Transform.Position ?? Vector3.Zero;
+        var forward = camera?.Transform.Forward ?? Vector3.UnitZ;
+        forward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        var root = new SceneObject("BenchCrates");
+        var materials = new[]
+        {
+            Material.Patterned(new ColorRgba(0.55f, 0.38f, 0.22f), SurfacePattern.Panels, new ColorRgba(0.3f, 0.2f, 0.1f), 2f, "BenchCrate"),
+            Material.Solid(new ColorRgba(0.5f, 0.52f, 0.56f), "BenchSteel"),
+            Material.Patterned(new ColorRgba(0.75f, 0.2f, 0.15f), SurfacePattern.Stripes, new ColorRgba(0.9f, 0.85f, 0.8f), 3f, "BenchStripes"),
+        };
+        var shapes = new[] { MeshShape.Box, MeshShape.Cylinder, MeshShape.Sphere, MeshShape.Cone };
+        for (var i = 0; i < missing; i++)
+        {
+            var row = i / PerRow;
+            var column = (i % PerRow) - (PerRow / 2);
+            var at = new Vector3(origin.X, 0.4f, origin.Z) + (forward * (14f + (row * 1.6f))) + (right * (column * 1.4f));
+            MeshRenderer.AddPart(root, $"Crate{i}", shapes[i % shapes.Length], materials[i % materials.Length], at, new Vector3(0.8f), new Vector3(0f, i * 17f, 0f));
+        }
+    }
+
+    public const string DumpFileName = "bench-scene.txt";
+
+    /// <summary>
+    /// Writes what the frame drew, in raylib's terms (camera, lighting, then one line per mesh with its
+    /// look and raylib model matrix), so the plain raylib reference program can draw exactly the same.
+    /// </summary>
+    public static void Dump(RenderList list, string path, Log log)
+    {
+        var text = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        void Floats(params float[] values)
+        {
+            foreach (var v in values)
+                text.Append(' ').Append(v.ToString("R", inv));
+        }
+        if (list.Camera is not { } camera)
+            return;
+        var view = SceneRenderer.ToRaylibCamera(camera);
+        text.Append("camera");
+        Floats(view.Position.X, view.Position.Y, view.Position.Z, view.Target.X, view.Target.Y, view.Target.Z, view.Up.X, view.Up.Y, view.Up.Z, view.FovY, camera.Near, camera.Far);
+        text.AppendLine();
+        var l = list.Lighting;
+        var direction = SceneRenderer.Mirror(l.NormalizedDirection);
+        text.Append("lighting");
+        Floats(direction.X, direction.Y, direction.Z, l.LightColor.R, l.LightColor.G, l.LightColor.B, l.AmbientColor.R, l.AmbientColor.G, l.AmbientColor.B,
+            l.FogColor.R, l.FogColor.G, l.FogColor.B, l.FogStart, l.FogEnd, l.SkyColor.R, l.SkyColor.G, l.SkyColor.B);
+        text.AppendLine();
+        foreach (var draw in list.Meshes)
+        {
+            var m = draw.Material;
+            var model = SceneRenderer.ToRaylibModel(draw.World);
+            text.Append("mesh ").Append((int)draw.Shape).Append(' ').Append((int)m.Pattern);
+            Floats(m.Color.R, m.Color.G, m.Color.B, m.Color.A, m.PatternColor.R, m.PatternColor.G, m.PatternColor.B, m.PatternColor.A, m.PatternScale,
+                m.Emission.R * m.EmissionStrength, m.Emission.G * m.EmissionStrength, m.Emission.B * m.EmissionStrength);
+            Floats(model.M11, model.M12, model.M13, model.M14, model.M21, model.M22, model.M23, model.M24,
+                model.M31, model.M32, model.M33, model.M34, model.M41, model.M42, model.M43, model.M44);
+            text.AppendLine();
+        }
+        File.WriteAllText(path, text.ToString());
+        log.Info($"bench: the drawn scene is written to {path}");
+    }
+}

@@ -1,0 +1,57 @@
+namespace Ironweb.Engine.Rendering;
+
+/// <summary>A procedural surface pattern a material lays over its base colour.</summary>
+public enum SurfacePattern
+{
+    None,
+    /// <summary>Horizontal bands, alternating the base and pattern colours.</summary>
+    Stripes,
+    /// <summary>A three-dimensional checkerboard.</summary>
+    Checks,
+    /// <summary>Plates of the base colour with seams of the pattern colour between them.</summary>
+    Panels,
+}
+
+/// <summary>
+/// How a surface looks: a base colour, an optional pattern with its second colour and size, and a
+/// glow. A material is plain data that any number of renderers share; changing it changes them all.
+/// </summary>
+public sealed class Material
+{
+    public Material()
+    {
+    }
+
+    public Material(ColorRgba color) => Color = color;
+
+    /// <summary>The material renderers without one are drawn with.</summary>
+    public static Material Default { get; } = new(new ColorRgba(0.8f, 0.8f, 0.8f));
+
+    public string Name { get; set; } = "Material";
+
+    public ColorRgba Color { get; set; } = ColorRgba.White;
+
+    public SurfacePattern Pattern { get; set; }
+
+    /// <summary>The second colour of the pattern.</summary>
+    public ColorRgba PatternColor { get; set; } = ColorRgba.Black;
+
+    /// <summary>Pattern repeats per world unit.</summary>
+    public float PatternScale { get; set; } = 1f;
+
+    /// <summary>The colour the surface glows with, unaffected by light and fog-dimmed only.</summary>
+    public ColorRgba Emission { get; set; } = ColorRgba.Black;
+
+    /// <summary>How strongly <see cref="Emission"/> is added (0 = no glow).</summary>
+    public float EmissionStrength { get; set; }
+
+    public static Material Solid(ColorRgba color, string name = "Material") => new(color) { Name = name };
+
+    public static Material Patterned(ColorRgba color, SurfacePattern pattern, ColorRgba patternColor, float scale, string name = "Material") =>
+        new(color) { Pattern = pattern, PatternColor = patternColor, PatternScale = scale, Name = name };
+
+    public static Material Glowing(ColorRgba color, ColorRgba emission, float strength, string name = "Material") =>
+        new(color) { Emission = emission, EmissionStrength = strength, Name = name };
+
+    public override string ToString() => $"Material \"{Name}\"";
+}

@@ -1,0 +1,30 @@
+using Ironweb.Engine.Objects;
+
+namespace Ironweb.Engine.Rendering;
+
+/// <summary>Draws one of the built-in meshes at its object's pose and scale with a material.</summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshShape Shape { get; set; } = MeshShape.Box;
+
+    /// <summary>The surface; null draws with <see cref="Material.Default"/>.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>Whether it is drawn; it is also not drawn while its object is hidden or it is switched off.</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <summary>True when a renderer would draw it this frame.</summary>
+    public bool WillDraw => Visible && IsActiveAndEnabled;
+
+    /// <summary>Adds a child object with a mesh renderer: the quick way to compose a model from parts.</summary>
+    public static MeshRenderer AddPart(SceneObject parent, string name, MeshShape shape, Material material,
+        System.Numerics.Vector3 localPosition, System.Numerics.Vector3 localScale, System.Numerics.Vector3 localEulerDegrees = default)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var part = parent.AddChild(name);
+        part.Transform.LocalPosition = localPosition;
+        part.Transform.LocalScale = localScale;
+        part.Transform.LocalRotation = MathEx.Euler(localEulerDegrees);
+        return part.AddComponent(new MeshRenderer { Shape = shape, Material = material });
+    }
+}

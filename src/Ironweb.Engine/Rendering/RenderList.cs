@@ -1,0 +1,153 @@
+using System.Numerics;
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Objects;
+
+namespace Ironweb.Engine.Rendering;
+
+/// <summary>One mesh to draw: its shape, its material and where it is (object to world, scale included).</summary>
+public readonly record struct MeshDraw(MeshShape Shape, Material Material, Matrix4x4 World, MeshRenderer Renderer);
+
+/// <summary>
+/// What a frame shows, gathered from the loaded scenes after the frame: the drawn mesh renderers
+/// (shown in the hierarchy, switched on, visible) with their world matrices, the main camera, the
+/// lighting and the emitters with live particles. Renderers (the window's, the headless null one)
+/// fill one list and reuse it every frame; gathering allocates nothing once the list has grown.
+/// </summary>
+public sealed class RenderList
+{
+    private MeshDraw[] _meshes = new MeshDraw[256];
+    private ParticleEmitter[] _emitters = new ParticleEmitter[16];
+    private bool _lightingFound;
+    private int _lastMeshCount;
+    private int _lastEmitterCount;
+
+    public int MeshCount { get; private set; }
+
+    public ReadOnlySpan<MeshDraw> Meshes => new(_meshes, 0, MeshCount);
+
+    public int EmitterCount { get; private set; }
+
+    /// <summary>Emitters that have live particles.</summary>
+    public ReadOnlySpan<ParticleEmitter> Emitters => new(_emitters, 0, EmitterCount);
+
+    /// <summary>Live particles over all the gathered emitters.</summary>
+    public int ParticleCount { get; private set; }
+
+    /// <summary>The main camera, or null when no camera is shown (nothing but the sky is drawn).</summary>
+    public Camera? Camera { get; private set; }
+
+    /// <summary>The first shown scene lighting, or the defaults.</summary>
+    public LightingSettings Lighting { get; private set; } = LightingSettings.Default;
+
+    /// <summary>The colour to clear to: the camera's own, else the sky.</summary>
+    public ColorRgba ClearColor => Camera?.ClearColor ?? Lighting.SkyColor;
+
+    /// <summary>Fills the list from the engine's loaded scenes (the active one, then the kept objects).</summary>
+    public void Gather(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        MeshCount = 0;
+        EmitterCount = 0;
+        ParticleCount = 0;
+        _lightingFound = false;
+        Lighting = LightingSettings.Default;
+        GatherScene(engine.Scenes.Active);
+        GatherScene(engine.Scenes.KeepAlive);
+        Camera = Camera.FindMain(engine);
+        // Drop references to renderers of the last frame, so destroyed objects are not kept alive.
+        if (_lastMeshCount > MeshCount)
+            Array.Clear(_meshes, MeshCount, _lastMeshCount - MeshCount);
+        if (_lastEmitterCount > EmitterCount)
+            Array.Clear(_emitters, EmitterCount, _lastEmitterCount - EmitterCount);
+        _lastMeshCount = MeshCount;
+        _lastEmitterCount = EmitterCount;
+    }
+
+    private void GatherScene(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            Visit(roots[i]);
+    }
+
+    private void Visit(SceneObject sceneObject)
+    {
+        if (!sceneObject.ActiveInHierarchy || sceneObject.IsDestroyed)
+            return;
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer renderer when renderer.Visible && renderer.Enabled && !renderer.IsDestroyed:
+                    AddMesh(renderer);
+                    break;
+                case ParticleEmitter emitter when emitter.Enabled && emitter.LiveCount > 0:
+                    AddEmitter(emitter);
+                    break;
+                case SceneLighting lighting when lighting.Enabled && !_lightingFound:
+                    _lightingFound = true;
+                    Lighting = lighting.Settings;
+                    break;
+            }
+        }
+        var transform = sceneObject.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+            Visit(transform.GetChild(i).Object);
+    }
+
+    private void AddMesh(MeshRenderer renderer)
+    {
+        if (MeshCount == _meshes.Length)
+            Array.Resize(ref _meshes, _meshes.Length * 2);
+        _meshes[MeshCount++] = new MeshDraw(renderer.Shape, renderer.Material ?? Material.Default, renderer.Transform.LocalToWorld, renderer);
+    }
+
+    private void AddEmitter(ParticleEmitter emitter)
+    {
+        if (EmitterCount == _emitters.Length)
+            Array.Resize(ref _emitters, _emitters.Length * 2);
+        _emitters[EmitterCount++] = emitter;
+        ParticleCount += emitter.LiveCount;
+    }
+}
+
+/// <summary>The headless renderer: it gathers what a window would draw each frame and only counts it.</summary>
+public sealed class NullRenderer
+{
+    public RenderList List { get; } = new();
+
+    /// <summary>Meshes the last frame would have drawn.</summary>
+    public int LastMeshCount { get; private set; }
+
+    /// <summary>Particles the last frame would have drawn.</summary>
+    public int LastParticleCount { get; private set; }
+
+    /// <summary>The camera the last frame would have been seen through.</summary>
+    public Camera? LastCamera { get; private set; }
+
+    /// <summary>Frames rendered.</summary>
+    public long FrameCount { get; private set; }
+
+    public void Render(GameEngine engine)
+    {
+        List.Gather(engine);
+        LastMeshCount = List.MeshCount;
+        LastParticleCount = List.ParticleCount;
+        LastCamera = List.Camera;
+        FrameCount++;
+    }
+
+    /// <summary>Renders after every frame of the engine, as a window would.</summary>
+    public void Attach(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.FrameEnded += Render;
+    }
+
+    public void Detach(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.FrameEnded -= Render;
+    }
+}

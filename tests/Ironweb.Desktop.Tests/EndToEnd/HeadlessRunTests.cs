@@ -1,0 +1,36 @@
+namespace Ironweb.Desktop.Tests.EndToEnd;
+
+public sealed class HeadlessRunTests
+{
+    [Fact]
+    public void A_first_run_saves_the_shipped_record_and_a_second_run_loads_it()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        string[] arguments = ["--headless", "--data-dir", data, "--quit-after", "2"];
+
+        var first = ProgramRun.Run(arguments);
+        Assert.True(first.ExitCode == 0, first.Errors);
+        Assert.Contains("GameData", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        var log = temp.Logs(data);
+        Assert.Contains("Game is played first time. No GameData found.", log);
+        var saved = log.Split('\n').First(l => l.Contains("GameData Saved In Savebank: ", StringComparison.Ordinal));
+        Assert.Matches("GameData Saved In Savebank: \\{\"LevelsCompleted\":0,\"Coins\":0,\"FirstTime\":(true|false),\"isTrainPurchased\":\\[true,false,false,false\\],\"isGunPurchased\":\\[true,false,false,false\\],\"isSound\":true,\"isMusic\":true,\"name\":\"GameData\",\"hideFlags\":0\\}$", saved.TrimEnd());
+
+        var second = ProgramRun.Run(arguments);
+        Assert.Equal(0, second.ExitCode);
+        Assert.Contains("GameData Loaded From Savebank", temp.Logs(data));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_used_is_named_in_a_clear_error()
+    {
+        using var temp = new TempFolder();
+        var blocker = temp.Write("a-file", "not a folder");
+        var target = Path.Combine(blocker, "saves");
+
+        var run = ProgramRun.Run(["--headless", "--data-dir", target, "--quit-after", "1"]);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(target, run.Errors);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Rendering;
+
+namespace Ironweb.Engine.Tests.Rendering;
+
+public class RenderListTests
+{
+    private static MeshRenderer Mesh(string name, SceneObject? parent = null, MeshShape shape = MeshShape.Box)
+    {
+        var o = parent is null ? new SceneObject(name) : parent.AddChild(name);
+        return o.AddComponent(new MeshRenderer { Shape = shape, Material = Material.Solid(ColorRgba.White, name) });
+    }
+
+    private static List<string> Drawn(RenderList list)
+    {
+        var names = new List<string>();
+        foreach (var draw in list.Meshes)
+            names.Add(draw.Renderer.Name);
+        return names;
+    }
+
+    [Fact]
+    public void Only_renderers_that_are_shown_switched_on_visible_and_alive_are_gathered()
+    {
+        var engine = GameEngine.Reset();
+        Mesh("Shown");
+        var hiddenParent = new SceneObject("HiddenParent");
+        Mesh("UnderHiddenParent", hiddenParent);
+        hiddenParent.SetShown(false);
+        Mesh("SwitchedOff").Enabled = false;
+        Mesh("Invisible").Visible = false;
+        var doomed = Mesh("Destroyed");
+        doomed.Object.Destroy();
+        var kept = Mesh("Kept");
+        kept.Object.KeepAcrossScenes();
+        Mesh("ChildOfShown", Mesh("Parent").Object);
+        engine.Tick(1f / 60f);
+
+        var list = new RenderList();
+        list.Gather(engine);
+
+        Assert.Equal(["Shown", "Parent", "ChildOfShown", "Kept"], Drawn(list));
+
+        hiddenParent.SetShown(true);
+        list.Gather(engine);
+        Assert.Contains("UnderHiddenParent", Drawn(list));
+        Assert.Equal(5, list.MeshCount);
+    }
+
+    [Fact]
+    public void World_matrices_carry_the_parents_pose_and_every_scale()
+    {
+        var engine = GameEngine.Reset();
+        var parent = new SceneObject("Parent");
+        parent.Transform.Position = new Vector3(10f, 0f, 0f);
+        parent.Transform.Rotation = MathEx.Euler(0f, 90f, 0f);
+        parent.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var child = Mesh("Child", parent);
+        child.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        child.Transform.LocalScale = new Vector3(1f, 3f, 1f);
+
+        var list = new RenderList();
+        list.Gather(engine);
+        var world = list.Meshes[0].World;
+
+        // Yaw 90 turns forward (+Z) to +X; the parent's scale doubles the offset.
+        AssertNear(new Vector3(12f, 0f, 0f), Vector3.Transform(Vector3.Zero, world));
+        AssertNear(new Vector3(12f, 3f, 0f), Vector3.Transform(new Vector3(0f, 0.5f, 0f), world));
+        Assert.Same(child, list.Meshes[0].Renderer);
+    }
+
+    [Fact]
+    public void Renderers_without_a_material_use_the_default_one()
+    {
+        var engine = GameEngine.Reset();
+        new SceneObject("Bare").AddComponent(new MeshRenderer { Shape = MeshShape.Sphere });
+
+        var list = new RenderList();
+        list.Gather(engine);
+
+        Assert.Same(Material.Default, list.Meshes[0].Material);
+        Assert.Equal(MeshShape.Sphere, list.Meshes[0].Shape);
+    }
+
+    [Fact]
+    public void Lighting_comes_from_the_first_shown_scene_lighting_or_the_defaults()
+    {
+        var engine = GameEngine.Reset();
+        var list = new RenderList();
+        list.Gather(engine);
+        Assert.Equal(LightingSettings.Default.FogEnd, list.Lighting.FogEnd);
+        Assert.Equal(LightingSettings.Default.SkyColor, list.ClearColor);
+
+        var hidden = new SceneObject("HiddenLight").AddComponent<SceneLighting>();
+        hidden.Settings.FogEnd = 11f;
+        hidden.Object.SetShown(false);
+        var lighting = new SceneObject("Light").AddComponent<SceneLighting>();
+        lighting.Settings.FogEnd = 77f;
+        lighting.Settings.SkyColor = new ColorRgba(0.1f, 0.2f, 0.3f);
+        list.Gather(engine);
+
+        Assert.Equal(77f, list.Lighting.FogEnd);
+        Assert.Equal(new ColorRgba(0.1f, 0.2f, 0.3f), list.ClearColor);
+
+        new SceneObject("Camera").AddComponent(new Camera { ClearColor = ColorRgba.Black });
+        list.Gather(engine);
+        Assert.Equal(ColorRgba.Black, list.ClearColor);
+    }
+
+    [Fact]
+    public void Emitters_with_live_particles_are_gathered_with_their_particle_count()
+    {
+        var engine = GameEngine.Reset();
+        var busy = new SceneObject("Busy").AddComponent(new ParticleEmitter { Settings = ParticlePresets.ImpactSparks });
+        new SceneObject("Idle").AddComponent(new ParticleEmitter { Settings = ParticlePresets.MuzzleFlash });
+        busy.Play();
+
+        var list = new RenderList();
+        list.Gather(engine);
+
+        Assert.Equal(1, list.EmitterCount);
+        Assert.Same(busy, list.Emitters[0]);
+        Assert.Equal(ParticlePresets.ImpactSparks.BurstCount, list.ParticleCount);
+    }
+
+    [Fact]
+    public void The_null_renderer_counts_what_each_frame_would_draw()
+    {
+        var engine = GameEngine.Reset();
+        var renderer = new NullRenderer();
+        renderer.Attach(engine);
+        Mesh("A");
+        var b = Mesh("B");
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var host = new HeadlessHost(engine);
+
+        host.Step();
+        Assert.Equal(2, renderer.LastMeshCount);
+        Assert.Same(camera, renderer.LastCamera);
+
+        b.Object.Destroy();
+        new SceneObject("Sparkle").AddComponent(new ParticleEmitter { Settings = ParticlePresets.Sparkle });
+        host.RunSeconds(0.5);
+        Assert.Equal(1, renderer.LastMeshCount);
+        Assert.InRange(renderer.LastParticleCount, 1, ParticlePresets.Sparkle.MaxParticles);
+        Assert.Equal(engine.Clock.FrameCount, renderer.FrameCount);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
