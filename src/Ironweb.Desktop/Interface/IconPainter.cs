@@ -21,6 +21,7 @@ internal static class IconPainter
             case IconKind.Music: Music(c, s, color); break;
             case IconKind.Sound: Speaker(c, s, color, waves: true); break;
             case IconKind.SoundOff: Speaker(c, s, color, waves: false); break;
+            case IconKind.MusicOff: Music(c, s, color); Slash(c, s, color); break;
             case IconKind.Info: Info(c, s, color); break;
             case IconKind.Exit: Exit(c, s, color); break;
             case IconKind.Pause: Pause(c, s, color); break;
@@ -224,6 +225,9 @@ internal static class IconPainter
         Line(P(c, s, -0.28f, -0.28f), P(c, s, 0.28f, 0.28f), t, color);
         Line(P(c, s, -0.28f, 0.28f), P(c, s, 0.28f, -0.28f), t, color);
     }
+
+    /// <summary>A bar struck through an icon: the "off" look.</summary>
+    private static void Slash(Vector2 c, float s, Color color) => Line(P(c, s, -0.36f, 0.36f), P(c, s, 0.36f, -0.36f), s * 0.1f, color);
 
     private static void Check(Vector2 c, float s, Color color)
     {

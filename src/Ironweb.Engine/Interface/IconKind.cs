@@ -14,6 +14,7 @@ public enum IconKind
     Music,
     Sound,
     SoundOff,
+    MusicOff,
     Info,
     Exit,
     Pause,
@@ -30,7 +31,7 @@ public static class IconNames
     [
         ("coin", IconKind.Coin), ("lock", IconKind.Lock), ("crosshair", IconKind.Crosshair),
         ("heart", IconKind.Heart), ("arrow-left", IconKind.ArrowLeft), ("arrow-right", IconKind.ArrowRight),
-        ("gear", IconKind.Gear), ("music", IconKind.Music), ("sound", IconKind.Sound), ("sound-off", IconKind.SoundOff),
+        ("gear", IconKind.Gear), ("music", IconKind.Music), ("sound", IconKind.Sound), ("sound-off", IconKind.SoundOff), ("music-off", IconKind.MusicOff),
         ("info", IconKind.Info), ("exit", IconKind.Exit), ("pause", IconKind.Pause), ("play", IconKind.Play),
         ("star", IconKind.Star), ("close", IconKind.Close), ("check", IconKind.Check),
     ];

@@ -38,7 +38,7 @@ public sealed class AudioManager : AudioClipsSource
         if (IsMusicOn)
         {
             setAudioPref(SoundSource, clip, loop, v);
-            if (SoundSource.Position != 0f)
+            if (SoundSource.Time != 0f)
                 SoundSource.UnPause();
             else
                 SoundSource.Play();
@@ -90,7 +90,7 @@ public sealed class AudioManager : AudioClipsSource
             return player;
         var holder = Object.AddChild("AudioSource");
         var created = holder.AddComponent<AudioPlayer>();
-        created.SpatialBlend = is3D ? 1f : 0f;
+        created.Spatial = is3D;
         return created;
     }
 

@@ -11,7 +11,7 @@ public sealed class SoundHandler : Component
 
     protected override void OnShown()
     {
-        if (!GData.isSound && !GData.isMusic && GetComponent<AudioListener>() is { } listener)
+        if (!GData.isSound && !GData.isMusic && GetComponent<SoundListener>() is { } listener)
             listener.Enabled = false;
     }
 }

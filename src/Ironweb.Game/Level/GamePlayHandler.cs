@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironweb.Engine.Audio;
+using Ironweb.Engine.Controllers;
 using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Physics;
@@ -158,7 +159,7 @@ public sealed class GamePlayHandler : Component
                 player.GetComponent<AudioPlayer>()!.Enabled = true;
                 FadeImage.SetShown(true);
                 var fade = FadeImage.GetComponent<Image>()!;
-                Tween.Color(fade, new Vector4(0f, 0f, 0f, 255f), 3f).OnComplete(() =>
+                Tween.Color(() => fade.Color, value => fade.Color = value, new Vector4(0f, 0f, 0f, 255f), 3f, FadeImage).OnComplete(() =>
                 {
                     FadeImage.SetShown(false);
                     ItemsToDeactivate();
