@@ -34,6 +34,12 @@ public sealed class FirstPersonController : Component
     /// <summary>Degrees turned per look unit of "Mouse X"/"Mouse Y".</summary>
     public float LookSensitivity { get; set; } = 2f;
 
+    /// <summary>Whether the walker takes the look axes (off while another control aims the view).</summary>
+    public bool LookEnabled { get; set; } = true;
+
+    /// <summary>Whether the walker takes the move axes and the jump key; it still falls and rides when off.</summary>
+    public bool MovementEnabled { get; set; } = true;
+
     /// <summary>Moving the mouse up looks down when set.</summary>
     public bool InvertY { get; set; }
 
@@ -102,6 +108,8 @@ public sealed class FirstPersonController : Component
 
     private void Look()
     {
+        if (!LookEnabled)
+            return;
         var dx = Input.GetAxis(InputState.MouseX) * LookSensitivity;
         var dy = Input.GetAxis(InputState.MouseY) * LookSensitivity;
         if (dx == 0f && dy == 0f)
@@ -133,14 +141,14 @@ public sealed class FirstPersonController : Component
     private void Walk(float dt)
     {
         var (forward, right) = Heading();
-        var h = Input.GetAxis(InputState.Horizontal);
-        var v = Input.GetAxis(InputState.Vertical);
+        var h = MovementEnabled ? Input.GetAxis(InputState.Horizontal) : 0f;
+        var v = MovementEnabled ? Input.GetAxis(InputState.Vertical) : 0f;
         var wish = (right * h) + (forward * v);
         if (wish.LengthSquared() > 1f)
             wish = Vector3.Normalize(wish);
         _velocity.X = wish.X * WalkSpeed;
         _velocity.Z = wish.Z * WalkSpeed;
-        if (IsGrounded && Input.GetKeyDown(Key.Space))
+        if (MovementEnabled && IsGrounded && Input.GetKeyDown(Key.Space))
             _velocity.Y = JumpSpeed;
         else
             _velocity.Y -= Gravity * dt;
