@@ -42,6 +42,7 @@ internal sealed class WindowHost
     /// <summary>Opens the window, runs until the game quits, shuts the engine down and closes the window; returns an exit code.</summary>
     public int Run()
     {
+        NativeHeap.KeepFreedMemory();
         SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(_options.WindowWidth, _options.WindowHeight, "Ironweb");
