@@ -103,6 +103,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rotation = camera.Transform.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        if (camera.ClearColor is null)
+            DrawSky(List.Lighting, forward, up, camera.FieldOfView);
         var view = ToRaylibCamera(camera);
 
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
@@ -113,6 +116,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         DrawParticles(Mirror(right), Mirror(up));
         EndMode3D();
+    }
+
+    /// <summary>
+    /// The sky fades from its own colour overhead into the fog colour at the horizon, so distant
+    /// ground melts into it instead of ending at a line.
+    /// </summary>
+    private static void DrawSky(in LightingSettings lighting, Vector3 forward, Vector3 up, float fieldOfView)
+    {
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        var level = new Vector3(forward.X, 0f, forward.Z);
+        if (level.LengthSquared() < 1e-6f)
+            return;
+        level = Vector3.Normalize(level);
+        var ahead = Vector3.Dot(level, forward);
+        if (ahead <= 0.01f)
+            return;
+        var tanHalf = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var horizon = (height * 0.5f) - (Vector3.Dot(level, up) / ahead / tanHalf * height * 0.5f);
+        var sky = ToColor(lighting.SkyColor);
+        var fog = ToColor(lighting.FogColor);
+        var top = (int)Math.Clamp(horizon - (height * 0.6f), -height, height);
+        var bottom = (int)Math.Clamp(horizon, 0f, height);
+        if (top > 0)
+            DrawRectangle(0, 0, width, top, sky);
+        if (bottom > top)
+            DrawRectangleGradientV(0, top, width, bottom - top, sky, fog);
+        if (bottom < height)
+            DrawRectangle(0, bottom, width, height - bottom, fog);
+        // The 3D pass draws over this; it must reach the screen first.
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawMeshes()
