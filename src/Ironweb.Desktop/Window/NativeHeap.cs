@@ -13,22 +13,24 @@ internal static partial class NativeHeap
     private const int TopPad = -2;
     private const int MmapThreshold = -3;
 
-    public static void KeepFreedMemory()
+    /// <summary>True when the setting took (on Linux with glibc).</summary>
+    public static bool KeepFreedMemory()
     {
         if (!OperatingSystem.IsLinux())
-            return;
+            return false;
         try
         {
-            _ = SetOption(TrimThreshold, 256 << 20);
-            _ = SetOption(TopPad, 16 << 20);
-            _ = SetOption(MmapThreshold, 32 << 20);
+            return SetOption(TrimThreshold, 256 << 20) == 1
+                & SetOption(TopPad, 16 << 20) == 1
+                & SetOption(MmapThreshold, 32 << 20) == 1;
         }
         catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
         {
             // Not glibc: its allocator has its own habits, and this is only about speed.
+            return false;
         }
     }
 
-    [LibraryImport("libc", EntryPoint = "mallopt")]
+    [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
     private static partial int SetOption(int option, int value);
 }
