@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Rendering;
 using Raylib_cs;
@@ -151,19 +152,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMeshes()
     {
-        EngineMaterial? last = null;
         var meshes = List.Meshes;
-        for (var i = 0; i < meshes.Length; i++)
+        SortByMaterial(meshes);
+        EngineMaterial? last = null;
+        for (var k = 0; k < meshes.Length; k++)
         {
-            ref readonly var draw = ref meshes[i];
+            ref readonly var draw = ref meshes[(int)(_order[k] & IndexMask)];
             if (!ReferenceEquals(draw.Material, last))
             {
                 last = draw.Material;
                 SetMaterialUniforms(last);
             }
-            var shape = (int)draw.Shape;
-            DrawMesh(_meshes[shape], _material, ToRaylibModel(draw.World));
+            DrawMesh(_meshes[(int)draw.Shape], _material, ToRaylibModel(draw.World));
         }
+    }
+
+    private const long IndexMask = (1L << 24) - 1;
+    private long[] _order = new long[512];
+
+    /// <summary>
+    /// Orders the draws so that each material's uniforms are set once: opaque before see-through,
+    /// then by material, then by shape. The keys carry the index, so one sort of plain numbers does it.
+    /// </summary>
+    private void SortByMaterial(ReadOnlySpan<MeshDraw> meshes)
+    {
+        if (_order.Length < meshes.Length)
+            _order = new long[Math.Max(meshes.Length, _order.Length * 2)];
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            ref readonly var draw = ref meshes[i];
+            var seeThrough = draw.Material.Color.A < 1f ? 1L << 62 : 0L;
+            var material = (long)(RuntimeHelpers.GetHashCode(draw.Material) & 0x3FFFFFFF) << 28;
+            _order[i] = seeThrough | material | ((long)draw.Shape << 24) | (uint)i;
+        }
+        Array.Sort(_order, 0, meshes.Length);
     }
 
     private void SetFrameUniforms(in LightingSettings lighting, Vector3 viewPosition)
