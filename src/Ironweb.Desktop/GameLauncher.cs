@@ -79,27 +79,23 @@ public static class GameLauncher
             var host = new HeadlessHost(engine, options.FixedStep);
             host.Run(options.QuitAfter, runner is null ? null : runner.BeforeFrame);
             exitCode = runner?.ExitCode ?? 0;
-            if (runner?.Failure is { } failure)
-                Console.Error.WriteLine($"ironweb: script {script!.Source}: {failure}");
         }
         else
         {
             if (options.BenchFrames is not null)
                 BenchScenery.FillTo(engine, options.BenchMeshes);
             var window = new WindowHost(engine, options, script);
+            // A failed script line has been logged as an error, which the console shows.
             exitCode = window.Run();
-            if (window.Script?.Failure is { } failure)
-                Console.Error.WriteLine($"ironweb: script {script!.Source}: {failure}");
         }
         log.Info("Ironweb stopped.");
         engine.Dispose();
         return exitCode;
     }
 
-    /// <summary>Stops before the game starts: says why on the console and in the log.</summary>
+    /// <summary>Stops before the game starts: says why in the log, whose errors the console shows.</summary>
     private static int Refuse(GameEngine engine, int exitCode, string problem)
     {
-        Console.Error.WriteLine($"ironweb: {problem}");
         engine.Log.Error(problem);
         engine.Dispose();
         return exitCode;

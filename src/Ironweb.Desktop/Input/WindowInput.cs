@@ -36,6 +36,7 @@ internal sealed class WindowInput
         {
             _focused = focused;
             input.HasFocus = focused;
+            engine.Log.Info(focused ? "window: focus back" : "window: focus lost");
             if (!focused)
             {
                 input.ReleaseAll();

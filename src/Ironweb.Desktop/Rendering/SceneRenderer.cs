@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Rendering;
 using Raylib_cs;
@@ -103,6 +104,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rotation = camera.Transform.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        if (camera.ClearColor is null)
+            DrawSky(List.Lighting, forward, up, camera.FieldOfView);
         var view = ToRaylibCamera(camera);
 
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
@@ -115,21 +119,73 @@ internal sealed unsafe class SceneRenderer : IDisposable
         EndMode3D();
     }
 
+    /// <summary>
+    /// The sky fades from its own colour overhead into the fog colour at the horizon, so distant
+    /// ground melts into it instead of ending at a line.
+    /// </summary>
+    private static void DrawSky(in LightingSettings lighting, Vector3 forward, Vector3 up, float fieldOfView)
+    {
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        var level = new Vector3(forward.X, 0f, forward.Z);
+        if (level.LengthSquared() < 1e-6f)
+            return;
+        level = Vector3.Normalize(level);
+        var ahead = Vector3.Dot(level, forward);
+        if (ahead <= 0.01f)
+            return;
+        var tanHalf = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var horizon = (height * 0.5f) - (Vector3.Dot(level, up) / ahead / tanHalf * height * 0.5f);
+        var sky = ToColor(lighting.SkyColor);
+        var fog = ToColor(lighting.FogColor);
+        var top = (int)Math.Clamp(horizon - (height * 0.6f), -height, height);
+        var bottom = (int)Math.Clamp(horizon, 0f, height);
+        if (top > 0)
+            DrawRectangle(0, 0, width, top, sky);
+        if (bottom > top)
+            DrawRectangleGradientV(0, top, width, bottom - top, sky, fog);
+        if (bottom < height)
+            DrawRectangle(0, bottom, width, height - bottom, fog);
+        // The 3D pass draws over this; it must reach the screen first.
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private void DrawMeshes()
     {
-        EngineMaterial? last = null;
         var meshes = List.Meshes;
-        for (var i = 0; i < meshes.Length; i++)
+        SortByMaterial(meshes);
+        EngineMaterial? last = null;
+        for (var k = 0; k < meshes.Length; k++)
         {
-            ref readonly var draw = ref meshes[i];
+            ref readonly var draw = ref meshes[(int)(_order[k] & IndexMask)];
             if (!ReferenceEquals(draw.Material, last))
             {
                 last = draw.Material;
                 SetMaterialUniforms(last);
             }
-            var shape = (int)draw.Shape;
-            DrawMesh(_meshes[shape], _material, ToRaylibModel(draw.World));
+            DrawMesh(_meshes[(int)draw.Shape], _material, ToRaylibModel(draw.World));
         }
+    }
+
+    private const long IndexMask = (1L << 24) - 1;
+    private long[] _order = new long[512];
+
+    /// <summary>
+    /// Orders the draws so that each material's uniforms are set once: opaque before see-through,
+    /// then by material, then by shape. The keys carry the index, so one sort of plain numbers does it.
+    /// </summary>
+    private void SortByMaterial(ReadOnlySpan<MeshDraw> meshes)
+    {
+        if (_order.Length < meshes.Length)
+            _order = new long[Math.Max(meshes.Length, _order.Length * 2)];
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            ref readonly var draw = ref meshes[i];
+            var seeThrough = draw.Material.Color.A < 1f ? 1L << 62 : 0L;
+            var material = (long)(RuntimeHelpers.GetHashCode(draw.Material) & 0x3FFFFFFF) << 28;
+            _order[i] = seeThrough | material | ((long)draw.Shape << 24) | (uint)i;
+        }
+        Array.Sort(_order, 0, meshes.Length);
     }
 
     private void SetFrameUniforms(in LightingSettings lighting, Vector3 viewPosition)

@@ -42,6 +42,7 @@ internal sealed class WindowHost
     /// <summary>Opens the window, runs until the game quits, shuts the engine down and closes the window; returns an exit code.</summary>
     public int Run()
     {
+        var heapKept = NativeHeap.KeepFreedMemory();
         SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(_options.WindowWidth, _options.WindowHeight, "Ironweb");
@@ -63,7 +64,7 @@ internal sealed class WindowHost
         var input = new WindowInput();
         if (!renderer.ShaderReady)
             _engine.Log.Warning("The lighting shader did not compile; meshes are drawn unlit.");
-        _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}; mesh vertices: {renderer.VertexCounts}");
+        _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}; mesh vertices: {renderer.VertexCounts}; C heap kept from trimming: {(heapKept ? "yes" : "no")}");
 
         var bench = _options.BenchFrames is { } frames ? new FrameTimes(frames) : null;
         try
