@@ -1,0 +1,43 @@
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Interface;
+using Ironweb.Engine.Objects;
+
+namespace Ironweb.Game.Actors;
+
+/// <summary>
+/// A shoot button that fires while it is held: by the pointer on the button, the right mouse
+/// button, or its key. It tells the gun when the holding starts and stops.
+/// </summary>
+public sealed class HoldToFire : Component
+{
+    public ShootingHandler Gun = null!;
+    public Key FireKey = Key.F;
+    private Button _button = null!;
+    private bool _holding;
+    private int _pulseFrames;
+
+    protected override void OnCreate() => _button = GetComponent<Button>()!;
+
+    /// <summary>A click (a script's, or a tap) holds the trigger for a couple of frames: one shot.</summary>
+    public void Pulse() => _pulseFrames = 2;
+
+    protected override void OnFrame()
+    {
+        var pulse = _pulseFrames > 0;
+        if (pulse)
+            _pulseFrames--;
+        var held = pulse || _button.IsHeld || Input.GetKey(FireKey) || Input.GetMouseButton(MouseButton.Right);
+        if (held != _holding)
+        {
+            _holding = held;
+            Gun.OnShootState(held);
+        }
+    }
+
+    protected override void OnHidden()
+    {
+        if (_holding && Gun.IsAlive())
+            Gun.OnShootState(false);
+        _holding = false;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Interface;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Rendering;
+using Ironweb.Game.Level;
+using Ironweb.Game.State;
+
+namespace Ironweb.Game.Scenes;
+
+/// <summary>
+/// The in-level interface: the heads-up items, the objective, the pause, continue and outcome
+/// panels. Every button is named after the handler it calls and answers a key shown on it.
+/// </summary>
+internal static class GameplayHud
+{
+    public sealed record Parts(UIManager Ui, TimeHandler Countdown, SceneObject Root, SceneObject Joystick, SceneObject JumpButton,
+        Button ShootButton, Button FlameButton, Button GuidanceButton);
+
+    public static Parts Build(GameData record)
+    {
+        var root = new SceneObject("Interface");
+        var ui = new UIManager { GData = record };
+
+        // Coins, top left.
+        var coins = Ui.Panel(root, "CoinsBar", Anchor.TopLeft, new Vector2(20, 18), new Vector2(190, 48), UiTheme.PanelFill);
+        coins.CornerRadius = 24f;
+        Ui.Image(coins.Object, "CoinIcon", Anchor.Left, new Vector2(8, 0), new Vector2(34, 34), IconKind.Coin, UiTheme.Gold).BlocksPointer = false;
+        ui.CoinsBarText = Ui.Text(coins.Object, "CoinsBarText", "0", Anchor.Left, new Vector2(52, 0), new Vector2(128, 40), 26f, TextAlign.Left, UiTheme.TextMain);
+        ui.CoinsBarText.Bold = true;
+        ui.CoinsBar = coins.Object;
+
+        // The objective, top centre.
+        var objective = UiTheme.Window(Ui.Panel(root, "objectivePanel", Anchor.Top, new Vector2(0, 18), new Vector2(620, 64)));
+        Ui.Image(objective.Object, "ObjectiveIcon", Anchor.Left, new Vector2(14, 0), new Vector2(30, 30), IconKind.Star, UiTheme.Accent).BlocksPointer = false;
+        ui.ObjectiveText = Ui.Text(objective.Object, "ObjectiveText", "", Anchor.Left, new Vector2(56, 0), new Vector2(500, 56), 22f, TextAlign.Left, UiTheme.TextMain);
+        ui.ObjectiveText.Wrap = true;
+        var close = UiTheme.Secondary(Ui.Button(objective.Object, "CloseObjectivePanel", "", Anchor.Right, new Vector2(-10, 0), new Vector2(36, 36), ui.CloseObjectivePanel));
+        close.Icon = IconKind.Close;
+        close.CornerRadius = 18f;
+        ui.objectivePanel = objective.Object;
+
+        // Countdown and pause, top right.
+        var timer = Ui.Panel(root, "TimerImage", Anchor.TopRight, new Vector2(-84, 18), new Vector2(150, 48), UiTheme.PanelFill);
+        timer.CornerRadius = 24f;
+        var counter = Ui.Text(timer.Object, "counterText", "00:00", Anchor.Center, Vector2.Zero, new Vector2(140, 44), 28f, TextAlign.Center, UiTheme.TextMain);
+        counter.Bold = true;
+        ui.TimerImage = timer.Object;
+        var pause = UiTheme.Secondary(Ui.Button(root, "OnLevelPause", "", Anchor.TopRight, new Vector2(-20, 18), new Vector2(52, 48), ui.OnLevelPause, Key.Escape));
+        pause.Icon = IconKind.Pause;
+        ui.pauseButton = pause.Object;
+
+        var crosshair = Ui.Image(root, "CrossAirImage", Anchor.Center, Vector2.Zero, new Vector2(30, 30), IconKind.Crosshair, ColorRgba.White.WithAlpha(0.85f));
+        crosshair.BlocksPointer = false;
+        ui.CrossAirImage = crosshair.Object;
+
+        // Actions, bottom right.
+        var interact = UiTheme.Primary(Ui.Button(root, "InteractBtnEvent", "INTERACT", Anchor.BottomRight, new Vector2(-28, -28), new Vector2(220, 64),
+            () => Ironweb.Game.Actors.PlayerHandlerScript.instance?.InteractBtnEvent(), Key.E));
+        interact.Icon = IconKind.Check;
+        ui.interactBtn = interact.Object;
+        var shoot = UiTheme.Dangerous(Ui.Button(root, "OnShootState MachineGun", "FIRE", Anchor.BottomRight, new Vector2(-28, -104), new Vector2(220, 64), null, Key.F));
+        shoot.Icon = IconKind.Crosshair;
+        ui.shootBtn = shoot.Object;
+        var flame = UiTheme.Dangerous(Ui.Button(root, "OnShootState FlameGun", "FLAME", Anchor.BottomRight, new Vector2(-28, -104), new Vector2(220, 64), null, Key.F));
+        flame.Icon = IconKind.Crosshair;
+        ui.shootBtn1 = flame.Object;
+
+        // Help, bottom left.
+        var hint = UiTheme.Secondary(Ui.Button(root, "OnPressingHintButton", "OBJECTIVE", Anchor.BottomLeft, new Vector2(28, -28), new Vector2(200, 52), ui.OnPressingHintButton, Key.H));
+        hint.Icon = IconKind.Info;
+        ui.HintButton = hint.Object;
+        var guide = UiTheme.Secondary(Ui.Button(root, "DestinationFinder", "GUIDE ME", Anchor.BottomLeft, new Vector2(28, -92), new Vector2(200, 52),
+            () => Ironweb.Game.Actors.DestinationFinderManager.instance?.DestinationFinder(), Key.G));
+        guide.Icon = IconKind.ArrowRight;
+        ui.destinationFinderButton = guide.Object;
+
+        // The controls group: the movement and jump "controls" of the PC are the keys; their
+        // objects carry the hint and gate the walker while they are shown.
+        var controls = new SceneObject("playerControlls", root);
+        var joystick = Ui.Text(controls, "joystick", "WASD move  ·  mouse look", Anchor.Bottom, new Vector2(0, -34), new Vector2(520, 26), 17f, TextAlign.Center, UiTheme.TextDim);
+        joystick.Shadow = true;
+        var jump = Ui.Text(controls, "jumpbutton", "Space jump", Anchor.Bottom, new Vector2(0, -12), new Vector2(520, 22), 15f, TextAlign.Center, UiTheme.TextDim);
+        jump.Shadow = true;
+        ui.playerControlls = controls;
+
+        BuildPanels(root, ui);
+
+        var fade = Ui.Image(root, "FadeImage", Anchor.Stretch, Vector2.Zero, Vector2.Zero, IconKind.None, new ColorRgba(0f, 0f, 0f, 0f));
+        fade.SortOrder = 100;
+        fade.Object.SetShown(false);
+
+        var countdown = new TimeHandler { counterText = counter };
+        var logic = new SceneObject("InterfaceLogic");
+        logic.AddComponent(ui);
+        logic.AddComponent(countdown);
+        logic.AddComponent<HudUpkeep>();
+
+        // The heads-up items appear when the level is staged.
+        ui.DeactivateItems();
+        return new Parts(ui, countdown, root, joystick.Object, jump.Object, shoot, flame, guide);
+    }
+
+    private static void BuildPanels(SceneObject root, UIManager ui)
+    {
+        ui.Level_Complete_Panel = OutcomePanel(root, "Level_Complete_Panel", "LEVEL COMPLETE", UiTheme.Success, out ui.WinBarText);
+        var complete = ui.Level_Complete_Panel;
+        UiTheme.Positive(Ui.Button(complete, "LoadNextLevel", "NEXT LEVEL", Anchor.Bottom, new Vector2(0, -112), new Vector2(300, 60), ui.LoadNextLevel, Key.Enter)).Icon = IconKind.Play;
+        UiTheme.Secondary(Ui.Button(complete, "OnLevelRestart", "PLAY AGAIN", Anchor.Bottom, new Vector2(-78, -36), new Vector2(144, 54), ui.OnLevelRestart, Key.R));
+        UiTheme.Secondary(Ui.Button(complete, "GoToMainMenu", "MENU", Anchor.Bottom, new Vector2(78, -36), new Vector2(144, 54), ui.GoToMainMenu, Key.M));
+
+        ui.Level_Fail_Panel = OutcomePanel(root, "Level_Fail_Panel", "LEVEL FAILED", UiTheme.Danger, out ui.FailBarText);
+        var fail = ui.Level_Fail_Panel;
+        UiTheme.Primary(Ui.Button(fail, "OnLevelRestart", "TRY AGAIN", Anchor.Bottom, new Vector2(0, -112), new Vector2(300, 60), ui.OnLevelRestart, Key.Enter)).Icon = IconKind.Play;
+        UiTheme.Secondary(Ui.Button(fail, "GoToMainMenu", "MENU", Anchor.Bottom, new Vector2(0, -36), new Vector2(300, 54), ui.GoToMainMenu, Key.M));
+
+        var pause = UiTheme.Window(Ui.Panel(root, "Level_Pause_Panel", Anchor.Center, Vector2.Zero, new Vector2(420, 330)));
+        pause.SortOrder = 50;
+        Title(pause.Object, "PAUSED", UiTheme.TextMain);
+        UiTheme.Primary(Ui.Button(pause.Object, "OnLevelResume", "RESUME", Anchor.Top, new Vector2(0, 96), new Vector2(300, 60), ui.OnLevelResume, Key.Escape)).Icon = IconKind.Play;
+        UiTheme.Secondary(Ui.Button(pause.Object, "OnLevelRestart", "RESTART", Anchor.Top, new Vector2(0, 170), new Vector2(300, 54), ui.OnLevelRestart, Key.R));
+        UiTheme.Secondary(Ui.Button(pause.Object, "GoToMainMenu", "MAIN MENU", Anchor.Top, new Vector2(0, 238), new Vector2(300, 54), ui.GoToMainMenu, Key.M));
+        ui.Level_Pause_Panel = pause.Object;
+        pause.Object.SetShown(false);
+
+        var offer = UiTheme.Window(Ui.Panel(root, "continue_Panel", Anchor.Center, Vector2.Zero, new Vector2(520, 320)));
+        offer.SortOrder = 50;
+        Title(offer.Object, "TIME'S UP", UiTheme.Accent);
+        var pitch = Ui.Text(offer.Object, "ContinueText", "Watch a short video to get 50 more seconds.", Anchor.Top, new Vector2(0, 92), new Vector2(460, 60), 21f, TextAlign.Center, UiTheme.TextMain);
+        pitch.Wrap = true;
+        UiTheme.Positive(Ui.Button(offer.Object, "WatchAdButton", "WATCH VIDEO", Anchor.Top, new Vector2(0, 170), new Vector2(320, 60), ui.WatchAdButton, Key.Enter)).Icon = IconKind.Play;
+        UiTheme.Secondary(Ui.Button(offer.Object, "NoThanksOnClick", "NO THANKS", Anchor.Top, new Vector2(0, 244), new Vector2(320, 52), ui.NoThanksOnClick, Key.Escape));
+        ui.continue_Panel = offer.Object;
+        offer.Object.SetShown(false);
+    }
+
+    private static SceneObject OutcomePanel(SceneObject root, string name, string title, ColorRgba accent, out Text total)
+    {
+        var panel = UiTheme.Window(Ui.Panel(root, name, Anchor.Center, Vector2.Zero, new Vector2(480, 360)));
+        panel.SortOrder = 50;
+        panel.BorderColor = accent.WithAlpha(0.6f);
+        panel.BorderWidth = 3f;
+        Title(panel.Object, title, accent);
+        var coins = Ui.Panel(panel.Object, "CoinsTotal", Anchor.Top, new Vector2(0, 104), new Vector2(240, 60), UiTheme.PanelInset);
+        coins.CornerRadius = 30f;
+        Ui.Image(coins.Object, "CoinIcon", Anchor.Left, new Vector2(14, 0), new Vector2(40, 40), IconKind.Coin, UiTheme.Gold).BlocksPointer = false;
+        total = Ui.Text(coins.Object, name == "Level_Complete_Panel" ? "WinBarText" : "FailBarText", "0", Anchor.Left, new Vector2(66, 0), new Vector2(160, 52), 32f, TextAlign.Left, UiTheme.TextMain);
+        total.Bold = true;
+        panel.Object.SetShown(false);
+        return panel.Object;
+    }
+
+    private static void Title(SceneObject panel, string text, ColorRgba color)
+    {
+        var title = Ui.Text(panel, "Title", text, Anchor.Top, new Vector2(0, 26), new Vector2(440, 52), 38f, TextAlign.Center, color);
+        title.Bold = true;
+        title.Shadow = true;
+    }
+}
+
+/// <summary>
+/// Keeps the PC side of the interface right each frame: the cursor is captured only while the
+/// player plays (no panel open, game running), and losing the window's focus pauses.
+/// </summary>
+internal sealed class HudUpkeep : Component
+{
+    protected override void OnFrame()
+    {
+        var ui = UIManager.instance;
+        if (ui is null)
+            return;
+        var playing = ui.CrossAirImage.ActiveInHierarchy && Clock.TimeScale > 0f;
+        Input.WantsCursorCaptured = playing;
+        if (!Input.HasFocus && playing && ui.pauseButton.ActiveInHierarchy)
+            ui.OnLevelPause();
+    }
+}
