@@ -63,7 +63,7 @@ public static class GameLauncher
         {
             if (!engine.Scenes.IsRegistered(sceneName))
                 return Refuse(engine, CommandLineParser.BadArgumentsExitCode, $"there is no scene called \"{sceneName}\". Scenes: {string.Join(", ", engine.Scenes.Names)}.");
-            IronwebGame.LaunchInto(engine, sceneName);
+            IronwebGame.LaunchInto(engine, sceneName, options.Level);
         }
         else
         {

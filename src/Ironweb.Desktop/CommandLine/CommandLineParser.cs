@@ -66,6 +66,12 @@ public static class CommandLineParser
         HelpName = "NAME",
     };
 
+    private static readonly Option<int?> Level = new("--level")
+    {
+        Description = "The level (0 to 9) that --scene Gameplay opens.",
+        HelpName = "N",
+    };
+
     private static readonly Option<bool> Mute = new("--mute")
     {
         Description = "Play no sound.",
@@ -89,7 +95,7 @@ public static class CommandLineParser
     {
         var root = new RootCommand("Ironweb: ride out ahead of the spider train.")
         {
-            DataDir, Headless, FixedStep, QuitAfter, Verbose, Window, Fullscreen, Script, Scene, Mute, BenchFrames, BenchMeshes,
+            DataDir, Headless, FixedStep, QuitAfter, Verbose, Window, Fullscreen, Script, Scene, Level, Mute, BenchFrames, BenchMeshes,
         };
         root.Options.Add(AdsConfigUrl);
         root.SetAction(parse => run(Read(parse)));
@@ -113,6 +119,7 @@ public static class CommandLineParser
             Fullscreen = parse.GetValue(Fullscreen),
             ScriptPath = parse.GetValue(Script)?.FullName,
             Scene = parse.GetValue(Scene),
+            Level = parse.GetValue(Level),
             Mute = parse.GetValue(Mute),
             BenchFrames = parse.GetValue(BenchFrames),
             BenchMeshes = parse.GetValue(BenchMeshes),
@@ -150,6 +157,8 @@ public static class CommandLineParser
         }
         if (options.ScriptPath is { } script && !File.Exists(script))
             problems.Add($"--script: there is no file \"{script}\".");
+        if (options.Level is { } level && level is < 0 or > 9)
+            problems.Add($"--level must be a level number from 0 to 9, not {level}.");
         if (options.Scene is { Length: 0 })
             problems.Add("--scene needs a scene name.");
         if (options.BenchFrames is { } frames && frames is < 1 or > 1_000_000)

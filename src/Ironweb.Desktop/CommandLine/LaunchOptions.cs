@@ -27,6 +27,9 @@ public sealed record LaunchOptions
     /// <summary>A scene to open directly instead of the start-up screen.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>The level that --scene Gameplay opens.</summary>
+    public int? Level { get; init; }
+
     /// <summary>No sound at all.</summary>
     public bool Mute { get; init; }
 

@@ -66,7 +66,7 @@ public static class GameplayScene
         for (var i = 0; i < levels.Length; i++)
             controller.gameLevels.Add(LevelRecords.Build(levels[i], context, i == selected));
 
-        WireGuns(hud, train, player);
+        WireGuns(hud, train, player, data.Tuning);
         hud.Ui.UI_Camera = BuildOverviewCamera(data);
         new SceneObject("GameplayController").AddComponent(controller);
         _ = guidance;
@@ -158,7 +158,7 @@ public static class GameplayScene
     }
 
     /// <summary>The two gun mounts on the train: the mount, the firing, the aiming, the shoot button.</summary>
-    private static void WireGuns(GameplayHud.Parts hud, PlayerTrainParts train, SceneObject player)
+    private static void WireGuns(GameplayHud.Parts hud, PlayerTrainParts train, SceneObject player, Tuning tuning)
     {
         var mask = Layers.AllRaycastable & ~(1 << Layers.NameToLayer(PlayerTrainLayer));
         var view = player.Transform.ChildAt(PlayerRig.ViewPath)!;
@@ -176,6 +176,11 @@ public static class GameplayScene
                 GunSound = SoundLibrary.Get(flame ? SoundLibrary.FlameGun : SoundLibrary.Gunshot),
                 layerMask = mask,
                 impact_Affect = ImpactEffect,
+                animationSpeed = tuning.HitAnimationSpeed,
+                agentSpeed = tuning.HitAgentSpeed,
+                enemyHealth = tuning.HitHealth,
+                Bullet__Range = tuning.GunRange,
+                delayAfterFire = tuning.GunCoolDown,
                 Enabled = false,
             });
             if (flame)

@@ -24,9 +24,10 @@ public static class IronwebGame
         Ads.AdMediation.Clear();
 
         engine.Scenes.Register(SceneNames.FirstLoading, scene => FirstLoadingScene.Build(Session));
+        engine.Scenes.Register(SceneNames.Gameplay, _ => GameplayScene.Build(Session));
         foreach (var name in SceneNames.All)
         {
-            if (name != SceneNames.FirstLoading)
+            if (name != SceneNames.FirstLoading && name != SceneNames.Gameplay)
                 engine.Scenes.Register(name, _ => PlaceholderScene.Build(name));
         }
         engine.Scenes.Register(ShowcaseScene.Name, _ => ShowcaseScene.Build());
@@ -40,13 +41,15 @@ public static class IronwebGame
     /// Opens <paramref name="sceneName"/> directly, for development and tests: the long-lived
     /// services of the start-up screen are created as at launch, then the scene replaces it.
     /// </summary>
-    public static void LaunchInto(GameEngine engine, string sceneName)
+    public static void LaunchInto(GameEngine engine, string sceneName, int? level = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (!engine.Scenes.IsRegistered(sceneName))
             throw new ArgumentException($"There is no scene called \"{sceneName}\". Scenes: {string.Join(", ", engine.Scenes.Names)}.", nameof(sceneName));
         engine.Scenes.Register("(services)", _ => FirstLoadingScene.BuildServices(Session));
         engine.Scenes.LoadNow("(services)");
+        if (level is { } selected && GameManager.instance is { } manager)
+            manager.LevelSelected = selected;
         engine.Scenes.LoadNow(sceneName);
     }
 
@@ -54,5 +57,6 @@ public static class IronwebGame
     {
         Layers.Define(8, ToInteractLayer);
         Layers.Define(9, PickedObjLayer);
+        Layers.Define(10, GameplayScene.PlayerTrainLayer);
     }
 }

@@ -1,0 +1,108 @@
+using Ironweb.Engine.Interface;
+using Ironweb.Game.Level;
+
+namespace Ironweb.Game.Tests.Level;
+
+public sealed class OutcomeTests
+{
+    private const string Progress = "{\"LevelsCompleted\":3,\"Coins\":500,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true}";
+
+    [Fact]
+    public void Only_the_first_outcome_of_a_level_counts_even_in_the_same_frame()
+    {
+        var level = GameplayFixture.Open(2, Progress);
+        level.RunUntilStaged();
+        level.Ui.OnLevelFail();
+        level.Ui.OnLevelComplete();
+        Assert.True(level.Ui.Level_Fail_Panel.ActiveSelf);
+        Assert.False(level.Ui.Level_Complete_Panel.ActiveSelf);
+        Assert.Equal(500 + 40, level.Game.Session.Data.Coins);
+        Assert.Equal(3, level.Game.Session.Data.LevelsCompleted);
+        // A failure's coins are written at once, so a crash does not lose them.
+        Assert.Contains("\"Coins\":540", level.Game.StoredGameData);
+    }
+
+    [Theory]
+    [InlineData(3, 4)]
+    [InlineData(1, 3)]
+    public void Completing_a_level_raises_progress_only_when_it_was_the_furthest(int levelPlayed, int progressAfter)
+    {
+        var level = GameplayFixture.Open(levelPlayed, Progress);
+        level.RunUntilStaged();
+        level.Ui.OnLevelComplete();
+        Assert.Equal(progressAfter, level.Game.Session.Data.LevelsCompleted);
+        Assert.Equal(500 + 100 + (50 * levelPlayed), level.Game.Session.Data.Coins);
+        Assert.Contains($"\"LevelsCompleted\":{progressAfter}", level.Game.StoredGameData);
+    }
+
+    [Fact]
+    public void Pause_stops_the_clock_and_resume_brings_back_the_interact_button_but_not_the_fire_buttons()
+    {
+        var level = GameplayFixture.Open(1, Progress);
+        level.RunUntilStaged();
+        var timeBefore = TimeHandler.instance!.currentTime;
+        Assert.True(Ui.TryClick(level.Game.Engine, "OnLevelPause", out var error), error);
+        level.Game.Host.RunSeconds(3);
+        Assert.Equal(0f, level.Game.Engine.Clock.TimeScale);
+        Assert.Equal(timeBefore, TimeHandler.instance.currentTime, 2);
+        Assert.True(level.Ui.Level_Pause_Panel.ActiveSelf);
+        Assert.False(level.Game.Engine.Input.WantsCursorCaptured);
+
+        Assert.True(Ui.TryClick(level.Game.Engine, "OnLevelResume", out error), error);
+        Assert.Equal(1f, level.Game.Engine.Clock.TimeScale);
+        Assert.True(level.Ui.interactBtn.ActiveSelf);
+        Assert.False(level.Ui.shootBtn.ActiveSelf);
+        Assert.False(level.Ui.shootBtn1.ActiveSelf);
+        level.Game.Host.RunFrames(2);
+        Assert.True(level.Game.Engine.Input.WantsCursorCaptured);
+    }
+
+    [Fact]
+    public void The_countdown_runs_out_into_one_continue_offer_and_a_second_expiry_fails_the_level()
+    {
+        var level = GameplayFixture.Open(0, Progress);
+        level.RunUntilStaged();
+        var countdown = TimeHandler.instance!;
+        countdown.currentTime = 1.5f;
+        level.Game.Host.RunSeconds(1.0);
+        Assert.Equal("00:01", countdown.counterText.Content);
+        level.Game.Host.RunSeconds(1.0);
+        Assert.True(level.Ui.continue_Panel.ActiveSelf);
+        Assert.Equal(0, countdown.lives);
+        Assert.Equal("00:00", countdown.counterText.Content);
+        Assert.Equal(0f, level.Game.Engine.Clock.TimeScale);
+
+        level.Ui.OnSuccessfullWatchVideo();
+        level.Game.Host.RunFrames(1);
+        Assert.Equal("00:50", countdown.counterText.Content);
+        Assert.False(level.Ui.continue_Panel.ActiveSelf);
+
+        countdown.currentTime = 0.2f;
+        level.Game.Host.RunSeconds(1.0);
+        Assert.False(level.Ui.continue_Panel.ActiveSelf);
+        Assert.True(level.Ui.Level_Fail_Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Declining_the_continue_fails_the_level()
+    {
+        var level = GameplayFixture.Open(0, Progress);
+        level.RunUntilStaged();
+        TimeHandler.instance!.currentTime = 0.1f;
+        level.Game.Host.RunSeconds(0.5);
+        Assert.True(Ui.TryClick(level.Game.Engine, "NoThanksOnClick", out var error), error);
+        Assert.True(level.Ui.Level_Fail_Panel.ActiveSelf);
+        Assert.False(TimeHandler.instance.canRun);
+    }
+
+    [Theory]
+    [InlineData(0f, "00:00")]
+    [InlineData(0.01f, "00:01")]
+    [InlineData(0.4f, "00:01")]
+    [InlineData(59f, "01:00")]
+    [InlineData(119.5f, "02:00")]
+    [InlineData(6000f, "100:01")]
+    [InlineData(-3f, "00:00")]
+    public void The_timer_shows_whole_seconds_plus_one(float secondsLeft, string shown) =>
+        Assert.Equal(shown, TimeHandler.Format(secondsLeft));
+}
