@@ -59,6 +59,7 @@ public static class GameLauncher
         SoundLibrary.Warm();
         var session = IronwebGame.Install(engine);
         session.AdsConfigUrl = options.AdsConfigUrl;
+        session.AdsOnScreen = !options.Headless;
         if (options.Scene is { } sceneName)
         {
             if (!engine.Scenes.IsRegistered(sceneName))

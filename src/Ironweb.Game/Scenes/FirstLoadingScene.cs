@@ -45,6 +45,8 @@ public static class FirstLoadingScene
         });
 
         var manager = new MonetizationManager { MData = session.Ads };
+        if (session.AdsOnScreen)
+            manager.Presenter = new Ironweb.Engine.Advertising.WidgetAdPresenter();
         mediation.ApplyTo(manager);
         new SceneObject("MonetizationManager").AddComponent(manager);
     }

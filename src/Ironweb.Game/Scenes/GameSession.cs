@@ -19,4 +19,7 @@ public sealed class GameSession
 
     /// <summary>The address of the remote ad configuration given on the command line, in place of the content's.</summary>
     public string? AdsConfigUrl { get; set; }
+
+    /// <summary>Whether ads are drawn on the screen (a window) rather than played by a stand-in viewer (a headless run).</summary>
+    public bool AdsOnScreen { get; set; }
 }

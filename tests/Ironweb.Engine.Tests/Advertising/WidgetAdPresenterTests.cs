@@ -1,0 +1,65 @@
+using Ironweb.Engine.Advertising;
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Interface;
+
+namespace Ironweb.Engine.Tests.Advertising;
+
+public sealed class WidgetAdPresenterTests
+{
+    [Fact]
+    public void Banners_appear_move_and_hide_on_the_screen()
+    {
+        var engine = GameEngine.Reset();
+        var presenter = new WidgetAdPresenter();
+        presenter.ShowBanner(AdFormat.Banner, "first", AdPosition.TopCentre, 320, 50, "Test ad");
+        var banner = engine.FindObject("Ad banner first")!.GetComponent<Panel>()!;
+        Assert.True(banner.IsShown);
+        new HeadlessHost(engine).RunFrames(1);
+        Assert.Equal(640f, banner.ScreenRect.X + (banner.ScreenRect.Width / 2f), 1);
+        Assert.True(banner.ScreenRect.Y < 20f);
+
+        presenter.ShowBanner(AdFormat.Banner, "first", AdPosition.BottomLeft, 320, 50, "Test ad");
+        new HeadlessHost(engine).RunFrames(1);
+        Assert.True(banner.ScreenRect.Y > 600f);
+        Assert.True(banner.ScreenRect.X < 20f);
+
+        presenter.HideBanner(AdFormat.Banner, "first");
+        Assert.False(banner.IsShown);
+    }
+
+    [Fact]
+    public void A_rewarded_video_counts_down_on_unscaled_time_while_paused_rewards_once_then_closes()
+    {
+        var engine = GameEngine.Reset();
+        var host = new HeadlessHost(engine);
+        var presenter = new WidgetAdPresenter();
+        var rewards = 0;
+        var closes = 0;
+        engine.Clock.TimeScale = 0f;
+        presenter.ShowRewarded("Watch", 2f, () => rewards++, () => closes++);
+        Assert.True(presenter.IsFullScreenShowing);
+        host.RunFrames(1);
+        Assert.False(Ui.TryClick(engine, "CloseAd", out _));
+
+        host.RunSeconds(2.1);
+        Assert.Equal(1, rewards);
+        Assert.True(Ui.TryClick(engine, "CloseAd", out var error), error);
+        host.RunSeconds(1);
+        Assert.Equal(1, rewards);
+        Assert.Equal(1, closes);
+        Assert.False(presenter.IsFullScreenShowing);
+    }
+
+    [Fact]
+    public void An_interstitial_closes_with_its_button_once()
+    {
+        var engine = GameEngine.Reset();
+        var presenter = new WidgetAdPresenter();
+        var closes = 0;
+        presenter.ShowInterstitial("Big sale", () => closes++);
+        new HeadlessHost(engine).RunFrames(1);
+        Assert.True(Ui.TryClick(engine, "CloseAd", out var error), error);
+        Assert.False(Ui.TryClick(engine, "CloseAd", out _));
+        Assert.Equal(1, closes);
+    }
+}
