@@ -31,6 +31,7 @@ public static class IronwebGame
                 engine.Scenes.Register(name, _ => PlaceholderScene.Build(name));
         }
         engine.Scenes.Register(ShowcaseScene.Name, _ => ShowcaseScene.Build());
+        ModelsScene.Register(engine);
         return Session;
     }
 

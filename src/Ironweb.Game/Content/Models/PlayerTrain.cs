@@ -38,7 +38,23 @@ public static class PlayerTrain
     private const float DeckLength = 7.4f;
     private const float DeckWidth = 2.9f;
 
-    public static PlayerTrainParts Build(SceneObject root, Material hullSkin, Material gunSkin)
+    public static PlayerTrainParts Build(SceneObject root, Material hullSkin, Material gunSkin) => BuildWorking(root, hullSkin, gunSkin);
+
+    /// <summary>The same train as scenery: no colliders, triggers or gun clips.</summary>
+    public static void BuildLook(SceneObject root, Material hullSkin, Material gunSkin)
+    {
+        Build(root, hullSkin, gunSkin);
+        // Switched off at once and gone by the frame's end; the prop brings its own box.
+        var colliders = new List<Collider>();
+        root.GetComponentsInChildren(colliders, includeHidden: true);
+        foreach (var collider in colliders)
+        {
+            collider.Enabled = false;
+            SceneObject.DestroyComponent(collider);
+        }
+    }
+
+    private static PlayerTrainParts BuildWorking(SceneObject root, Material hullSkin, Material gunSkin)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(hullSkin);
@@ -101,7 +117,7 @@ public static class PlayerTrain
         MeshRenderer.AddPart(body, "CabSlitL", MeshShape.Box, Palette.DarkWindow, new Vector3(-1.41f, 2.9f, 1.1f), new Vector3(0.04f, 0.18f, 1.2f));
         MeshRenderer.AddPart(body, "CabSlitR", MeshShape.Box, Palette.DarkWindow, new Vector3(1.41f, 2.9f, 1.1f), new Vector3(0.04f, 0.18f, 1.2f));
         MeshRenderer.AddPart(body, "HullRidge", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, 3.25f, 4.7f), new Vector3(2.2f, 0.2f, 5.2f));
-        MeshRenderer.AddPart(body, "Nose", MeshShape.Box, Palette.Steel, new Vector3(0f, 1.85f, 7.55f), new Vector3(2.6f, 1.5f, 0.9f), new Vector3(28f, 0f, 0f));
+        MeshRenderer.AddPart(body, "Nose", MeshShape.Box, Palette.Steel, new Vector3(0f, 1.85f, 7.55f), new Vector3(2.6f, 1.5f, 0.9f), new Vector3(-28f, 0f, 0f));
         MeshRenderer.AddPart(body, "Ram", MeshShape.Box, Palette.Hazard, new Vector3(0f, 0.6f, 8.05f), new Vector3(2.5f, 0.5f, 0.35f), new Vector3(-25f, 0f, 0f));
         MeshRenderer.AddPart(body, "LampHood", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, 2.95f, 7.45f), new Vector3(0.7f, 0.2f, 0.5f));
         MeshRenderer.AddPart(body, "HeadLamp", MeshShape.Cylinder, Palette.Lamp, new Vector3(0f, 2.7f, 7.55f), new Vector3(0.5f, 0.2f, 0.5f), along);
