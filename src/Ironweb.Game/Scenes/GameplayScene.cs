@@ -83,6 +83,7 @@ public static class GameplayScene
         // The death sound plays when its player is switched on.
         player.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.Death), PlayOnShown = true, Enabled = false });
 
+        player.AddComponent<PlayerHandlerScript>();
         carryPoint = view.AddChild("CarryPoint");
         carryPoint.Transform.LocalPosition = new Vector3(0.35f, -0.45f, 0.9f);
 

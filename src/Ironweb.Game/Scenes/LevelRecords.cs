@@ -89,7 +89,7 @@ internal static class LevelRecords
         foreach (var (name, item) in data.Objects)
         {
             var color = item.Color is null ? (ColorRgba?)null : ColorRgba.FromHex(item.Color);
-            var built = Items.Build(root, item.Kind, name, color);
+            var built = Items.Build(root, item.Kind, name, color).Root;
             built.Transform.Position = LevelPlace.Vector(item.Position);
             built.Transform.Rotation = MathEx.Euler(0f, item.Yaw, 0f);
             if (Aboard.Contains(name))
