@@ -31,7 +31,7 @@ internal static class GameplayHud
         ui.CoinsBar = coins.Object;
 
         // The objective, top centre.
-        var objective = UiTheme.Window(Ui.Panel(root, "objectivePanel", Anchor.Top, new Vector2(0, 18), new Vector2(620, 64)));
+        var objective = UiTheme.Window(Ui.Panel(root, "objectivePanel", Anchor.Top, new Vector2(0, 80), new Vector2(620, 64)));
         Ui.Image(objective.Object, "ObjectiveIcon", Anchor.Left, new Vector2(14, 0), new Vector2(30, 30), IconKind.Star, UiTheme.Accent).BlocksPointer = false;
         ui.ObjectiveText = Ui.Text(objective.Object, "ObjectiveText", "", Anchor.Left, new Vector2(56, 0), new Vector2(500, 56), 22f, TextAlign.Left, UiTheme.TextMain);
         ui.ObjectiveText.Wrap = true;
@@ -41,7 +41,7 @@ internal static class GameplayHud
         ui.objectivePanel = objective.Object;
 
         // Countdown and pause, top right.
-        var timer = Ui.Panel(root, "TimerImage", Anchor.TopRight, new Vector2(-84, 18), new Vector2(150, 48), UiTheme.PanelFill);
+        var timer = Ui.Panel(root, "TimerImage", Anchor.TopRight, new Vector2(-120, 18), new Vector2(150, 48), UiTheme.PanelFill);
         timer.CornerRadius = 24f;
         var counter = Ui.Text(timer.Object, "counterText", "00:00", Anchor.Center, Vector2.Zero, new Vector2(140, 44), 28f, TextAlign.Center, UiTheme.TextMain);
         counter.Bold = true;
