@@ -56,8 +56,13 @@ internal sealed class GameplayFixture
         var aim = Centre(target);
         var walker = Player.GetComponent<FirstPersonController>()!;
         var eye = Player.Transform.ChildAt("0")!;
-        var away = Vector3.Normalize(new Vector3(aim.X - 1.6f, 0f, aim.Z - 1.6f) - new Vector3(aim.X, 0f, aim.Z));
-        var stand = aim + (away * 1.6f);
+        // On foot, step back from the object; aboard, stay on the deck: step from the object towards the middle of the boarding zone.
+        var away = new Vector3(-1f, 0f, -1f);
+        if (Player.Parent is { } zone && zone.GetComponent<Ironweb.Engine.Physics.BoxCollider>() is { } deck)
+            away = deck.WorldCenter - aim;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -Vector3.UnitZ;
+        var stand = aim + (away * 1.4f);
         var eyeHeight = eye.LocalPosition.Y;
         if (Player.Parent is null)
             Player.Transform.Position = new Vector3(stand.X, Math.Max(0f, aim.Y - eyeHeight), stand.Z);
