@@ -119,7 +119,7 @@ public static class GameplayScene
         var agent = root.AddComponent(new NavAgent
         {
             Speed = data.Tuning.TrainSpeed,
-            Acceleration = 3f,
+            Acceleration = 8f,
             AngularSpeed = 60f,
             AutoBraking = false,
             Enabled = false,

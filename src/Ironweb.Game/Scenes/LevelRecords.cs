@@ -119,7 +119,8 @@ internal static class LevelRecords
         void Use(string name, string? partToHide = null)
         {
             var target = objects[name];
-            var part = partToHide is null ? null : target.FindDescendant(partToHide);
+            // A part of the object, never the object itself (the rack and its gun share a name).
+            var part = partToHide is null ? null : target.FindChild(partToHide);
             part ??= target.AddChild("Used");
             target.AddComponent(new PickableItems { item = part });
         }
