@@ -141,9 +141,9 @@ public static class Items
 
     private static (Vector3 Size, SceneObject Feed) QuarryGun(SceneObject root, Material metal)
     {
-        MeshRenderer.AddPart(root, "LegFront", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, 0.42f, 0.3f), new Vector3(0.07f, 0.95f, 0.07f), new Vector3(35f, 0f, 0f));
-        MeshRenderer.AddPart(root, "LegL", MeshShape.Box, Palette.DarkSteel, new Vector3(-0.26f, 0.42f, -0.16f), new Vector3(0.07f, 0.95f, 0.07f), new Vector3(-20f, 0f, 30f));
-        MeshRenderer.AddPart(root, "LegR", MeshShape.Box, Palette.DarkSteel, new Vector3(0.26f, 0.42f, -0.16f), new Vector3(0.07f, 0.95f, 0.07f), new Vector3(-20f, 0f, -30f));
+        MeshRenderer.AddPart(root, "LegFront", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, 0.42f, 0.3f), new Vector3(0.07f, 0.95f, 0.07f), new Vector3(-35f, 0f, 0f));
+        MeshRenderer.AddPart(root, "LegL", MeshShape.Box, Palette.DarkSteel, new Vector3(-0.26f, 0.42f, -0.16f), new Vector3(0.07f, 0.95f, 0.07f), new Vector3(20f, 0f, -30f));
+        MeshRenderer.AddPart(root, "LegR", MeshShape.Box, Palette.DarkSteel, new Vector3(0.26f, 0.42f, -0.16f), new Vector3(0.07f, 0.95f, 0.07f), new Vector3(20f, 0f, 30f));
         MeshRenderer.AddPart(root, "Swivel", MeshShape.Cylinder, Palette.DarkSteel, new Vector3(0f, 0.85f, 0f), new Vector3(0.2f, 0.14f, 0.2f));
         MeshRenderer.AddPart(root, "Receiver", MeshShape.Box, metal, new Vector3(0f, 1f, -0.05f), new Vector3(0.24f, 0.24f, 0.7f));
         MeshRenderer.AddPart(root, "Jacket", MeshShape.Cylinder, Palette.Rust, new Vector3(0f, 1.02f, 0.5f), new Vector3(0.2f, 0.7f, 0.2f), new Vector3(90f, 0f, 0f));
