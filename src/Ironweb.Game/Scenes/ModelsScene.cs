@@ -10,7 +10,7 @@ namespace Ironweb.Game.Scenes;
 /// <summary>
 /// Every model of the kit laid out in rows under a plain sky, to judge shapes by eye:
 /// <c>--scene Models</c> for the whole yard, or one of the close views
-/// (<c>Models-Train</c>, <c>Models-Guns</c>, <c>Models-Spider</c>, <c>Models-Items</c>, <c>Models-People</c>,
+/// (<c>Models-Train</c>, <c>Models-Guns</c>, <c>Models-Spider</c>, <c>Models-SpiderFace</c>, <c>Models-Items</c>, <c>Models-People</c>, <c>Models-Kit</c>,
 /// <c>Models-Props</c>, <c>Models-Props2</c>, <c>Models-Props3</c>).
 /// </summary>
 public static class ModelsScene
@@ -27,8 +27,10 @@ public static class ModelsScene
         (Name + "-Train", new Vector3(-9f, 5f, 11f), new Vector3(0f, 1.8f, 0f)),
         (Name + "-Guns", new Vector3(-3.4f, 3.6f, -11.5f), new Vector3(0f, 1.8f, -6.2f)),
         (Name + "-Spider", new Vector3(20f, 6f, 12f), new Vector3(14f, 2.8f, 0f)),
-        (Name + "-Items", new Vector3(-6f, 3.2f, -20.5f), new Vector3(-6f, 0.6f, ItemRowZ)),
-        (Name + "-People", new Vector3(10f, 2.4f, -18.5f), new Vector3(10f, 0.8f, ItemRowZ)),
+        (Name + "-Items", new Vector3(-13f, 2.6f, ItemRowZ + 5f), new Vector3(-13f, 0.5f, ItemRowZ)),
+        (Name + "-People", new Vector3(-4f, 2.2f, ItemRowZ + 4.5f), new Vector3(-4f, 0.8f, ItemRowZ)),
+        (Name + "-Kit", new Vector3(7f, 2.4f, ItemRowZ + 5f), new Vector3(7f, 0.6f, ItemRowZ)),
+        (Name + "-SpiderFace", new Vector3(10f, 4f, 11f), new Vector3(14f, 3f, 0f)),
         (Name + "-Props", new Vector3(-24f, 12f, 2f), new Vector3(-24f, 3f, PropRowZ)),
         (Name + "-Props2", new Vector3(44f, 12f, 2f), new Vector3(44f, 3f, PropRowZ)),
         (Name + "-Props3", new Vector3(10f, 14f, 18f), new Vector3(10f, 3f, PropRowZ + 20f)),
