@@ -8,7 +8,10 @@ namespace Ironweb.Game.Content.Models;
 /// <summary>An errand object: its root (named as the level names it), the box the interaction ray hits (none for a marker), and the quarry gun's hideable feed.</summary>
 public sealed record ItemParts(SceneObject Root, BoxCollider? Collider, SceneObject? Feed = null, PhysicsBody? Body = null);
 
-/// <summary>The level's errand objects, by the kinds the level files give them, facing +Z on y = 0.</summary>
+/// <summary>
+/// The level's errand objects, by the kinds the level files give them, facing +Z on y = 0. They are
+/// picked up, carried and moved, so their boxes are left out of the navigation bake.
+/// </summary>
 public static class Items
 {
     /// <summary>Every kind <see cref="Build"/> knows.</summary>
@@ -89,7 +92,7 @@ public static class Items
                 throw new InvalidOperationException($"Item kind \"{kind}\" is listed but not built.");
         }
         var box = Vector3.Max(size, new Vector3(MinBox));
-        var collider = root.AddComponent(new BoxCollider { Size = box, Center = new Vector3(0f, box.Y * 0.5f, 0f) });
+        var collider = root.AddComponent(new BoxCollider { BlocksNavigation = false, Size = box, Center = new Vector3(0f, box.Y * 0.5f, 0f) });
         return new ItemParts(root, collider, feed, body);
     }
 

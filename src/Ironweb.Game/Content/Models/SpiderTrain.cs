@@ -72,6 +72,7 @@ public static class SpiderTrain
         // The body box sits on the root itself: hits are reported against the root object.
         var collider = root.AddComponent(new BoxCollider
         {
+            BlocksNavigation = false,
             Size = new Vector3(3.2f, 3.6f, 11.4f),
             Center = new Vector3(0f, BodyY + 0.3f, -0.1f),
         });

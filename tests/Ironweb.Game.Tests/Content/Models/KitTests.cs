@@ -30,6 +30,7 @@ public sealed class KitTests
 
         Assert.Same(root, spider.Collider.Object);
         Assert.False(spider.Collider.IsTrigger);
+        Assert.False(spider.Collider.BlocksNavigation);
         var eye = root.Transform.Position + (root.Transform.Forward * 20f) + new Vector3(0f, 3f, 0f);
         Assert.True(engine.Physics.Raycast(eye, -root.Transform.Forward, out var hit, 40f));
         Assert.Same(root, hit.Object);
@@ -89,6 +90,7 @@ public sealed class KitTests
 
         Assert.NotNull(item.Collider);
         Assert.False(item.Collider.IsTrigger);
+        Assert.False(item.Collider.BlocksNavigation);
         Assert.InRange(Parts(item.Root), 1, 60);
         item.Root.Transform.Position = new Vector3(3f, 0f, 7f);
         item.Root.Transform.EulerAngles = new Vector3(0f, 70f, 0f);
@@ -168,6 +170,26 @@ public sealed class KitTests
         }
 
         static HeadlessHost host(GameEngine engine) => new(engine);
+    }
+
+    [Fact]
+    public void A_whole_shipped_level_stays_within_a_draw_budget()
+    {
+        foreach (var level in LevelCatalog.Shipped)
+        {
+            GameEngine.Reset();
+            var world = new SceneObject("Level");
+            foreach (var prop in level.Props)
+                Props.Build(world, prop);
+            foreach (var (name, o) in level.Objects)
+                Items.Build(world, o.Kind, name, null);
+            var route = level.TrainRoute.Select(p => new Vector3(p[0], p[1], p[2])).ToList();
+            route.Insert(0, new Vector3(0f, 0f, -60f));
+            Scenery.Track(world, route);
+            PlayerTrain.Build(new SceneObject("Train"), Palette.Boiler, Palette.Olive);
+            SpiderTrain.Build(new SceneObject("Spider"));
+            Assert.InRange(Parts(world), 1, 800);
+        }
     }
 
     [Fact]

@@ -41,6 +41,12 @@ public sealed class TrainAndGunTests
         Assert.Same(root, parts.TrainTrigger.Parent);
         Assert.True(parts.BoardingZone.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.False(parts.LeverCollider.IsTrigger);
+
+        // It drives away from where the navigation was baked.
+        var colliders = new List<Collider>();
+        root.GetComponentsInChildren(colliders);
+        Assert.NotEmpty(colliders);
+        Assert.All(colliders, c => Assert.False(c.BlocksNavigation, c.Object.Name));
     }
 
     [Fact]
