@@ -226,6 +226,27 @@ public sealed class KitTests
     }
 
     [Fact]
+    public void The_ground_is_only_drawn_and_the_hills_ring_the_yard_far_out()
+    {
+        GameEngine.Reset();
+        var parent = new SceneObject("Level");
+        var ground = Scenery.Ground(parent, new ColorRgba(0.5f, 0.4f, 0.3f), 150f);
+        Assert.Equal(new Vector3(300f, 1f, 300f), ground.Transform.LocalScale);
+        Assert.Null(ground.GetComponentInChildren<Collider>());
+
+        var hills = Scenery.Hills(parent, new ColorRgba(0.4f, 0.4f, 0.4f), 200f);
+        Assert.InRange(hills.Transform.ChildCount, 8, 24);
+        var quarters = new HashSet<int>();
+        for (var i = 0; i < hills.Transform.ChildCount; i++)
+        {
+            var at = hills.Transform.GetChild(i).Position with { Y = 0f };
+            Assert.InRange(at.Length(), 199f, 280f);
+            quarters.Add((at.X >= 0 ? 1 : 0) + (at.Z >= 0 ? 2 : 0));
+        }
+        Assert.Equal(4, quarters.Count);
+    }
+
+    [Fact]
     public void The_track_follows_its_route_with_sleepers_every_two_metres_and_a_modest_part_count()
     {
         GameEngine.Reset();
