@@ -315,7 +315,7 @@ public static class Props
         Part(root, "Walls", MeshShape.Box, Palette.Brick, V(0f, h * 0.5f, 0f), V(w, h, d));
         Gable(root, w, h, d, Palette.Brick, Palette.Roof, 0.35f);
         for (var i = 0; i < 4; i++)
-            Part(root, $"Window{i}", MeshShape.Box, Palette.Window, V(-5.4f + (i * 3.6f) + (i >= 2 ? 0.9f : -0.9f) * 0f, 2.3f, d * 0.5f + 0.02f), V(1.6f, 1.6f, 0.05f));
+            Part(root, $"Window{i}", MeshShape.Box, Palette.Window, V(-5.4f + (i * 3.6f), 2.3f, d * 0.5f + 0.02f), V(1.6f, 1.6f, 0.05f));
         Part(root, "Door", MeshShape.Box, Palette.Wood, V(0f, 1.2f, d * 0.5f + 0.02f), V(1.4f, 2.4f, 0.05f));
         Part(root, "Bell", MeshShape.Box, Palette.White, V(0f, h + 3f, 0f), V(1.4f, 1.6f, 1.4f));
         Part(root, "BellRoof", MeshShape.Cone, Palette.Roof, V(0f, h + 4.4f, 0f), V(1.9f, 1.3f, 1.9f));
