@@ -8,7 +8,10 @@ namespace Ironweb.Game.Content.Models;
 /// <summary>An errand object: its root (named as the level names it), the box the interaction ray hits (none for a marker), and the quarry gun's hideable feed.</summary>
 public sealed record ItemParts(SceneObject Root, BoxCollider? Collider, SceneObject? Feed = null, PhysicsBody? Body = null);
 
-/// <summary>The level's errand objects, by the kinds the level files give them, facing +Z on y = 0.</summary>
+/// <summary>
+/// The level's errand objects, by the kinds the level files give them, facing +Z on y = 0. They are
+/// picked up, carried and moved, so their boxes are left out of the navigation bake.
+/// </summary>
 public static class Items
 {
     /// <summary>Every kind <see cref="Build"/> knows.</summary>
@@ -89,7 +92,7 @@ public static class Items
                 throw new InvalidOperationException($"Item kind \"{kind}\" is listed but not built.");
         }
         var box = Vector3.Max(size, new Vector3(MinBox));
-        var collider = root.AddComponent(new BoxCollider { Size = box, Center = new Vector3(0f, box.Y * 0.5f, 0f) });
+        var collider = root.AddComponent(new BoxCollider { BlocksNavigation = false, Size = box, Center = new Vector3(0f, box.Y * 0.5f, 0f) });
         return new ItemParts(root, collider, feed, body);
     }
 
@@ -141,9 +144,9 @@ public static class Items
 
     private static (Vector3 Size, SceneObject Feed) QuarryGun(SceneObject root, Material metal)
     {
-        MeshRenderer.AddPart(root, "LegFront", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, 0.42f, 0.3f), new Vector3(0.07f, 0.95f, 0.07f), new Vector3(35f, 0f, 0f));
-        MeshRenderer.AddPart(root, "LegL", MeshShape.Box, Palette.DarkSteel, new Vector3(-0.26f, 0.42f, -0.16f), new Vector3(0.07f, 0.95f, 0.07f), new Vector3(-20f, 0f, 30f));
-        MeshRenderer.AddPart(root, "LegR", MeshShape.Box, Palette.DarkSteel, new Vector3(0.26f, 0.42f, -0.16f), new Vector3(0.07f, 0.95f, 0.07f), new Vector3(-20f, 0f, -30f));
+        MeshRenderer.AddPart(root, "LegFront", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, 0.42f, 0.3f), new Vector3(0.07f, 0.95f, 0.07f), new Vector3(-35f, 0f, 0f));
+        MeshRenderer.AddPart(root, "LegL", MeshShape.Box, Palette.DarkSteel, new Vector3(-0.26f, 0.42f, -0.16f), new Vector3(0.07f, 0.95f, 0.07f), new Vector3(20f, 0f, -30f));
+        MeshRenderer.AddPart(root, "LegR", MeshShape.Box, Palette.DarkSteel, new Vector3(0.26f, 0.42f, -0.16f), new Vector3(0.07f, 0.95f, 0.07f), new Vector3(20f, 0f, 30f));
         MeshRenderer.AddPart(root, "Swivel", MeshShape.Cylinder, Palette.DarkSteel, new Vector3(0f, 0.85f, 0f), new Vector3(0.2f, 0.14f, 0.2f));
         MeshRenderer.AddPart(root, "Receiver", MeshShape.Box, metal, new Vector3(0f, 1f, -0.05f), new Vector3(0.24f, 0.24f, 0.7f));
         MeshRenderer.AddPart(root, "Jacket", MeshShape.Cylinder, Palette.Rust, new Vector3(0f, 1.02f, 0.5f), new Vector3(0.2f, 0.7f, 0.2f), new Vector3(90f, 0f, 0f));

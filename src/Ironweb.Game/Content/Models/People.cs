@@ -41,7 +41,7 @@ public static class People
         head.Transform.LocalPosition = new Vector3(0f, 0.15f, 0.78f);
         MeshRenderer.AddPart(head, "Face", MeshShape.Sphere, Palette.Skin, Vector3.Zero, new Vector3(0.27f, 0.25f, 0.3f));
         MeshRenderer.AddPart(head, "HeadBand", MeshShape.Cylinder, Palette.Bandage, new Vector3(0f, 0f, 0.02f), new Vector3(0.29f, 0.09f, 0.29f), new Vector3(90f, 0f, 0f));
-        var collider = root.AddComponent(new BoxCollider { Size = new Vector3(0.9f, 0.5f, 2f), Center = new Vector3(0f, 0.25f, -0.1f) });
+        var collider = root.AddComponent(new BoxCollider { BlocksNavigation = false, Size = new Vector3(0.9f, 0.5f, 2f), Center = new Vector3(0f, 0.25f, -0.1f) });
         return new PersonParts(root, head, collider);
     }
 
@@ -66,7 +66,7 @@ public static class People
         MeshRenderer.AddPart(head, "Hair", MeshShape.Sphere, Palette.Hair, new Vector3(0f, h * 0.2f, -h * 0.1f), new Vector3(h * 0.95f, h * 0.7f, h * 0.95f));
         MeshRenderer.AddPart(head, "Nose", MeshShape.Box, Palette.Skin, new Vector3(0f, -h * 0.05f, h * 0.47f), new Vector3(h * 0.15f, h * 0.2f, h * 0.15f));
         var height = (1.62f * k) + (h * 0.55f);
-        var collider = root.AddComponent(new BoxCollider { Size = new Vector3(0.75f * k, height, 0.45f * k), Center = new Vector3(0f, height * 0.5f, 0f) });
+        var collider = root.AddComponent(new BoxCollider { BlocksNavigation = false, Size = new Vector3(0.75f * k, height, 0.45f * k), Center = new Vector3(0f, height * 0.5f, 0f) });
         return new PersonParts(root, head, collider);
     }
 }

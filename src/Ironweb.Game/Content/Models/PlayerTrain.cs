@@ -28,6 +28,7 @@ public sealed record PlayerTrainParts(
 /// <summary>
 /// The player's little armoured train: a plated locomotive at the front (+Z) and a flatcar behind
 /// it with the lever and two gun mounts at its rear, about 3 m wide and 16 m long, standing on y = 0.
+/// The train leaves its station, so none of its boxes is baked into the ground's navigation.
 /// </summary>
 public static class PlayerTrain
 {
@@ -37,6 +38,8 @@ public static class PlayerTrain
     private const float DeckCentreZ = -4.3f;
     private const float DeckLength = 7.4f;
     private const float DeckWidth = 2.9f;
+    private const int StepCount = 4;
+    private const float StepDepth = 0.35f;
 
     public static PlayerTrainParts Build(SceneObject root, Material hullSkin, Material gunSkin) => BuildWorking(root, hullSkin, gunSkin);
 
@@ -64,7 +67,7 @@ public static class PlayerTrain
         var body = root.AddChild("Body");
         var hull = MeshRenderer.AddPart(body, "Hull", MeshShape.Box, hullSkin, new Vector3(0f, 2.15f, 4.7f), new Vector3(2.7f, 2.1f, 5.4f));
         // The locomotive is solid: the player walks round it, not through it.
-        hull.Object.AddComponent(new BoxCollider { Size = Vector3.One });
+        hull.Object.AddComponent(new BoxCollider { BlocksNavigation = false, Size = Vector3.One });
         var smoke = BuildLocomotive(body);
         var (pivot, handle, leverCollider, sparkle) = BuildFlatcar(body);
 
@@ -73,6 +76,7 @@ public static class PlayerTrain
         zone.Layer = Layers.IgnoreRaycast;
         zone.AddComponent(new BoxCollider
         {
+            BlocksNavigation = false,
             IsTrigger = true,
             Size = new Vector3(DeckWidth, 2.3f, DeckLength),
             Center = new Vector3(0f, DeckTop + 1.05f, DeckCentreZ),
@@ -82,6 +86,7 @@ public static class PlayerTrain
         trigger.Layer = Layers.IgnoreRaycast;
         trigger.AddComponent(new BoxCollider
         {
+            BlocksNavigation = false,
             IsTrigger = true,
             Size = new Vector3(3f, 3.6f, 16f),
             Center = new Vector3(0f, 1.8f, 0f),
@@ -98,7 +103,7 @@ public static class PlayerTrain
         spot.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
 
         var boarding = root.AddChild("BoardingPoint");
-        boarding.Transform.LocalPosition = new Vector3(2.5f, 0f, -3f);
+        boarding.Transform.LocalPosition = new Vector3((DeckWidth * 0.5f) + (StepDepth * StepCount) + 0.5f, 0f, DeckCentreZ);
 
         return new PlayerTrainParts(root, hull, FindDeck(body), pivot, handle, leverCollider, zone, trigger,
             mgMount, mg, mg.SkinRenderer, fgMount, fg, spot, sparkle, boarding, smoke);
@@ -111,7 +116,7 @@ public static class PlayerTrain
         var along = new Vector3(90f, 0f, 0f);
         MeshRenderer.AddPart(body, "LocoFrame", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, 0.95f, 4f), new Vector3(2.6f, 0.4f, 7.8f));
         MeshRenderer.AddPart(body, "Cab", MeshShape.Box, Palette.Steel, new Vector3(0f, 2.35f, 1.1f), new Vector3(2.8f, 2.5f, 1.9f))
-            .Object.AddComponent(new BoxCollider { Size = Vector3.One });
+            .Object.AddComponent(new BoxCollider { BlocksNavigation = false, Size = Vector3.One });
         MeshRenderer.AddPart(body, "CabRoof", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, 3.68f, 1.2f), new Vector3(3f, 0.18f, 2.3f));
         MeshRenderer.AddPart(body, "Cupola", MeshShape.Cylinder, Palette.Steel, new Vector3(0f, 3.95f, 1.2f), new Vector3(1.1f, 0.4f, 1.1f));
         MeshRenderer.AddPart(body, "CabSlitL", MeshShape.Box, Palette.DarkWindow, new Vector3(-1.41f, 2.9f, 1.1f), new Vector3(0.04f, 0.18f, 1.2f));
@@ -145,17 +150,24 @@ public static class PlayerTrain
         var deck = body.AddChild("Deck");
         deck.Transform.LocalPosition = new Vector3(0f, DeckTop, DeckCentreZ);
         // Solid down to near the ground, so nobody walks under the car.
-        deck.AddComponent(new BoxCollider { Size = new Vector3(DeckWidth, 0.9f, DeckLength), Center = new Vector3(0f, -0.45f, 0f) });
+        deck.AddComponent(new BoxCollider { BlocksNavigation = false, Size = new Vector3(DeckWidth, 0.9f, DeckLength), Center = new Vector3(0f, -0.45f, 0f) });
         MeshRenderer.AddPart(deck, "Floor", MeshShape.Box, Palette.Planks, new Vector3(0f, -0.1f, 0f), new Vector3(DeckWidth, 0.2f, DeckLength));
         MeshRenderer.AddPart(deck, "Chassis", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, -0.4f, 0f), new Vector3(2.4f, 0.4f, DeckLength - 0.2f));
         MeshRenderer.AddPart(deck, "SideL", MeshShape.Box, Palette.Rust, new Vector3(-1.4f, 0.2f, 0f), new Vector3(0.1f, 0.4f, DeckLength));
-        MeshRenderer.AddPart(deck, "SideR", MeshShape.Box, Palette.Rust, new Vector3(1.4f, 0.2f, 1.2f), new Vector3(0.1f, 0.4f, DeckLength - 2.4f));
-        MeshRenderer.AddPart(deck, "SideRBack", MeshShape.Box, Palette.Rust, new Vector3(1.4f, 0.2f, -3.4f), new Vector3(0.1f, 0.4f, 0.6f));
+        MeshRenderer.AddPart(deck, "SideRFront", MeshShape.Box, Palette.Rust, new Vector3(1.4f, 0.2f, 2.25f), new Vector3(0.1f, 0.4f, 2.9f));
+        MeshRenderer.AddPart(deck, "SideRBack", MeshShape.Box, Palette.Rust, new Vector3(1.4f, 0.2f, -2.25f), new Vector3(0.1f, 0.4f, 2.9f));
         MeshRenderer.AddPart(deck, "RearWall", MeshShape.Box, Palette.Rust, new Vector3(0f, 0.35f, -3.65f), new Vector3(DeckWidth, 0.7f, 0.1f));
-        // The step up, on the right beside the gap in the side wall.
-        MeshRenderer.AddPart(deck, "StepUpper", MeshShape.Box, Palette.Steel, new Vector3(1.65f, -0.45f, -2.1f), new Vector3(0.5f, 0.08f, 0.9f));
-        MeshRenderer.AddPart(deck, "StepLower", MeshShape.Box, Palette.Steel, new Vector3(1.85f, -0.85f, -2.1f), new Vector3(0.5f, 0.08f, 0.9f));
-        MeshRenderer.AddPart(deck, "Handrail", MeshShape.Cylinder, Palette.Hazard, new Vector3(1.45f, 0.6f, -1.6f), new Vector3(0.06f, 1.2f, 0.06f));
+        MeshRenderer.AddPart(deck, "HandrailFront", MeshShape.Cylinder, Palette.Hazard, new Vector3(1.42f, 0.6f, 0.75f), new Vector3(0.07f, 1.2f, 0.07f));
+        MeshRenderer.AddPart(deck, "HandrailBack", MeshShape.Cylinder, Palette.Hazard, new Vector3(1.42f, 0.6f, -0.75f), new Vector3(0.07f, 1.2f, 0.07f));
+        // Solid stairs up the right side, each rise low enough to walk up without a jump.
+        for (var i = 0; i < StepCount; i++)
+        {
+            var top = DeckTop * (StepCount - i) / (StepCount + 1f);
+            var x = (DeckWidth * 0.5f) + (StepDepth * (i + 0.5f));
+            var step = MeshRenderer.AddPart(deck, $"Step{i}", MeshShape.Box, i % 2 == 0 ? Palette.Steel : Palette.DarkSteel,
+                new Vector3(x, (top * 0.5f) - DeckTop, 0f), new Vector3(StepDepth, top, 1.4f));
+            step.Object.AddComponent(new BoxCollider { BlocksNavigation = false, Size = Vector3.One });
+        }
         var across = new Vector3(0f, 0f, 90f);
         for (var i = 0; i < 4; i++)
         {
@@ -173,7 +185,7 @@ public static class PlayerTrain
         MeshRenderer.AddPart(pivot, "LeverArm", MeshShape.Cylinder, Palette.Steel, new Vector3(0f, 0.45f, 0f), new Vector3(0.07f, 0.9f, 0.07f));
         var handle = pivot.AddChild("LeverHandle");
         handle.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
-        var collider = handle.AddComponent(new BoxCollider { Size = new Vector3(0.6f) });
+        var collider = handle.AddComponent(new BoxCollider { BlocksNavigation = false, Size = new Vector3(0.6f) });
         MeshRenderer.AddPart(handle, "Knob", MeshShape.Sphere, Palette.Red, Vector3.Zero, new Vector3(0.2f));
 
         var sparkle = body.AddChild("SparklePoint");
@@ -185,7 +197,7 @@ public static class PlayerTrain
     {
         var mount = root.AddChild(name);
         mount.Transform.LocalPosition = at;
-        mount.AddComponent(new BoxCollider { Size = new Vector3(1f), Center = new Vector3(0f, 0.5f, 0f) });
+        mount.AddComponent(new BoxCollider { BlocksNavigation = false, Size = new Vector3(1f), Center = new Vector3(0f, 0.5f, 0f) });
         MeshRenderer.AddPart(mount, "Pedestal", MeshShape.Cylinder, Palette.DarkSteel, new Vector3(0f, 0.35f, 0f), new Vector3(0.35f, 0.7f, 0.35f));
         MeshRenderer.AddPart(mount, "Foot", MeshShape.Cylinder, Palette.Steel, new Vector3(0f, 0.05f, 0f), new Vector3(0.8f, 0.1f, 0.8f));
         return mount;

@@ -315,7 +315,7 @@ public static class Props
         Part(root, "Walls", MeshShape.Box, Palette.Brick, V(0f, h * 0.5f, 0f), V(w, h, d));
         Gable(root, w, h, d, Palette.Brick, Palette.Roof, 0.35f);
         for (var i = 0; i < 4; i++)
-            Part(root, $"Window{i}", MeshShape.Box, Palette.Window, V(-5.4f + (i * 3.6f) + (i >= 2 ? 0.9f : -0.9f) * 0f, 2.3f, d * 0.5f + 0.02f), V(1.6f, 1.6f, 0.05f));
+            Part(root, $"Window{i}", MeshShape.Box, Palette.Window, V(-5.4f + (i * 3.6f), 2.3f, d * 0.5f + 0.02f), V(1.6f, 1.6f, 0.05f));
         Part(root, "Door", MeshShape.Box, Palette.Wood, V(0f, 1.2f, d * 0.5f + 0.02f), V(1.4f, 2.4f, 0.05f));
         Part(root, "Bell", MeshShape.Box, Palette.White, V(0f, h + 3f, 0f), V(1.4f, 1.6f, 1.4f));
         Part(root, "BellRoof", MeshShape.Cone, Palette.Roof, V(0f, h + 4.4f, 0f), V(1.9f, 1.3f, 1.9f));
@@ -404,7 +404,7 @@ public static class Props
         Part(root, "PostL", MeshShape.Cone, Palette.DeadBark, V(-r - 0.2f, 2.4f, 0f), V(0.3f, 4.8f, 0.3f));
         Part(root, "PostR", MeshShape.Cone, Palette.DeadBark, V(r + 0.2f, 2.2f, 0f), V(0.3f, 4.4f, 0.3f), V(0f, 0f, -6f));
         for (var i = 0; i < 6; i++)
-            Part(root, $"Spoke{i}", MeshShape.Box, Palette.Web, centre, V(0.04f, r * 2f, 0.04f), V(0f, 0f, i * 30f));
+            Part(root, $"Spoke{i}", MeshShape.Box, Palette.Web, centre, V(0.09f, r * 2f, 0.09f), V(0f, 0f, i * 30f));
         for (var ring = 1; ring <= 3; ring++)
         {
             var rr = r * ring / 3.2f;
@@ -412,7 +412,7 @@ public static class Props
             {
                 var a = (i * 60f + 30f) * MathEx.Deg2Rad;
                 var at = centre + V(MathF.Sin(a) * rr * 0.87f, MathF.Cos(a) * rr * 0.87f, 0f);
-                Part(root, $"Thread{ring}{i}", MeshShape.Box, Palette.Web, at, V(rr, 0.03f, 0.03f), V(0f, 0f, -(i * 60f + 30f) + 90f));
+                Part(root, $"Thread{ring}{i}", MeshShape.Box, Palette.Web, at, V(rr, 0.07f, 0.07f), V(0f, 0f, -(i * 60f + 30f)));
             }
         }
         Part(root, "Cocoon", MeshShape.Sphere, Palette.Web, centre + V(0.6f, -0.9f, 0.05f), V(0.5f, 0.9f, 0.5f));

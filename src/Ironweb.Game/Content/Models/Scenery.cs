@@ -20,7 +20,7 @@ public static class Scenery
         ArgumentNullException.ThrowIfNull(parent);
         var ground = parent.AddChild("Ground");
         ground.Transform.LocalScale = new Vector3(halfSize * 2f, 1f, halfSize * 2f);
-        var material = Material.Patterned(color, SurfacePattern.Checks, color.Shade(-0.06f), 0.25f, "Ground");
+        var material = Material.Patterned(color, SurfacePattern.Checks, color.Shade(-0.035f), 0.25f, "Ground");
         ground.AddComponent(new MeshRenderer { Shape = MeshShape.Plane, Material = material });
         return ground;
     }

@@ -72,6 +72,7 @@ public static class SpiderTrain
         // The body box sits on the root itself: hits are reported against the root object.
         var collider = root.AddComponent(new BoxCollider
         {
+            BlocksNavigation = false,
             Size = new Vector3(3.2f, 3.6f, 11.4f),
             Center = new Vector3(0f, BodyY + 0.3f, -0.1f),
         });
@@ -91,12 +92,12 @@ public static class SpiderTrain
         var spread = (1.5f - pair) * 14f;
         hip.Transform.LocalRotation = MathEx.Euler(0f, side * spread, 0f);
 
-        var knee = new Vector3(side * 2.3f, 1.5f, 0f);
-        var foot = new Vector3(side * 3.6f, -(BodyY - 0.5f), 0f);
-        MeshRenderer.AddPart(hip, "Hip", MeshShape.Sphere, Palette.SpiderLeg, Vector3.Zero, new Vector3(0.55f));
-        Segment(hip, "Thigh", Vector3.Zero, knee, 0.32f);
+        var knee = new Vector3(side * 2.6f, 2.3f, 0f);
+        var foot = new Vector3(side * 4.6f, -(BodyY - 0.5f), 0f);
+        MeshRenderer.AddPart(hip, "Hip", MeshShape.Sphere, Palette.SpiderLeg, Vector3.Zero, new Vector3(0.7f));
+        Segment(hip, "Thigh", Vector3.Zero, knee, 0.42f);
         MeshRenderer.AddPart(hip, "Knee", MeshShape.Sphere, Palette.DarkSteel, knee, new Vector3(0.42f));
-        Segment(hip, "Shin", knee, foot + new Vector3(0f, 0.5f, 0f), 0.24f);
+        Segment(hip, "Shin", knee, foot + new Vector3(0f, 0.5f, 0f), 0.3f);
         MeshRenderer.AddPart(hip, "Claw", MeshShape.Cone, Palette.DarkSteel, foot + new Vector3(0f, 0.25f, 0f), new Vector3(0.28f, 0.55f, 0.28f), new Vector3(180f, 0f, 0f));
         return hip;
     }
