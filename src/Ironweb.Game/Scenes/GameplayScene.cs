@@ -143,6 +143,9 @@ public static class GameplayScene
         parts.TrainTrigger.Tag = LevelEndTriggerHandler.TrainTag;
         parts.TrainTrigger.GetComponent<BoxCollider>()!.Enabled = false;
 
+        // The flame gun rides along only where a level shows it.
+        parts.FlameGun.Root.SetShown(false);
+
         var sparkle = parts.SparklePoint.AddChild("sparkle");
         sparkle.AddComponent(new ParticleEmitter { Settings = ParticlePresets.Sparkle with { PlayOnShow = true } });
         sparkle.SetShown(false);
