@@ -21,14 +21,20 @@ public static class IronwebGame
         Session = new GameSession();
         GameManager.instance = null;
         PersistentDataManager.instance = null;
+        Menus.MainMenuHandler.instance = null;
+        Audio.AudioClipsSource.Instance = null;
+        Audio.Singleton<Audio.SoundManager>.ResetForNewRun();
+        PcSettings.ResetForNewRun();
         Ads.AdMediation.Clear();
 
-        engine.Scenes.Register(SceneNames.FirstLoading, scene => FirstLoadingScene.Build(Session));
-        foreach (var name in SceneNames.All)
-        {
-            if (name != SceneNames.FirstLoading)
-                engine.Scenes.Register(name, _ => PlaceholderScene.Build(name));
-        }
+        engine.Scenes.Register(SceneNames.FirstLoading, _ => FirstLoadingScene.Build(Session));
+        engine.Scenes.Register(SceneNames.GameplayFirstTime, _ => GameplayFirstTimeScene.Build(Session));
+        engine.Scenes.Register(SceneNames.MainMenu, _ => MainMenuScene.Build(Session));
+        engine.Scenes.Register(SceneNames.SecondLoading, _ => SecondLoadingScene.Build(Session));
+        engine.Scenes.Register(SceneNames.LevelSelection, _ => LevelSelectionScene.Build(Session));
+        engine.Scenes.Register(SceneNames.TrainSelection, _ => TrainSelectionScene.Build(Session));
+        engine.Scenes.Register(SceneNames.WeaponSelection, _ => WeaponSelectionScene.Build(Session));
+        engine.Scenes.Register(SceneNames.Gameplay, _ => PlaceholderScene.Build(SceneNames.Gameplay));
         engine.Scenes.Register(ShowcaseScene.Name, _ => ShowcaseScene.Build());
         return Session;
     }
