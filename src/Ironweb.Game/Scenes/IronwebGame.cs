@@ -51,10 +51,20 @@ public static class IronwebGame
         ArgumentNullException.ThrowIfNull(engine);
         if (!engine.Scenes.IsRegistered(sceneName))
             throw new ArgumentException($"There is no scene called \"{sceneName}\". Scenes: {string.Join(", ", engine.Scenes.Names)}.", nameof(sceneName));
-        engine.Scenes.Register("(services)", _ => FirstLoadingScene.BuildServices(Session));
-        engine.Scenes.LoadNow("(services)");
+        LaunchServices(engine);
         engine.Scenes.LoadNow(sceneName);
     }
+
+    /// <summary>Creates only the long-lived services, in a scene of their own with no screen (tests of the services use it).</summary>
+    public static void LaunchServices(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!engine.Scenes.IsRegistered(ServicesScene))
+            engine.Scenes.Register(ServicesScene, _ => FirstLoadingScene.BuildServices(Session));
+        engine.Scenes.LoadNow(ServicesScene);
+    }
+
+    private const string ServicesScene = "(services)";
 
     private static void DefineLayers()
     {

@@ -83,7 +83,7 @@ public static class MainMenuScene
 
     private static SceneObject BuildInfo(MainMenuHandler handler)
     {
-        var (root, window) = MenuKit.Dialog("InfoPanel", "HOW TO PLAY", new Vector2(720f, 500f));
+        var (root, window) = MenuKit.Dialog("Info__Panel", "HOW TO PLAY", new Vector2(720f, 500f));
         var text = Ui.Text(window.Object, "InfoText",
             "A spider train hunts the rails. Board your own train, man its gun and reach each level's destination before the clock runs out.\n\n" +
             "W A S D  move      Mouse  look      Left click  shoot\n" +
@@ -97,7 +97,7 @@ public static class MainMenuScene
 
     private static SceneObject BuildExit(MainMenuHandler handler)
     {
-        var (root, window) = MenuKit.Dialog("ExitPanel", "LEAVE IRONWEB?", new Vector2(560f, 280f));
+        var (root, window) = MenuKit.Dialog("Exit__Panel", "LEAVE IRONWEB?", new Vector2(560f, 280f));
         Ui.Text(window.Object, "ExitText", "Your progress is saved.", Anchor.Top, new Vector2(0f, 100f), new Vector2(480f, 30f), 22f, TextAlign.Center, UiTheme.TextDim);
         var stay = UiTheme.Secondary(Ui.Button(window.Object, "OnPressBackButton", "STAY", Anchor.BottomLeft, new Vector2(40f, -30f), new Vector2(220f, 58f), handler.OnPressBackButton, Key.Escape));
         stay.Icon = IconKind.ArrowLeft;
@@ -108,7 +108,7 @@ public static class MainMenuScene
 
     private static SceneObject BuildSettings(MainMenuHandler handler)
     {
-        var (root, window) = MenuKit.Dialog("SettingsPanel", "SETTINGS", new Vector2(640f, 520f));
+        var (root, window) = MenuKit.Dialog("Settings__Panel", "SETTINGS", new Vector2(640f, 520f));
         var w = window.Object;
         var view = w.AddComponent(new SettingsView());
         view.Sensitivity = Row(w, 0, "Mouse sensitivity", "SensitivityDown", "SensitivityUp", view.SensitivityDown, view.SensitivityUp);
