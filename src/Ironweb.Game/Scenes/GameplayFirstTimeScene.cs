@@ -26,9 +26,9 @@ public static class GameplayFirstTimeScene
 
     private static readonly (string Name, Vector3 Seat, ColorRgba Clothes, float Height)[] Riders =
     [
-        ("boy", new Vector3(-0.6f, 2.6f, -1.2f), new ColorRgba(0.25f, 0.45f, 0.8f), 1.45f),
-        ("girl", new Vector3(0.6f, 2.6f, -1.2f), new ColorRgba(0.85f, 0.3f, 0.45f), 1.45f),
-        ("boyplayer", new Vector3(0f, 2.6f, 0.4f), new ColorRgba(0.3f, 0.6f, 0.3f), 1.8f),
+        ("boy", new Vector3(-0.7f, Content.Models.PlayerTrain.DeckTop, -5.2f), new ColorRgba(0.25f, 0.45f, 0.8f), 1.45f),
+        ("girl", new Vector3(0.7f, Content.Models.PlayerTrain.DeckTop, -5.6f), new ColorRgba(0.85f, 0.3f, 0.45f), 1.45f),
+        ("boyplayer", new Vector3(0f, Content.Models.PlayerTrain.DeckTop, -3f), new ColorRgba(0.3f, 0.6f, 0.3f), 1.8f),
     ];
 
     public static void Build(GameSession session)
@@ -50,8 +50,8 @@ public static class GameplayFirstTimeScene
 
         var dummy = train.AddChild("player_train_Dummy");
         MenuModels.PlayerTrain(dummy, hull, gun);
-        dummy.AddComponent(new BoxCollider(new Vector3(2.4f, 2.4f, 7f), new Vector3(0f, 1.4f, 0f)));
-        dummy.AddComponent(new PhysicsBody { Mass = 1f, AngularDrag = 0.5f, Friction = 0.8f });
+        dummy.AddComponent(new BoxCollider(new Vector3(2.9f, 2.6f, 16f), new Vector3(0f, 1.5f, 0f)));
+        dummy.AddComponent(new PhysicsBody { Mass = 0.35f, AngularDrag = 0.5f, Friction = 0.8f });
         dummy.SetShown(false);
 
         var spider = new SceneObject("evil_train");
@@ -93,7 +93,7 @@ public static class GameplayFirstTimeScene
             .AddKey(Length, TrainAt(Length), Vector3.Zero, Ease.Linear);
 
         // The spider gains on the train and strikes its tail at the impact, then runs on past the wreck.
-        var strike = TrainAt(ImpactTime) + new Vector3(0f, 0f, -8f);
+        var strike = TrainAt(ImpactTime) + new Vector3(0f, 0f, -12f);
         asset.AddTransformTrack(spider)
             .AddKey(0f, SpiderStart, Vector3.Zero, Ease.Linear)
             .AddKey(ImpactTime, strike, Vector3.Zero, Ease.Linear)
@@ -115,12 +115,13 @@ public static class GameplayFirstTimeScene
         }
 
         var impact = TrainAt(ImpactTime);
+        // From the right of the line, where the yard is open: the sheds stand on the left.
         asset.AddCameraTrack(camera)
-            .AddKey(0f, new Vector3(9f, 3.5f, -34f), Look(new Vector3(9f, 3.5f, -34f), TrainAt(0f) + new Vector3(0f, 2f, 0f)))
-            .AddKey(3f, new Vector3(-10f, 5f, TrainAt(3f).Z - 14f), Look(new Vector3(-10f, 5f, TrainAt(3f).Z - 14f), TrainAt(3f) + new Vector3(0f, 2f, -10f)))
-            .AddKey(6.2f, new Vector3(-9f, 3f, impact.Z - 4f), Look(new Vector3(-9f, 3f, impact.Z - 4f), impact + new Vector3(0f, 2f, -5f)))
-            .AddKey(8.5f, new Vector3(-12f, 6f, impact.Z - 2f), Look(new Vector3(-12f, 6f, impact.Z - 2f), impact + new Vector3(2f, 1f, 0f)))
-            .AddKey(Length, new Vector3(-6f, 16f, impact.Z - 18f), Look(new Vector3(-6f, 16f, impact.Z - 18f), impact + new Vector3(0f, 0f, 20f)));
+            .AddKey(0f, new Vector3(9f, 3.5f, -40f), Look(new Vector3(9f, 3.5f, -40f), TrainAt(0f) + new Vector3(0f, 2f, 0f)))
+            .AddKey(3f, new Vector3(11f, 5f, TrainAt(3f).Z - 16f), Look(new Vector3(11f, 5f, TrainAt(3f).Z - 16f), TrainAt(3f) + new Vector3(0f, 2f, -12f)))
+            .AddKey(6.2f, new Vector3(16f, 5f, impact.Z - 12f), Look(new Vector3(16f, 5f, impact.Z - 12f), impact + new Vector3(0f, 2f, -8f)))
+            .AddKey(8.5f, new Vector3(20f, 9f, impact.Z - 6f), Look(new Vector3(20f, 9f, impact.Z - 6f), impact + new Vector3(-4f, 1f, -2f)))
+            .AddKey(Length, new Vector3(10f, 18f, impact.Z - 30f), Look(new Vector3(10f, 18f, impact.Z - 30f), impact + new Vector3(0f, 0f, 16f)));
 
         asset.AddSignal(ImpactTime, timeline, nameof(FirstTimePlayedTimeLine.AddForce));
         asset.AddSignal(Length, timeline, nameof(FirstTimePlayedTimeLine.OnTimeLineComplete));

@@ -23,11 +23,11 @@ public static class MainMenuScene
     {
         ArgumentNullException.ThrowIfNull(session);
         MenuKit.DuskLighting();
-        MenuKit.Camera("MenuCamera", new Vector3(3f, 2.2f, -6f), new Vector3(-3.5f, 3.6f, 14f), 52f);
+        MenuKit.Camera("MenuCamera", new Vector3(-2f, 2.2f, -6f), new Vector3(0.5f, 3.6f, 14f), 52f);
         MenuKit.RailYard();
         var spider = new SceneObject("SpiderTrain");
-        spider.Transform.Position = new Vector3(-5f, 0f, 16f);
-        spider.Transform.EulerAngles = new Vector3(0f, 200f, 0f);
+        spider.Transform.Position = new Vector3(5f, 0f, 17f);
+        spider.Transform.EulerAngles = new Vector3(0f, 205f, 0f);
         MenuModels.SpiderTrain(spider);
 
         var handler = new SceneObject("MainMenuHandler").AddComponent(new MainMenuHandler { GData = session.Data });

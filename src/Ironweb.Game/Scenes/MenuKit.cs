@@ -27,7 +27,8 @@ public static class MenuKit
     private static readonly Material Pole = Material.Solid(new ColorRgba(0.14f, 0.14f, 0.16f), "Pole");
     private static readonly Material LampGlow = Material.Glowing(new ColorRgba(1f, 0.85f, 0.55f), new ColorRgba(1f, 0.75f, 0.4f), 1.5f, "LampGlow");
     private static readonly Material Hill = Material.Solid(new ColorRgba(0.17f, 0.16f, 0.22f), "Hill");
-    private static readonly Material Stand = Material.Patterned(new ColorRgba(0.20f, 0.21f, 0.24f), SurfacePattern.Stripes, new ColorRgba(0.78f, 0.55f, 0.18f), 2.5f, "Stand");
+    private static readonly Material Stand = Material.Patterned(new ColorRgba(0.16f, 0.17f, 0.20f), SurfacePattern.Checks, new ColorRgba(0.13f, 0.14f, 0.16f), 1f, "Stand");
+    private static readonly Material RimGlow = Material.Glowing(new ColorRgba(0.75f, 0.5f, 0.18f), new ColorRgba(0.9f, 0.55f, 0.2f), 0.45f, "RimGlow");
 
     /// <summary>Evening light: a low orange sun, a violet sky and a haze that hides the yard's end.</summary>
     public static void DuskLighting()
@@ -120,8 +121,8 @@ public static class MenuKit
     {
         var stand = new SceneObject("DisplayStand");
         stand.Transform.Position = at;
-        MeshRenderer.AddPart(stand, "Plinth", MeshShape.Cylinder, Stand, new Vector3(0f, 0.2f, 0f), new Vector3(radius * 2f, 0.4f, radius * 2f));
-        MeshRenderer.AddPart(stand, "Rim", MeshShape.Cylinder, LampGlow, new Vector3(0f, 0.05f, 0f), new Vector3((radius * 2f) + 0.3f, 0.1f, (radius * 2f) + 0.3f));
+        MeshRenderer.AddPart(stand, "Plinth", MeshShape.Cylinder, Stand, new Vector3(0f, 0.22f, 0f), new Vector3(radius * 2f, 0.36f, radius * 2f));
+        MeshRenderer.AddPart(stand, "Rim", MeshShape.Cylinder, RimGlow, new Vector3(0f, 0.03f, 0f), new Vector3((radius * 2f) + 0.2f, 0.06f, (radius * 2f) + 0.2f));
         return stand;
     }
 

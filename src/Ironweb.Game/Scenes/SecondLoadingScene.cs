@@ -22,7 +22,7 @@ public static class SecondLoadingScene
     {
         ArgumentNullException.ThrowIfNull(session);
         MenuKit.DuskLighting();
-        MenuKit.Camera("LoadingCamera", new Vector3(-6f, 3f, -10f), new Vector3(2f, 1.5f, 25f), 55f);
+        MenuKit.Camera("LoadingCamera", new Vector3(3f, 2.6f, -15f), new Vector3(-1f, 1.8f, 20f), 50f);
         MenuKit.RailYard();
         var train = new SceneObject("WaitingTrain");
         train.Transform.Position = new Vector3(0f, 0f, 8f);

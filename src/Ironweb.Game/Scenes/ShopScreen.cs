@@ -63,7 +63,6 @@ internal static class ShopScreen
         handler.priceText.Bold = true;
         handler.price_bar = priceBar.Object;
         var unlock = UiTheme.Positive(Ui.Button(card.Object, unlockName, "BUY", Anchor.BottomRight, new Vector2(-30f, -16f), new Vector2(240f, 56f), null, Key.Enter));
-        unlock.Icon = IconKind.Coin;
         handler.unlock_btn = unlock.Object;
 
         var notice = UiTheme.Window(Ui.Panel(null, "NotEnoughCoins", Anchor.Center, new Vector2(0f, -40f), new Vector2(460f, 110f)));

@@ -12,7 +12,7 @@ public static class TrainSelectionScene
     {
         ArgumentNullException.ThrowIfNull(session);
         var skins = SkinCatalog.Shipped.TrainSkins;
-        var turntable = ShopScreen.Stage(new Vector3(0f, 4.6f, -3f), ShopScreen.StandAt + new Vector3(0f, 1.6f, 0f), 5f);
+        var turntable = ShopScreen.Stage(new Vector3(0f, 8f, -12f), ShopScreen.StandAt + new Vector3(0f, 0.2f, 0f), 8.6f);
         var train = turntable.AddChild("Train");
         var materials = MenuKit.SkinMaterials(skins);
         MenuModels.PlayerTrain(train, materials[0], MenuKit.SkinMaterial(SkinCatalog.Shipped.GunSkins[0]));

@@ -13,12 +13,12 @@ public static class WeaponSelectionScene
     {
         ArgumentNullException.ThrowIfNull(session);
         var skins = SkinCatalog.Shipped.GunSkins;
-        var turntable = ShopScreen.Stage(new Vector3(0f, 2.6f, 4.6f), ShopScreen.StandAt + new Vector3(0f, 1.2f, 0f), 1.6f);
+        var turntable = ShopScreen.Stage(new Vector3(3.4f, 3.6f, 3.2f), ShopScreen.StandAt + new Vector3(0f, 0.9f, 0f), 2.2f);
         var gun = turntable.AddChild("Gun");
+        // Shown larger than life so the skin's pattern reads on a small model.
+        gun.Transform.LocalScale = new Vector3(1.8f);
         var materials = MenuKit.SkinMaterials(skins);
-        MenuModels.MountedGun(gun, materials[0]);
-        var muzzle = gun.AddChild("Muzzle");
-        muzzle.Transform.LocalPosition = new Vector3(0f, 1.25f, 2.5f);
+        var muzzle = MenuModels.MountedGun(gun, materials[0]);
         var flash = muzzle.AddComponent(new ParticleEmitter { Settings = ParticlePresets.MuzzleFlash });
 
         var handler = new SceneObject("WeaponSelectionHandler").AddComponent(new WeaponSelectionHandler
