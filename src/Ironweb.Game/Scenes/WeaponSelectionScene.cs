@@ -13,10 +13,13 @@ public static class WeaponSelectionScene
     {
         ArgumentNullException.ThrowIfNull(session);
         var skins = SkinCatalog.Shipped.GunSkins;
-        var turntable = ShopScreen.Stage(new Vector3(3.4f, 3.6f, 3.2f), ShopScreen.StandAt + new Vector3(0f, 0.9f, 0f), 2.2f);
+        var turntable = ShopScreen.Stage(new Vector3(3.4f, 3.4f, 3.4f), ShopScreen.StandAt + new Vector3(0f, 1.35f, 0f), 1.6f);
+        // The gun sits up on a column, so it shows above the skin card.
+        turntable.Transform.Position += new Vector3(0f, 1f, 0f);
+        MeshRenderer.AddPart(turntable, "Column", MeshShape.Cylinder, Material.Solid(new ColorRgba(0.16f, 0.17f, 0.2f), "Column"), new Vector3(0f, -0.5f, 0f), new Vector3(0.7f, 1f, 0.7f));
         var gun = turntable.AddChild("Gun");
         // Shown larger than life so the skin's pattern reads on a small model.
-        gun.Transform.LocalScale = new Vector3(1.8f);
+        gun.Transform.LocalScale = new Vector3(1.5f);
         var materials = MenuKit.SkinMaterials(skins);
         var muzzle = MenuModels.MountedGun(gun, materials[0]);
         var flash = muzzle.AddComponent(new ParticleEmitter { Settings = ParticlePresets.MuzzleFlash });
