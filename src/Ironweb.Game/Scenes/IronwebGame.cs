@@ -36,6 +36,7 @@ public static class IronwebGame
         engine.Scenes.Register(SceneNames.WeaponSelection, _ => WeaponSelectionScene.Build(Session));
         engine.Scenes.Register(SceneNames.Gameplay, _ => PlaceholderScene.Build(SceneNames.Gameplay));
         engine.Scenes.Register(ShowcaseScene.Name, _ => ShowcaseScene.Build());
+        ModelsScene.Register(engine);
         return Session;
     }
 

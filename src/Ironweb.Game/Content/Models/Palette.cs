@@ -49,7 +49,7 @@ public static class Palette
     public static readonly Material Boots = Material.Solid(new ColorRgba(0.14f, 0.1f, 0.08f), "Boots");
     public static readonly Material Sack = Material.Patterned(new ColorRgba(0.68f, 0.58f, 0.4f), SurfacePattern.Checks, new ColorRgba(0.6f, 0.5f, 0.34f), 6f, "Sack");
     public static readonly Material Bone = Material.Solid(new ColorRgba(0.86f, 0.83f, 0.74f), "Bone");
-    public static readonly Material Web = Material.Patterned(new ColorRgba(0.85f, 0.86f, 0.88f, 0.55f), SurfacePattern.Checks, new ColorRgba(0.6f, 0.62f, 0.66f, 0.35f), 5f, "Web");
+    public static readonly Material Web = Material.Glowing(new ColorRgba(0.88f, 0.9f, 0.92f), new ColorRgba(0.7f, 0.72f, 0.8f), 0.35f, "Web");
     public static readonly Material SpiderHull = Material.Patterned(new ColorRgba(0.06f, 0.06f, 0.07f), SurfacePattern.Panels, new ColorRgba(0.13f, 0.12f, 0.13f), 1.2f, "SpiderHull");
     public static readonly Material SpiderLeg = Material.Solid(new ColorRgba(0.09f, 0.085f, 0.09f), "SpiderLeg");
     public static readonly Material SpiderEye = Material.Glowing(new ColorRgba(1f, 0.1f, 0.05f), new ColorRgba(1f, 0.05f, 0.02f), 2f, "SpiderEye");

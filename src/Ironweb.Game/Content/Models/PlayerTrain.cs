@@ -37,8 +37,26 @@ public static class PlayerTrain
     private const float DeckCentreZ = -4.3f;
     private const float DeckLength = 7.4f;
     private const float DeckWidth = 2.9f;
+    private const int StepCount = 4;
+    private const float StepDepth = 0.35f;
 
-    public static PlayerTrainParts Build(SceneObject root, Material hullSkin, Material gunSkin)
+    public static PlayerTrainParts Build(SceneObject root, Material hullSkin, Material gunSkin) => BuildWorking(root, hullSkin, gunSkin);
+
+    /// <summary>The same train as scenery: no colliders, triggers or gun clips.</summary>
+    public static void BuildLook(SceneObject root, Material hullSkin, Material gunSkin)
+    {
+        Build(root, hullSkin, gunSkin);
+        // Switched off at once and gone by the frame's end; the prop brings its own box.
+        var colliders = new List<Collider>();
+        root.GetComponentsInChildren(colliders, includeHidden: true);
+        foreach (var collider in colliders)
+        {
+            collider.Enabled = false;
+            SceneObject.DestroyComponent(collider);
+        }
+    }
+
+    private static PlayerTrainParts BuildWorking(SceneObject root, Material hullSkin, Material gunSkin)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(hullSkin);
@@ -82,7 +100,7 @@ public static class PlayerTrain
         spot.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
 
         var boarding = root.AddChild("BoardingPoint");
-        boarding.Transform.LocalPosition = new Vector3(2.5f, 0f, -3f);
+        boarding.Transform.LocalPosition = new Vector3((DeckWidth * 0.5f) + (StepDepth * StepCount) + 0.5f, 0f, DeckCentreZ);
 
         return new PlayerTrainParts(root, hull, FindDeck(body), pivot, handle, leverCollider, zone, trigger,
             mgMount, mg, mg.SkinRenderer, fgMount, fg, spot, sparkle, boarding, smoke);
@@ -101,7 +119,7 @@ public static class PlayerTrain
         MeshRenderer.AddPart(body, "CabSlitL", MeshShape.Box, Palette.DarkWindow, new Vector3(-1.41f, 2.9f, 1.1f), new Vector3(0.04f, 0.18f, 1.2f));
         MeshRenderer.AddPart(body, "CabSlitR", MeshShape.Box, Palette.DarkWindow, new Vector3(1.41f, 2.9f, 1.1f), new Vector3(0.04f, 0.18f, 1.2f));
         MeshRenderer.AddPart(body, "HullRidge", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, 3.25f, 4.7f), new Vector3(2.2f, 0.2f, 5.2f));
-        MeshRenderer.AddPart(body, "Nose", MeshShape.Box, Palette.Steel, new Vector3(0f, 1.85f, 7.55f), new Vector3(2.6f, 1.5f, 0.9f), new Vector3(28f, 0f, 0f));
+        MeshRenderer.AddPart(body, "Nose", MeshShape.Box, Palette.Steel, new Vector3(0f, 1.85f, 7.55f), new Vector3(2.6f, 1.5f, 0.9f), new Vector3(-28f, 0f, 0f));
         MeshRenderer.AddPart(body, "Ram", MeshShape.Box, Palette.Hazard, new Vector3(0f, 0.6f, 8.05f), new Vector3(2.5f, 0.5f, 0.35f), new Vector3(-25f, 0f, 0f));
         MeshRenderer.AddPart(body, "LampHood", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, 2.95f, 7.45f), new Vector3(0.7f, 0.2f, 0.5f));
         MeshRenderer.AddPart(body, "HeadLamp", MeshShape.Cylinder, Palette.Lamp, new Vector3(0f, 2.7f, 7.55f), new Vector3(0.5f, 0.2f, 0.5f), along);
@@ -133,13 +151,20 @@ public static class PlayerTrain
         MeshRenderer.AddPart(deck, "Floor", MeshShape.Box, Palette.Planks, new Vector3(0f, -0.1f, 0f), new Vector3(DeckWidth, 0.2f, DeckLength));
         MeshRenderer.AddPart(deck, "Chassis", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, -0.4f, 0f), new Vector3(2.4f, 0.4f, DeckLength - 0.2f));
         MeshRenderer.AddPart(deck, "SideL", MeshShape.Box, Palette.Rust, new Vector3(-1.4f, 0.2f, 0f), new Vector3(0.1f, 0.4f, DeckLength));
-        MeshRenderer.AddPart(deck, "SideR", MeshShape.Box, Palette.Rust, new Vector3(1.4f, 0.2f, 1.2f), new Vector3(0.1f, 0.4f, DeckLength - 2.4f));
-        MeshRenderer.AddPart(deck, "SideRBack", MeshShape.Box, Palette.Rust, new Vector3(1.4f, 0.2f, -3.4f), new Vector3(0.1f, 0.4f, 0.6f));
+        MeshRenderer.AddPart(deck, "SideRFront", MeshShape.Box, Palette.Rust, new Vector3(1.4f, 0.2f, 2.25f), new Vector3(0.1f, 0.4f, 2.9f));
+        MeshRenderer.AddPart(deck, "SideRBack", MeshShape.Box, Palette.Rust, new Vector3(1.4f, 0.2f, -2.25f), new Vector3(0.1f, 0.4f, 2.9f));
         MeshRenderer.AddPart(deck, "RearWall", MeshShape.Box, Palette.Rust, new Vector3(0f, 0.35f, -3.65f), new Vector3(DeckWidth, 0.7f, 0.1f));
-        // The step up, on the right beside the gap in the side wall.
-        MeshRenderer.AddPart(deck, "StepUpper", MeshShape.Box, Palette.Steel, new Vector3(1.65f, -0.45f, -2.1f), new Vector3(0.5f, 0.08f, 0.9f));
-        MeshRenderer.AddPart(deck, "StepLower", MeshShape.Box, Palette.Steel, new Vector3(1.85f, -0.85f, -2.1f), new Vector3(0.5f, 0.08f, 0.9f));
-        MeshRenderer.AddPart(deck, "Handrail", MeshShape.Cylinder, Palette.Hazard, new Vector3(1.45f, 0.6f, -1.6f), new Vector3(0.06f, 1.2f, 0.06f));
+        MeshRenderer.AddPart(deck, "HandrailFront", MeshShape.Cylinder, Palette.Hazard, new Vector3(1.42f, 0.6f, 0.75f), new Vector3(0.07f, 1.2f, 0.07f));
+        MeshRenderer.AddPart(deck, "HandrailBack", MeshShape.Cylinder, Palette.Hazard, new Vector3(1.42f, 0.6f, -0.75f), new Vector3(0.07f, 1.2f, 0.07f));
+        // Solid stairs up the right side, each rise low enough to walk up without a jump.
+        for (var i = 0; i < StepCount; i++)
+        {
+            var top = DeckTop * (StepCount - i) / (StepCount + 1f);
+            var x = (DeckWidth * 0.5f) + (StepDepth * (i + 0.5f));
+            var step = MeshRenderer.AddPart(deck, $"Step{i}", MeshShape.Box, i % 2 == 0 ? Palette.Steel : Palette.DarkSteel,
+                new Vector3(x, (top * 0.5f) - DeckTop, 0f), new Vector3(StepDepth, top, 1.4f));
+            step.Object.AddComponent(new BoxCollider { Size = Vector3.One });
+        }
         var across = new Vector3(0f, 0f, 90f);
         for (var i = 0; i < 4; i++)
         {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Ironweb.Engine.Animation;
+using Ironweb.Engine.Controllers;
+using Ironweb.Engine.Input;
 using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Physics;
@@ -60,6 +62,31 @@ public sealed class TrainAndGunTests
         var head = down.Point + new Vector3(0f, 1.8f, 0f);
         foreach (var p in new[] { feet, head })
             Assert.True(p.X > min.X && p.Y > min.Y && p.Z > min.Z && p.X < max.X && p.Y < max.Y && p.Z < max.Z, $"{p} is outside the boarding zone");
+    }
+
+    [Fact]
+    public void A_player_walking_in_from_the_boarding_point_climbs_the_steps_onto_the_deck()
+    {
+        var engine = GameEngine.Reset();
+        var host = new HeadlessHost(engine);
+        var root = new SceneObject("PlayerTrain");
+        var parts = PlayerTrain.Build(root, HullSkin, GunSkin);
+        Assert.Equal(0f, parts.BoardingPoint.Transform.Position.Y);
+
+        var player = PlayerRig.Build("Player", parts.BoardingPoint.Transform.Position);
+        var walker = player.GetComponent<FirstPersonController>()!;
+        var toDeck = parts.Deck.Transform.Position - parts.BoardingPoint.Transform.Position;
+        walker.Yaw = MathF.Atan2(toDeck.X, toDeck.Z) * MathEx.Rad2Deg;
+        engine.Input.FeedKey(Key.W, true);
+        // About three and a half metres: up the steps and to the middle of the deck.
+        host.RunSeconds(0.9);
+        engine.Input.FeedKey(Key.W, false);
+        host.RunSeconds(0.5);
+
+        Assert.InRange(player.Transform.Position.Y, PlayerTrain.DeckTop - 0.05f, PlayerTrain.DeckTop + 0.05f);
+        var (min, max) = parts.BoardingZone.GetComponent<BoxCollider>()!.Bounds;
+        var feet = player.Transform.Position + new Vector3(0f, 0.1f, 0f);
+        Assert.True(feet.X > min.X && feet.X < max.X && feet.Z > min.Z && feet.Z < max.Z && feet.Y > min.Y, $"{feet} is not aboard");
     }
 
     [Fact]

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Rendering;
+using Ironweb.Game.Content;
+using Ironweb.Game.Content.Models;
+
+namespace Ironweb.Game.Scenes;
+
+/// <summary>
+/// Every model of the kit laid out in rows under a plain sky, to judge shapes by eye:
+/// <c>--scene Models</c> for the whole yard, or one of the close views
+/// (<c>Models-Train</c>, <c>Models-Guns</c>, <c>Models-Spider</c>, <c>Models-SpiderFace</c>, <c>Models-Items</c>, <c>Models-People</c>, <c>Models-Kit</c>,
+/// <c>Models-Props</c>, <c>Models-Props2</c>, <c>Models-Props3</c>).
+/// </summary>
+public static class ModelsScene
+{
+    public const string Name = "Models";
+
+    private const float ItemRowZ = -14f;
+    private const float PropRowZ = 24f;
+    private const float PropSpacing = 17f;
+
+    private static readonly (string View, Vector3 Eye, Vector3 Target)[] Views =
+    [
+        (Name, new Vector3(-34f, 26f, -42f), new Vector3(4f, 0f, 14f)),
+        (Name + "-Train", new Vector3(-9f, 5f, 11f), new Vector3(0f, 1.8f, 0f)),
+        (Name + "-Guns", new Vector3(-3.4f, 3.6f, -11.5f), new Vector3(0f, 1.8f, -6.2f)),
+        (Name + "-Spider", new Vector3(20f, 6f, 12f), new Vector3(14f, 2.8f, 0f)),
+        (Name + "-Items", new Vector3(-13f, 2.6f, ItemRowZ + 5f), new Vector3(-13f, 0.5f, ItemRowZ)),
+        (Name + "-People", new Vector3(-4f, 2.2f, ItemRowZ + 4.5f), new Vector3(-4f, 0.8f, ItemRowZ)),
+        (Name + "-Kit", new Vector3(7f, 2.4f, ItemRowZ + 5f), new Vector3(7f, 0.6f, ItemRowZ)),
+        (Name + "-SpiderFace", new Vector3(10f, 4f, 11f), new Vector3(14f, 3f, 0f)),
+        (Name + "-Props", new Vector3(-24f, 12f, 2f), new Vector3(-24f, 3f, PropRowZ)),
+        (Name + "-Props2", new Vector3(44f, 12f, 2f), new Vector3(44f, 3f, PropRowZ)),
+        (Name + "-Props3", new Vector3(10f, 14f, 18f), new Vector3(10f, 3f, PropRowZ + 20f)),
+    ];
+
+    /// <summary>Registers the yard under each of its views.</summary>
+    public static void Register(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        foreach (var (view, eye, target) in Views)
+            engine.Scenes.Register(view, _ => Build(eye, target));
+    }
+
+    public static void Build(Vector3 eye, Vector3 target)
+    {
+        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
+        lighting.Settings = new LightingSettings
+        {
+            LightDirection = new Vector3(-0.45f, -0.8f, 0.4f),
+            LightColor = new ColorRgba(1f, 0.94f, 0.82f),
+            AmbientColor = new ColorRgba(0.4f, 0.42f, 0.48f),
+            FogColor = new ColorRgba(0.72f, 0.74f, 0.76f),
+            FogStart = 80f,
+            FogEnd = 320f,
+            SkyColor = new ColorRgba(0.66f, 0.72f, 0.8f),
+        };
+        var camera = new SceneObject("ModelsCamera");
+        camera.Transform.Position = eye;
+        camera.Transform.LookAt(target);
+        camera.AddComponent(new Camera { FieldOfView = 55f, Near = 0.1f, Far = 600f });
+
+        var yard = new SceneObject("Yard");
+        Scenery.Ground(yard, new ColorRgba(0.55f, 0.5f, 0.4f), 150f);
+        Scenery.Track(yard, [new Vector3(0f, 0f, -12f), new Vector3(0f, 0f, 10f), new Vector3(3f, 0f, 24f)]);
+        Scenery.Hills(yard, new ColorRgba(0.45f, 0.47f, 0.45f), 200f);
+
+        var train = new SceneObject("PlayerTrain");
+        PlayerTrain.Build(train, Palette.Boiler, Palette.Olive);
+        var spider = new SceneObject("SpiderTrain");
+        spider.Transform.Position = new Vector3(14f, 0f, 0f);
+        spider.Transform.EulerAngles = new Vector3(0f, -30f, 0f);
+        SpiderTrain.Build(spider);
+        SteamLocomotive.Build(new SceneObject("SteamLocomotive") { Transform = { Position = new Vector3(-12f, 0f, 0f) } });
+
+        var items = yard.AddChild("Items");
+        var x = -18f;
+        foreach (var kind in Items.Kinds)
+        {
+            if (kind is "mounted-gun" or "flame-gun")
+                continue;
+            var item = Items.Build(items, kind, kind, kind is "person" or "child" ? new ColorRgba(0.6f, 0.25f, 0.2f) : null);
+            item.Root.Transform.LocalPosition = new Vector3(x, 0f, ItemRowZ);
+            x += kind is "table" or "flame-gun-rack" or "injured-man" ? 3f : 2.2f;
+        }
+
+        var props = yard.AddChild("Props");
+        var i = 0;
+        foreach (var kind in Props.Kinds)
+        {
+            var row = i / 6;
+            var column = i % 6;
+            var prop = new Prop
+            {
+                Kind = kind,
+                Position = [-34f + (column * PropSpacing), 0f, PropRowZ + (row * 20f)],
+                Size = kind is "box" ? [4f, 3f, 5f] : kind is "cylinder" ? [3f, 4f, 3f] : kind is "platform" ? [3f, 0.3f, 14f] : null,
+                Color = kind is "box" or "cylinder" ? "#7d6a52" : null,
+            };
+            Props.Build(props, prop);
+            i++;
+        }
+    }
+}
