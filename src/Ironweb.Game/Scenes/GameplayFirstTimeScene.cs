@@ -51,7 +51,7 @@ public static class GameplayFirstTimeScene
         var dummy = train.AddChild("player_train_Dummy");
         MenuModels.PlayerTrain(dummy, hull, gun);
         dummy.AddComponent(new BoxCollider(new Vector3(2.9f, 2.6f, 16f), new Vector3(0f, 1.5f, 0f)));
-        dummy.AddComponent(new PhysicsBody { Mass = 0.35f, AngularDrag = 0.5f, Friction = 0.8f });
+        dummy.AddComponent(new PhysicsBody { Mass = 1f, AngularDrag = 0.5f, Friction = 0.8f });
         dummy.SetShown(false);
 
         var spider = new SceneObject("evil_train");
@@ -120,7 +120,7 @@ public static class GameplayFirstTimeScene
             .AddKey(0f, new Vector3(9f, 3.5f, -40f), Look(new Vector3(9f, 3.5f, -40f), TrainAt(0f) + new Vector3(0f, 2f, 0f)))
             .AddKey(3f, new Vector3(11f, 5f, TrainAt(3f).Z - 16f), Look(new Vector3(11f, 5f, TrainAt(3f).Z - 16f), TrainAt(3f) + new Vector3(0f, 2f, -12f)))
             .AddKey(6.2f, new Vector3(16f, 5f, impact.Z - 12f), Look(new Vector3(16f, 5f, impact.Z - 12f), impact + new Vector3(0f, 2f, -8f)))
-            .AddKey(8.5f, new Vector3(20f, 9f, impact.Z - 6f), Look(new Vector3(20f, 9f, impact.Z - 6f), impact + new Vector3(-4f, 1f, -2f)))
+            .AddKey(8.5f, new Vector3(20f, 9f, impact.Z + 4f), Look(new Vector3(20f, 9f, impact.Z + 4f), impact + new Vector3(-4f, 1f, -4f)))
             .AddKey(Length, new Vector3(10f, 18f, impact.Z - 30f), Look(new Vector3(10f, 18f, impact.Z - 30f), impact + new Vector3(0f, 0f, 16f)));
 
         asset.AddSignal(ImpactTime, timeline, nameof(FirstTimePlayedTimeLine.AddForce));
