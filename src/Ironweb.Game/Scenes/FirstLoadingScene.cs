@@ -22,7 +22,7 @@ public static class FirstLoadingScene
     private static void BuildScreen(GameSession session)
     {
         MenuKit.DuskLighting();
-        MenuKit.Camera("LoadingCamera", new Vector3(6f, 2.4f, -12f), new Vector3(-2f, 2.2f, 20f), 55f);
+        MenuKit.Camera("LoadingCamera", new Vector3(2f, 2.4f, -14f), new Vector3(-3f, 2.2f, 20f), 55f);
         MenuKit.RailYard();
 
         var shade = Ui.Panel(null, "Shade", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Engine.Rendering.ColorRgba(0.02f, 0.02f, 0.04f, 0.35f));

@@ -65,6 +65,17 @@ public class MenuFlowTests(XvfbDisplay display, ITestOutputHelper output) : ICla
         Assert.Equal(0, saved.GetProperty("Coins").GetInt32());
         foreach (var owned in new[] { "isTrainPurchased", "isGunPurchased" })
             Assert.Equal([true, false, false], saved.GetProperty(owned).EnumerateArray().Take(3).Select(e => e.GetBoolean()));
+
+        // The next launch goes straight to the main menu: no notice, no intro.
+        var again = temp.Write("again.script", "wait-scene MainMenu 20\nquit\n");
+        var second = ProgramRun.Run(["--headless", "--script", again, "--data-dir", data]);
+        output.WriteLine(second.Output + second.Errors);
+        Assert.Equal(0, second.ExitCode);
+        // Log files are named by their start time, so the last in order is this run's.
+        var secondLog = File.ReadAllText(Directory.GetFiles(Path.Combine(data, "logs")).Order(StringComparer.Ordinal).Last());
+        Assert.Contains("scene: MainMenu", secondLog, StringComparison.Ordinal);
+        Assert.DoesNotContain("scene: GameplayFirstTime", secondLog, StringComparison.Ordinal);
+        Assert.DoesNotContain("first time", secondLog, StringComparison.Ordinal);
     }
 
     /// <summary>The share of sampled pixels that differ clearly between two pictures.</summary>
