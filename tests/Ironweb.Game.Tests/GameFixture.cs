@@ -20,14 +20,21 @@ internal sealed class GameFixture
     public HeadlessHost Host { get; }
 
     /// <summary>Installs the game; <paramref name="storedGameData"/> is put in the preference store first, as a previous run would have left it.</summary>
-    public static GameFixture Start(string? storedGameData = null, bool launch = true)
+    public static GameFixture Start(string? storedGameData = null, bool launch = true) => Start(storedGameData, launch, servicesOnly: false);
+
+    /// <summary>Installs the game and creates only its long-lived services, without the start-up screen and its timeline.</summary>
+    public static GameFixture StartServices(string? storedGameData = null) => Start(storedGameData, launch: false, servicesOnly: true);
+
+    private static GameFixture Start(string? storedGameData, bool launch, bool servicesOnly)
     {
         var engine = GameEngine.Reset();
         if (storedGameData is not null)
             engine.Prefs.SetString("GameData", storedGameData);
         var session = IronwebGame.Install(engine);
         var fixture = new GameFixture(engine, session);
-        if (launch)
+        if (servicesOnly)
+            IronwebGame.LaunchServices(engine);
+        else if (launch)
             IronwebGame.Launch(engine);
         return fixture;
     }

@@ -102,6 +102,7 @@ internal sealed class WindowHost
 
             if (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)))
                 ToggleFullscreenOnMonitor();
+            FollowFullscreenSetting();
             input.Poll(_engine);
             _script?.BeforeFrame(_engine);
             if (_engine.QuitRequested)
@@ -164,6 +165,25 @@ internal sealed class WindowHost
         {
             UnloadImage(image);
         }
+    }
+
+    private bool? _fullscreenSetting;
+
+    /// <summary>
+    /// Each frame: when the player's fullscreen setting has changed (or on the first frame, when
+    /// it asks for fullscreen), the window follows it. Alt+Enter and --fullscreen still work in between.
+    /// </summary>
+    private void FollowFullscreenSetting()
+    {
+        var wanted = Ironweb.Game.State.PcSettings.Current.Fullscreen;
+        if (_fullscreenSetting == wanted)
+            return;
+        var first = _fullscreenSetting is null;
+        _fullscreenSetting = wanted;
+        if (first && !wanted)
+            return;
+        if (IsWindowFullscreen() != wanted)
+            ToggleFullscreenOnMonitor();
     }
 
     private static void ToggleFullscreenOnMonitor()

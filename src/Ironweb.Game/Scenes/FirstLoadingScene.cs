@@ -1,5 +1,10 @@
+using System.Numerics;
+using Ironweb.Engine.Audio;
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
 using Ironweb.Game.Ads;
+using Ironweb.Game.Audio;
 using Ironweb.Game.State;
 
 namespace Ironweb.Game.Scenes;
@@ -10,7 +15,52 @@ public static class FirstLoadingScene
     public static void Build(GameSession session)
     {
         BuildServices(session);
-        PlaceholderScene.Build(SceneNames.FirstLoading);
+        BuildScreen(session);
+    }
+
+    /// <summary>The yard at dusk behind the title, the filling bar, and the privacy notice (hidden until the first-run check).</summary>
+    private static void BuildScreen(GameSession session)
+    {
+        MenuKit.DuskLighting();
+        MenuKit.Camera("LoadingCamera", new Vector3(2f, 2.4f, -14f), new Vector3(-3f, 2.2f, 20f), 55f);
+        MenuKit.RailYard();
+
+        var shade = Ui.Panel(null, "Shade", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Engine.Rendering.ColorRgba(0.02f, 0.02f, 0.04f, 0.35f));
+        shade.CornerRadius = 0f;
+        var title = Ui.Text(null, "GameTitle", "IRONWEB", Anchor.Center, new Vector2(0f, -110f), new Vector2(900f, 120f), 110f, TextAlign.Center, UiTheme.TextMain);
+        title.Bold = true;
+        title.Shadow = true;
+        title.Outline = true;
+        var tagline = Ui.Text(null, "Tagline", "OUTRUN THE SPIDER TRAIN", Anchor.Center, new Vector2(0f, -28f), new Vector2(900f, 36f), 26f, TextAlign.Center, UiTheme.Accent);
+        tagline.Bold = true;
+        tagline.Shadow = true;
+
+        var holder = Ui.Panel(null, "LoadingBar", Anchor.Bottom, new Vector2(0f, -70f), new Vector2(640f, 26f), UiTheme.PanelInset);
+        holder.CornerRadius = 13f;
+        holder.BorderWidth = 1.5f;
+        holder.BorderColor = UiTheme.PanelBorder;
+        var fill = Ui.Image(holder.Object, "FillImage", Anchor.Stretch, Vector2.Zero, new Vector2(-8f, -8f), IconKind.None, UiTheme.Accent);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.CornerRadius = 9f;
+        var loading = Ui.Text(null, "LoadingText", "LOADING", Anchor.Bottom, new Vector2(0f, -104f), new Vector2(640f, 30f), 20f, TextAlign.Center, UiTheme.TextDim);
+        loading.Shadow = true;
+
+        var (privacy, window) = MenuKit.Dialog("PrivacyPanel", "YOUR PRIVACY", new Vector2(640f, 360f));
+        var notice = Ui.Text(window.Object, "Notice",
+            "Ironweb keeps your progress, coins and settings in a file on this computer. " +
+            "It shows simulated advertisements and may fetch their settings from a server; " +
+            "no personal data leaves your computer.",
+            Anchor.Top, new Vector2(0f, 96f), new Vector2(560f, 150f), 21f, TextAlign.Center, UiTheme.TextMain);
+        notice.Wrap = true;
+        var handler = new SceneObject("FirstLoadingHandler").AddComponent(new FirstLoadingHandler
+        {
+            GData = session.Data,
+            FillImage = fill.Object,
+            PrivacyPanel = privacy,
+        });
+        var accept = UiTheme.Primary(Ui.Button(window.Object, "AcceptPrivacy", "ACCEPT", Anchor.Bottom, new Vector2(0f, -30f), new Vector2(260f, 62f), handler.AcceptPrivacy, Key.Enter));
+        accept.Icon = IconKind.Check;
     }
 
     /// <summary>The services that live from launch to quit: the game manager, the record's store and the ad mediation manager.</summary>
@@ -23,6 +73,21 @@ public static class FirstLoadingScene
 
         var store = new SceneObject("PersistentDataManager");
         store.AddComponent(new PersistentDataManager { gameData = session.Data });
+
+        var clips = new SceneObject("AudioClipsSource");
+        clips.AddComponent(new AudioClipsSource
+        {
+            backgroundMusic = SoundLibrary.Get(SoundLibrary.MusicBackground),
+            MainMenu = SoundLibrary.Get(SoundLibrary.MusicMenu),
+            buttonClick = SoundLibrary.Get(SoundLibrary.Click),
+            winLevel = SoundLibrary.Get(SoundLibrary.Win),
+            failLevel = SoundLibrary.Get(SoundLibrary.Fail),
+            Gun_Fire = SoundLibrary.Get(SoundLibrary.Gunshot),
+            PickObject = SoundLibrary.Get(SoundLibrary.Pickup),
+            train_horn = SoundLibrary.Get(SoundLibrary.TrainHorn),
+        });
+        clips.KeepAcrossScenes();
+        PcSettings.Load(manager.Engine);
 
         BuildAds(session);
     }

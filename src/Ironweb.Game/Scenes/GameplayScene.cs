@@ -76,6 +76,8 @@ public static class GameplayScene
     {
         var player = PlayerRig.Build("Player", Vector3.Zero);
         player.Tag = EnterTrainHandler.OnFootTag;
+        // The player's own mouse settings from the settings panel.
+        PcSettings.ApplyTo(player.GetComponent<FirstPersonController>()!);
         view = player.Transform.ChildAt(PlayerRig.ViewPath)!.Object;
         var camera = view.AddComponent(new Camera { FieldOfView = 70f, Near = 0.05f, Far = 600f });
         _ = camera;

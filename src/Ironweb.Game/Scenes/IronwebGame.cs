@@ -21,15 +21,20 @@ public static class IronwebGame
         Session = new GameSession();
         GameManager.instance = null;
         PersistentDataManager.instance = null;
+        Menus.MainMenuHandler.instance = null;
+        Audio.AudioClipsSource.Instance = null;
+        Audio.Singleton<Audio.SoundManager>.ResetForNewRun();
+        PcSettings.ResetForNewRun();
         Ads.AdMediation.Clear();
 
-        engine.Scenes.Register(SceneNames.FirstLoading, scene => FirstLoadingScene.Build(Session));
+        engine.Scenes.Register(SceneNames.FirstLoading, _ => FirstLoadingScene.Build(Session));
+        engine.Scenes.Register(SceneNames.GameplayFirstTime, _ => GameplayFirstTimeScene.Build(Session));
+        engine.Scenes.Register(SceneNames.MainMenu, _ => MainMenuScene.Build(Session));
+        engine.Scenes.Register(SceneNames.SecondLoading, _ => SecondLoadingScene.Build(Session));
+        engine.Scenes.Register(SceneNames.LevelSelection, _ => LevelSelectionScene.Build(Session));
+        engine.Scenes.Register(SceneNames.TrainSelection, _ => TrainSelectionScene.Build(Session));
+        engine.Scenes.Register(SceneNames.WeaponSelection, _ => WeaponSelectionScene.Build(Session));
         engine.Scenes.Register(SceneNames.Gameplay, _ => GameplayScene.Build(Session));
-        foreach (var name in SceneNames.All)
-        {
-            if (name != SceneNames.FirstLoading && name != SceneNames.Gameplay)
-                engine.Scenes.Register(name, _ => PlaceholderScene.Build(name));
-        }
         engine.Scenes.Register(ShowcaseScene.Name, _ => ShowcaseScene.Build());
         ModelsScene.Register(engine);
         return Session;
@@ -47,12 +52,22 @@ public static class IronwebGame
         ArgumentNullException.ThrowIfNull(engine);
         if (!engine.Scenes.IsRegistered(sceneName))
             throw new ArgumentException($"There is no scene called \"{sceneName}\". Scenes: {string.Join(", ", engine.Scenes.Names)}.", nameof(sceneName));
-        engine.Scenes.Register("(services)", _ => FirstLoadingScene.BuildServices(Session));
-        engine.Scenes.LoadNow("(services)");
+        LaunchServices(engine);
         if (level is { } selected && GameManager.instance is { } manager)
             manager.LevelSelected = selected;
         engine.Scenes.LoadNow(sceneName);
     }
+
+    /// <summary>Creates only the long-lived services, in a scene of their own with no screen (tests of the services use it).</summary>
+    public static void LaunchServices(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!engine.Scenes.IsRegistered(ServicesScene))
+            engine.Scenes.Register(ServicesScene, _ => FirstLoadingScene.BuildServices(Session));
+        engine.Scenes.LoadNow(ServicesScene);
+    }
+
+    private const string ServicesScene = "(services)";
 
     private static void DefineLayers()
     {

@@ -70,7 +70,7 @@ internal sealed class AdsFixture
     /// <summary>Launches, sets the switches and networks, and runs the manager's first frame.</summary>
     public static AdsFixture Start(MonetizationData? switches = null, AdNetworkSettings? first = null, AdNetworkSettings? second = null)
     {
-        var game = GameFixture.Start();
+        var game = GameFixture.StartServices();
         var manager = MonetizationManager.instance!;
         var data = switches ?? AllOn();
         manager.MData = data;

@@ -93,7 +93,7 @@ public sealed class PlacementHookTests
     [Fact]
     public void The_start_up_schedules_run_on_scaled_time_on_the_game_manager()
     {
-        var game = GameFixture.Start();
+        var game = GameFixture.StartServices();
         var mediation = new RecordingMediation();
         AdMediation.Register(mediation);
         var manager = GameManager.instance!;

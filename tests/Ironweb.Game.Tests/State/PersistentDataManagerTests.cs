@@ -103,7 +103,7 @@ public sealed class PersistentDataManagerTests
         Assert.True(duplicate.IsDestroyed);
         Assert.Same(first, PersistentDataManager.instance);
 
-        game.Engine.Scenes.Load(Scenes.SceneNames.MainMenu);
+        game.Engine.Scenes.Load(Ironweb.Game.Scenes.SceneNames.MainMenu);
         game.Host.RunFrames(1);
         Assert.False(first!.IsDestroyed);
     }

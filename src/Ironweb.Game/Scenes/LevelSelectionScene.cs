@@ -1,0 +1,56 @@
+using System.Globalization;
+using System.Numerics;
+using Ironweb.Engine.Interface;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Rendering;
+using Ironweb.Game.Content;
+using Ironweb.Game.Menus;
+
+namespace Ironweb.Game.Scenes;
+
+/// <summary>The level selection: ten cards in two rows, locked ones under a padlock, over the yard.</summary>
+public static class LevelSelectionScene
+{
+    private const float CardWidth = 208f;
+    private const float CardHeight = 196f;
+    private const float Gap = 24f;
+
+    private static readonly ColorRgba LockShade = new(0.04f, 0.045f, 0.06f, 0.82f);
+
+    public static void Build(GameSession session)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        MenuKit.DuskLighting();
+        MenuKit.Camera("LevelCamera", new Vector3(0f, 9f, -14f), new Vector3(0f, 0f, 20f), 55f);
+        MenuKit.RailYard();
+
+        var handler = new SceneObject("LevelSelectionHandler").AddComponent(new LevelSelectionHandler { GData = session.Data });
+        var band = MenuKit.TitleBand("SELECT LEVEL", $"{session.Data.LevelsCompleted} of {State.GameData.LevelCount} levels completed");
+        MenuKit.CoinBadge(band, session.Data.Coins);
+
+        var grid = Ui.Panel(null, "LevelGrid", Anchor.Center, new Vector2(0f, 20f), new Vector2((5 * CardWidth) + (4 * Gap), (2 * CardHeight) + Gap), ColorRgba.Transparent);
+        grid.BlocksPointer = false;
+        var levels = LevelCatalog.Shipped;
+        for (var i = 0; i < State.GameData.LevelCount; i++)
+        {
+            var at = new Vector2((i % 5) * (CardWidth + Gap), (i / 5) * (CardHeight + Gap));
+            var level = i;
+            var card = UiTheme.Secondary(Ui.Button(grid.Object, $"OnSelectingLevel {i}", "", Anchor.TopLeft, at, new Vector2(CardWidth, CardHeight), () => handler.OnSelectingLevel(level)));
+            card.Interactable = false;
+            card.CornerRadius = 14f;
+            var number = Ui.Text(card.Object, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Top, new Vector2(0f, 22f), new Vector2(CardWidth, 80f), 72f, TextAlign.Center, UiTheme.Accent);
+            number.Bold = true;
+            number.Shadow = true;
+            var name = Ui.Text(card.Object, "Name", i < levels.Length ? levels[i].Name : $"Level {i + 1}", Anchor.Bottom, new Vector2(0f, -22f), new Vector2(CardWidth - 20f, 56f), 19f, TextAlign.Center, UiTheme.TextMain);
+            name.Wrap = true;
+            var locked = Ui.Panel(card.Object, "Locked", Anchor.Stretch, Vector2.Zero, Vector2.Zero, LockShade);
+            locked.CornerRadius = 14f;
+            Ui.Image(locked.Object, "Lock", Anchor.Center, new Vector2(0f, -8f), new Vector2(64f, 64f), IconKind.Lock, UiTheme.TextDim);
+            handler.UnlockedLevels.Add(card.Object);
+            handler.lockedLevels.Add(locked.Object);
+        }
+
+        MenuKit.BackButton("OnpressingBackButton", handler.OnpressingBackButton);
+        MenuKit.Hint("Click an open level  ·  Esc  back to the menu");
+    }
+}

@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Numerics;
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Interface;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Rendering;
+using Ironweb.Game.Menus;
+using Ironweb.Game.State;
+
+namespace Ironweb.Game.Scenes;
+
+/// <summary>
+/// The main menu: the spider train waiting in the dusk yard, the game's title and its four
+/// actions on the left, the music and sound switches in the corner, and the information,
+/// settings and exit panels over it all.
+/// </summary>
+public static class MainMenuScene
+{
+    private static readonly ColorRgba SwitchFill = new(0.17f, 0.19f, 0.23f, 0.96f);
+
+    public static void Build(GameSession session)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        MenuKit.DuskLighting();
+        MenuKit.Camera("MenuCamera", new Vector3(-2f, 2.2f, -6f), new Vector3(0.5f, 3.6f, 14f), 52f);
+        MenuKit.RailYard();
+        var spider = new SceneObject("SpiderTrain");
+        spider.Transform.Position = new Vector3(5f, 0f, 17f);
+        spider.Transform.EulerAngles = new Vector3(0f, 205f, 0f);
+        MenuModels.SpiderTrain(spider);
+
+        var handler = new SceneObject("MainMenuHandler").AddComponent(new MainMenuHandler { GData = session.Data });
+
+        var side = Ui.Panel(null, "SideBand", Anchor.Left, Vector2.Zero, new Vector2(460f, 2000f), MenuKit.BandFill);
+        side.CornerRadius = 0f;
+        var title = Ui.Text(null, "GameTitle", "IRONWEB", Anchor.TopLeft, new Vector2(56f, 70f), new Vector2(400f, 90f), 84f, TextAlign.Left, UiTheme.TextMain);
+        title.Bold = true;
+        title.Shadow = true;
+        Ui.Text(null, "Tagline", "OUTRUN THE SPIDER TRAIN", Anchor.TopLeft, new Vector2(60f, 160f), new Vector2(400f, 30f), 20f, TextAlign.Left, UiTheme.Accent).Bold = true;
+
+        var start = UiTheme.Primary(Ui.Button(null, "OnPressStartButton", "PLAY", Anchor.TopLeft, new Vector2(56f, 240f), new Vector2(340f, 72f), handler.OnPressStartButton, Key.Enter));
+        start.Icon = IconKind.Play;
+        start.FontSize = 30f;
+        MenuButton("SettingsPanel", "SETTINGS", IconKind.Gear, 332f, handler.SettingsPanel, Key.None);
+        MenuButton("InfoPanel", "HOW TO PLAY", IconKind.Info, 402f, handler.InfoPanel, Key.None);
+        MenuButton("ExitPanel", "EXIT", IconKind.Exit, 472f, handler.ExitPanel, Key.Escape);
+
+        handler.musicOff_BtnState = Switch("MusicCheck", "MUSIC", IconKind.Music, IconKind.MusicOff, new Vector2(-150f, -40f), handler.MusicCheck);
+        handler.soundOff_Btnstate = Switch("soundCheck", "SOUND", IconKind.Sound, IconKind.SoundOff, new Vector2(-40f, -40f), handler.soundCheck);
+        Ui.Text(null, "Version", "v1.0  ·  PC", Anchor.BottomLeft, new Vector2(56f, -24f), new Vector2(300f, 24f), 16f, TextAlign.Left, UiTheme.TextDim);
+
+        handler.Info__Panel = BuildInfo(handler);
+        handler.Settings__Panel = BuildSettings(handler);
+        handler.Exit__Panel = BuildExit(handler);
+    }
+
+    private static void MenuButton(string name, string label, IconKind icon, float y, Action onClick, Key key)
+    {
+        var button = UiTheme.Secondary(Ui.Button(null, name, label, Anchor.TopLeft, new Vector2(56f, y), new Vector2(340f, 58f), onClick, key));
+        button.Icon = icon;
+    }
+
+    /// <summary>A round switch; the returned picture is its "off" look, drawn over it while off.</summary>
+    private static SceneObject Switch(string name, string caption, IconKind on, IconKind off, Vector2 at, Action onClick)
+    {
+        var button = UiTheme.Secondary(Ui.Button(null, name, "", Anchor.BottomRight, at, new Vector2(84f, 84f), onClick));
+        button.Icon = on;
+        button.CornerRadius = 42f;
+        var look = Ui.Image(button.Object, "OffLook", Anchor.Center, Vector2.Zero, new Vector2(76f, 76f), off, UiTheme.Danger);
+        look.Shape = ImageShape.Circle;
+        look.BackColor = SwitchFill;
+        Ui.Text(null, name + "Caption", caption, Anchor.BottomRight, at + new Vector2(0f, -92f), new Vector2(84f, 22f), 15f, TextAlign.Center, UiTheme.TextDim).Shadow = true;
+        return look.Object;
+    }
+
+    private static Button CloseButton(Panel window, MainMenuHandler handler, string label = "CLOSE")
+    {
+        var close = UiTheme.Secondary(Ui.Button(window.Object, "OnPressBackButton", label, Anchor.Bottom, new Vector2(0f, -28f), new Vector2(240f, 58f), handler.OnPressBackButton, Key.Escape));
+        close.Icon = IconKind.Close;
+        return close;
+    }
+
+    private static SceneObject BuildInfo(MainMenuHandler handler)
+    {
+        var (root, window) = MenuKit.Dialog("Info__Panel", "HOW TO PLAY", new Vector2(720f, 500f));
+        var text = Ui.Text(window.Object, "InfoText",
+            "A spider train hunts the rails. Board your own train, man its gun and reach each level's destination before the clock runs out.\n\n" +
+            "W A S D  move      Mouse  look      Left click  shoot\n" +
+            "E  use / board      Esc  back and pause\n\n" +
+            "Coins from finished levels buy new train and gun skins.",
+            Anchor.Top, new Vector2(0f, 96f), new Vector2(620f, 290f), 21f, TextAlign.Center, UiTheme.TextMain);
+        text.Wrap = true;
+        CloseButton(window, handler);
+        return root;
+    }
+
+    private static SceneObject BuildExit(MainMenuHandler handler)
+    {
+        var (root, window) = MenuKit.Dialog("Exit__Panel", "LEAVE IRONWEB?", new Vector2(560f, 280f));
+        Ui.Text(window.Object, "ExitText", "Your progress is saved.", Anchor.Top, new Vector2(0f, 100f), new Vector2(480f, 30f), 22f, TextAlign.Center, UiTheme.TextDim);
+        var stay = UiTheme.Secondary(Ui.Button(window.Object, "OnPressBackButton", "STAY", Anchor.BottomLeft, new Vector2(40f, -30f), new Vector2(220f, 58f), handler.OnPressBackButton, Key.Escape));
+        stay.Icon = IconKind.ArrowLeft;
+        var quit = UiTheme.Dangerous(Ui.Button(window.Object, "QuiteApplication", "QUIT", Anchor.BottomRight, new Vector2(-40f, -30f), new Vector2(220f, 58f), handler.QuiteApplication, Key.Enter));
+        quit.Icon = IconKind.Exit;
+        return root;
+    }
+
+    private static SceneObject BuildSettings(MainMenuHandler handler)
+    {
+        var (root, window) = MenuKit.Dialog("Settings__Panel", "SETTINGS", new Vector2(640f, 520f));
+        var w = window.Object;
+        var view = w.AddComponent(new SettingsView());
+        view.Sensitivity = Row(w, 0, "Mouse sensitivity", "SensitivityDown", "SensitivityUp", view.SensitivityDown, view.SensitivityUp);
+        view.Volume = Row(w, 1, "Master volume", "VolumeDown", "VolumeUp", view.VolumeDown, view.VolumeUp);
+        view.InvertY = Toggle(w, 2, "Invert mouse Y", "InvertY", view.ToggleInvertY);
+        view.Fullscreen = Toggle(w, 3, "Fullscreen", "Fullscreen", view.ToggleFullscreen);
+        CloseButton(window, handler);
+        view.Refresh();
+        return root;
+    }
+
+    private static float RowY(int row) => 100f + (row * 78f);
+
+    private static Text Row(SceneObject window, int row, string caption, string down, string up, Action onDown, Action onUp)
+    {
+        var y = RowY(row);
+        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(56f, y + 10f), new Vector2(260f, 36f), 22f, TextAlign.Left, UiTheme.TextMain);
+        var minus = UiTheme.Secondary(Ui.Button(window, down, "-", Anchor.TopRight, new Vector2(-236f, y), new Vector2(56f, 56f), onDown));
+        minus.FontSize = 30f;
+        var value = Ui.Text(window, caption + " value", "", Anchor.TopRight, new Vector2(-116f, y + 10f), new Vector2(116f, 36f), 24f, TextAlign.Center, UiTheme.Accent);
+        value.Bold = true;
+        var plus = UiTheme.Secondary(Ui.Button(window, up, "+", Anchor.TopRight, new Vector2(-56f, y), new Vector2(56f, 56f), onUp));
+        plus.FontSize = 30f;
+        return value;
+    }
+
+    private static Button Toggle(SceneObject window, int row, string caption, string name, Action onClick)
+    {
+        var y = RowY(row);
+        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(56f, y + 10f), new Vector2(260f, 36f), 22f, TextAlign.Left, UiTheme.TextMain);
+        return UiTheme.Secondary(Ui.Button(window, name, "", Anchor.TopRight, new Vector2(-56f, y), new Vector2(236f, 56f), onClick));
+    }
+
+    /// <summary>Shows the computer settings and changes them; each change is applied and kept at once.</summary>
+    private sealed class SettingsView : Component
+    {
+        public Text Sensitivity = null!;
+        public Text Volume = null!;
+        public Button InvertY = null!;
+        public Button Fullscreen = null!;
+
+        private static GameEngine Game => GameEngine.Current;
+
+        public void SensitivityDown() => Change(static s => s.MouseSensitivity -= PcSettings.SensitivityStep);
+
+        public void SensitivityUp() => Change(static s => s.MouseSensitivity += PcSettings.SensitivityStep);
+
+        public void VolumeDown() => Change(static s => s.MasterVolume = MathF.Round((s.MasterVolume - PcSettings.VolumeStep) * 10f) / 10f);
+
+        public void VolumeUp() => Change(static s => s.MasterVolume = MathF.Round((s.MasterVolume + PcSettings.VolumeStep) * 10f) / 10f);
+
+        public void ToggleInvertY() => Change(static s => s.InvertY = !s.InvertY);
+
+        public void ToggleFullscreen() => Change(static s => s.Fullscreen = !s.Fullscreen);
+
+        private void Change(Action<PcSettingsData> change)
+        {
+            MainMenuHandler.PlayClick();
+            PcSettings.Change(Game, change);
+            Refresh();
+        }
+
+        public void Refresh()
+        {
+            var s = PcSettings.Current;
+            Sensitivity.Content = s.MouseSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
+            Volume.Content = ((int)MathF.Round(s.MasterVolume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+            Look(InvertY, s.InvertY);
+            Look(Fullscreen, s.Fullscreen);
+        }
+
+        private static void Look(Button button, bool on)
+        {
+            if (on)
+                UiTheme.Positive(button);
+            else
+                UiTheme.Secondary(button);
+            button.Label = on ? "ON" : "OFF";
+            button.Icon = on ? IconKind.Check : IconKind.Close;
+        }
+    }
+}

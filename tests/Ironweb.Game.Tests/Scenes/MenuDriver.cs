@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Interface;
+using Ironweb.Engine.Objects;
+
+namespace Ironweb.Game.Tests.Scenes;
+
+/// <summary>Plays the real screens as a player would: presses buttons and keys, waits for scenes.</summary>
+internal static class MenuDriver
+{
+    /// <summary>A stored record of a returning player.</summary>
+    public static string Record(int levelsCompleted = 0, int coins = 0, bool music = true, bool sound = true) =>
+        $$"""{"LevelsCompleted":{{levelsCompleted}},"Coins":{{coins}},"FirstTime":false,"isTrainPurchased":[true,false,false,false],"isGunPurchased":[true,false,false,false],"isSound":{{(sound ? "true" : "false")}},"isMusic":{{(music ? "true" : "false")}},"name":"GameData"}""";
+
+    public static void Click(this GameFixture game, string button)
+    {
+        Assert.True(Ui.TryClick(game.Engine, button, out var error), error);
+    }
+
+    public static bool CanClick(this GameFixture game, string button) =>
+        game.Engine.FindAll<Button>(includeHidden: true).Exists(b => b.Name == button && b.IsPressable);
+
+    public static void PressKey(this GameFixture game, Key key)
+    {
+        game.Engine.Input.FeedKey(key, true);
+        game.Host.Step();
+        game.Engine.Input.FeedKey(key, false);
+        game.Host.Step();
+    }
+
+    public static string Scene(this GameFixture game) => game.Engine.Scenes.Active.Name;
+
+    public static void WaitForScene(this GameFixture game, string scene, double timeoutSeconds = 30)
+    {
+        Assert.True(game.Host.RunUntil(() => game.Scene() == scene, timeoutSeconds), $"\"{scene}\" did not open; the active scene is \"{game.Scene()}\"");
+    }
+
+    /// <summary>Opens a screen directly, with the services made as at launch and the given record stored.</summary>
+    public static GameFixture Open(string scene, string? record = null)
+    {
+        var game = GameFixture.Start(record ?? Record(), launch: false);
+        Ironweb.Game.Scenes.IronwebGame.LaunchInto(game.Engine, scene);
+        game.Host.RunFrames(2);
+        return game;
+    }
+
+    public static SceneObject Find(this GameFixture game, string name) =>
+        game.Engine.FindAll<Widget>(includeHidden: true).Find(w => w.Object.Name == name)?.Object
+        ?? throw new InvalidOperationException($"no widget object \"{name}\"");
+
+    public static JsonElement StoredRecord(this GameFixture game) => JsonDocument.Parse(game.StoredGameData).RootElement;
+
+    public static bool[] Flags(JsonElement array)
+    {
+        var list = new List<bool>();
+        foreach (var e in array.EnumerateArray())
+            list.Add(e.GetBoolean());
+        return [.. list];
+    }
+}
