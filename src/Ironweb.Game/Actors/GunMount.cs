@@ -39,5 +39,7 @@ public abstract class GunMount : Component, ItemsInteractableInterface
         }
         ShootButton(ui).SetShown(true);
         GetComponent<ShootingHandler>()!.Enabled = true;
+        if (GetComponent<GunCameraMovement>() is { } aim)
+            aim.Enabled = true;
     }
 }

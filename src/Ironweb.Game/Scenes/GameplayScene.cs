@@ -193,7 +193,8 @@ public static class GameplayScene
                 mount.AddComponent(new FlameGun { player = player, positionToShoot = train.ShootingSpot, Gun = gun, GunNewPosition = gunPlace, joystick = hud.Joystick, jumpbutton = hud.JumpButton });
             else
                 mount.AddComponent(new GunScript { player = player, positionToShoot = train.ShootingSpot, Gun = gun, GunNewPosition = gunPlace, joystick = hud.Joystick, jumpbutton = hud.JumpButton });
-            mount.AddComponent(new GunCameraMovement { Gun_Rotation = view, minRotationX = -35f, maxRotationX = 25f, minRotationY = 100f, maxRotationY = 260f, mouseSensitivity = 60f });
+            // Aiming by dragging belongs to the manned gun; on foot the mouse looks around.
+            mount.AddComponent(new GunCameraMovement { Gun_Rotation = view, minRotationX = -35f, maxRotationX = 25f, minRotationY = 100f, maxRotationY = 260f, mouseSensitivity = 60f, Enabled = false });
             var hold = button.Object.AddComponent(new HoldToFire { Gun = shooting });
             button.OnClick = hold.Pulse;
         }
