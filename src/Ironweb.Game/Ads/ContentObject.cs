@@ -1,5 +1,7 @@
 using System.Text.Json;
 
+using Ironweb.Game.Content;
+
 namespace Ironweb.Game.Ads;
 
 /// <summary>
@@ -38,7 +40,7 @@ internal sealed class ContentObject
         catch (JsonException ex)
         {
             var where = ex.LineNumber is { } line ? $" (line {line + 1})" : "";
-            throw new AdContentException(file, "(file)", $"not readable JSON{where}", ex);
+            throw new ContentException(file, "(file)", $"not readable JSON{where}", ex);
         }
         using (document)
         {
@@ -52,7 +54,7 @@ internal sealed class ContentObject
     public static T ReadFile<T>(string path, Func<ContentObject, T> read)
     {
         if (!File.Exists(path))
-            throw new AdContentException(path, "(file)", "the file is missing");
+            throw new ContentException(path, "(file)", "the file is missing");
         return Read(path, File.ReadAllText(path), read);
     }
 
@@ -148,7 +150,7 @@ internal sealed class ContentObject
         }
     }
 
-    public AdContentException Fail(string field, string problem) => new(_file, field, problem);
+    public ContentException Fail(string field, string problem) => new(_file, field, problem);
 
     public string PathOf(string name) => _path.Length == 0 ? name : $"{_path}.{name}";
 

@@ -33,7 +33,7 @@ public static class LevelCatalog
         {
             var path = Path.Combine(folder, FileName(i));
             if (!File.Exists(path))
-                throw new LevelDataException(path, "(file)", "the level file is missing");
+                throw new ContentException(path, "(file)", "the level file is missing");
             levels[i] = Parse(File.ReadAllText(path), i, path);
         }
         return levels;
@@ -50,10 +50,10 @@ public static class LevelCatalog
         catch (JsonException ex)
         {
             var where = ex.LineNumber is { } line ? $" (line {line + 1})" : "";
-            throw new LevelDataException(file, string.IsNullOrEmpty(ex.Path) ? "(file)" : ex.Path.TrimStart('$', '.'), $"not readable{where}: {FirstSentence(ex.Message)}", ex);
+            throw new ContentException(file, string.IsNullOrEmpty(ex.Path) ? "(file)" : ex.Path.TrimStart('$', '.'), $"not readable{where}: {FirstSentence(ex.Message)}", ex);
         }
         if (data is null)
-            throw new LevelDataException(file, "(file)", "the file holds no level");
+            throw new ContentException(file, "(file)", "the file holds no level");
         new Checker(file, level, data).Check();
         return data;
     }
@@ -66,7 +66,7 @@ public static class LevelCatalog
 
     private sealed class Checker(string file, int level, LevelData data)
     {
-        private LevelDataException Fail(string field, string problem) => new(file, field, problem);
+        private ContentException Fail(string field, string problem) => new(file, field, problem);
 
         public void Check()
         {

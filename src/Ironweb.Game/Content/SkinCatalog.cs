@@ -34,7 +34,7 @@ public sealed class SkinCatalog
     public static SkinCatalog Load(string path)
     {
         if (!File.Exists(path))
-            throw new LevelDataException(path, "(file)", "the skin list is missing");
+            throw new ContentException(path, "(file)", "the skin list is missing");
         return Parse(File.ReadAllText(path), path);
     }
 
@@ -47,10 +47,10 @@ public sealed class SkinCatalog
         }
         catch (JsonException ex)
         {
-            throw new LevelDataException(file, string.IsNullOrEmpty(ex.Path) ? "(file)" : ex.Path.TrimStart('$', '.'), "not readable: " + ex.Message, ex);
+            throw new ContentException(file, string.IsNullOrEmpty(ex.Path) ? "(file)" : ex.Path.TrimStart('$', '.'), "not readable: " + ex.Message, ex);
         }
         if (catalog is null)
-            throw new LevelDataException(file, "(file)", "the file holds no skins");
+            throw new ContentException(file, "(file)", "the file holds no skins");
         Check(file, "trainSkins", catalog.TrainSkins, GameData.TrainSkinCount);
         Check(file, "gunSkins", catalog.GunSkins, GameData.GunSkinCount);
         return catalog;
@@ -60,20 +60,20 @@ public sealed class SkinCatalog
     {
         // The saved record keeps one purchase flag per skin, so the lists must match it.
         if (skins.Count != count)
-            throw new LevelDataException(file, field, $"has {skins.Count} skins; the game offers {count}");
+            throw new ContentException(file, field, $"has {skins.Count} skins; the game offers {count}");
         for (var i = 0; i < skins.Count; i++)
         {
             var skin = skins[i];
             if (string.IsNullOrWhiteSpace(skin.Name))
-                throw new LevelDataException(file, $"{field}[{i}].name", "is empty");
+                throw new ContentException(file, $"{field}[{i}].name", "is empty");
             if (!ColorText.TryParse(skin.Color, out _))
-                throw new LevelDataException(file, $"{field}[{i}].color", $"\"{skin.Color}\" is not a colour");
+                throw new ContentException(file, $"{field}[{i}].color", $"\"{skin.Color}\" is not a colour");
             if (!ColorText.TryParse(skin.PatternColor, out _))
-                throw new LevelDataException(file, $"{field}[{i}].patternColor", $"\"{skin.PatternColor}\" is not a colour");
+                throw new ContentException(file, $"{field}[{i}].patternColor", $"\"{skin.PatternColor}\" is not a colour");
             if (Array.IndexOf(Patterns, skin.Pattern) < 0)
-                throw new LevelDataException(file, $"{field}[{i}].pattern", $"must be one of {string.Join(", ", Patterns)}");
+                throw new ContentException(file, $"{field}[{i}].pattern", $"must be one of {string.Join(", ", Patterns)}");
             if (skin.Price < 0)
-                throw new LevelDataException(file, $"{field}[{i}].price", "must not be negative");
+                throw new ContentException(file, $"{field}[{i}].price", "must not be negative");
         }
     }
 }

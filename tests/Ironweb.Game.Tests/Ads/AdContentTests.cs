@@ -1,5 +1,7 @@
 using Ironweb.Game.Ads;
 
+using Ironweb.Game.Content;
+
 namespace Ironweb.Game.Tests.Ads;
 
 public sealed class AdContentTests
@@ -46,7 +48,7 @@ public sealed class AdContentTests
     {
         var text = ShippedSwitches;
         Assert.Contains(find, text, StringComparison.Ordinal);
-        var error = Assert.Throws<AdContentException>(() => MonetizationData.Parse(text.Replace(find, replace, StringComparison.Ordinal), "monetization.json"));
+        var error = Assert.Throws<ContentException>(() => MonetizationData.Parse(text.Replace(find, replace, StringComparison.Ordinal), "monetization.json"));
         Assert.Equal("monetization.json", error.File);
         Assert.Equal(field, error.Field);
         Assert.Contains(problem, error.Problem, StringComparison.Ordinal);
@@ -70,7 +72,7 @@ public sealed class AdContentTests
     {
         var text = ShippedMediation;
         Assert.Contains(find, text, StringComparison.Ordinal);
-        var error = Assert.Throws<AdContentException>(() => MediationContent.Parse(text.Replace(find, replace, StringComparison.Ordinal), "mediation.json"));
+        var error = Assert.Throws<ContentException>(() => MediationContent.Parse(text.Replace(find, replace, StringComparison.Ordinal), "mediation.json"));
         Assert.Equal(field, error.Field);
     }
 
@@ -78,7 +80,7 @@ public sealed class AdContentTests
     public void A_missing_file_is_named()
     {
         var path = Path.Combine(Path.GetTempPath(), "no-such-folder-ironweb", "monetization.json");
-        var error = Assert.Throws<AdContentException>(() => MonetizationData.Load(path));
+        var error = Assert.Throws<ContentException>(() => MonetizationData.Load(path));
         Assert.Equal(path, error.File);
         Assert.Contains("missing", error.Problem, StringComparison.Ordinal);
     }

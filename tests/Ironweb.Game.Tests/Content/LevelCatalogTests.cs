@@ -46,7 +46,7 @@ public sealed class LevelCatalogTests
     {
         var root = JsonNode.Parse(ShippedText(level))!.AsObject();
         Apply(root, change);
-        var error = Assert.Throws<LevelDataException>(() => LevelCatalog.Parse(root.ToJsonString(), level, $"level{level}.json"));
+        var error = Assert.Throws<ContentException>(() => LevelCatalog.Parse(root.ToJsonString(), level, $"level{level}.json"));
         Assert.Equal($"level{level}.json", error.File);
         Assert.Equal(field, error.Field);
         Assert.StartsWith($"level{level}.json: {field}: ", error.Message, StringComparison.Ordinal);
@@ -55,7 +55,7 @@ public sealed class LevelCatalogTests
     [Fact]
     public void Text_that_is_not_json_names_its_line()
     {
-        var error = Assert.Throws<LevelDataException>(() => LevelCatalog.Parse("{\n  \"level\": 0,\n  oops\n}", 0, "level0.json"));
+        var error = Assert.Throws<ContentException>(() => LevelCatalog.Parse("{\n  \"level\": 0,\n  oops\n}", 0, "level0.json"));
         Assert.Contains("line 3", error.Message);
     }
 
@@ -70,7 +70,7 @@ public sealed class LevelCatalogTests
                 if (i != 6)
                     File.WriteAllText(Path.Combine(folder.FullName, LevelCatalog.FileName(i)), ShippedText(i));
             }
-            var error = Assert.Throws<LevelDataException>(() => LevelCatalog.Load(folder.FullName));
+            var error = Assert.Throws<ContentException>(() => LevelCatalog.Load(folder.FullName));
             Assert.EndsWith("level6.json", error.File, StringComparison.Ordinal);
         }
         finally

@@ -20,7 +20,7 @@ public sealed class SkinCatalogTests
     [InlineData("{\"trainSkins\":[{\"name\":\"a\"},{\"name\":\"b\"},{\"name\":\"c\"},{\"name\":\"d\",\"pattern\":\"dots\"}],\"gunSkins\":[]}", "trainSkins[3].pattern")]
     public void A_broken_skin_list_names_its_field(string json, string field)
     {
-        var error = Assert.Throws<LevelDataException>(() => SkinCatalog.Parse(json, "skins.json"));
+        var error = Assert.Throws<ContentException>(() => SkinCatalog.Parse(json, "skins.json"));
         Assert.Equal(field, error.Field);
     }
 }

@@ -1,9 +1,9 @@
 namespace Ironweb.Game.Content;
 
-/// <summary>A level file that cannot be played, with the file and the field at fault.</summary>
-public sealed class LevelDataException : Exception
+/// <summary>A content file (a level, the skins, the ad settings) that cannot be used, with the file and the field at fault.</summary>
+public sealed class ContentException : Exception
 {
-    public LevelDataException(string file, string field, string problem)
+    public ContentException(string file, string field, string problem)
         : base($"{file}: {field}: {problem}")
     {
         File = file;
@@ -11,7 +11,7 @@ public sealed class LevelDataException : Exception
         Problem = problem;
     }
 
-    public LevelDataException(string file, string field, string problem, Exception inner)
+    public ContentException(string file, string field, string problem, Exception inner)
         : base($"{file}: {field}: {problem}", inner)
     {
         File = file;
