@@ -54,25 +54,39 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    // Lines are written piece by piece from a reused buffer: a line logged every frame costs no garbage.
+    private readonly char[] _number = new char[32];
+
     public void Write(in LogLine line)
     {
-        _writer.WriteLine($"{Stamp(line)} {line.Text}");
+        WriteStamp(line);
+        _writer.WriteLine(line.Text);
         if (line.Level != LogLevel.Info)
             _writer.Flush();
     }
 
-    public void WriteRepeat(in LogLine line, int moreTimes) =>
-        _writer.WriteLine($"{Stamp(line)} (the line above came {moreTimes} more time{(moreTimes == 1 ? "" : "s")})");
-
-    private static string Stamp(in LogLine line)
+    public void WriteRepeat(in LogLine line, int moreTimes)
     {
-        var level = line.Level switch
+        WriteStamp(line);
+        _writer.Write("(the line above came ");
+        if (moreTimes.TryFormat(_number, out var written, default, CultureInfo.InvariantCulture))
+            _writer.Write(_number, 0, written);
+        _writer.WriteLine(moreTimes == 1 ? " more time)" : " more times)");
+    }
+
+    private void WriteStamp(in LogLine line)
+    {
+        if (!line.GameTime.TryFormat(_number, out var written, "0.000", CultureInfo.InvariantCulture))
+            written = 0;
+        for (var pad = written; pad < 9; pad++)
+            _writer.Write(' ');
+        _writer.Write(_number, 0, written);
+        _writer.Write(line.Level switch
         {
-            LogLevel.Warning => "WARN ",
-            LogLevel.Error => "ERROR",
-            _ => "INFO ",
-        };
-        return $"{line.GameTime.ToString("0.000", CultureInfo.InvariantCulture),9} {level}";
+            LogLevel.Warning => " WARN  ",
+            LogLevel.Error => " ERROR ",
+            _ => " INFO  ",
+        });
     }
 
     public void Flush() => _writer.Flush();
