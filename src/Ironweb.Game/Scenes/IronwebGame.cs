@@ -36,6 +36,7 @@ public static class IronwebGame
         engine.Scenes.Register(SceneNames.WeaponSelection, _ => WeaponSelectionScene.Build(Session));
         engine.Scenes.Register(SceneNames.Gameplay, _ => GameplayScene.Build(Session));
         engine.Scenes.Register(ShowcaseScene.Name, _ => ShowcaseScene.Build());
+        engine.Scenes.Register(YardScene.Name, _ => YardScene.Build());
         ModelsScene.Register(engine);
         return Session;
     }
