@@ -1,3 +1,4 @@
+using Ironweb.Game.Ads;
 using System.Globalization;
 using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
@@ -132,6 +133,8 @@ public sealed class UIManager : Component
 
     public void OpenWatchVideoPanel()
     {
+        // A rewarded video watched to its end while the offer is open grants the continue.
+        RewardedContinue.Grant = OnSuccessfullWatchVideo;
         continue_Panel.SetShown(true);
         DeactivateItems();
         Clock.TimeScale = 0f;
@@ -141,6 +144,7 @@ public sealed class UIManager : Component
     /// <summary>Grants the continue: 50 more seconds on the clock and play goes on.</summary>
     public void OnSuccessfullWatchVideo()
     {
+        RewardedContinue.Grant = null;
         Clock.TimeScale = 1f;
         continue_Panel.SetShown(false);
         var countdown = TimeHandler.instance!;
@@ -219,9 +223,16 @@ public sealed class UIManager : Component
 
     public void NoThanksOnClick()
     {
+        RewardedContinue.Grant = null;
         Clock.TimeScale = 1f;
         continue_Panel.SetShown(false);
         OnLevelFail();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (RewardedContinue.Grant == (Action)OnSuccessfullWatchVideo)
+            RewardedContinue.Grant = null;
     }
 
     /// <summary>True while the continue offer waits for the player.</summary>

@@ -84,6 +84,30 @@ public sealed class OutcomeTests
     }
 
     [Fact]
+    public void A_rewarded_video_watched_to_its_end_grants_the_continue_once()
+    {
+        var level = GameplayFixture.Open(0, Progress);
+        level.RunUntilStaged();
+        Ironweb.Game.State.GameManager.instance!.LoadAds();
+        level.Game.Host.RunSeconds(2);
+        TimeHandler.instance!.currentTime = 0.1f;
+        level.Game.Host.RunSeconds(0.5);
+        Assert.True(level.Ui.continue_Panel.ActiveSelf);
+        // The offer comes with an interstitial; the viewer closes it before asking for the video.
+        level.Game.Host.RunSeconds(2.5);
+
+        Assert.True(Ui.TryClick(level.Game.Engine, "WatchAdButton", out var error), error);
+        // The video plays on wall time while the game stands still, then the viewer closes it.
+        Assert.True(level.Game.Host.RunUntil(() => !level.Ui.continue_Panel.ActiveSelf, 20), "the watched video did not grant the continue:\n"
+            + string.Join("\n", level.Game.Engine.Log.Capture.Lines.Select(l => l.Text).Where(t => t.StartsWith("ad", StringComparison.Ordinal))));
+        Assert.Equal(1f, level.Game.Engine.Clock.TimeScale);
+        Assert.True(TimeHandler.instance.canRun);
+        Assert.True(TimeHandler.instance.currentTime > 45f);
+        Assert.False(level.Ui.Level_Fail_Panel.ActiveSelf);
+        Assert.Null(Ironweb.Game.Ads.RewardedContinue.Grant);
+    }
+
+    [Fact]
     public void Declining_the_continue_fails_the_level()
     {
         var level = GameplayFixture.Open(0, Progress);
