@@ -38,6 +38,10 @@ public sealed class AutoplayBot
     /// <summary>Only aim this well before holding the fire key, degrees.</summary>
     private const float AimTolerance = 2.5f;
 
+    /// <summary>Train-local ground points for walking round the train's rear to its stairs.</summary>
+    private const float BehindTrainZ = -10.5f;
+    private const float RoundTrainX = 3.8f;
+
     private readonly int _level;
     private readonly GameSession _session;
     private readonly double _giveUpAfter;
@@ -52,7 +56,7 @@ public sealed class AutoplayBot
     private bool _holdDrag;
     private int _boardingStage;
     private int _replanIn;
-    private SceneObject? _pathTarget;
+    private int _pathTarget;
     private bool _playing;
 
     public AutoplayBot(int level, GameSession session, double giveUpAfterSeconds = 900)
@@ -257,10 +261,22 @@ public sealed class AutoplayBot
         if (_boardingStage == 0)
         {
             if (Flat(stairs.Transform.Position - player).Length() < 0.8f)
+            {
                 _boardingStage = 1;
+            }
             else
             {
-                WalkTowards(engine, walker, stairs, stairs.Transform.Position, usePath: true);
+                // The stairs are on the train's right; from its left side, go round behind the flatcar.
+                var local = train.Transform.InverseTransformPoint(player);
+                var goal = stairs.Transform.Position;
+                var key = 1;
+                if (local.X < 2.5f)
+                {
+                    key = local.Z > BehindTrainZ + 1f ? 2 : 3;
+                    var side = key == 2 ? (local.X < 0f ? -RoundTrainX : RoundTrainX) : RoundTrainX;
+                    goal = train.Transform.TransformPoint(new Vector3(side, 0f, BehindTrainZ));
+                }
+                WalkTowards(engine, walker, key, goal, usePath: true);
                 return;
             }
         }
@@ -290,11 +306,11 @@ public sealed class AutoplayBot
             Steer(engine, walker, centre, walk: distance > 1.1f, lookAtHeight: distance < 3.5f);
             return;
         }
-        WalkTowards(engine, walker, target, centre, usePath);
+        WalkTowards(engine, walker, target.GetHashCode() + 17, centre, usePath);
     }
 
     /// <summary>Follows the navigation path to a point, planned afresh now and then.</summary>
-    private void WalkTowards(GameEngine engine, FirstPersonController walker, SceneObject target, Vector3 goal, bool usePath)
+    private void WalkTowards(GameEngine engine, FirstPersonController walker, int target, Vector3 goal, bool usePath)
     {
         var from = walker.Transform.Position;
         if (usePath && (_pathTarget != target || _replanIn <= 0))
