@@ -195,7 +195,7 @@ public sealed class AutoplayBot
             return;
         }
         var target = MarkedObject(engine);
-        if (target is null || (DawdleAfterLever && controller.playerTrain.GetComponent<PlayerTrainAI>()!.Enabled))
+        if (target is null || (DawdleAfterLever && target.GetComponent<GunMount>() is not null))
         {
             Idle(input);
             return;
