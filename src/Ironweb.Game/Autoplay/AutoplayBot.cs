@@ -143,7 +143,7 @@ public sealed class AutoplayBot
 
     private void Refuse(GameEngine engine)
     {
-        var text = $"autoplay: level {_level.ToString(CultureInfo.InvariantCulture)} is not unlocked in the saved record (levels completed: {_session.Data.LevelsCompleted.ToString(CultureInfo.InvariantCulture)}); finish the levels before it first";
+        var text = $"autoplay: level {_level.ToString(CultureInfo.InvariantCulture)} is not unlocked in the saved record (levels completed: {_session.Data.LevelsCompleted.ToString(CultureInfo.InvariantCulture)})";
         engine.Log.Error(text);
         Finished = true;
         ExitCode = LostExitCode;
