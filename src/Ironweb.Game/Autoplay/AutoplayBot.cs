@@ -379,25 +379,15 @@ public sealed class AutoplayBot
         var onTarget = MathF.Abs(yawError) < AimTolerance && MathF.Abs(pitchError) < AimTolerance && to.Length() < gun.Bullet__Range;
         if (MathF.Abs(yawError) > 0.3f || MathF.Abs(pitchError) > 0.3f)
         {
-            if (!_holdDrag)
-            {
-                input.FeedMouseButton(MouseButton.Left, true);
-                _holdDrag = true;
-            }
+            input.FeedMouseButton(MouseButton.Left, true);
+            _holdDrag = true;
             // Half the error a frame: the drag settles without overshooting.
             input.FeedMouseMove(new Vector2(yawError * 0.5f / perPixel, pitchError * 0.5f / perPixel));
         }
         SetFire(input, onTarget);
     }
 
-    private void SetFire(InputState input, bool on)
-    {
-        if (on != _holdFire)
-        {
-            input.FeedKey(Key.F, on);
-            _holdFire = on;
-        }
-    }
+    private void SetFire(InputState input, bool on) => SetKey(input, Key.F, ref _holdFire, on);
 
     private void Idle(InputState input)
     {
@@ -424,9 +414,10 @@ public sealed class AutoplayBot
         }
     }
 
+    /// <summary>Holds or lets go of a key; a held key is fed again each frame, so a window losing focus does not leave it let go for good.</summary>
     private static void SetKey(InputState input, Key key, ref bool held, bool on)
     {
-        if (on == held)
+        if (on == held && !on)
             return;
         input.FeedKey(key, on);
         held = on;
