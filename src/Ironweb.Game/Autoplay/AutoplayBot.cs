@@ -45,6 +45,7 @@ public sealed class AutoplayBot
     private readonly int _level;
     private readonly GameSession _session;
     private readonly double _giveUpAfter;
+    private readonly string _levelButton;
     private readonly List<Vector3> _path = [];
     private readonly List<SceneObject> _found = [];
     private readonly List<ShootingHandler> _guns = [];
@@ -65,6 +66,7 @@ public sealed class AutoplayBot
         _level = level;
         _session = session;
         _giveUpAfter = giveUpAfterSeconds;
+        _levelButton = $"OnSelectingLevel {level.ToString(CultureInfo.InvariantCulture)}";
     }
 
     public int Level => _level;
@@ -124,7 +126,7 @@ public sealed class AutoplayBot
                 Refuse(engine);
                 return;
             }
-            if (Ui.TryClick(engine, $"OnSelectingLevel {_level.ToString(CultureInfo.InvariantCulture)}", out _))
+            if (Ui.TryClick(engine, _levelButton, out _))
             {
                 _nextMenuPress = now + MenuPressGap;
                 return;
