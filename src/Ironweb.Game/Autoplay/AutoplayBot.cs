@@ -59,6 +59,7 @@ public sealed class AutoplayBot
     private int _replanIn;
     private int _pathTarget;
     private bool _playing;
+    private double _gunMarkedAt = -1;
 
     public AutoplayBot(int level, GameSession session, double giveUpAfterSeconds = 900)
     {
@@ -87,6 +88,9 @@ public sealed class AutoplayBot
 
     /// <summary>The fewest ground units the spider was from what it hunts while the level ran.</summary>
     public float ClosestSpiderDistance { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>Seconds of play the bot stands still once the lever is pulled before it goes to the gun, as a first-time player might.</summary>
+    public float HesitateAfterLever { get; init; }
 
     /// <summary>Whether the bot stops playing once the lever is pulled (to show what dawdling costs).</summary>
     public bool DawdleAfterLever { get; init; }
@@ -197,7 +201,10 @@ public sealed class AutoplayBot
             return;
         }
         var target = MarkedObject(engine);
-        if (target is null || (DawdleAfterLever && target.GetComponent<GunMount>() is not null))
+        var gunNext = target is not null && target.GetComponent<GunMount>() is not null;
+        if (gunNext && _gunMarkedAt < 0)
+            _gunMarkedAt = engine.Clock.Time;
+        if (target is null || (gunNext && (DawdleAfterLever || engine.Clock.Time - _gunMarkedAt < HesitateAfterLever)))
         {
             Idle(input);
             return;
@@ -292,7 +299,8 @@ public sealed class AutoplayBot
         var eye = walker.Rig?.Position ?? walker.Transform.Position;
         var distance = Flat(centre - eye).Length();
         var sees = PlayerHandlerScript.instance.IsAlive() && PlayerHandlerScript.instance!.item == target;
-        if (sees && distance < PlayerHandlerScript.Reach)
+        // The probe has it in reach (its ray meets the near face, closer than the centre): press.
+        if (sees)
         {
             SetKey(engine.Input, Key.W, ref _holdW, false);
             Steer(engine, walker, centre, walk: false, lookAtHeight: true);

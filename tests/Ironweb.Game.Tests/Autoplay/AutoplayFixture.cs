@@ -19,11 +19,11 @@ internal sealed class AutoplayFixture
 
     public AutoplayBot Bot { get; }
 
-    public static AutoplayFixture Play(int level, string record = AllOpen, bool dawdle = false, Action<GameFixture>? before = null, Action<GameFixture>? eachFrame = null)
+    public static AutoplayFixture Play(int level, string record = AllOpen, bool dawdle = false, float hesitate = 0f, Action<GameFixture>? before = null, Action<GameFixture>? eachFrame = null)
     {
         var game = GameFixture.Start(record, launch: true);
         before?.Invoke(game);
-        var bot = new AutoplayBot(level, game.Session, giveUpAfterSeconds: 600) { DawdleAfterLever = dawdle };
+        var bot = new AutoplayBot(level, game.Session, giveUpAfterSeconds: 600) { DawdleAfterLever = dawdle, HesitateAfterLever = hesitate };
         var host = new HeadlessHost(game.Engine, 1f / 30f);
         while (!bot.Finished && game.Engine.Clock.UnscaledTime < 620)
         {

@@ -28,6 +28,17 @@ public sealed class AutoplayTests
         Assert.Equal(LevelCatalog.Shipped[level].WinLevelCoins, Coins(run));
     }
 
+    public static TheoryData<int> TrainLevels => [1, 2, 3, 4, 5, 6, 7, 8, 9];
+
+    [Theory]
+    [MemberData(nameof(TrainLevels))]
+    public void A_player_who_stands_three_seconds_after_the_lever_still_wins_with_room_to_spare(int level)
+    {
+        var slow = AutoplayFixture.Play(level, hesitate: 3f);
+        Assert.True(slow.Logged($"autoplay: level {level} complete"), Lines(slow));
+        Assert.True(slow.Bot.ClosestSpiderDistance > Ironweb.Game.Actors.SpiderTrainAI.CatchRange + 3f, $"the spider came within {slow.Bot.ClosestSpiderDistance} units");
+    }
+
     [Fact]
     public void A_level_not_yet_unlocked_is_refused_without_playing()
     {
