@@ -6,6 +6,7 @@ using Ironweb.Engine.Hosting.Scripting;
 using Ironweb.Engine.Rendering;
 using Ironweb.Engine.Logging;
 using Ironweb.Engine.Storage;
+using Ironweb.Game.Autoplay;
 using Ironweb.Game.Scenes;
 
 namespace Ironweb.Desktop;
@@ -71,6 +72,12 @@ public static class GameLauncher
             IronwebGame.Launch(engine);
         }
 
+        // ---- Autoplay: the bot drives the input before every frame, as a script would ----
+        var bot = options.Autoplay is { } autoplayLevel ? new AutoplayBot(autoplayLevel, session) : null;
+        if (bot is not null)
+            log.Info($"autoplay: playing level {bot.Level.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        // ---- end of autoplay ----
+
         int exitCode;
         if (options.Headless)
         {
@@ -78,14 +85,15 @@ public static class GameLauncher
             var renderer = new NullRenderer();
             renderer.Attach(engine);
             var host = new HeadlessHost(engine, options.FixedStep);
-            host.Run(options.QuitAfter, runner is null ? null : runner.BeforeFrame);
-            exitCode = runner?.ExitCode ?? 0;
+            Action<GameEngine>? beforeFrame = bot is not null ? bot.BeforeFrame : runner is null ? null : runner.BeforeFrame;
+            host.Run(options.QuitAfter, beforeFrame);
+            exitCode = bot?.ExitCode ?? runner?.ExitCode ?? 0;
         }
         else
         {
             if (options.BenchFrames is not null)
                 BenchScenery.FillTo(engine, options.BenchMeshes);
-            var window = new WindowHost(engine, options, script);
+            var window = new WindowHost(engine, options, script, bot);
             // A failed script line has been logged as an error, which the console shows.
             exitCode = window.Run();
         }

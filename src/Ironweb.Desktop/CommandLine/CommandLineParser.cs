@@ -72,6 +72,12 @@ public static class CommandLineParser
         HelpName = "N",
     };
 
+    private static readonly Option<int?> Autoplay = new("--autoplay")
+    {
+        Description = "Let the bot play level N (0 to 9) from launch to its outcome; exit 0 when it is won, 1 when it is lost or locked.",
+        HelpName = "LEVEL",
+    };
+
     private static readonly Option<bool> Mute = new("--mute")
     {
         Description = "Play no sound.",
@@ -98,6 +104,7 @@ public static class CommandLineParser
             DataDir, Headless, FixedStep, QuitAfter, Verbose, Window, Fullscreen, Script, Scene, Level, Mute, BenchFrames, BenchMeshes,
         };
         root.Options.Add(AdsConfigUrl);
+        root.Options.Add(Autoplay);
         root.SetAction(parse => run(Read(parse)));
         return root;
     }
@@ -124,6 +131,7 @@ public static class CommandLineParser
             BenchFrames = parse.GetValue(BenchFrames),
             BenchMeshes = parse.GetValue(BenchMeshes),
             AdsConfigUrl = parse.GetValue(AdsConfigUrl),
+            Autoplay = parse.GetValue(Autoplay),
         };
     }
 
@@ -159,6 +167,12 @@ public static class CommandLineParser
             problems.Add($"--script: there is no file \"{script}\".");
         if (options.Level is { } level && level is < 0 or > 9)
             problems.Add($"--level must be a level number from 0 to 9, not {level}.");
+        if (options.Autoplay is { } played && played is < 0 or > 9)
+            problems.Add($"--autoplay must be a level number from 0 to 9, not {played}.");
+        if (options.Autoplay is not null && options.ScriptPath is not null)
+            problems.Add("--autoplay plays by itself; it cannot be used with --script.");
+        if (options.Autoplay is not null && options.Scene is not null)
+            problems.Add("--autoplay starts from launch; it cannot be used with --scene.");
         if (options.Scene is { Length: 0 })
             problems.Add("--scene needs a scene name.");
         if (options.BenchFrames is { } frames && frames is < 1 or > 1_000_000)

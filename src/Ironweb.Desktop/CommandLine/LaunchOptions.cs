@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     /// <summary>The level that --scene Gameplay opens.</summary>
     public int? Level { get; init; }
 
+    /// <summary>The level the bot plays from launch (null: a person plays).</summary>
+    public int? Autoplay { get; init; }
+
     /// <summary>No sound at all.</summary>
     public bool Mute { get; init; }
 

@@ -7,6 +7,7 @@ using Ironweb.Desktop.Interface;
 using Ironweb.Desktop.Rendering;
 using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Hosting.Scripting;
+using Ironweb.Game.Autoplay;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -29,10 +30,14 @@ internal sealed class WindowHost
     private readonly ScriptRunner? _script;
     private string? _pendingScreenshot;
 
-    public WindowHost(GameEngine engine, LaunchOptions options, Script? script)
+    /// <summary>The bot playing in front of whoever watches the window (null when a person plays).</summary>
+    private readonly AutoplayBot? _autoplay;
+
+    public WindowHost(GameEngine engine, LaunchOptions options, Script? script, AutoplayBot? autoplay = null)
     {
         _engine = engine;
         _options = options;
+        _autoplay = autoplay;
         if (script is not null)
             _script = new ScriptRunner(script, path => _pendingScreenshot = path);
     }
@@ -81,7 +86,7 @@ internal sealed class WindowHost
             CloseWindow();
         }
         bench?.Print(_options.Scene ?? "launch", renderer.List.MeshCount, renderer.List.ParticleCount);
-        return _script?.ExitCode ?? 0;
+        return _autoplay?.ExitCode ?? _script?.ExitCode ?? 0;
     }
 
     private void Loop(SceneRenderer renderer, WidgetRenderer widgets, WindowInput input, RaylibAudioOutput audio, FrameTimes? bench)
@@ -105,6 +110,9 @@ internal sealed class WindowHost
             FollowFullscreenSetting();
             input.Poll(_engine);
             _script?.BeforeFrame(_engine);
+            // ---- Autoplay: after the real keyboard and mouse, so the bot's input is what counts ----
+            _autoplay?.BeforeFrame(_engine);
+            // ---- end of autoplay ----
             if (_engine.QuitRequested)
                 break;
 
@@ -118,6 +126,8 @@ internal sealed class WindowHost
             var height = GetScreenHeight();
             renderer.Draw(_engine);
             widgets.Draw(_engine, width, height);
+            if (_autoplay is not null)
+                DrawAutoplayCaption(width);
             if (_pendingScreenshot is { } path)
             {
                 _pendingScreenshot = null;
@@ -140,6 +150,17 @@ internal sealed class WindowHost
             }
             last = now;
         }
+    }
+
+    /// <summary>A small caption over the picture, so nobody watching takes the bot for a person.</summary>
+    private static void DrawAutoplayCaption(int width)
+    {
+        const int size = 22;
+        const string caption = "AUTOPLAY";
+        var textWidth = MeasureText(caption, size);
+        var x = (width - textWidth) / 2;
+        DrawRectangle(x - 10, 8, textWidth + 20, size + 10, new Color(0, 0, 0, 150));
+        DrawText(caption, x, 13, size, new Color(255, 214, 90, 255));
     }
 
     private void SaveScreenshot(string path)

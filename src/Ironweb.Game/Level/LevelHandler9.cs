@@ -10,6 +10,7 @@ public sealed class LevelHandler9 : LevelScript
     public SceneObject Lever = null!;
     public SceneObject Flamegun = null!;
     public SceneObject sparkle = null!;
+    public SceneObject spiderTrain = null!;
 
     protected override void OnFirstFrame()
     {
@@ -27,6 +28,8 @@ public sealed class LevelHandler9 : LevelScript
                 Clear(Lever);
                 Hide(sparkle);
                 Mark(Flamegun);
+                // The lair's spider is let loose behind the train as it starts, as on every train level.
+                ReleaseSpider(spiderTrain);
                 break;
             case 2:
                 Clear(Flamegun);

@@ -11,6 +11,10 @@ public sealed class CommandLineTests
     [InlineData("--quit-after soon", "--quit-after")]
     [InlineData("--quit-after -3", "--quit-after")]
     [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("--autoplay 10", "--autoplay")]
+    [InlineData("--autoplay -1", "--autoplay")]
+    [InlineData("--autoplay three", "--autoplay")]
+    [InlineData("--autoplay 2 --scene Gameplay", "--autoplay")]
     public void A_bad_argument_names_what_is_wrong_and_exits_with_2(string arguments, string named)
     {
         var errors = new StringWriter();
@@ -26,7 +30,7 @@ public sealed class CommandLineTests
     {
         LaunchOptions? seen = null;
         var code = CommandLineParser.Run(
-            ["--headless", "--data-dir", "/tmp/somewhere", "--fixed-step", "0.02", "--quit-after", "5", "--verbose"],
+            ["--headless", "--data-dir", "/tmp/somewhere", "--fixed-step", "0.02", "--quit-after", "5", "--verbose", "--autoplay", "9"],
             options => { seen = options; return 7; },
             new StringWriter());
         Assert.Equal(7, code);
@@ -36,5 +40,6 @@ public sealed class CommandLineTests
         Assert.Equal("/tmp/somewhere", seen.DataDirectory);
         Assert.Equal(0.02f, seen.FixedStep);
         Assert.Equal(5.0, seen.QuitAfter);
+        Assert.Equal(9, seen.Autoplay);
     }
 }

@@ -1,0 +1,457 @@
+using System.Globalization;
+using System.Numerics;
+using Ironweb.Engine.Controllers;
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Interface;
+using Ironweb.Engine.Navigation;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Physics;
+using Ironweb.Engine.Rendering;
+using Ironweb.Game.Actors;
+using Ironweb.Game.Level;
+using Ironweb.Game.Scenes;
+
+namespace Ironweb.Game.Autoplay;
+
+/// <summary>
+/// Plays the game from launch to the outcome of one level with a player's means only: it
+/// presses on-screen buttons, holds keys, moves the mouse and holds its buttons. It looks at the
+/// game state to decide where to go and what to aim at, as a player looks at the screen.
+/// Call <see cref="BeforeFrame"/> before every engine frame; when <see cref="Finished"/> is set
+/// it has asked the engine to quit and <see cref="ExitCode"/> says how the level went.
+/// </summary>
+public sealed class AutoplayBot
+{
+    public const int WonExitCode = 0;
+    public const int LostExitCode = 1;
+
+    /// <summary>Unscaled seconds between two presses of menu buttons, so each screen has time to open.</summary>
+    private const double MenuPressGap = 0.3;
+
+    /// <summary>How long the level selection may show the level locked before the bot gives up.</summary>
+    private const double LockedPatience = 1.0;
+
+    /// <summary>Within this (ground distance) the walker has reached a waypoint.</summary>
+    private const float WaypointReached = 0.5f;
+
+    /// <summary>Only aim this well before holding the fire key, degrees.</summary>
+    private const float AimTolerance = 2.5f;
+
+    /// <summary>Train-local ground points for walking round the train's rear to its stairs.</summary>
+    private const float BehindTrainZ = -10.5f;
+    private const float RoundTrainX = 3.8f;
+
+    private readonly int _level;
+    private readonly GameSession _session;
+    private readonly double _giveUpAfter;
+    private readonly string _levelButton;
+    private readonly List<Vector3> _path = [];
+    private readonly List<SceneObject> _found = [];
+    private readonly List<ShootingHandler> _guns = [];
+    private double _nextMenuPress;
+    private double _lockedSince = -1;
+    private int _pressE;
+    private bool _holdW;
+    private bool _holdFire;
+    private bool _holdDrag;
+    private int _boardingStage;
+    private int _replanIn;
+    private int _pathTarget;
+    private bool _playing;
+    private double _gunMarkedAt = -1;
+
+    public AutoplayBot(int level, GameSession session, double giveUpAfterSeconds = 900)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        _level = level;
+        _session = session;
+        _giveUpAfter = giveUpAfterSeconds;
+        _levelButton = $"OnSelectingLevel {level.ToString(CultureInfo.InvariantCulture)}";
+    }
+
+    public int Level => _level;
+
+    public bool Finished { get; private set; }
+
+    /// <summary>0 once the level is won, 1 when it is lost or cannot be played.</summary>
+    public int ExitCode { get; private set; } = LostExitCode;
+
+    /// <summary>Unscaled seconds from launch until the level's outcome panel showed.</summary>
+    public double OutcomeTime { get; private set; }
+
+    /// <summary>Unscaled seconds from launch until the level was first staged for play.</summary>
+    public double LevelStartTime { get; private set; }
+
+    /// <summary>The ground distance from the spider to what it hunts when the level ended (NaN without a spider).</summary>
+    public float FinalSpiderDistance { get; private set; } = float.NaN;
+
+    /// <summary>The fewest ground units the spider was from what it hunts while the level ran.</summary>
+    public float ClosestSpiderDistance { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>Seconds of play the bot stands still once the lever is pulled before it goes to the gun, as a first-time player might.</summary>
+    public float HesitateAfterLever { get; init; }
+
+    /// <summary>Whether the bot stops playing once the lever is pulled (to show what dawdling costs).</summary>
+    public bool DawdleAfterLever { get; init; }
+
+    public void BeforeFrame(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (Finished)
+            return;
+        if (engine.Clock.UnscaledTime > _giveUpAfter)
+        {
+            Finish(engine, false, "the level took too long");
+            return;
+        }
+        ReleaseTaps(engine.Input);
+        // An ad over the screen is closed before anything else; it covers what is behind.
+        if (Ui.TryClick(engine, "CloseAd", out _))
+            return;
+        var scene = engine.Scenes.Active?.Name;
+        if (scene == SceneNames.Gameplay && GamePlayHandler.instance.IsAlive() && UIManager.instance.IsAlive())
+            Play(engine);
+        else
+            Menus(engine, scene);
+    }
+
+    // ---- Menus ----
+
+    private void Menus(GameEngine engine, string? scene)
+    {
+        var now = engine.Clock.UnscaledTime;
+        if (now < _nextMenuPress)
+            return;
+        if (scene == SceneNames.LevelSelection)
+        {
+            if (_session.Data.LevelsCompleted < _level)
+            {
+                Refuse(engine);
+                return;
+            }
+            if (Ui.TryClick(engine, _levelButton, out _))
+            {
+                _nextMenuPress = now + MenuPressGap;
+                return;
+            }
+            if (_lockedSince < 0)
+                _lockedSince = now;
+            else if (now - _lockedSince > LockedPatience)
+                Refuse(engine);
+            return;
+        }
+        if (Ui.TryClick(engine, "AcceptPrivacy", out _) || Ui.TryClick(engine, "Skip", out _)
+            || (scene == SceneNames.MainMenu && Ui.TryClick(engine, "OnPressStartButton", out _))
+            || ((scene == SceneNames.TrainSelection || scene == SceneNames.WeaponSelection) && Ui.TryClick(engine, "OnGameStart", out _)))
+            _nextMenuPress = now + MenuPressGap;
+    }
+
+    private void Refuse(GameEngine engine)
+    {
+        var text = $"autoplay: level {_level.ToString(CultureInfo.InvariantCulture)} is not unlocked in the saved record (levels completed: {_session.Data.LevelsCompleted.ToString(CultureInfo.InvariantCulture)})";
+        engine.Log.Error(text);
+        Finished = true;
+        ExitCode = LostExitCode;
+        engine.Quit();
+    }
+
+    // ---- The level ----
+
+    private void Play(GameEngine engine)
+    {
+        var ui = UIManager.instance!;
+        var controller = GamePlayHandler.instance!;
+        var input = engine.Input;
+        TrackSpider(controller);
+        if (ui.Level_Complete_Panel.ActiveSelf)
+        {
+            Finish(engine, true, null);
+            return;
+        }
+        if (ui.Level_Fail_Panel.ActiveSelf)
+        {
+            Finish(engine, false, null);
+            return;
+        }
+        if (ui.IsContinueOfferOpen)
+        {
+            // The bot watches no ads: the offer of more time is declined.
+            Ui.TryClick(engine, "NoThanksOnClick", out _);
+            return;
+        }
+        var player = controller.player;
+        if (!player.ActiveSelf || engine.Clock.TimeScale == 0f)
+        {
+            Idle(input);
+            return;
+        }
+        if (!_playing)
+        {
+            _playing = true;
+            LevelStartTime = engine.Clock.UnscaledTime;
+        }
+
+        var walker = player.GetComponent<FirstPersonController>()!;
+        var gun = MannedGun(controller);
+        if (gun is not null)
+        {
+            SetKey(input, Key.W, ref _holdW, false);
+            Shoot(engine, gun);
+            return;
+        }
+        var target = MarkedObject(engine);
+        var gunNext = target is not null && target.GetComponent<GunMount>() is not null;
+        if (gunNext && _gunMarkedAt < 0)
+            _gunMarkedAt = engine.Clock.Time;
+        if (target is null || (gunNext && (DawdleAfterLever || engine.Clock.Time - _gunMarkedAt < HesitateAfterLever)))
+        {
+            Idle(input);
+            return;
+        }
+        var aboard = player.Tag == EnterTrainHandler.AboardTag;
+        var onTrain = target.GetComponent<TrainLever>() is not null || target.GetComponent<GunMount>() is not null;
+        if (onTrain && !aboard)
+        {
+            Board(engine, controller, walker);
+            return;
+        }
+        _boardingStage = 0;
+        Approach(engine, walker, target, usePath: !aboard);
+    }
+
+    private void TrackSpider(GamePlayHandler controller)
+    {
+        var spider = controller.spiderTrain;
+        if (!spider.IsAlive() || !spider.ActiveSelf)
+            return;
+        var ai = spider.GetComponent<SpiderTrainAI>();
+        if (ai is null || ai.objectToChase is null)
+            return;
+        var d = Flat(spider.Transform.Position - ai.objectToChase.Position).Length();
+        FinalSpiderDistance = d;
+        if (ai.state != SpiderTrainAI.State.Patrolling && d < ClosestSpiderDistance)
+            ClosestSpiderDistance = d;
+    }
+
+    private ShootingHandler? MannedGun(GamePlayHandler controller)
+    {
+        _guns.Clear();
+        controller.playerTrain.GetComponentsInChildren(_guns, includeHidden: false);
+        foreach (var gun in _guns)
+        {
+            if (gun.Enabled)
+                return gun;
+        }
+        return null;
+    }
+
+    private SceneObject? MarkedObject(GameEngine engine)
+    {
+        var layer = Layers.NameToLayer(IronwebGame.ToInteractLayer);
+        _found.Clear();
+        _found.AddRange(engine.FindWithTag(LevelScript.ObjectiveTag));
+        foreach (var o in _found)
+        {
+            if (o.Layer == layer && o.ActiveInHierarchy)
+                return o;
+        }
+        return null;
+    }
+
+    /// <summary>Walks to the foot of the train's stairs, then up them onto the flatcar.</summary>
+    private void Board(GameEngine engine, GamePlayHandler controller, FirstPersonController walker)
+    {
+        var train = controller.playerTrain;
+        var stairs = train.FindChild("BoardingPoint")!;
+        var zone = train.GetComponentInChildren<EnterTrainHandler>(includeHidden: true)!.Object;
+        var deck = zone.GetComponent<BoxCollider>()!.WorldCenter;
+        var player = controller.player.Transform.Position;
+        if (_boardingStage == 0)
+        {
+            if (Flat(stairs.Transform.Position - player).Length() < 0.8f)
+            {
+                _boardingStage = 1;
+            }
+            else
+            {
+                // The stairs are on the train's right; from its left side, go round behind the flatcar.
+                var local = train.Transform.InverseTransformPoint(player);
+                var goal = stairs.Transform.Position;
+                var key = 1;
+                if (local.X < 2.5f)
+                {
+                    key = local.Z > BehindTrainZ + 1f ? 2 : 3;
+                    var side = key == 2 ? (local.X < 0f ? -RoundTrainX : RoundTrainX) : RoundTrainX;
+                    goal = train.Transform.TransformPoint(new Vector3(side, 0f, BehindTrainZ));
+                }
+                WalkTowards(engine, walker, key, goal, usePath: true);
+                return;
+            }
+        }
+        Steer(engine, walker, deck, walk: true, lookAtHeight: false);
+    }
+
+    /// <summary>Walks to the object, looks at it and presses E once the view rests on it.</summary>
+    private void Approach(GameEngine engine, FirstPersonController walker, SceneObject target, bool usePath)
+    {
+        var centre = Centre(target);
+        var eye = walker.Rig?.Position ?? walker.Transform.Position;
+        var distance = Flat(centre - eye).Length();
+        var sees = PlayerHandlerScript.instance.IsAlive() && PlayerHandlerScript.instance!.item == target;
+        // The probe has it in reach (its ray meets the near face, closer than the centre): press.
+        if (sees)
+        {
+            SetKey(engine.Input, Key.W, ref _holdW, false);
+            Steer(engine, walker, centre, walk: false, lookAtHeight: true);
+            if (_pressE == 0)
+            {
+                engine.Input.FeedKey(Key.E, true);
+                _pressE = 1;
+            }
+            return;
+        }
+        if (distance < 3.5f || !usePath)
+        {
+            Steer(engine, walker, centre, walk: distance > 1.1f, lookAtHeight: distance < 3.5f);
+            return;
+        }
+        WalkTowards(engine, walker, target.GetHashCode() + 17, centre, usePath);
+    }
+
+    /// <summary>Follows the navigation path to a point, planned afresh now and then.</summary>
+    private void WalkTowards(GameEngine engine, FirstPersonController walker, int target, Vector3 goal, bool usePath)
+    {
+        var from = walker.Transform.Position;
+        if (usePath && (_pathTarget != target || _replanIn <= 0))
+        {
+            _pathTarget = target;
+            _replanIn = 15;
+            _path.Clear();
+            var surface = NavSurface.Find(engine, from);
+            if (surface is null || !surface.FindPath(from, goal, _path))
+                _path.Clear();
+        }
+        _replanIn--;
+        while (_path.Count > 0 && Flat(_path[0] - from).Length() < WaypointReached)
+            _path.RemoveAt(0);
+        var next = _path.Count > 0 ? _path[0] : goal;
+        Steer(engine, walker, next, walk: true, lookAtHeight: false);
+    }
+
+    /// <summary>Turns the view towards a point with the mouse and holds W when facing it.</summary>
+    private void Steer(GameEngine engine, FirstPersonController walker, Vector3 point, bool walk, bool lookAtHeight)
+    {
+        var input = engine.Input;
+        var rig = walker.Rig ?? walker.Transform;
+        var forward = rig.Forward;
+        var eye = rig.Position;
+        var to = point - eye;
+        var yawNow = MathF.Atan2(forward.X, forward.Z) * MathEx.Rad2Deg;
+        var yawWanted = MathF.Atan2(to.X, to.Z) * MathEx.Rad2Deg;
+        var yawError = MathEx.Wrap180(yawWanted - yawNow);
+        var pitchNow = -MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * MathEx.Rad2Deg;
+        var pitchWanted = lookAtHeight && to.Length() > 1e-3f ? -MathF.Asin(Math.Clamp(to.Y / to.Length(), -1f, 1f)) * MathEx.Rad2Deg : 8f;
+        var pitchError = pitchWanted - pitchNow;
+        // A person turns at a human speed: at most this many degrees a frame.
+        var limit = Math.Max(4f, 360f * Math.Max(engine.Clock.UnscaledDeltaTime, 1f / 60f));
+        yawError = Math.Clamp(yawError, -limit, limit);
+        pitchError = Math.Clamp(pitchError, -limit, limit);
+        var perPixel = walker.LookSensitivity * input.MouseAxisScale;
+        if (perPixel > 1e-6f)
+        {
+            var dy = pitchError / perPixel;
+            input.FeedMouseMove(new Vector2(yawError / perPixel, walker.InvertY ? -dy : dy));
+        }
+        SetKey(input, Key.W, ref _holdW, walk && MathF.Abs(MathEx.Wrap180(yawWanted - yawNow)) < 35f);
+    }
+
+    /// <summary>Drags the gun's view onto the spider and holds the fire key while it is on it.</summary>
+    private void Shoot(GameEngine engine, ShootingHandler gun)
+    {
+        var input = engine.Input;
+        var aiming = gun.GetComponent<GunCameraMovement>();
+        var camera = Camera.FindMain(engine);
+        var spider = GamePlayHandler.instance!.spiderTrain;
+        if (aiming is null || camera is null || !spider.ActiveSelf)
+        {
+            SetFire(input, false);
+            return;
+        }
+        var aim = spider.GetComponent<Collider>()?.WorldCenter ?? spider.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var to = aim - camera.Transform.Position;
+        var yawError = MathEx.Wrap180((MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z)) * MathEx.Rad2Deg);
+        var pitchWanted = -MathF.Asin(Math.Clamp(to.Y / Math.Max(to.Length(), 1e-3f), -1f, 1f)) * MathEx.Rad2Deg;
+        var pitchError = pitchWanted - (-MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * MathEx.Rad2Deg);
+        var dt = Math.Max(engine.Clock.DeltaTime, 1f / 120f);
+        var perPixel = aiming.mouseSensitivity * input.MouseAxisScale * dt;
+        var onTarget = MathF.Abs(yawError) < AimTolerance && MathF.Abs(pitchError) < AimTolerance && to.Length() < gun.Bullet__Range;
+        if (MathF.Abs(yawError) > 0.3f || MathF.Abs(pitchError) > 0.3f)
+        {
+            input.FeedMouseButton(MouseButton.Left, true);
+            _holdDrag = true;
+            // Half the error a frame: the drag settles without overshooting.
+            input.FeedMouseMove(new Vector2(yawError * 0.5f / perPixel, pitchError * 0.5f / perPixel));
+        }
+        SetFire(input, onTarget);
+    }
+
+    private void SetFire(InputState input, bool on) => SetKey(input, Key.F, ref _holdFire, on);
+
+    private void Idle(InputState input)
+    {
+        SetKey(input, Key.W, ref _holdW, false);
+        SetFire(input, false);
+        if (_holdDrag)
+        {
+            input.FeedMouseButton(MouseButton.Left, false);
+            _holdDrag = false;
+        }
+    }
+
+    private void ReleaseTaps(InputState input)
+    {
+        if (_pressE == 1)
+        {
+            input.FeedKey(Key.E, false);
+            _pressE = 2;
+        }
+        else if (_pressE == 2)
+        {
+            // A frame with the key up before the next press can count.
+            _pressE = 0;
+        }
+    }
+
+    /// <summary>Holds or lets go of a key; a held key is fed again each frame, so a window losing focus does not leave it let go for good.</summary>
+    private static void SetKey(InputState input, Key key, ref bool held, bool on)
+    {
+        if (on == held && !on)
+            return;
+        input.FeedKey(key, on);
+        held = on;
+    }
+
+    private void Finish(GameEngine engine, bool won, string? why)
+    {
+        Idle(engine.Input);
+        Finished = true;
+        ExitCode = won ? WonExitCode : LostExitCode;
+        OutcomeTime = engine.Clock.UnscaledTime;
+        var level = _level.ToString(CultureInfo.InvariantCulture);
+        if (why is not null)
+            engine.Log.Warning($"autoplay: {why}");
+        engine.Log.Info(won ? $"autoplay: level {level} complete" : $"autoplay: level {level} failed");
+        engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: level {level} played {OutcomeTime - LevelStartTime:0.0} s from staging; spider closest {ClosestSpiderDistance:0.0}, last {FinalSpiderDistance:0.0} units"));
+        engine.Quit();
+    }
+
+    private static Vector3 Centre(SceneObject target)
+    {
+        var collider = target.GetComponentInChildren<Collider>(includeHidden: false);
+        return collider?.WorldCenter ?? target.Transform.Position;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

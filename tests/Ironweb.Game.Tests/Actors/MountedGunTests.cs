@@ -1,0 +1,157 @@
+using System.Numerics;
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Physics;
+using Ironweb.Game.Actors;
+using Ironweb.Game.Autoplay;
+using Ironweb.Game.Content;
+using Ironweb.Game.Level;
+using Ironweb.Game.Scenes;
+using Ironweb.Game.Tests.Autoplay;
+using Ironweb.Game.Tests.Level;
+
+namespace Ironweb.Game.Tests.Actors;
+
+/// <summary>The lever's count and text, and the mounted gun's firing and aiming, on the real train.</summary>
+public sealed class MountedGunTests
+{
+    public static TheoryData<int> TrainLevels => [1, 2, 3, 4, 5, 6, 7, 8, 9];
+
+    [Theory]
+    [MemberData(nameof(TrainLevels))]
+    public void Pulling_the_lever_counts_once_shows_the_gun_objective_and_leaves_the_win_to_the_fight(int number)
+    {
+        int? checkpointAtStart = null;
+        string? objectiveAtStart = null;
+        var run = AutoplayFixture.Play(number, dawdle: true, eachFrame: _ =>
+        {
+            if (checkpointAtStart is not null || !GamePlayHandler.instance.IsAlive() || !GamePlayHandler.instance!.playerTrain.IsAlive())
+                return;
+            if (GamePlayHandler.instance.playerTrain.GetComponent<PlayerTrainAI>() is { Enabled: true })
+            {
+                checkpointAtStart = GamePlayHandler.instance!.CurrentCheckPoint;
+                objectiveAtStart = UIManager.instance!.ObjectiveText.Content;
+            }
+        });
+
+        var data = LevelCatalog.Shipped[number];
+        Assert.NotNull(checkpointAtStart);
+        // The gun is the last objective and manning it never counts: the level's count is out of reach.
+        Assert.Equal(data.Checkpoints - 1, checkpointAtStart);
+        Assert.Equal(data.ObjectiveTexts[^1], objectiveAtStart);
+        Assert.Equal(1, run.Game.Engine.Log.Capture.CountOf("Attacked....."));
+    }
+
+    [Fact]
+    public void Holding_the_fire_key_five_seconds_fires_three_shots_at_a_two_second_cool_down()
+    {
+        var level = MannedGun(out var gun);
+        gun.delayAfterFire = 2f;
+        var before = level.CountOf("ShootCalled....");
+
+        level.Game.Engine.Input.FeedKey(Key.F, true);
+        level.Game.Host.RunSeconds(5);
+        level.Game.Engine.Input.FeedKey(Key.F, false);
+        level.Game.Host.RunFrames(2);
+
+        Assert.Equal(3, level.CountOf("ShootCalled....") - before);
+    }
+
+    [Fact]
+    public void A_shot_that_lands_on_anything_but_the_spider_does_no_harm()
+    {
+        var level = MannedGun(out var gun);
+        var spider = SpiderTrainAI.instance!;
+        var health = spider.health;
+        var speed = spider.Agent.Speed;
+        // Something solid straight down the line of fire, in front of the spider.
+        var camera = Ironweb.Engine.Rendering.Camera.FindMain(level.Game.Engine)!.Transform;
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = camera.Position + (camera.Forward * 8f);
+        crate.AddComponent(new BoxCollider { Size = new Vector3(3f, 3f, 3f) });
+        level.Game.Host.RunFrames(2);
+        Assert.Null(level.Game.Engine.FindObject("Impact"));
+
+        level.Game.Engine.Input.FeedKey(Key.F, true);
+        level.Game.Host.RunFrames(3);
+        level.Game.Engine.Input.FeedKey(Key.F, false);
+        level.Game.Host.RunFrames(2);
+
+        Assert.True(level.CountOf("ShootCalled....") >= 1);
+        Assert.True(level.Game.Engine.FindObject("Impact") is not null, "the shot hit nothing at all");
+        Assert.Equal(0, level.CountOf("bullets released..."));
+        Assert.Equal(health, spider.health);
+        Assert.Equal(speed, spider.Agent.Speed);
+        _ = gun;
+    }
+
+    [Theory]
+    [InlineData(0f, -3000f, -35f, null)]
+    [InlineData(0f, 3000f, 25f, null)]
+    [InlineData(-9000f, 0f, null, 100f)]
+    [InlineData(9000f, 0f, null, 260f)]
+    public void Dragging_the_gun_view_stops_at_its_clamps(float dx, float dy, float? pitch, float? yaw)
+    {
+        var level = MannedGun(out var gun);
+        var aiming = gun.GetComponent<GunCameraMovement>()!;
+
+        Drag(level, new Vector2(dx, dy), frames: 30);
+
+        if (pitch is { } p)
+            Assert.Equal(p, aiming.xRotation, 3);
+        if (yaw is { } y)
+            Assert.Equal(y, aiming.yRotation, 3);
+        var view = GamePlayHandler.instance!.playerCamera.Transform.Rotation;
+        var expected = MathEx.Euler(aiming.xRotation, aiming.yRotation, 0f);
+        Assert.True(MathF.Abs(Quaternion.Dot(view, expected)) > 0.9999f, "the view does not follow the clamped angles");
+    }
+
+    [Fact]
+    public void Moving_the_mouse_without_the_left_button_leaves_the_gun_view_alone()
+    {
+        var level = MannedGun(out var gun);
+        var aiming = gun.GetComponent<GunCameraMovement>()!;
+        var (pitch, yaw) = (aiming.xRotation, aiming.yRotation);
+
+        for (var i = 0; i < 10; i++)
+        {
+            level.Game.Engine.Input.FeedMouseMove(new Vector2(300f, 300f));
+            level.Game.Host.Step();
+        }
+
+        Assert.Equal((pitch, yaw), (aiming.xRotation, aiming.yRotation));
+    }
+
+    /// <summary>Level 9 (the lever at once, then the flame gun) with the gun manned and the spider held still behind.</summary>
+    private static GameplayFixture MannedGun(out ShootingHandler gun)
+    {
+        var level = GameplayFixture.Open(9, AutoplayFixture.AllOpen);
+        level.RunUntilStaged();
+        var train = level.Controller.playerTrain;
+        var zone = train.GetComponentInChildren<EnterTrainHandler>(includeHidden: true)!;
+        var deck = zone.GetComponent<BoxCollider>()!.WorldCenter;
+        level.Player.Transform.Position = new Vector3(deck.X, train.Transform.Position.Y + 1.3f, deck.Z);
+        level.Game.Host.RunFrames(6);
+        level.PressOn(train.GetComponentInChildren<TrainLever>(includeHidden: true)!.Object);
+        SpiderTrainAI.instance!.Agent.Speed = 0f;
+        level.Game.Host.RunSeconds(3);
+        var mount = train.FindChild("FlameGunMount")!;
+        level.PressOn(mount);
+        gun = mount.GetComponent<ShootingHandler>()!;
+        Assert.True(gun.Enabled, "the gun was not manned");
+        return level;
+    }
+
+    private static void Drag(GameplayFixture level, Vector2 delta, int frames)
+    {
+        var input = level.Game.Engine.Input;
+        input.FeedMouseButton(MouseButton.Left, true);
+        for (var i = 0; i < frames; i++)
+        {
+            input.FeedMouseMove(delta / frames);
+            level.Game.Host.Step();
+        }
+        input.FeedMouseButton(MouseButton.Left, false);
+        level.Game.Host.Step();
+    }
+}

@@ -1,0 +1,38 @@
+using Ironweb.Engine.Hosting;
+using Ironweb.Game.Autoplay;
+using Ironweb.Game.Scenes;
+
+namespace Ironweb.Game.Tests.Autoplay;
+
+/// <summary>The real game from launch, played by the bot headless at 30 frames a second.</summary>
+internal sealed class AutoplayFixture
+{
+    public const string AllOpen = "{\"LevelsCompleted\":10,\"Coins\":0,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true}";
+
+    private AutoplayFixture(GameFixture game, AutoplayBot bot)
+    {
+        Game = game;
+        Bot = bot;
+    }
+
+    public GameFixture Game { get; }
+
+    public AutoplayBot Bot { get; }
+
+    public static AutoplayFixture Play(int level, string record = AllOpen, bool dawdle = false, float hesitate = 0f, Action<GameFixture>? before = null, Action<GameFixture>? eachFrame = null)
+    {
+        var game = GameFixture.Start(record, launch: true);
+        before?.Invoke(game);
+        var bot = new AutoplayBot(level, game.Session, giveUpAfterSeconds: 600) { DawdleAfterLever = dawdle, HesitateAfterLever = hesitate };
+        var host = new HeadlessHost(game.Engine, 1f / 30f);
+        while (!bot.Finished && game.Engine.Clock.UnscaledTime < 620)
+        {
+            bot.BeforeFrame(game.Engine);
+            eachFrame?.Invoke(game);
+            host.Step();
+        }
+        return new AutoplayFixture(game, bot);
+    }
+
+    public bool Logged(string text) => Game.Logged(text);
+}

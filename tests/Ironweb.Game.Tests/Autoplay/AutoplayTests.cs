@@ -1,0 +1,135 @@
+using System.Text.Json;
+using Ironweb.Engine.Navigation;
+using Ironweb.Engine.Physics;
+using Ironweb.Game.Actors;
+using Ironweb.Game.Autoplay;
+using Ironweb.Game.Content;
+using Ironweb.Game.Level;
+using Ironweb.Game.Scenes;
+using Ironweb.Game.Tests.Scenes;
+
+namespace Ironweb.Game.Tests.Autoplay;
+
+/// <summary>The bot plays every level from launch with a player's means; the losing paths are played out too.</summary>
+public sealed class AutoplayTests
+{
+    public static TheoryData<int> Levels => [0, 1, 2, 3, 4, 5, 6, 7, 8, 9];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_wins_the_level_from_launch_and_the_coins_are_saved(int level)
+    {
+        var run = AutoplayFixture.Play(level);
+
+        Assert.True(run.Logged($"autoplay: level {level} complete"), Lines(run));
+        Assert.False(run.Logged($"autoplay: level {level} failed"));
+        Assert.Equal(AutoplayBot.WonExitCode, run.Bot.ExitCode);
+        Assert.Equal(0, run.Game.Engine.Log.Capture.CountOf("Attacked....."));
+        Assert.Equal(LevelCatalog.Shipped[level].WinLevelCoins, Coins(run));
+    }
+
+    public static TheoryData<int> TrainLevels => [1, 2, 3, 4, 5, 6, 7, 8, 9];
+
+    [Theory]
+    [MemberData(nameof(TrainLevels))]
+    public void A_player_who_stands_three_seconds_after_the_lever_still_wins_with_room_to_spare(int level)
+    {
+        var slow = AutoplayFixture.Play(level, hesitate: 3f);
+        Assert.True(slow.Logged($"autoplay: level {level} complete"), Lines(slow));
+        Assert.True(slow.Bot.ClosestSpiderDistance > Ironweb.Game.Actors.SpiderTrainAI.CatchRange + 3f, $"the spider came within {slow.Bot.ClosestSpiderDistance} units");
+    }
+
+    [Fact]
+    public void A_level_not_yet_unlocked_is_refused_without_playing()
+    {
+        var run = AutoplayFixture.Play(5, MenuDriver.Record(levelsCompleted: 2));
+
+        Assert.True(run.Logged("autoplay: level 5 is not unlocked in the saved record (levels completed: 2)"), Lines(run));
+        Assert.Equal(AutoplayBot.LostExitCode, run.Bot.ExitCode);
+        Assert.NotEqual(SceneNames.Gameplay, run.Game.Engine.Scenes.Active.Name);
+        Assert.False(run.Logged("scene: Gameplay"));
+    }
+
+    [Fact]
+    public void Doing_nothing_after_the_lever_gets_the_train_caught()
+    {
+        var run = AutoplayFixture.Play(1, dawdle: true);
+
+        Assert.True(run.Logged("autoplay: level 1 failed"), Lines(run));
+        Assert.Equal(AutoplayBot.LostExitCode, run.Bot.ExitCode);
+        Assert.Equal(1, run.Game.Engine.Log.Capture.CountOf("Attacked....."));
+        Assert.Equal(LevelCatalog.Shipped[1].FailLevelCoins, Coins(run));
+    }
+
+    [Fact]
+    public void A_train_that_reaches_the_last_point_of_its_route_loses()
+    {
+        // The spider cannot be worn down or come near, and the end zone is gone: only the route's end is left.
+        var run = AutoplayFixture.Play(2, eachFrame: game =>
+        {
+            if (SpiderTrainAI.instance is { } spider && spider.Enabled && spider.Agent is { } agent)
+            {
+                spider.health = 1e9f;
+                agent.Speed = 0f;
+            }
+            foreach (var end in game.Engine.FindAll<LevelEndTriggerHandler>())
+                end.GetComponent<BoxCollider>()!.Enabled = false;
+        });
+
+        Assert.True(run.Logged("autoplay: level 2 failed"), Lines(run));
+        Assert.Equal(0, run.Game.Engine.Log.Capture.CountOf("Attacked....."));
+        var route = GamePlayHandler.instance!.CurrentLevel.playerTrain_WayPoints;
+        var train = GamePlayHandler.instance.playerTrain.Transform.Position;
+        Assert.True(System.Numerics.Vector3.Distance(train, route[^1].Position) < PlayerTrainAI.PointReached + 0.5f, $"the train stopped at {train}");
+        Assert.Equal(LevelCatalog.Shipped[2].FailLevelCoins, Coins(run));
+    }
+
+    [Fact]
+    public void The_end_zone_wins_once_when_the_spider_never_comes()
+    {
+        var run = AutoplayFixture.Play(1, dawdle: true, eachFrame: _ =>
+        {
+            if (SpiderTrainAI.instance is { } spider && spider.Agent is NavAgent agent)
+                agent.Speed = 0f;
+        });
+
+        Assert.True(run.Logged("autoplay: level 1 complete"), Lines(run));
+        // Standing in the zone frame after frame pays once.
+        run.Game.Host.RunFrames(30);
+        Assert.Equal(LevelCatalog.Shipped[1].WinLevelCoins, Coins(run));
+        Assert.True(UIManager.instance!.Level_Complete_Panel.ActiveSelf);
+        Assert.False(UIManager.instance.Level_Fail_Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Running_out_of_time_and_declining_the_continue_loses()
+    {
+        var shortened = false;
+        var run = AutoplayFixture.Play(1, eachFrame: _ =>
+        {
+            if (!shortened && TimeHandler.instance is { } clock && GamePlayHandler.instance!.player.ActiveSelf)
+            {
+                clock.currentTime = 0.5f;
+                shortened = true;
+            }
+        });
+
+        Assert.True(run.Logged("autoplay: level 1 failed"), Lines(run));
+        Assert.False(UIManager.instance!.IsContinueOfferOpen);
+        Assert.True(UIManager.instance.Level_Fail_Panel.ActiveSelf);
+        Assert.Equal(LevelCatalog.Shipped[1].FailLevelCoins, Coins(run));
+    }
+
+    private static int Coins(AutoplayFixture run) => JsonDocument.Parse(run.Game.StoredGameData).RootElement.GetProperty("Coins").GetInt32();
+
+    private static string Lines(AutoplayFixture run)
+    {
+        var lines = new List<string>();
+        foreach (var line in run.Game.Engine.Log.Capture.Lines)
+        {
+            if (line.Text.StartsWith("autoplay", StringComparison.Ordinal) || line.Text.StartsWith("scene:", StringComparison.Ordinal) || line.Text == "//// check ////")
+                lines.Add($"{line.GameTime:0.0} {line.Text}");
+        }
+        return string.Join(Environment.NewLine, lines);
+    }
+}
