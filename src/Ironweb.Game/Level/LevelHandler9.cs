@@ -10,7 +10,6 @@ public sealed class LevelHandler9 : LevelScript
     public SceneObject Lever = null!;
     public SceneObject Flamegun = null!;
     public SceneObject sparkle = null!;
-    public SceneObject spiderTrain = null!;
 
     protected override void OnFirstFrame()
     {
@@ -28,8 +27,6 @@ public sealed class LevelHandler9 : LevelScript
                 Clear(Lever);
                 Hide(sparkle);
                 Mark(Flamegun);
-                // The lair's spider is let loose behind the train as it starts, as on every train level.
-                ReleaseSpider(spiderTrain);
                 break;
             case 2:
                 Clear(Flamegun);

@@ -24,7 +24,8 @@ internal sealed class AutoplayFixture
         var game = GameFixture.Start(record, launch: true);
         before?.Invoke(game);
         var bot = new AutoplayBot(level, game.Session, giveUpAfterSeconds: 600) { DawdleAfterLever = dawdle, HesitateAfterLever = hesitate };
-        var host = new HeadlessHost(game.Engine, 1f / 30f);
+        // Frames as a player has them: the bot aims once a frame, and a coarse step would aim worse than a person.
+        var host = new HeadlessHost(game.Engine, 1f / 60f);
         while (!bot.Finished && game.Engine.Clock.UnscaledTime < 620)
         {
             bot.BeforeFrame(game.Engine);
