@@ -25,8 +25,6 @@ public static class GameLauncher
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            log.AddSink(FileLogSink.Open(DataDirectory.Logs(dataDirectory)));
-            engine.Prefs = PreferenceStore.Open(dataDirectory, log);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -35,6 +33,15 @@ public static class GameLauncher
             engine.Dispose();
             return StartFailedExitCode;
         }
+        try
+        {
+            log.AddSink(FileLogSink.Open(DataDirectory.Logs(dataDirectory)));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"No log file is kept: {ex.Message}");
+        }
+        engine.Prefs = OpenPreferences(dataDirectory, log);
 
         log.Info($"Ironweb starting; data folder: {dataDirectory}");
         if (DurabilityWriter.Requested)
@@ -98,6 +105,32 @@ public static class GameLauncher
         log.Info("Ironweb stopped.");
         engine.Dispose();
         return exitCode;
+    }
+
+    /// <summary>
+    /// The store in the data folder. A folder that exists but cannot be written (a full disk, no
+    /// permission) still gives the player the saved record; the game says that it cannot save, and
+    /// each save tries again.
+    /// </summary>
+    private static PreferenceStore OpenPreferences(string dataDirectory, Log log)
+    {
+        try
+        {
+            return PreferenceStore.Open(dataDirectory, log);
+        }
+        catch (StorageException ex)
+        {
+            log.Warning($"{ex.Message} The game runs, but progress is not saved until the folder can be written (or choose another with --data-dir DIR).");
+        }
+        try
+        {
+            return PreferenceStore.OpenUnwritable(dataDirectory, log);
+        }
+        catch (StorageException ex)
+        {
+            log.Warning($"{ex.Message} The game starts from a fresh record that is not saved.");
+            return PreferenceStore.InMemory(log);
+        }
     }
 
     /// <summary>Stops before the game starts: says why in the log, whose errors the console shows.</summary>

@@ -8,6 +8,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
 
+    // Set once the disk refuses a write (full, removed): the game goes on, the file stops.
+    private bool _failed;
+
     private FileLogSink(string path, StreamWriter writer)
     {
         Path = path;
@@ -56,13 +59,33 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogLine line)
     {
-        _writer.WriteLine($"{Stamp(line)} {line.Text}");
-        if (line.Level != LogLevel.Info)
-            _writer.Flush();
+        if (_failed)
+            return;
+        try
+        {
+            _writer.WriteLine($"{Stamp(line)} {line.Text}");
+            if (line.Level != LogLevel.Info)
+                _writer.Flush();
+        }
+        catch (IOException)
+        {
+            _failed = true;
+        }
     }
 
-    public void WriteRepeat(in LogLine line, int moreTimes) =>
-        _writer.WriteLine($"{Stamp(line)} (the line above came {moreTimes} more time{(moreTimes == 1 ? "" : "s")})");
+    public void WriteRepeat(in LogLine line, int moreTimes)
+    {
+        if (_failed)
+            return;
+        try
+        {
+            _writer.WriteLine($"{Stamp(line)} (the line above came {moreTimes} more time{(moreTimes == 1 ? "" : "s")})");
+        }
+        catch (IOException)
+        {
+            _failed = true;
+        }
+    }
 
     private static string Stamp(in LogLine line)
     {
@@ -75,7 +98,29 @@ public sealed class FileLogSink : ILogSink, IDisposable
         return $"{line.GameTime.ToString("0.000", CultureInfo.InvariantCulture),9} {level}";
     }
 
-    public void Flush() => _writer.Flush();
+    public void Flush()
+    {
+        if (_failed)
+            return;
+        try
+        {
+            _writer.Flush();
+        }
+        catch (IOException)
+        {
+            _failed = true;
+        }
+    }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // The unwritten end of the log is lost with the disk space; the stream is closed regardless.
+        }
+    }
 }
