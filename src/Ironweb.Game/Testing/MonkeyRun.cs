@@ -33,6 +33,7 @@ public sealed class MonkeyRun
     private const string QuitButton = "QuiteApplication";
 
     private readonly Random _random;
+    private readonly SortedSet<int> _levelsPlayed = [];
     private readonly Dictionary<string, double> _secondsIn = new(StringComparer.Ordinal);
     private readonly List<Button> _buttons = [];
     private readonly Dictionary<string, int> _scenesVisited = new(StringComparer.Ordinal);
@@ -131,7 +132,7 @@ public sealed class MonkeyRun
         text.Append("  scenes:");
         foreach (var name in SceneNames.All)
             text.Append(CultureInfo.InvariantCulture, $" {name} {(_scenesVisited.TryGetValue(name, out var n) ? n : 0)}x/{(_secondsIn.TryGetValue(name, out var s) ? s : 0):0}s");
-        text.Append(CultureInfo.InvariantCulture, $"\n  level loads {LevelLoads}, completed {Completes}, failed {Fails}, levels completed reached {HighestLevelsCompleted}");
+        text.Append(CultureInfo.InvariantCulture, $"\n  level loads {LevelLoads}, completed {Completes}, failed {Fails}, levels completed reached {HighestLevelsCompleted}, levels played: {string.Join(" ", _levelsPlayed)}");
         return text.ToString();
     }
 
@@ -142,7 +143,16 @@ public sealed class MonkeyRun
         _engine = GameEngine.Reset(Seed);
         // The record the last run saved carries over, as it would on the disk.
         if (_prefs is not null)
+        {
             _engine.Prefs = _prefs;
+        }
+        else if (Seed % (GameData.LevelCount + 1) is var unlocked and > 0)
+        {
+            // A random player seldom wins a level; most seeds start from a record with some levels
+            // already won, so that every level gets played.
+            _engine.Prefs.SetString(PersistentDataManager.Key, string.Create(CultureInfo.InvariantCulture,
+                $"{{\"LevelsCompleted\":{unlocked},\"Coins\":{unlocked * 150},\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true,\"name\":\"GameData\",\"hideFlags\":0}}"));
+        }
         _prefs = _engine.Prefs;
         _session = IronwebGame.Install(_engine);
         _engine.Scenes.SceneActivated += OnSceneActivated;
@@ -157,7 +167,11 @@ public sealed class MonkeyRun
         _failShown = false;
         _outcomesThisLoad = 0;
         if (scene.Name == SceneNames.Gameplay)
+        {
             LevelLoads++;
+            if (GameManager.instance is { } manager)
+                _levelsPlayed.Add(manager.LevelSelected);
+        }
     }
 
     private void Act()
