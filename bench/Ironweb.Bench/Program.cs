@@ -15,6 +15,9 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // Commands that take their own arguments.
+        if (args.Length > 0 && string.Equals(args[0], "monkey", StringComparison.OrdinalIgnoreCase))
+            return MonkeyBench.Run(args[1..]);
         if (args.Length == 0)
         {
             foreach (var (_, run) in Benches)

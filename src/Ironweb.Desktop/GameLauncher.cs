@@ -26,8 +26,6 @@ public static class GameLauncher
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            log.AddSink(FileLogSink.Open(DataDirectory.Logs(dataDirectory)));
-            engine.Prefs = PreferenceStore.Open(dataDirectory, log);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -36,8 +34,23 @@ public static class GameLauncher
             engine.Dispose();
             return StartFailedExitCode;
         }
+        try
+        {
+            log.AddSink(FileLogSink.Open(DataDirectory.Logs(dataDirectory)));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"No log file is kept: {ex.Message}");
+        }
+        engine.Prefs = OpenPreferences(dataDirectory, log);
 
         log.Info($"Ironweb starting; data folder: {dataDirectory}");
+        if (DurabilityWriter.Requested)
+        {
+            var written = DurabilityWriter.Run(engine.Prefs);
+            engine.Dispose();
+            return written;
+        }
         Script? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
@@ -102,6 +115,32 @@ public static class GameLauncher
         return exitCode;
     }
 
+    /// <summary>
+    /// The store in the data folder. A folder that exists but cannot be written (a full disk, no
+    /// permission) still gives the player the saved record; the game says that it cannot save, and
+    /// each save tries again.
+    /// </summary>
+    private static PreferenceStore OpenPreferences(string dataDirectory, Log log)
+    {
+        try
+        {
+            return PreferenceStore.Open(dataDirectory, log);
+        }
+        catch (StorageException ex)
+        {
+            log.Warning($"{ex.Message} The game runs, but progress is not saved until the folder can be written (or choose another with --data-dir DIR).");
+        }
+        try
+        {
+            return PreferenceStore.OpenUnwritable(dataDirectory, log);
+        }
+        catch (StorageException ex)
+        {
+            log.Warning($"{ex.Message} The game starts from a fresh record that is not saved.");
+            return PreferenceStore.InMemory(log);
+        }
+    }
+
     /// <summary>Stops before the game starts: says why in the log, whose errors the console shows.</summary>
     private static int Refuse(GameEngine engine, int exitCode, string problem)
     {
@@ -128,5 +167,69 @@ public static class GameLauncher
         }
 
         public void Dispose() => Console.CancelKeyPress -= OnCancel;
+    }
+
+    // ---- Developer tool: the save-durability writer -------------------------------------------
+    // Not for players. With IRONWEB_DURABILITY_WRITER=1 the program opens the preference store the
+    // way the game does, prints the record it found, then saves records with rising coins in a
+    // tight loop until it is killed. The durability tests kill it at random moments and check that
+    // the next start finds the record before or after the write it was cut off in.
+
+    /// <summary>Saves numbered records in a loop; each record's number sits in three places so a mix shows.</summary>
+    internal static class DurabilityWriter
+    {
+        public const string Variable = "IRONWEB_DURABILITY_WRITER";
+        public const string LedgerKey = "DurabilityLedger";
+        public const string PaddingKey = "DurabilityPadding";
+
+        public static bool Requested => Environment.GetEnvironmentVariable(Variable) == "1";
+
+        /// <summary>The record's number as the game's save text, the ledger key and the padding tell it; -1 where absent.</summary>
+        public static (long Coins, long Ledger, long Padding) Read(PreferenceStore prefs)
+        {
+            var coins = -1L;
+            var text = prefs.GetString(Ironweb.Game.State.PersistentDataManager.Key);
+            const string Marker = "\"Coins\":";
+            var at = text.IndexOf(Marker, StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                var end = at + Marker.Length;
+                while (end < text.Length && char.IsAsciiDigit(text[end]))
+                    end++;
+                coins = long.Parse(text.AsSpan(at + Marker.Length, end - at - Marker.Length), System.Globalization.CultureInfo.InvariantCulture);
+            }
+            var ledger = long.TryParse(prefs.GetString(LedgerKey, "-1"), System.Globalization.CultureInfo.InvariantCulture, out var l) ? l : -2;
+            var padding = prefs.GetString(PaddingKey);
+            var padded = padding.Length == 0 ? -1L : padding.Length == PaddingFor(ledger).Length && padding == PaddingFor(ledger) ? ledger : -2L;
+            return (coins, ledger, padded);
+        }
+
+        public static int Run(PreferenceStore prefs)
+        {
+            var (coins, ledger, padding) = Read(prefs);
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"read {coins} {ledger} {padding}"));
+            var next = Math.Max(0, Math.Max(coins, ledger)) + 1;
+            while (true)
+            {
+                prefs.SetString(Ironweb.Game.State.PersistentDataManager.Key, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{{\"LevelsCompleted\":{next % 11},\"Coins\":{next},\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true,\"name\":\"GameData\",\"hideFlags\":0}}"));
+                prefs.SetString(LedgerKey, next.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                prefs.SetString(PaddingKey, PaddingFor(next));
+                if (!prefs.Flush())
+                    return 1;
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"saved {next}"));
+                next++;
+            }
+        }
+
+        /// <summary>A few kilobytes that depend on the number, so that a write takes long enough to be cut.</summary>
+        private static string PaddingFor(long number)
+        {
+            var digits = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var builder = new System.Text.StringBuilder(8192);
+            while (builder.Length < 8000)
+                builder.Append(digits).Append('.');
+            return builder.ToString();
+        }
     }
 }

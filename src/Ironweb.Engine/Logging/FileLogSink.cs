@@ -8,6 +8,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
 
+    // Set once the disk refuses a write (full, removed): the game goes on, the file stops.
+    private bool _failed;
+
     private FileLogSink(string path, StreamWriter writer)
     {
         Path = path;
@@ -59,13 +62,37 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogLine line)
     {
-        WriteStamp(line);
-        _writer.WriteLine(line.Text);
-        if (line.Level != LogLevel.Info)
-            _writer.Flush();
+        if (_failed)
+            return;
+        try
+        {
+            WriteStamp(line);
+            _writer.WriteLine(line.Text);
+            if (line.Level != LogLevel.Info)
+                _writer.Flush();
+        }
+        catch (IOException)
+        {
+            // A full disk stops the run's log quietly; the game goes on.
+            _failed = true;
+        }
     }
 
     public void WriteRepeat(in LogLine line, int moreTimes)
+    {
+        if (_failed)
+            return;
+        try
+        {
+            WriteRepeatLine(line, moreTimes);
+        }
+        catch (IOException)
+        {
+            _failed = true;
+        }
+    }
+
+    private void WriteRepeatLine(in LogLine line, int moreTimes)
     {
         WriteStamp(line);
         _writer.Write("(the line above came ");
@@ -89,7 +116,29 @@ public sealed class FileLogSink : ILogSink, IDisposable
         });
     }
 
-    public void Flush() => _writer.Flush();
+    public void Flush()
+    {
+        if (_failed)
+            return;
+        try
+        {
+            _writer.Flush();
+        }
+        catch (IOException)
+        {
+            _failed = true;
+        }
+    }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // The unwritten end of the log is lost with the disk space; the stream is closed regardless.
+        }
+    }
 }

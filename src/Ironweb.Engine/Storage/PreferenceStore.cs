@@ -26,6 +26,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private bool _dirty;
+    private bool _leaveUnreadable;
 
     private PreferenceStore(Log log, string? filePath)
     {
@@ -78,6 +79,24 @@ public sealed class PreferenceStore
             store._dirty = true;
             store.Flush();
         }
+        return store;
+    }
+
+    /// <summary>
+    /// Opens the store in a folder that can be read but not written (a full disk, a folder the
+    /// player may not write): the record found there is loaded and no file is moved or deleted. A
+    /// later <see cref="Flush"/> tries to write and logs when it cannot, so saving resumes once the
+    /// folder can be written again.
+    /// </summary>
+    /// <exception cref="StorageException">A file in the folder cannot be opened.</exception>
+    public static PreferenceStore OpenUnwritable(string dataDirectory, Log log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
+        ArgumentNullException.ThrowIfNull(log);
+        var path = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
+        var store = new PreferenceStore(log, path) { _leaveUnreadable = true };
+        if (!store.TryLoad(path) && store.TryLoad(path + ".bak"))
+            log.Warning($"Preferences read from the backup \"{path}.bak\".");
         return store;
     }
 
@@ -143,6 +162,8 @@ public sealed class PreferenceStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // A full disk lets the file be made but not written; the empty file must not stay.
+            TryDelete(probe);
             throw new StorageException($"The data folder \"{folder}\" cannot be written: {ex.Message}", ex);
         }
     }
@@ -191,6 +212,11 @@ public sealed class PreferenceStore
             return true;
         }
 
+        if (_leaveUnreadable)
+        {
+            _log.Warning($"The preferences file \"{path}\" cannot be read ({problem}); it is left as it is.");
+            return false;
+        }
         var aside = MoveAside(path);
         _log.Warning($"The preferences file \"{path}\" cannot be read ({problem}); it was moved to \"{aside}\".");
         return false;
