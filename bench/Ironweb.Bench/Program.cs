@@ -11,6 +11,8 @@ internal static class Program
         ("ui", InterfaceBench.Run),
         ("audio", AudioBench.Run),
         ("render-list", RenderListGatherBench.Run),
+        ("balance", AutoplayBench.RunBalance),
+        ("chase", AutoplayBench.RunChase),
     ];
 
     private static int Main(string[] args)

@@ -83,6 +83,9 @@ public sealed class AutoplayBot
     /// <summary>Unscaled seconds from launch until the level was first staged for play.</summary>
     public double LevelStartTime { get; private set; }
 
+    /// <summary>Unscaled seconds from launch until the player's train first drove off (NaN while it has not).</summary>
+    public double TrainStartTime { get; private set; } = double.NaN;
+
     /// <summary>The ground distance from the spider to what it hunts when the level ended (NaN without a spider).</summary>
     public float FinalSpiderDistance { get; private set; } = float.NaN;
 
@@ -164,6 +167,8 @@ public sealed class AutoplayBot
         var controller = GamePlayHandler.instance!;
         var input = engine.Input;
         TrackSpider(controller);
+        if (double.IsNaN(TrainStartTime) && controller.playerTrain.GetComponent<PlayerTrainAI>() is { Enabled: true })
+            TrainStartTime = engine.Clock.UnscaledTime;
         if (ui.Level_Complete_Panel.ActiveSelf)
         {
             Finish(engine, true, null);
@@ -316,7 +321,31 @@ public sealed class AutoplayBot
             Steer(engine, walker, centre, walk: distance > 1.1f, lookAtHeight: distance < 3.5f);
             return;
         }
-        WalkTowards(engine, walker, target.GetHashCode() + 17, centre, usePath);
+        var (key, goal) = RoundTheParkedTrain(walker.Transform.Position, centre);
+        WalkTowards(engine, walker, key == 0 ? target.GetHashCode() + 17 : key, goal, usePath);
+    }
+
+    /// <summary>
+    /// The parked train stands across the ground's paths (it does not mark the walkable ground):
+    /// from one side of it to the other, walk round its rear. Gives a waypoint and its key, or key 0 and the goal itself.
+    /// </summary>
+    private static (int Key, Vector3 Goal) RoundTheParkedTrain(Vector3 from, Vector3 goal)
+    {
+        var controller = GamePlayHandler.instance!;
+        var train = controller.playerTrain;
+        if (!train.ActiveSelf || train.GetComponent<PlayerTrainAI>() is not { Enabled: false })
+            return (0, goal);
+        var a = train.Transform.InverseTransformPoint(from);
+        var b = train.Transform.InverseTransformPoint(goal);
+        const float side = 2f;
+        if (MathF.Sign(a.X) == MathF.Sign(b.X) || MathF.Abs(a.X) < side || MathF.Abs(b.X) < side)
+            return (0, goal);
+        // Where the straight line crosses the track's line, train-local.
+        var crossZ = a.Z + ((b.Z - a.Z) * (a.X / (a.X - b.X)));
+        if (crossZ < BehindTrainZ + 1f || crossZ > -BehindTrainZ)
+            return (0, goal);
+        var near = a.Z > BehindTrainZ + 1f ? MathF.Sign(a.X) : MathF.Sign(b.X);
+        return (near > 0f ? 4 : 5, train.Transform.TransformPoint(new Vector3(near * RoundTrainX, 0f, BehindTrainZ)));
     }
 
     /// <summary>Follows the navigation path to a point, planned afresh now and then.</summary>
@@ -443,7 +472,7 @@ public sealed class AutoplayBot
         if (why is not null)
             engine.Log.Warning($"autoplay: {why}");
         engine.Log.Info(won ? $"autoplay: level {level} complete" : $"autoplay: level {level} failed");
-        engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: level {level} played {OutcomeTime - LevelStartTime:0.0} s from staging; spider closest {ClosestSpiderDistance:0.0}, last {FinalSpiderDistance:0.0} units"));
+        engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: level {level} played {OutcomeTime - LevelStartTime:0.0} s from staging, {OutcomeTime - TrainStartTime:0.0} s from the train's start; spider closest {ClosestSpiderDistance:0.0}, last {FinalSpiderDistance:0.0} units"));
         engine.Quit();
     }
 
