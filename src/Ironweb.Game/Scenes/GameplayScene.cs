@@ -174,7 +174,7 @@ public static class GameplayScene
         void Wire(SceneObject mount, SceneObject gun, SceneObject muzzle, Ironweb.Engine.Interface.Button button, bool flame)
         {
             var gunPlace = view.Object.AddChild(flame ? "FlameGunPlace" : "GunPlace");
-            gunPlace.Transform.LocalPosition = flame ? new Vector3(-0.3f, -0.42f, 0.75f) : new Vector3(0.3f, -0.42f, 0.75f);
+            gunPlace.Transform.LocalPosition = flame ? new Vector3(-0.45f, -0.7f, 1.15f) : new Vector3(0.45f, -0.7f, 1.15f);
             var effect = muzzle.AddComponent(new ParticleEmitter { Settings = flame ? ParticlePresets.MuzzleFlash with { BurstCount = 60, Lifetime = 0.6f, Speed = 9f } : ParticlePresets.MuzzleFlash });
             var shooting = mount.AddComponent(new ShootingHandler
             {
