@@ -101,29 +101,49 @@ public sealed class Log : IDisposable
     }
 }
 
-/// <summary>Every line logged in a run, kept in memory; bounded so a long run does not grow without end.</summary>
+/// <summary>
+/// The newest lines logged in a run, kept in memory in a ring of fixed size: logging never
+/// allocates, and a long run keeps its last <see cref="Capacity"/> lines.
+/// </summary>
 public sealed class LogCapture
 {
-    private const int Limit = 200_000;
-    private readonly List<LogLine> _lines = [];
+    public const int Capacity = 100_000;
+    private readonly LogLine[] _ring = new LogLine[Capacity];
     private readonly Lock _gate = new();
+    private int _start;
+    private int _count;
 
     internal void Add(in LogLine line)
     {
         lock (_gate)
         {
-            if (_lines.Count >= Limit)
-                _lines.RemoveRange(0, Limit / 2);
-            _lines.Add(line);
+            if (_count < Capacity)
+            {
+                _ring[(_start + _count) % Capacity] = line;
+                _count++;
+            }
+            else
+            {
+                _ring[_start] = line;
+                _start = (_start + 1) % Capacity;
+            }
         }
     }
 
+    private ref readonly LogLine At(int index) => ref _ring[(_start + index) % Capacity];
+
+    /// <summary>A copy of the kept lines, oldest first.</summary>
     public IReadOnlyList<LogLine> Lines
     {
         get
         {
             lock (_gate)
-                return _lines.ToArray();
+            {
+                var copy = new LogLine[_count];
+                for (var i = 0; i < _count; i++)
+                    copy[i] = At(i);
+                return copy;
+            }
         }
     }
 
@@ -132,50 +152,50 @@ public sealed class LogCapture
         get
         {
             lock (_gate)
-                return _lines.Count;
+                return _count;
         }
     }
 
-    /// <summary>How many lines have exactly this text.</summary>
+    /// <summary>How many kept lines have exactly this text.</summary>
     public int CountOf(string text)
     {
         lock (_gate)
         {
             var n = 0;
-            foreach (var line in _lines)
+            for (var i = 0; i < _count; i++)
             {
-                if (line.Text == text)
+                if (At(i).Text == text)
                     n++;
             }
             return n;
         }
     }
 
-    /// <summary>Whether some line has exactly this text.</summary>
-    public bool Contains(string text) => CountOf(text) > 0;
+    /// <summary>Whether some kept line has exactly this text.</summary>
+    public bool Contains(string text) => IndexOf(text) >= 0;
 
-    /// <summary>Whether some line starts with this text.</summary>
+    /// <summary>Whether some kept line starts with this text.</summary>
     public bool ContainsPrefix(string prefix)
     {
         lock (_gate)
         {
-            foreach (var line in _lines)
+            for (var i = 0; i < _count; i++)
             {
-                if (line.Text.StartsWith(prefix, StringComparison.Ordinal))
+                if (At(i).Text.StartsWith(prefix, StringComparison.Ordinal))
                     return true;
             }
             return false;
         }
     }
 
-    /// <summary>The index of the first line at or after <paramref name="from"/> with exactly this text, or -1.</summary>
+    /// <summary>The index (oldest kept line is 0) of the first line at or after <paramref name="from"/> with exactly this text, or -1.</summary>
     public int IndexOf(string text, int from = 0)
     {
         lock (_gate)
         {
-            for (var i = Math.Max(0, from); i < _lines.Count; i++)
+            for (var i = Math.Max(0, from); i < _count; i++)
             {
-                if (_lines[i].Text == text)
+                if (At(i).Text == text)
                     return i;
             }
             return -1;
@@ -185,6 +205,9 @@ public sealed class LogCapture
     public void Clear()
     {
         lock (_gate)
-            _lines.Clear();
+        {
+            _start = 0;
+            _count = 0;
+        }
     }
 }

@@ -50,7 +50,26 @@ public sealed class TimeHandler : Component
         DisplayTime(currentTime);
     }
 
-    public void DisplayTime(float timeToDisplay) => counterText.Content = Format(timeToDisplay);
+    public void DisplayTime(float timeToDisplay)
+    {
+        // The text changes once a second; making it every frame would only make garbage.
+        var shown = Shown(timeToDisplay);
+        if (shown == _lastShown && counterText.Content.Length > 0)
+            return;
+        _lastShown = shown;
+        counterText.Content = Format(timeToDisplay);
+    }
+
+    private long _lastShown = -1;
+
+    private static long Shown(float seconds)
+    {
+        if (seconds < 0f)
+            seconds = 0f;
+        else if (seconds > 0f)
+            seconds += 1f;
+        return ((long)MathF.Floor(seconds / 60f) << 8) | (long)MathF.Floor(seconds % 60f);
+    }
 
     /// <summary>
     /// Minutes and seconds as the timer shows them: any time left above 0 shows one second more
