@@ -11,6 +11,7 @@ internal static class Program
         ("ui", InterfaceBench.Run),
         ("audio", AudioBench.Run),
         ("render-list", RenderListGatherBench.Run),
+        ("suite", SuiteBench.Run),
     ];
 
     private static int Main(string[] args)
