@@ -9,6 +9,18 @@ using static Raylib_cs.Raylib;
 // (bench-scene.txt in its data folder) holds the camera, the lighting and every mesh with its look
 // and model matrix. The game's own shader and meshes, 1280x720 with 4x MSAA, no frame cap.
 // Usage: Ironweb.Bench.RaylibReference SCENE-FILE [FRAMES]
+// --first-frame: only open a window, show one cleared frame and close (the cold-start yardstick).
+if (args.Length == 1 && args[0] == "--first-frame")
+{
+    SetTraceLogLevel(TraceLogLevel.Warning);
+    SetConfigFlags(ConfigFlags.Msaa4xHint);
+    InitWindow(1280, 720, "Raylib reference");
+    BeginDrawing();
+    ClearBackground(Color.SkyBlue);
+    EndDrawing();
+    CloseWindow();
+    return 0;
+}
 if (args.Length < 1 || !File.Exists(args[0]))
 {
     Console.Error.WriteLine("Usage: Ironweb.Bench.RaylibReference SCENE-FILE [FRAMES]  (the file comes from `Ironweb --scene Showcase --bench-frames N --data-dir DIR`)");

@@ -13,6 +13,7 @@ internal static class Program
         ("render-list", RenderListGatherBench.Run),
         ("balance", AutoplayBench.RunBalance),
         ("chase", AutoplayBench.RunChase),
+        ("suite", SuiteBench.Run),
     ];
 
     private static int Main(string[] args)

@@ -194,6 +194,24 @@ public sealed class Unwritable : IDisposable
     {
         Directory.CreateDirectory(mount);
         var folder = new Unwritable(mount, kind);
+        try
+        {
+            folder.Prepare(prefs);
+        }
+        catch
+        {
+            // A mount left behind by a failed set-up would outlive the test run.
+            folder.Dispose();
+            throw;
+        }
+        return folder;
+    }
+
+    private void Prepare(byte[] prefs)
+    {
+        var folder = this;
+        var kind = _kind;
+        var mount = _mount;
         if (kind == Kind.FullDisk)
         {
             folder._mounted = Command("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", mount);
@@ -227,7 +245,6 @@ public sealed class Unwritable : IDisposable
         {
             File.SetUnixFileMode(folder.Data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         }
-        return folder;
     }
 
     public void MakeWritable()

@@ -1,0 +1,367 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Ironweb.Engine.Hosting;
+using Ironweb.Game.Scenes;
+
+namespace Ironweb.Bench;
+
+/// <summary>
+/// Every figure that matters for players in one table: headless frames and allocation of the menus
+/// and three levels, window frames of every scene under X (Xvfb when no display is set) beside a
+/// plain raylib program drawing the same meshes, cold start to the first frame, and scene loads.
+/// </summary>
+internal static partial class SuiteBench
+{
+    private const int HeadlessFrames = 1200;
+    private const int WindowFrames = 300;
+    private const int ColdStarts = 5;
+
+    private static readonly (string Name, string Scene, int? Level)[] HeadlessCases =
+    [
+        ("MainMenu", SceneNames.MainMenu, null),
+        ("LevelSelection", SceneNames.LevelSelection, null),
+        ("Gameplay level 0", SceneNames.Gameplay, 0),
+        ("Gameplay level 5", SceneNames.Gameplay, 5),
+        ("Gameplay level 9", SceneNames.Gameplay, 9),
+    ];
+
+    private static readonly List<string[]> Rows = [];
+
+    public static void Run()
+    {
+        Rows.Clear();
+        var root = RepositoryRoot();
+        Console.WriteLine($"# suite, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
+        HeadlessFramesAndLoads();
+        if (!Build(root))
+        {
+            Print();
+            return;
+        }
+        using var display = XDisplay.Open();
+        if (display.Name is null)
+        {
+            Rows.Add(["window", "(not measured: no DISPLAY and no Xvfb)", "", "", "", ""]);
+        }
+        else
+        {
+            WindowFrames_(root, display.Name);
+            ColdStart(root, display.Name);
+        }
+        Print();
+    }
+
+    // ---- headless --------------------------------------------------------------------------
+
+    private static void HeadlessFramesAndLoads()
+    {
+        // One pass first so that every scene's code has been compiled before anything is timed.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var (_, scene, level) in HeadlessCases)
+                Launch(scene, level).RunSeconds(30);
+        }
+        foreach (var (name, scene, level) in HeadlessCases)
+        {
+            var host = Launch(scene, level);
+            // Into the scene's steady play (intro tweens settled), well before a level's clock runs out.
+            host.RunSeconds(5);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            var times = new double[HeadlessFrames];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < HeadlessFrames; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                host.Step();
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)HeadlessFrames;
+            var errors = host.Engine.ErrorCount == 0 ? "" : $" ({host.Engine.ErrorCount} errors)";
+            var state = host.Engine.Clock.TimeScale > 0f ? "running" : "paused";
+            Rows.Add(["headless frame", name + errors, Ms(Median(times)), Ms(P99(times)), bytes.ToString("0", CultureInfo.InvariantCulture),
+                $"{host.Engine.ComponentCount} components, {state} at the end, no renderer"]);
+            host.Engine.Shutdown();
+        }
+        foreach (var (name, scene, level) in HeadlessCases)
+        {
+            var loads = new double[5];
+            for (var i = 0; i < loads.Length; i++)
+            {
+                var engine = GameEngine.Reset(1);
+                IronwebGame.Install(engine);
+                var start = Stopwatch.GetTimestamp();
+                IronwebGame.LaunchInto(engine, scene, level);
+                engine.Tick(HeadlessHost.DefaultStep);
+                loads[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                engine.Shutdown();
+            }
+            Rows.Add(["scene load + first frame", name, Ms(Median(loads)), Ms(loads.Max()), "", "of 5 loads"]);
+        }
+    }
+
+    private static HeadlessHost Launch(string scene, int? level)
+    {
+        var engine = GameEngine.Reset(1);
+        IronwebGame.Install(engine);
+        IronwebGame.LaunchInto(engine, scene, level);
+        return new HeadlessHost(engine);
+    }
+
+    // ---- window ----------------------------------------------------------------------------
+
+    private static void WindowFrames_(string root, string display)
+    {
+        var cases = new List<(string Name, string Scene, int? Level)>();
+        foreach (var scene in SceneNames.All)
+        {
+            if (scene != SceneNames.Gameplay)
+                cases.Add((scene, scene, null));
+        }
+        cases.Add(("Gameplay level 0", SceneNames.Gameplay, 0));
+        cases.Add(("Gameplay level 5", SceneNames.Gameplay, 5));
+        cases.Add(("Gameplay level 9", SceneNames.Gameplay, 9));
+        foreach (var (name, scene, level) in cases)
+        {
+            var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                List<string> arguments = ["--scene", scene, "--bench-frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--bench-meshes", "0", "--mute", "--data-dir", data];
+                if (level is { } l)
+                    arguments.AddRange(["--level", l.ToString(CultureInfo.InvariantCulture)]);
+                var game = RunDotnet(GamePath(root), arguments, display, out _);
+                var gameMatch = WindowLine().Match(game);
+                if (!gameMatch.Success)
+                {
+                    Rows.Add(["window frame", name, "?", "?", "", "no figures: " + FirstLine(game)]);
+                    continue;
+                }
+                var note = $"{gameMatch.Groups["meshes"].Value} meshes";
+                var dump = Path.Combine(data, "bench-scene.txt");
+                var reference = File.Exists(dump) ? RunDotnet(ReferencePath(root), [dump, WindowFrames.ToString(CultureInfo.InvariantCulture)], display, out _) : "";
+                var referenceMatch = ReferenceLine().Match(reference);
+                Rows.Add(["window frame", name, gameMatch.Groups["median"].Value, gameMatch.Groups["p99"].Value, gameMatch.Groups["bytes"].Value, note]);
+                if (referenceMatch.Success)
+                    Rows.Add(["  raylib reference", name + " meshes", referenceMatch.Groups["median"].Value, referenceMatch.Groups["p99"].Value, "", "plain Raylib-cs, same meshes"]);
+            }
+            finally
+            {
+                TryDelete(data);
+            }
+        }
+    }
+
+    private static void ColdStart(string root, string display)
+    {
+        var quitScript = Path.Combine(Path.GetTempPath(), "ironweb-suite-quit.script");
+        File.WriteAllText(quitScript, "quit\n");
+        Cold("cold start to first frame", "dotnet Ironweb.dll, MainMenu", display, () => (GamePath(root), ["--scene", SceneNames.MainMenu, "--mute", "--script", quitScript]), true);
+        var published = Path.Combine(root, "artifacts", "publish", "linux-x64", "Ironweb", "Ironweb");
+        if (File.Exists(published))
+            Cold("cold start to first frame", "published single file, MainMenu", display, () => (published, ["--scene", SceneNames.MainMenu, "--mute", "--script", quitScript]), false);
+        Cold("  raylib reference", "plain Raylib-cs window", display, () => (ReferencePath(root), ["--first-frame"]), true);
+    }
+
+    private static void Cold(string what, string name, string display, Func<(string Program, List<string> Arguments)> command, bool viaDotnet)
+    {
+        var times = new double[ColdStarts];
+        for (var i = 0; i < ColdStarts; i++)
+        {
+            var (program, arguments) = command();
+            var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
+            if (program.EndsWith("Ironweb.dll", StringComparison.Ordinal) || !viaDotnet)
+                arguments = [.. arguments, "--data-dir", data];
+            var start = Stopwatch.GetTimestamp();
+            if (viaDotnet)
+                RunDotnet(program, arguments, display, out _);
+            else
+                RunProgram(program, arguments, display, out _);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            TryDelete(data);
+        }
+        Rows.Add([what, name, Ms(Median(times)), Ms(times.Max()), "", $"process start to exit after frame 1, {ColdStarts} runs (max in p99 column)"]);
+    }
+
+    // ---- plumbing --------------------------------------------------------------------------
+
+    private static string GamePath(string root) => Path.Combine(root, "src", "Ironweb.Desktop", "bin", "Release", "net10.0", "Ironweb.dll");
+
+    private static string ReferencePath(string root) => Path.Combine(root, "bench", "Ironweb.Bench.RaylibReference", "bin", "Release", "net10.0", "Ironweb.Bench.RaylibReference.dll");
+
+    private static bool Build(string root)
+    {
+        foreach (var project in new[] { "src/Ironweb.Desktop", "bench/Ironweb.Bench.RaylibReference" })
+        {
+            var output = RunProgram("dotnet", ["build", "-c", "Release", "--nologo", "-v", "q", Path.Combine(root, project)], null, out var exit);
+            if (exit != 0)
+            {
+                Rows.Add(["window", $"(not measured: {project} did not build)", "", "", "", FirstLine(output)]);
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static string RunDotnet(string dll, List<string> arguments, string? display, out int exit) =>
+        RunProgram("dotnet", [dll, .. arguments], display, out exit);
+
+    private static string RunProgram(string program, List<string> arguments, string? display, out int exit)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments)
+            start.ArgumentList.Add(argument);
+        if (display is not null)
+            start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        exit = process.ExitCode;
+        return output + errors.Result;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Ironweb.slnx")))
+                return folder.FullName;
+        }
+        return Directory.GetCurrentDirectory();
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string FirstLine(string text)
+    {
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.Length > 0 && !line.StartsWith("ALSA", StringComparison.Ordinal) && !line.StartsWith("WARNING: AUDIO", StringComparison.Ordinal))
+                return line.Trim();
+        }
+        return "";
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    private static double P99(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+    }
+
+    private static string Ms(double value) => value.ToString(value < 1 ? "0.000" : "0.00", CultureInfo.InvariantCulture);
+
+    private static void Print()
+    {
+        string[] header = ["measure", "case", "median ms", "p99 ms", "bytes/frame", "note"];
+        var widths = new int[header.Length];
+        foreach (var row in Rows.Prepend(header))
+        {
+            for (var i = 0; i < row.Length; i++)
+                widths[i] = Math.Max(widths[i], row[i].Length);
+        }
+        var text = new StringBuilder();
+        void Line(string[] cells)
+        {
+            text.Append('|');
+            for (var i = 0; i < cells.Length; i++)
+                text.Append(' ').Append(i is 2 or 3 or 4 ? cells[i].PadLeft(widths[i]) : cells[i].PadRight(widths[i])).Append(" |");
+            text.Append('\n');
+        }
+        Line(header);
+        text.Append('|');
+        foreach (var width in widths)
+            text.Append(new string('-', width + 2)).Append('|');
+        text.Append('\n');
+        foreach (var row in Rows)
+            Line(row);
+        Console.Write(text.ToString());
+    }
+
+    [GeneratedRegex(@"window \S+ \((?<meshes>\d+) meshes.*?\): median (?<median>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, bytes/op (?<bytes>-?\d+)")]
+    private static partial Regex WindowLine();
+
+    [GeneratedRegex(@"raylib reference \(.*?\): median (?<median>[\d.]+) ms, p99 (?<p99>[\d.]+) ms")]
+    private static partial Regex ReferenceLine();
+
+    /// <summary>The X display to draw on: the session's own, or a private Xvfb while the suite runs.</summary>
+    private sealed class XDisplay : IDisposable
+    {
+        private Process? _server;
+
+        public string? Name { get; private set; }
+
+        public static XDisplay Open()
+        {
+            var display = new XDisplay();
+            var existing = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(existing))
+            {
+                display.Name = existing;
+                return display;
+            }
+            for (var number = 150 + (Environment.ProcessId % 40); number < 240; number++)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
+                    continue;
+                Process? server;
+                try
+                {
+                    var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                    foreach (var argument in new[] { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+                        start.ArgumentList.Add(argument);
+                    server = Process.Start(start);
+                }
+                catch (System.ComponentModel.Win32Exception)
+                {
+                    return display;
+                }
+                if (server is null)
+                    return display;
+                server.BeginErrorReadLine();
+                server.BeginOutputReadLine();
+                var waited = Stopwatch.StartNew();
+                while (!File.Exists($"/tmp/.X11-unix/X{number}") && !server.HasExited && waited.Elapsed < TimeSpan.FromSeconds(10))
+                    Thread.Sleep(50);
+                if (!server.HasExited)
+                {
+                    display._server = server;
+                    display.Name = $":{number}";
+                    return display;
+                }
+                server.Dispose();
+            }
+            return display;
+        }
+
+        public void Dispose()
+        {
+            if (_server is { HasExited: false })
+            {
+                _server.Kill();
+                _server.WaitForExit(5000);
+            }
+            _server?.Dispose();
+        }
+    }
+}
