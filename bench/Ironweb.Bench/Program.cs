@@ -21,6 +21,8 @@ internal static class Program
         // Commands that take their own arguments.
         if (args.Length > 0 && string.Equals(args[0], "monkey", StringComparison.OrdinalIgnoreCase))
             return MonkeyBench.Run(args[1..]);
+        if (args.Length > 0 && string.Equals(args[0], "soak", StringComparison.OrdinalIgnoreCase))
+            return SoakBench.Run(args[1..]);
         if (args.Length == 0)
         {
             foreach (var (_, run) in Benches)

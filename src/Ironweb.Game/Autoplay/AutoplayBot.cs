@@ -98,6 +98,9 @@ public sealed class AutoplayBot
     /// <summary>Whether the bot stops playing once the lever is pulled (to show what dawdling costs).</summary>
     public bool DawdleAfterLever { get; init; }
 
+    /// <summary>Whether the bot ends the program when the level is over (the program's autoplay); a soak plays on.</summary>
+    public bool QuitWhenDone { get; init; } = true;
+
     public void BeforeFrame(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -473,7 +476,8 @@ public sealed class AutoplayBot
             engine.Log.Warning($"autoplay: {why}");
         engine.Log.Info(won ? $"autoplay: level {level} complete" : $"autoplay: level {level} failed");
         engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: level {level} played {OutcomeTime - LevelStartTime:0.0} s from staging, {OutcomeTime - TrainStartTime:0.0} s from the train's start; spider closest {ClosestSpiderDistance:0.0}, last {FinalSpiderDistance:0.0} units"));
-        engine.Quit();
+        if (QuitWhenDone)
+            engine.Quit();
     }
 
     private static Vector3 Centre(SceneObject target)
