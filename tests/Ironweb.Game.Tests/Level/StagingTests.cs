@@ -1,0 +1,55 @@
+using Ironweb.Engine.Objects;
+using Ironweb.Game.Actors;
+using Ironweb.Game.Level;
+
+namespace Ironweb.Game.Tests.Level;
+
+public sealed class StagingTests
+{
+    private const string Open = "{\"LevelsCompleted\":10,\"Coins\":0,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true}";
+
+    [Fact]
+    public void The_level_is_staged_only_when_its_opening_cinematic_has_played()
+    {
+        var level = GameplayFixture.Open(2, Open);
+        level.Game.Host.RunFrames(2);
+        var record = level.Controller.CurrentLevel;
+        Assert.NotNull(record.starttimeline);
+        Assert.True(record.starttimeline!.ActiveSelf);
+        Assert.False(level.Player.ActiveSelf);
+        Assert.False(record.LevelHandler.ActiveSelf);
+        // The first objective text is there from the interface's first frame, before staging.
+        Assert.Equal(record.ObjevtiveText[0], level.Ui.ObjectiveText.Content);
+
+        // The opening of the level files lasts 6 s.
+        level.Game.Host.RunSeconds(5.8);
+        Assert.False(record.LevelHandler.ActiveSelf);
+        level.Game.Host.RunSeconds(0.4);
+        Assert.True(record.LevelHandler.ActiveSelf);
+        Assert.True(level.Player.ActiveSelf);
+        Assert.False(record.starttimeline.ActiveSelf);
+        Assert.True(level.Controller.playerTrain.ActiveSelf);
+        Assert.True(level.Controller.spiderTrain.ActiveSelf);
+        Assert.Equal(record.playerTrainPosition!.Transform.Position, level.Controller.playerTrain.Transform.Position);
+    }
+
+    [Fact]
+    public void Staging_hands_out_the_first_guidance_target_and_each_hand_off_the_next()
+    {
+        var level = GameplayFixture.Open(2, Open);
+        level.RunUntilStaged();
+        var record = level.Controller.CurrentLevel;
+        var guidance = DestinationFinderManager.instance!;
+        Assert.Equal(1, level.Controller.CurrentDestinationIndex);
+        Assert.Same(record.DestinationObjects[0].Transform, guidance.currentTarget);
+        Assert.True(guidance.finder.IsAlive());
+        Assert.False(level.Ui.destinationFinderButton.ActiveSelf);
+
+        // A hand-off while the marker is out moves the target on and sends no second marker.
+        var marker = guidance.finder;
+        level.Controller.DestinationFinder();
+        Assert.Equal(2, level.Controller.CurrentDestinationIndex);
+        Assert.Same(record.DestinationObjects[1].Transform, guidance.currentTarget);
+        Assert.Same(marker, guidance.finder);
+    }
+}
