@@ -19,7 +19,9 @@ public class SteadyStateTests
             bag.AddComponent<PhysicsBody>();
             counters.Add(bag.AddComponent<TriggerCounter>());
         }
-        world.Host.RunFrames(20);
+        // Long enough for every bag to have fallen into its zone and settled: the trigger pairs
+        // and contact lists have grown to their size, which is what steady state means here.
+        world.Host.RunFrames(150);
         var physics = world.Physics;
         for (var i = 0; i < 50; i++)
             physics.Raycast(new Vector3(-1, 0.5f, 5f), Vector3.UnitX, 100f, Layers.AllRaycastable, out _);
