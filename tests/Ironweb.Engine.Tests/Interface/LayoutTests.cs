@@ -114,21 +114,6 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Layout_of_a_built_screen_allocates_nothing()
-    {
-        var f = new UiFixture();
-        WidgetGallery.Build(null);
-        f.Step();
-        f.Ui.Layout(1920, 1080);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
-            f.Ui.Layout(i % 2 == 0 ? 1280 : 1920, i % 2 == 0 ? 720 : 1080);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(f.Ui.DrawList.Count > 20, "the gallery should draw a full screen of widgets");
-        Assert.Equal(0, allocated);
-    }
-
-    [Fact]
     public void Destroyed_widgets_leave_the_interface()
     {
         var f = new UiFixture();

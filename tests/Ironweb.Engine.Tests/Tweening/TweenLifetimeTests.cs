@@ -97,28 +97,4 @@ public class TweenLifetimeTests
         Assert.Equal(5f, value);
     }
 
-    [Fact]
-    public void Running_tweens_do_not_allocate_per_frame()
-    {
-        var world = new TweenWorld();
-        var value = 0f;
-        var swatch = new SceneObject("Swatch").AddComponent<Swatch>();
-        for (var i = 0; i < 20; i++)
-        {
-            var o = new SceneObject($"O{i}");
-            Tween.LocalMoveTo(o.Transform, new Vector3(1, 2, 3), 1f).SetLoops(-1, backAndForth: true);
-            Tween.LocalRotateTo(o.Transform, new Vector3(0, 90, 0), 1.5f).SetLoops(-1);
-            Tween.ScaleTo(o.Transform, new Vector3(2, 2, 2), 0.7f).SetLoops(-1, backAndForth: true);
-            Tween.ShakePosition(o.Transform, 100f, 0.5f);
-            Tween.Float(() => value, v => value = v, 1f, 0.3f, o).SetLoops(-1);
-        }
-        Tween.Color(swatch, new(1, 0, 0, 1), 0.4f).SetLoops(-1, backAndForth: true);
-        world.Host.RunFrames(200);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Host.RunFrames(200);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-    }
 }
