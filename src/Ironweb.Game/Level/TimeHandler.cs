@@ -53,34 +53,36 @@ public sealed class TimeHandler : Component
     public void DisplayTime(float timeToDisplay)
     {
         // The text changes once a second; making it every frame would only make garbage.
-        var shown = Shown(timeToDisplay);
-        if (shown == _lastShown && counterText.Content.Length > 0)
+        var (minutes, seconds) = Shown(timeToDisplay);
+        var key = ((long)minutes << 8) | (long)seconds;
+        if (key == _lastShown && counterText.Content.Length > 0)
             return;
-        _lastShown = shown;
-        counterText.Content = Format(timeToDisplay);
+        _lastShown = key;
+        counterText.Content = Format(minutes, seconds);
     }
 
     private long _lastShown = -1;
-
-    private static long Shown(float seconds)
-    {
-        if (seconds < 0f)
-            seconds = 0f;
-        else if (seconds > 0f)
-            seconds += 1f;
-        return ((long)MathF.Floor(seconds / 60f) << 8) | (long)MathF.Floor(seconds % 60f);
-    }
 
     /// <summary>
     /// Minutes and seconds as the timer shows them: any time left above 0 shows one second more
     /// than its whole seconds, so only 0 reads 00:00.
     /// </summary>
-    internal static string Format(float seconds)
+    private static (float Minutes, float Seconds) Shown(float seconds)
     {
         if (seconds < 0f)
             seconds = 0f;
         else if (seconds > 0f)
             seconds += 1f;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", MathF.Floor(seconds / 60f), MathF.Floor(seconds % 60f));
+        return (MathF.Floor(seconds / 60f), MathF.Floor(seconds % 60f));
+    }
+
+    private static string Format(float minutes, float seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+
+    /// <summary>The timer's text for a number of seconds left.</summary>
+    internal static string Format(float seconds)
+    {
+        var (m, s) = Shown(seconds);
+        return Format(m, s);
     }
 }
