@@ -111,12 +111,13 @@ internal static class AutoplayBench
 
         public string TimesFromTrain => Spread(_fromTrain.Select(t => (float)t).ToList(), "0.0");
 
-        public string Closest => Spread(_closest, "0.0");
+        // A level without a spider has no closest approach to show.
+        public string Closest => Spread(_closest.Where(float.IsFinite).ToList(), "0.0");
 
         private static string Spread(List<float> values, string format)
         {
             if (values.Count == 0)
-                return "-";
+                return "none";
             values.Sort();
             var min = values[0].ToString(format, CultureInfo.InvariantCulture);
             var median = values[values.Count / 2].ToString(format, CultureInfo.InvariantCulture);
