@@ -75,11 +75,11 @@ internal sealed class WindowHost
         try
         {
             Loop(renderer, widgets, input, audio, bench);
+            // The save is written before the window goes; after an error nothing is saved over the record.
+            _engine.Shutdown();
         }
         finally
         {
-            // The save is written before the window goes.
-            _engine.Shutdown();
             widgets.Dispose();
             renderer.Dispose();
             audio.Dispose();
