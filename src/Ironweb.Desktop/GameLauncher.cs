@@ -26,7 +26,7 @@ public static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var engine = GameEngine.Reset(Environment.TickCount);
+        var engine = GameEngine.Reset(options.Seed ?? Environment.TickCount);
         engine.Log.AddSink(new ConsoleLogSink(options.Verbose));
         using var crashes = new CrashReport(engine.Log);
         try
@@ -53,7 +53,7 @@ public static class GameLauncher
         {
             DataFolder.OpenLogFile(dataDirectory, engine.Log);
             engine.Prefs = DataFolder.OpenPreferences(dataDirectory, engine.Log);
-            engine.Log.Info($"Ironweb starting; data folder: {dataDirectory}");
+            engine.Log.Info($"Ironweb starting; data folder: {dataDirectory}; seed {engine.Seed.ToString(CultureInfo.InvariantCulture)}");
             if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
                 return refused;
             using var signals = QuitSignals.Listen(engine);
