@@ -51,6 +51,6 @@ public static class LevelSelectionScene
         }
 
         MenuKit.BackButton("OnpressingBackButton", handler.OnpressingBackButton);
-        MenuKit.Hint("Click an open level  ·  Esc  back to the menu");
+        MenuKit.Hint("Arrows  choose a level  ·  Enter  play it  ·  Esc  back to the menu");
     }
 }
