@@ -10,7 +10,7 @@ public sealed class WidgetAdPresenterTests
     public void Banners_appear_move_and_hide_on_the_screen()
     {
         var engine = GameEngine.Reset();
-        var presenter = new WidgetAdPresenter();
+        var presenter = new WidgetAdPresenter(engine);
         presenter.ShowBanner(AdFormat.Banner, "first", AdPosition.TopCentre, 320, 50, "Test ad");
         var banner = engine.FindObject("Ad banner first")!.GetComponent<Panel>()!;
         Assert.True(banner.IsShown);
@@ -32,7 +32,7 @@ public sealed class WidgetAdPresenterTests
     {
         var engine = GameEngine.Reset();
         var host = new HeadlessHost(engine);
-        var presenter = new WidgetAdPresenter();
+        var presenter = new WidgetAdPresenter(engine);
         var rewards = 0;
         var closes = 0;
         engine.Clock.TimeScale = 0f;
@@ -54,7 +54,7 @@ public sealed class WidgetAdPresenterTests
     public void An_interstitial_closes_with_its_button_once()
     {
         var engine = GameEngine.Reset();
-        var presenter = new WidgetAdPresenter();
+        var presenter = new WidgetAdPresenter(engine);
         var closes = 0;
         presenter.ShowInterstitial("Big sale", () => closes++);
         new HeadlessHost(engine).RunFrames(1);
