@@ -166,7 +166,7 @@ public class RenderListTests
     public void Meshes_outside_the_cameras_view_are_not_drawn(string what, float x, float y, float z, float scale, float drawDistance, bool drawn)
     {
         var engine = GameEngine.Reset();
-        new SceneObject("Camera").AddComponent(new Camera { FieldOfView = 60f, Near = 0.1f, Far = 100f });
+        engine.CreateObject("Camera").AddComponent(new Camera { FieldOfView = 60f, Near = 0.1f, Far = 100f });
         var mesh = Mesh("Thing");
         mesh.Transform.Position = new Vector3(x, y, z);
         mesh.Transform.LocalScale = new Vector3(scale, 1f, scale);
@@ -184,7 +184,7 @@ public class RenderListTests
     public void Culling_follows_the_camera_as_it_turns_and_keeps_the_draw_order()
     {
         var engine = GameEngine.Reset();
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var camera = engine.CreateObject("Camera").AddComponent<Camera>();
         Mesh("North").Transform.Position = new Vector3(0f, 0f, 20f);
         Mesh("South").Transform.Position = new Vector3(0f, 0f, -20f);
         Mesh("NorthEast").Transform.Position = new Vector3(3f, 0f, 20f);
