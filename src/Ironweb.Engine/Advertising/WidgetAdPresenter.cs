@@ -128,6 +128,9 @@ public sealed class WidgetAdPresenter : IAdPresenter
             _countdown = Ui.Text(card.Object, "AdCountdown", "", Anchor.Bottom, new Vector2(0, -44), new Vector2(560, 32), 20f, TextAlign.Center, ColorRgba.FromHex("#555049"));
             _close = UiTheme.Secondary(Ui.Button(card.Object, "CloseAd", "CLOSE", Anchor.TopRight, new Vector2(-14, 14), new Vector2(120, 44), Close, Key.Escape));
             _close.Icon = IconKind.Close;
+            _close.IsMainAction = true;
+            // An ad on the screen takes every input until it is closed.
+            UiLayer.On(_card, UiLayerKind.Ad);
             _card.SetShown(false);
         }
 

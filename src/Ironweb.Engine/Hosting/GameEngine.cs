@@ -122,7 +122,7 @@ public sealed class GameEngine : IDisposable
             throw new InvalidOperationException("The engine has shut down.");
         InFrame = true;
         Clock.BeginFrame(unscaledDeltaSeconds);
-        Input.BeginFrame();
+        Input.BeginFrame(Clock.UnscaledDeltaTime);
 
         RunPhysics();
         Lifecycle.RunFirstFrames();

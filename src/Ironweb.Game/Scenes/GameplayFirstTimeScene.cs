@@ -142,20 +142,9 @@ public static class GameplayFirstTimeScene
         var skip = UiTheme.Secondary(Ui.Button(bottom.Object, "Skip", "SKIP", Anchor.Right, new Vector2(-32f, 0f), new Vector2(170f, 46f), timeline.OnTimeLineComplete, Key.Escape));
         skip.Icon = IconKind.ArrowRight;
         skip.FontSize = 20f;
+        // Enter presses the focused button, and the focus starts on this one.
+        skip.IsMainAction = true;
         Ui.Text(bottom.Object, "SkipHint", "Enter also skips", Anchor.Right, new Vector2(-220f, 0f), new Vector2(220f, 28f), 16f, TextAlign.Right, UiTheme.TextDim);
-        skip.Object.AddComponent(new EnterAlsoPresses { Target = skip });
-    }
-
-    /// <summary>A button takes one key; the skip button answers Enter as well as Esc.</summary>
-    private sealed class EnterAlsoPresses : Component
-    {
-        public Button Target = null!;
-
-        protected override void OnFrame()
-        {
-            if (Input.GetKeyDown(Key.Enter))
-                Target.Press();
-        }
     }
 
     /// <summary>Starts the intro on the scene's first frame.</summary>

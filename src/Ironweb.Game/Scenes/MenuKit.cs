@@ -196,6 +196,7 @@ public static class MenuKit
         title.Bold = true;
         var rule = Ui.Image(window.Object, "Rule", Anchor.Top, new Vector2(0f, 70f), new Vector2(size.X - 80f, 2f), IconKind.None, UiTheme.Accent.WithAlpha(0.6f));
         rule.BlocksPointer = false;
+        UiLayer.On(veil.Object, UiLayerKind.Dialog);
         veil.Object.SetShown(shown);
         return (veil.Object, window);
     }

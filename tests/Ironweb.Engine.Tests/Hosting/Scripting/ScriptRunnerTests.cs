@@ -121,6 +121,23 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Click_cannot_press_a_button_under_an_open_ad_and_the_run_says_why_and_fails_with_exit_code_3()
+    {
+        var pressed = 0;
+        Ironweb.Engine.Interface.Ui.Button(_engine.Scenes.Active, "OnPressStartButton", "Play", Ironweb.Engine.Interface.Anchor.Center, Vector2.Zero, new Vector2(200, 60), () => pressed++);
+        var presenter = new Ironweb.Engine.Advertising.WidgetAdPresenter(_engine);
+        presenter.ShowInterstitial("An ad", () => { });
+
+        var runner = Play("wait 0.1\nclick OnPressStartButton\nquit");
+
+        Assert.Equal(0, pressed);
+        Assert.Equal(2, runner.FailedLine);
+        Assert.Equal(ScriptRunner.FailedExitCode, runner.ExitCode);
+        Assert.Contains("under the open ad", runner.Failure, StringComparison.Ordinal);
+        Assert.True(presenter.IsFullScreenShowing);
+    }
+
+    [Fact]
     public void Screenshot_goes_to_the_host_with_a_full_path_or_is_logged_as_skipped_headless()
     {
         var taken = new List<string>();
