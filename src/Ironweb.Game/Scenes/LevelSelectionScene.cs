@@ -51,6 +51,6 @@ public static class LevelSelectionScene
         }
 
         MenuKit.BackButton("OnpressingBackButton", handler.OnpressingBackButton);
-        MenuKit.Hint("Arrows  choose a level  ·  Enter  play it  ·  Esc  back to the menu");
+        MenuKit.Hint(static (_, device) => ControlsText.LevelHint(device));
     }
 }
