@@ -84,11 +84,11 @@ internal sealed class WindowHost
         try
         {
             Loop(new Frame(renderer, presenter, widgets, quality), input, audio, bench);
+            // The save is written before the window goes; after an error nothing is saved over the record.
+            _engine.Shutdown();
         }
         finally
         {
-            // The save is written before the window goes.
-            _engine.Shutdown();
             widgets.Dispose();
             presenter.Dispose();
             renderer.Dispose();

@@ -139,7 +139,7 @@ public abstract class SkinSelectionHandler : Component
             return;
         }
         Owned[current_mat] = true;
-        GData.Coins -= price;
+        GData.SpendCoins(price);
         InventoryCoins.Content = GData.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         price_bar.SetShown(false);
         unlock_btn.SetShown(false);

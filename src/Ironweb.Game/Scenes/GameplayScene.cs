@@ -67,6 +67,7 @@ public static class GameplayScene
             controller.gameLevels.Add(LevelRecords.Build(levels[i], context, i == selected));
 
         WireGuns(hud, train, player, data.Tuning);
+        BuildFeedback(hud, view, spider, train, data.Tuning);
         hud.Ui.UI_Camera = BuildOverviewCamera(data);
         new SceneObject("GameplayController").AddComponent(controller);
         _ = guidance;
@@ -174,7 +175,8 @@ public static class GameplayScene
         void Wire(SceneObject mount, SceneObject gun, SceneObject muzzle, Ironweb.Engine.Interface.Button button, bool flame)
         {
             var gunPlace = view.Object.AddChild(flame ? "FlameGunPlace" : "GunPlace");
-            gunPlace.Transform.LocalPosition = flame ? new Vector3(-0.45f, -0.7f, 1.15f) : new Vector3(0.45f, -0.7f, 1.15f);
+            // Low and out to the side, so the gun frames the aim below the crosshair instead of covering the view.
+            gunPlace.Transform.LocalPosition = flame ? new Vector3(-0.42f, -0.92f, 1.55f) : new Vector3(0.42f, -0.95f, 1.2f);
             var effect = muzzle.AddComponent(new ParticleEmitter { Settings = flame ? ParticlePresets.MuzzleFlash with { BurstCount = 60, Lifetime = 0.6f, Speed = 9f } : ParticlePresets.MuzzleFlash });
             var shooting = mount.AddComponent(new ShootingHandler
             {
@@ -208,10 +210,33 @@ public static class GameplayScene
         return impact;
     }
 
+    /// <summary>The feedback of picks and hits: the flying item and its note, the spider's flash and sparks, the hit marker, the health bar.</summary>
+    private static void BuildFeedback(GameplayHud.Parts hud, SceneObject view, SceneObject spider, PlayerTrainParts train, Tuning tuning)
+    {
+        var feedback = new SceneObject("PlayerFeedback").AddComponent(new PlayerFeedback { View = view });
+        var marker = HitMarker.Build(hud.Root);
+        var note = PickupNote.Build(hud.Root);
+        var flash = spider.AddComponent<SpiderHitFlash>();
+        feedback.Picked += picked => note.Show(picked.Note);
+        feedback.SpiderHit += hit =>
+        {
+            flash.Flash(hit.Point, hit.Normal);
+            marker.Show(lethal: hit.HealthLeft <= 0f);
+        };
+        var bar = new SceneObject("SpiderHealthBar").AddComponent(new SpiderHealthBar
+        {
+            Spider = spider.GetComponent<SpiderTrainAI>()!,
+            FullHealth = tuning.SpiderHealth,
+        });
+        bar.Guns.Add(train.MachineGunMount.GetComponent<ShootingHandler>()!);
+        bar.Guns.Add(train.FlameGunMount.GetComponent<ShootingHandler>()!);
+    }
+
     private static SceneObject BuildSpiderTrain(LevelData data)
     {
         var root = new SceneObject("SpiderTrain");
         var parts = SpiderTrain.Build(root);
+        parts.NightGlow.SetShown(IsNight(data.Look));
         foreach (var collider in CollidersUnder(root))
             collider.BlocksNavigation = false;
         root.AddComponent(new NavAgent { Speed = data.Tuning.SpiderSpeed, Acceleration = 6f, AngularSpeed = 140f, StoppingDistance = 0f });
@@ -227,6 +252,16 @@ public static class GameplayScene
         root.AddComponent(spider);
         root.SetShown(false);
         return root;
+    }
+
+    /// <summary>Below this brightness (0..1) of the sky the level is played in the dark.</summary>
+    public const float NightSky = 0.2f;
+
+    public static bool IsNight(LevelLook look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        var sky = ColorRgba.FromHex(look.Sky);
+        return (0.2126f * sky.R) + (0.7152f * sky.G) + (0.0722f * sky.B) < NightSky;
     }
 
     private static AudioPlayer ModeSound(SceneObject spider, string name, string clip) =>

@@ -1,6 +1,6 @@
 using Ironweb.Engine.Hosting;
 using Ironweb.Game.Scenes;
-using Ironweb.Game.Testing;
+using Ironweb.Monkey;
 
 namespace Ironweb.Game.Tests.Monkey;
 

@@ -10,7 +10,7 @@ using Ironweb.Game.Level;
 using Ironweb.Game.Scenes;
 using Ironweb.Game.State;
 
-namespace Ironweb.Game.Testing;
+namespace Ironweb.Monkey;
 
 /// <summary>
 /// A seeded random player: it holds keys, moves and clicks the mouse and presses whatever buttons
