@@ -21,10 +21,10 @@ internal static class ControlsPanel
     private const float FirstKeyRow = 168f;
 
     /// <summary>Builds the page (hidden) and returns its root; <paramref name="opener"/> is the settings button that shows it.</summary>
-    public static SceneObject Build(Button opener)
+    public static SceneObject Build(Scene scene, Button opener)
     {
         ArgumentNullException.ThrowIfNull(opener);
-        var (root, window) = MenuKit.Dialog("Controls__Panel", "CONTROLS", new Vector2(Width, 600f));
+        var (root, window) = MenuKit.Dialog(scene, "Controls__Panel", "CONTROLS", new Vector2(Width, 600f));
         var w = window.Object;
         var view = w.AddComponent(new ControlsView { Root = root });
         opener.OnClick = view.Open;

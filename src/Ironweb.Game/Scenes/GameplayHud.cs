@@ -18,9 +18,9 @@ internal static class GameplayHud
     public sealed record Parts(UIManager Ui, TimeHandler Countdown, SceneObject Root, SceneObject Joystick, SceneObject JumpButton,
         Button ShootButton, Button FlameButton, Button GuidanceButton);
 
-    public static Parts Build(GameData record)
+    public static Parts Build(Scene scene, GameData record)
     {
-        var root = new SceneObject("Interface");
+        var root = scene.CreateObject("Interface");
         // The heads-up items are the level's screen layer: the arrows walk, so they do not move a focus.
         UiLayer.On(root, UiLayerKind.Screen, navigable: false);
         var ui = new UIManager { GData = record };
@@ -86,7 +86,7 @@ internal static class GameplayHud
 
         // The controls group: the movement and jump "controls" of the PC are the keys; their
         // objects carry the hint and gate the walker while they are shown.
-        var controls = new SceneObject("playerControlls", root);
+        var controls = root.AddChild("playerControlls");
         // Each hint sits on its own dark plate, so it reads on sand, grass or snow alike.
         var joystick = Ui.Panel(controls, "joystick", Anchor.Bottom, new Vector2(0, -52), new Vector2(470, 34), MenuKit.HintPlate);
         joystick.CornerRadius = 17f;
@@ -107,7 +107,7 @@ internal static class GameplayHud
         fade.Object.SetShown(false);
 
         var countdown = new TimeHandler { counterText = counter };
-        var logic = new SceneObject("InterfaceLogic");
+        var logic = scene.CreateObject("InterfaceLogic");
         logic.AddComponent(ui);
         logic.AddComponent(countdown);
         logic.AddComponent<HudUpkeep>();

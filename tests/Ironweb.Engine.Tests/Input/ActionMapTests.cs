@@ -28,7 +28,7 @@ public sealed class ActionMapTests
     {
         var engine = GameEngine.Reset();
         var presses = 0;
-        var button = Ui.Button(null, "Interact", "INTERACT", Anchor.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(240, 60), () => presses++);
+        var button = Ui.Button(engine.Scenes.Active, "Interact", "INTERACT", Anchor.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(240, 60), () => presses++);
         button.Action = InputAction.Interact;
         Assert.True(engine.Input.Actions.TryRebind(InputAction.Interact, Key.R, out _));
         var host = new HeadlessHost(engine);
