@@ -45,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _locFogColor;
     private readonly int _locFogRange;
     private readonly int _locViewPos;
+    private readonly CustomMeshes _custom = new();
     private bool _disposed;
 
     public SceneRenderer()
@@ -96,6 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(GameEngine engine)
     {
         List.Gather(engine);
+        _custom.NextFrame();
         ClearBackground(ToColor(List.ClearColor));
         var camera = List.Camera;
         if (camera is null)
@@ -163,7 +165,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 last = draw.Material;
                 SetMaterialUniforms(last);
             }
-            DrawMesh(_meshes[(int)draw.Shape], _material, ToRaylibModel(draw.World));
+            var mesh = draw.Shape == MeshShape.Custom ? _custom.Get(draw.Renderer.Mesh!) : _meshes[(int)draw.Shape];
+            DrawMesh(mesh, _material, ToRaylibModel(draw.World));
         }
     }
 
@@ -294,6 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _disposed = true;
         foreach (var model in _models)
             UnloadModel(model);
+        _custom.Dispose();
         UnloadTexture(_particleTexture);
         // The material owns the shader: unloading it frees both.
         UnloadMaterial(_material);

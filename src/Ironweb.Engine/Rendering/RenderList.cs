@@ -79,7 +79,7 @@ public sealed class RenderList
         {
             switch (components[i])
             {
-                case MeshRenderer renderer when renderer.Visible && renderer.Enabled && !renderer.IsDestroyed:
+                case MeshRenderer renderer when renderer.Visible && renderer.Enabled && !renderer.IsDestroyed && (renderer.Shape != MeshShape.Custom || renderer.Mesh is not null):
                     AddMesh(renderer);
                     break;
                 case ParticleEmitter emitter when emitter.Enabled && emitter.LiveCount > 0:

@@ -124,6 +124,7 @@ public static class GameplayScene
             Acceleration = 8f,
             AngularSpeed = 60f,
             AutoBraking = false,
+            FollowsGround = true,
             Enabled = false,
         });
         _ = agent;
@@ -194,7 +195,7 @@ public static class GameplayScene
             else
                 mount.AddComponent(new GunScript { player = player, positionToShoot = train.ShootingSpot, Gun = gun, GunNewPosition = gunPlace, joystick = hud.Joystick, jumpbutton = hud.JumpButton });
             // Aiming by dragging belongs to the manned gun; on foot the mouse looks around.
-            mount.AddComponent(new GunCameraMovement { Gun_Rotation = view, minRotationX = -35f, maxRotationX = 25f, minRotationY = 100f, maxRotationY = 260f, mouseSensitivity = 60f, Enabled = false });
+            mount.AddComponent(new GunCameraMovement { Gun_Rotation = view, minRotationX = -35f, maxRotationX = 25f, minRotationY = 100f, maxRotationY = 260f, mouseSensitivity = 60f, Heading = train.Root.Transform, Enabled = false });
             var hold = button.Object.AddComponent(new HoldToFire { Gun = shooting });
             button.OnClick = hold.Pulse;
         }
@@ -214,7 +215,7 @@ public static class GameplayScene
         var parts = SpiderTrain.Build(root);
         foreach (var collider in CollidersUnder(root))
             collider.BlocksNavigation = false;
-        root.AddComponent(new NavAgent { Speed = data.Tuning.SpiderSpeed, Acceleration = 6f, AngularSpeed = 140f, StoppingDistance = 0f });
+        root.AddComponent(new NavAgent { Speed = data.Tuning.SpiderSpeed, Acceleration = 6f, AngularSpeed = 140f, StoppingDistance = 0f, FollowsGround = true });
         root.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.SpiderChase), Loop = true, Spatial = true, PlayOnShown = true });
         var spider = new SpiderTrainAI
         {
@@ -251,8 +252,10 @@ public static class GameplayScene
     private static SceneObject BuildOverviewCamera(LevelData data)
     {
         var camera = new SceneObject("UI_Camera");
-        camera.Transform.Position = new Vector3(34f, 22f, -46f);
-        camera.Transform.LookAt(data.PlayerTrain?.Vector ?? data.Player.Vector);
+        var ground = LevelGround.Of(data);
+        var focus = ground.Place(data.PlayerTrain?.Position ?? data.Player.Position);
+        camera.Transform.Position = focus + new Vector3(34f, 22f, -46f);
+        camera.Transform.LookAt(focus);
         camera.AddComponent(new Camera { FieldOfView = 55f, Priority = 50 });
         camera.SetShown(false);
         return camera;
