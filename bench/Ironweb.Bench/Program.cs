@@ -11,7 +11,7 @@ internal static class Program
         ("ui", InterfaceBench.Run),
         ("audio", AudioBench.Run),
         ("render-list", RenderListGatherBench.Run),
-        ("balance", AutoplayBench.RunBalance),
+        ("balance", () => AutoplayBench.RunBalance([])),
         ("chase", AutoplayBench.RunChase),
         ("suite", SuiteBench.Run),
     ];
@@ -21,6 +21,8 @@ internal static class Program
         // Commands that take their own arguments.
         if (args.Length > 0 && string.Equals(args[0], "monkey", StringComparison.OrdinalIgnoreCase))
             return MonkeyBench.Run(args[1..]);
+        if (args.Length > 0 && string.Equals(args[0], "balance", StringComparison.OrdinalIgnoreCase))
+            return AutoplayBench.RunBalance(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "soak", StringComparison.OrdinalIgnoreCase))
             return SoakBench.Run(args[1..]);
         if (args.Length == 0)

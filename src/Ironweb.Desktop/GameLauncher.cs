@@ -20,7 +20,7 @@ public static class GameLauncher
     {
         ArgumentNullException.ThrowIfNull(options);
         var dataDirectory = options.DataDirectory ?? DataDirectory.Default();
-        var engine = GameEngine.Reset(Environment.TickCount);
+        var engine = GameEngine.Reset(options.Seed ?? Environment.TickCount);
         var log = engine.Log;
         log.AddSink(new ConsoleLogSink(options.Verbose));
         try
@@ -44,7 +44,7 @@ public static class GameLauncher
         }
         engine.Prefs = OpenPreferences(dataDirectory, log);
 
-        log.Info($"Ironweb starting; data folder: {dataDirectory}");
+        log.Info($"Ironweb starting; data folder: {dataDirectory}; seed {engine.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         if (DurabilityWriter.Requested)
         {
             var written = DurabilityWriter.Run(engine.Prefs);

@@ -20,14 +20,17 @@ internal sealed class GameFixture
     public HeadlessHost Host { get; }
 
     /// <summary>Installs the game; <paramref name="storedGameData"/> is put in the preference store first, as a previous run would have left it.</summary>
-    public static GameFixture Start(string? storedGameData = null, bool launch = true) => Start(storedGameData, launch, servicesOnly: false);
+    public static GameFixture Start(string? storedGameData = null, bool launch = true, int seed = DefaultSeed) => Start(storedGameData, launch, servicesOnly: false, seed);
+
+    /// <summary>The seed every fixture uses unless a test asks for another.</summary>
+    public const int DefaultSeed = 12345;
 
     /// <summary>Installs the game and creates only its long-lived services, without the start-up screen and its timeline.</summary>
-    public static GameFixture StartServices(string? storedGameData = null) => Start(storedGameData, launch: false, servicesOnly: true);
+    public static GameFixture StartServices(string? storedGameData = null) => Start(storedGameData, launch: false, servicesOnly: true, DefaultSeed);
 
-    private static GameFixture Start(string? storedGameData, bool launch, bool servicesOnly)
+    private static GameFixture Start(string? storedGameData, bool launch, bool servicesOnly, int seed)
     {
-        var engine = GameEngine.Reset();
+        var engine = GameEngine.Reset(seed);
         if (storedGameData is not null)
             engine.Prefs.SetString("GameData", storedGameData);
         var session = IronwebGame.Install(engine);

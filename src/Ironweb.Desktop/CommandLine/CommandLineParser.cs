@@ -78,6 +78,12 @@ public static class CommandLineParser
         HelpName = "LEVEL",
     };
 
+    private static readonly Option<int?> Seed = new("--seed")
+    {
+        Description = "Seed the game's randomness with N, so that a headless run repeats exactly (default: a new seed each run).",
+        HelpName = "N",
+    };
+
     private static readonly Option<bool> Mute = new("--mute")
     {
         Description = "Play no sound.",
@@ -105,6 +111,7 @@ public static class CommandLineParser
         };
         root.Options.Add(AdsConfigUrl);
         root.Options.Add(Autoplay);
+        root.Options.Add(Seed);
         root.SetAction(parse => run(Read(parse)));
         return root;
     }
@@ -132,6 +139,7 @@ public static class CommandLineParser
             BenchMeshes = parse.GetValue(BenchMeshes),
             AdsConfigUrl = parse.GetValue(AdsConfigUrl),
             Autoplay = parse.GetValue(Autoplay),
+            Seed = parse.GetValue(Seed),
         };
     }
 

@@ -15,10 +15,14 @@ public sealed class FirstAdNetwork
 {
     public const string NetworkName = "first";
 
+    /// <summary>How long a frame waits for the event thread before it goes on without its answers.</summary>
+    private static readonly TimeSpan EventWaitLimit = TimeSpan.FromSeconds(2);
+
     private readonly ConcurrentQueue<Action> _mainThreadWork = new();
     private readonly List<FirstNetworkAd> _loading = [];
     private readonly Random _random;
     private double _now;
+    private int _eventsInFlight;
 
     public FirstAdNetwork(AdNetworkSettings settings, IAdPresenter presenter, Log log, Random random)
     {
@@ -71,9 +75,16 @@ public sealed class FirstAdNetwork
         _mainThreadWork.Enqueue(work);
     }
 
-    /// <summary>Runs, on the main thread, the work queued before this call; work queued while it runs waits for the next call.</summary>
+    /// <summary>
+    /// Runs, on the main thread, the work queued before this call; work queued while it runs waits
+    /// for the next call. Events raised before this call have always been handled by then: what
+    /// their handlers hand back runs in this frame however the threads were scheduled, so the
+    /// same input gives the same frames.
+    /// </summary>
     public void RunMainThreadWork()
     {
+        if (Volatile.Read(ref _eventsInFlight) > 0 && !AdEventThread.WaitUntilIdle(EventWaitLimit))
+            Log.Warning("ad: the first network's event thread is slow; its answers may come a frame late");
         if (_mainThreadWork.IsEmpty)
             return;
         var count = _mainThreadWork.Count;
@@ -129,6 +140,7 @@ public sealed class FirstAdNetwork
         if (handler is null)
             return;
         var log = Log;
+        Interlocked.Increment(ref _eventsInFlight);
         AdEventThread.Post(() =>
         {
             try
@@ -138,6 +150,10 @@ public sealed class FirstAdNetwork
             catch (Exception ex)
             {
                 log.Error($"ad: a first network event handler failed: {ex}");
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _eventsInFlight);
             }
         });
     }

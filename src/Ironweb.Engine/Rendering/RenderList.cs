@@ -9,9 +9,10 @@ public readonly record struct MeshDraw(MeshShape Shape, Material Material, Matri
 
 /// <summary>
 /// What a frame shows, gathered from the loaded scenes after the frame: the drawn mesh renderers
-/// (shown in the hierarchy, switched on, visible) with their world matrices, the main camera, the
-/// lighting and the emitters with live particles. Renderers (the window's, the headless null one)
-/// fill one list and reuse it every frame; gathering allocates nothing once the list has grown.
+/// (shown in the hierarchy, switched on, visible, and within the main camera's view) with their
+/// world matrices, the main camera, the lighting and the emitters with live particles. Renderers
+/// (the window's, the headless null one) fill one list and reuse it every frame; gathering
+/// allocates nothing once the list has grown.
 /// </summary>
 public sealed class RenderList
 {
@@ -22,6 +23,15 @@ public sealed class RenderList
     private int _lastEmitterCount;
 
     public int MeshCount { get; private set; }
+
+    /// <summary>Meshes left out of the last gather because they lay outside the camera's view or beyond the draw distance.</summary>
+    public int CulledCount { get; private set; }
+
+    /// <summary>Width over height of the picture the view is culled to.</summary>
+    public float Aspect { get; set; } = 16f / 9f;
+
+    /// <summary>Meshes farther than this from the camera are not drawn (the camera's own far distance still holds).</summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
 
     public ReadOnlySpan<MeshDraw> Meshes => new(_meshes, 0, MeshCount);
 
@@ -54,6 +64,9 @@ public sealed class RenderList
         GatherScene(engine.Scenes.Active);
         GatherScene(engine.Scenes.KeepAlive);
         Camera = Camera.FindMain(engine);
+        CulledCount = 0;
+        if (Camera is not null)
+            CullTo(new ViewFrustum(Camera, Aspect, DrawDistance));
         // Drop references to renderers of the last frame, so destroyed objects are not kept alive.
         if (_lastMeshCount > MeshCount)
             Array.Clear(_meshes, MeshCount, _lastMeshCount - MeshCount);
@@ -102,6 +115,50 @@ public sealed class RenderList
             Array.Resize(ref _meshes, _meshes.Length * 2);
         _meshes[MeshCount++] = new MeshDraw(renderer.Shape, renderer.Material ?? Material.Default, renderer.Transform.LocalToWorld, renderer);
     }
+
+    /// <summary>Keeps, in order, the meshes whose bounds touch the view.</summary>
+    private void CullTo(in ViewFrustum frustum)
+    {
+        var kept = 0;
+        for (var i = 0; i < MeshCount; i++)
+        {
+            ref readonly var draw = ref _meshes[i];
+            if (!IsSeen(frustum, draw))
+                continue;
+            if (kept != i)
+                _meshes[kept] = draw;
+            kept++;
+        }
+        CulledCount = MeshCount - kept;
+        MeshCount = kept;
+    }
+
+    private static bool IsSeen(in ViewFrustum frustum, in MeshDraw draw)
+    {
+        var local = LocalBoundsRadius(draw.Shape);
+        if (float.IsPositiveInfinity(local))
+            return true;
+        var m = draw.World;
+        // The longest of the three scaled axes bounds any rotation and shear of the unit shape.
+        var scale = MathF.Sqrt(MathF.Max(
+            (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
+            MathF.Max((m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23), (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33))));
+        return frustum.Touches(new Vector3(m.M41, m.M42, m.M43), local * scale);
+    }
+
+    /// <summary>
+    /// The radius of the sphere around each unit shape's centre that holds it; a shape without a
+    /// known bound is never culled.
+    /// </summary>
+    public static float LocalBoundsRadius(MeshShape shape) => shape switch
+    {
+        // Half the diagonal of the unit cube.
+        MeshShape.Box => 0.8661f,
+        MeshShape.Sphere => 0.5f,
+        // A rim point (0.5 out) at half the height (0.5 up); the plane's corner is as far.
+        MeshShape.Cylinder or MeshShape.Cone or MeshShape.Plane => 0.7072f,
+        _ => float.PositiveInfinity,
+    };
 
     private void AddEmitter(ParticleEmitter emitter)
     {

@@ -2,7 +2,11 @@ using Ironweb.Engine.Objects;
 
 namespace Ironweb.Game.Level;
 
-/// <summary>Level 9, the spider's lair: the lever at once, then the flame gun.</summary>
+/// <summary>
+/// Level 9, the spider's lair: the lever at once, then the flame gun. The spider waits in its lair
+/// until the lever is pulled, then comes out behind the train: the guns face back along the line,
+/// and a spider met from ahead could not be fought at all.
+/// </summary>
 public sealed class LevelHandler9 : LevelScript
 {
     public SceneObject MashineGun = null!;
@@ -10,6 +14,7 @@ public sealed class LevelHandler9 : LevelScript
     public SceneObject Lever = null!;
     public SceneObject Flamegun = null!;
     public SceneObject sparkle = null!;
+    public SceneObject spiderTrain = null!;
 
     protected override void OnFirstFrame()
     {
@@ -27,6 +32,7 @@ public sealed class LevelHandler9 : LevelScript
                 Clear(Lever);
                 Hide(sparkle);
                 Mark(Flamegun);
+                ReleaseSpider(spiderTrain);
                 break;
             case 2:
                 Clear(Flamegun);

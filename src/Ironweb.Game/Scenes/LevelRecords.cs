@@ -195,7 +195,7 @@ internal static class LevelRecords
             },
             7 => new LevelHandler7 { FuelTank = o["FuelTank"], Lever = train.LeverHandle, MashineGun = train.MachineGunMount, sparkle = sparkle, spiderTrain = c.Spider },
             8 => new LevelHandler8 { FlameGun = o["FlameGun"], Lever = train.LeverHandle, MashineGun = train.MachineGunMount, sparkle = sparkle, spiderTrain = c.Spider },
-            9 => new LevelHandler9 { MashineGun = train.MachineGunMount, FlameGun = train.FlameGun.Root, Lever = train.LeverHandle, Flamegun = train.FlameGunMount, sparkle = sparkle },
+            9 => new LevelHandler9 { MashineGun = train.MachineGunMount, FlameGun = train.FlameGun.Root, Lever = train.LeverHandle, Flamegun = train.FlameGunMount, sparkle = sparkle, spiderTrain = c.Spider },
             _ => throw new ArgumentOutOfRangeException(nameof(level), level, "There are ten levels."),
         };
     }

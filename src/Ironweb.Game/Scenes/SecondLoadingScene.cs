@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Rendering;
@@ -11,11 +12,11 @@ public static class SecondLoadingScene
 {
     private static readonly string[] Tips =
     [
-        "The spider train is faster on the straights: look for points and sidings.",
+        "Only the spider train's body takes hits: aim at the black locomotive, not at its legs.",
         "Coins from every finished level buy new skins for your train and gun.",
-        "Shoot the spider train's legs to slow it down.",
+        "Every hit slows the spider train down; enough of them stop it for good.",
         "Press Esc in play to pause the clock.",
-        "Levers switch the points ahead of you; watch for them by the track.",
+        "The lever sets your train rolling: finish the errands first, then get to the gun.",
     ];
 
     public static void Build(GameSession session)
@@ -38,7 +39,7 @@ public static class SecondLoadingScene
         ring.BackColor = new ColorRgba(0f, 0f, 0f, 0.45f);
         var heading = Ui.Text(card.Object, "LoadingText", "LOADING", Anchor.TopLeft, new Vector2(106f, 28f), new Vector2(600f, 36f), 30f, TextAlign.Left, UiTheme.TextMain);
         heading.Bold = true;
-        var tip = Ui.Text(card.Object, "Tip", "TIP:  " + Tips[Random.Shared.Next(Tips.Length)], Anchor.TopLeft, new Vector2(106f, 68f), new Vector2(620f, 30f), 19f, TextAlign.Left, UiTheme.TextDim);
+        var tip = Ui.Text(card.Object, "Tip", "TIP:  " + Tips[GameEngine.Current.Random.Next(Tips.Length)], Anchor.TopLeft, new Vector2(106f, 68f), new Vector2(620f, 30f), 19f, TextAlign.Left, UiTheme.TextDim);
         tip.Wrap = true;
         var holder = Ui.Panel(card.Object, "LoadingBar", Anchor.Bottom, new Vector2(0f, -26f), new Vector2(700f, 18f), UiTheme.PanelInset);
         holder.CornerRadius = 9f;

@@ -14,7 +14,15 @@ public sealed class PcSettingsData
     public bool Fullscreen { get; set; }
     public float MasterVolume { get; set; } = 1f;
 
-    public PcSettingsData Copy() => (PcSettingsData)MemberwiseClone();
+    /// <summary>The picture's quality; null until the game has chosen it on the first start with a window.</summary>
+    public GraphicsSettings? Graphics { get; set; }
+
+    public PcSettingsData Copy()
+    {
+        var copy = (PcSettingsData)MemberwiseClone();
+        copy.Graphics = Graphics?.Copy();
+        return copy;
+    }
 }
 
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
@@ -39,15 +47,26 @@ public static class PcSettings
     /// <summary>The settings in force.</summary>
     public static PcSettingsData Current { get; private set; } = new();
 
+    /// <summary>True once the stored settings have been read this run (changes before then would overwrite them).</summary>
+    public static bool IsLoaded { get; private set; }
+
     /// <summary>Reads the stored settings (defaults when there are none, or with a warning when they cannot be read) and applies them.</summary>
     public static void Load(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         Current = Read(engine);
+        IsLoaded = true;
         Apply(engine);
     }
 
-    private static PcSettingsData Read(GameEngine engine)
+    /// <summary>The stored settings without applying them or warning about them (the window reads them before it opens).</summary>
+    public static PcSettingsData Peek(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Read(engine, warn: false);
+    }
+
+    private static PcSettingsData Read(GameEngine engine, bool warn = true)
     {
         if (!engine.Prefs.HasKey(PreferenceKey))
             return new PcSettingsData();
@@ -61,7 +80,8 @@ public static class PcSettings
         }
         catch (JsonException ex)
         {
-            engine.Log.Warning($"The stored \"{PreferenceKey}\" could not be read ({ex.Message}); the default settings are used.");
+            if (warn)
+                engine.Log.Warning($"The stored \"{PreferenceKey}\" could not be read ({ex.Message}); the default settings are used.");
             return new PcSettingsData();
         }
     }
@@ -72,6 +92,7 @@ public static class PcSettings
             ? Math.Clamp(data.MouseSensitivity, MinSensitivity, MaxSensitivity)
             : DefaultSensitivity;
         data.MasterVolume = float.IsFinite(data.MasterVolume) ? Math.Clamp(data.MasterVolume, 0f, 1f) : 1f;
+        data.Graphics?.Clamp();
     }
 
     /// <summary>Replaces the settings, applies them and stores them.</summary>
@@ -90,6 +111,27 @@ public static class PcSettings
 
     private static void Apply(GameEngine engine) => AudioSystem.For(engine).MasterVolume = Current.MasterVolume;
 
+    /// <summary>
+    /// On the first start with a window (no quality stored yet), picks the quality level from the
+    /// renderer's name and the measured work of the first frames, keeps it and logs why. A stored
+    /// choice, the player's own included, is left as it is. True when a choice was made.
+    /// </summary>
+    public static bool ChooseGraphicsIfUnset(GameEngine engine, string renderer, double? frameWorkMs, double budgetMs)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (Current.Graphics is not null)
+            return false;
+        var (quality, reason) = GraphicsPresetPicker.Pick(renderer, frameWorkMs, budgetMs);
+        Change(engine, data => data.Graphics = GraphicsSettings.Preset(quality));
+        engine.Log.Info($"graphics: {quality} quality chosen, as {reason}; it can be changed in the settings");
+        return true;
+    }
+
+    /// <summary>The graphics in force: the stored ones, or Medium's until a choice is made.</summary>
+    public static GraphicsSettings Graphics => Current.Graphics ?? MediumGraphics;
+
+    private static readonly GraphicsSettings MediumGraphics = GraphicsSettings.Preset(GraphicsQuality.Medium);
+
     /// <summary>Gives a first-person controller the player's look options.</summary>
     public static void ApplyTo(FirstPersonController controller)
     {
@@ -99,5 +141,9 @@ public static class PcSettings
     }
 
     /// <summary>Back to defaults for a fresh engine; the next <see cref="Load"/> reads the store again.</summary>
-    public static void ResetForNewRun() => Current = new PcSettingsData();
+    public static void ResetForNewRun()
+    {
+        Current = new PcSettingsData();
+        IsLoaded = false;
+    }
 }

@@ -40,4 +40,26 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
         // The intro is "GameplayFirstTime"; the level's own scene never opens.
         Assert.DoesNotContain(temp.Logs(data).Split('\n'), line => line.TrimEnd().EndsWith("scene: Gameplay", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_headless_run_with_one_seed_repeats_exactly_and_another_seed_plays_differently()
+    {
+        using var temp = new TempFolder();
+        string LogOf(string name, int seed)
+        {
+            var data = temp.File(name);
+            var run = ProgramRun.Run(["--headless", "--autoplay", "0", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--verbose"]);
+            Assert.True(run.ExitCode == 0, run.Errors);
+            // The first line names the run's own data folder; everything after it is the game.
+            return string.Join("\n", temp.Logs(data).Split('\n').Where(line => !line.Contains("data folder", StringComparison.Ordinal)));
+        }
+
+        var first = LogOf("a", 7);
+        var again = LogOf("b", 7);
+        var other = LogOf("c", 8);
+
+        Assert.Contains("seed 7", temp.Logs(temp.File("a")));
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+    }
 }

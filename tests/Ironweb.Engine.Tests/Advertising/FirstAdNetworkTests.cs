@@ -62,6 +62,32 @@ public sealed class FirstAdNetworkTests
         Assert.False(ad.IsLoaded);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(60)]
+    public void Work_an_event_hands_back_runs_in_the_next_frame_however_slowly_the_event_thread_runs(int handlerMilliseconds)
+    {
+        // Whether the event thread had its turn before the next frame must not decide which frame
+        // the game hears the answer in, or one seed would not always give the same run.
+        var rig = new AdRig(AdRig.Settings(), AdRig.Settings(), viewerCloseSeconds: 0.5f);
+        var ad = rig.First.CreateInterstitial("unit");
+        long workFrame = -1;
+        ad.Closed += () =>
+        {
+            Thread.Sleep(handlerMilliseconds);
+            rig.First.RunOnMainThreadNextFrame(() => workFrame = rig.Engine.Clock.FrameCount);
+        };
+        ad.Load();
+        rig.Run(1.1);
+        ad.Show();
+        Assert.True(rig.Host.RunUntil(() => !rig.Presenter.IsFullScreenShowing, 2));
+        var closedFrame = rig.Engine.Clock.FrameCount;
+
+        rig.Host.Step();
+
+        Assert.Equal(closedFrame + 1, workFrame);
+    }
+
     [Fact]
     public void A_full_screen_ad_is_shown_once_and_logged_with_its_kind_network_and_unit()
     {

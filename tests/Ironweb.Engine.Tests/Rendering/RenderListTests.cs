@@ -148,6 +148,57 @@ public class RenderListTests
         Assert.Equal(engine.Clock.FrameCount, renderer.FrameCount);
     }
 
+    // Camera at the origin looking along +Z, 60 degrees high, 16:9: at 10 ahead the view is 5.77
+    // high and 10.26 wide either side of the centre.
+    [Theory]
+    [InlineData("ahead", 0f, 0f, 10f, 1f, 0f, true)]
+    [InlineData("behind", 0f, 0f, -10f, 1f, 0f, false)]
+    [InlineData("just behind, close enough to poke into view", 0f, 0f, -0.5f, 1f, 0f, true)]
+    [InlineData("far off to the left", -30f, 0f, 10f, 1f, 0f, false)]
+    [InlineData("centre past the right edge, a corner inside", 10.6f, 0f, 10f, 1f, 0f, true)]
+    [InlineData("wholly past the right edge", 11.6f, 0f, 10f, 1f, 0f, false)]
+    [InlineData("centre above the top edge, a corner inside", 0f, 6.3f, 10f, 1f, 0f, true)]
+    [InlineData("wholly above the top edge", 0f, 7f, 10f, 1f, 0f, false)]
+    [InlineData("beyond the camera's far distance", 0f, 0f, 120f, 1f, 0f, false)]
+    [InlineData("a wide ground centred behind reaches ahead", 0f, -1f, -30f, 100f, 0f, true)]
+    [InlineData("beyond the draw distance", 0f, 0f, 60f, 1f, 50f, false)]
+    [InlineData("within the draw distance", 0f, 0f, 40f, 1f, 50f, true)]
+    public void Meshes_outside_the_cameras_view_are_not_drawn(string what, float x, float y, float z, float scale, float drawDistance, bool drawn)
+    {
+        var engine = GameEngine.Reset();
+        new SceneObject("Camera").AddComponent(new Camera { FieldOfView = 60f, Near = 0.1f, Far = 100f });
+        var mesh = Mesh("Thing");
+        mesh.Transform.Position = new Vector3(x, y, z);
+        mesh.Transform.LocalScale = new Vector3(scale, 1f, scale);
+        var list = new RenderList { Aspect = 16f / 9f };
+        if (drawDistance > 0f)
+            list.DrawDistance = drawDistance;
+
+        list.Gather(engine);
+
+        Assert.True(drawn == (list.MeshCount == 1), $"{what}: drawn {list.MeshCount}, culled {list.CulledCount}");
+        Assert.Equal(1, list.MeshCount + list.CulledCount);
+    }
+
+    [Fact]
+    public void Culling_follows_the_camera_as_it_turns_and_keeps_the_draw_order()
+    {
+        var engine = GameEngine.Reset();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        Mesh("North").Transform.Position = new Vector3(0f, 0f, 20f);
+        Mesh("South").Transform.Position = new Vector3(0f, 0f, -20f);
+        Mesh("NorthEast").Transform.Position = new Vector3(3f, 0f, 20f);
+        var list = new RenderList();
+
+        list.Gather(engine);
+        Assert.Equal(["North", "NorthEast"], Drawn(list));
+
+        camera.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
+        list.Gather(engine);
+        Assert.Equal(["South"], Drawn(list));
+        Assert.Equal(2, list.CulledCount);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -19,9 +19,9 @@ internal sealed class AutoplayFixture
 
     public AutoplayBot Bot { get; }
 
-    public static AutoplayFixture Play(int level, string record = AllOpen, bool dawdle = false, float hesitate = 0f, Action<GameFixture>? before = null, Action<GameFixture>? eachFrame = null)
+    public static AutoplayFixture Play(int level, string record = AllOpen, bool dawdle = false, float hesitate = 0f, Action<GameFixture>? before = null, Action<GameFixture>? eachFrame = null, int seed = GameFixture.DefaultSeed)
     {
-        var game = GameFixture.Start(record, launch: true);
+        var game = GameFixture.Start(record, launch: true, seed: seed);
         before?.Invoke(game);
         var bot = new AutoplayBot(level, game.Session, giveUpAfterSeconds: 600) { DawdleAfterLever = dawdle, HesitateAfterLever = hesitate };
         // Frames as a player has them: the bot aims once a frame, and a coarse step would aim worse than a person.

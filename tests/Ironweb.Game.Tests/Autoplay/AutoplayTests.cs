@@ -39,6 +39,23 @@ public sealed class AutoplayTests
         Assert.True(slow.Bot.ClosestSpiderDistance > Ironweb.Game.Actors.SpiderTrainAI.CatchRange + 3f, $"the spider came within {slow.Bot.ClosestSpiderDistance} units");
     }
 
+    public static TheoryData<int> Seeds => [1, 2, 3, 7, 16];
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void The_lair_is_won_by_prompt_and_by_hesitant_play_and_lost_by_dawdling_whatever_the_seed(int seed)
+    {
+        var prompt = AutoplayFixture.Play(9, seed: seed);
+        var slow = AutoplayFixture.Play(9, hesitate: 3f, seed: seed);
+        var idle = AutoplayFixture.Play(9, dawdle: true, seed: seed);
+
+        Assert.True(prompt.Logged("autoplay: level 9 complete"), Lines(prompt));
+        Assert.True(slow.Logged("autoplay: level 9 complete"), Lines(slow));
+        Assert.True(slow.Bot.ClosestSpiderDistance > SpiderTrainAI.CatchRange + 3f, $"the spider came within {slow.Bot.ClosestSpiderDistance} units");
+        Assert.True(idle.Logged("autoplay: level 9 failed"), Lines(idle));
+        Assert.Equal(1, idle.Game.Engine.Log.Capture.CountOf("Attacked....."));
+    }
+
     [Fact]
     public void A_level_not_yet_unlocked_is_refused_without_playing()
     {
