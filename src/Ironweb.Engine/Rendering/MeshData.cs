@@ -34,7 +34,14 @@ public sealed class MeshData
         Colors = colors;
         Indices = indices;
         Name = name;
+        var farthest = 0f;
+        foreach (var p in positions)
+            farthest = MathF.Max(farthest, p.LengthSquared());
+        BoundsRadius = MathF.Sqrt(farthest);
     }
+
+    /// <summary>The radius of the sphere round the object's origin that holds every vertex: what culling judges the mesh by.</summary>
+    public float BoundsRadius { get; }
 
     public string Name { get; }
 

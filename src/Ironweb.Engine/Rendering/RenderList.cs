@@ -135,7 +135,7 @@ public sealed class RenderList
 
     private static bool IsSeen(in ViewFrustum frustum, in MeshDraw draw)
     {
-        var local = LocalBoundsRadius(draw.Shape);
+        var local = draw.Shape == MeshShape.Custom ? draw.Renderer.Mesh!.BoundsRadius : LocalBoundsRadius(draw.Shape);
         if (float.IsPositiveInfinity(local))
             return true;
         var m = draw.World;

@@ -36,6 +36,5 @@ public sealed class EnterTrainHandler : Component, ItemsInteractableInterface
         FPS_Player.Transform.SetParent(null);
         TrainLeverCollider.GetComponent<BoxCollider>()!.Enabled = false;
         Log.Info("Player Died....");
-        Log.Info($"DEBUG leave player={FPS_Player.Transform.Position} zone={Transform.Position} ground={Engine.Physics.GroundHeightAt(FPS_Player.Transform.Position.X, FPS_Player.Transform.Position.Z)}");
     }
 }

@@ -70,6 +70,8 @@ public sealed class TrackLine
             throw new ArgumentException("A line of track needs at least two points.", nameof(controls));
         var samples = new List<Vector2> { controls[0] };
         var at = new int[controls.Count];
+        var fine = new Vector2[Fine + 1];
+        var fineAlong = new float[Fine + 1];
         for (var i = 0; i + 1 < controls.Count; i++)
         {
             at[i + 1] = at[i];
@@ -77,16 +79,33 @@ public sealed class TrackLine
             var p1 = controls[i];
             var p2 = controls[i + 1];
             var p3 = controls[Math.Min(controls.Count - 1, i + 2)];
-            var length = Vector2.Distance(p1, p2);
-            if (length < 1e-3f)
+            if (Vector2.Distance(p1, p2) < 1e-3f)
                 continue;
+            // The curve's parameter does not run evenly along it, so it is measured finely first and
+            // then cut into equal lengths.
+            for (var k = 0; k <= Fine; k++)
+            {
+                fine[k] = CatmullRom(p0, p1, p2, p3, k / (float)Fine);
+                fineAlong[k] = k == 0 ? 0f : fineAlong[k - 1] + Vector2.Distance(fine[k - 1], fine[k]);
+            }
+            var length = fineAlong[Fine];
             var steps = Math.Max(1, (int)MathF.Ceiling(length / Spacing));
-            for (var s = 1; s <= steps; s++)
-                samples.Add(CatmullRom(p0, p1, p2, p3, s / (float)steps));
+            var f = 0;
+            for (var s = 1; s < steps; s++)
+            {
+                var want = length * s / steps;
+                while (f < Fine - 1 && fineAlong[f + 1] < want)
+                    f++;
+                var t = (want - fineAlong[f]) / MathF.Max(1e-6f, fineAlong[f + 1] - fineAlong[f]);
+                samples.Add(Vector2.Lerp(fine[f], fine[f + 1], t));
+            }
+            samples.Add(p2);
             at[i + 1] = samples.Count - 1;
         }
         return new TrackLine([.. samples], at);
     }
+
+    private const int Fine = 64;
 
     private static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
     {
