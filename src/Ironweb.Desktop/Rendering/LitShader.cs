@@ -32,6 +32,33 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// The same lighting for many copies of one shape and material in one draw: each copy's model
+    /// matrix arrives as a per-instance attribute, and the view-projection as the mvp uniform.
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            // The built-in shapes carry no colours of their own.
+            fragColor = vec4(1.0);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>The per-instance model matrix attribute of <see cref="InstancedVertex"/>.</summary>
+    public const string InstanceAttribute = "instanceTransform";
+
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;

@@ -31,22 +31,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Model[] _models = new Model[5];
     private readonly Mesh[] _meshes = new Mesh[5];
-    private readonly Shader _shader;
-    private readonly RlMaterial _material;
+    private readonly LitProgram _single;
+    private readonly LitProgram _instanced;
     private readonly Texture2D _particleTexture;
-    private readonly int _locBaseColor;
-    private readonly int _locPatternColor;
-    private readonly int _locPatternKind;
-    private readonly int _locPatternScale;
-    private readonly int _locEmission;
-    private readonly int _locLightDir;
-    private readonly int _locLightColor;
-    private readonly int _locAmbient;
-    private readonly int _locFogColor;
-    private readonly int _locFogRange;
-    private readonly int _locViewPos;
+    private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly CustomMeshes _custom = new();
     private bool _disposed;
+
+    /// <summary>Runs of at least this many copies of one shape and material go in one instanced draw.</summary>
+    public const int InstancingMinimum = 2;
 
     public SceneRenderer()
     {
@@ -56,20 +49,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Cache(MeshShape.Cone, ShapeMeshes.Cone(20));
         Cache(MeshShape.Plane, GenMeshPlane(1f, 1f, 1, 1));
 
-        _shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _material = LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locBaseColor = GetShaderLocation(_shader, "baseColor");
-        _locPatternColor = GetShaderLocation(_shader, "patternColor");
-        _locPatternKind = GetShaderLocation(_shader, "patternKind");
-        _locPatternScale = GetShaderLocation(_shader, "patternScale");
-        _locEmission = GetShaderLocation(_shader, "emission");
-        _locLightDir = GetShaderLocation(_shader, "lightDir");
-        _locLightColor = GetShaderLocation(_shader, "lightColor");
-        _locAmbient = GetShaderLocation(_shader, "ambientColor");
-        _locFogColor = GetShaderLocation(_shader, "fogColor");
-        _locFogRange = GetShaderLocation(_shader, "fogRange");
-        _locViewPos = GetShaderLocation(_shader, "viewPos");
+        _single = new LitProgram(LitShader.Vertex, instanced: false);
+        _instanced = new LitProgram(LitShader.InstancedVertex, instanced: true);
 
         var dot = GenImageGradientRadial(32, 32, 0.1f, RlColor.White, new RlColor(255, 255, 255, 0));
         _particleTexture = LoadTextureFromImage(dot);
@@ -80,10 +61,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Vertices of each cached shape, in <see cref="MeshShape"/> order.</summary>
     public string VertexCounts => string.Join(", ", _meshes.Select((m, i) => $"{(MeshShape)i} {m.VertexCount}"));
 
-    /// <summary>Whether the lighting shader compiled (a machine without OpenGL 3.3 falls back to raylib's default one).</summary>
-    public bool ShaderReady => IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+    /// <summary>Whether the lighting shaders compiled (a machine without OpenGL 3.3 falls back to raylib's default one).</summary>
+    public bool ShaderReady => _single.Ready;
+
+    /// <summary>Whether repeated meshes can be drawn in one call each; when not, every mesh is drawn alone.</summary>
+    public bool InstancingReady => _instanced.Ready && _instanced.InstanceAttributeFound;
 
     public RenderList List { get; } = new();
+
+    /// <summary>Draw calls the last frame made for its meshes.</summary>
+    public int MeshDrawCalls { get; private set; }
 
     private void Cache(MeshShape shape, Mesh mesh)
     {
@@ -93,62 +80,78 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes[(int)shape] = model.Meshes[0];
     }
 
-    /// <summary>Gathers the engine's scenes and draws them; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(GameEngine engine)
+    /// <summary>
+    /// Gathers the engine's scenes and draws them into the current target of the given size; call
+    /// between BeginDrawing and EndDrawing (inside a texture mode for a scaled view).
+    /// </summary>
+    /// <param name="drawDistance">Metres beyond which meshes are left out.</param>
+    /// <param name="particleDensity">The share of live particles drawn (0 to 1).</param>
+    public void Draw(GameEngine engine, int width, int height, float drawDistance = float.PositiveInfinity, float particleDensity = 1f)
     {
+        List.Aspect = height > 0 ? (float)width / height : 1f;
+        List.DrawDistance = drawDistance;
         List.Gather(engine);
         _custom.NextFrame();
-        ClearBackground(ToColor(List.ClearColor));
         var camera = List.Camera;
-        if (camera is null)
-            return;
+        if (camera is null || camera.ClearColor is not null)
+        {
+            ClearBackground(ToColor(List.ClearColor));
+            if (camera is null)
+                return;
+        }
 
         var rotation = camera.Transform.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         if (camera.ClearColor is null)
-            DrawSky(List.Lighting, forward, up, camera.FieldOfView);
+            DrawSky(List.Lighting, forward, up, camera.FieldOfView, width, height);
         var view = ToRaylibCamera(camera);
 
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
         BeginMode3D(view);
-        SetFrameUniforms(List.Lighting, camera.Transform.Position);
+        _single.SetFrame(List.Lighting, camera.Transform.Position);
+        if (InstancingReady)
+            _instanced.SetFrame(List.Lighting, camera.Transform.Position);
         Rlgl.SetCullFace(CullFront);
         DrawMeshes();
         Rlgl.SetCullFace(CullBack);
-        DrawParticles(Mirror(right), Mirror(up));
+        DrawParticles(Mirror(right), Mirror(up), Math.Clamp(particleDensity, 0f, 1f));
         EndMode3D();
     }
 
     /// <summary>
     /// The sky fades from its own colour overhead into the fog colour at the horizon, so distant
-    /// ground melts into it instead of ending at a line.
+    /// ground melts into it instead of ending at a line. The picture is cleared to the fog colour and
+    /// only the part above the horizon is filled again: one pass over the pixels that need it.
     /// </summary>
-    private static void DrawSky(in LightingSettings lighting, Vector3 forward, Vector3 up, float fieldOfView)
+    private static void DrawSky(in LightingSettings lighting, Vector3 forward, Vector3 up, float fieldOfView, int width, int height)
     {
-        var width = GetScreenWidth();
-        var height = GetScreenHeight();
+        var sky = ToColor(lighting.SkyColor);
+        var fog = ToColor(lighting.FogColor);
+        ClearBackground(fog);
         var level = new Vector3(forward.X, 0f, forward.Z);
         if (level.LengthSquared() < 1e-6f)
+        {
+            // Straight up or down: all sky or all ground.
+            if (forward.Y > 0f)
+                ClearBackground(sky);
             return;
+        }
         level = Vector3.Normalize(level);
         var ahead = Vector3.Dot(level, forward);
         if (ahead <= 0.01f)
             return;
         var tanHalf = MathF.Tan(fieldOfView * MathF.PI / 360f);
         var horizon = (height * 0.5f) - (Vector3.Dot(level, up) / ahead / tanHalf * height * 0.5f);
-        var sky = ToColor(lighting.SkyColor);
-        var fog = ToColor(lighting.FogColor);
-        var top = (int)Math.Clamp(horizon - (height * 0.6f), -height, height);
         var bottom = (int)Math.Clamp(horizon, 0f, height);
+        if (bottom <= 0)
+            return;
+        var top = (int)Math.Clamp(horizon - (height * 0.6f), -height, height);
         if (top > 0)
             DrawRectangle(0, 0, width, top, sky);
-        if (bottom > top)
-            DrawRectangleGradientV(0, top, width, bottom - top, sky, fog);
-        if (bottom < height)
-            DrawRectangle(0, bottom, width, height - bottom, fog);
-        // The 3D pass draws over this; it must reach the screen first.
+        DrawRectangleGradientV(0, top, width, bottom - top, sky, fog);
+        // The 3D pass draws over this; it must reach the target first.
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -156,26 +159,65 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var meshes = List.Meshes;
         SortByMaterial(meshes);
-        EngineMaterial? last = null;
-        for (var k = 0; k < meshes.Length; k++)
+        _single.Forget();
+        _instanced.Forget();
+        var calls = 0;
+        var k = 0;
+        while (k < meshes.Length)
         {
-            ref readonly var draw = ref meshes[(int)(_order[k] & IndexMask)];
-            if (!ReferenceEquals(draw.Material, last))
+            ref readonly var first = ref meshes[(int)(_order[k] & IndexMask)];
+            var run = 1;
+            while (k + run < meshes.Length)
             {
-                last = draw.Material;
-                SetMaterialUniforms(last);
+                ref readonly var next = ref meshes[(int)(_order[k + run] & IndexMask)];
+                if (!ReferenceEquals(next.Material, first.Material) || next.Shape != first.Shape)
+                    break;
+                run++;
             }
-            var mesh = draw.Shape == MeshShape.Custom ? _custom.Get(draw.Renderer.Mesh!) : _meshes[(int)draw.Shape];
-            DrawMesh(mesh, _material, ToRaylibModel(draw.World));
+            if (first.Shape == MeshShape.Custom)
+            {
+                // The game's own meshes are each one of a kind: drawn one by one, each with its own mesh.
+                _single.SetMaterial(first.Material);
+                for (var i = 0; i < run; i++)
+                {
+                    ref readonly var draw = ref meshes[(int)(_order[k + i] & IndexMask)];
+                    DrawMesh(_custom.Get(draw.Renderer.Mesh!), _single.Material, ToRaylibModel(draw.World));
+                }
+                calls += run;
+                k += run;
+                continue;
+            }
+            var mesh = _meshes[(int)first.Shape];
+            if (run >= InstancingMinimum && InstancingReady)
+            {
+                if (_instances.Length < run)
+                    _instances = new Matrix4x4[Math.Max(run, _instances.Length * 2)];
+                for (var i = 0; i < run; i++)
+                    _instances[i] = ToRaylibModel(meshes[(int)(_order[k + i] & IndexMask)].World);
+                _instanced.SetMaterial(first.Material);
+                fixed (Matrix4x4* transforms = _instances)
+                    DrawMeshInstanced(mesh, _instanced.Material, transforms, run);
+                calls++;
+            }
+            else
+            {
+                _single.SetMaterial(first.Material);
+                for (var i = 0; i < run; i++)
+                    DrawMesh(mesh, _single.Material, ToRaylibModel(meshes[(int)(_order[k + i] & IndexMask)].World));
+                calls += run;
+            }
+            k += run;
         }
+        MeshDrawCalls = calls;
     }
 
     private const long IndexMask = (1L << 24) - 1;
     private long[] _order = new long[512];
 
     /// <summary>
-    /// Orders the draws so that each material's uniforms are set once: opaque before see-through,
-    /// then by material, then by shape. The keys carry the index, so one sort of plain numbers does it.
+    /// Orders the draws so that each material's uniforms are set once and each shape-and-material
+    /// group is contiguous: opaque before see-through, then by material, then by shape. The keys
+    /// carry the index, so one sort of plain numbers does it.
     /// </summary>
     private void SortByMaterial(ReadOnlySpan<MeshDraw> meshes)
     {
@@ -191,33 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(_order, 0, meshes.Length);
     }
 
-    private void SetFrameUniforms(in LightingSettings lighting, Vector3 viewPosition)
-    {
-        SetShaderValue(_shader, _locLightDir, Mirror(lighting.NormalizedDirection), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locLightColor, lighting.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locAmbient, lighting.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locFogColor, lighting.FogColor.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locFogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
-        SetShaderValue(_shader, _locViewPos, Mirror(viewPosition), ShaderUniformDataType.Vec3);
-    }
-
-    private void SetMaterialUniforms(EngineMaterial material)
-    {
-        SetShaderValue(_shader, _locBaseColor, material.Color.ToVector4(), ShaderUniformDataType.Vec4);
-        SetShaderValue(_shader, _locPatternColor, material.PatternColor.ToVector4(), ShaderUniformDataType.Vec4);
-        var kind = material.Pattern switch
-        {
-            SurfacePattern.Stripes => LitShader.PatternStripes,
-            SurfacePattern.Checks => LitShader.PatternChecks,
-            SurfacePattern.Panels => LitShader.PatternPanels,
-            _ => LitShader.PatternNone,
-        };
-        SetShaderValue(_shader, _locPatternKind, kind, ShaderUniformDataType.Int);
-        SetShaderValue(_shader, _locPatternScale, material.PatternScale, ShaderUniformDataType.Float);
-        SetShaderValue(_shader, _locEmission, material.Emission.ToVector3() * material.EmissionStrength, ShaderUniformDataType.Vec3);
-    }
-
-    private void DrawParticles(Vector3 right, Vector3 up)
+    private void DrawParticles(Vector3 right, Vector3 up, float density)
     {
         var emitters = List.Emitters;
         if (emitters.Length == 0)
@@ -233,8 +249,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var particles = emitter.Particles;
             var inBatch = 0;
             Rlgl.Begin(DrawMode.Quads);
+            var share = 0f;
             for (var i = 0; i < particles.Length; i++)
             {
+                // A lower density draws an even spread of the particles, not the first ones only.
+                share += density;
+                if (share < 1f)
+                    continue;
+                share -= 1f;
                 if (inBatch == ParticlesPerBatch)
                 {
                     Rlgl.End();
@@ -299,7 +321,91 @@ internal sealed unsafe class SceneRenderer : IDisposable
             UnloadModel(model);
         _custom.Dispose();
         UnloadTexture(_particleTexture);
+        _single.Dispose();
+        _instanced.Dispose();
+    }
+
+    /// <summary>One compiled lighting shader with its material and uniform locations; it sets each material's uniforms once per run of draws.</summary>
+    private sealed class LitProgram : IDisposable
+    {
+        private readonly Shader _shader;
+        private readonly int _locBaseColor;
+        private readonly int _locPatternColor;
+        private readonly int _locPatternKind;
+        private readonly int _locPatternScale;
+        private readonly int _locEmission;
+        private readonly int _locLightDir;
+        private readonly int _locLightColor;
+        private readonly int _locAmbient;
+        private readonly int _locFogColor;
+        private readonly int _locFogRange;
+        private readonly int _locViewPos;
+        private EngineMaterial? _last;
+
+        public LitProgram(string vertex, bool instanced)
+        {
+            _shader = LoadShaderFromMemory(vertex, LitShader.Fragment);
+            if (instanced)
+            {
+                // raylib feeds the per-instance matrices to the attribute at the model-matrix slot.
+                var attribute = GetShaderLocationAttrib(_shader, LitShader.InstanceAttribute);
+                InstanceAttributeFound = attribute >= 0;
+                _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attribute;
+            }
+            Material = LoadMaterialDefault();
+            Material.Shader = _shader;
+            _locBaseColor = GetShaderLocation(_shader, "baseColor");
+            _locPatternColor = GetShaderLocation(_shader, "patternColor");
+            _locPatternKind = GetShaderLocation(_shader, "patternKind");
+            _locPatternScale = GetShaderLocation(_shader, "patternScale");
+            _locEmission = GetShaderLocation(_shader, "emission");
+            _locLightDir = GetShaderLocation(_shader, "lightDir");
+            _locLightColor = GetShaderLocation(_shader, "lightColor");
+            _locAmbient = GetShaderLocation(_shader, "ambientColor");
+            _locFogColor = GetShaderLocation(_shader, "fogColor");
+            _locFogRange = GetShaderLocation(_shader, "fogRange");
+            _locViewPos = GetShaderLocation(_shader, "viewPos");
+        }
+
+        public RlMaterial Material;
+
+        public bool InstanceAttributeFound { get; }
+
+        public bool Ready => IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+
+        /// <summary>Forgets the material last set, at the start of a frame's draws.</summary>
+        public void Forget() => _last = null;
+
+        public void SetFrame(in LightingSettings lighting, Vector3 viewPosition)
+        {
+            SetShaderValue(_shader, _locLightDir, Mirror(lighting.NormalizedDirection), ShaderUniformDataType.Vec3);
+            SetShaderValue(_shader, _locLightColor, lighting.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
+            SetShaderValue(_shader, _locAmbient, lighting.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
+            SetShaderValue(_shader, _locFogColor, lighting.FogColor.ToVector3(), ShaderUniformDataType.Vec3);
+            SetShaderValue(_shader, _locFogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
+            SetShaderValue(_shader, _locViewPos, Mirror(viewPosition), ShaderUniformDataType.Vec3);
+        }
+
+        public void SetMaterial(EngineMaterial material)
+        {
+            if (ReferenceEquals(material, _last))
+                return;
+            _last = material;
+            SetShaderValue(_shader, _locBaseColor, material.Color.ToVector4(), ShaderUniformDataType.Vec4);
+            SetShaderValue(_shader, _locPatternColor, material.PatternColor.ToVector4(), ShaderUniformDataType.Vec4);
+            var kind = material.Pattern switch
+            {
+                SurfacePattern.Stripes => LitShader.PatternStripes,
+                SurfacePattern.Checks => LitShader.PatternChecks,
+                SurfacePattern.Panels => LitShader.PatternPanels,
+                _ => LitShader.PatternNone,
+            };
+            SetShaderValue(_shader, _locPatternKind, kind, ShaderUniformDataType.Int);
+            SetShaderValue(_shader, _locPatternScale, material.PatternScale, ShaderUniformDataType.Float);
+            SetShaderValue(_shader, _locEmission, material.Emission.ToVector3() * material.EmissionStrength, ShaderUniformDataType.Vec3);
+        }
+
         // The material owns the shader: unloading it frees both.
-        UnloadMaterial(_material);
+        public void Dispose() => UnloadMaterial(Material);
     }
 }

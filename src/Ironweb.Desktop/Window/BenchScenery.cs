@@ -26,7 +26,7 @@ internal static class BenchScenery
         var forward = camera?.Transform.Forward ?? Vector3.UnitZ;
         forward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
         var right = Vector3.Cross(Vector3.UnitY, forward);
-        var root = new SceneObject("BenchCrates");
+        var root = engine.CreateObject("BenchCrates");
         var materials = new[]
         {
             Material.Patterned(new ColorRgba(0.55f, 0.38f, 0.22f), SurfacePattern.Panels, new ColorRgba(0.3f, 0.2f, 0.1f), 2f, "BenchCrate"),
@@ -46,10 +46,10 @@ internal static class BenchScenery
     public const string DumpFileName = "bench-scene.txt";
 
     /// <summary>
-    /// Writes what the frame drew, in raylib's terms (camera, lighting, then one line per mesh with its
+    /// Writes what the frame drew, in raylib's terms (camera, picture settings, lighting, then one line per mesh with its
     /// look and raylib model matrix), so the plain raylib reference program can draw exactly the same.
     /// </summary>
-    public static void Dump(RenderList list, string path, Log log)
+    public static void Dump(RenderList list, ScenePresenter presenter, string path, Log log)
     {
         var text = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
@@ -66,6 +66,10 @@ internal static class BenchScenery
         text.AppendLine();
         var l = list.Lighting;
         var direction = SceneRenderer.Mirror(l.NormalizedDirection);
+        // How the picture reached the window: the 3D view's scale, its smoothing, and whether the window was multisampled.
+        text.Append("picture");
+        Floats(presenter.LastScale, (float)presenter.LastAntialiasing, presenter.MultisampledWindow ? 1f : 0f);
+        text.AppendLine();
         text.Append("lighting");
         Floats(direction.X, direction.Y, direction.Z, l.LightColor.R, l.LightColor.G, l.LightColor.B, l.AmbientColor.R, l.AmbientColor.G, l.AmbientColor.B,
             l.FogColor.R, l.FogColor.G, l.FogColor.B, l.FogStart, l.FogEnd, l.SkyColor.R, l.SkyColor.G, l.SkyColor.B);

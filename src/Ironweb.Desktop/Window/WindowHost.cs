@@ -23,7 +23,8 @@ internal sealed class WindowHost
     public const int WindowFailedExitCode = 1;
     private const int TargetFps = 60;
     private const float LongestFrame = 0.1f;
-    private const int BenchWarmUpFrames = 60;
+    /// <summary>The benchmark measures play, not the scene's opening: levels fill in over their first seconds.</summary>
+    private const double BenchWarmUpSeconds = 6;
 
     private readonly GameEngine _engine;
     private readonly LaunchOptions _options;
@@ -49,7 +50,10 @@ internal sealed class WindowHost
     {
         var heapKept = NativeHeap.KeepFreedMemory();
         SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling belongs to the window and cannot be added once it is open, so it follows
+        // the stored choice; a first start opens without it until the quality has been chosen.
+        var multisampled = Ironweb.Game.State.PcSettings.Peek(_engine).Graphics?.Antialiasing == Ironweb.Game.State.Antialiasing.Msaa;
+        SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(_options.WindowWidth, _options.WindowHeight, "Ironweb");
         if (!IsWindowReady())
         {
@@ -59,40 +63,53 @@ internal sealed class WindowHost
         }
         // Esc is the game's pause key, not a way out.
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(_options.BenchFrames is null ? TargetFps : 0);
+        // The loop paces itself, so that it knows how long each frame worked apart from waiting.
+        SetTargetFPS(0);
         if (_options.Fullscreen)
             ToggleFullscreenOnMonitor();
 
         var audio = RaylibAudioOutput.Open(_engine, _options.Mute);
         var renderer = new SceneRenderer();
+        var presenter = new ScenePresenter(multisampled);
         var widgets = new WidgetRenderer();
         var input = new WindowInput();
+        var quality = new FirstStartQuality(GpuInfo.RendererName(), ScenePresenter.FrameBudgetSeconds * 1000.0);
         if (!renderer.ShaderReady)
             _engine.Log.Warning("The lighting shader did not compile; meshes are drawn unlit.");
-        _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}; mesh vertices: {renderer.VertexCounts}; C heap kept from trimming: {(heapKept ? "yes" : "no")}");
+        else if (!renderer.InstancingReady)
+            _engine.Log.Warning("The instanced lighting shader did not compile; repeated meshes are drawn one by one.");
+        _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}, renderer \"{quality.RendererName}\"{(multisampled ? ", 4x multisampling" : "")}; mesh vertices: {renderer.VertexCounts}; C heap kept from trimming: {(heapKept ? "yes" : "no")}");
 
         var bench = _options.BenchFrames is { } frames ? new FrameTimes(frames) : null;
         try
         {
-            Loop(renderer, widgets, input, audio, bench);
+            Loop(new Frame(renderer, presenter, widgets, quality), input, audio, bench);
+            // The save is written before the window goes; after an error nothing is saved over the record.
+            _engine.Shutdown();
         }
         finally
         {
-            // The save is written before the window goes.
-            _engine.Shutdown();
             widgets.Dispose();
+            presenter.Dispose();
             renderer.Dispose();
             audio.Dispose();
             CloseWindow();
         }
-        bench?.Print(_options.Scene ?? "launch", renderer.List.MeshCount, renderer.List.ParticleCount);
+        bench?.Print(_options.Scene ?? "launch", renderer.List.MeshCount, renderer.List.ParticleCount,
+            $"{Ironweb.Game.State.PcSettings.Graphics.Quality} quality, {presenter.LastAntialiasing} antialiasing, render scale {presenter.LastScale:0.00}, {renderer.List.CulledCount} culled, {renderer.MeshDrawCalls} mesh draw calls");
         return _autoplay?.ExitCode ?? _script?.ExitCode ?? 0;
     }
 
-    private void Loop(SceneRenderer renderer, WidgetRenderer widgets, WindowInput input, RaylibAudioOutput audio, FrameTimes? bench)
+    /// <summary>What draws a frame: the 3D view, how it reaches the window, the interface, and the first start's quality choice.</summary>
+    private sealed record Frame(SceneRenderer Renderer, ScenePresenter Presenter, WidgetRenderer Widgets, FirstStartQuality Quality);
+
+    private void Loop(Frame parts, WindowInput input, RaylibAudioOutput audio, FrameTimes? bench)
     {
-        var frame = 0L;
+        var (renderer, presenter, widgets, quality) = parts;
         var last = Stopwatch.GetTimestamp();
+        var frameTicks = (long)(Stopwatch.Frequency / (double)TargetFps);
+        var frameStart = Stopwatch.GetTimestamp();
+        var multisamplingNoted = false;
         while (true)
         {
             if (WindowShouldClose())
@@ -124,7 +141,13 @@ internal sealed class WindowHost
             BeginDrawing();
             var width = GetScreenWidth();
             var height = GetScreenHeight();
-            renderer.Draw(_engine);
+            var graphics = Ironweb.Game.State.PcSettings.Graphics;
+            if (!multisamplingNoted && ScenePresenter.MultisamplingWaitsForRestart(graphics, presenter.MultisampledWindow))
+            {
+                multisamplingNoted = true;
+                _engine.Log.Info("graphics: multisampling takes effect at the next start; edges are smoothed by the cheaper pass until then");
+            }
+            presenter.Draw(renderer, _engine, width, height, graphics);
             widgets.Draw(_engine, width, height);
             if (_autoplay is not null)
                 DrawAutoplayCaption(width);
@@ -135,20 +158,50 @@ internal sealed class WindowHost
             }
             var presentStart = Stopwatch.GetTimestamp();
             EndDrawing();
-            if (bench is not null && frame >= BenchWarmUpFrames)
-                bench.AddParts(tickStart, drawStart, presentStart, Stopwatch.GetTimestamp());
+            var measuring = bench is not null && _engine.Clock.UnscaledTime >= BenchWarmUpSeconds;
+            if (measuring)
+                bench!.AddParts(tickStart, drawStart, presentStart, Stopwatch.GetTimestamp());
 
-            frame++;
-            if (bench is not null && frame == 1 && _options.DataDirectory is { } data)
-                BenchScenery.Dump(renderer.List, Path.Combine(data, BenchScenery.DumpFileName), _engine.Log);
+            var workEnd = Stopwatch.GetTimestamp();
+            var work = Stopwatch.GetElapsedTime(frameStart, workEnd);
+            presenter.AddFrameWork((float)work.TotalSeconds);
+            quality.AfterFrame(_engine, work.TotalMilliseconds);
+
+            var deadline = frameStart + frameTicks;
+            if (bench is null)
+                WaitUntil(deadline);
             var now = Stopwatch.GetTimestamp();
-            if (bench is not null && frame > BenchWarmUpFrames)
+            // On time, the next frame starts at the deadline and the cadence holds; a late frame
+            // starts the next one now, without trying to catch up.
+            frameStart = bench is null && now - deadline < Stopwatch.Frequency / 1000 ? deadline : now;
+            if (measuring)
             {
-                bench.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                bench!.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                 if (bench.IsFull)
+                {
+                    // The reference draws what the measured frames showed, with the same picture settings.
+                    if (_options.DataDirectory is { } data)
+                        BenchScenery.Dump(renderer.List, presenter, Path.Combine(data, BenchScenery.DumpFileName), _engine.Log);
                     _engine.Quit();
+                }
             }
             last = now;
+        }
+    }
+
+    /// <summary>Sleeps most of the time left, then spins the last stretch, which sleeping overshoots.</summary>
+    private static void WaitUntil(long deadline)
+    {
+        var spinTicks = Stopwatch.Frequency / 500;
+        while (true)
+        {
+            var left = deadline - Stopwatch.GetTimestamp();
+            if (left <= 0)
+                return;
+            if (left > spinTicks)
+                Thread.Sleep(1);
+            else
+                Thread.SpinWait(64);
         }
     }
 
@@ -257,7 +310,7 @@ internal sealed class WindowHost
             _parts++;
         }
 
-        public void Print(string scene, int meshes, int particles)
+        public void Print(string scene, int meshes, int particles, string quality)
         {
             if (_count == 0)
                 return;
@@ -272,6 +325,7 @@ internal sealed class WindowHost
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"window {scene} frame parts (mean): engine {_tickMs / _parts:0.00} ms, draw calls {_drawMs / _parts:0.00} ms, present {_presentMs / _parts:0.00} ms"));
             }
+            Console.WriteLine($"window {scene} picture: {quality}");
         }
     }
 }

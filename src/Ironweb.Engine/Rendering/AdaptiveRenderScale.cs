@@ -66,6 +66,8 @@ public sealed class AdaptiveRenderScale
         get => _ceiling;
         set
         {
+            if (value == _ceiling)
+                return;
             var scale = Scale;
             _ceiling = Math.Clamp(value, Floor, 1f);
             // Keep the scale reached (or the nearest step under it) when the ceiling moves.
@@ -79,6 +81,8 @@ public sealed class AdaptiveRenderScale
         get => _enabled;
         set
         {
+            if (value == _enabled)
+                return;
             _enabled = value;
             if (!value)
                 _stepsDown = 0;

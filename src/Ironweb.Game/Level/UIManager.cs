@@ -100,7 +100,7 @@ public sealed class UIManager : Component
         UI_Camera.SetShown(true);
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.winLevel);
         Level_Complete_Panel.SetShown(true);
-        GData.Coins += Level.win_level_coins;
+        GData.EarnCoins(Level.win_level_coins);
         WinBarText.Content = GData.Coins.ToString(CultureInfo.InvariantCulture);
         UpdateUnlockLevels();
         PersistentDataManager.instance?.SaveData();
@@ -123,7 +123,7 @@ public sealed class UIManager : Component
         UI_Camera.SetShown(true);
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.failLevel);
         Level_Fail_Panel.SetShown(true);
-        GData.Coins += Level.fail_level_coins;
+        GData.EarnCoins(Level.fail_level_coins);
         FailBarText.Content = GData.Coins.ToString(CultureInfo.InvariantCulture);
         // The coins earned must survive a crash or a killed process, not wait for the next save.
         PersistentDataManager.instance?.SaveData();

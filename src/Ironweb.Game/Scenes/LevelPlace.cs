@@ -24,9 +24,9 @@ internal static class LevelPlace
     /// <summary>Half the width of the ground along the main line that the trains may use.</summary>
     private const float LineCorridor = 16f;
 
-    public static SceneObject Build(LevelData data)
+    public static SceneObject Build(Scene scene, LevelData data)
     {
-        var place = new SceneObject($"Place {data.Level}: {data.Name}");
+        var place = scene.CreateObject($"Place {data.Level}: {data.Name}");
         var look = data.Look;
         var lighting = place.AddComponent<SceneLighting>();
         lighting.Settings = new LightingSettings
@@ -48,7 +48,7 @@ internal static class LevelPlace
 
         var field = SampleGround(data, ground);
         place.AddComponent(new GroundRelief { Field = field });
-        GameEngine.Current.Physics.Terrain = field;
+        scene.Engine.Physics.Terrain = field;
         var colors = (data.Terrain ?? new LevelTerrain()).Colors;
         Terrain.Build(place, field, new Terrain.Paint(groundColor, ColorRgba.FromHex(colors.Steep), ColorRgba.FromHex(colors.High), ColorRgba.FromHex(colors.Low), ColorRgba.FromHex(colors.Patch), ground.PlainHeight));
 

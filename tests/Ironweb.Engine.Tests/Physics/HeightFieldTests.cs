@@ -58,7 +58,7 @@ public class HeightFieldTests
     {
         var world = new World(1f / 60f);
         world.Engine.Physics.Terrain = Field((x, z) => 4f * MathF.Exp(-((x * x) + (z * z)) / 60f));
-        var player = PlayerRig.Build("player", new Vector3(0f, 0f, -16f));
+        var player = PlayerRig.Build(world.Engine.Scenes.Active, "player", new Vector3(0f, 0f, -16f));
         var walker = player.GetComponent<FirstPersonController>()!;
         world.Engine.Input.FeedKey(Key.W, true);
         var highest = 0f;
@@ -83,10 +83,10 @@ public class HeightFieldTests
     {
         var world = new World(1f / 60f);
         world.Engine.Physics.Terrain = Field((x, z) => 0.2f * (x + 20f));
-        var surface = new SceneObject("yard").AddComponent<NavSurface>();
+        var surface = world.Engine.CreateObject("yard").AddComponent<NavSurface>();
         surface.AddWalkableRect(new Vector2(-20, -20), new Vector2(20, 20));
-        var follower = new SceneObject("follower").AddComponent(new NavAgent { FollowsGround = true, Speed = 6f });
-        var keeper = new SceneObject("keeper").AddComponent(new NavAgent { Speed = 6f });
+        var follower = world.Engine.CreateObject("follower").AddComponent(new NavAgent { FollowsGround = true, Speed = 6f });
+        var keeper = world.Engine.CreateObject("keeper").AddComponent(new NavAgent { Speed = 6f });
         follower.Transform.Position = new Vector3(-15f, 0f, 2f);
         keeper.Transform.Position = new Vector3(-15f, 1f, -2f);
         follower.SetDestination(new Vector3(15f, 0f, 2f));

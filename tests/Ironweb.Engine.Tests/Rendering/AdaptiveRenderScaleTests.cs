@@ -77,6 +77,19 @@ public class AdaptiveRenderScaleTests
         Assert.Equal(0.5f, scale.Scale, 3);
     }
 
+    [Fact]
+    public void Setting_the_same_switch_and_ceiling_every_frame_does_not_restart_the_judging()
+    {
+        var scale = new AdaptiveRenderScale(Budget, 0.5f, 0.75f, 0.1f);
+        for (var f = 0; f < scale.WindowFrames * 2; f++)
+        {
+            scale.Enabled = true;
+            scale.Ceiling = 0.75f;
+            scale.AddFrame(0.025f);
+        }
+        Assert.Equal(0.55f, scale.Scale, 3);
+    }
+
     [Theory]
     [InlineData(0f, 0.5f, 0.1f)]
     [InlineData(Budget, 0f, 0.1f)]
