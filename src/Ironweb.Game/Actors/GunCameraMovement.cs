@@ -18,6 +18,12 @@ public sealed class GunCameraMovement : Component
     public float xRotation;
     public float yRotation = 180f;
 
+    /// <summary>
+    /// What the yaw and its limits are measured from (the train the gun rides on), so the gun's arc
+    /// turns with the train on a bending line; unset, they are world angles.
+    /// </summary>
+    public Transform? Heading;
+
     private bool IsStickAiming() => Input.GetPadAxis(PadAxis.RightX) != 0f || Input.GetPadAxis(PadAxis.RightY) != 0f;
 
     protected override void OnFrame()
@@ -41,6 +47,7 @@ public sealed class GunCameraMovement : Component
         var mouseY = Input.GetAxis(InputState.MouseY) * (settings.InvertY ? -1f : 1f);
         xRotation = Math.Clamp(xRotation - (mouseY * rate * Clock.DeltaTime), minRotationX, maxRotationX);
         yRotation = Math.Clamp(yRotation + (mouseX * rate * Clock.DeltaTime), minRotationY, maxRotationY);
-        Gun_Rotation.Rotation = MathEx.Euler(xRotation, yRotation, 0f);
+        var headingYaw = Heading is null ? 0f : Heading.EulerAngles.Y;
+        Gun_Rotation.Rotation = MathEx.Euler(xRotation, yRotation + headingYaw, 0f);
     }
 }
