@@ -39,6 +39,11 @@ public sealed class WidgetRenderer : IDisposable
     /// <summary>A renderer that ignores the machine's fonts (to check the fallback look).</summary>
     internal WidgetRenderer(bool builtInFontOnly) => _builtInFontOnly = builtInFontOnly;
 
+    /// <summary>A renderer whose fonts were read and rasterised in the background (see <see cref="FontSet.PrepareInBackground"/>).</summary>
+    internal WidgetRenderer(Task<FontSet.PreparedFaces> faces) => _faces = faces;
+
+    private readonly Task<FontSet.PreparedFaces>? _faces;
+
     /// <summary>Where the interface font came from, once loaded (a file path, or "built-in").</summary>
     public string FontSource => _fonts?.Source ?? "not loaded";
 
@@ -51,7 +56,7 @@ public sealed class WidgetRenderer : IDisposable
         var ui = UiSystem.Find(engine);
         if (ui is null)
             return;
-        _fonts ??= _builtInFontOnly ? FontSet.BuiltIn() : FontSet.Load();
+        _fonts ??= _builtInFontOnly ? FontSet.BuiltIn() : _faces is not null ? FontSet.Load(_faces) : FontSet.Load();
         ui.Layout(screenWidth, screenHeight);
         _scale = ui.Scale;
         switch (_cache.Decide(ui))
