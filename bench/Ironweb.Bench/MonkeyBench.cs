@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Ironweb.Game.Testing;
+using Ironweb.Monkey;
 
 namespace Ironweb.Bench;
 

@@ -42,6 +42,8 @@ internal sealed class WindowInput
                 input.ReleaseAll();
                 Array.Clear(_keyDown);
                 Array.Clear(_buttonDown);
+                Array.Clear(_padDown);
+                Array.Clear(_padAxes);
             }
         }
 
@@ -86,6 +88,64 @@ internal sealed class WindowInput
         var wheel = GetMouseWheelMove();
         if (wheel != 0f)
             input.FeedMouseWheel(wheel);
+        PollPad(input);
+    }
+
+    private static readonly (GamepadButton Raylib, PadButton Engine)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X),
+        (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftBumper),
+        (GamepadButton.RightTrigger1, PadButton.RightBumper),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger),
+        (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftThumb, PadButton.LeftStick),
+        (GamepadButton.RightThumb, PadButton.RightStick),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+    ];
+
+    private readonly bool[] _padDown = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly float[] _padAxes = new float[Enum.GetValues<PadAxis>().Length];
+
+    /// <summary>The first pad raylib knows of: only changes are fed, as with the keys, so scripted pad input is not undone.</summary>
+    private void PollPad(InputState input)
+    {
+        const int pad = 0;
+        var available = IsGamepadAvailable(pad);
+        input.PadConnected = available;
+        if (!available)
+            return;
+        foreach (var (raylib, engine) in PadButtons)
+        {
+            var down = IsGamepadButtonDown(pad, raylib);
+            if (down != _padDown[(int)engine])
+            {
+                _padDown[(int)engine] = down;
+                input.FeedPadButton(engine, down);
+            }
+        }
+        FeedAxis(input, PadAxis.LeftX, GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+        FeedAxis(input, PadAxis.LeftY, GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        FeedAxis(input, PadAxis.RightX, GetGamepadAxisMovement(pad, GamepadAxis.RightX));
+        FeedAxis(input, PadAxis.RightY, GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+        // raylib reports a trigger from -1 (let go) to 1 (pulled all the way).
+        FeedAxis(input, PadAxis.LeftTrigger, (GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+        FeedAxis(input, PadAxis.RightTrigger, (GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) * 0.5f);
+    }
+
+    private void FeedAxis(InputState input, PadAxis axis, float value)
+    {
+        if (MathF.Abs(value - _padAxes[(int)axis]) < 0.001f)
+            return;
+        _padAxes[(int)axis] = value;
+        input.FeedPadAxis(axis, value);
     }
 
     private void FeedButton(InputState input, EngineButton button, RlButton raylibButton)

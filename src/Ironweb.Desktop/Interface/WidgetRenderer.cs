@@ -168,7 +168,11 @@ public sealed class WidgetRenderer : IDisposable
             switch (widget)
             {
                 case Panel panel: DrawPanel(panel); break;
-                case Button button: DrawButton(button); break;
+                case Button button:
+                    DrawButton(button);
+                    if (ui.ShowsFocus && ReferenceEquals(button, ui.FocusedButton))
+                        DrawFocus(button);
+                    break;
                 case EngineImage image: DrawImage(image); break;
                 case Text text: DrawText(text); break;
             }
@@ -286,6 +290,16 @@ public sealed class WidgetRenderer : IDisposable
                 DrawUtf8(fonts.Bold, labelBytes, pos + new Vector2(0, Math.Max(1f, size * 0.06f)), size, new Color(0, 0, 0, (int)(120 * opacity * dim)), !fonts.HasBoldFace);
             DrawUtf8(fonts.Bold, labelBytes, pos, size, labelColor, fakeBold: !fonts.HasBoldFace);
         }
+    }
+
+    /// <summary>The keys' focus: a bright amber ring just outside the button, so it reads on any fill.</summary>
+    private void DrawFocus(Button button)
+    {
+        var rect = ToRect(button.ScreenRect);
+        var gap = MathF.Round(Math.Max(2f, 3f * _scale));
+        var thickness = MathF.Round(Math.Max(2f, 3f * _scale));
+        var ring = new Rectangle(rect.X - gap - thickness, rect.Y - gap - thickness, rect.Width + (2f * (gap + thickness)), rect.Height + (2f * (gap + thickness)) + MathF.Round(Math.Max(2f, 4f * _scale)));
+        StrokeRounded(ring, (button.CornerRadius * _scale) + gap + thickness, thickness, ToColor(UiTheme.Accent.Shade(0.25f), button.EffectiveOpacity));
     }
 
     // ---- Images ----

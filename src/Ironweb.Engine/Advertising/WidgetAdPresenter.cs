@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Input;
 using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
@@ -25,9 +26,10 @@ public sealed class WidgetAdPresenter : IAdPresenter
     private readonly Overlay _overlay;
 
     /// <summary>Builds the presenter's object; call in the first scene, before any ad is asked for.</summary>
-    public WidgetAdPresenter()
+    public WidgetAdPresenter(GameEngine engine)
     {
-        _root = new SceneObject("AdsOnScreen");
+        ArgumentNullException.ThrowIfNull(engine);
+        _root = engine.CreateObject("AdsOnScreen");
         _root.KeepAcrossScenes();
         _overlay = _root.AddComponent<Overlay>();
         _overlay.Build(_root);
@@ -126,6 +128,9 @@ public sealed class WidgetAdPresenter : IAdPresenter
             _countdown = Ui.Text(card.Object, "AdCountdown", "", Anchor.Bottom, new Vector2(0, -44), new Vector2(560, 32), 20f, TextAlign.Center, ColorRgba.FromHex("#555049"));
             _close = UiTheme.Secondary(Ui.Button(card.Object, "CloseAd", "CLOSE", Anchor.TopRight, new Vector2(-14, 14), new Vector2(120, 44), Close, Key.Escape));
             _close.Icon = IconKind.Close;
+            _close.IsMainAction = true;
+            // An ad on the screen takes every input until it is closed.
+            UiLayer.On(_card, UiLayerKind.Ad);
             _card.SetShown(false);
         }
 

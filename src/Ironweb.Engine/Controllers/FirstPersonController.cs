@@ -148,7 +148,7 @@ public sealed class FirstPersonController : Component
             wish = Vector3.Normalize(wish);
         _velocity.X = wish.X * WalkSpeed;
         _velocity.Z = wish.Z * WalkSpeed;
-        if (MovementEnabled && IsGrounded && Input.GetKeyDown(Key.Space))
+        if (MovementEnabled && IsGrounded && Input.GetActionDown(InputAction.Jump))
             _velocity.Y = JumpSpeed;
         else
             _velocity.Y -= Gravity * dt;

@@ -122,7 +122,7 @@ public sealed class GameEngine : IDisposable
             throw new InvalidOperationException("The engine has shut down.");
         InFrame = true;
         Clock.BeginFrame(unscaledDeltaSeconds);
-        Input.BeginFrame();
+        Input.BeginFrame(Clock.UnscaledDeltaTime);
 
         RunPhysics();
         Lifecycle.RunFirstFrames();
@@ -162,6 +162,10 @@ public sealed class GameEngine : IDisposable
         Prefs.Flush();
         Log.Flush();
     }
+
+    /// <summary>Creates an object in the scene being built (or, between builds, the active scene), optionally under a parent.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null) =>
+        parent is null ? new SceneObject(Scenes.SceneForNewObjects, name, null) : parent.AddChild(name);
 
     // ---- Finding things in the loaded scenes ----
 

@@ -6,8 +6,14 @@ namespace Ironweb.Engine.Input;
 /// What the player is doing this frame. Hosts (the window, the script runner, the autoplay bot)
 /// feed raw keys, buttons and mouse movement between frames; at the start of each frame the
 /// engine turns them into this frame's state and derives the named axes from them:
-/// "Horizontal" and "Vertical" from W/A/S/D and the arrow keys, "Mouse X" and "Mouse Y" from the
-/// mouse movement (in look units: pixels times <see cref="MouseAxisScale"/>).
+/// "Horizontal" and "Vertical" from the walking keys of <see cref="Actions"/>, the arrow keys and the
+/// pad's left stick, "Mouse X" and "Mouse Y" from the mouse movement (in look units: pixels times
+/// <see cref="MouseAxisScale"/>) and the right stick.
+/// <para>
+/// A key pressed while Alt or Ctrl is held is part of a chord (Alt+Enter, Alt+F4): it belongs to the
+/// host and reads as not pressed here until it is let go. The interface consumes the keys it
+/// handles, so what it used does not also reach the game in the same frame.
+/// </para>
 /// </summary>
 public sealed class InputState
 {
@@ -25,6 +31,16 @@ public sealed class InputState
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _keysDown = new bool[KeyCount];
     private readonly bool[] _keysUp = new bool[KeyCount];
+    private readonly bool[] _chorded = new bool[KeyCount];
+    private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
+    private static readonly int PadAxisCount = Enum.GetValues<PadAxis>().Length;
+    private readonly bool[] _padHeldRaw = new bool[PadButtonCount];
+    private readonly bool[] _padPressedRaw = new bool[PadButtonCount];
+    private readonly bool[] _pad = new bool[PadButtonCount];
+    private readonly bool[] _padDown = new bool[PadButtonCount];
+    private readonly float[] _padAxesRaw = new float[PadAxisCount];
+    private readonly float[] _padAxes = new float[PadAxisCount];
+    private float _frameSeconds;
     private readonly bool[] _buttonsHeldRaw = new bool[ButtonCount];
     private readonly bool[] _buttonsPressedRaw = new bool[ButtonCount];
     private readonly bool[] _buttonsReleasedRaw = new bool[ButtonCount];
@@ -41,6 +57,21 @@ public sealed class InputState
 
     /// <summary>Look units per pixel of mouse movement for the "Mouse X"/"Mouse Y" axes.</summary>
     public float MouseAxisScale { get; set; } = 0.1f;
+
+    /// <summary>Look units per second of the right stick held all the way over.</summary>
+    public const float StickLookRate = 60f;
+
+    /// <summary>Stick travel below which a stick counts as at rest.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>The key map the game's actions follow.</summary>
+    public ActionMap Actions { get; } = new();
+
+    /// <summary>The device the player used last; prompts show its keys or buttons.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.KeyboardMouse;
+
+    /// <summary>Whether a pad is connected (set by the host).</summary>
+    public bool PadConnected { get; set; }
 
     /// <summary>The machine kind, set by the host.</summary>
     public Platform Platform { get; set; } = Platform.Headless;
@@ -80,6 +111,21 @@ public sealed class InputState
         _keysHeldRaw[i] = down;
     }
 
+    /// <summary>Presses or lets go a pad button.</summary>
+    public void FeedPadButton(PadButton button, bool down)
+    {
+        var i = (int)button;
+        if (button == PadButton.None)
+            return;
+        if (down && !_padHeldRaw[i])
+            _padPressedRaw[i] = true;
+        _padHeldRaw[i] = down;
+    }
+
+    /// <summary>Sets a pad axis; it stays where it is put until fed again, as a held stick does.</summary>
+    public void FeedPadAxis(PadAxis axis, float value) =>
+        _padAxesRaw[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, axis is PadAxis.LeftTrigger or PadAxis.RightTrigger ? 0f : -1f, 1f) : 0f;
+
     public void FeedMouseButton(MouseButton button, bool down)
     {
         var i = (int)button;
@@ -114,14 +160,29 @@ public sealed class InputState
             FeedKey((Key)i, false);
         for (var i = 0; i < ButtonCount; i++)
             FeedMouseButton((MouseButton)i, false);
+        for (var i = 1; i < PadButtonCount; i++)
+            FeedPadButton((PadButton)i, false);
+        Array.Clear(_padAxesRaw);
     }
 
     // ---- The frame's state ----
 
-    internal void BeginFrame()
+    internal void BeginFrame(float unscaledSeconds = 1f / 60f)
     {
+        _frameSeconds = unscaledSeconds;
+        var modifierHeld = _keysHeldRaw[(int)Key.LeftAlt] || _keysHeldRaw[(int)Key.RightAlt]
+            || _keysHeldRaw[(int)Key.LeftControl] || _keysHeldRaw[(int)Key.RightControl];
+        var anyKeyboard = false;
         for (var i = 0; i < KeyCount; i++)
         {
+            if (_keysPressedRaw[i])
+            {
+                anyKeyboard = true;
+                if (modifierHeld && !IsModifier((Key)i))
+                    _chorded[i] = true;
+            }
+            if (!_keysHeldRaw[i])
+                _chorded[i] = _keysPressedRaw[i] && _chorded[i];
             _keys[i] = _keysHeldRaw[i] || _keysPressedRaw[i];
             _keysDown[i] = _keysPressedRaw[i];
             _keysUp[i] = _keysReleasedRaw[i];
@@ -136,6 +197,28 @@ public sealed class InputState
             _buttonsPressedRaw[i] = false;
             _buttonsReleasedRaw[i] = false;
         }
+        var anyPad = false;
+        for (var i = 1; i < PadButtonCount; i++)
+        {
+            _pad[i] = _padHeldRaw[i] || _padPressedRaw[i];
+            _padDown[i] = _padPressedRaw[i];
+            anyPad |= _padPressedRaw[i];
+            _padPressedRaw[i] = false;
+        }
+        for (var i = 0; i < PadAxisCount; i++)
+        {
+            var v = _padAxesRaw[i];
+            _padAxes[i] = MathF.Abs(v) < StickDeadZone ? 0f : v;
+            anyPad |= _padAxes[i] != 0f;
+        }
+        for (var i = 0; i < ButtonCount; i++)
+            anyKeyboard |= _buttonsDown[i];
+        anyKeyboard |= _mouseDeltaRaw != Vector2.Zero;
+        if (anyPad)
+            LastDevice = InputDevice.Gamepad;
+        else if (anyKeyboard)
+            LastDevice = InputDevice.KeyboardMouse;
+
         MouseDelta = _mouseDeltaRaw;
         _mouseDeltaRaw = Vector2.Zero;
         MousePosition = _mousePositionRaw;
@@ -145,17 +228,67 @@ public sealed class InputState
         _touches.AddRange(_touchesRaw);
         _touchesRaw.Clear();
 
-        _horizontal = (GetKey(Key.D) || GetKey(Key.Right) ? 1f : 0f) - (GetKey(Key.A) || GetKey(Key.Left) ? 1f : 0f);
-        _vertical = (GetKey(Key.W) || GetKey(Key.Up) ? 1f : 0f) - (GetKey(Key.S) || GetKey(Key.Down) ? 1f : 0f);
+        DeriveWalkAxes();
     }
+
+    private void DeriveWalkAxes()
+    {
+        _horizontal = (GetAction(InputAction.MoveRight) || GetKey(Key.Right) ? 1f : 0f) - (GetAction(InputAction.MoveLeft) || GetKey(Key.Left) ? 1f : 0f)
+            + _padAxes[(int)PadAxis.LeftX];
+        _vertical = (GetAction(InputAction.MoveForward) || GetKey(Key.Up) ? 1f : 0f) - (GetAction(InputAction.MoveBack) || GetKey(Key.Down) ? 1f : 0f)
+            - _padAxes[(int)PadAxis.LeftY];
+    }
+
+    private static bool IsModifier(Key key) => key is Key.LeftAlt or Key.RightAlt or Key.LeftControl or Key.RightControl or Key.LeftShift or Key.RightShift;
+
+    /// <summary>
+    /// The interface has used this key's press: it reads as not pressed for the rest of the frame
+    /// (a held key still reads as held, so a fire key held on its button keeps firing).
+    /// </summary>
+    public void ConsumeKey(Key key) => _keysDown[(int)key] = false;
+
+    /// <summary>The interface has used this pad button's press (see <see cref="ConsumeKey"/>).</summary>
+    public void ConsumePadButton(PadButton button) => _padDown[(int)button] = false;
+
+    /// <summary>A modal layer of the interface takes the whole frame's keys, buttons and sticks.</summary>
+    public void ConsumeEverything()
+    {
+        Array.Clear(_keysDown);
+        Array.Clear(_keys);
+        Array.Clear(_padDown);
+        Array.Clear(_pad);
+        Array.Clear(_buttonsDown);
+        Array.Clear(_buttons);
+        Array.Clear(_padAxes);
+        MouseDelta = Vector2.Zero;
+        MouseWheel = 0f;
+        DeriveWalkAxes();
+    }
+
+
+    /// <summary>True when the key went down this frame as part of a chord with Alt or Ctrl (the host's, not the game's).</summary>
+    public bool IsChord(Key key) => _chorded[(int)key];
 
     internal void EndFrame() => _extraAxes.Clear();
 
-    /// <summary>True while the key is held.</summary>
-    public bool GetKey(Key key) => _keys[(int)key];
+    /// <summary>True while the key is held (not as part of a chord, not used up by the interface).</summary>
+    public bool GetKey(Key key) => _keys[(int)key] && !_chorded[(int)key];
 
-    /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(Key key) => _keysDown[(int)key];
+    /// <summary>True in the frame the key went down (not as part of a chord, not used up by the interface).</summary>
+    public bool GetKeyDown(Key key) => _keysDown[(int)key] && !_chorded[(int)key];
+
+    public bool GetPadButton(PadButton button) => _pad[(int)button];
+
+    public bool GetPadButtonDown(PadButton button) => _padDown[(int)button];
+
+    /// <summary>A pad axis with the dead zone taken out.</summary>
+    public float GetPadAxis(PadAxis axis) => _padAxes[(int)axis];
+
+    /// <summary>True while the action's key or pad button is held.</summary>
+    public bool GetAction(InputAction action) => GetKey(Actions.KeyOf(action)) || GetPadButton(ActionMap.PadOf(action));
+
+    /// <summary>True in the frame the action's key or pad button went down.</summary>
+    public bool GetActionDown(InputAction action) => GetKeyDown(Actions.KeyOf(action)) || GetPadButtonDown(ActionMap.PadOf(action));
 
     /// <summary>True in the frame the key came up.</summary>
     public bool GetKeyUp(Key key) => _keysUp[(int)key];
@@ -183,9 +316,9 @@ public sealed class InputState
         {
             Horizontal => Math.Clamp(_horizontal + extra, -1f, 1f),
             Vertical => Math.Clamp(_vertical + extra, -1f, 1f),
-            MouseX => (MouseDelta.X * MouseAxisScale) + extra,
-            // Screen Y grows downwards; moving the mouse up looks up.
-            MouseY => (-MouseDelta.Y * MouseAxisScale) + extra,
+            MouseX => (MouseDelta.X * MouseAxisScale) + (_padAxes[(int)PadAxis.RightX] * StickLookRate * _frameSeconds) + extra,
+            // Screen Y grows downwards; moving the mouse (or the stick) up looks up.
+            MouseY => (-MouseDelta.Y * MouseAxisScale) - (_padAxes[(int)PadAxis.RightY] * StickLookRate * _frameSeconds) + extra,
             _ => extra,
         };
     }
@@ -197,7 +330,12 @@ public sealed class InputState
         {
             for (var i = 1; i < KeyCount; i++)
             {
-                if (_keysDown[i])
+                if (_keysDown[i] && !_chorded[i])
+                    return true;
+            }
+            for (var i = 1; i < PadButtonCount; i++)
+            {
+                if (_padDown[i])
                     return true;
             }
             for (var i = 0; i < ButtonCount; i++)

@@ -59,11 +59,42 @@ public sealed class Button : Widget
     /// <summary>Whether the button can be pressed; a button that cannot is drawn dimmed and lets the pointer through.</summary>
     public bool Interactable { get; set; } = true;
 
-    /// <summary>A key that presses the button (the topmost shown one bound to it); shown on it as a key cap.</summary>
+    /// <summary>A fixed key that presses the button (the topmost shown one bound to it); shown on it as a key cap.</summary>
     public Key Key { get; set; }
 
-    /// <summary>The key cap's text ("E", "Esc", "Space"), or empty when the button has no key.</summary>
-    public string KeyCapText => Key == Key.None ? "" : KeyNames.Short(Key);
+    /// <summary>A game action whose key (from the player's key map) and pad button press the button; it wins over <see cref="Key"/>.</summary>
+    public InputAction? Action { get; set; }
+
+    /// <summary>The button the focus lands on when its layer comes on top.</summary>
+    public bool IsMainAction { get; set; }
+
+    /// <summary>The key that presses the button now.</summary>
+    public Key EffectiveKey => Action is { } a && System is not null ? Engine.Input.Actions.KeyOf(a) : Action is { } d ? ActionMap.DefaultKey(d) : Key;
+
+    /// <summary>The pad button that presses the button: the action's, or the pad's match of the menu keys.</summary>
+    public PadButton EffectivePadButton => Action is { } a ? ActionMap.PadOf(a) : Key switch
+    {
+        Key.Enter => PadButton.A,
+        Key.Escape => PadButton.B,
+        Key.Left => PadButton.LeftBumper,
+        Key.Right => PadButton.RightBumper,
+        _ => PadButton.None,
+    };
+
+    /// <summary>The key cap's text ("E", "Esc", "Space"; "A", "B", "RT" while the pad is in use), or empty when the button has none.</summary>
+    public string KeyCapText
+    {
+        get
+        {
+            // Enter (and A) press whatever has the focus, so their cap is shown only where the focus is.
+            if (System is { ShowsFocus: true } ui && !ReferenceEquals(ui.FocusedButton, this) && EffectiveKey == Key.Enter && ui.IsInTopLayer(this))
+                return "";
+            if (System is not null && Engine.Input.LastDevice == InputDevice.Gamepad)
+                return PadNames.Short(EffectivePadButton);
+            var key = EffectiveKey;
+            return key == Key.None ? "" : KeyNames.Short(key);
+        }
+    }
 
     /// <summary>True while the pointer is over the button (as of the last interface update).</summary>
     public bool IsHovered { get; internal set; }

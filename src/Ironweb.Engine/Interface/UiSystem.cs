@@ -29,8 +29,13 @@ public sealed class UiSystem
     private readonly List<Widget> _drawList = [];
     private readonly List<List<Widget>> _childBuffers = [];
     private readonly List<Button> _toPress = [];
-    private readonly bool[] _keyTaken = new bool[Enum.GetValues<Key>().Length];
+    private readonly List<UiLayer> _layers = [];
+    private readonly List<Button> _candidates = [];
     private int _stamp;
+    private Vector2 _lastPointer = new(float.NaN);
+    private UiLayer? _focusLayer;
+    private bool _focusLayerSet;
+    private Button? _screenFocus;
 
     private UiSystem(GameEngine engine)
     {
@@ -70,6 +75,23 @@ public sealed class UiSystem
 
     /// <summary>The button a held mouse press started on, if any.</summary>
     public Button? PressedButton { get; private set; }
+
+    /// <summary>The layer on top as of the last layout; null when the screen itself is (no layer above it is shown).</summary>
+    public UiLayer? TopLayer { get; private set; }
+
+    /// <summary>The button that Enter, Space and the pad's A press; moved by the arrows, Tab, the d-pad and the pointer.</summary>
+    public Button? FocusedButton { get; private set; }
+
+    /// <summary>Whether the focus is drawn: the top layer is navigated by keys and something has the focus.</summary>
+    public bool ShowsFocus => FocusedButton is not null && IsNavigable;
+
+    /// <summary>The interface's own size as a fraction of the size that fills the window (the player's UI scale).</summary>
+    public float UserScale { get; set; } = 1f;
+
+    /// <summary>The smallest canvas (in reference pixels) the user scale may shrink the view to, so every screen still fits.</summary>
+    public static readonly Vector2 MinCanvas = new(1180f, 660f);
+
+    private bool IsNavigable => TopLayer?.Navigable ?? true;
 
     /// <summary>Raised each time a button is pressed, before its handler runs.</summary>
     public event Action<Button>? ButtonPressed;
@@ -123,7 +145,9 @@ public sealed class UiSystem
     {
         var w = Math.Max(1, screenWidth);
         var h = Math.Max(1, screenHeight);
-        Scale = Math.Min(w / ReferenceWidth, h / ReferenceHeight);
+        var fill = Math.Min(w / ReferenceWidth, h / ReferenceHeight);
+        var roomiest = Math.Min(w / MinCanvas.X, h / MinCanvas.Y);
+        Scale = Math.Max(0.01f, Math.Min(fill * Math.Clamp(UserScale, 0.5f, 2f), Math.Max(fill, roomiest)));
         ScreenSize = new Vector2(w, h);
         CanvasSize = new Vector2(w / Scale, h / Scale);
         _stamp++;
@@ -137,8 +161,49 @@ public sealed class UiSystem
         }
         SortByOrder(_roots);
         var screen = new UiRect(0f, 0f, w, h);
+        _layers.Clear();
         foreach (var root in _roots)
-            Visit(root, screen, 1f, 0);
+            Visit(root, screen, 1f, 0, LayerAbove(root.Object));
+        TopLayer = PickTopLayer();
+    }
+
+    private UiLayer? PickTopLayer()
+    {
+        UiLayer? top = null;
+        foreach (var layer in _layers)
+        {
+            if (top is null || layer.Kind > top.Kind || (layer.Kind == top.Kind && layer.ShownStamp > top.ShownStamp))
+                top = layer;
+        }
+        return top;
+    }
+
+    // The layer an object lies in: its own, or its nearest ancestor's.
+    private static UiLayer? LayerAbove(Objects.SceneObject? o)
+    {
+        for (; o is not null; o = o.Parent)
+        {
+            var layer = o.GetComponent<UiLayer>();
+            if (layer is not null && layer.IsActiveAndEnabled)
+                return layer;
+        }
+        return null;
+    }
+
+    private void NoteLayer(UiLayer? layer)
+    {
+        if (layer is not null && !_layers.Contains(layer))
+            _layers.Add(layer);
+    }
+
+    /// <summary>Whether a widget belongs to the layer on top (the screen counts as one layer with its screen-kind layers).</summary>
+    public bool IsInTopLayer(Widget widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        var top = TopLayer;
+        if (top is null || top.Kind == UiLayerKind.Screen)
+            return widget.Layer is null || widget.Layer.Kind == UiLayerKind.Screen;
+        return ReferenceEquals(widget.Layer, top);
     }
 
     /// <summary>The box a widget gets inside a parent box at a scale: the one layout rule.</summary>
@@ -156,8 +221,13 @@ public sealed class UiSystem
         return new UiRect(px - (widget.Pivot.X * width), py - (widget.Pivot.Y * height), width, height);
     }
 
-    private void Visit(Widget widget, UiRect parentRect, float parentOpacity, int depth)
+    private void Visit(Widget widget, UiRect parentRect, float parentOpacity, int depth, UiLayer? layer)
     {
+        var own = widget.Object.GetComponent<UiLayer>();
+        if (own is not null && own.IsActiveAndEnabled)
+            layer = own;
+        widget.Layer = layer;
+        NoteLayer(layer);
         var rect = Arrange(widget, parentRect, Scale);
         widget.ScreenRect = rect;
         widget.LayoutStamp = _stamp;
@@ -173,7 +243,23 @@ public sealed class UiSystem
         CollectChildWidgets(widget.Object, children);
         SortByOrder(children);
         for (var i = 0; i < children.Count; i++)
-            Visit(children[i], rect, opacity, depth + 1);
+        {
+            var child = children[i];
+            // A layer may sit on an object between the two widgets.
+            var childLayer = ReferenceEquals(child.Object.Parent, widget.Object) ? layer : LayerBetween(child.Object.Parent, widget.Object) ?? layer;
+            Visit(child, rect, opacity, depth + 1, childLayer);
+        }
+    }
+
+    private static UiLayer? LayerBetween(Objects.SceneObject? from, Objects.SceneObject stop)
+    {
+        for (var o = from; o is not null && !ReferenceEquals(o, stop); o = o.Parent)
+        {
+            var layer = o.GetComponent<UiLayer>();
+            if (layer is not null && layer.IsActiveAndEnabled)
+                return layer;
+        }
+        return null;
     }
 
     private void CollectChildWidgets(Objects.SceneObject owner, List<Widget> into)
@@ -218,7 +304,7 @@ public sealed class UiSystem
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             var w = _drawList[i];
-            if (!w.IsShown || w.LayoutStamp != _stamp || !w.ScreenRect.Contains(point))
+            if (!w.IsShown || w.LayoutStamp != _stamp || !w.ScreenRect.Contains(point) || !IsInTopLayer(w))
                 continue;
             if (w is Button button)
             {
@@ -244,7 +330,7 @@ public sealed class UiSystem
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             var w = _drawList[i];
-            if (w.BlocksPointer && w.IsShown && w.LayoutStamp == _stamp && w.ScreenRect.Contains(point))
+            if (w.BlocksPointer && w.IsShown && w.LayoutStamp == _stamp && w.ScreenRect.Contains(point) && IsInTopLayer(w))
                 return true;
         }
         return false;
@@ -264,8 +350,12 @@ public sealed class UiSystem
     {
         var input = engine.Input;
         Layout((int)input.ScreenSize.X, (int)input.ScreenSize.Y);
+        KeepFocus();
         UpdatePointer(input);
-        PressBoundKeys(input);
+        HandleKeys(input);
+        // A layer over the screen is modal: what it did not use, the game beneath does not get either.
+        if (TopLayer is { Kind: > UiLayerKind.Screen })
+            input.ConsumeEverything();
         var dt = engine.Clock.UnscaledDeltaTime;
         for (var i = 0; i < _drawList.Count; i++)
         {
@@ -274,10 +364,78 @@ public sealed class UiSystem
         }
     }
 
+    private bool IsActive(Button b) => b.IsPressable && b.LayoutStamp == _stamp && IsInTopLayer(b);
+
+    /// <summary>When the top layer changes, or the focused button goes, the focus lands on the new layer's main action.</summary>
+    private void KeepFocus()
+    {
+        var top = TopLayer is { Kind: > UiLayerKind.Screen } ? TopLayer : null;
+        if (!_focusLayerSet || !ReferenceEquals(top, _focusLayer))
+        {
+            if (_focusLayerSet && _focusLayer is null && FocusedButton is not null)
+                _screenFocus = FocusedButton;
+            _focusLayer = top;
+            _focusLayerSet = true;
+            FocusedButton = top is null && _screenFocus is not null && IsActive(_screenFocus) ? _screenFocus : null;
+        }
+        if (!IsNavigable)
+        {
+            FocusedButton = null;
+            return;
+        }
+        if (FocusedButton is null || FocusedButton.IsDestroyed || !IsActive(FocusedButton))
+            FocusedButton = MainActionOfTop();
+    }
+
+    private Button? MainActionOfTop()
+    {
+        CollectCandidates();
+        Button? enter = null;
+        foreach (var b in _candidates)
+        {
+            if (b.IsMainAction)
+                return b;
+            if (enter is null && b.EffectiveKey == Key.Enter)
+                enter = b;
+        }
+        return enter ?? (_candidates.Count > 0 ? _candidates[0] : null);
+    }
+
+    // The pressable buttons of the top layer in reading order: rows from the top, left to right.
+    private void CollectCandidates()
+    {
+        _candidates.Clear();
+        for (var i = 0; i < _drawList.Count; i++)
+        {
+            if (_drawList[i] is Button b && IsActive(b))
+                _candidates.Add(b);
+        }
+        for (var i = 1; i < _candidates.Count; i++)
+        {
+            var item = _candidates[i];
+            var j = i - 1;
+            while (j >= 0 && ReadsAfter(_candidates[j], item))
+            {
+                _candidates[j + 1] = _candidates[j];
+                j--;
+            }
+            _candidates[j + 1] = item;
+        }
+    }
+
+    private static bool ReadsAfter(Button a, Button b)
+    {
+        var rowA = a.ScreenRect.Y + (a.ScreenRect.Height * 0.5f);
+        var rowB = b.ScreenRect.Y + (b.ScreenRect.Height * 0.5f);
+        var sameRow = MathF.Abs(rowA - rowB) < Math.Min(a.ScreenRect.Height, b.ScreenRect.Height) * 0.5f;
+        return sameRow ? a.ScreenRect.X > b.ScreenRect.X : rowA > rowB;
+    }
+
     private void UpdatePointer(InputState input)
     {
         var over = input.CursorCaptured ? null : ButtonAt(input.MousePosition);
-        IsPointerOverInterface = over is not null || (!input.CursorCaptured && IsBlockedAt(input.MousePosition));
+        IsPointerOverInterface = over is not null || TopLayer is { Kind: > UiLayerKind.Screen }
+            || (!input.CursorCaptured && IsBlockedAt(input.MousePosition));
         if (HoveredButton is not null && !ReferenceEquals(HoveredButton, over))
         {
             HoveredButton.IsHovered = false;
@@ -286,10 +444,15 @@ public sealed class UiSystem
         HoveredButton = over;
         if (over is not null)
             over.IsHovered = true;
+        // The pointer moving onto a button takes the focus there, so there is one highlight, not two.
+        var moved = input.MousePosition != _lastPointer;
+        _lastPointer = input.MousePosition;
+        if (moved && over is not null && IsNavigable)
+            FocusedButton = over;
 
         if (input.GetMouseButtonDown(MouseButton.Left))
             PressedButton = over;
-        if (PressedButton is not null && !PressedButton.IsPressable)
+        if (PressedButton is not null && !IsActive(PressedButton))
         {
             PressedButton.IsHeld = false;
             PressedButton = null;
@@ -311,31 +474,120 @@ public sealed class UiSystem
         released?.Press();
     }
 
-    private void PressBoundKeys(InputState input)
+    /// <summary>
+    /// Keys and pad buttons for the top layer, one press a frame: Enter, Space or A press the focus;
+    /// otherwise a button's own key or pad button presses it; otherwise the arrows, Tab and the
+    /// d-pad move the focus. Whatever was used is consumed.
+    /// </summary>
+    private void HandleKeys(InputState input)
     {
-        _toPress.Clear();
+        if (IsNavigable && FocusedButton is { } focused && IsActive(focused))
+        {
+            if (TakeKey(input, Key.Enter) || TakeKey(input, Key.Space) || TakePad(input, PadButton.A))
+            {
+                focused.Press();
+                return;
+            }
+        }
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
-            if (_drawList[i] is not Button { Key: not Key.None } b)
+            if (_drawList[i] is not Button b || !IsActive(b))
                 continue;
-            var k = (int)b.Key;
-            if (_keyTaken[k] || !b.IsPressable || !input.GetKeyDown(b.Key))
-                continue;
-            _keyTaken[k] = true;
-            _toPress.Add(b);
+            var key = b.EffectiveKey;
+            var pad = b.EffectivePadButton;
+            if ((key != Key.None && TakeKey(input, key)) || (pad != PadButton.None && TakePad(input, pad)))
+            {
+                b.Press();
+                return;
+            }
         }
-        for (var i = 0; i < _toPress.Count; i++)
+        if (!IsNavigable)
+            return;
+        if (TakeKey(input, Key.Up) || TakePad(input, PadButton.DpadUp))
+            MoveFocus(new Vector2(0f, -1f));
+        else if (TakeKey(input, Key.Down) || TakePad(input, PadButton.DpadDown))
+            MoveFocus(new Vector2(0f, 1f));
+        else if (TakeKey(input, Key.Left) || TakePad(input, PadButton.DpadLeft))
+            MoveFocus(new Vector2(-1f, 0f));
+        else if (TakeKey(input, Key.Right) || TakePad(input, PadButton.DpadRight))
+            MoveFocus(new Vector2(1f, 0f));
+        else if (TakeKey(input, Key.Tab))
+            StepFocus(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
+    }
+
+    private static bool TakeKey(InputState input, Key key)
+    {
+        if (!input.GetKeyDown(key))
+            return false;
+        input.ConsumeKey(key);
+        return true;
+    }
+
+    private static bool TakePad(InputState input, PadButton button)
+    {
+        if (!input.GetPadButtonDown(button))
+            return false;
+        input.ConsumePadButton(button);
+        return true;
+    }
+
+    /// <summary>Moves the focus to the nearest pressable button of the top layer that way; it stays at an edge.</summary>
+    public void MoveFocus(Vector2 direction)
+    {
+        CollectCandidates();
+        if (FocusedButton is null || !IsActive(FocusedButton))
         {
-            _keyTaken[(int)_toPress[i].Key] = false;
-            _toPress[i].Press();
+            FocusedButton = MainActionOfTop();
+            return;
         }
-        _toPress.Clear();
+        var from = FocusedButton.ScreenRect.Center;
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var b in _candidates)
+        {
+            if (ReferenceEquals(b, FocusedButton))
+                continue;
+            var v = b.ScreenRect.Center - from;
+            var along = Vector2.Dot(v, direction);
+            if (along <= 1f)
+                continue;
+            var across = MathF.Abs((v.X * direction.Y) - (v.Y * direction.X));
+            var score = along + (across * 2f);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        if (best is not null)
+            FocusedButton = best;
+    }
+
+    /// <summary>Tab order: the next (or previous) button in reading order, round from the last to the first.</summary>
+    public void StepFocus(int step)
+    {
+        CollectCandidates();
+        if (_candidates.Count == 0)
+            return;
+        var at = FocusedButton is null ? -1 : _candidates.IndexOf(FocusedButton);
+        var next = at < 0 ? 0 : ((at + step) % _candidates.Count + _candidates.Count) % _candidates.Count;
+        FocusedButton = _candidates[next];
+    }
+
+    /// <summary>Gives a button of the top layer the focus (false when it is not pressable there).</summary>
+    public bool Focus(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (!IsActive(button) || !IsNavigable)
+            return false;
+        FocusedButton = button;
+        return true;
     }
 
     /// <summary>
-    /// Presses, as a click would, the shown pressable button whose object name or label is
-    /// <paramref name="name"/> (ignoring case), the topmost one if several match. Otherwise false,
-    /// with the reason in <paramref name="error"/>.
+    /// Presses, as a click would, the shown pressable button of the top layer whose object name or
+    /// label is <paramref name="name"/> (ignoring case), the topmost one if several match. Otherwise
+    /// false, with the reason in <paramref name="error"/>: a player could not press it either.
     /// </summary>
     public bool TryClick(string name, out string error)
     {
@@ -344,7 +596,7 @@ public sealed class UiSystem
         var wanted = name.Trim();
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
-            if (_drawList[i] is Button b && b.IsPressable && Matches(b, wanted))
+            if (_drawList[i] is Button b && IsActive(b) && Matches(b, wanted))
             {
                 b.Press();
                 error = "";
@@ -357,7 +609,7 @@ public sealed class UiSystem
             if (w is Button b && !b.IsDestroyed && Matches(b, wanted))
             {
                 seen = b;
-                if (b.IsShown)
+                if (b.IsPressable)
                     break;
             }
         }
@@ -365,10 +617,19 @@ public sealed class UiSystem
         {
             null => $"no button is named or labelled \"{wanted}\"",
             { IsShown: false } => $"the button \"{seen.Name}\" is hidden",
+            { IsPressable: true } when TopLayer is not null => $"the button \"{seen.Name}\" is under the open {Describe(TopLayer.Kind)} \"{TopLayer.Name}\", which takes every input until it is closed",
             _ => $"the button \"{seen.Name}\" cannot be pressed now",
         };
         return false;
     }
+
+    private static string Describe(UiLayerKind kind) => kind switch
+    {
+        UiLayerKind.Ad => "ad",
+        UiLayerKind.Dialog => "dialog",
+        UiLayerKind.Panel => "panel",
+        _ => "screen layer",
+    };
 
     private static bool Matches(Button b, string name) =>
         string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase) ||

@@ -35,6 +35,9 @@ public abstract class Widget : Component
     internal int LayoutStamp = -1;
     internal float ComputedOpacity = 1f;
 
+    /// <summary>The interface layer the widget lies in as of the last layout; null for the screen itself.</summary>
+    public UiLayer? Layer { get; internal set; }
+
     /// <summary>Lower corner of the anchor box in parent fractions (0,0 is the parent's top-left).</summary>
     public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
 

@@ -3,10 +3,19 @@ using System.Text;
 
 namespace Ironweb.Engine.Logging;
 
-/// <summary>Writes a run's log to its own file under a logs folder, keeping the newest few runs.</summary>
+/// <summary>
+/// Writes a run's log to its own file under a logs folder, keeping the newest few runs. Warnings
+/// and errors reach the file at once; other lines within <see cref="FlushInterval"/>, so that a
+/// process killed outright still leaves its last moments in the log.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    public static readonly TimeSpan FlushInterval = TimeSpan.FromMilliseconds(250);
+
     private readonly StreamWriter _writer;
+    private readonly Lock _gate = new();
+    private readonly Timer _flusher;
+    private bool _unflushed;
 
     // Set once the disk refuses a write (full, removed): the game goes on, the file stops.
     private bool _failed;
@@ -15,6 +24,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         Path = path;
         _writer = writer;
+        _flusher = new Timer(static sink => ((FileLogSink)sink!).Flush(), this, FlushInterval, FlushInterval);
     }
 
     public string Path { get; }
@@ -62,33 +72,42 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogLine line)
     {
-        if (_failed)
-            return;
-        try
+        lock (_gate)
         {
-            WriteStamp(line);
-            _writer.WriteLine(line.Text);
-            if (line.Level != LogLevel.Info)
-                _writer.Flush();
-        }
-        catch (IOException)
-        {
-            // A full disk stops the run's log quietly; the game goes on.
-            _failed = true;
+            if (_failed)
+                return;
+            try
+            {
+                WriteStamp(line);
+                _writer.WriteLine(line.Text);
+                if (line.Level != LogLevel.Info)
+                    _writer.Flush();
+                else
+                    _unflushed = true;
+            }
+            catch (IOException)
+            {
+                // A full disk stops the run's log quietly; the game goes on.
+                _failed = true;
+            }
         }
     }
 
     public void WriteRepeat(in LogLine line, int moreTimes)
     {
-        if (_failed)
-            return;
-        try
+        lock (_gate)
         {
-            WriteRepeatLine(line, moreTimes);
-        }
-        catch (IOException)
-        {
-            _failed = true;
+            if (_failed)
+                return;
+            try
+            {
+                WriteRepeatLine(line, moreTimes);
+                _unflushed = true;
+            }
+            catch (IOException)
+            {
+                _failed = true;
+            }
         }
     }
 
@@ -103,6 +122,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void WriteStamp(in LogLine line)
     {
+        // The time of day first (the game clock stops while paused), then the game clock.
+        if (line.WallTime.TryFormat(_number, out var clockWritten, "HH:mm:ss.fff", CultureInfo.InvariantCulture))
+            _writer.Write(_number, 0, clockWritten);
+        _writer.Write(' ');
         if (!line.GameTime.TryFormat(_number, out var written, "0.000", CultureInfo.InvariantCulture))
             written = 0;
         for (var pad = written; pad < 9; pad++)
@@ -118,19 +141,34 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Flush()
     {
-        if (_failed)
-            return;
-        try
+        lock (_gate)
         {
-            _writer.Flush();
-        }
-        catch (IOException)
-        {
-            _failed = true;
+            if (_failed || !_unflushed)
+                return;
+            try
+            {
+                _writer.Flush();
+                _unflushed = false;
+            }
+            catch (IOException)
+            {
+                _failed = true;
+            }
+            catch (ObjectDisposedException)
+            {
+                // The timer's last tick can come after the file was closed.
+            }
         }
     }
 
     public void Dispose()
+    {
+        _flusher.Dispose();
+        lock (_gate)
+            DisposeWriter();
+    }
+
+    private void DisposeWriter()
     {
         try
         {

@@ -7,8 +7,8 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>One logged line.</summary>
-public readonly record struct LogLine(LogLevel Level, string Text, double GameTime);
+/// <summary>One logged line: the game clock (which stands still while paused) and the wall-clock time it was logged at.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text, double GameTime, DateTime WallTime = default);
 
 /// <summary>Where log lines go.</summary>
 public interface ILogSink
@@ -53,7 +53,7 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        var line = new LogLine(level, text, Clock?.Invoke() ?? 0);
+        var line = new LogLine(level, text, Clock?.Invoke() ?? 0, DateTime.Now);
         lock (_gate)
         {
             Capture.Add(line);

@@ -26,6 +26,9 @@ public sealed class PhysicsWorld
     private Transform[] _transforms = new Transform[64];
     private PhysicsBody?[] _owners = new PhysicsBody?[64];
     private int[] _order = new int[64];
+    private float[] _orderKeys = [];
+    private bool _orderStale;
+    private int _registeredSinceSort;
     private int _count;
     private bool _bodiesDirty = true;
     private bool _wakeBodies;
@@ -140,6 +143,9 @@ public sealed class PhysicsWorld
         _transforms[slot] = collider.Transform;
         _bounds[slot] = new Bound { Flags = FlagDirty | (collider.IsActiveAndEnabled ? FlagActive : 0), Version = -1 };
         _order[slot] = slot;
+        // Many newcomers at once (a scene being built) are sorted in one go, not one by one.
+        if (++_registeredSinceSort > 32)
+            _orderStale = true;
         _bodiesDirty = true;
     }
 
@@ -149,15 +155,9 @@ public sealed class PhysicsWorld
         if (slot < 0 || collider.World != this)
             return;
         var last = --_count;
-        // Keep the sort order: drop the removed slot, renumber the one that moves into its place.
-        var w = 0;
-        for (var i = 0; i <= last; i++)
-        {
-            var s = _order[i];
-            if (s == slot)
-                continue;
-            _order[w++] = s == last ? slot : s;
-        }
+        // The sweep order is rebuilt at the next step rather than searched here, so that taking
+        // away a whole scene's colliders costs the same per collider as taking away one.
+        _orderStale = true;
         if (slot != last)
         {
             _bounds[slot] = _bounds[last];
@@ -315,9 +315,23 @@ public sealed class PhysicsWorld
 
     private void SortOrder()
     {
-        // Insertion sort: from one step to the next the order hardly changes.
         var order = _order;
         var bounds = _bounds;
+        _registeredSinceSort = 0;
+        if (_orderStale)
+        {
+            _orderStale = false;
+            if (_orderKeys.Length < order.Length)
+                _orderKeys = new float[order.Length];
+            for (var i = 0; i < _count; i++)
+            {
+                order[i] = i;
+                _orderKeys[i] = bounds[i].Min.X;
+            }
+            Array.Sort(_orderKeys, order, 0, _count);
+            return;
+        }
+        // Insertion sort: from one step to the next the order hardly changes.
         for (var i = 1; i < _count; i++)
         {
             var s = order[i];

@@ -55,6 +55,9 @@ public sealed record ParticleSettings
 
     /// <summary>Whether the emitter starts playing when its object is shown.</summary>
     public bool PlayOnShow { get; init; }
+
+    /// <summary>Whether live particles move along with the emitter (a glow riding on a moving thing) instead of staying where they were made.</summary>
+    public bool FollowEmitter { get; init; }
 }
 
 /// <summary>One live particle, in world space.</summary>
@@ -80,6 +83,9 @@ public sealed class ParticleEmitter : Component
     private float _emitDebt;
     private float _emittingFor;
     private bool _playedOnShow;
+    private Random? _random;
+    private Vector3 _lastOrigin;
+    private bool _hasOrigin;
 
     public ParticleSettings Settings { get; set; } = ParticlePresets.Sparkle;
 
@@ -119,7 +125,10 @@ public sealed class ParticleEmitter : Component
     {
         EnsurePool();
         var s = Settings;
-        var random = Engine.Random;
+        // The live ones catch up with the emitter first, so new and old share one origin.
+        if (s.FollowEmitter)
+            Carry();
+        var random = _random ??= new Random(StableSeed(Object.Name));
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
         var cosSpread = MathF.Cos(Math.Clamp(s.SpreadDegrees, 0f, 180f) * MathEx.Deg2Rad);
@@ -157,6 +166,8 @@ public sealed class ParticleEmitter : Component
         if (deltaSeconds <= 0f)
             return;
         var s = Settings;
+        if (s.FollowEmitter)
+            Carry();
         if (IsEmitting)
         {
             _emittingFor += deltaSeconds;
@@ -190,6 +201,32 @@ public sealed class ParticleEmitter : Component
         }
     }
 
+    /// <summary>
+    /// Each emitter scatters its particles from its own stream, seeded from its name: the look is
+    /// the same run after run, and no spark or glow shifts what the game's own random draws decide.
+    /// </summary>
+    private static int StableSeed(string name)
+    {
+        var hash = 17;
+        foreach (var c in name)
+            hash = unchecked((hash * 31) + c);
+        return hash;
+    }
+
+    /// <summary>Moves the live particles by as much as the emitter moved since the last step.</summary>
+    private void Carry()
+    {
+        var origin = Transform.Position;
+        if (_hasOrigin)
+        {
+            var moved = origin - _lastOrigin;
+            for (var i = 0; i < _count; i++)
+                _pool[i].Position += moved;
+        }
+        _lastOrigin = origin;
+        _hasOrigin = true;
+    }
+
     private void EnsurePool()
     {
         var size = Math.Max(1, Settings.MaxParticles);
@@ -219,6 +256,7 @@ public sealed class ParticleEmitter : Component
     protected internal override void OnHidden()
     {
         _count = 0;
+        _hasOrigin = false;
         IsEmitting = false;
         _playedOnShow = false;
     }

@@ -12,11 +12,14 @@ namespace Ironweb.Engine.Storage;
 /// "prefs.json" in the data directory. Values change in memory; <see cref="Flush"/> writes them.
 /// </summary>
 /// <remarks>
-/// Writes are atomic: the new text goes to "prefs.json.tmp" and is flushed to the disk, the file
-/// it replaces is kept as "prefs.json.bak", and then the new file is renamed over "prefs.json". At
-/// every instant "prefs.json" holds either the old or the new complete text, and the backup holds
-/// the one before. A file that cannot be read is moved aside (as "prefs.json.unreadable-DATE-TIME")
-/// with a warning, never overwritten; the backup is then tried the same way.
+/// Writes are atomic: the new text goes to a temporary file of this writer's own and is flushed to
+/// the disk, the file it replaces is kept as "prefs.json.bak", the new file is renamed over
+/// "prefs.json" and the folder is synced so that the rename itself lasts. At every instant
+/// "prefs.json" holds either the old or the new complete text. The backup is only ever replaced
+/// by a file that <see cref="KeepsBackup"/> accepts, so it stays the newest good one. A file that
+/// cannot be read (not JSON, not a regular file, larger than 16 MB) is moved aside (as
+/// "prefs.json.unreadable-DATE-TIME") with a warning, never overwritten; the backup is then tried
+/// the same way.
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -37,6 +40,12 @@ public sealed class PreferenceStore
 
     /// <summary>The file behind the store, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
+
+    /// <summary>
+    /// Says whether the values of the file a write replaces are worth keeping as the backup; the
+    /// game accepts only a file whose saved record reads. Unset, every readable file is.
+    /// </summary>
+    public Func<IReadOnlyDictionary<string, string>, bool>? KeepsBackup { get; set; }
 
     /// <summary>How many keys the store holds.</summary>
     public int Count => _values.Count;
@@ -64,9 +73,10 @@ public sealed class PreferenceStore
         {
             throw new StorageException($"The data folder \"{folder}\" cannot be created: {ex.Message}", ex);
         }
-        ProbeWritable(folder, path + ".tmp");
+        ProbeWritable(folder, TempName(path));
         // A write cut short leaves only temporary files; the real ones are always whole.
-        TryDelete(path + ".bak.tmp");
+        foreach (var temp in Directory.GetFiles(folder, FileName + "*.tmp"))
+            TryDelete(temp);
 
         var store = new PreferenceStore(log, path);
         var backup = path + ".bak";
@@ -127,19 +137,20 @@ public sealed class PreferenceStore
     {
         if (FilePath is null || !_dirty)
             return true;
-        var temp = FilePath + ".tmp";
+        var temp = TempName(FilePath);
         var backup = FilePath + ".bak";
-        var backupTemp = backup + ".tmp";
+        var backupTemp = TempName(backup);
         try
         {
-            WriteDurably(temp, Serialize(_values));
-            if (File.Exists(FilePath))
+            StoreFile.WriteDurably(temp, Serialize(_values));
+            if (ReadKeepable(FilePath) is { } replaced)
             {
                 // The backup is swapped in by a rename too, so it is never half written either.
-                WriteDurably(backupTemp, File.ReadAllBytes(FilePath));
+                StoreFile.WriteDurably(backupTemp, replaced);
                 File.Move(backupTemp, backup, overwrite: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            StoreFile.SyncFolder(Path.GetDirectoryName(FilePath)!);
             _dirty = false;
             return true;
         }
@@ -151,6 +162,53 @@ public sealed class PreferenceStore
             return false;
         }
     }
+
+    /// <summary>
+    /// The text under <paramref name="key"/> in the backup file, read afresh; null when there is no
+    /// backup, it cannot be read, or it lacks the key. Nothing is moved or changed.
+    /// </summary>
+    public string? GetBackupString(string key)
+    {
+        if (FilePath is null)
+            return null;
+        var backup = FilePath + ".bak";
+        try
+        {
+            if (StoreFile.Read(backup) is not { } bytes)
+                return null;
+            var values = new Dictionary<string, string>(StringComparer.Ordinal);
+            return Parse(bytes, values) is null && values.TryGetValue(key, out var value) ? value : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"The backup \"{backup}\" cannot be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The bytes of the file a write is about to replace, when they deserve to become the backup.</summary>
+    private byte[]? ReadKeepable(string path)
+    {
+        byte[]? bytes;
+        try
+        {
+            bytes = StoreFile.Read(path);
+        }
+        catch (NotAStoreFileException)
+        {
+            return null;
+        }
+        if (bytes is null)
+            return null;
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (Parse(bytes, values) is not null)
+            return null;
+        return KeepsBackup is null || KeepsBackup(values) ? bytes : null;
+    }
+
+    /// <summary>A temporary name no other writer uses, so that two writers never rename each other's half-written file.</summary>
+    private static string TempName(string path) =>
+        $"{path}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Guid.NewGuid():N}.tmp";
 
     private static void ProbeWritable(string folder, string probe)
     {
@@ -166,13 +224,6 @@ public sealed class PreferenceStore
             TryDelete(probe);
             throw new StorageException($"The data folder \"{folder}\" cannot be written: {ex.Message}", ex);
         }
-    }
-
-    private static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
-    {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
     }
 
     private static void TryDelete(string path)
@@ -191,12 +242,18 @@ public sealed class PreferenceStore
     /// <summary>Loads a file when it exists and reads as it should; an unreadable one is moved aside. False when nothing was loaded.</summary>
     private bool TryLoad(string path)
     {
-        byte[] bytes;
+        byte[]? bytes = null;
+        string? problem;
         try
         {
-            if (!File.Exists(path))
+            bytes = StoreFile.Read(path);
+            if (bytes is null)
                 return false;
-            bytes = File.ReadAllBytes(path);
+            problem = null;
+        }
+        catch (NotAStoreFileException ex)
+        {
+            problem = ex.Message;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -204,7 +261,7 @@ public sealed class PreferenceStore
         }
 
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        var problem = Parse(bytes, values);
+        problem ??= Parse(bytes, values);
         if (problem is null)
         {
             foreach (var (key, value) in values)

@@ -26,7 +26,7 @@ public sealed class HoldToFire : Component
         var pulse = _pulseFrames > 0;
         if (pulse)
             _pulseFrames--;
-        var held = pulse || _button.IsHeld || Input.GetKey(FireKey) || Input.GetMouseButton(MouseButton.Right);
+        var held = pulse || _button.IsHeld || Input.GetAction(InputAction.Fire) || Input.GetMouseButton(MouseButton.Right);
         if (held != _holding)
         {
             _holding = held;

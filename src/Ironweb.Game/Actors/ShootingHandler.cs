@@ -73,6 +73,7 @@ public sealed class ShootingHandler : Component
         {
             Log.Info("bullets released...");
             spider.ReduceSpiderSpeed(animationSpeed, agentSpeed, enemyHealth);
+            PlayerFeedback.instance?.ReportHit(spider, hit.Point, hit.Normal);
         }
         if (impact_Affect is not null)
         {

@@ -114,6 +114,7 @@ public sealed class SpiderTrainAI : Component
         Log.Info("Attacked.....");
         chk = false;
         GamePlayHandler.instance!.ObjectCaught();
+        PlayerFeedback.instance?.ReportCatch(strike: false);
         _animator.SetBool("isWalking", false);
         _agent.SetDestination(Transform.Position);
         Transform.LookAt(objectToChase.Position);
@@ -127,6 +128,7 @@ public sealed class SpiderTrainAI : Component
         PetrolAudio.Enabled = false;
         ChaseAudio.Enabled = false;
         _animator.SetBool("isAttacking", true);
+        PlayerFeedback.instance?.ReportCatch(strike: true);
         StartSequence(BloodImage());
     }
 

@@ -27,6 +27,10 @@ public sealed class LevelSelectionHandler : Component
                 lockedLevels[i].SetShown(false);
             }
         }
+        // The keys' focus opens on the furthest level the player may play.
+        var furthest = Math.Min(GData.LevelsCompleted, UnlockedLevels.Count - 1);
+        if (furthest >= 0)
+            UnlockedLevels[furthest].GetComponent<Button>()!.IsMainAction = true;
         GameManager.instance?.LevelSelectionStart();
     }
 

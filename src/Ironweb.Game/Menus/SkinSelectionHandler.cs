@@ -73,6 +73,9 @@ public abstract class SkinSelectionHandler : Component
             current_mat = Skins.Count - 1;
             next_btn.SetShown(false);
         }
+        // On the last skin there is nothing further to step to, so the arrow goes at once.
+        if (current_mat == Skins.Count - 1)
+            next_btn.SetShown(false);
         PreviewRenderer.Material = Skins[current_mat];
         RefreshButtons();
     }
@@ -88,6 +91,8 @@ public abstract class SkinSelectionHandler : Component
             current_mat = 0;
             previous_btn.SetShown(false);
         }
+        if (current_mat == 0)
+            previous_btn.SetShown(false);
         PreviewRenderer.Material = Skins[current_mat];
         RefreshButtons();
     }
@@ -134,7 +139,7 @@ public abstract class SkinSelectionHandler : Component
             return;
         }
         Owned[current_mat] = true;
-        GData.Coins -= price;
+        GData.SpendCoins(price);
         InventoryCoins.Content = GData.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         price_bar.SetShown(false);
         unlock_btn.SetShown(false);

@@ -17,9 +17,11 @@ internal static class GameplayHud
     public sealed record Parts(UIManager Ui, TimeHandler Countdown, SceneObject Root, SceneObject Joystick, SceneObject JumpButton,
         Button ShootButton, Button FlameButton, Button GuidanceButton);
 
-    public static Parts Build(GameData record)
+    public static Parts Build(Scene scene, GameData record)
     {
-        var root = new SceneObject("Interface");
+        var root = scene.CreateObject("Interface");
+        // The heads-up items are the level's screen layer: the arrows walk, so they do not move a focus.
+        UiLayer.On(root, UiLayerKind.Screen, navigable: false);
         var ui = new UIManager { GData = record };
 
         // Coins, top left.
@@ -46,7 +48,8 @@ internal static class GameplayHud
         var counter = Ui.Text(timer.Object, "counterText", "00:00", Anchor.Center, Vector2.Zero, new Vector2(140, 44), 28f, TextAlign.Center, UiTheme.TextMain);
         counter.Bold = true;
         ui.TimerImage = timer.Object;
-        var pause = UiTheme.Secondary(Ui.Button(root, "OnLevelPause", "", Anchor.TopRight, new Vector2(-20, 18), new Vector2(52, 48), ui.OnLevelPause, Key.Escape));
+        var pause = UiTheme.Secondary(Ui.Button(root, "OnLevelPause", "", Anchor.TopRight, new Vector2(-20, 18), new Vector2(52, 48), ui.OnLevelPause));
+        pause.Action = InputAction.Pause;
         pause.Icon = IconKind.Pause;
         ui.pauseButton = pause.Object;
 
@@ -56,28 +59,33 @@ internal static class GameplayHud
 
         // Actions, bottom right.
         var interact = UiTheme.Primary(Ui.Button(root, "InteractBtnEvent", "INTERACT", Anchor.BottomRight, new Vector2(-28, -28), new Vector2(220, 64),
-            () => Ironweb.Game.Actors.PlayerHandlerScript.instance?.InteractBtnEvent(), Key.E));
+            () => Ironweb.Game.Actors.PlayerHandlerScript.instance?.InteractBtnEvent()));
+        interact.Action = InputAction.Interact;
         interact.Icon = IconKind.Check;
         ui.interactBtn = interact.Object;
-        var shoot = UiTheme.Dangerous(Ui.Button(root, "OnShootState MachineGun", "FIRE", Anchor.BottomRight, new Vector2(-28, -104), new Vector2(220, 64), null, Key.F));
+        var shoot = UiTheme.Dangerous(Ui.Button(root, "OnShootState MachineGun", "FIRE", Anchor.BottomRight, new Vector2(-28, -104), new Vector2(220, 64), null));
+        shoot.Action = InputAction.Fire;
         shoot.Icon = IconKind.Crosshair;
         ui.shootBtn = shoot.Object;
-        var flame = UiTheme.Dangerous(Ui.Button(root, "OnShootState FlameGun", "FLAME", Anchor.BottomRight, new Vector2(-28, -104), new Vector2(220, 64), null, Key.F));
+        var flame = UiTheme.Dangerous(Ui.Button(root, "OnShootState FlameGun", "FLAME", Anchor.BottomRight, new Vector2(-28, -104), new Vector2(220, 64), null));
+        flame.Action = InputAction.Fire;
         flame.Icon = IconKind.Crosshair;
         ui.shootBtn1 = flame.Object;
 
         // Help, bottom left.
-        var hint = UiTheme.Secondary(Ui.Button(root, "OnPressingHintButton", "OBJECTIVE", Anchor.BottomLeft, new Vector2(28, -28), new Vector2(200, 52), ui.OnPressingHintButton, Key.H));
+        var hint = UiTheme.Secondary(Ui.Button(root, "OnPressingHintButton", "OBJECTIVE", Anchor.BottomLeft, new Vector2(28, -28), new Vector2(200, 52), ui.OnPressingHintButton));
+        hint.Action = InputAction.Objective;
         hint.Icon = IconKind.Info;
         ui.HintButton = hint.Object;
         var guide = UiTheme.Secondary(Ui.Button(root, "DestinationFinder", "GUIDE ME", Anchor.BottomLeft, new Vector2(28, -92), new Vector2(200, 52),
-            () => Ironweb.Game.Actors.DestinationFinderManager.instance?.DestinationFinder(), Key.G));
+            () => Ironweb.Game.Actors.DestinationFinderManager.instance?.DestinationFinder()));
+        guide.Action = InputAction.Guide;
         guide.Icon = IconKind.ArrowRight;
         ui.destinationFinderButton = guide.Object;
 
         // The controls group: the movement and jump "controls" of the PC are the keys; their
         // objects carry the hint and gate the walker while they are shown.
-        var controls = new SceneObject("playerControlls", root);
+        var controls = root.AddChild("playerControlls");
         var joystick = Ui.Text(controls, "joystick", "WASD move  ·  mouse look", Anchor.Bottom, new Vector2(0, -34), new Vector2(520, 26), 17f, TextAlign.Center, UiTheme.TextDim);
         joystick.Shadow = true;
         var jump = Ui.Text(controls, "jumpbutton", "Space jump", Anchor.Bottom, new Vector2(0, -12), new Vector2(520, 22), 15f, TextAlign.Center, UiTheme.TextDim);
@@ -90,10 +98,11 @@ internal static class GameplayHud
         fade.SortOrder = 100;
         fade.Object.SetShown(false);
 
-        var countdown = new TimeHandler { counterText = counter };
-        var logic = new SceneObject("InterfaceLogic");
+        // The countdown lives on its own display: it is shown only while the player plays, so the
+        // clock stands still through the cinematics and the death sequence, when nothing can be done.
+        var countdown = timer.Object.AddComponent(new TimeHandler { counterText = counter });
+        var logic = scene.CreateObject("InterfaceLogic");
         logic.AddComponent(ui);
-        logic.AddComponent(countdown);
         logic.AddComponent<HudUpkeep>();
 
         // The heads-up items appear when the level is staged.
@@ -120,6 +129,7 @@ internal static class GameplayHud
         UiTheme.Primary(Ui.Button(pause.Object, "OnLevelResume", "RESUME", Anchor.Top, new Vector2(0, 96), new Vector2(300, 60), ui.OnLevelResume, Key.Escape)).Icon = IconKind.Play;
         UiTheme.Secondary(Ui.Button(pause.Object, "OnLevelRestart", "RESTART", Anchor.Top, new Vector2(0, 170), new Vector2(300, 54), ui.OnLevelRestart, Key.R));
         UiTheme.Secondary(Ui.Button(pause.Object, "GoToMainMenu", "MAIN MENU", Anchor.Top, new Vector2(0, 238), new Vector2(300, 54), ui.GoToMainMenu, Key.M));
+        UiLayer.On(pause.Object, UiLayerKind.Panel);
         ui.Level_Pause_Panel = pause.Object;
         pause.Object.SetShown(false);
 
@@ -130,6 +140,7 @@ internal static class GameplayHud
         pitch.Wrap = true;
         UiTheme.Positive(Ui.Button(offer.Object, "WatchAdButton", "WATCH VIDEO", Anchor.Top, new Vector2(0, 170), new Vector2(320, 60), ui.WatchAdButton, Key.Enter)).Icon = IconKind.Play;
         UiTheme.Secondary(Ui.Button(offer.Object, "NoThanksOnClick", "NO THANKS", Anchor.Top, new Vector2(0, 244), new Vector2(320, 52), ui.NoThanksOnClick, Key.Escape));
+        UiLayer.On(offer.Object, UiLayerKind.Panel);
         ui.continue_Panel = offer.Object;
         offer.Object.SetShown(false);
     }
@@ -146,6 +157,7 @@ internal static class GameplayHud
         Ui.Image(coins.Object, "CoinIcon", Anchor.Left, new Vector2(14, 0), new Vector2(40, 40), IconKind.Coin, UiTheme.Gold).BlocksPointer = false;
         total = Ui.Text(coins.Object, name == "Level_Complete_Panel" ? "WinBarText" : "FailBarText", "0", Anchor.Left, new Vector2(66, 0), new Vector2(160, 52), 32f, TextAlign.Left, UiTheme.TextMain);
         total.Bold = true;
+        UiLayer.On(panel.Object, UiLayerKind.Panel);
         panel.Object.SetShown(false);
         return panel.Object;
     }
@@ -169,7 +181,7 @@ internal sealed class HudUpkeep : Component
         var ui = UIManager.instance;
         if (ui is null)
             return;
-        var playing = ui.CrossAirImage.ActiveInHierarchy && Clock.TimeScale > 0f;
+        var playing = !ui.LevelAlreadyPassedorFailed && ui.CrossAirImage.ActiveInHierarchy && Clock.TimeScale > 0f;
         Input.WantsCursorCaptured = playing;
         if (!Input.HasFocus && playing && ui.pauseButton.ActiveInHierarchy)
             ui.OnLevelPause();

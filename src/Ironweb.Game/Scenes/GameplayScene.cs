@@ -25,7 +25,7 @@ public static class GameplayScene
     /// <summary>Layer of the player's own train: the gun's shots pass through it.</summary>
     public const string PlayerTrainLayer = "PlayerTrain";
 
-    public static void Build(GameSession session)
+    public static void Build(Scene scene, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
         var engine = GameEngine.Current;
@@ -36,15 +36,15 @@ public static class GameplayScene
         engine.Physics.QueriesHitTriggers = false;
 
         var skins = SkinMaterials.Shipped;
-        LevelPlace.Build(data);
+        LevelPlace.Build(scene, data);
 
-        var player = BuildPlayer(out var view, out var carryPoint, out var shakeCamera);
-        var hud = GameplayHud.Build(session.Data);
+        var player = BuildPlayer(scene, out var view, out var carryPoint, out var shakeCamera);
+        var hud = GameplayHud.Build(scene, session.Data);
         GateControls(hud, player);
 
-        var train = BuildPlayerTrain(skins, player, data);
-        var spider = BuildSpiderTrain(data);
-        var guidance = BuildGuidance(player);
+        var train = BuildPlayerTrain(scene, skins, player, data);
+        var spider = BuildSpiderTrain(scene, data);
+        var guidance = BuildGuidance(scene, player);
 
         var controller = new GamePlayHandler
         {
@@ -61,20 +61,21 @@ public static class GameplayScene
             gun_polysurface = train.GunSkinRenderer.Object,
         };
 
-        var catalogue = new SceneObject("Levels");
+        var catalogue = scene.CreateObject("Levels");
         var context = new LevelContext(player, carryPoint, train, spider, catalogue);
         for (var i = 0; i < levels.Length; i++)
             controller.gameLevels.Add(LevelRecords.Build(levels[i], context, i == selected));
 
-        WireGuns(hud, train, player, data.Tuning);
-        hud.Ui.UI_Camera = BuildOverviewCamera(data);
-        new SceneObject("GameplayController").AddComponent(controller);
+        WireGuns(scene, hud, train, player, data.Tuning);
+        BuildFeedback(scene, hud, view, spider, train, data.Tuning);
+        hud.Ui.UI_Camera = BuildOverviewCamera(scene, data);
+        scene.CreateObject("GameplayController").AddComponent(controller);
         _ = guidance;
     }
 
-    private static SceneObject BuildPlayer(out SceneObject view, out SceneObject carryPoint, out SceneObject shakeCamera)
+    private static SceneObject BuildPlayer(Scene scene, out SceneObject view, out SceneObject carryPoint, out SceneObject shakeCamera)
     {
-        var player = PlayerRig.Build("Player", Vector3.Zero);
+        var player = PlayerRig.Build(scene, "Player", Vector3.Zero);
         player.Tag = EnterTrainHandler.OnFootTag;
         // The player's own mouse settings from the settings panel.
         PcSettings.ApplyTo(player.GetComponent<FirstPersonController>()!);
@@ -107,9 +108,9 @@ public static class GameplayScene
         hud.JumpButton.AddComponent(new ControlsGate { Controller = walker, GatesMovement = false });
     }
 
-    private static PlayerTrainParts BuildPlayerTrain(SkinMaterials skins, SceneObject player, LevelData data)
+    private static PlayerTrainParts BuildPlayerTrain(Scene scene, SkinMaterials skins, SceneObject player, LevelData data)
     {
-        var root = new SceneObject("PlayerTrain");
+        var root = scene.CreateObject("PlayerTrain");
         var parts = PlayerTrain.Build(root, skins.Trains[0], skins.Guns[0]);
         var trainLayer = Layers.NameToLayer(PlayerTrainLayer);
         foreach (var collider in CollidersUnder(root))
@@ -164,7 +165,7 @@ public static class GameplayScene
     }
 
     /// <summary>The two gun mounts on the train: the mount, the firing, the aiming, the shoot button.</summary>
-    private static void WireGuns(GameplayHud.Parts hud, PlayerTrainParts train, SceneObject player, Tuning tuning)
+    private static void WireGuns(Scene scene, GameplayHud.Parts hud, PlayerTrainParts train, SceneObject player, Tuning tuning)
     {
         var mask = Layers.AllRaycastable & ~(1 << Layers.NameToLayer(PlayerTrainLayer));
         var view = player.Transform.ChildAt(PlayerRig.ViewPath)!;
@@ -174,14 +175,15 @@ public static class GameplayScene
         void Wire(SceneObject mount, SceneObject gun, SceneObject muzzle, Ironweb.Engine.Interface.Button button, bool flame)
         {
             var gunPlace = view.Object.AddChild(flame ? "FlameGunPlace" : "GunPlace");
-            gunPlace.Transform.LocalPosition = flame ? new Vector3(-0.45f, -0.7f, 1.15f) : new Vector3(0.45f, -0.7f, 1.15f);
+            // Low and out to the side, so the gun frames the aim below the crosshair instead of covering the view.
+            gunPlace.Transform.LocalPosition = flame ? new Vector3(-0.42f, -0.92f, 1.55f) : new Vector3(0.42f, -0.95f, 1.2f);
             var effect = muzzle.AddComponent(new ParticleEmitter { Settings = flame ? ParticlePresets.MuzzleFlash with { BurstCount = 60, Lifetime = 0.6f, Speed = 9f } : ParticlePresets.MuzzleFlash });
             var shooting = mount.AddComponent(new ShootingHandler
             {
                 Bullet_Effect = effect,
                 GunSound = SoundLibrary.Get(flame ? SoundLibrary.FlameGun : SoundLibrary.Gunshot),
                 layerMask = mask,
-                impact_Affect = ImpactEffect,
+                impact_Affect = () => ImpactEffect(scene),
                 animationSpeed = tuning.HitAnimationSpeed,
                 agentSpeed = tuning.HitAgentSpeed,
                 enemyHealth = tuning.HitHealth,
@@ -201,17 +203,40 @@ public static class GameplayScene
     }
 
     /// <summary>A burst of sparks where a shot lands; it lives two seconds.</summary>
-    private static SceneObject ImpactEffect()
+    private static SceneObject ImpactEffect(Scene scene)
     {
-        var impact = new SceneObject("Impact");
+        var impact = scene.CreateObject("Impact");
         impact.AddComponent(new ParticleEmitter { Settings = ParticlePresets.ImpactSparks with { PlayOnShow = true } });
         return impact;
     }
 
-    private static SceneObject BuildSpiderTrain(LevelData data)
+    /// <summary>The feedback of picks and hits: the flying item and its note, the spider's flash and sparks, the hit marker, the health bar.</summary>
+    private static void BuildFeedback(Scene scene, GameplayHud.Parts hud, SceneObject view, SceneObject spider, PlayerTrainParts train, Tuning tuning)
     {
-        var root = new SceneObject("SpiderTrain");
+        var feedback = scene.CreateObject("PlayerFeedback").AddComponent(new PlayerFeedback { View = view });
+        var marker = HitMarker.Build(hud.Root);
+        var note = PickupNote.Build(hud.Root);
+        var flash = spider.AddComponent<SpiderHitFlash>();
+        feedback.Picked += picked => note.Show(picked.Note);
+        feedback.SpiderHit += hit =>
+        {
+            flash.Flash(hit.Point, hit.Normal);
+            marker.Show(lethal: hit.HealthLeft <= 0f);
+        };
+        var bar = scene.CreateObject("SpiderHealthBar").AddComponent(new SpiderHealthBar
+        {
+            Spider = spider.GetComponent<SpiderTrainAI>()!,
+            FullHealth = tuning.SpiderHealth,
+        });
+        bar.Guns.Add(train.MachineGunMount.GetComponent<ShootingHandler>()!);
+        bar.Guns.Add(train.FlameGunMount.GetComponent<ShootingHandler>()!);
+    }
+
+    private static SceneObject BuildSpiderTrain(Scene scene, LevelData data)
+    {
+        var root = scene.CreateObject("SpiderTrain");
         var parts = SpiderTrain.Build(root);
+        parts.NightGlow.SetShown(IsNight(data.Look));
         foreach (var collider in CollidersUnder(root))
             collider.BlocksNavigation = false;
         root.AddComponent(new NavAgent { Speed = data.Tuning.SpiderSpeed, Acceleration = 6f, AngularSpeed = 140f, StoppingDistance = 0f });
@@ -229,28 +254,38 @@ public static class GameplayScene
         return root;
     }
 
+    /// <summary>Below this brightness (0..1) of the sky the level is played in the dark.</summary>
+    public const float NightSky = 0.2f;
+
+    public static bool IsNight(LevelLook look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        var sky = ColorRgba.FromHex(look.Sky);
+        return (0.2126f * sky.R) + (0.7152f * sky.G) + (0.0722f * sky.B) < NightSky;
+    }
+
     private static AudioPlayer ModeSound(SceneObject spider, string name, string clip) =>
         spider.AddChild(name).AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(clip), Loop = true, Spatial = true, PlayOnShown = true, Enabled = false });
 
-    private static DestinationFinderManager BuildGuidance(SceneObject player)
+    private static DestinationFinderManager BuildGuidance(Scene scene, SceneObject player)
     {
-        var cameraForLookAt = new SceneObject("GuidanceCamera");
+        var cameraForLookAt = scene.CreateObject("GuidanceCamera");
         cameraForLookAt.AddComponent(new Camera { FieldOfView = 60f, Priority = 20 });
         cameraForLookAt.SetShown(false);
         var manager = new DestinationFinderManager
         {
             player = player,
             cameraForLookAt = cameraForLookAt,
-            destinationFinderTemplate = GuidanceMarker.Create,
+            destinationFinderTemplate = () => GuidanceMarker.Create(scene),
         };
-        new SceneObject("DestinationFinderManager").AddComponent(manager);
+        scene.CreateObject("DestinationFinderManager").AddComponent(manager);
         return manager;
     }
 
     /// <summary>A camera high over the station, shown behind the outcome panels.</summary>
-    private static SceneObject BuildOverviewCamera(LevelData data)
+    private static SceneObject BuildOverviewCamera(Scene scene, LevelData data)
     {
-        var camera = new SceneObject("UI_Camera");
+        var camera = scene.CreateObject("UI_Camera");
         camera.Transform.Position = new Vector3(34f, 22f, -46f);
         camera.Transform.LookAt(data.PlayerTrain?.Vector ?? data.Player.Vector);
         camera.AddComponent(new Camera { FieldOfView = 55f, Priority = 50 });

@@ -10,9 +10,9 @@ namespace Ironweb.Game.Scenes;
 /// <summary>The selected level's place: its light and fog, ground, far hills, track, scenery and walkable ground.</summary>
 internal static class LevelPlace
 {
-    public static SceneObject Build(LevelData data)
+    public static SceneObject Build(Scene scene, LevelData data)
     {
-        var place = new SceneObject($"Place {data.Level}: {data.Name}");
+        var place = scene.CreateObject($"Place {data.Level}: {data.Name}");
         var look = data.Look;
         var lighting = place.AddComponent<SceneLighting>();
         lighting.Settings = new LightingSettings

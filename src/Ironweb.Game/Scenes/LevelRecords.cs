@@ -113,52 +113,54 @@ internal static class LevelRecords
     /// <summary>What pressing each errand object does.</summary>
     private static void AddInteractions(int level, Dictionary<string, SceneObject> objects, LevelContext context)
     {
-        void Pick(string name) => objects[name].AddComponent(new PickableItems { item = objects[name] });
+        // Taken into the player's hands: the item flies to them (people walk aboard in the level's own cinematic).
+        void Pick(string name, string note, bool flies = true) =>
+            objects[name].AddComponent(new PickableItems { item = objects[name], note = note, flies = flies });
 
-        // An object that stays where it is: the press answers with the pick-up sound only.
-        void Use(string name, string? partToHide = null)
+        // An object that stays where it is: the press answers with the pick-up sound and the note.
+        void Use(string name, string note, string? partToHide = null, bool flies = false)
         {
             var target = objects[name];
             // A part of the object, never the object itself (the rack and its gun share a name).
             var part = partToHide is null ? null : target.FindChild(partToHide);
             part ??= target.AddChild("Used");
-            target.AddComponent(new PickableItems { item = part });
+            target.AddComponent(new PickableItems { item = part, note = note, flies = flies });
         }
 
         switch (level)
         {
             case 0:
-                Pick("Item1");
-                Pick("Item2");
+                Pick("Item1", "Lantern");
+                Pick("Item2", "Toolbox");
                 break;
             case 1:
-                Pick("interactable1");
-                Pick("interactable2");
+                Pick("interactable1", "Supply crate loaded");
+                Pick("interactable2", "Supply crate loaded");
                 break;
             case 2:
-                Pick("bullets");
-                Use("gun", "Feed");
+                Pick("bullets", "Ammunition");
+                Use("gun", "Gun loaded", "Feed");
                 break;
             case 3:
-                Pick("InjuredMan");
+                Pick("InjuredMan", "Survivor found", flies: false);
                 break;
             case 4:
                 var bag = objects["FoodBag"];
                 bag.AddComponent(new FoodItemHandler { FoodBag = bag, itemPos = context.CarryPoint });
-                Use("FoodDropZone");
+                Use("FoodDropZone", "Food delivered");
                 break;
             case 5:
-                Use("OxygenCyilender");
+                Use("OxygenCyilender", "Oxygen sent down");
                 break;
             case 6:
-                Pick("son");
-                Pick("daughter");
+                Pick("son", "Child found", flies: false);
+                Pick("daughter", "Child found", flies: false);
                 break;
             case 7:
-                Use("FuelTank");
+                Use("FuelTank", "Train refuelled");
                 break;
             case 8:
-                Use("FlameGun", "FlameGun");
+                Use("FlameGun", "Flame gun", "FlameGun", flies: true);
                 break;
         }
     }

@@ -26,6 +26,12 @@ public sealed class GameData
     /// <summary>The record object's name, written beside the fields in the stored text.</summary>
     public string name = "GameData";
 
+    /// <summary>Adds a reward; the balance stops at the largest number it can hold instead of wrapping round to a debt.</summary>
+    public void EarnCoins(int amount) => Coins = (int)Math.Clamp((long)Coins + amount, 0, int.MaxValue);
+
+    /// <summary>Takes a price that the balance covers; the balance never goes below 0.</summary>
+    public void SpendCoins(int price) => Coins = (int)Math.Clamp((long)Coins - price, 0, int.MaxValue);
+
     /// <summary>Flags of fresh purchase records: skin 0 owned, the rest not.</summary>
     public static bool[] NewPurchaseFlags(int count)
     {

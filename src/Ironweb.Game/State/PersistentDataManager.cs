@@ -6,7 +6,8 @@ namespace Ironweb.Game.State;
 
 /// <summary>
 /// Keeps the saved record in the preference store under "GameData": loads it on its first frame,
-/// writes it when asked and once more when the application quits.
+/// writes it when asked and once more when the application quits, but only once the load has run:
+/// a quit before that would write the shipped record over the player's.
 /// </summary>
 public sealed class PersistentDataManager : Component
 {
@@ -21,7 +22,16 @@ public sealed class PersistentDataManager : Component
 
     protected override void OnFirstFrame() => LoadData();
 
-    protected override void OnApplicationQuit() => SaveData();
+    // Set once the load has run (or something saved on purpose): only then does the record in memory stand for the player's.
+    private bool _recordInHand;
+
+    protected override void OnApplicationQuit()
+    {
+        if (_recordInHand)
+            SaveData();
+        else
+            Log.Info("The saved record was not loaded yet, so quitting leaves it as it was.");
+    }
 
     /// <summary>Registers this store, or removes its object when one is already registered.</summary>
     public void GetInstance()
@@ -33,10 +43,14 @@ public sealed class PersistentDataManager : Component
         }
         instance = this;
         Object.KeepAcrossScenes();
+        // A file whose record cannot be read must never push the last good one out of the backup.
+        Engine.Prefs.KeepsBackup = static values =>
+            values.TryGetValue(Key, out var text) && StoredGameData.TryRead(text, out var record) is null && record is not null;
     }
 
     public void SaveData()
     {
+        _recordInHand = true;
         var text = JsonSerializer.Serialize(StoredGameData.From(gameData), GameDataJsonContext.Default.StoredGameData);
         Engine.Prefs.SetString(Key, text);
         // The record should survive a crash from here on, so it goes to disk now.
@@ -46,22 +60,25 @@ public sealed class PersistentDataManager : Component
 
     public void LoadData()
     {
+        _recordInHand = true;
         var text = Engine.Prefs.GetString(Key);
-        StoredGameData? parsed;
-        try
+        if (text.Length == 0)
         {
-            parsed = text.Length == 0 ? null : JsonSerializer.Deserialize(text, GameDataJsonContext.Default.StoredGameData);
-        }
-        catch (JsonException ex)
-        {
-            Log.Error($"GameData could not be read: {ex.Message}");
-            KeepUnreadableText(text);
+            Log.Info("Game is played first time. No GameData found.");
             return;
+        }
+        var problem = StoredGameData.TryRead(text, out var parsed);
+        if (problem is not null)
+        {
+            Log.Error($"GameData could not be read: {problem}");
+            KeepUnreadableText(text);
+            parsed = FromBackup();
+            if (parsed is null)
+                return;
         }
         if (parsed is null)
         {
-            if (text.Length > 0)
-                KeepUnreadableText(text);
+            KeepUnreadableText(text);
             Log.Info("Game is played first time. No GameData found.");
             return;
         }
@@ -76,6 +93,49 @@ public sealed class PersistentDataManager : Component
         // Screens index these arrays by skin number; a short or missing array must not crash them.
         gameData.isTrainPurchased = PadPurchaseFlags(gameData.isTrainPurchased, GameData.TrainSkinCount);
         gameData.isGunPurchased = PadPurchaseFlags(gameData.isGunPurchased, GameData.GunSkinCount);
+        ClampLoaded();
+    }
+
+    /// <summary>The record of the backup file, when the current one cannot be read and the backup's can.</summary>
+    private StoredGameData? FromBackup()
+    {
+        if (Engine.Prefs.GetBackupString(Key) is not { Length: > 0 } backupText
+            || StoredGameData.TryRead(backupText, out var parsed) is not null
+            || parsed is null)
+        {
+            return null;
+        }
+        Log.Warning("GameData was loaded from the backup of the preferences, one save older, because the current text cannot be read.");
+        return parsed;
+    }
+
+    /// <summary>
+    /// A record edited by hand or by an older build can hold values no play reaches; they are
+    /// brought into range with a warning so that no screen shows or locks on them.
+    /// </summary>
+    private void ClampLoaded()
+    {
+        if (gameData.Coins < 0)
+        {
+            Log.Warning($"The saved record held {gameData.Coins.ToString(CultureInfo.InvariantCulture)} coins; it now holds 0.");
+            gameData.Coins = 0;
+        }
+        if (gameData.LevelsCompleted is < 0 or > GameData.LevelCount)
+        {
+            var clamped = Math.Clamp(gameData.LevelsCompleted, 0, GameData.LevelCount);
+            Log.Warning($"The saved record held {gameData.LevelsCompleted.ToString(CultureInfo.InvariantCulture)} levels completed, outside 0 to {GameData.LevelCount}; it now holds {clamped.ToString(CultureInfo.InvariantCulture)}.");
+            gameData.LevelsCompleted = clamped;
+        }
+        OwnDefaultSkin(gameData.isTrainPurchased!, "train");
+        OwnDefaultSkin(gameData.isGunPurchased!, "gun");
+    }
+
+    private void OwnDefaultSkin(bool[] owned, string kind)
+    {
+        if (owned[0])
+            return;
+        owned[0] = true;
+        Log.Warning($"The saved record did not own the default {kind} skin, which is never for sale; it owns it now.");
     }
 
     /// <summary>Lengthens a purchase array to the number of skins: new entries unowned, except skin 0, which is always owned.</summary>

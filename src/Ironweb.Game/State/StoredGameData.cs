@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace Ironweb.Game.State;
@@ -17,6 +18,21 @@ internal sealed class StoredGameData
     [JsonPropertyOrder(6)] public bool isMusic { get; set; }
     [JsonPropertyOrder(7)] public string? name { get; set; }
     [JsonPropertyOrder(8)] public int hideFlags { get; set; }
+
+    /// <summary>Parses a stored text; returns what is wrong with it, or null when it reads (<paramref name="parsed"/> is then null only for the text "null").</summary>
+    public static string? TryRead(string text, out StoredGameData? parsed)
+    {
+        try
+        {
+            parsed = JsonSerializer.Deserialize(text, GameDataJsonContext.Default.StoredGameData);
+            return null;
+        }
+        catch (JsonException ex)
+        {
+            parsed = null;
+            return ex.Message;
+        }
+    }
 
     public static StoredGameData From(GameData data) => new()
     {

@@ -40,7 +40,8 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output)
                     break;
                 }
                 known = long.Parse(read.Split(' ')[1], CultureInfo.InvariantCulture);
-                Thread.Sleep(random.Next(0, 25));
+                // A save (three synced writes) takes some milliseconds; most kills should land among them.
+                Thread.Sleep(random.Next(10, 80));
                 SpinFor(random.Next(0, 2000));
                 run.Kill();
                 run.WaitForExit();
@@ -95,6 +96,57 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output)
         return value == before || value == after ? null : $"read {value}, expected {before} or {after}";
     }
 
+    /// <summary>The test program that saves in a loop (built beside this test assembly).</summary>
+    private static string WriterPath => Path.Combine(AppContext.BaseDirectory, "Ironweb.DurabilityWriter.dll");
+
+    [Fact]
+    public void Two_writers_on_one_folder_killed_at_random_never_leave_a_torn_file()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var random = new Random(77);
+        var failures = new List<string>();
+        const int Rounds = 60;
+        var readsAfterSaves = 0;
+        for (var round = 0; round < Rounds && failures.Count == 0; round++)
+        {
+            var first = StartWriter(data);
+            var second = StartWriter(data);
+            foreach (var writer in new[] { first, second })
+            {
+                var read = writer.ReadLine() ?? string.Empty;
+                if (WholeRecord(read) is { } problem)
+                    failures.Add($"round {round}: {problem}");
+                else if (!read.EndsWith(" -1", StringComparison.Ordinal))
+                    readsAfterSaves++;
+            }
+            Thread.Sleep(random.Next(5, 40));
+            SpinFor(random.Next(0, 2000));
+            first.Kill();
+            Thread.Sleep(random.Next(0, 3));
+            second.Kill();
+            first.WaitForExit();
+            second.WaitForExit();
+            first.Dispose();
+            second.Dispose();
+        }
+        var unreadable = Directory.Exists(data) ? Directory.GetFiles(data, "*.unreadable*") : [];
+        if (unreadable.Length > 0)
+            failures.Add($"a start found an unreadable store: {string.Join(", ", unreadable)}");
+        output.WriteLine($"{Rounds} rounds of two writers, {readsAfterSaves} starts read a saved record");
+        Assert.Empty(failures);
+        Assert.True(readsAfterSaves > Rounds, $"only {readsAfterSaves} starts found a saved record; the writers hardly saved");
+    }
+
+    /// <summary>A "read" line whose three numbers agree (any number: two writers race).</summary>
+    private static string? WholeRecord(string line)
+    {
+        var words = line.Split(' ');
+        if (words.Length != 4 || words[0] != "read")
+            return $"unexpected first line \"{line}\"";
+        return words[1] == words[2] && words[2] == words[3] ? null : $"the record is a mix of writes: \"{line}\"";
+    }
+
     private static Writer StartWriter(string data)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -104,12 +156,8 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output)
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        start.ArgumentList.Add(ProgramRun.ProgramPath);
-        start.ArgumentList.Add("--headless");
-        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(WriterPath);
         start.ArgumentList.Add(data);
-        start.Environment["IRONWEB_DURABILITY_WRITER"] = "1";
-        start.Environment.Remove("DISPLAY");
         return new Writer(Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started."));
     }
 

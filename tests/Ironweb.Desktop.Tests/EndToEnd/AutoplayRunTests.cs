@@ -41,6 +41,8 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
         Assert.DoesNotContain(temp.Logs(data).Split('\n'), line => line.TrimEnd().EndsWith("scene: Gameplay", StringComparison.Ordinal));
     }
 
+    private const int TimeOfDayStamp = 13;
+
     [Fact]
     public void A_headless_run_with_one_seed_repeats_exactly_and_another_seed_plays_differently()
     {
@@ -50,8 +52,11 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
             var data = temp.File(name);
             var run = ProgramRun.Run(["--headless", "--autoplay", "0", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--verbose"]);
             Assert.True(run.ExitCode == 0, run.Errors);
-            // The first line names the run's own data folder; everything after it is the game.
-            return string.Join("\n", temp.Logs(data).Split('\n').Where(line => !line.Contains("data folder", StringComparison.Ordinal)));
+            // The first line names the run's own data folder; everything after it is the game. Each
+            // line opens with the time of day ("HH:mm:ss.fff "), which no seed repeats.
+            return string.Join("\n", temp.Logs(data).Split('\n')
+                .Where(line => !line.Contains("data folder", StringComparison.Ordinal))
+                .Select(line => line.Length > TimeOfDayStamp ? line[TimeOfDayStamp..] : line));
         }
 
         var first = LogOf("a", 7);

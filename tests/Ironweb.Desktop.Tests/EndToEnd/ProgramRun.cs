@@ -9,11 +9,18 @@ public sealed record ProgramResult(int ExitCode, string Output, string Errors);
 /// <summary>Starts the built program (Ironweb.dll next to this test assembly) with <c>dotnet</c> and waits for it.</summary>
 public static class ProgramRun
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+    public static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Ironweb.dll");
 
     public static ProgramResult Run(IEnumerable<string> arguments, string? display = null)
+    {
+        using var running = Start(arguments, display);
+        return running.WaitForExit(Limit);
+    }
+
+    /// <summary>Starts the program and returns at once; its output is collected while it runs.</summary>
+    public static RunningProgram Start(IEnumerable<string> arguments, string? display = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -29,21 +36,64 @@ public static class ProgramRun
             start.Environment.Remove("DISPLAY");
         else
             start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
+        }
+        return new RunningProgram(Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started."));
+    }
+}
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started.");
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+/// <summary>A started run of the program.</summary>
+public sealed class RunningProgram : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private readonly StringBuilder _errors = new();
+
+    public RunningProgram(Process process)
+    {
+        _process = process;
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_errors) _errors.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(Limit))
+    }
+
+    public int Id => _process.Id;
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Sends a signal by name ("TERM", "HUP", "INT") with the system's kill command.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-" + name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
+    public ProgramResult WaitForExit(TimeSpan limit)
+    {
+        if (!_process.WaitForExit(limit))
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The program did not finish within {Limit.TotalSeconds} s. Output so far:\n{output}\n{errors}");
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not finish within {limit.TotalSeconds} s. Output so far:\n{_output}\n{_errors}");
         }
-        process.WaitForExit();
-        return new ProgramResult(process.ExitCode, output.ToString(), errors.ToString());
+        _process.WaitForExit();
+        lock (_output)
+        {
+            lock (_errors)
+                return new ProgramResult(_process.ExitCode, _output.ToString(), _errors.ToString());
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            _process.Kill(entireProcessTree: true);
+        _process.Dispose();
     }
 }
 

@@ -1,5 +1,6 @@
 using Ironweb.Engine.Advertising;
 using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Input;
 using Ironweb.Engine.Interface;
 
 namespace Ironweb.Engine.Tests.Advertising;
@@ -10,7 +11,7 @@ public sealed class WidgetAdPresenterTests
     public void Banners_appear_move_and_hide_on_the_screen()
     {
         var engine = GameEngine.Reset();
-        var presenter = new WidgetAdPresenter();
+        var presenter = new WidgetAdPresenter(engine);
         presenter.ShowBanner(AdFormat.Banner, "first", AdPosition.TopCentre, 320, 50, "Test ad");
         var banner = engine.FindObject("Ad banner first")!.GetComponent<Panel>()!;
         Assert.True(banner.IsShown);
@@ -32,7 +33,7 @@ public sealed class WidgetAdPresenterTests
     {
         var engine = GameEngine.Reset();
         var host = new HeadlessHost(engine);
-        var presenter = new WidgetAdPresenter();
+        var presenter = new WidgetAdPresenter(engine);
         var rewards = 0;
         var closes = 0;
         engine.Clock.TimeScale = 0f;
@@ -54,12 +55,54 @@ public sealed class WidgetAdPresenterTests
     public void An_interstitial_closes_with_its_button_once()
     {
         var engine = GameEngine.Reset();
-        var presenter = new WidgetAdPresenter();
+        var presenter = new WidgetAdPresenter(engine);
         var closes = 0;
         presenter.ShowInterstitial("Big sale", () => closes++);
         new HeadlessHost(engine).RunFrames(1);
         Assert.True(Ui.TryClick(engine, "CloseAd", out var error), error);
         Assert.False(Ui.TryClick(engine, "CloseAd", out _));
         Assert.Equal(1, closes);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, PadButton.None)]
+    [InlineData(Key.Enter, PadButton.None)]
+    [InlineData(Key.None, PadButton.B)]
+    [InlineData(Key.None, PadButton.A)]
+    public void An_interstitial_takes_every_input_and_its_close_keys_close_it_without_touching_the_screen_beneath(Key key, PadButton pad)
+    {
+        var engine = GameEngine.Reset();
+        var host = new HeadlessHost(engine);
+        var pressed = new List<string>();
+        Ui.Button(engine.Scenes.Active, "Play", "PLAY", Anchor.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 60), () => pressed.Add("Play"), Key.Enter);
+        Ui.Button(engine.Scenes.Active, "Exit", "EXIT", Anchor.Bottom, new System.Numerics.Vector2(0, -40), new System.Numerics.Vector2(300, 60), () => pressed.Add("Exit"), Key.Escape);
+        var presenter = new WidgetAdPresenter(engine);
+        var closes = 0;
+        presenter.ShowInterstitial("Try the new skins", () => closes++);
+        host.RunFrames(1);
+
+        foreach (var other in new[] { Key.Down, Key.Up, Key.Tab, Key.W, Key.E })
+        {
+            engine.Input.FeedKey(other, true);
+            host.RunFrames(1);
+            engine.Input.FeedKey(other, false);
+            host.RunFrames(1);
+        }
+        Assert.True(presenter.IsFullScreenShowing);
+        Assert.False(Ui.TryClick(engine, "Play", out var why));
+        Assert.Contains("ad", why);
+
+        if (key != Key.None)
+            engine.Input.FeedKey(key, true);
+        if (pad != PadButton.None)
+            engine.Input.FeedPadButton(pad, true);
+        host.RunFrames(1);
+        engine.Input.FeedKey(key, false);
+        engine.Input.FeedPadButton(pad, false);
+        host.RunFrames(2);
+        Assert.False(presenter.IsFullScreenShowing);
+        Assert.Equal(1, closes);
+        Assert.Empty(pressed);
+        Assert.Equal("Play", UiSystem.For(engine).FocusedButton?.Name);
     }
 }

@@ -55,4 +55,65 @@ public sealed class LogTests
             folder.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void Each_line_carries_the_time_of_day_beside_a_game_clock_that_stands_still()
+    {
+        var folder = Directory.CreateTempSubdirectory("ironweb-log-");
+        try
+        {
+            var log = new Log { Clock = () => 12.5 };
+            var sink = FileLogSink.Open(folder.FullName);
+            log.AddSink(sink);
+            var before = DateTime.Now;
+            log.Info("paused");
+            Thread.Sleep(20);
+            log.Info("still paused");
+            var after = DateTime.Now;
+            log.Dispose();
+
+            var lines = File.ReadAllLines(sink.Path);
+            var stamps = lines.Select(l => TimeSpan.ParseExact(l[..12], @"hh\:mm\:ss\.fff", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.All(lines, l => Assert.Contains(" 12.500 INFO ", l, StringComparison.Ordinal));
+            Assert.All(stamps, t => Assert.InRange(t, before.TimeOfDay - TimeSpan.FromMilliseconds(1), after.TimeOfDay + TimeSpan.FromMilliseconds(1)));
+            Assert.True(stamps[1] > stamps[0], "the time of day moves on while the game clock stands still");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Lines_reach_the_file_without_a_flush_warnings_at_once()
+    {
+        var folder = Directory.CreateTempSubdirectory("ironweb-log-");
+        try
+        {
+            var log = new Log();
+            using var sink = FileLogSink.Open(folder.FullName);
+            log.AddSink(sink);
+
+            log.Warning("a warning");
+            Assert.Contains("a warning", ReadShared(sink.Path), StringComparison.Ordinal);
+
+            log.Info("an ordinary line");
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+            while (!ReadShared(sink.Path).Contains("an ordinary line", StringComparison.Ordinal))
+            {
+                Assert.True(DateTime.UtcNow < deadline, "an ordinary line never reached the file without a flush");
+                Thread.Sleep(20);
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
 }

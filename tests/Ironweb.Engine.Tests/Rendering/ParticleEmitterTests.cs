@@ -12,7 +12,7 @@ public class ParticleEmitterTests
     private static (GameEngine Engine, HeadlessHost Host, ParticleEmitter Emitter) Start(ParticleSettings settings)
     {
         var engine = GameEngine.Reset();
-        var emitter = new SceneObject("Emitter").AddComponent(new ParticleEmitter { Settings = settings });
+        var emitter = engine.CreateObject("Emitter").AddComponent(new ParticleEmitter { Settings = settings });
         var host = new HeadlessHost(engine, Step);
         host.Step();
         return (engine, host, emitter);
@@ -175,5 +175,30 @@ public class ParticleEmitterTests
             }
             Assert.True(most > 0, $"{preset} made no particles");
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_following_glow_moves_with_its_emitter_and_a_plain_burst_stays_where_it_was_made(bool follow)
+    {
+        // Still particles, so any movement is the emitter's.
+        var settings = new ParticleSettings { BurstCount = 5, Speed = 0f, Lifetime = 5f, FollowEmitter = follow };
+        var (_, host, emitter) = Start(settings);
+        emitter.Play();
+        host.Step();
+
+        var moved = new Vector3(3f, 0f, -4f);
+        emitter.Transform.Position += moved;
+        host.Step();
+        emitter.Play();
+
+        var particles = emitter.Particles.ToArray();
+        Assert.Equal(10, particles.Length);
+        foreach (var p in particles[..5])
+            Assert.Equal(follow ? moved : Vector3.Zero, p.Position);
+        // Those made after the move start at the emitter either way.
+        foreach (var p in particles[5..])
+            Assert.Equal(moved, p.Position);
     }
 }

@@ -238,6 +238,8 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(PrefsPath, "{\"a\":\"old\"}");
         File.WriteAllText(PrefsPath + ".tmp", "{\"a\":\"ne");
         File.WriteAllText(BackupPath + ".tmp", "{");
+        File.WriteAllText(PrefsPath + ".4242-0123456789abcdef0123456789abcdef.tmp", "{\"a\":");
+        File.WriteAllText(BackupPath + ".4242-fedcba9876543210fedcba9876543210.tmp", "{\"a\"");
 
         var store = Open();
 
@@ -285,12 +287,19 @@ public sealed class PreferenceStoreTests : IDisposable
         var onDisk = File.ReadAllBytes(PrefsPath);
         var backup = File.ReadAllBytes(BackupPath);
 
-        var blocker = PrefsPath + ".tmp";
+        // Root writes in read-only folders; a folder where the backup has to go stops root too.
         var useChmod = readOnlyFolder && TempFolder.ReadOnlyFoldersStopUs(_folder.Path);
+        var keptBackup = BackupPath + ".kept";
         if (useChmod)
+        {
             TempFolder.Lock(_folder.Path);
+        }
         else
-            Directory.CreateDirectory(blocker); // a folder where the new file has to go: root cannot write there either
+        {
+            File.Move(BackupPath, keptBackup);
+            Directory.CreateDirectory(BackupPath);
+            File.WriteAllText(Path.Combine(BackupPath, "in the way"), "x");
+        }
 
         store.SetString("a", "3");
         Assert.False(store.Flush());
@@ -298,13 +307,103 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(Lines(LogLevel.Error), e => e.Contains(PrefsPath, StringComparison.Ordinal));
         Assert.Equal("3", store.GetString("a"));
         Assert.Equal(onDisk, File.ReadAllBytes(PrefsPath));
-        Assert.Equal(backup, File.ReadAllBytes(BackupPath));
-
         if (useChmod)
+        {
             TempFolder.Unlock(_folder.Path);
+        }
         else
-            Directory.Delete(blocker);
+        {
+            Directory.Delete(BackupPath, recursive: true);
+            File.Move(keptBackup, BackupPath);
+        }
+        Assert.Equal(backup, File.ReadAllBytes(BackupPath));
+        Assert.DoesNotContain(_folder.Names(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
         Assert.True(store.Flush());
         Assert.Equal("3", Open().GetString("a"));
     }
+
+    [Fact]
+    public void A_file_the_backup_check_refuses_never_replaces_the_backup()
+    {
+        var store = Open();
+        store.KeepsBackup = values => values.GetValueOrDefault("record") != "broken";
+        store.SetString("record", "good");
+        Assert.True(store.Flush());
+        store.SetString("record", "good too");
+        Assert.True(store.Flush());
+        store.SetString("record", "broken");
+        Assert.True(store.Flush());
+        Assert.Equal("good too", Reopened(BackupPath));
+
+        // The broken file is replaced without becoming the backup; the next good file does become it.
+        store.SetString("record", "mended");
+        Assert.True(store.Flush());
+        Assert.Equal("good too", Reopened(BackupPath));
+        store.SetString("record", "later");
+        Assert.True(store.Flush());
+        Assert.Equal("mended", Reopened(BackupPath));
+    }
+
+    [Fact]
+    public void The_backup_text_of_a_key_is_read_without_touching_the_files()
+    {
+        var store = Open();
+        Assert.Null(store.GetBackupString("a"));
+        store.SetString("a", "first");
+        Assert.True(store.Flush());
+        store.SetString("a", "second");
+        Assert.True(store.Flush());
+        var names = _folder.Names();
+
+        Assert.Equal("first", store.GetBackupString("a"));
+        Assert.Null(store.GetBackupString("missing"));
+        File.WriteAllText(BackupPath, "{\"a\":");
+        Assert.Null(store.GetBackupString("a"));
+        Assert.Equal(names, _folder.Names());
+        Assert.Null(PreferenceStore.InMemory(_engine.Log).GetBackupString("a"));
+    }
+
+    /// <summary>The text under "record" of a store file, read as JSON.</summary>
+    private static string? Reopened(string path) =>
+        System.Text.Json.JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("record").GetString();
+
+    public static TheoryData<string> StrangeFiles() => ["named pipe", "link to /dev/zero", "file past 16 MB"];
+
+    [Theory]
+    [MemberData(nameof(StrangeFiles))]
+    public async Task A_store_path_that_is_not_a_small_regular_file_is_moved_aside_at_once_with_the_reason(string kind)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        File.WriteAllBytes(BackupPath, RealFile());
+        string reason;
+        switch (kind)
+        {
+            case "named pipe":
+                Assert.Equal(0, Mkfifo(PrefsPath, 0b110_000_000));
+                reason = "not a regular file";
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+                reason = "larger than 16 MB";
+                break;
+            default:
+                using (var big = new FileStream(PrefsPath, FileMode.CreateNew))
+                    big.SetLength((16 * 1024 * 1024) + 1);
+                reason = "larger than 16 MB";
+                break;
+        }
+
+        var opening = Task.Run(Open);
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(20))) == opening, $"{kind}: opening the store hangs");
+        var store = await opening;
+
+        Assert.Equal("2", store.GetString("train_selected"));
+        var warning = Assert.Single(Lines(LogLevel.Warning), l => l.Contains("cannot be read", StringComparison.Ordinal));
+        Assert.Contains(reason, warning, StringComparison.Ordinal);
+        Assert.Single(_folder.Names(), n => n.StartsWith("prefs.json.unreadable-", StringComparison.Ordinal));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 }

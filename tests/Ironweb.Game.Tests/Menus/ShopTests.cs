@@ -61,29 +61,30 @@ public sealed class ShopTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Next_and_previous_hide_themselves_only_on_a_press_past_either_end(string scene, string unlock, string kind)
+    public void Next_and_previous_go_as_soon_as_the_first_or_last_skin_is_on_show(string scene, string unlock, string kind)
     {
         _ = unlock;
         var game = MenuDriver.Open(scene);
         var handler = game.Engine.FindFirst<SkinSelectionHandler>()!;
         var count = Skins(kind).Count;
         Assert.False(game.CanClick("OnPrevious"));
-        for (var i = 1; i < count; i++)
+        for (var i = 1; i < count - 1; i++)
             game.Click("OnNext");
-        Assert.Equal(count - 1, handler.current_mat);
         Assert.True(game.CanClick("OnNext"));
         game.Click("OnNext");
         Assert.Equal(count - 1, handler.current_mat);
         Assert.False(game.CanClick("OnNext"));
+        game.PressKey(Key.Right); // its key goes with it
+        Assert.Equal(count - 1, handler.current_mat);
 
-        for (var i = 1; i < count; i++)
+        for (var i = 1; i < count - 1; i++)
             game.PressKey(Key.Left);
-        Assert.Equal(0, handler.current_mat);
         Assert.True(game.CanClick("OnPrevious"));
         Assert.True(game.CanClick("OnNext"));
         game.PressKey(Key.Left);
         Assert.Equal(0, handler.current_mat);
         Assert.False(game.CanClick("OnPrevious"));
+        Assert.True(game.CanClick("OnNext"));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ internal static class MenuDriver
     }
 
     public static bool CanClick(this GameFixture game, string button) =>
-        game.Engine.FindAll<Button>(includeHidden: true).Exists(b => b.Name == button && b.IsPressable);
+        game.Engine.FindAll<Button>(includeHidden: true).Exists(b => b.Name == button && b.IsPressable && UiSystem.For(game.Engine).IsInTopLayer(b));
 
     public static void PressKey(this GameFixture game, Key key)
     {
@@ -27,6 +27,19 @@ internal static class MenuDriver
         game.Engine.Input.FeedKey(key, false);
         game.Host.Step();
     }
+
+    /// <summary>Holds a modifier and presses a key with it, as Alt+Enter is pressed.</summary>
+    public static void PressChord(this GameFixture game, Key modifier, Key key)
+    {
+        game.Engine.Input.FeedKey(modifier, true);
+        game.Host.Step();
+        game.PressKey(key);
+        game.Engine.Input.FeedKey(modifier, false);
+        game.Host.Step();
+    }
+
+    /// <summary>The name of the button the keys and pad would press now.</summary>
+    public static string? Focused(this GameFixture game) => UiSystem.For(game.Engine).FocusedButton?.Object.Name;
 
     public static string Scene(this GameFixture game) => game.Engine.Scenes.Active.Name;
 

@@ -98,7 +98,7 @@ public sealed class PersistentDataManagerTests
         var game = GameFixture.Start();
         game.Host.RunFrames(1);
         var first = PersistentDataManager.instance;
-        var duplicate = new Ironweb.Engine.Objects.SceneObject("duplicate").AddComponent(new PersistentDataManager { gameData = new GameData() });
+        var duplicate = game.Engine.CreateObject("duplicate").AddComponent(new PersistentDataManager { gameData = new GameData() });
         game.Host.RunFrames(1);
         Assert.True(duplicate.IsDestroyed);
         Assert.Same(first, PersistentDataManager.instance);
@@ -106,5 +106,92 @@ public sealed class PersistentDataManagerTests
         game.Engine.Scenes.Load(Ironweb.Game.Scenes.SceneNames.MainMenu);
         game.Host.RunFrames(1);
         Assert.False(first!.IsDestroyed);
+    }
+
+    private const string Played =
+        "{\"LevelsCompleted\":7,\"Coins\":4321,\"FirstTime\":false,\"isTrainPurchased\":[true,true,false,false],\"isGunPurchased\":[true,false,false,true],\"isSound\":true,\"isMusic\":false,\"name\":\"GameData\",\"hideFlags\":0}";
+
+    [Fact]
+    public void A_quit_before_the_first_frame_leaves_the_stored_record_as_it_was()
+    {
+        var game = GameFixture.Start(Played);
+
+        game.Engine.Shutdown();
+
+        Assert.Equal(Played, game.StoredGameData);
+        Assert.False(game.Engine.Log.Capture.ContainsPrefix("GameData Saved In Savebank"));
+    }
+
+    [Fact]
+    public void A_quit_after_the_load_saves_what_changed_since()
+    {
+        var game = GameFixture.Start(Played);
+        game.Host.RunFrames(1);
+        game.Session.Data.EarnCoins(9);
+
+        game.Engine.Shutdown();
+
+        Assert.Contains("\"Coins\":4330", game.StoredGameData, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{\"LevelsCompleted\":-1,\"Coins\":5,\"FirstTime\":false}", 0, 5, "levels completed")]
+    [InlineData("{\"LevelsCompleted\":11,\"Coins\":5,\"FirstTime\":false}", 10, 5, "levels completed")]
+    [InlineData("{\"LevelsCompleted\":-2147483648,\"Coins\":5,\"FirstTime\":false}", 0, 5, "levels completed")]
+    [InlineData("{\"LevelsCompleted\":4,\"Coins\":-1,\"FirstTime\":false}", 4, 0, "coins")]
+    [InlineData("{\"LevelsCompleted\":4,\"Coins\":-2147483648,\"FirstTime\":false}", 4, 0, "coins")]
+    public void Values_out_of_range_are_clamped_on_load_with_a_warning(string stored, int levels, int coins, string named)
+    {
+        var game = GameFixture.Start(stored);
+        game.Host.RunFrames(1);
+
+        Assert.Equal(levels, game.Session.Data.LevelsCompleted);
+        Assert.Equal(coins, game.Session.Data.Coins);
+        Assert.Contains(game.Engine.Log.Capture.Lines, l => l.Level == Ironweb.Engine.Logging.LogLevel.Warning && l.Text.Contains(named, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Values_in_range_load_without_a_warning()
+    {
+        var game = GameFixture.Start("{\"LevelsCompleted\":10,\"Coins\":0,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false]}");
+        game.Host.RunFrames(1);
+
+        Assert.Equal(10, game.Session.Data.LevelsCompleted);
+        Assert.DoesNotContain(game.Engine.Log.Capture.Lines, l => l.Level != Ironweb.Engine.Logging.LogLevel.Info);
+    }
+
+    [Fact]
+    public void A_record_without_the_default_skins_owns_them_after_the_load()
+    {
+        var game = GameFixture.Start("{\"LevelsCompleted\":2,\"FirstTime\":false,\"isTrainPurchased\":[false,true,false,false],\"isGunPurchased\":[false,false,false,false]}");
+        game.Host.RunFrames(1);
+
+        Assert.Equal([true, true, false, false], game.Session.Data.isTrainPurchased!);
+        Assert.Equal([true, false, false, false], game.Session.Data.isGunPurchased!);
+        Assert.True(game.Engine.Log.Capture.ContainsPrefix("The saved record did not own the default train skin"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 10, 100, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(0, 100, 100)]
+    [InlineData(5, -100, 0)]
+    public void Earned_coins_stop_at_the_largest_balance_instead_of_wrapping(int balance, int reward, int expected)
+    {
+        var data = new GameData { Coins = balance };
+        data.EarnCoins(reward);
+        Assert.Equal(expected, data.Coins);
+    }
+
+    [Theory]
+    [InlineData(100, 30, 70)]
+    [InlineData(100, 100, 0)]
+    [InlineData(int.MaxValue, -5, int.MaxValue)]
+    [InlineData(3, 10, 0)]
+    public void Spent_coins_never_take_the_balance_below_0_or_past_the_largest(int balance, int price, int expected)
+    {
+        var data = new GameData { Coins = balance };
+        data.SpendCoins(price);
+        Assert.Equal(expected, data.Coins);
     }
 }

@@ -52,6 +52,8 @@ public static class Palette
     public static readonly Material Web = Material.Glowing(new ColorRgba(0.88f, 0.9f, 0.92f), new ColorRgba(0.7f, 0.72f, 0.8f), 0.35f, "Web");
     public static readonly Material SpiderHull = Material.Patterned(new ColorRgba(0.06f, 0.06f, 0.07f), SurfacePattern.Panels, new ColorRgba(0.13f, 0.12f, 0.13f), 1.2f, "SpiderHull");
     public static readonly Material SpiderLeg = Material.Solid(new ColorRgba(0.09f, 0.085f, 0.09f), "SpiderLeg");
+    public static readonly Material SpiderLamp = Material.Glowing(new ColorRgba(1f, 0.92f, 0.7f), new ColorRgba(1f, 0.85f, 0.55f), 1.6f, "SpiderLamp");
+    public static readonly Material SpiderBeam = Material.Glowing(new ColorRgba(1f, 0.9f, 0.6f, 0.07f), new ColorRgba(0.25f, 0.21f, 0.12f), 1f, "SpiderBeam");
     public static readonly Material SpiderEye = Material.Glowing(new ColorRgba(1f, 0.1f, 0.05f), new ColorRgba(1f, 0.05f, 0.02f), 2f, "SpiderEye");
     public static readonly Material Hazard = Material.Patterned(new ColorRgba(0.85f, 0.7f, 0.1f), SurfacePattern.Stripes, new ColorRgba(0.08f, 0.08f, 0.08f), 3f, "Hazard");
 

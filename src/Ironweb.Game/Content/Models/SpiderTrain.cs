@@ -13,13 +13,15 @@ namespace Ironweb.Game.Content.Models;
 /// <param name="Animator">Swings the legs from the controller's "WalkSpeed" and "isAttacking".</param>
 /// <param name="Controller">The parameters the hunter code sets.</param>
 /// <param name="Collider">The solid box round the body, on the root itself.</param>
+/// <param name="NightGlow">The halo round the eyes and the headlamp and the lamp's beam: hidden, shown in the dark.</param>
 public sealed record SpiderTrainParts(
     SceneObject Root,
     SceneObject Head,
     IReadOnlyList<SceneObject> Legs,
     LegWalkAnimator Animator,
     AnimationController Controller,
-    BoxCollider Collider);
+    BoxCollider Collider,
+    SceneObject NightGlow);
 
 /// <summary>
 /// The spider train: a black locomotive body about 9 m long carried high on eight jointed legs,
@@ -62,6 +64,9 @@ public static class SpiderTrain
         MeshRenderer.AddPart(head, "Cowcatcher", MeshShape.Box, Palette.Rust, new Vector3(0f, -1.2f, 0.5f), new Vector3(2.2f, 0.5f, 0.6f), new Vector3(-35f, 0f, 0f));
         var face = head.AddChild("HeadFront");
         face.Transform.LocalPosition = new Vector3(0f, 0.2f, 1.1f);
+        MeshRenderer.AddPart(head, "LampHousing", MeshShape.Cylinder, Palette.DarkSteel, new Vector3(0f, 1.25f, 0.55f), new Vector3(0.75f, 0.45f, 0.75f), along);
+        MeshRenderer.AddPart(head, "LampLens", MeshShape.Cylinder, Palette.SpiderLamp, new Vector3(0f, 1.25f, 0.8f), new Vector3(0.62f, 0.06f, 0.62f), along);
+        var glow = BuildNightGlow(head);
 
         // Interleaved so each leg swings against both its neighbour along the side and its partner across.
         var legs = new List<SceneObject>(8);
@@ -80,8 +85,54 @@ public static class SpiderTrain
         var animator = root.AddComponent(new LegWalkAnimator { Controller = controller, SwingDegrees = 22f, AttackLiftDegrees = -45f });
         foreach (var leg in legs)
             animator.AddLeg(leg.Transform);
-        return new SpiderTrainParts(root, face, legs, animator, controller, collider);
+        return new SpiderTrainParts(root, face, legs, animator, controller, collider, glow);
     }
+
+    /// <summary>
+    /// What makes the spider seen in the dark before it arrives: soft halos round the eyes and the
+    /// lamp that ride with the head (particles are not swallowed by fog), and a faint beam ahead.
+    /// </summary>
+    private static SceneObject BuildNightGlow(SceneObject head)
+    {
+        var glow = head.AddChild("NightGlow");
+        Halo(glow, "EyeHalo", new Vector3(0f, 0.45f, 1.05f), EyeHalo);
+        Halo(glow, "LampHalo", new Vector3(0f, 1.25f, 0.95f), LampHalo);
+        // The cone's point is at the lamp; it widens ahead and a little down, towards the ground it hunts over.
+        MeshRenderer.AddPart(glow, "LampBeam", MeshShape.Cone, Palette.SpiderBeam, new Vector3(0f, 0.45f, 6.6f), new Vector3(3.2f, 11f, 2.2f), new Vector3(-82f, 0f, 0f));
+        glow.SetShown(false);
+        return glow;
+    }
+
+    private static void Halo(SceneObject parent, string name, Vector3 at, ParticleSettings settings)
+    {
+        var halo = parent.AddChild(name);
+        halo.Transform.LocalPosition = at;
+        halo.AddComponent(new ParticleEmitter { Settings = settings });
+    }
+
+    private static readonly ParticleSettings EyeHalo = new()
+    {
+        Rate = 16f,
+        Lifetime = 0.6f,
+        Speed = 0f,
+        SpawnRadius = 0.15f,
+        StartSize = 2.4f,
+        EndSize = 1.6f,
+        StartColor = new ColorRgba(1f, 0.08f, 0.04f, 0.28f),
+        EndColor = new ColorRgba(1f, 0.05f, 0.02f, 0f),
+        Additive = true,
+        MaxParticles = 16,
+        PlayOnShow = true,
+        FollowEmitter = true,
+    };
+
+    private static readonly ParticleSettings LampHalo = EyeHalo with
+    {
+        StartSize = 2.8f,
+        EndSize = 2f,
+        StartColor = new ColorRgba(1f, 0.85f, 0.55f, 0.3f),
+        EndColor = new ColorRgba(1f, 0.7f, 0.4f, 0f),
+    };
 
     private static SceneObject BuildLeg(SceneObject root, int pair, float side)
     {

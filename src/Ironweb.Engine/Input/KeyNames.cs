@@ -1,8 +1,6 @@
-using Ironweb.Engine.Input;
+namespace Ironweb.Engine.Input;
 
-namespace Ironweb.Engine.Interface;
-
-/// <summary>Short names of keys as printed on key caps.</summary>
+/// <summary>Names of keys: short ones for key caps, long ones for sentences.</summary>
 public static class KeyNames
 {
     private static readonly string[] Names = Build();
@@ -12,6 +10,25 @@ public static class KeyNames
         var i = (int)key;
         return i >= 0 && i < Names.Length ? Names[i] : key.ToString();
     }
+
+    /// <summary>The key as a sentence names it ("Space", "Left Shift", "the left arrow").</summary>
+    public static string Long(Key key) => key switch
+    {
+        Key.None => "no key",
+        Key.Escape => "Esc",
+        Key.Left => "the left arrow",
+        Key.Right => "the right arrow",
+        Key.Up => "the up arrow",
+        Key.Down => "the down arrow",
+        Key.LeftShift => "Left Shift",
+        Key.RightShift => "Right Shift",
+        Key.LeftControl => "Left Ctrl",
+        Key.RightControl => "Right Ctrl",
+        Key.LeftAlt => "Left Alt",
+        Key.RightAlt => "Right Alt",
+        Key.Backspace => "Backspace",
+        _ => Short(key),
+    };
 
     private static string[] Build()
     {

@@ -10,7 +10,7 @@ using Ironweb.Game.Level;
 using Ironweb.Game.Scenes;
 using Ironweb.Game.State;
 
-namespace Ironweb.Game.Testing;
+namespace Ironweb.Monkey;
 
 /// <summary>
 /// A seeded random player: it holds keys, moves and clicks the mouse and presses whatever buttons
@@ -216,10 +216,12 @@ public sealed class MonkeyRun
     private void PressAShownButton()
     {
         _buttons.Clear();
-        var shown = UiSystem.For(_engine).DrawList;
+        var ui = UiSystem.For(_engine);
+        var shown = ui.DrawList;
         for (var i = 0; i < shown.Count; i++)
         {
-            if (shown[i] is Button { IsPressable: true } button)
+            // Only what a player could press: the buttons of the layer on top.
+            if (shown[i] is Button { IsPressable: true } button && ui.IsInTopLayer(button))
                 _buttons.Add(button);
         }
         if (_buttons.Count == 0)

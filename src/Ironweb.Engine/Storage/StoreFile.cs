@@ -1,0 +1,128 @@
+using System.ComponentModel;
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Ironweb.Engine.Storage;
+
+/// <summary>
+/// Reading and writing the store's files so that a strange file cannot hang or flood the game and
+/// a finished write survives a power cut.
+/// </summary>
+internal static partial class StoreFile
+{
+    /// <summary>A saved store is a few kilobytes; anything past this is not one of ours.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// The bytes of a regular file of at most <see cref="MaxBytes"/>. A named pipe (whose open
+    /// would wait for a writer forever), a device, or a file that is too big gives a
+    /// <see cref="NotAStoreFileException"/> saying which; null when there is no file.
+    /// </summary>
+    /// <exception cref="IOException">The file exists but cannot be opened or read.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    public static byte[]? Read(string path)
+    {
+        if (!File.Exists(path))
+            return null;
+        using var stream = OpenWithoutWaiting(path);
+        if (!stream.CanSeek)
+            throw new NotAStoreFileException("it is not a regular file (a pipe or a device)");
+        var length = stream.Length;
+        if (length > MaxBytes)
+            throw new NotAStoreFileException($"it is larger than {MaxBytes / (1024 * 1024)} MB");
+        // Devices report no length; reading stops one byte past the limit either way.
+        var buffer = new byte[Math.Max(4096, (int)length + 1)];
+        var total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > MaxBytes)
+                    throw new NotAStoreFileException($"it is larger than {MaxBytes / (1024 * 1024)} MB (or never ends)");
+                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, MaxBytes + 1));
+            }
+            var read = stream.Read(buffer, total, buffer.Length - total);
+            if (read == 0)
+                break;
+            total += read;
+        }
+        return buffer[..total];
+    }
+
+    /// <summary>Writes a file and makes sure its bytes are on the disk before it is used.</summary>
+    public static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>
+    /// Makes a rename in <paramref name="folder"/> durable: until the folder itself is synced, a
+    /// power cut can bring back the old name. Windows journals the rename with the file.
+    /// </summary>
+    public static void SyncFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var fd = OpenNative(folder, 0);
+        if (fd < 0)
+            throw new IOException($"The folder \"{folder}\" cannot be opened to sync it: {new Win32Exception(Marshal.GetLastPInvokeError()).Message}");
+        try
+        {
+            if (FSync(fd) != 0)
+                throw new IOException($"The folder \"{folder}\" cannot be synced: {new Win32Exception(Marshal.GetLastPInvokeError()).Message}");
+        }
+        finally
+        {
+            _ = Close(fd);
+        }
+    }
+
+    /// <summary>Opens for reading; on Unix without blocking, so that a named pipe with no writer answers at once.</summary>
+    private static FileStream OpenWithoutWaiting(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        var fd = OpenNative(path, NonBlockingReadFlags);
+        if (fd < 0)
+        {
+            var error = Marshal.GetLastPInvokeError();
+            var message = new Win32Exception(error).Message;
+            throw error == PermissionDenied ? new UnauthorizedAccessException(message) : new IOException(message);
+        }
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
+    }
+
+    private const int PermissionDenied = 13;
+
+    // O_RDONLY | O_NONBLOCK | O_CLOEXEC; the flag values differ between Linux and the BSDs.
+    private static int NonBlockingReadFlags => OperatingSystem.IsLinux() ? 0x800 | 0x80000 : 0x4 | 0x1000000;
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int OpenNative(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int FSync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int Close(int fd);
+}
+
+/// <summary>A path in the data folder holds something that is not a store file; the message says what.</summary>
+public sealed class NotAStoreFileException : IOException
+{
+    public NotAStoreFileException()
+    {
+    }
+
+    public NotAStoreFileException(string message)
+        : base(message)
+    {
+    }
+
+    public NotAStoreFileException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+}
