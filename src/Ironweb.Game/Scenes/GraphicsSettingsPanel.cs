@@ -21,11 +21,11 @@ public static class GraphicsSettingsPanel
     private static readonly Antialiasing[] Smoothings = [Antialiasing.Off, Antialiasing.Fxaa, Antialiasing.Msaa];
 
     /// <summary>Adds the button that opens the graphics panel to the settings window, and the panel itself.</summary>
-    public static void Build(SceneObject settingsRoot, Panel settingsWindow)
+    public static void Build(Scene scene, SceneObject settingsRoot, Panel settingsWindow)
     {
         ArgumentNullException.ThrowIfNull(settingsRoot);
         ArgumentNullException.ThrowIfNull(settingsWindow);
-        var (root, window) = MenuKit.Dialog("Graphics__Panel", "GRAPHICS", new Vector2(700f, 660f));
+        var (root, window) = MenuKit.Dialog(scene, "Graphics__Panel", "GRAPHICS", new Vector2(700f, 660f));
         var w = window.Object;
         var view = w.AddComponent(new View { SettingsRoot = settingsRoot, Root = root });
         var open = UiTheme.Secondary(Ui.Button(settingsWindow.Object, "GraphicsPanel", "GRAPHICS", Anchor.TopRight, new Vector2(-22f, 18f), new Vector2(150f, 44f), view.Open));

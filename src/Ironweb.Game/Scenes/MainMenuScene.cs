@@ -117,7 +117,7 @@ public static class MainMenuScene
         view.Fullscreen = Toggle(w, 3, "Fullscreen", "Fullscreen", view.ToggleFullscreen);
         CloseButton(window, handler);
         view.Refresh();
-        GraphicsSettingsPanel.Build(root, window);
+        GraphicsSettingsPanel.Build(scene, root, window);
         return root;
     }
 

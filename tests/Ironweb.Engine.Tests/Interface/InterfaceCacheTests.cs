@@ -10,7 +10,7 @@ public class InterfaceCacheTests
     private static (UiFixture Ui, Text Title, Button Button, Image Bar, Panel Panel) Menu()
     {
         var ui = new UiFixture();
-        var panel = Ui.Panel(null, "Window", Anchor.Center, Vector2.Zero, new Vector2(600f, 400f), new Engine.Rendering.ColorRgba(0.1f, 0.1f, 0.1f, 0.9f));
+        var panel = Ui.Panel(ui.Engine.Scenes.Active, "Window", Anchor.Center, Vector2.Zero, new Vector2(600f, 400f), new Engine.Rendering.ColorRgba(0.1f, 0.1f, 0.1f, 0.9f));
         var title = Ui.Text(panel.Object, "Title", "SETTINGS", Anchor.Top, new Vector2(0f, 40f), new Vector2(400f, 40f), 30f, TextAlign.Center, Engine.Rendering.ColorRgba.White);
         var button = Ui.Button(panel.Object, "Close", "CLOSE", Anchor.Bottom, new Vector2(0f, -40f), new Vector2(200f, 56f), () => { });
         var bar = Ui.Image(panel.Object, "Bar", Anchor.Center, Vector2.Zero, new Vector2(300f, 20f), IconKind.None, Engine.Rendering.ColorRgba.White);

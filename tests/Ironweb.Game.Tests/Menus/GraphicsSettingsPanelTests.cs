@@ -39,6 +39,7 @@ public sealed class GraphicsSettingsPanelTests
         var game = MenuDriver.Open(SceneNames.MainMenu);
         game.Click("SettingsPanel");
         game.Click("GraphicsPanel");
+        game.Host.RunFrames(1);
         // The settings window steps aside while the graphics one is open, and comes back after.
         Assert.False(game.CanClick("OnPressBackButton"));
         game.Click("Shadows");
@@ -46,6 +47,7 @@ public sealed class GraphicsSettingsPanelTests
         game.Click("AntialiasingUp");
         Assert.Contains("next time", game.Find("GraphicsNote").GetComponent<Text>()!.Content, StringComparison.Ordinal);
         game.Click("CloseGraphics");
+        game.Host.RunFrames(1);
         Assert.True(game.CanClick("GraphicsPanel"));
         Assert.True(game.CanClick("OnPressBackButton"));
 
