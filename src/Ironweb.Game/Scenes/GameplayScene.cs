@@ -8,6 +8,7 @@ using Ironweb.Engine.Objects;
 using Ironweb.Engine.Physics;
 using Ironweb.Engine.Rendering;
 using Ironweb.Game.Actors;
+using Ironweb.Game.Audio;
 using Ironweb.Game.Content;
 using Ironweb.Game.Content.Models;
 using Ironweb.Game.Level;
@@ -82,7 +83,10 @@ public static class GameplayScene
         view = player.Transform.ChildAt(PlayerRig.ViewPath)!.Object;
         var camera = view.AddComponent(new Camera { FieldOfView = PcSettings.Current.Controls.FieldOfView, Near = 0.05f, Far = 600f });
         _ = camera;
-        view.AddComponent<SoundListener>();
+        var ears = view.AddComponent<SoundListener>();
+        // The switch rule must hold from the scene's first moment, and the view stays hidden until
+        // the opening cinematic has played: the rule sits on an object that is always shown.
+        scene.CreateObject("SoundSwitches").AddComponent(new SoundHandler { GData = IronwebGame.Session.Data, Listener = ears });
         // The death sound plays when its player is switched on.
         player.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.Death), PlayOnShown = true, Enabled = false });
 
