@@ -134,7 +134,7 @@ public sealed class UIManager : Component
     public void OpenWatchVideoPanel()
     {
         // A rewarded video watched to its end while the offer is open grants the continue.
-        RewardedContinue.Grant = OnSuccessfullWatchVideo;
+        RewardedContinue.Offer(Engine, OnSuccessfullWatchVideo);
         continue_Panel.SetShown(true);
         DeactivateItems();
         Clock.TimeScale = 0f;
@@ -144,7 +144,7 @@ public sealed class UIManager : Component
     /// <summary>Grants the continue: 50 more seconds on the clock and play goes on.</summary>
     public void OnSuccessfullWatchVideo()
     {
-        RewardedContinue.Grant = null;
+        RewardedContinue.Withdraw(Engine);
         Clock.TimeScale = 1f;
         continue_Panel.SetShown(false);
         var countdown = TimeHandler.instance!;
@@ -152,7 +152,7 @@ public sealed class UIManager : Component
         countdown.canRun = true;
         // Play goes on, so the heads-up items the offer hid come back.
         ActivateItems();
-        MainMenuHandler.PlayClick();
+        MainMenuHandler.PlayClick(Engine);
     }
 
     public void OnPressingHintButton() => objectivePanel.SetShown(true);
@@ -161,7 +161,7 @@ public sealed class UIManager : Component
 
     public void OnLevelPause()
     {
-        MainMenuHandler.PlayClick();
+        MainMenuHandler.PlayClick(Engine);
         Level_Pause_Panel.SetShown(true);
         pauseButton.SetShown(false);
         TimerImage.SetShown(false);
@@ -176,7 +176,7 @@ public sealed class UIManager : Component
 
     public void OnLevelResume()
     {
-        MainMenuHandler.PlayClick();
+        MainMenuHandler.PlayClick(Engine);
         Level_Pause_Panel.SetShown(false);
         pauseButton.SetShown(true);
         TimerImage.SetShown(true);
@@ -190,7 +190,7 @@ public sealed class UIManager : Component
 
     public void LoadNextLevel()
     {
-        MainMenuHandler.PlayClick();
+        MainMenuHandler.PlayClick(Engine);
         Clock.TimeScale = 1f;
         var manager = GameManager.instance!;
         if (manager.LevelSelected == GameData.LevelCount - 1)
@@ -206,14 +206,14 @@ public sealed class UIManager : Component
 
     public void OnLevelRestart()
     {
-        MainMenuHandler.PlayClick();
+        MainMenuHandler.PlayClick(Engine);
         Clock.TimeScale = 1f;
         GameManager.instance!.LoadNextScene(SceneNames.Gameplay);
     }
 
     public void GoToMainMenu()
     {
-        MainMenuHandler.PlayClick();
+        MainMenuHandler.PlayClick(Engine);
         Clock.TimeScale = 1f;
         GameManager.instance!.LoadNextScene(SceneNames.MainMenu);
         GameManager.instance.HomeButtonInterstitial();
@@ -223,7 +223,7 @@ public sealed class UIManager : Component
 
     public void NoThanksOnClick()
     {
-        RewardedContinue.Grant = null;
+        RewardedContinue.Withdraw(Engine);
         Clock.TimeScale = 1f;
         continue_Panel.SetShown(false);
         OnLevelFail();
@@ -231,8 +231,7 @@ public sealed class UIManager : Component
 
     protected override void OnDestroyed()
     {
-        if (RewardedContinue.Grant == (Action)OnSuccessfullWatchVideo)
-            RewardedContinue.Grant = null;
+        RewardedContinue.Withdraw(Engine, OnSuccessfullWatchVideo);
     }
 
     /// <summary>True while the continue offer waits for the player.</summary>
