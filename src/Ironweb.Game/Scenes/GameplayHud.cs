@@ -98,10 +98,11 @@ internal static class GameplayHud
         fade.SortOrder = 100;
         fade.Object.SetShown(false);
 
-        var countdown = new TimeHandler { counterText = counter };
+        // The countdown lives on its own display: it is shown only while the player plays, so the
+        // clock stands still through the cinematics and the death sequence, when nothing can be done.
+        var countdown = timer.Object.AddComponent(new TimeHandler { counterText = counter });
         var logic = scene.CreateObject("InterfaceLogic");
         logic.AddComponent(ui);
-        logic.AddComponent(countdown);
         logic.AddComponent<HudUpkeep>();
 
         // The heads-up items appear when the level is staged.
@@ -180,7 +181,7 @@ internal sealed class HudUpkeep : Component
         var ui = UIManager.instance;
         if (ui is null)
             return;
-        var playing = ui.CrossAirImage.ActiveInHierarchy && Clock.TimeScale > 0f;
+        var playing = !ui.LevelAlreadyPassedorFailed && ui.CrossAirImage.ActiveInHierarchy && Clock.TimeScale > 0f;
         Input.WantsCursorCaptured = playing;
         if (!Input.HasFocus && playing && ui.pauseButton.ActiveInHierarchy)
             ui.OnLevelPause();
