@@ -86,7 +86,7 @@ public static class GameplayScene
         var ears = view.AddComponent<SoundListener>();
         // The switch rule must hold from the scene's first moment, and the view stays hidden until
         // the opening cinematic has played: the rule sits on an object that is always shown.
-        scene.CreateObject("SoundSwitches").AddComponent(new SoundHandler { GData = IronwebGame.Session.Data, Listener = ears });
+        scene.CreateObject("SoundSwitches").AddComponent(new SoundHandler { GData = GameSession.Of(scene.Engine).Data, Listener = ears });
         // The death sound plays when its player is switched on.
         player.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.Death), PlayOnShown = true, Enabled = false });
 
