@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Rendering;
