@@ -14,11 +14,11 @@ internal static class AudioBench
 
         var engine = GameEngine.Reset();
         var host = new HeadlessHost(engine);
-        new SceneObject("Camera").AddComponent<SoundListener>();
+        engine.CreateObject("Camera").AddComponent<SoundListener>();
         var loop = SoundLibrary.Get(SoundLibrary.SpiderPatrol);
         for (var i = 0; i < 64; i++)
         {
-            var spider = new SceneObject("Spider" + i).AddComponent(new AudioPlayer { Clip = loop, Loop = true, Spatial = true });
+            var spider = engine.CreateObject("Spider" + i).AddComponent(new AudioPlayer { Clip = loop, Loop = true, Spatial = true });
             spider.Transform.Position = new Vector3(i % 8 * 3f, 0f, i / 8 * 3f);
             spider.Play();
         }

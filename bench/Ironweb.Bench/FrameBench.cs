@@ -23,7 +23,7 @@ internal static class FrameBench
         var host = new HeadlessHost(engine);
         for (var i = 0; i < Objects; i++)
         {
-            var o = new SceneObject($"Spinner {i}");
+            var o = engine.CreateObject($"Spinner {i}");
             o.Transform.LocalPosition = new Vector3(i % 40, 0, i / 40);
             o.AddComponent<Spinner>().DegreesPerSecond = 30f + (i % 7);
             if (i % 2 == 0)

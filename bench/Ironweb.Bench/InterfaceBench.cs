@@ -10,7 +10,7 @@ internal static class InterfaceBench
     {
         var engine = GameEngine.Reset();
         var host = new HeadlessHost(engine);
-        WidgetGallery.Build(null);
+        WidgetGallery.Build(engine.Scenes.Active);
         host.Step();
         var ui = UiSystem.For(engine);
         Console.WriteLine($"widgets drawn: {ui.DrawList.Count}");

@@ -33,7 +33,7 @@ internal static class WorldBench
         var random = new Random(7);
         for (var i = 0; i < 1000; i++)
         {
-            var o = new SceneObject("c" + i);
+            var o = engine.CreateObject("c" + i);
             o.Transform.Position = new Vector3((random.NextSingle() * 200f) - 100f, random.NextSingle() * 10f, (random.NextSingle() * 200f) - 100f);
             o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6f, 0f, 0f);
             switch (i % 3)
@@ -88,12 +88,12 @@ internal static class WorldBench
         // 100 m x 100 m at 0.5 m cells: a 200 x 200 grid, with walls and crates scattered over it.
         for (var i = 0; i < 160; i++)
         {
-            var o = new SceneObject("obstacle" + i);
+            var o = engine.CreateObject("obstacle" + i);
             o.Transform.Position = new Vector3((random.NextSingle() * 96f) - 48f, 1f, (random.NextSingle() * 96f) - 48f);
             var size = i % 4 == 0 ? new Vector3(12f, 2f, 1f) : new Vector3(1f + (random.NextSingle() * 3f), 2f, 1f + (random.NextSingle() * 3f));
             o.AddComponent(new BoxCollider(size));
         }
-        var surface = new SceneObject("yard").AddComponent<NavSurface>();
+        var surface = engine.CreateObject("yard").AddComponent<NavSurface>();
         surface.AddWalkableRect(new Vector2(-50f, -50f), new Vector2(50f, 50f));
         surface.Bake();
         var corners = new List<Vector3>(64);
@@ -145,23 +145,23 @@ internal static class WorldBench
     {
         var engine = GameEngine.Reset();
         var random = new Random(5);
-        var level = new SceneObject("level");
+        var level = engine.CreateObject("level");
         for (var i = 0; i < 40; i++)
         {
-            var o = new SceneObject("static" + i, level);
+            var o = engine.CreateObject("static" + i, level);
             o.Transform.Position = new Vector3((random.NextSingle() * 60f) - 30f, 0.5f, (random.NextSingle() * 60f) - 30f);
             o.AddComponent(new BoxCollider(new Vector3(3f, 1f, 3f)));
         }
         for (var i = 0; i < 50; i++)
         {
-            var o = new SceneObject("zone" + i, level);
+            var o = engine.CreateObject("zone" + i, level);
             o.Transform.Position = new Vector3((random.NextSingle() * 60f) - 30f, 1f, (random.NextSingle() * 60f) - 30f);
             o.AddComponent(new BoxCollider(new Vector3(4f, 2f, 4f)) { IsTrigger = true });
         }
         var bodies = new List<PhysicsBody>();
         for (var i = 0; i < 200; i++)
         {
-            var o = new SceneObject("body" + i, level);
+            var o = engine.CreateObject("body" + i, level);
             o.Transform.Position = new Vector3((random.NextSingle() * 60f) - 30f, 2f + (random.NextSingle() * 6f), (random.NextSingle() * 60f) - 30f);
             if (i % 2 == 0)
                 o.AddComponent(new BoxCollider(new Vector3(0.6f, 0.4f, 0.8f)));

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Ironweb.Desktop.CommandLine;
@@ -21,6 +22,7 @@ public static class CommandLineParser
 
     private static readonly Option<float> FixedStep = new("--fixed-step")
     {
+        CustomParser = Number<float>("--fixed-step", "a number of seconds"),
         Description = "Seconds per frame when headless (default 1/60).",
         HelpName = "SECONDS",
         DefaultValueFactory = _ => 1f / 60f,
@@ -28,6 +30,7 @@ public static class CommandLineParser
 
     private static readonly Option<double?> QuitAfter = new("--quit-after")
     {
+        CustomParser = Optional<double>("--quit-after", "a number of seconds"),
         Description = "Quit normally (the game is saved) after this many seconds.",
         HelpName = "SECONDS",
     };
@@ -68,18 +71,21 @@ public static class CommandLineParser
 
     private static readonly Option<int?> Level = new("--level")
     {
+        CustomParser = Optional<int>("--level", "a level number from 0 to 9"),
         Description = "The level (0 to 9) that --scene Gameplay opens.",
         HelpName = "N",
     };
 
     private static readonly Option<int?> Autoplay = new("--autoplay")
     {
+        CustomParser = Optional<int>("--autoplay", "a level number from 0 to 9"),
         Description = "Let the bot play level N (0 to 9) from launch to its outcome; exit 0 when it is won, 1 when it is lost or locked.",
         HelpName = "LEVEL",
     };
 
     private static readonly Option<int?> Seed = new("--seed")
     {
+        CustomParser = Optional<int>("--seed", "a whole number"),
         Description = "Seed the game's randomness with N, so that a headless run repeats exactly (default: a new seed each run).",
         HelpName = "N",
     };
@@ -91,16 +97,35 @@ public static class CommandLineParser
 
     private static readonly Option<int?> BenchFrames = new("--bench-frames")
     {
+        CustomParser = Optional<int>("--bench-frames", "a number of frames"),
         Description = "Measure this many window frames (the scene filled up to --bench-meshes meshes), print the frame times and quit.",
         HelpName = "N",
     };
 
     private static readonly Option<int> BenchMeshes = new("--bench-meshes")
     {
+        CustomParser = Number<int>("--bench-meshes", "a number of meshes"),
         Description = "Meshes the window benchmark draws (default 400).",
         HelpName = "N",
         DefaultValueFactory = _ => 400,
     };
+
+    /// <summary>
+    /// Reads an option's value in the invariant culture; a value that does not read says in words
+    /// what the option expects (the parser's own message names a .NET type).
+    /// </summary>
+    private static Func<ArgumentResult, T> Number<T>(string option, string expected) where T : struct, IParsable<T> =>
+        result => Optional<T>(option, expected)(result) ?? default;
+
+    private static Func<ArgumentResult, T?> Optional<T>(string option, string expected) where T : struct, IParsable<T> =>
+        result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : string.Empty;
+            if (T.TryParse(text, CultureInfo.InvariantCulture, out var value))
+                return value;
+            result.AddError($"{option} expects {expected}, not \"{text}\".");
+            return null;
+        };
 
     /// <summary>Builds the root command; <paramref name="run"/> receives the options when the arguments are good.</summary>
     public static RootCommand Build(Func<LaunchOptions, int> run)
@@ -160,8 +185,8 @@ public static class CommandLineParser
     {
         ArgumentNullException.ThrowIfNull(options);
         var problems = new List<string>();
-        if (!(options.FixedStep > 0f) || !float.IsFinite(options.FixedStep) || options.FixedStep > 1f)
-            problems.Add($"--fixed-step must be a number of seconds above 0 and at most 1, not {options.FixedStep.ToString(CultureInfo.InvariantCulture)}.");
+        if (!(options.FixedStep >= MinFixedStep) || !(options.FixedStep <= MaxFixedStep))
+            problems.Add($"--fixed-step must be a number of seconds from {MinFixedStep.ToString(CultureInfo.InvariantCulture)} to {MaxFixedStep.ToString(CultureInfo.InvariantCulture)}, not {options.FixedStep.ToString(CultureInfo.InvariantCulture)}.");
         if (options.QuitAfter is { } quit && (!(quit >= 0) || !double.IsFinite(quit)))
             problems.Add($"--quit-after must be a number of seconds of 0 or more, not {quit.ToString(CultureInfo.InvariantCulture)}.");
         if (options.Window is { } window)
@@ -196,6 +221,11 @@ public static class CommandLineParser
 
     private static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>A thousand frames a second of game time at the finest; finer steps would take hours to reach a quit time.</summary>
+    public const float MinFixedStep = 0.001f;
+
+    public const float MaxFixedStep = 1f;
 
     public const int MinWindowSide = 160;
     public const int MaxWindowSide = 16384;

@@ -26,7 +26,7 @@ internal static class BenchScenery
         var forward = camera?.Transform.Forward ?? Vector3.UnitZ;
         forward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
         var right = Vector3.Cross(Vector3.UnitY, forward);
-        var root = new SceneObject("BenchCrates");
+        var root = engine.CreateObject("BenchCrates");
         var materials = new[]
         {
             Material.Patterned(new ColorRgba(0.55f, 0.38f, 0.22f), SurfacePattern.Panels, new ColorRgba(0.3f, 0.2f, 0.1f), 2f, "BenchCrate"),

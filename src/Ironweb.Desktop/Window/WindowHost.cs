@@ -54,11 +54,12 @@ internal sealed class WindowHost
         // the stored choice; a first start opens without it until the quality has been chosen.
         var multisampled = Ironweb.Game.State.PcSettings.Peek(_engine).Graphics?.Antialiasing == Ironweb.Game.State.Antialiasing.Msaa;
         SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
-        InitWindow(_options.WindowWidth, _options.WindowHeight, "Ironweb");
-        if (!IsWindowReady())
+        RaylibTrace.Install(_engine.Log);
+        if (RaylibTrace.OpenWindow(_options.WindowWidth, _options.WindowHeight, "Ironweb") is { } failure)
         {
-            Console.Error.WriteLine("ironweb: no window could be opened (is there a display?). Run with --headless to play without one.");
-            _engine.Shutdown();
+            _engine.Log.Error(RaylibTrace.NoWindowMessage(failure));
+            if (IsWindowReady())
+                CloseWindow();
             return WindowFailedExitCode;
         }
         // Esc is the game's pause key, not a way out.
@@ -221,6 +222,7 @@ internal sealed class WindowHost
         // Everything queued so far must reach the screen before it is read back.
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
+        string? problem = null;
         try
         {
             var folder = Path.GetDirectoryName(path);
@@ -229,16 +231,18 @@ internal sealed class WindowHost
             if (ExportImage(image, path))
                 _engine.Log.Info($"screenshot: {path} ({image.Width}x{image.Height})");
             else
-                _engine.Log.Error($"screenshot: {path} could not be written");
+                problem = $"the screenshot \"{path}\" could not be written";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _engine.Log.Error($"screenshot: {path} could not be written: {ex.Message}");
+            problem = $"the screenshot \"{path}\" could not be written: {ex.Message}";
         }
         finally
         {
             UnloadImage(image);
         }
+        if (problem is not null)
+            _script?.ScreenshotFailed(_engine, problem);
     }
 
     private bool? _fullscreenSetting;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Input;
 using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
@@ -25,9 +26,10 @@ public sealed class WidgetAdPresenter : IAdPresenter
     private readonly Overlay _overlay;
 
     /// <summary>Builds the presenter's object; call in the first scene, before any ad is asked for.</summary>
-    public WidgetAdPresenter()
+    public WidgetAdPresenter(GameEngine engine)
     {
-        _root = new SceneObject("AdsOnScreen");
+        ArgumentNullException.ThrowIfNull(engine);
+        _root = engine.CreateObject("AdsOnScreen");
         _root.KeepAcrossScenes();
         _overlay = _root.AddComponent<Overlay>();
         _overlay.Build(_root);

@@ -22,10 +22,11 @@ public static class PlayerRig
     public const string GunMountAPath = "0/0/0";
     public const string GunMountBPath = "0/0/1";
 
-    /// <summary>Creates the player at <paramref name="feet"/> (world), optionally under a parent.</summary>
-    public static SceneObject Build(string name, Vector3 feet, SceneObject? parent = null, float eyeHeight = 1.6f)
+    /// <summary>Creates the player in <paramref name="scene"/> at <paramref name="feet"/> (world), optionally under a parent.</summary>
+    public static SceneObject Build(Scene scene, string name, Vector3 feet, SceneObject? parent = null, float eyeHeight = 1.6f)
     {
-        var player = new SceneObject(name, parent);
+        ArgumentNullException.ThrowIfNull(scene);
+        var player = parent?.AddChild(name) ?? scene.CreateObject(name);
         player.Transform.Position = feet;
         var rig = player.AddChild("CameraRig");
         rig.Transform.LocalPosition = new Vector3(0f, eyeHeight, 0f);

@@ -163,6 +163,10 @@ public sealed class GameEngine : IDisposable
         Log.Flush();
     }
 
+    /// <summary>Creates an object in the scene being built (or, between builds, the active scene), optionally under a parent.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null) =>
+        parent is null ? new SceneObject(Scenes.SceneForNewObjects, name, null) : parent.AddChild(name);
+
     // ---- Finding things in the loaded scenes ----
 
     /// <summary>The first component of a type in the loaded scenes (shown objects only unless asked).</summary>

@@ -10,8 +10,8 @@ namespace Ironweb.Engine.Interface;
 /// <summary>One-line builders for widgets, and pressing buttons by name.</summary>
 public static class Ui
 {
-    /// <summary>A new object (under <paramref name="parent"/>, or a top object of the current scene) carrying a panel.</summary>
-    public static Panel Panel(SceneObject? parent, string name, Anchor anchor, Vector2 position, Vector2 size, ColorRgba? color = null)
+    /// <summary>A new object (under <paramref name="parent"/>: an object, or a scene for a top-level widget) carrying a panel.</summary>
+    public static Panel Panel(UiParent parent, string name, Anchor anchor, Vector2 position, Vector2 size, ColorRgba? color = null)
     {
         var panel = Create<Panel>(parent, name, anchor, position, size);
         if (color is { } c)
@@ -19,7 +19,7 @@ public static class Ui
         return panel;
     }
 
-    public static Image Image(SceneObject? parent, string name, Anchor anchor, Vector2 position, Vector2 size, IconKind icon = IconKind.None, ColorRgba? color = null)
+    public static Image Image(UiParent parent, string name, Anchor anchor, Vector2 position, Vector2 size, IconKind icon = IconKind.None, ColorRgba? color = null)
     {
         var image = Create<Image>(parent, name, anchor, position, size);
         image.Icon = icon;
@@ -28,7 +28,7 @@ public static class Ui
         return image;
     }
 
-    public static Text Text(SceneObject? parent, string name, string content, Anchor anchor, Vector2 position, Vector2 size,
+    public static Text Text(UiParent parent, string name, string content, Anchor anchor, Vector2 position, Vector2 size,
         float fontSize = 24f, TextAlign alignment = TextAlign.Center, ColorRgba? color = null)
     {
         var text = Create<Text>(parent, name, anchor, position, size);
@@ -41,7 +41,7 @@ public static class Ui
     }
 
     /// <summary>A button named after what it does (scripts and tests find it by that name or its label).</summary>
-    public static Button Button(SceneObject? parent, string name, string label, Anchor anchor, Vector2 position, Vector2 size,
+    public static Button Button(UiParent parent, string name, string label, Anchor anchor, Vector2 position, Vector2 size,
         Action? onClick, Key key = Key.None)
     {
         var button = Create<Button>(parent, name, anchor, position, size);
@@ -58,11 +58,35 @@ public static class Ui
     /// </summary>
     public static bool TryClick(GameEngine engine, string name, out string error) => UiSystem.For(engine).TryClick(name, out error);
 
-    private static T Create<T>(SceneObject? parent, string name, Anchor anchor, Vector2 position, Vector2 size) where T : Widget, new()
+    private static T Create<T>(UiParent parent, string name, Anchor anchor, Vector2 position, Vector2 size) where T : Widget, new()
     {
-        var o = parent is null ? new SceneObject(name) : parent.AddChild(name);
+        var o = parent.Create(name);
         var widget = new T();
         widget.Place(anchor, position, size);
         return o.AddComponent(widget);
     }
+}
+
+/// <summary>Where a new widget goes: under an object, or at the top of a scene.</summary>
+public readonly struct UiParent
+{
+    private readonly SceneObject? _object;
+    private readonly Scene? _scene;
+
+    private UiParent(SceneObject? sceneObject, Scene? scene)
+    {
+        _object = sceneObject;
+        _scene = scene;
+    }
+
+    public static implicit operator UiParent(SceneObject sceneObject) => new(sceneObject ?? throw new ArgumentNullException(nameof(sceneObject)), null);
+
+    public static implicit operator UiParent(Scene scene) => new(null, scene ?? throw new ArgumentNullException(nameof(scene)));
+
+    public static UiParent FromSceneObject(SceneObject sceneObject) => sceneObject;
+
+    public static UiParent FromScene(Scene scene) => scene;
+
+    internal SceneObject Create(string name) =>
+        _object?.AddChild(name) ?? _scene?.CreateObject(name) ?? throw new InvalidOperationException("A widget needs an object or a scene to go into.");
 }

@@ -12,8 +12,8 @@ namespace Ironweb.Engine.Interface;
 /// </summary>
 public static class WidgetGallery
 {
-    /// <summary>Builds the gallery under <paramref name="parent"/> (or as a top object) and returns its root object.</summary>
-    public static SceneObject Build(SceneObject? parent)
+    /// <summary>Builds the gallery under <paramref name="parent"/> (an object, or a scene for a top object) and returns its root object.</summary>
+    public static SceneObject Build(UiParent parent)
     {
         var root = Ui.Panel(parent, "WidgetGallery", Anchor.Stretch, Vector2.Zero, Vector2.Zero, ColorRgba.FromHex("#2A3038"));
         root.CornerRadius = 0f;

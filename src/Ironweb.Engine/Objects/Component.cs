@@ -82,6 +82,14 @@ public abstract class Component
     internal bool DestroyRequested { get; set; }
     internal HookSet Hooks { get; private set; }
 
+    // Where the component sits in the engine's hook lists (-1: not there).
+    internal int PhysicsSlot { get; set; } = -1;
+    internal int FrameSlot { get; set; } = -1;
+    internal int AfterFrameSlot { get; set; } = -1;
+
+    /// <summary>Set once anything was scheduled for this component, so that most components go without a search of the scheduler.</summary>
+    internal bool HasScheduled { get; set; }
+
     protected GameEngine Engine => Object.Engine;
 
     protected GameClock Clock => Object.Engine.Clock;

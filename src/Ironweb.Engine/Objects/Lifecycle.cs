@@ -6,7 +6,8 @@ namespace Ironweb.Engine.Objects;
 /// Keeps the hook lists and runs the lifecycle hooks in the order written on <see cref="Component"/>.
 /// Lists are walked by index up to the count at the start of a phase; entries of destroyed
 /// components are cleared and the lists compacted after the frame, so hooks may create and
-/// destroy freely.
+/// destroy freely. Each component remembers where it sits in each list, so clearing its entry
+/// costs the same whatever the number of components.
 /// </summary>
 internal sealed class Lifecycle
 {
@@ -29,11 +30,20 @@ internal sealed class Lifecycle
         LiveComponentCount++;
         var hooks = component.Hooks;
         if ((hooks & HookSet.PhysicsStep) != 0)
+        {
+            component.PhysicsSlot = _physics.Count;
             _physics.Add(component);
+        }
         if ((hooks & HookSet.Frame) != 0)
+        {
+            component.FrameSlot = _frame.Count;
             _frame.Add(component);
+        }
         if ((hooks & HookSet.AfterFrame) != 0)
+        {
+            component.AfterFrameSlot = _afterFrame.Count;
             _afterFrame.Add(component);
+        }
         OnActivityMaybeChanged(component);
     }
 
@@ -68,7 +78,7 @@ internal sealed class Lifecycle
             Call(component, static c => c.OnHidden());
         }
 
-        if (!component.Object.ActiveInHierarchy)
+        if (!component.Object.ActiveInHierarchy && component.HasScheduled)
             _engine.Scheduler.StopSequences(component);
     }
 
@@ -160,9 +170,9 @@ internal sealed class Lifecycle
         _destroyScratch.Clear();
         if (_needsCompaction)
         {
-            _physics.RemoveAll(static c => c is null);
-            _frame.RemoveAll(static c => c is null);
-            _afterFrame.RemoveAll(static c => c is null);
+            Compact(_physics, static (c, slot) => c.PhysicsSlot = slot);
+            Compact(_frame, static (c, slot) => c.FrameSlot = slot);
+            Compact(_afterFrame, static (c, slot) => c.AfterFrameSlot = slot);
             _needsCompaction = false;
         }
     }
@@ -239,23 +249,36 @@ internal sealed class Lifecycle
             Call(component, static c => c.OnDestroyed());
         component.IsDestroyed = true;
         LiveComponentCount--;
-        _engine.Scheduler.ForgetOwner(component);
-        var hooks = component.Hooks;
-        if ((hooks & HookSet.PhysicsStep) != 0)
-            ClearEntry(_physics, component);
-        if ((hooks & HookSet.Frame) != 0)
-            ClearEntry(_frame, component);
-        if ((hooks & HookSet.AfterFrame) != 0)
-            ClearEntry(_afterFrame, component);
+        if (component.HasScheduled)
+            _engine.Scheduler.ForgetOwner(component);
+        ClearEntry(_physics, component, component.PhysicsSlot);
+        component.PhysicsSlot = -1;
+        ClearEntry(_frame, component, component.FrameSlot);
+        component.FrameSlot = -1;
+        ClearEntry(_afterFrame, component, component.AfterFrameSlot);
+        component.AfterFrameSlot = -1;
     }
 
-    private void ClearEntry(List<Component?> list, Component component)
+    private void ClearEntry(List<Component?> list, Component component, int slot)
     {
-        var index = list.IndexOf(component);
-        if (index >= 0)
+        if (slot >= 0 && slot < list.Count && ReferenceEquals(list[slot], component))
         {
-            list[index] = null;
+            list[slot] = null;
             _needsCompaction = true;
         }
+    }
+
+    private static void Compact(List<Component?> list, Action<Component, int> setSlot)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var component = list[i];
+            if (component is null)
+                continue;
+            setSlot(component, kept);
+            list[kept++] = component;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 }

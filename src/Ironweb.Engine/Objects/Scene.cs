@@ -1,15 +1,24 @@
+using Ironweb.Engine.Hosting;
+
 namespace Ironweb.Engine.Objects;
 
 /// <summary>A loaded scene: a name and its root objects.</summary>
 public sealed class Scene
 {
+    // A removed root leaves a hole that is closed up the next time the roots are read, so that
+    // taking away thousands of roots (a scene being unloaded) costs the same per root as taking one.
     private readonly List<SceneObject> _roots = [];
+    private int _holes;
 
-    internal Scene(string name, bool isKeepAlive = false)
+    internal Scene(GameEngine engine, string name, bool isKeepAlive = false)
     {
+        Engine = engine;
         Name = name;
         IsKeepAlive = isKeepAlive;
     }
+
+    /// <summary>The engine the scene belongs to.</summary>
+    public GameEngine Engine { get; }
 
     public string Name { get; }
 
@@ -19,20 +28,57 @@ public sealed class Scene
     /// <summary>True once the scene has been replaced.</summary>
     public bool IsUnloaded { get; internal set; }
 
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    /// <summary>The root objects, in the order they became roots.</summary>
+    public IReadOnlyList<SceneObject> Roots
+    {
+        get
+        {
+            if (_holes > 0)
+                CloseHoles();
+            return _roots;
+        }
+    }
 
     internal void AddRoot(SceneObject sceneObject)
     {
-        if (!_roots.Contains(sceneObject))
-            _roots.Add(sceneObject);
+        if (sceneObject.RootSlot >= 0)
+            return;
+        sceneObject.RootSlot = _roots.Count;
+        _roots.Add(sceneObject);
     }
 
-    internal void RemoveRoot(SceneObject sceneObject) => _roots.Remove(sceneObject);
+    internal void RemoveRoot(SceneObject sceneObject)
+    {
+        var slot = sceneObject.RootSlot;
+        if (slot < 0 || slot >= _roots.Count || !ReferenceEquals(_roots[slot], sceneObject))
+            return;
+        _roots[slot] = null!;
+        sceneObject.RootSlot = -1;
+        _holes++;
+    }
+
+    private void CloseHoles()
+    {
+        var kept = 0;
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            var root = _roots[i];
+            if (root is null)
+                continue;
+            root.RootSlot = kept;
+            _roots[kept++] = root;
+        }
+        _roots.RemoveRange(kept, _roots.Count - kept);
+        _holes = 0;
+    }
+
+    /// <summary>Creates a root object in this scene.</summary>
+    public SceneObject CreateObject(string name) => new(this, name, parent: null);
 
     /// <summary>The first root object with this name, or null.</summary>
     public SceneObject? FindRoot(string name)
     {
-        foreach (var root in _roots)
+        foreach (var root in Roots)
         {
             if (root.Name == name && !root.IsDestroyed)
                 return root;

@@ -34,8 +34,8 @@ public sealed class SceneManager
     internal SceneManager(GameEngine engine)
     {
         _engine = engine;
-        KeepAlive = new Scene("KeepAcrossScenes", isKeepAlive: true);
-        Active = new Scene("(none)");
+        KeepAlive = new Scene(engine, "KeepAcrossScenes", isKeepAlive: true);
+        Active = new Scene(engine, "(none)");
     }
 
     /// <summary>The scene whose objects are kept across scene changes.</summary>
@@ -128,7 +128,7 @@ public sealed class SceneManager
         _engine.Lifecycle.DestroySceneNow(old);
         old.IsUnloaded = true;
 
-        var scene = new Scene(name);
+        var scene = new Scene(_engine, name);
         Active = scene;
         _building = scene;
         try

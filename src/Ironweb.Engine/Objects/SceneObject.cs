@@ -5,8 +5,9 @@ namespace Ironweb.Engine.Objects;
 
 /// <summary>
 /// A thing in a scene: a name, a tag, a layer, a shown/hidden switch, a transform, components and
-/// children. Objects are created into the scene being built (or the active scene) of the current
-/// engine, and go with it unless kept across scene changes.
+/// children. Objects are made by a scene (<see cref="Objects.Scene.CreateObject"/>), by the engine
+/// (<see cref="GameEngine.CreateObject"/>: into the scene being built, else the active one) or as
+/// children of another object, and go with their scene unless kept across scene changes.
 /// </summary>
 public sealed class SceneObject
 {
@@ -14,18 +15,12 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private int _layer;
 
-    /// <summary>Creates an object in the current engine's scene, optionally under a parent.</summary>
-    public SceneObject(string name, SceneObject? parent = null)
-        : this(GameEngine.Current, name, parent)
+    internal SceneObject(Scene scene, string name, SceneObject? parent)
     {
-    }
-
-    internal SceneObject(GameEngine engine, string name, SceneObject? parent)
-    {
-        Engine = engine;
+        Engine = scene.Engine;
         Name = name;
         Transform = new Transform(this);
-        Scene = parent?.Scene ?? engine.Scenes.SceneForNewObjects;
+        Scene = parent?.Scene ?? scene;
         ActiveInHierarchy = true;
         if (parent is not null)
         {
@@ -86,6 +81,9 @@ public sealed class SceneObject
 
     internal bool DestroyRequested { get; set; }
 
+    /// <summary>Where the object sits in its scene's root list; -1 while it has a parent.</summary>
+    internal int RootSlot { get; set; } = -1;
+
     public SceneObject? Parent => Transform.Parent?.Object;
 
     public IReadOnlyList<Component> Components => _components;
@@ -120,7 +118,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Creates a child object under this one.</summary>
-    public SceneObject AddChild(string name) => new(Engine, name, this);
+    public SceneObject AddChild(string name) => new(Scene, name, this);
 
     /// <summary>The first component of a type, or implementing an interface; null when there is none.</summary>
     public T? GetComponent<T>() where T : class
@@ -240,8 +238,7 @@ public sealed class SceneObject
         var newScene = Parent?.Scene;
         if (Parent is null)
         {
-            if (!Scene.Roots.Contains(this))
-                Scene.AddRoot(this);
+            Scene.AddRoot(this);
         }
         else
         {

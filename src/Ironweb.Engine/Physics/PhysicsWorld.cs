@@ -26,6 +26,9 @@ public sealed class PhysicsWorld
     private Transform[] _transforms = new Transform[64];
     private PhysicsBody?[] _owners = new PhysicsBody?[64];
     private int[] _order = new int[64];
+    private float[] _orderKeys = [];
+    private bool _orderStale;
+    private int _registeredSinceSort;
     private int _count;
     private bool _bodiesDirty = true;
     private bool _wakeBodies;
@@ -54,6 +57,15 @@ public sealed class PhysicsWorld
     public bool GroundEnabled { get; set; } = true;
 
     public float GroundHeight { get; set; }
+
+    /// <summary>Relief for the ground: when set, the ground under a point is this field's height there instead of <see cref="GroundHeight"/>.</summary>
+    public HeightField? Terrain { get; set; }
+
+    /// <summary>The ground's height under world (x, z): the terrain's there, else the flat <see cref="GroundHeight"/>.</summary>
+    public float GroundHeightAt(float x, float z) => Terrain?.HeightAt(x, z) ?? GroundHeight;
+
+    /// <summary>The ground's upward normal under world (x, z).</summary>
+    public Vector3 GroundNormalAt(float x, float z) => Terrain?.NormalAt(x, z) ?? Vector3.UnitY;
 
     /// <summary>Velocity passes of the contact solver per step.</summary>
     public int SolverIterations { get; set; } = 6;
@@ -140,6 +152,9 @@ public sealed class PhysicsWorld
         _transforms[slot] = collider.Transform;
         _bounds[slot] = new Bound { Flags = FlagDirty | (collider.IsActiveAndEnabled ? FlagActive : 0), Version = -1 };
         _order[slot] = slot;
+        // Many newcomers at once (a scene being built) are sorted in one go, not one by one.
+        if (++_registeredSinceSort > 32)
+            _orderStale = true;
         _bodiesDirty = true;
     }
 
@@ -149,15 +164,9 @@ public sealed class PhysicsWorld
         if (slot < 0 || collider.World != this)
             return;
         var last = --_count;
-        // Keep the sort order: drop the removed slot, renumber the one that moves into its place.
-        var w = 0;
-        for (var i = 0; i <= last; i++)
-        {
-            var s = _order[i];
-            if (s == slot)
-                continue;
-            _order[w++] = s == last ? slot : s;
-        }
+        // The sweep order is rebuilt at the next step rather than searched here, so that taking
+        // away a whole scene's colliders costs the same per collider as taking away one.
+        _orderStale = true;
         if (slot != last)
         {
             _bounds[slot] = _bounds[last];
@@ -315,9 +324,23 @@ public sealed class PhysicsWorld
 
     private void SortOrder()
     {
-        // Insertion sort: from one step to the next the order hardly changes.
         var order = _order;
         var bounds = _bounds;
+        _registeredSinceSort = 0;
+        if (_orderStale)
+        {
+            _orderStale = false;
+            if (_orderKeys.Length < order.Length)
+                _orderKeys = new float[order.Length];
+            for (var i = 0; i < _count; i++)
+            {
+                order[i] = i;
+                _orderKeys[i] = bounds[i].Min.X;
+            }
+            Array.Sort(_orderKeys, order, 0, _count);
+            return;
+        }
+        // Insertion sort: from one step to the next the order hardly changes.
         for (var i = 1; i < _count; i++)
         {
             var s = order[i];
@@ -559,7 +582,7 @@ public sealed class PhysicsWorld
             if ((bi.Flags & (FlagActive | FlagTrigger)) != FlagActive)
                 continue;
             var iDynamic = (bi.Flags & FlagDynamic) != 0;
-            if (iDynamic && GroundEnabled && bi.Min.Y < GroundHeight && IsAwake(i))
+            if (iDynamic && GroundEnabled && bi.Min.Y < LowestGroundUnder(bi.Min, bi.Max) && IsAwake(i))
                 GroundContacts(i);
             for (var c = a + 1; c < _count; c++)
             {
@@ -626,11 +649,23 @@ public sealed class PhysicsWorld
         _otherBody = null;
     }
 
+    /// <summary>The lowest ground under a box's footprint (its corners and centre), for the cheap test of whether it may touch.</summary>
+    private float LowestGroundUnder(Vector3 min, Vector3 max)
+    {
+        if (Terrain is not { } terrain)
+            return GroundHeight;
+        var low = terrain.HeightAt((min.X + max.X) * 0.5f, (min.Z + max.Z) * 0.5f);
+        low = MathF.Min(low, terrain.HeightAt(min.X, min.Z));
+        low = MathF.Min(low, terrain.HeightAt(max.X, min.Z));
+        low = MathF.Min(low, terrain.HeightAt(min.X, max.Z));
+        return MathF.Min(low, terrain.HeightAt(max.X, max.Z));
+    }
+
     private void GroundContacts(int slot)
     {
         ref readonly var s = ref _shapes[slot];
         var body = _owners[slot]!;
-        var ground = GroundHeight;
+        // On relief each touching point meets the ground under itself, pushed straight up: near enough for small bodies on gentle slopes.
         var up = Vector3.UnitY;
         var deepest = 0f;
         var first = _contactCount;
@@ -639,6 +674,7 @@ public sealed class PhysicsWorld
             for (var k = 0; k < 8; k++)
             {
                 var corner = s.Corner(k);
+                var ground = GroundHeightAt(corner.X, corner.Z);
                 if (corner.Y < ground)
                 {
                     AddContact(body, corner, up, ground - corner.Y);
@@ -652,21 +688,21 @@ public sealed class PhysicsWorld
             if (MathF.Abs(s.A.Y - s.B.Y) < 0.05f && s.Kind == ShapeKind.Capsule)
             {
                 // Lying down: both ends touch.
-                TrySphereGround(body, s.A, s.Radius, ground, ref deepest);
-                TrySphereGround(body, s.B, s.Radius, ground, ref deepest);
+                TrySphereGround(body, s.A, s.Radius, ref deepest);
+                TrySphereGround(body, s.B, s.Radius, ref deepest);
             }
             else
             {
-                TrySphereGround(body, low, s.Radius, ground, ref deepest);
+                TrySphereGround(body, low, s.Radius, ref deepest);
             }
         }
         if (_contactCount > first)
             AddManifold(body, up, deepest);
     }
 
-    private void TrySphereGround(PhysicsBody body, Vector3 center, float radius, float ground, ref float deepest)
+    private void TrySphereGround(PhysicsBody body, Vector3 center, float radius, ref float deepest)
     {
-        var depth = ground - (center.Y - radius);
+        var depth = GroundHeightAt(center.X, center.Z) - (center.Y - radius);
         if (depth <= 0f)
             return;
         AddContact(body, new Vector3(center.X, center.Y - radius, center.Z), Vector3.UnitY, depth);

@@ -29,6 +29,7 @@ public sealed class Scheduler
 
     internal void AddInvocation(Component owner, MethodInfo method, float seconds, float repeatEvery)
     {
+        owner.HasScheduled = true;
         _invocations.Add(new Invocation(owner, method, _engine.Clock.Time + Math.Max(0f, seconds), repeatEvery));
     }
 
@@ -64,6 +65,7 @@ public sealed class Scheduler
         sequence.Step(this, _engine.Clock.FrameCount, _engine.Clock.Time, _engine.Clock.UnscaledTime);
         if (!sequence.IsFinished)
         {
+            owner.HasScheduled = true;
             if (_advancing)
                 _newSequences.Add(sequence);
             else

@@ -15,6 +15,12 @@ public sealed class GunCameraMovement : Component
     public float xRotation;
     public float yRotation = 180f;
 
+    /// <summary>
+    /// What the yaw and its limits are measured from (the train the gun rides on), so the gun's arc
+    /// turns with the train on a bending line; unset, they are world angles.
+    /// </summary>
+    public Transform? Heading;
+
     protected override void OnFrame()
     {
         if (Input.Platform == Platform.Handheld)
@@ -35,6 +41,7 @@ public sealed class GunCameraMovement : Component
         var mouseY = Input.GetAxis(InputState.MouseY);
         xRotation = Math.Clamp(xRotation - (mouseY * mouseSensitivity * Clock.DeltaTime), minRotationX, maxRotationX);
         yRotation = Math.Clamp(yRotation + (mouseX * mouseSensitivity * Clock.DeltaTime), minRotationY, maxRotationY);
-        Gun_Rotation.Rotation = MathEx.Euler(xRotation, yRotation, 0f);
+        var headingYaw = Heading is null ? 0f : Heading.EulerAngles.Y;
+        Gun_Rotation.Rotation = MathEx.Euler(xRotation, yRotation + headingYaw, 0f);
     }
 }

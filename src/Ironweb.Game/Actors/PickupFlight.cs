@@ -32,7 +32,7 @@ public sealed class PickupFlight : Component
     {
         ArgumentNullException.ThrowIfNull(item);
         ArgumentNullException.ThrowIfNull(view);
-        var ghost = new SceneObject($"{item.Name} (flying)");
+        var ghost = item.Scene.CreateObject($"{item.Name} (flying)");
         ghost.Transform.SetPositionAndRotation(item.Transform.Position, item.Transform.Rotation);
         var renderers = new List<MeshRenderer>();
         item.GetComponentsInChildren(renderers, includeHidden: true);
@@ -41,7 +41,7 @@ public sealed class PickupFlight : Component
             if (!renderer.Visible || !renderer.Enabled)
                 continue;
             var source = renderer.Transform;
-            var part = new SceneObject(renderer.Object.Name);
+            var part = item.Scene.CreateObject(renderer.Object.Name);
             part.Transform.SetPositionAndRotation(source.Position, source.Rotation);
             part.Transform.LocalScale = source.LossyScale;
             part.Transform.SetParent(ghost.Transform, keepWorldPose: true);

@@ -37,7 +37,7 @@ public abstract class Singleton<T> : Component where T : Component, new()
                     }
                     if (_instance is null)
                     {
-                        var host = new SceneObject("singleton");
+                        var host = engine.CreateObject("singleton");
                         _instance = host.AddComponent<T>();
                         host.Name = "(singleton) " + typeof(T).Name;
                         host.KeepAcrossScenes();

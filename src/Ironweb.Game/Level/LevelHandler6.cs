@@ -49,6 +49,8 @@ public sealed class LevelHandler6 : LevelScript
                 Hide(playertrain);
                 UIManager.instance!.destinationFinderButton.SetShown(false);
                 UIManager.instance.HintButton.SetShown(false);
+                // The countdown stands still while the cinematic plays.
+                UIManager.instance.TimerImage.SetShown(false);
                 cutcamdur = StartMidCinematic(midCutCam, Restore);
                 Mark(Lever);
                 Show(sparkle);
@@ -75,5 +77,6 @@ public sealed class LevelHandler6 : LevelScript
         Show(son1);
         Show(daughter1);
         UIManager.instance!.HintButton.SetShown(true);
+        UIManager.instance.TimerImage.SetShown(true);
     }
 }

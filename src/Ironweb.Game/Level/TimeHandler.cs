@@ -69,10 +69,8 @@ public sealed class TimeHandler : Component
     /// </summary>
     private static (float Minutes, float Seconds) Shown(float seconds)
     {
-        if (seconds < 0f)
-            seconds = 0f;
-        else if (seconds > 0f)
-            seconds += 1f;
+        // Negative zero is no time left too: left as it is, it would print as "-00:-00".
+        seconds = seconds > 0f ? seconds + 1f : 0f;
         return (MathF.Floor(seconds / 60f), MathF.Floor(seconds % 60f));
     }
 

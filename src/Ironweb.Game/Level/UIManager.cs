@@ -42,6 +42,8 @@ public sealed class UIManager : Component
     public SceneObject UI_Camera = null!;
     public bool LevelAlreadyPassedorFailed;
 
+    private bool _timerShownAtPause = true;
+
     private static GameLevels Level => GamePlayHandler.instance!.CurrentLevel;
 
     protected override void OnCreate()
@@ -97,6 +99,7 @@ public sealed class UIManager : Component
         if (LevelAlreadyPassedorFailed)
             return;
         LevelAlreadyPassedorFailed = true;
+        EndPlay();
         UI_Camera.SetShown(true);
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.winLevel);
         Level_Complete_Panel.SetShown(true);
@@ -120,6 +123,7 @@ public sealed class UIManager : Component
         if (LevelAlreadyPassedorFailed)
             return;
         LevelAlreadyPassedorFailed = true;
+        EndPlay();
         UI_Camera.SetShown(true);
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.failLevel);
         Level_Fail_Panel.SetShown(true);
@@ -129,6 +133,21 @@ public sealed class UIManager : Component
         PersistentDataManager.instance?.SaveData();
         Clock.TimeScale = 0f;
         GameManager.instance?.LevelFailAds();
+    }
+
+    /// <summary>
+    /// Whichever way a level ends, it ends in the same state: the heads-up items go (with them the
+    /// pause button, so nothing can resume play behind the outcome panel), no other panel stays
+    /// open, and the countdown stops for good.
+    /// </summary>
+    private void EndPlay()
+    {
+        DeactivateItems();
+        Level_Pause_Panel.SetShown(false);
+        continue_Panel.SetShown(false);
+        RewardedContinue.Grant = null;
+        if (TimeHandler.instance.IsAlive())
+            TimeHandler.instance!.canRun = false;
     }
 
     public void OpenWatchVideoPanel()
@@ -161,9 +180,13 @@ public sealed class UIManager : Component
 
     public void OnLevelPause()
     {
+        // A finished level is not paused: resuming would start its clock again behind the outcome panel.
+        if (LevelAlreadyPassedorFailed)
+            return;
         MainMenuHandler.PlayClick();
         Level_Pause_Panel.SetShown(true);
         pauseButton.SetShown(false);
+        _timerShownAtPause = TimerImage.ActiveSelf;
         TimerImage.SetShown(false);
         shootBtn.SetShown(false);
         shootBtn1.SetShown(false);
@@ -176,10 +199,13 @@ public sealed class UIManager : Component
 
     public void OnLevelResume()
     {
+        if (LevelAlreadyPassedorFailed)
+            return;
         MainMenuHandler.PlayClick();
         Level_Pause_Panel.SetShown(false);
         pauseButton.SetShown(true);
-        TimerImage.SetShown(true);
+        // The timer carries the countdown: a pause in a cinematic must not set it running when play resumes.
+        TimerImage.SetShown(_timerShownAtPause);
         interactBtn.SetShown(true);
         HintButton.SetShown(true);
         destinationFinderButton.SetShown(true);

@@ -12,30 +12,30 @@ namespace Ironweb.Game.Scenes;
 /// <summary>The game's first scene: the long-lived services and the start-up loading screen.</summary>
 public static class FirstLoadingScene
 {
-    public static void Build(GameSession session)
+    public static void Build(Scene scene, GameSession session)
     {
-        BuildServices(session);
-        BuildScreen(session);
+        BuildServices(scene, session);
+        BuildScreen(scene, session);
     }
 
     /// <summary>The yard at dusk behind the title, the filling bar, and the privacy notice (hidden until the first-run check).</summary>
-    private static void BuildScreen(GameSession session)
+    private static void BuildScreen(Scene scene, GameSession session)
     {
-        MenuKit.DuskLighting();
-        MenuKit.Camera("LoadingCamera", new Vector3(2f, 2.4f, -14f), new Vector3(-3f, 2.2f, 20f), 55f);
-        MenuKit.RailYard();
+        MenuKit.DuskLighting(scene);
+        MenuKit.Camera(scene, "LoadingCamera", new Vector3(2f, 2.4f, -14f), new Vector3(-3f, 2.2f, 20f), 55f);
+        MenuKit.RailYard(scene);
 
-        var shade = Ui.Panel(null, "Shade", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Engine.Rendering.ColorRgba(0.02f, 0.02f, 0.04f, 0.35f));
+        var shade = Ui.Panel(scene, "Shade", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Engine.Rendering.ColorRgba(0.02f, 0.02f, 0.04f, 0.35f));
         shade.CornerRadius = 0f;
-        var title = Ui.Text(null, "GameTitle", "IRONWEB", Anchor.Center, new Vector2(0f, -110f), new Vector2(900f, 120f), 110f, TextAlign.Center, UiTheme.TextMain);
+        var title = Ui.Text(scene, "GameTitle", "IRONWEB", Anchor.Center, new Vector2(0f, -110f), new Vector2(900f, 120f), 110f, TextAlign.Center, UiTheme.TextMain);
         title.Bold = true;
         title.Shadow = true;
         title.Outline = true;
-        var tagline = Ui.Text(null, "Tagline", "OUTRUN THE SPIDER TRAIN", Anchor.Center, new Vector2(0f, -28f), new Vector2(900f, 36f), 26f, TextAlign.Center, UiTheme.Accent);
+        var tagline = Ui.Text(scene, "Tagline", "OUTRUN THE SPIDER TRAIN", Anchor.Center, new Vector2(0f, -28f), new Vector2(900f, 36f), 26f, TextAlign.Center, UiTheme.Accent);
         tagline.Bold = true;
         tagline.Shadow = true;
 
-        var holder = Ui.Panel(null, "LoadingBar", Anchor.Bottom, new Vector2(0f, -70f), new Vector2(640f, 26f), UiTheme.PanelInset);
+        var holder = Ui.Panel(scene, "LoadingBar", Anchor.Bottom, new Vector2(0f, -70f), new Vector2(640f, 26f), UiTheme.PanelInset);
         holder.CornerRadius = 13f;
         holder.BorderWidth = 1.5f;
         holder.BorderColor = UiTheme.PanelBorder;
@@ -43,17 +43,17 @@ public static class FirstLoadingScene
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.CornerRadius = 9f;
-        var loading = Ui.Text(null, "LoadingText", "LOADING", Anchor.Bottom, new Vector2(0f, -104f), new Vector2(640f, 30f), 20f, TextAlign.Center, UiTheme.TextDim);
+        var loading = Ui.Text(scene, "LoadingText", "LOADING", Anchor.Bottom, new Vector2(0f, -104f), new Vector2(640f, 30f), 20f, TextAlign.Center, UiTheme.TextDim);
         loading.Shadow = true;
 
-        var (privacy, window) = MenuKit.Dialog("PrivacyPanel", "YOUR PRIVACY", new Vector2(640f, 360f));
+        var (privacy, window) = MenuKit.Dialog(scene, "PrivacyPanel", "YOUR PRIVACY", new Vector2(640f, 360f));
         var notice = Ui.Text(window.Object, "Notice",
             "Ironweb keeps your progress, coins and settings in a file on this computer. " +
             "It shows simulated advertisements and may fetch their settings from a server; " +
             "no personal data leaves your computer.",
             Anchor.Top, new Vector2(0f, 96f), new Vector2(560f, 150f), 21f, TextAlign.Center, UiTheme.TextMain);
         notice.Wrap = true;
-        var handler = new SceneObject("FirstLoadingHandler").AddComponent(new FirstLoadingHandler
+        var handler = scene.CreateObject("FirstLoadingHandler").AddComponent(new FirstLoadingHandler
         {
             GData = session.Data,
             FillImage = fill.Object,
@@ -64,17 +64,17 @@ public static class FirstLoadingScene
     }
 
     /// <summary>The services that live from launch to quit: the game manager, the record's store and the ad mediation manager.</summary>
-    public static void BuildServices(GameSession session)
+    public static void BuildServices(Scene scene, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        var manager = new SceneObject("GameManager");
+        var manager = scene.CreateObject("GameManager");
         var gameManager = manager.AddComponent(new GameManager { MData = session.Ads });
         _ = gameManager;
 
-        var store = new SceneObject("PersistentDataManager");
+        var store = scene.CreateObject("PersistentDataManager");
         store.AddComponent(new PersistentDataManager { gameData = session.Data });
 
-        var clips = new SceneObject("AudioClipsSource");
+        var clips = scene.CreateObject("AudioClipsSource");
         clips.AddComponent(new AudioClipsSource
         {
             backgroundMusic = SoundLibrary.Get(SoundLibrary.MusicBackground),
@@ -89,17 +89,17 @@ public static class FirstLoadingScene
         clips.KeepAcrossScenes();
         PcSettings.Load(manager.Engine);
 
-        BuildAds(session);
+        BuildAds(scene, session);
     }
 
     /// <summary>
     /// The remote ad configuration is fetched as its object is created, so the switches are final
     /// before the mediation manager's first frame makes the network adapters.
     /// </summary>
-    private static void BuildAds(GameSession session)
+    private static void BuildAds(Scene scene, GameSession session)
     {
         var mediation = session.Mediation;
-        var config = new SceneObject("ServerIntegrationManager");
+        var config = scene.CreateObject("ServerIntegrationManager");
         config.AddComponent(new ServerIntegrationManager
         {
             URL = session.AdsConfigUrl ?? mediation.RemoteConfigUrl,
@@ -111,8 +111,8 @@ public static class FirstLoadingScene
 
         var manager = new MonetizationManager { MData = session.Ads };
         if (session.AdsOnScreen)
-            manager.Presenter = new Ironweb.Engine.Advertising.WidgetAdPresenter();
+            manager.Presenter = new Ironweb.Engine.Advertising.WidgetAdPresenter(scene.Engine);
         mediation.ApplyTo(manager);
-        new SceneObject("MonetizationManager").AddComponent(manager);
+        scene.CreateObject("MonetizationManager").AddComponent(manager);
     }
 }

@@ -31,12 +31,12 @@ public static class GameplayFirstTimeScene
         ("boyplayer", new Vector3(0f, Content.Models.PlayerTrain.DeckTop, -3f), new ColorRgba(0.3f, 0.6f, 0.3f), 1.8f),
     ];
 
-    public static void Build(GameSession session)
+    public static void Build(Scene scene, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        MenuKit.DuskLighting();
-        var camera = MenuKit.Camera("IntroCamera", new Vector3(8f, 3f, -30f), TrainStart, 50f);
-        var yard = MenuKit.RailYard();
+        MenuKit.DuskLighting(scene);
+        var camera = MenuKit.Camera(scene, "IntroCamera", new Vector3(8f, 3f, -30f), TrainStart, 50f);
+        var yard = MenuKit.RailYard(scene);
         // The wreck lands on the yard, so the ground is solid here.
         var floor = yard.AddChild("Floor");
         floor.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
@@ -44,7 +44,7 @@ public static class GameplayFirstTimeScene
 
         var hull = MenuKit.SkinMaterial(SkinCatalog.Shipped.TrainSkins[0]);
         var gun = MenuKit.SkinMaterial(SkinCatalog.Shipped.GunSkins[0]);
-        var train = new SceneObject("player_train");
+        var train = scene.CreateObject("player_train");
         train.Transform.Position = TrainStart;
         MenuModels.PlayerTrain(train, hull, gun);
 
@@ -54,7 +54,7 @@ public static class GameplayFirstTimeScene
         dummy.AddComponent(new PhysicsBody { Mass = 1f, AngularDrag = 0.5f, Friction = 0.8f });
         dummy.SetShown(false);
 
-        var spider = new SceneObject("evil_train");
+        var spider = scene.CreateObject("evil_train");
         spider.Transform.Position = SpiderStart;
         MenuModels.SpiderTrain(spider);
 
@@ -66,7 +66,7 @@ public static class GameplayFirstTimeScene
             MenuModels.Person(riders[i], Riders[i].Clothes, Riders[i].Height);
         }
 
-        var director = new SceneObject("Timeline");
+        var director = scene.CreateObject("Timeline");
         var timeline = director.AddComponent(new FirstTimePlayedTimeLine
         {
             player_train = train,
@@ -80,7 +80,7 @@ public static class GameplayFirstTimeScene
         director.AddComponent(new TimelineDirector { Asset = asset });
         director.AddComponent<PlayOnFirstFrame>();
 
-        BuildInterface(timeline);
+        BuildInterface(scene, timeline);
     }
 
     private static Vector3 TrainAt(float t) => TrainStart + new Vector3(0f, 0f, TrainSpeed * t);
@@ -130,12 +130,12 @@ public static class GameplayFirstTimeScene
 
     private static Quaternion Look(Vector3 from, Vector3 to) => MathEx.LookRotation(Vector3.Normalize(to - from), Vector3.UnitY);
 
-    private static void BuildInterface(FirstTimePlayedTimeLine timeline)
+    private static void BuildInterface(Scene scene, FirstTimePlayedTimeLine timeline)
     {
         // Letterbox bars make it read as a cut scene.
-        var top = Ui.Panel(null, "LetterboxTop", Anchor.StretchTop, Vector2.Zero, new Vector2(0f, 64f), ColorRgba.Black);
+        var top = Ui.Panel(scene, "LetterboxTop", Anchor.StretchTop, Vector2.Zero, new Vector2(0f, 64f), ColorRgba.Black);
         top.CornerRadius = 0f;
-        var bottom = Ui.Panel(null, "LetterboxBottom", Anchor.StretchBottom, Vector2.Zero, new Vector2(0f, 64f), ColorRgba.Black);
+        var bottom = Ui.Panel(scene, "LetterboxBottom", Anchor.StretchBottom, Vector2.Zero, new Vector2(0f, 64f), ColorRgba.Black);
         bottom.CornerRadius = 0f;
         var caption = Ui.Text(top.Object, "Caption", "SOMEWHERE ON THE IRONWEB LINE...", Anchor.Left, new Vector2(40f, 0f), new Vector2(700f, 32f), 20f, TextAlign.Left, UiTheme.TextDim);
         caption.Bold = true;

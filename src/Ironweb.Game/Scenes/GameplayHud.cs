@@ -17,9 +17,9 @@ internal static class GameplayHud
     public sealed record Parts(UIManager Ui, TimeHandler Countdown, SceneObject Root, SceneObject Joystick, SceneObject JumpButton,
         Button ShootButton, Button FlameButton, Button GuidanceButton);
 
-    public static Parts Build(GameData record)
+    public static Parts Build(Scene scene, GameData record)
     {
-        var root = new SceneObject("Interface");
+        var root = scene.CreateObject("Interface");
         // The heads-up items are the level's screen layer: the arrows walk, so they do not move a focus.
         UiLayer.On(root, UiLayerKind.Screen, navigable: false);
         var ui = new UIManager { GData = record };
@@ -85,7 +85,7 @@ internal static class GameplayHud
 
         // The controls group: the movement and jump "controls" of the PC are the keys; their
         // objects carry the hint and gate the walker while they are shown.
-        var controls = new SceneObject("playerControlls", root);
+        var controls = root.AddChild("playerControlls");
         var joystick = Ui.Text(controls, "joystick", "WASD move  ·  mouse look", Anchor.Bottom, new Vector2(0, -34), new Vector2(520, 26), 17f, TextAlign.Center, UiTheme.TextDim);
         joystick.Shadow = true;
         var jump = Ui.Text(controls, "jumpbutton", "Space jump", Anchor.Bottom, new Vector2(0, -12), new Vector2(520, 22), 15f, TextAlign.Center, UiTheme.TextDim);
@@ -98,10 +98,11 @@ internal static class GameplayHud
         fade.SortOrder = 100;
         fade.Object.SetShown(false);
 
-        var countdown = new TimeHandler { counterText = counter };
-        var logic = new SceneObject("InterfaceLogic");
+        // The countdown lives on its own display: it is shown only while the player plays, so the
+        // clock stands still through the cinematics and the death sequence, when nothing can be done.
+        var countdown = timer.Object.AddComponent(new TimeHandler { counterText = counter });
+        var logic = scene.CreateObject("InterfaceLogic");
         logic.AddComponent(ui);
-        logic.AddComponent(countdown);
         logic.AddComponent<HudUpkeep>();
 
         // The heads-up items appear when the level is staged.
@@ -180,7 +181,7 @@ internal sealed class HudUpkeep : Component
         var ui = UIManager.instance;
         if (ui is null)
             return;
-        var playing = ui.CrossAirImage.ActiveInHierarchy && Clock.TimeScale > 0f;
+        var playing = !ui.LevelAlreadyPassedorFailed && ui.CrossAirImage.ActiveInHierarchy && Clock.TimeScale > 0f;
         Input.WantsCursorCaptured = playing;
         if (!Input.HasFocus && playing && ui.pauseButton.ActiveInHierarchy)
             ui.OnLevelPause();

@@ -25,7 +25,7 @@ public static class GameplayScene
     /// <summary>Layer of the player's own train: the gun's shots pass through it.</summary>
     public const string PlayerTrainLayer = "PlayerTrain";
 
-    public static void Build(GameSession session)
+    public static void Build(Scene scene, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
         var engine = GameEngine.Current;
@@ -36,15 +36,15 @@ public static class GameplayScene
         engine.Physics.QueriesHitTriggers = false;
 
         var skins = SkinMaterials.Shipped;
-        LevelPlace.Build(data);
+        LevelPlace.Build(scene, data);
 
-        var player = BuildPlayer(out var view, out var carryPoint, out var shakeCamera);
-        var hud = GameplayHud.Build(session.Data);
+        var player = BuildPlayer(scene, out var view, out var carryPoint, out var shakeCamera);
+        var hud = GameplayHud.Build(scene, session.Data);
         GateControls(hud, player);
 
-        var train = BuildPlayerTrain(skins, player, data);
-        var spider = BuildSpiderTrain(data);
-        var guidance = BuildGuidance(player);
+        var train = BuildPlayerTrain(scene, skins, player, data);
+        var spider = BuildSpiderTrain(scene, data);
+        var guidance = BuildGuidance(scene, player);
 
         var controller = new GamePlayHandler
         {
@@ -61,21 +61,21 @@ public static class GameplayScene
             gun_polysurface = train.GunSkinRenderer.Object,
         };
 
-        var catalogue = new SceneObject("Levels");
+        var catalogue = scene.CreateObject("Levels");
         var context = new LevelContext(player, carryPoint, train, spider, catalogue);
         for (var i = 0; i < levels.Length; i++)
             controller.gameLevels.Add(LevelRecords.Build(levels[i], context, i == selected));
 
-        WireGuns(hud, train, player, data.Tuning);
-        BuildFeedback(hud, view, spider, train, data.Tuning);
-        hud.Ui.UI_Camera = BuildOverviewCamera(data);
-        new SceneObject("GameplayController").AddComponent(controller);
+        WireGuns(scene, hud, train, player, data.Tuning);
+        BuildFeedback(scene, hud, view, spider, train, data.Tuning);
+        hud.Ui.UI_Camera = BuildOverviewCamera(scene, data);
+        scene.CreateObject("GameplayController").AddComponent(controller);
         _ = guidance;
     }
 
-    private static SceneObject BuildPlayer(out SceneObject view, out SceneObject carryPoint, out SceneObject shakeCamera)
+    private static SceneObject BuildPlayer(Scene scene, out SceneObject view, out SceneObject carryPoint, out SceneObject shakeCamera)
     {
-        var player = PlayerRig.Build("Player", Vector3.Zero);
+        var player = PlayerRig.Build(scene, "Player", Vector3.Zero);
         player.Tag = EnterTrainHandler.OnFootTag;
         // The player's own mouse settings from the settings panel.
         PcSettings.ApplyTo(player.GetComponent<FirstPersonController>()!);
@@ -108,9 +108,9 @@ public static class GameplayScene
         hud.JumpButton.AddComponent(new ControlsGate { Controller = walker, GatesMovement = false });
     }
 
-    private static PlayerTrainParts BuildPlayerTrain(SkinMaterials skins, SceneObject player, LevelData data)
+    private static PlayerTrainParts BuildPlayerTrain(Scene scene, SkinMaterials skins, SceneObject player, LevelData data)
     {
-        var root = new SceneObject("PlayerTrain");
+        var root = scene.CreateObject("PlayerTrain");
         var parts = PlayerTrain.Build(root, skins.Trains[0], skins.Guns[0]);
         var trainLayer = Layers.NameToLayer(PlayerTrainLayer);
         foreach (var collider in CollidersUnder(root))
@@ -125,6 +125,7 @@ public static class GameplayScene
             Acceleration = 8f,
             AngularSpeed = 60f,
             AutoBraking = false,
+            FollowsGround = true,
             Enabled = false,
         });
         _ = agent;
@@ -165,7 +166,7 @@ public static class GameplayScene
     }
 
     /// <summary>The two gun mounts on the train: the mount, the firing, the aiming, the shoot button.</summary>
-    private static void WireGuns(GameplayHud.Parts hud, PlayerTrainParts train, SceneObject player, Tuning tuning)
+    private static void WireGuns(Scene scene, GameplayHud.Parts hud, PlayerTrainParts train, SceneObject player, Tuning tuning)
     {
         var mask = Layers.AllRaycastable & ~(1 << Layers.NameToLayer(PlayerTrainLayer));
         var view = player.Transform.ChildAt(PlayerRig.ViewPath)!;
@@ -183,7 +184,7 @@ public static class GameplayScene
                 Bullet_Effect = effect,
                 GunSound = SoundLibrary.Get(flame ? SoundLibrary.FlameGun : SoundLibrary.Gunshot),
                 layerMask = mask,
-                impact_Affect = ImpactEffect,
+                impact_Affect = () => ImpactEffect(scene),
                 animationSpeed = tuning.HitAnimationSpeed,
                 agentSpeed = tuning.HitAgentSpeed,
                 enemyHealth = tuning.HitHealth,
@@ -196,24 +197,24 @@ public static class GameplayScene
             else
                 mount.AddComponent(new GunScript { player = player, positionToShoot = train.ShootingSpot, Gun = gun, GunNewPosition = gunPlace, joystick = hud.Joystick, jumpbutton = hud.JumpButton });
             // Aiming by dragging belongs to the manned gun; on foot the mouse looks around.
-            mount.AddComponent(new GunCameraMovement { Gun_Rotation = view, minRotationX = -35f, maxRotationX = 25f, minRotationY = 100f, maxRotationY = 260f, mouseSensitivity = 60f, Enabled = false });
+            mount.AddComponent(new GunCameraMovement { Gun_Rotation = view, minRotationX = -35f, maxRotationX = 25f, minRotationY = 100f, maxRotationY = 260f, mouseSensitivity = 60f, Heading = train.Root.Transform, Enabled = false });
             var hold = button.Object.AddComponent(new HoldToFire { Gun = shooting });
             button.OnClick = hold.Pulse;
         }
     }
 
     /// <summary>A burst of sparks where a shot lands; it lives two seconds.</summary>
-    private static SceneObject ImpactEffect()
+    private static SceneObject ImpactEffect(Scene scene)
     {
-        var impact = new SceneObject("Impact");
+        var impact = scene.CreateObject("Impact");
         impact.AddComponent(new ParticleEmitter { Settings = ParticlePresets.ImpactSparks with { PlayOnShow = true } });
         return impact;
     }
 
     /// <summary>The feedback of picks and hits: the flying item and its note, the spider's flash and sparks, the hit marker, the health bar.</summary>
-    private static void BuildFeedback(GameplayHud.Parts hud, SceneObject view, SceneObject spider, PlayerTrainParts train, Tuning tuning)
+    private static void BuildFeedback(Scene scene, GameplayHud.Parts hud, SceneObject view, SceneObject spider, PlayerTrainParts train, Tuning tuning)
     {
-        var feedback = new SceneObject("PlayerFeedback").AddComponent(new PlayerFeedback { View = view });
+        var feedback = scene.CreateObject("PlayerFeedback").AddComponent(new PlayerFeedback { View = view });
         var marker = HitMarker.Build(hud.Root);
         var note = PickupNote.Build(hud.Root);
         var flash = spider.AddComponent<SpiderHitFlash>();
@@ -223,7 +224,7 @@ public static class GameplayScene
             flash.Flash(hit.Point, hit.Normal);
             marker.Show(lethal: hit.HealthLeft <= 0f);
         };
-        var bar = new SceneObject("SpiderHealthBar").AddComponent(new SpiderHealthBar
+        var bar = scene.CreateObject("SpiderHealthBar").AddComponent(new SpiderHealthBar
         {
             Spider = spider.GetComponent<SpiderTrainAI>()!,
             FullHealth = tuning.SpiderHealth,
@@ -232,14 +233,14 @@ public static class GameplayScene
         bar.Guns.Add(train.FlameGunMount.GetComponent<ShootingHandler>()!);
     }
 
-    private static SceneObject BuildSpiderTrain(LevelData data)
+    private static SceneObject BuildSpiderTrain(Scene scene, LevelData data)
     {
-        var root = new SceneObject("SpiderTrain");
+        var root = scene.CreateObject("SpiderTrain");
         var parts = SpiderTrain.Build(root);
         parts.NightGlow.SetShown(IsNight(data.Look));
         foreach (var collider in CollidersUnder(root))
             collider.BlocksNavigation = false;
-        root.AddComponent(new NavAgent { Speed = data.Tuning.SpiderSpeed, Acceleration = 6f, AngularSpeed = 140f, StoppingDistance = 0f });
+        root.AddComponent(new NavAgent { Speed = data.Tuning.SpiderSpeed, Acceleration = 6f, AngularSpeed = 140f, StoppingDistance = 0f, FollowsGround = true });
         root.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.SpiderChase), Loop = true, Spatial = true, PlayOnShown = true });
         var spider = new SpiderTrainAI
         {
@@ -267,27 +268,29 @@ public static class GameplayScene
     private static AudioPlayer ModeSound(SceneObject spider, string name, string clip) =>
         spider.AddChild(name).AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(clip), Loop = true, Spatial = true, PlayOnShown = true, Enabled = false });
 
-    private static DestinationFinderManager BuildGuidance(SceneObject player)
+    private static DestinationFinderManager BuildGuidance(Scene scene, SceneObject player)
     {
-        var cameraForLookAt = new SceneObject("GuidanceCamera");
+        var cameraForLookAt = scene.CreateObject("GuidanceCamera");
         cameraForLookAt.AddComponent(new Camera { FieldOfView = 60f, Priority = 20 });
         cameraForLookAt.SetShown(false);
         var manager = new DestinationFinderManager
         {
             player = player,
             cameraForLookAt = cameraForLookAt,
-            destinationFinderTemplate = GuidanceMarker.Create,
+            destinationFinderTemplate = () => GuidanceMarker.Create(scene),
         };
-        new SceneObject("DestinationFinderManager").AddComponent(manager);
+        scene.CreateObject("DestinationFinderManager").AddComponent(manager);
         return manager;
     }
 
     /// <summary>A camera high over the station, shown behind the outcome panels.</summary>
-    private static SceneObject BuildOverviewCamera(LevelData data)
+    private static SceneObject BuildOverviewCamera(Scene scene, LevelData data)
     {
-        var camera = new SceneObject("UI_Camera");
-        camera.Transform.Position = new Vector3(34f, 22f, -46f);
-        camera.Transform.LookAt(data.PlayerTrain?.Vector ?? data.Player.Vector);
+        var camera = scene.CreateObject("UI_Camera");
+        var ground = LevelGround.Of(data);
+        var focus = ground.Place(data.PlayerTrain?.Position ?? data.Player.Position);
+        camera.Transform.Position = focus + new Vector3(34f, 22f, -46f);
+        camera.Transform.LookAt(focus);
         camera.AddComponent(new Camera { FieldOfView = 55f, Priority = 50 });
         camera.SetShown(false);
         return camera;

@@ -11,9 +11,9 @@ internal static class GuidanceMarker
 {
     private static readonly Material Glow = Material.Glowing(new ColorRgba(0.55f, 0.9f, 1f), new ColorRgba(0.4f, 0.85f, 1f), 1.4f, "GuidanceGlow");
 
-    public static SceneObject Create()
+    public static SceneObject Create(Scene scene)
     {
-        var marker = new SceneObject("DestinationFinder");
+        var marker = scene.CreateObject("DestinationFinder");
         marker.SetShown(false);
         MeshRenderer.AddPart(marker, "Wisp", MeshShape.Sphere, Glow, new Vector3(0f, 0.9f, 0f), new Vector3(0.35f, 0.35f, 0.35f));
         var trail = marker.AddChild("Trail");

@@ -28,7 +28,7 @@ internal sealed class HitMarker : Component
         image.BlocksPointer = false;
         image.SortOrder = 5;
         image.Object.SetShown(false);
-        return new SceneObject("HitMarkerLogic", hudRoot).AddComponent(new HitMarker { _mark = image });
+        return hudRoot.AddChild("HitMarkerLogic").AddComponent(new HitMarker { _mark = image });
     }
 
     /// <summary>One hit; <paramref name="lethal"/> when it used the last of the spider's health.</summary>

@@ -27,16 +27,16 @@ public static class IronwebGame
         PcSettings.ResetForNewRun();
         Ads.AdMediation.Clear();
 
-        engine.Scenes.Register(SceneNames.FirstLoading, _ => FirstLoadingScene.Build(Session));
-        engine.Scenes.Register(SceneNames.GameplayFirstTime, _ => GameplayFirstTimeScene.Build(Session));
-        engine.Scenes.Register(SceneNames.MainMenu, _ => MainMenuScene.Build(Session));
-        engine.Scenes.Register(SceneNames.SecondLoading, _ => SecondLoadingScene.Build(Session));
-        engine.Scenes.Register(SceneNames.LevelSelection, _ => LevelSelectionScene.Build(Session));
-        engine.Scenes.Register(SceneNames.TrainSelection, _ => TrainSelectionScene.Build(Session));
-        engine.Scenes.Register(SceneNames.WeaponSelection, _ => WeaponSelectionScene.Build(Session));
-        engine.Scenes.Register(SceneNames.Gameplay, _ => GameplayScene.Build(Session));
-        engine.Scenes.Register(ShowcaseScene.Name, _ => ShowcaseScene.Build());
-        engine.Scenes.Register(YardScene.Name, _ => YardScene.Build());
+        engine.Scenes.Register(SceneNames.FirstLoading, scene => FirstLoadingScene.Build(scene, Session));
+        engine.Scenes.Register(SceneNames.GameplayFirstTime, scene => GameplayFirstTimeScene.Build(scene, Session));
+        engine.Scenes.Register(SceneNames.MainMenu, scene => MainMenuScene.Build(scene, Session));
+        engine.Scenes.Register(SceneNames.SecondLoading, scene => SecondLoadingScene.Build(scene, Session));
+        engine.Scenes.Register(SceneNames.LevelSelection, scene => LevelSelectionScene.Build(scene, Session));
+        engine.Scenes.Register(SceneNames.TrainSelection, scene => TrainSelectionScene.Build(scene, Session));
+        engine.Scenes.Register(SceneNames.WeaponSelection, scene => WeaponSelectionScene.Build(scene, Session));
+        engine.Scenes.Register(SceneNames.Gameplay, scene => GameplayScene.Build(scene, Session));
+        engine.Scenes.Register(ShowcaseScene.Name, scene => ShowcaseScene.Build(scene));
+        engine.Scenes.Register(YardScene.Name, scene => YardScene.Build(scene));
         ModelsScene.Register(engine);
         return Session;
     }
@@ -64,7 +64,7 @@ public static class IronwebGame
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (!engine.Scenes.IsRegistered(ServicesScene))
-            engine.Scenes.Register(ServicesScene, _ => FirstLoadingScene.BuildServices(Session));
+            engine.Scenes.Register(ServicesScene, scene => FirstLoadingScene.BuildServices(scene, Session));
         engine.Scenes.LoadNow(ServicesScene);
     }
 

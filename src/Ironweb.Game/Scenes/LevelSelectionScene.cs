@@ -17,18 +17,18 @@ public static class LevelSelectionScene
 
     private static readonly ColorRgba LockShade = new(0.04f, 0.045f, 0.06f, 0.82f);
 
-    public static void Build(GameSession session)
+    public static void Build(Scene scene, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        MenuKit.DuskLighting();
-        MenuKit.Camera("LevelCamera", new Vector3(0f, 9f, -14f), new Vector3(0f, 0f, 20f), 55f);
-        MenuKit.RailYard();
+        MenuKit.DuskLighting(scene);
+        MenuKit.Camera(scene, "LevelCamera", new Vector3(0f, 9f, -14f), new Vector3(0f, 0f, 20f), 55f);
+        MenuKit.RailYard(scene);
 
-        var handler = new SceneObject("LevelSelectionHandler").AddComponent(new LevelSelectionHandler { GData = session.Data });
-        var band = MenuKit.TitleBand("SELECT LEVEL", $"{session.Data.LevelsCompleted} of {State.GameData.LevelCount} levels completed");
+        var handler = scene.CreateObject("LevelSelectionHandler").AddComponent(new LevelSelectionHandler { GData = session.Data });
+        var band = MenuKit.TitleBand(scene, "SELECT LEVEL", $"{session.Data.LevelsCompleted} of {State.GameData.LevelCount} levels completed");
         MenuKit.CoinBadge(band, session.Data.Coins);
 
-        var grid = Ui.Panel(null, "LevelGrid", Anchor.Center, new Vector2(0f, 20f), new Vector2((5 * CardWidth) + (4 * Gap), (2 * CardHeight) + Gap), ColorRgba.Transparent);
+        var grid = Ui.Panel(scene, "LevelGrid", Anchor.Center, new Vector2(0f, 20f), new Vector2((5 * CardWidth) + (4 * Gap), (2 * CardHeight) + Gap), ColorRgba.Transparent);
         grid.BlocksPointer = false;
         var levels = LevelCatalog.Shipped;
         for (var i = 0; i < State.GameData.LevelCount; i++)
@@ -50,7 +50,7 @@ public static class LevelSelectionScene
             handler.lockedLevels.Add(locked.Object);
         }
 
-        MenuKit.BackButton("OnpressingBackButton", handler.OnpressingBackButton);
-        MenuKit.Hint("Arrows  choose a level  ·  Enter  play it  ·  Esc  back to the menu");
+        MenuKit.BackButton(scene, "OnpressingBackButton", handler.OnpressingBackButton);
+        MenuKit.Hint(scene, "Arrows  choose a level  ·  Enter  play it  ·  Esc  back to the menu");
     }
 }

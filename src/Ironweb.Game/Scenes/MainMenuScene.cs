@@ -19,58 +19,58 @@ public static class MainMenuScene
 {
     private static readonly ColorRgba SwitchFill = new(0.17f, 0.19f, 0.23f, 0.96f);
 
-    public static void Build(GameSession session)
+    public static void Build(Scene scene, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        MenuKit.DuskLighting();
-        MenuKit.Camera("MenuCamera", new Vector3(-2f, 2.2f, -6f), new Vector3(0.5f, 3.6f, 14f), 52f);
-        MenuKit.RailYard();
-        var spider = new SceneObject("SpiderTrain");
+        MenuKit.DuskLighting(scene);
+        MenuKit.Camera(scene, "MenuCamera", new Vector3(-2f, 2.2f, -6f), new Vector3(0.5f, 3.6f, 14f), 52f);
+        MenuKit.RailYard(scene);
+        var spider = scene.CreateObject("SpiderTrain");
         spider.Transform.Position = new Vector3(5f, 0f, 17f);
         spider.Transform.EulerAngles = new Vector3(0f, 205f, 0f);
         MenuModels.SpiderTrain(spider);
 
-        var handler = new SceneObject("MainMenuHandler").AddComponent(new MainMenuHandler { GData = session.Data });
+        var handler = scene.CreateObject("MainMenuHandler").AddComponent(new MainMenuHandler { GData = session.Data });
 
-        var side = Ui.Panel(null, "SideBand", Anchor.Left, Vector2.Zero, new Vector2(460f, 2000f), MenuKit.BandFill);
+        var side = Ui.Panel(scene, "SideBand", Anchor.Left, Vector2.Zero, new Vector2(460f, 2000f), MenuKit.BandFill);
         side.CornerRadius = 0f;
-        var title = Ui.Text(null, "GameTitle", "IRONWEB", Anchor.TopLeft, new Vector2(56f, 70f), new Vector2(400f, 90f), 84f, TextAlign.Left, UiTheme.TextMain);
+        var title = Ui.Text(scene, "GameTitle", "IRONWEB", Anchor.TopLeft, new Vector2(56f, 70f), new Vector2(400f, 90f), 84f, TextAlign.Left, UiTheme.TextMain);
         title.Bold = true;
         title.Shadow = true;
-        Ui.Text(null, "Tagline", "OUTRUN THE SPIDER TRAIN", Anchor.TopLeft, new Vector2(60f, 160f), new Vector2(400f, 30f), 20f, TextAlign.Left, UiTheme.Accent).Bold = true;
+        Ui.Text(scene, "Tagline", "OUTRUN THE SPIDER TRAIN", Anchor.TopLeft, new Vector2(60f, 160f), new Vector2(400f, 30f), 20f, TextAlign.Left, UiTheme.Accent).Bold = true;
 
-        var start = UiTheme.Primary(Ui.Button(null, "OnPressStartButton", "PLAY", Anchor.TopLeft, new Vector2(56f, 240f), new Vector2(340f, 72f), handler.OnPressStartButton, Key.Enter));
+        var start = UiTheme.Primary(Ui.Button(scene, "OnPressStartButton", "PLAY", Anchor.TopLeft, new Vector2(56f, 240f), new Vector2(340f, 72f), handler.OnPressStartButton, Key.Enter));
         start.Icon = IconKind.Play;
         start.FontSize = 30f;
-        MenuButton("SettingsPanel", "SETTINGS", IconKind.Gear, 332f, handler.SettingsPanel, Key.None);
-        MenuButton("InfoPanel", "HOW TO PLAY", IconKind.Info, 402f, handler.InfoPanel, Key.None);
-        MenuButton("ExitPanel", "EXIT", IconKind.Exit, 472f, handler.ExitPanel, Key.Escape);
+        MenuButton(scene, "SettingsPanel", "SETTINGS", IconKind.Gear, 332f, handler.SettingsPanel, Key.None);
+        MenuButton(scene, "InfoPanel", "HOW TO PLAY", IconKind.Info, 402f, handler.InfoPanel, Key.None);
+        MenuButton(scene, "ExitPanel", "EXIT", IconKind.Exit, 472f, handler.ExitPanel, Key.Escape);
 
-        handler.musicOff_BtnState = Switch("MusicCheck", "MUSIC", IconKind.Music, IconKind.MusicOff, new Vector2(-150f, -40f), handler.MusicCheck);
-        handler.soundOff_Btnstate = Switch("soundCheck", "SOUND", IconKind.Sound, IconKind.SoundOff, new Vector2(-40f, -40f), handler.soundCheck);
-        Ui.Text(null, "Version", "v1.0  ·  PC", Anchor.BottomLeft, new Vector2(56f, -24f), new Vector2(300f, 24f), 16f, TextAlign.Left, UiTheme.TextDim);
+        handler.musicOff_BtnState = Switch(scene, "MusicCheck", "MUSIC", IconKind.Music, IconKind.MusicOff, new Vector2(-150f, -40f), handler.MusicCheck);
+        handler.soundOff_Btnstate = Switch(scene, "soundCheck", "SOUND", IconKind.Sound, IconKind.SoundOff, new Vector2(-40f, -40f), handler.soundCheck);
+        Ui.Text(scene, "Version", "v1.0  ·  PC", Anchor.BottomLeft, new Vector2(56f, -24f), new Vector2(300f, 24f), 16f, TextAlign.Left, UiTheme.TextDim);
 
-        handler.Info__Panel = BuildInfo(handler);
-        handler.Settings__Panel = BuildSettings(handler);
-        handler.Exit__Panel = BuildExit(handler);
+        handler.Info__Panel = BuildInfo(scene, handler);
+        handler.Settings__Panel = BuildSettings(scene, handler);
+        handler.Exit__Panel = BuildExit(scene, handler);
     }
 
-    private static void MenuButton(string name, string label, IconKind icon, float y, Action onClick, Key key)
+    private static void MenuButton(Scene scene, string name, string label, IconKind icon, float y, Action onClick, Key key)
     {
-        var button = UiTheme.Secondary(Ui.Button(null, name, label, Anchor.TopLeft, new Vector2(56f, y), new Vector2(340f, 58f), onClick, key));
+        var button = UiTheme.Secondary(Ui.Button(scene, name, label, Anchor.TopLeft, new Vector2(56f, y), new Vector2(340f, 58f), onClick, key));
         button.Icon = icon;
     }
 
     /// <summary>A round switch; the returned picture is its "off" look, drawn over it while off.</summary>
-    private static SceneObject Switch(string name, string caption, IconKind on, IconKind off, Vector2 at, Action onClick)
+    private static SceneObject Switch(Scene scene, string name, string caption, IconKind on, IconKind off, Vector2 at, Action onClick)
     {
-        var button = UiTheme.Secondary(Ui.Button(null, name, "", Anchor.BottomRight, at, new Vector2(84f, 84f), onClick));
+        var button = UiTheme.Secondary(Ui.Button(scene, name, "", Anchor.BottomRight, at, new Vector2(84f, 84f), onClick));
         button.Icon = on;
         button.CornerRadius = 42f;
         var look = Ui.Image(button.Object, "OffLook", Anchor.Center, Vector2.Zero, new Vector2(76f, 76f), off, UiTheme.Danger);
         look.Shape = ImageShape.Circle;
         look.BackColor = SwitchFill;
-        Ui.Text(null, name + "Caption", caption, Anchor.BottomRight, at + new Vector2(0f, -92f), new Vector2(84f, 22f), 15f, TextAlign.Center, UiTheme.TextDim).Shadow = true;
+        Ui.Text(scene, name + "Caption", caption, Anchor.BottomRight, at + new Vector2(0f, -92f), new Vector2(84f, 22f), 15f, TextAlign.Center, UiTheme.TextDim).Shadow = true;
         return look.Object;
     }
 
@@ -81,9 +81,9 @@ public static class MainMenuScene
         return close;
     }
 
-    private static SceneObject BuildInfo(MainMenuHandler handler)
+    private static SceneObject BuildInfo(Scene scene, MainMenuHandler handler)
     {
-        var (root, window) = MenuKit.Dialog("Info__Panel", "HOW TO PLAY", new Vector2(720f, 500f));
+        var (root, window) = MenuKit.Dialog(scene, "Info__Panel", "HOW TO PLAY", new Vector2(720f, 500f));
         var text = Ui.Text(window.Object, "InfoText",
             "A spider train hunts the rails. Board your own train, man its gun and reach each level's destination before the clock runs out.\n\n" +
             "W A S D  move      Mouse  look      Left click  shoot\n" +
@@ -95,9 +95,9 @@ public static class MainMenuScene
         return root;
     }
 
-    private static SceneObject BuildExit(MainMenuHandler handler)
+    private static SceneObject BuildExit(Scene scene, MainMenuHandler handler)
     {
-        var (root, window) = MenuKit.Dialog("Exit__Panel", "LEAVE IRONWEB?", new Vector2(560f, 280f));
+        var (root, window) = MenuKit.Dialog(scene, "Exit__Panel", "LEAVE IRONWEB?", new Vector2(560f, 280f));
         Ui.Text(window.Object, "ExitText", "Your progress is saved.", Anchor.Top, new Vector2(0f, 100f), new Vector2(480f, 30f), 22f, TextAlign.Center, UiTheme.TextDim);
         var stay = UiTheme.Secondary(Ui.Button(window.Object, "OnPressBackButton", "STAY", Anchor.BottomLeft, new Vector2(40f, -30f), new Vector2(220f, 58f), handler.OnPressBackButton, Key.Escape));
         stay.Icon = IconKind.ArrowLeft;
@@ -106,9 +106,9 @@ public static class MainMenuScene
         return root;
     }
 
-    private static SceneObject BuildSettings(MainMenuHandler handler)
+    private static SceneObject BuildSettings(Scene scene, MainMenuHandler handler)
     {
-        var (root, window) = MenuKit.Dialog("Settings__Panel", "SETTINGS", new Vector2(640f, 520f));
+        var (root, window) = MenuKit.Dialog(scene, "Settings__Panel", "SETTINGS", new Vector2(640f, 520f));
         var w = window.Object;
         var view = w.AddComponent(new SettingsView());
         view.Sensitivity = Row(w, 0, "Mouse sensitivity", "SensitivityDown", "SensitivityUp", view.SensitivityDown, view.SensitivityUp);

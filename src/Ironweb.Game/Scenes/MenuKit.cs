@@ -31,9 +31,9 @@ public static class MenuKit
     private static readonly Material RimGlow = Material.Glowing(new ColorRgba(0.75f, 0.5f, 0.18f), new ColorRgba(0.9f, 0.55f, 0.2f), 0.45f, "RimGlow");
 
     /// <summary>Evening light: a low orange sun, a violet sky and a haze that hides the yard's end.</summary>
-    public static void DuskLighting()
+    public static void DuskLighting(Scene scene)
     {
-        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
+        var lighting = scene.CreateObject("Lighting").AddComponent<SceneLighting>();
         lighting.Settings = new LightingSettings
         {
             LightDirection = new Vector3(0.6f, -0.45f, 0.65f),
@@ -50,9 +50,9 @@ public static class MenuKit
     /// The scene's camera: it also carries the listener, which goes quiet when the player has
     /// switched every sound off.
     /// </summary>
-    public static SceneObject Camera(string name, Vector3 position, Vector3 lookAt, float fieldOfView = 50f)
+    public static SceneObject Camera(Scene scene, string name, Vector3 position, Vector3 lookAt, float fieldOfView = 50f)
     {
-        var camera = new SceneObject(name);
+        var camera = scene.CreateObject(name);
         camera.Transform.Position = position;
         camera.Transform.LookAt(lookAt);
         camera.AddComponent(new Camera { FieldOfView = fieldOfView, Near = 0.1f, Far = 400f });
@@ -69,9 +69,9 @@ public static class MenuKit
     }
 
     /// <summary>Gravel, three tracks side by side, engine sheds, lamp posts and far hills.</summary>
-    public static SceneObject RailYard()
+    public static SceneObject RailYard(Scene scene)
     {
-        var yard = new SceneObject("RailYard");
+        var yard = scene.CreateObject("RailYard");
         var ground = yard.AddChild("Ground");
         ground.Transform.LocalScale = new Vector3(400f, 1f, 400f);
         ground.AddComponent(new MeshRenderer { Shape = MeshShape.Plane, Material = Gravel });
@@ -117,9 +117,9 @@ public static class MenuKit
     }
 
     /// <summary>The turning display stand of the shop screens, with a ring of light around its foot.</summary>
-    public static SceneObject DisplayStand(Vector3 at, float radius)
+    public static SceneObject DisplayStand(Scene scene, Vector3 at, float radius)
     {
-        var stand = new SceneObject("DisplayStand");
+        var stand = scene.CreateObject("DisplayStand");
         stand.Transform.Position = at;
         MeshRenderer.AddPart(stand, "Plinth", MeshShape.Cylinder, Stand, new Vector3(0f, 0.22f, 0f), new Vector3(radius * 2f, 0.36f, radius * 2f));
         MeshRenderer.AddPart(stand, "Rim", MeshShape.Cylinder, RimGlow, new Vector3(0f, 0.03f, 0f), new Vector3((radius * 2f) + 0.2f, 0.06f, (radius * 2f) + 0.2f));
@@ -159,9 +159,9 @@ public static class MenuKit
     }
 
     /// <summary>A dark band across the top with the screen's title in it, and a thin amber rule under it.</summary>
-    public static Panel TitleBand(string title, string? subtitle = null)
+    public static Panel TitleBand(Scene scene, string title, string? subtitle = null)
     {
-        var band = Ui.Panel(null, "TitleBand", Anchor.StretchTop, Vector2.Zero, new Vector2(0f, 96f), BandFill);
+        var band = Ui.Panel(scene, "TitleBand", Anchor.StretchTop, Vector2.Zero, new Vector2(0f, 96f), BandFill);
         band.CornerRadius = 0f;
         var text = Ui.Text(band.Object, "Title", title, Anchor.TopLeft, new Vector2(48f, 14f), new Vector2(800f, 48f), 40f, TextAlign.Left, UiTheme.TextMain);
         text.Bold = true;
@@ -186,10 +186,10 @@ public static class MenuKit
     }
 
     /// <summary>A centred window in the house style with a heading; hidden when <paramref name="shown"/> is false.</summary>
-    public static (SceneObject Root, Panel Window) Dialog(string name, string heading, Vector2 size, bool shown = false)
+    public static (SceneObject Root, Panel Window) Dialog(Scene scene, string name, string heading, Vector2 size, bool shown = false)
     {
         // The veil dims the screen behind and takes the pointer, so only the dialog can be used.
-        var veil = Ui.Panel(null, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Veil);
+        var veil = Ui.Panel(scene, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Veil);
         veil.CornerRadius = 0f;
         var window = UiTheme.Window(Ui.Panel(veil.Object, "Window", Anchor.Center, Vector2.Zero, size));
         var title = Ui.Text(window.Object, "Heading", heading, Anchor.Top, new Vector2(0f, 22f), new Vector2(size.X - 60f, 40f), 32f, TextAlign.Center, UiTheme.TextMain);
@@ -202,17 +202,17 @@ public static class MenuKit
     }
 
     /// <summary>The "back" button of a screen, bottom left, taking Esc.</summary>
-    public static Button BackButton(string name, Action onClick, string label = "BACK")
+    public static Button BackButton(Scene scene, string name, Action onClick, string label = "BACK")
     {
-        var back = UiTheme.Secondary(Ui.Button(null, name, label, Anchor.BottomLeft, new Vector2(40f, -36f), new Vector2(200f, 60f), onClick, Key.Escape));
+        var back = UiTheme.Secondary(Ui.Button(scene, name, label, Anchor.BottomLeft, new Vector2(40f, -36f), new Vector2(200f, 60f), onClick, Key.Escape));
         back.Icon = IconKind.ArrowLeft;
         return back;
     }
 
     /// <summary>The small line of key hints along the bottom of a screen.</summary>
-    public static Text Hint(string text)
+    public static Text Hint(Scene scene, string text)
     {
-        var hint = Ui.Text(null, "KeyHints", text, Anchor.Bottom, new Vector2(0f, -12f), new Vector2(900f, 24f), 16f, TextAlign.Center, UiTheme.TextDim);
+        var hint = Ui.Text(scene, "KeyHints", text, Anchor.Bottom, new Vector2(0f, -12f), new Vector2(900f, 24f), 16f, TextAlign.Center, UiTheme.TextDim);
         hint.Shadow = true;
         return hint;
     }

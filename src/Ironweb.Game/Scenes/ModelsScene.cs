@@ -42,21 +42,21 @@ public static class ModelsScene
     {
         ArgumentNullException.ThrowIfNull(engine);
         foreach (var (view, eye, target) in Views)
-            engine.Scenes.Register(view, _ => Build(eye, target));
+            engine.Scenes.Register(view, scene => Build(scene, eye, target));
         for (var level = 0; level < LevelCatalog.LevelCount; level++)
         {
             var number = level;
-            engine.Scenes.Register($"{Name}-Level{number}", _ => BuildLevel(LevelCatalog.Shipped[number]));
+            engine.Scenes.Register($"{Name}-Level{number}", scene => BuildLevel(scene, LevelCatalog.Shipped[number]));
         }
     }
 
     /// <summary>A shipped level's place as the kit dresses it, seen from above the player's start: look, props, errand, track and both trains.</summary>
-    public static void BuildLevel(LevelData level)
+    public static void BuildLevel(Scene scene, LevelData level)
     {
         ArgumentNullException.ThrowIfNull(level);
         var look = level.Look;
         var sun = look.SunDirection.Length == 3 ? new Vector3(look.SunDirection[0], look.SunDirection[1], look.SunDirection[2]) : new Vector3(-0.4f, -1f, 0.3f);
-        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
+        var lighting = scene.CreateObject("Lighting").AddComponent<SceneLighting>();
         lighting.Settings = new LightingSettings
         {
             LightDirection = Vector3.Normalize(sun),
@@ -68,13 +68,13 @@ public static class ModelsScene
             SkyColor = Palette.Parse(look.Sky, new ColorRgba(0.6f, 0.65f, 0.7f)),
         };
         var start = level.Player.Vector;
-        var camera = new SceneObject("ModelsCamera");
+        var camera = scene.CreateObject("ModelsCamera");
         var facing = MathEx.Euler(0f, level.Player.Yaw, 0f);
         camera.Transform.Position = start - Vector3.Transform(new Vector3(0f, 0f, 12f), facing) + new Vector3(0f, 9f, 0f);
         camera.Transform.LookAt(start + Vector3.Transform(new Vector3(0f, 0f, 14f), facing));
         camera.AddComponent(new Camera { FieldOfView = 60f, Near = 0.1f, Far = 600f });
 
-        var world = new SceneObject("Level");
+        var world = scene.CreateObject("Level");
         Scenery.Ground(world, Palette.Parse(look.Ground, new ColorRgba(0.42f, 0.35f, 0.25f)), 260f);
         Scenery.Hills(world, Palette.Parse(look.Fog, new ColorRgba(0.5f, 0.5f, 0.5f)).Shade(-0.25f), MathF.Max(120f, look.FogEnd * 0.9f));
         foreach (var prop in level.Props)
@@ -91,22 +91,22 @@ public static class ModelsScene
             foreach (var point in level.TrainRoute)
                 route.Add(LevelVectors.ToVector(point));
             Scenery.Track(world, route);
-            var train = new SceneObject("PlayerTrain");
+            var train = scene.CreateObject("PlayerTrain");
             train.Transform.Position = pose.Vector;
             train.Transform.EulerAngles = new Vector3(0f, pose.Yaw, 0f);
             PlayerTrain.Build(train, Palette.Boiler, Palette.Olive);
         }
         if (level.Spider is { Length: 3 } at)
         {
-            var spider = new SceneObject("SpiderTrain");
+            var spider = scene.CreateObject("SpiderTrain");
             spider.Transform.Position = LevelVectors.ToVector(at);
             SpiderTrain.Build(spider);
         }
     }
 
-    public static void Build(Vector3 eye, Vector3 target)
+    public static void Build(Scene scene, Vector3 eye, Vector3 target)
     {
-        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
+        var lighting = scene.CreateObject("Lighting").AddComponent<SceneLighting>();
         lighting.Settings = new LightingSettings
         {
             LightDirection = new Vector3(-0.45f, -0.8f, 0.4f),
@@ -117,23 +117,25 @@ public static class ModelsScene
             FogEnd = 320f,
             SkyColor = new ColorRgba(0.66f, 0.72f, 0.8f),
         };
-        var camera = new SceneObject("ModelsCamera");
+        var camera = scene.CreateObject("ModelsCamera");
         camera.Transform.Position = eye;
         camera.Transform.LookAt(target);
         camera.AddComponent(new Camera { FieldOfView = 55f, Near = 0.1f, Far = 600f });
 
-        var yard = new SceneObject("Yard");
+        var yard = scene.CreateObject("Yard");
         Scenery.Ground(yard, new ColorRgba(0.55f, 0.5f, 0.4f), 150f);
         Scenery.Track(yard, [new Vector3(0f, 0f, -12f), new Vector3(0f, 0f, 10f), new Vector3(3f, 0f, 24f)]);
         Scenery.Hills(yard, new ColorRgba(0.45f, 0.47f, 0.45f), 200f);
 
-        var train = new SceneObject("PlayerTrain");
+        var train = scene.CreateObject("PlayerTrain");
         PlayerTrain.Build(train, Palette.Boiler, Palette.Olive);
-        var spider = new SceneObject("SpiderTrain");
+        var spider = scene.CreateObject("SpiderTrain");
         spider.Transform.Position = new Vector3(14f, 0f, 0f);
         spider.Transform.EulerAngles = new Vector3(0f, -30f, 0f);
         SpiderTrain.Build(spider);
-        SteamLocomotive.Build(new SceneObject("SteamLocomotive") { Transform = { Position = new Vector3(-12f, 0f, 0f) } });
+        var locomotive = scene.CreateObject("SteamLocomotive");
+        locomotive.Transform.Position = new Vector3(-12f, 0f, 0f);
+        SteamLocomotive.Build(locomotive);
 
         var items = yard.AddChild("Items");
         var x = -18f;

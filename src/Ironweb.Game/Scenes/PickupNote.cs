@@ -35,7 +35,7 @@ internal sealed class PickupNote : Component
         var text = Ui.Text(panel.Object, "PickupNoteText", "", Anchor.Left, new Vector2(48, 0), new Vector2(240, 40), 21f, TextAlign.Left, UiTheme.TextMain);
         text.Bold = true;
         panel.Object.SetShown(false);
-        return new SceneObject("PickupNoteLogic", hudRoot).AddComponent(new PickupNote { _panel = panel, _text = text });
+        return hudRoot.AddChild("PickupNoteLogic").AddComponent(new PickupNote { _panel = panel, _text = text });
     }
 
     public void Show(string note)

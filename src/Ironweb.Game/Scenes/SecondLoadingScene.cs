@@ -19,19 +19,19 @@ public static class SecondLoadingScene
         "The lever sets your train rolling: finish the errands first, then get to the gun.",
     ];
 
-    public static void Build(GameSession session)
+    public static void Build(Scene scene, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        MenuKit.DuskLighting();
-        MenuKit.Camera("LoadingCamera", new Vector3(3f, 2.6f, -15f), new Vector3(-1f, 1.8f, 20f), 50f);
-        MenuKit.RailYard();
-        var train = new SceneObject("WaitingTrain");
+        MenuKit.DuskLighting(scene);
+        MenuKit.Camera(scene, "LoadingCamera", new Vector3(3f, 2.6f, -15f), new Vector3(-1f, 1.8f, 20f), 50f);
+        MenuKit.RailYard(scene);
+        var train = scene.CreateObject("WaitingTrain");
         train.Transform.Position = new Vector3(0f, 0f, 8f);
         MenuModels.PlayerTrain(train, MenuKit.SkinMaterial(Content.SkinCatalog.Shipped.TrainSkins[0]), MenuKit.SkinMaterial(Content.SkinCatalog.Shipped.GunSkins[0]));
 
-        var shade = Ui.Panel(null, "Shade", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new ColorRgba(0.02f, 0.02f, 0.04f, 0.4f));
+        var shade = Ui.Panel(scene, "Shade", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new ColorRgba(0.02f, 0.02f, 0.04f, 0.4f));
         shade.CornerRadius = 0f;
-        var card = UiTheme.Window(Ui.Panel(null, "LoadingCard", Anchor.Bottom, new Vector2(0f, -48f), new Vector2(760f, 170f)));
+        var card = UiTheme.Window(Ui.Panel(scene, "LoadingCard", Anchor.Bottom, new Vector2(0f, -48f), new Vector2(760f, 170f)));
         var ring = Ui.Image(card.Object, "Spinner", Anchor.TopLeft, new Vector2(30f, 30f), new Vector2(56f, 56f), IconKind.None, UiTheme.Accent);
         ring.Shape = ImageShape.Circle;
         ring.FillMethod = FillMethod.Radial360;
@@ -49,7 +49,7 @@ public static class SecondLoadingScene
 
         // Read before the handler's first frame clears the latch: the level selection waits longer than play.
         var wait = GameManager.instance?.mainMenu_to_modeSelection == true ? 4f : 2f;
-        var handler = new SceneObject("SecondLoadingHandler");
+        var handler = scene.CreateObject("SecondLoadingHandler");
         handler.AddComponent(new SecondLoadingHandler { GData = session.Data });
         handler.AddComponent(new LoadingProgress { Ring = ring, Bar = bar, Seconds = wait });
     }

@@ -18,35 +18,35 @@ internal static class ShopScreen
     public static readonly Vector3 StandAt = new(0f, 0f, 10f);
 
     /// <summary>The lit stand with a turning root on it for the preview model.</summary>
-    public static SceneObject Stage(Vector3 cameraAt, Vector3 lookAt, float standRadius)
+    public static SceneObject Stage(Scene scene, Vector3 cameraAt, Vector3 lookAt, float standRadius)
     {
-        MenuKit.DuskLighting();
-        MenuKit.Camera("ShopCamera", cameraAt, lookAt, 45f);
-        MenuKit.RailYard();
-        MenuKit.DisplayStand(StandAt, standRadius);
-        var turning = new SceneObject("Turntable");
+        MenuKit.DuskLighting(scene);
+        MenuKit.Camera(scene, "ShopCamera", cameraAt, lookAt, 45f);
+        MenuKit.RailYard(scene);
+        MenuKit.DisplayStand(scene, StandAt, standRadius);
+        var turning = scene.CreateObject("Turntable");
         turning.Transform.Position = StandAt + new Vector3(0f, 0.4f, 0f);
         turning.Transform.EulerAngles = new Vector3(0f, 150f, 0f);
         turning.AddComponent(new InventoryCameraRotation());
         return turning;
     }
 
-    public static void Interface(SkinSelectionHandler handler, string title, string subtitle, string unlockName, IReadOnlyList<SkinData> skins)
+    public static void Interface(Scene scene, SkinSelectionHandler handler, string title, string subtitle, string unlockName, IReadOnlyList<SkinData> skins)
     {
-        var band = MenuKit.TitleBand(title, subtitle);
+        var band = MenuKit.TitleBand(scene, title, subtitle);
         handler.InventoryCoins = MenuKit.CoinBadge(band, handler.GData.Coins);
 
-        var previous = UiTheme.Secondary(Ui.Button(null, "OnPrevious", "", Anchor.Left, new Vector2(60f, 0f), new Vector2(84f, 84f), handler.OnPrevious, Key.Left));
+        var previous = UiTheme.Secondary(Ui.Button(scene, "OnPrevious", "", Anchor.Left, new Vector2(60f, 0f), new Vector2(84f, 84f), handler.OnPrevious, Key.Left));
         previous.Icon = IconKind.ArrowLeft;
         previous.CornerRadius = 42f;
-        var next = UiTheme.Secondary(Ui.Button(null, "OnNext", "", Anchor.Right, new Vector2(-60f, 0f), new Vector2(84f, 84f), handler.OnNext, Key.Right));
+        var next = UiTheme.Secondary(Ui.Button(scene, "OnNext", "", Anchor.Right, new Vector2(-60f, 0f), new Vector2(84f, 84f), handler.OnNext, Key.Right));
         next.Icon = IconKind.ArrowRight;
         next.CornerRadius = 42f;
         previous.Object.SetShown(false);
         handler.previous_btn = previous.Object;
         handler.next_btn = next.Object;
 
-        var card = UiTheme.Window(Ui.Panel(null, "SkinCard", Anchor.Bottom, new Vector2(0f, -28f), new Vector2(520f, 150f)));
+        var card = UiTheme.Window(Ui.Panel(scene, "SkinCard", Anchor.Bottom, new Vector2(0f, -28f), new Vector2(520f, 150f)));
         var name = Ui.Text(card.Object, "SkinName", skins[0].Name.ToUpperInvariant(), Anchor.Top, new Vector2(0f, 14f), new Vector2(480f, 36f), 28f, TextAlign.Center, UiTheme.TextMain);
         name.Bold = true;
         var place = Ui.Text(card.Object, "SkinIndex", "", Anchor.Top, new Vector2(0f, 50f), new Vector2(480f, 22f), 16f, TextAlign.Center, UiTheme.TextDim);
@@ -65,7 +65,7 @@ internal static class ShopScreen
         var unlock = UiTheme.Positive(Ui.Button(card.Object, unlockName, "BUY", Anchor.BottomRight, new Vector2(-30f, -16f), new Vector2(240f, 56f), null, Key.Enter));
         handler.unlock_btn = unlock.Object;
 
-        var notice = UiTheme.Window(Ui.Panel(null, "NotEnoughCoins", Anchor.Center, new Vector2(0f, -40f), new Vector2(460f, 110f)));
+        var notice = UiTheme.Window(Ui.Panel(scene, "NotEnoughCoins", Anchor.Center, new Vector2(0f, -40f), new Vector2(460f, 110f)));
         notice.BorderColor = UiTheme.Danger;
         notice.BorderWidth = 2f;
         Ui.Image(notice.Object, "CoinIcon", Anchor.Left, new Vector2(30f, 0f), new Vector2(48f, 48f), IconKind.Coin, UiTheme.Danger);
@@ -75,8 +75,8 @@ internal static class ShopScreen
         notice.Object.SetShown(false);
         handler.not_enough_coins = notice.Object;
 
-        MenuKit.BackButton("OnPressBackBtn", handler.OnPressBackBtn);
-        MenuKit.Hint("←  →  skins  ·  Enter  select or buy  ·  Esc  back");
+        MenuKit.BackButton(scene, "OnPressBackBtn", handler.OnPressBackBtn);
+        MenuKit.Hint(scene, "←  →  skins  ·  Enter  select or buy  ·  Esc  back");
     }
 
     /// <summary>The buy button is bound after the handler exists, since each screen names its own buy operation.</summary>

@@ -22,9 +22,9 @@ public static class ShowcaseScene
     private static readonly Material Steel = Palette.Steel;
     private static readonly Material Pickup = Material.Glowing(new ColorRgba(1f, 0.8f, 0.2f), new ColorRgba(1f, 0.7f, 0.1f), 0.7f, "Pickup");
 
-    public static void Build()
+    public static void Build(Scene scene)
     {
-        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
+        var lighting = scene.CreateObject("Lighting").AddComponent<SceneLighting>();
         lighting.Settings = new LightingSettings
         {
             LightDirection = new Vector3(-0.45f, -0.8f, 0.4f),
@@ -36,34 +36,43 @@ public static class ShowcaseScene
             SkyColor = new ColorRgba(0.62f, 0.74f, 0.88f),
         };
 
-        var camera = new SceneObject("ShowcaseCamera");
+        var camera = scene.CreateObject("ShowcaseCamera");
         camera.Transform.Position = new Vector3(-7f, 3.3f, -9.5f);
         camera.Transform.LookAt(new Vector3(0.8f, 1.7f, 3.5f));
         camera.AddComponent(new Camera { FieldOfView = 55f, Near = 0.1f, Far = 400f });
 
-        var land = new SceneObject("Land");
+        var land = scene.CreateObject("Land");
         Scenery.Ground(land, new ColorRgba(0.46f, 0.52f, 0.3f), 200f);
-        Scenery.Track(land, [new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, 60f)]);
+        Scenery.Line(land, TrackLine.Through([new Vector2(0f, -20f), new Vector2(0f, 60f)]));
         // Nose towards the camera, so the lamp and the smokebox door face the viewer.
-        SteamLocomotive.Build(new SceneObject("Locomotive") { Transform = { Position = new Vector3(0f, 0f, 4f), EulerAngles = new Vector3(0f, 180f, 0f) } });
+        var locomotive = scene.CreateObject("Locomotive");
+        locomotive.Transform.Position = new Vector3(0f, 0f, 4f);
+        locomotive.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        SteamLocomotive.Build(locomotive);
         Props.Build(land, new Prop { Kind = "water-tower", Position = [7f, 0f, 10f] });
+        Props.Build(land, new Prop { Kind = "shed", Position = [9f, 0f, -3f], Yaw = -90f });
+        Props.Build(land, new Prop { Kind = "lamp-post", Position = [-2.6f, 0f, 12f] });
         BuildRocks(land);
         BuildTrees(land);
         Scenery.Hills(land, new ColorRgba(0.36f, 0.42f, 0.36f), 140f);
-        BuildPickup(new SceneObject("Pickup") { Transform = { Position = new Vector3(-2.6f, 1.2f, -2f) } });
-        BuildGunPost(new SceneObject("GunPost") { Transform = { Position = new Vector3(-5f, 0f, 4f) } });
+        var pickup = scene.CreateObject("Pickup");
+        pickup.Transform.Position = new Vector3(-2.6f, 1.2f, -2f);
+        BuildPickup(pickup);
+        var gunPost = scene.CreateObject("GunPost");
+        gunPost.Transform.Position = new Vector3(-5f, 0f, 4f);
+        BuildGunPost(scene, gunPost);
 
-        BuildInterface();
+        BuildInterface(scene);
     }
 
     /// <summary>A title, a panel with a fill bar, a cool-down ring, a key-bound button that plays a sound, and a crosshair.</summary>
-    private static void BuildInterface()
+    private static void BuildInterface(Scene scene)
     {
-        var title = Ui.Text(null, "ShowcaseTitle", "IRONWEB  ·  SHOWCASE", Anchor.Top, new Vector2(0, 22), new Vector2(900, 60), 42f, TextAlign.Center, UiTheme.TextMain);
+        var title = Ui.Text(scene, "ShowcaseTitle", "IRONWEB  ·  SHOWCASE", Anchor.Top, new Vector2(0, 22), new Vector2(900, 60), 42f, TextAlign.Center, UiTheme.TextMain);
         title.Bold = true;
         title.Shadow = true;
 
-        var panel = UiTheme.Window(Ui.Panel(null, "ShowcasePanel", Anchor.BottomLeft, new Vector2(24, -24), new Vector2(420, 196)));
+        var panel = UiTheme.Window(Ui.Panel(scene, "ShowcasePanel", Anchor.BottomLeft, new Vector2(24, -24), new Vector2(420, 196)));
         var p = panel.Object;
         Ui.Text(p, "Caption", "Lit meshes, particles and every widget kind", Anchor.Top, new Vector2(0, 14), new Vector2(380, 28), 18f, TextAlign.Center, UiTheme.TextDim);
         var bar = Ui.Image(p, "FillBar", Anchor.Top, new Vector2(0, 54), new Vector2(360, 18), IconKind.None, UiTheme.Accent);
@@ -81,7 +90,7 @@ public static class ShowcaseScene
         sound.Icon = IconKind.Sound;
         sound.FontSize = 22f;
 
-        var crosshair = Ui.Image(null, "Crosshair", Anchor.Center, Vector2.Zero, new Vector2(32, 32), IconKind.Crosshair, ColorRgba.White.WithAlpha(0.85f));
+        var crosshair = Ui.Image(scene, "Crosshair", Anchor.Center, Vector2.Zero, new Vector2(32, 32), IconKind.Crosshair, ColorRgba.White.WithAlpha(0.85f));
         crosshair.BlocksPointer = false;
     }
 
@@ -114,7 +123,7 @@ public static class ShowcaseScene
         sparkle.AddComponent(new ParticleEmitter { Settings = ParticlePresets.Sparkle });
     }
 
-    private static void BuildGunPost(SceneObject post)
+    private static void BuildGunPost(Scene scene, SceneObject post)
     {
         MeshRenderer.AddPart(post, "Stand", MeshShape.Cylinder, Steel, new Vector3(0f, 0.6f, 0f), new Vector3(0.3f, 1.2f, 0.3f));
         var head = post.AddChild("Head");
@@ -126,7 +135,7 @@ public static class ShowcaseScene
         var muzzle = head.AddChild("Muzzle");
         muzzle.Transform.LocalPosition = new Vector3(0f, 0.05f, 1.45f);
         var flash = muzzle.AddComponent(new ParticleEmitter { Settings = ParticlePresets.MuzzleFlash });
-        var sparks = new SceneObject("ImpactSparks");
+        var sparks = scene.CreateObject("ImpactSparks");
         sparks.Transform.Position = new Vector3(4f, 0.6f, -1f);
         sparks.Transform.LookAt(sparks.Transform.Position + new Vector3(-1f, 1.2f, 0f));
         var impact = sparks.AddComponent(new ParticleEmitter { Settings = ParticlePresets.ImpactSparks });

@@ -8,23 +8,23 @@ namespace Ironweb.Game.Scenes;
 /// <summary>The train shop: the player's train turning on the stand, its skins, prices and the coin balance.</summary>
 public static class TrainSelectionScene
 {
-    public static void Build(GameSession session)
+    public static void Build(Scene scene, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
         var skins = SkinCatalog.Shipped.TrainSkins;
-        var turntable = ShopScreen.Stage(new Vector3(0f, 8f, -12f), ShopScreen.StandAt + new Vector3(0f, 0.2f, 0f), 8.6f);
+        var turntable = ShopScreen.Stage(scene, new Vector3(0f, 8f, -12f), ShopScreen.StandAt + new Vector3(0f, 0.2f, 0f), 8.6f);
         var train = turntable.AddChild("Train");
         var materials = MenuKit.SkinMaterials(skins);
         MenuModels.PlayerTrain(train, materials[0], MenuKit.SkinMaterial(SkinCatalog.Shipped.GunSkins[0]));
 
-        var handler = new SceneObject("TrainSelectionHandler").AddComponent(new TrainSelectionHandler
+        var handler = scene.CreateObject("TrainSelectionHandler").AddComponent(new TrainSelectionHandler
         {
             GData = session.Data,
             Train = train,
             train_mat = materials,
             train_price = MenuKit.Prices(skins),
         });
-        ShopScreen.Interface(handler, "CHOOSE YOUR TRAIN", "Step through the skins; buy one with coins", "UnlockTrain", skins);
+        ShopScreen.Interface(scene, handler, "CHOOSE YOUR TRAIN", "Step through the skins; buy one with coins", "UnlockTrain", skins);
         ShopScreen.BindUnlock(handler, handler.UnlockTrain);
     }
 }

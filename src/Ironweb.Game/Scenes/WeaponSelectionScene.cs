@@ -9,11 +9,11 @@ namespace Ironweb.Game.Scenes;
 /// <summary>The weapon shop: the mounted gun turning on the stand, firing as the skins change.</summary>
 public static class WeaponSelectionScene
 {
-    public static void Build(GameSession session)
+    public static void Build(Scene scene, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
         var skins = SkinCatalog.Shipped.GunSkins;
-        var turntable = ShopScreen.Stage(new Vector3(3.4f, 3.4f, 3.4f), ShopScreen.StandAt + new Vector3(0f, 1.35f, 0f), 1.6f);
+        var turntable = ShopScreen.Stage(scene, new Vector3(3.4f, 3.4f, 3.4f), ShopScreen.StandAt + new Vector3(0f, 1.35f, 0f), 1.6f);
         // The gun sits up on a column, so it shows above the skin card.
         turntable.Transform.Position += new Vector3(0f, 1f, 0f);
         MeshRenderer.AddPart(turntable, "Column", MeshShape.Cylinder, Material.Solid(new ColorRgba(0.16f, 0.17f, 0.2f), "Column"), new Vector3(0f, -0.5f, 0f), new Vector3(0.7f, 1f, 0.7f));
@@ -24,7 +24,7 @@ public static class WeaponSelectionScene
         var muzzle = MenuModels.MountedGun(gun, materials[0]);
         var flash = muzzle.AddComponent(new ParticleEmitter { Settings = ParticlePresets.MuzzleFlash });
 
-        var handler = new SceneObject("WeaponSelectionHandler").AddComponent(new WeaponSelectionHandler
+        var handler = scene.CreateObject("WeaponSelectionHandler").AddComponent(new WeaponSelectionHandler
         {
             GData = session.Data,
             Gun = gun,
@@ -32,7 +32,7 @@ public static class WeaponSelectionScene
             Gun_price = MenuKit.Prices(skins),
             Bullet_Effect = flash,
         });
-        ShopScreen.Interface(handler, "CHOOSE YOUR GUN", "Step through the skins; buy one with coins", "UnlockGun", skins);
+        ShopScreen.Interface(scene, handler, "CHOOSE YOUR GUN", "Step through the skins; buy one with coins", "UnlockGun", skins);
         ShopScreen.BindUnlock(handler, handler.UnlockGun);
     }
 }

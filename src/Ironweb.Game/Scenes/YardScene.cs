@@ -26,42 +26,42 @@ public static class YardScene
     private static readonly Material PadOn = Material.Glowing(new ColorRgba(0.3f, 0.9f, 0.5f), new ColorRgba(0.2f, 1f, 0.4f), 1.2f, "PadOn");
     private static readonly Material Robot = Material.Glowing(new ColorRgba(0.9f, 0.5f, 0.2f), new ColorRgba(1f, 0.5f, 0.1f), 0.6f, "Robot");
 
-    public static void Build()
+    public static void Build(Scene scene)
     {
-        var lighting = new SceneObject("Lighting").AddComponent<SceneLighting>();
+        var lighting = scene.CreateObject("Lighting").AddComponent<SceneLighting>();
         lighting.Settings = LightingSettings.Default;
-        Scenery.Ground(new SceneObject("Ground"), new ColorRgba(0.42f, 0.46f, 0.32f), 80f);
-        Scenery.Hills(new SceneObject("Hills"), new ColorRgba(0.34f, 0.38f, 0.32f), 140f);
+        Scenery.Ground(scene.CreateObject("Ground"), new ColorRgba(0.42f, 0.46f, 0.32f), 80f);
+        Scenery.Hills(scene.CreateObject("Hills"), new ColorRgba(0.34f, 0.38f, 0.32f), 140f);
 
-        var surface = new SceneObject("WalkableGround").AddComponent<NavSurface>();
+        var surface = scene.CreateObject("WalkableGround").AddComponent<NavSurface>();
         surface.AddWalkableRect(new Vector2(-30f, -30f), new Vector2(30f, 30f));
         Vector3[] crates = [new(-6f, 0f, 6f), new(0f, 0f, 8f), new(6f, 0f, 5f), new(3f, 0f, -4f), new(-4f, 0f, -6f)];
         for (var i = 0; i < crates.Length; i++)
         {
-            var crate = new SceneObject($"Crate{i}");
+            var crate = scene.CreateObject($"Crate{i}");
             crate.Transform.Position = crates[i];
             MeshRenderer.AddPart(crate, "Box", MeshShape.Box, Crate, new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 2f));
             crate.AddComponent(new BoxCollider(new Vector3(3f, 2f, 2f), new Vector3(0f, 1f, 0f)));
         }
 
-        var pad = new SceneObject("LightPad");
+        var pad = scene.CreateObject("LightPad");
         pad.Transform.Position = new Vector3(-8f, 0f, -1f);
         var look = MeshRenderer.AddPart(pad, "Plate", MeshShape.Box, PadOff, new Vector3(0f, 0.05f, 0f), new Vector3(3f, 0.1f, 3f));
         pad.AddComponent(new BoxCollider(new Vector3(3f, 2f, 3f), new Vector3(0f, 1f, 0f)) { IsTrigger = true, BlocksNavigation = false });
         pad.AddComponent(new LightPad { Plate = look });
 
-        var robot = new SceneObject("Robot");
+        var robot = scene.CreateObject("Robot");
         robot.Transform.Position = new Vector3(8f, 0f, -8f);
         MeshRenderer.AddPart(robot, "Body", MeshShape.Sphere, Robot, new Vector3(0f, 0.6f, 0f), new Vector3(0.9f, 0.9f, 0.9f));
         robot.AddComponent(new SphereCollider(0.45f, new Vector3(0f, 0.6f, 0f)) { BlocksNavigation = false });
         var agent = robot.AddComponent(new NavAgent { Speed = 4f, Acceleration = 10f, AngularSpeed = 360f, StoppingDistance = 0.3f });
 
-        var player = PlayerRig.Build("Player", new Vector3(0f, 0f, -14f));
+        var player = PlayerRig.Build(scene, "Player", new Vector3(0f, 0f, -14f));
         var view = player.Transform.ChildAt(PlayerRig.ViewPath)!.Object;
         view.AddComponent(new Camera { FieldOfView = 70f });
         player.AddComponent(new YardControls { Robot = agent });
 
-        var flight = new SceneObject("Flight");
+        var flight = scene.CreateObject("Flight");
         var flightCamera = flight.AddChild("FlightCamera");
         flightCamera.AddComponent(new Camera { FieldOfView = 55f, Priority = 100 });
         var timeline = new TimelineAsset(3f, "YardFlight");
@@ -71,9 +71,9 @@ public static class YardScene
         timeline.AddActivationTrack(flightCamera).AddRange(0f, 3f);
         flight.AddComponent(new TimelineDirector { Asset = timeline, PlayOnShown = true });
 
-        var help = Ui.Text(null, "YardHelp", "Click: send the robot  ·  B: drop a box  ·  step on the pad", Anchor.Bottom, new Vector2(0, -24), new Vector2(900, 30), 20f, TextAlign.Center, UiTheme.TextMain);
+        var help = Ui.Text(scene, "YardHelp", "Click: send the robot  ·  B: drop a box  ·  step on the pad", Anchor.Bottom, new Vector2(0, -24), new Vector2(900, 30), 20f, TextAlign.Center, UiTheme.TextMain);
         help.Shadow = true;
-        Ui.Image(null, "Crosshair", Anchor.Center, Vector2.Zero, new Vector2(30, 30), IconKind.Crosshair, ColorRgba.White.WithAlpha(0.85f)).BlocksPointer = false;
+        Ui.Image(scene, "Crosshair", Anchor.Center, Vector2.Zero, new Vector2(30, 30), IconKind.Crosshair, ColorRgba.White.WithAlpha(0.85f)).BlocksPointer = false;
     }
 
     /// <summary>Lights its plate while something stands in it.</summary>
@@ -114,7 +114,7 @@ public static class YardScene
                 Log.Info("yard: robot sent");
             }
             if (Input.GetKeyDown(Key.B))
-                DropBox(camera.Transform.Position + (camera.Transform.Forward * 4f) + new Vector3(0f, 4f, 0f));
+                DropBox(Object.Scene, camera.Transform.Position + (camera.Transform.Forward * 4f) + new Vector3(0f, 4f, 0f));
         }
 
         private static Vector3? GroundUnder(Vector3 from, Vector3 direction)
@@ -125,9 +125,9 @@ public static class YardScene
             return distance < 60f ? from + (direction * distance) : null;
         }
 
-        private static void DropBox(Vector3 at)
+        private static void DropBox(Scene scene, Vector3 at)
         {
-            var box = new SceneObject("FallingBox");
+            var box = scene.CreateObject("FallingBox");
             box.Transform.Position = at;
             box.Transform.Rotation = MathEx.Euler(20f, 35f, 10f);
             MeshRenderer.AddPart(box, "Box", MeshShape.Box, Crate, Vector3.Zero, new Vector3(0.8f, 0.8f, 0.8f));

@@ -15,7 +15,7 @@ public class AudioOutputTests
         var host = new HeadlessHost(engine);
         // No window and no raylib audio here: any device call would fail or hang.
         using var output = RaylibAudioOutput.Open(engine, mute: true);
-        var horn = new SceneObject("Horn").AddComponent(new AudioPlayer { Clip = SoundLibrary.Get("train-horn") });
+        var horn = engine.CreateObject("Horn").AddComponent(new AudioPlayer { Clip = SoundLibrary.Get("train-horn") });
         horn.Play();
         host.Step();
         output.Update();

@@ -8,6 +8,10 @@ public sealed class CommandLineTests
     [InlineData("--fixed-step abc", "--fixed-step")]
     [InlineData("--fixed-step 0", "--fixed-step")]
     [InlineData("--fixed-step -0.5", "--fixed-step")]
+    [InlineData("--fixed-step 1e-30", "--fixed-step")]
+    [InlineData("--fixed-step 0.0009", "--fixed-step")]
+    [InlineData("--fixed-step 1.5", "--fixed-step")]
+    [InlineData("--fixed-step NaN", "--fixed-step")]
     [InlineData("--quit-after soon", "--quit-after")]
     [InlineData("--quit-after -3", "--quit-after")]
     [InlineData("--no-such-option", "--no-such-option")]
@@ -26,6 +30,33 @@ public sealed class CommandLineTests
         Assert.Equal(2, code);
         Assert.False(ran);
         Assert.Contains(named, errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("--fixed-step abc", "--fixed-step expects a number of seconds")]
+    [InlineData("--quit-after soon", "--quit-after expects a number of seconds")]
+    [InlineData("--seed 1.5", "--seed expects a whole number")]
+    [InlineData("--level top", "--level expects a level number")]
+    [InlineData("--autoplay three", "--autoplay expects a level number")]
+    [InlineData("--bench-frames lots", "--bench-frames expects a number of frames")]
+    [InlineData("--bench-meshes 2.5", "--bench-meshes expects a number of meshes")]
+    public void A_value_that_does_not_read_says_in_words_what_is_expected(string arguments, string expected)
+    {
+        var errors = new StringWriter();
+        Assert.Equal(2, CommandLineParser.Run(arguments.Split(' '), _ => 0, errors));
+        Assert.Contains(expected, errors.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("0.001")]
+    [InlineData("1")]
+    [InlineData("0.05")]
+    public void Fixed_steps_from_a_thousandth_to_one_second_are_taken(string step)
+    {
+        LaunchOptions? seen = null;
+        Assert.Equal(0, CommandLineParser.Run(["--headless", "--fixed-step", step], o => { seen = o; return 0; }, new StringWriter()));
+        Assert.Equal(float.Parse(step, System.Globalization.CultureInfo.InvariantCulture), seen!.FixedStep);
     }
 
     [Fact]

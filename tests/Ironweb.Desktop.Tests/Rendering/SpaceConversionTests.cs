@@ -16,8 +16,8 @@ public class SpaceConversionTests
 {
     private static EngineCamera CameraAt(Vector3 position, float yawDegrees)
     {
-        GameEngine.Reset();
-        var camera = new SceneObject("Camera").AddComponent<EngineCamera>();
+        var engine = GameEngine.Reset();
+        var camera = engine.CreateObject("Camera").AddComponent<EngineCamera>();
         camera.Transform.Position = position;
         camera.Transform.Rotation = MathEx.Euler(0f, yawDegrees, 0f);
         return camera;

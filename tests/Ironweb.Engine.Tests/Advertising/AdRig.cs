@@ -14,7 +14,7 @@ internal sealed class AdRig
         Presenter = new HeadlessAdPresenter(Engine.Scheduler, viewerCloseSeconds);
         First = new FirstAdNetwork(first, Presenter, Engine.Log, Engine.Random);
         Second = new SecondAdNetwork(second, Presenter, Engine.Log, Engine.Random);
-        new SceneObject("driver").AddComponent(new Driver { Rig = this });
+        GameEngine.Current.CreateObject("driver").AddComponent(new Driver { Rig = this });
     }
 
     public GameEngine Engine { get; }

@@ -11,7 +11,7 @@ public sealed class WidgetAdPresenterTests
     public void Banners_appear_move_and_hide_on_the_screen()
     {
         var engine = GameEngine.Reset();
-        var presenter = new WidgetAdPresenter();
+        var presenter = new WidgetAdPresenter(engine);
         presenter.ShowBanner(AdFormat.Banner, "first", AdPosition.TopCentre, 320, 50, "Test ad");
         var banner = engine.FindObject("Ad banner first")!.GetComponent<Panel>()!;
         Assert.True(banner.IsShown);
@@ -33,7 +33,7 @@ public sealed class WidgetAdPresenterTests
     {
         var engine = GameEngine.Reset();
         var host = new HeadlessHost(engine);
-        var presenter = new WidgetAdPresenter();
+        var presenter = new WidgetAdPresenter(engine);
         var rewards = 0;
         var closes = 0;
         engine.Clock.TimeScale = 0f;
@@ -55,7 +55,7 @@ public sealed class WidgetAdPresenterTests
     public void An_interstitial_closes_with_its_button_once()
     {
         var engine = GameEngine.Reset();
-        var presenter = new WidgetAdPresenter();
+        var presenter = new WidgetAdPresenter(engine);
         var closes = 0;
         presenter.ShowInterstitial("Big sale", () => closes++);
         new HeadlessHost(engine).RunFrames(1);
@@ -74,9 +74,9 @@ public sealed class WidgetAdPresenterTests
         var engine = GameEngine.Reset();
         var host = new HeadlessHost(engine);
         var pressed = new List<string>();
-        Ui.Button(null, "Play", "PLAY", Anchor.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 60), () => pressed.Add("Play"), Key.Enter);
-        Ui.Button(null, "Exit", "EXIT", Anchor.Bottom, new System.Numerics.Vector2(0, -40), new System.Numerics.Vector2(300, 60), () => pressed.Add("Exit"), Key.Escape);
-        var presenter = new WidgetAdPresenter();
+        Ui.Button(engine.Scenes.Active, "Play", "PLAY", Anchor.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 60), () => pressed.Add("Play"), Key.Enter);
+        Ui.Button(engine.Scenes.Active, "Exit", "EXIT", Anchor.Bottom, new System.Numerics.Vector2(0, -40), new System.Numerics.Vector2(300, 60), () => pressed.Add("Exit"), Key.Escape);
+        var presenter = new WidgetAdPresenter(engine);
         var closes = 0;
         presenter.ShowInterstitial("Try the new skins", () => closes++);
         host.RunFrames(1);

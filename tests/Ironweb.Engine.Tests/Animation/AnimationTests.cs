@@ -10,8 +10,8 @@ public class AnimationTests
     [Fact]
     public void Parameters_read_back_by_name_and_id_and_unset_ones_read_as_rest()
     {
-        _ = new World();
-        var controller = new SceneObject("spider").AddComponent<AnimationController>();
+        var world = new World();
+        var controller = world.Engine.CreateObject("spider").AddComponent<AnimationController>();
         var attack = AnimationController.ParameterId("isAttacking");
         Assert.Equal(attack, AnimationController.ParameterId("isAttacking"));
         Assert.NotEqual(attack, AnimationController.ParameterId("WalkSpeed"));
@@ -23,14 +23,14 @@ public class AnimationTests
         Assert.True(controller.GetBool(attack));
         Assert.Equal(2.5f, controller.GetFloat("WalkSpeed"));
         Assert.False(controller.GetBool("WalkSpeed")); // bools and floats are kept apart
-        var other = new SceneObject("other").AddComponent<AnimationController>();
+        var other = world.Engine.CreateObject("other").AddComponent<AnimationController>();
         Assert.False(other.GetBool(attack));
     }
 
     private static (World World, AnimationController Controller, LegWalkAnimator Legs) Spider()
     {
         var world = new World(1f / 60f);
-        var spider = new SceneObject("spider");
+        var spider = world.Engine.CreateObject("spider");
         var controller = spider.AddComponent<AnimationController>();
         var legs = spider.AddComponent<LegWalkAnimator>();
         for (var i = 0; i < 4; i++)
@@ -93,7 +93,7 @@ public class AnimationTests
     public void A_clip_plays_by_name_through_its_keys_and_holds_the_last_pose()
     {
         var world = new World(0.05f);
-        var gun = new SceneObject("gun");
+        var gun = world.Engine.CreateObject("gun");
         var barrel = gun.AddChild("Model").AddChild("Barrel");
         var player = gun.AddComponent<AnimationPlayer>();
         var clip = new AnimationClip("GunFireAnimation");

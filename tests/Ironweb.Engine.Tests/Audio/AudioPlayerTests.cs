@@ -18,7 +18,7 @@ public class AudioPlayerTests
 
     private static AudioPlayer Player(string name, AudioClip? clip = null, bool loop = false)
     {
-        var player = new SceneObject(name).AddComponent<AudioPlayer>();
+        var player = GameEngine.Current.CreateObject(name).AddComponent<AudioPlayer>();
         player.Clip = clip;
         player.Loop = loop;
         return player;
@@ -123,7 +123,7 @@ public class AudioPlayerTests
     public void A_hidden_or_switched_off_player_falls_silent_and_stays_silent(Silence how)
     {
         var (_, host, audio) = Start();
-        var train = new SceneObject("Train");
+        var train = GameEngine.Current.CreateObject("Train");
         var engineSound = train.AddChild("Engine").AddComponent<AudioPlayer>();
         engineSound.Clip = Clip("chug", 2f);
         engineSound.Loop = true;
@@ -155,7 +155,7 @@ public class AudioPlayerTests
     public void A_player_set_to_play_when_shown_starts_each_time_it_is_shown()
     {
         var (_, host, audio) = Start();
-        var o = new SceneObject("Alarm");
+        var o = GameEngine.Current.CreateObject("Alarm");
         o.SetShown(false);
         var alarm = o.AddComponent(new AudioPlayer { Clip = Clip("siren", 5f), PlayOnShown = true });
         host.Step();
@@ -190,7 +190,7 @@ public class AudioPlayerTests
     public void A_spatial_player_fades_with_distance_and_pans_to_its_side()
     {
         var (_, host, audio) = Start();
-        new SceneObject("Camera").AddComponent<SoundListener>();
+        GameEngine.Current.CreateObject("Camera").AddComponent<SoundListener>();
         var spider = Player("Spider", Clip("skitter", 5f), loop: true);
         spider.Spatial = true;
         spider.MinDistance = 2f;

@@ -12,7 +12,7 @@ public class FirstPersonControllerTests
     private static (World World, SceneObject Player, FirstPersonController Walker) Setup(Vector3 feet, SceneObject? parent = null)
     {
         var world = new World(1f / 60f);
-        var player = PlayerRig.Build("player", feet, parent);
+        var player = PlayerRig.Build(world.Engine.Scenes.Active, "player", feet, parent);
         return (world, player, player.GetComponent<FirstPersonController>()!);
     }
 
@@ -106,10 +106,10 @@ public class FirstPersonControllerTests
     public void Rides_a_moving_parent_and_still_walks_on_it()
     {
         var world = new World(1f / 60f);
-        var train = new SceneObject("train");
+        var train = world.Engine.CreateObject("train");
         var floor = World.Box("floor", new Vector3(0, 0.75f, 0), new Vector3(4, 0.5f, 20), train); // top at y = 1
         _ = floor;
-        var player = PlayerRig.Build("player", new Vector3(0, 1f, 0), train);
+        var player = PlayerRig.Build(world.Engine.Scenes.Active, "player", new Vector3(0, 1f, 0), train);
         world.Host.RunSeconds(0.2);
 
         // The train runs along +X at 5 m/s while the player walks forward (+Z) on it.
@@ -135,7 +135,7 @@ public class FirstPersonStepTests
     public void Steps_onto_low_ledges_but_not_onto_high_ones(float ledge, bool climbs)
     {
         var world = new World(1f / 60f);
-        var player = PlayerRig.Build("player", Vector3.Zero);
+        var player = PlayerRig.Build(world.Engine.Scenes.Active, "player", Vector3.Zero);
         World.Box("platform", new Vector3(0, ledge * 0.5f, 5f), new Vector3(6, ledge, 4)); // front edge at z = 3
         world.Host.RunSeconds(0.2);
         world.Engine.Input.FeedKey(Key.W, true);
@@ -164,7 +164,7 @@ public class FirstPersonSlopeTests
         var world = new World(1f / 60f);
         var ramp = World.Box("ramp", new Vector3(0, 0, 0), new Vector3(10, 1, 10));
         ramp.Transform.Rotation = MathEx.Euler(0, 0, degrees); // rising towards -X
-        var player = PlayerRig.Build("player", new Vector3(0, 3f, 0));
+        var player = PlayerRig.Build(world.Engine.Scenes.Active, "player", new Vector3(0, 3f, 0));
         world.Host.RunSeconds(1.0);
         var settled = player.Transform.Position;
         world.Host.RunSeconds(2.0);

@@ -87,8 +87,8 @@ public class ButtonTests
             UiFixture.CountingButton(log, "Bottom", Spot);
             top = cover switch
             {
-                Cover.BlockingPanel or Cover.PassThroughPanel => Ui.Panel(null, "Top", Anchor.Center, Spot - new Vector2(640, 360), new Vector2(300, 300)),
-                Cover.TextOnTop => Ui.Text(null, "Top", "Hello", Anchor.TopLeft, Spot - new Vector2(150, 50), new Vector2(300, 100)),
+                Cover.BlockingPanel or Cover.PassThroughPanel => Ui.Panel(f.Engine.Scenes.Active, "Top", Anchor.Center, Spot - new Vector2(640, 360), new Vector2(300, 300)),
+                Cover.TextOnTop => Ui.Text(f.Engine.Scenes.Active, "Top", "Hello", Anchor.TopLeft, Spot - new Vector2(150, 50), new Vector2(300, 100)),
                 _ => UiFixture.CountingButton(log, "Top", Spot),
             };
         }
@@ -244,9 +244,9 @@ public class InterfaceSoundAndPointerTests
     public void The_interface_says_when_the_pointer_is_over_it(float x, float y, bool expected)
     {
         var f = new UiFixture();
-        var backdrop = Ui.Panel(null, "Backdrop", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var backdrop = Ui.Panel(f.Engine.Scenes.Active, "Backdrop", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         backdrop.BlocksPointer = false;
-        Ui.Panel(null, "Side", Anchor.TopLeft, new Vector2(600, 200), new Vector2(200, 200));
+        Ui.Panel(f.Engine.Scenes.Active, "Side", Anchor.TopLeft, new Vector2(600, 200), new Vector2(200, 200));
         UiFixture.CountingButton([], "A", new Vector2(400, 300));
         f.MoveTo(new Vector2(x, y));
         Assert.Equal(expected, f.Ui.IsPointerOverInterface);

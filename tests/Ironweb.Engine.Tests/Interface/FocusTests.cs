@@ -68,7 +68,7 @@ public sealed class FocusTests
     {
         var (f, log) = Cross();
         var seen = new List<Key>();
-        new SceneObject("Game").AddComponent(new DownWatcher { Seen = seen });
+        f.Engine.CreateObject("Game").AddComponent(new DownWatcher { Seen = seen });
         f.PressKey(Key.Space);
         f.PressKey(Key.Down);
         Assert.Equal(["Middle"], log);
@@ -92,11 +92,11 @@ public sealed class FocusTests
     {
         var f = new UiFixture();
         var log = new List<string>();
-        var root = new SceneObject("Hud");
+        var root = f.Engine.CreateObject("Hud");
         UiLayer.On(root, UiLayerKind.Screen, navigable: false);
         Ui.Button(root, "Interact", "Interact", Anchor.Center, Vector2.Zero, new Vector2(200, 60), () => log.Add("Interact"), Key.E);
         var seen = new List<Key>();
-        new SceneObject("Game").AddComponent(new DownWatcher { Seen = seen });
+        f.Engine.CreateObject("Game").AddComponent(new DownWatcher { Seen = seen });
         f.Step();
         f.PressKey(Key.Space);
         f.PressKey(Key.E);

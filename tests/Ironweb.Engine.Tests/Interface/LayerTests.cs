@@ -14,7 +14,7 @@ public sealed class LayerTests
         var log = new List<string>();
         UiFixture.CountingButton(log, "Play", new Vector2(640, 200), key: Key.Enter);
         UiFixture.CountingButton(log, "Exit", new Vector2(640, 300), key: Key.Escape);
-        var veil = Ui.Panel(null, "Dialog", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var veil = Ui.Panel(f.Engine.Scenes.Active, "Dialog", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         veil.BlocksPointer = false; // even a veil that lets the pointer through must not expose the screen
         UiLayer.On(veil.Object, kind);
         Ui.Button(veil.Object, "Close", "Close", Anchor.Center, new Vector2(0, 200), new Vector2(200, 60), () => log.Add("Close"), Key.Escape);
@@ -57,7 +57,7 @@ public sealed class LayerTests
     {
         var (f, _, _) = ScreenWithDialog();
         var seen = new List<string>();
-        new SceneObject("Game").AddComponent(new KeyWatcher { Seen = seen });
+        f.Engine.CreateObject("Game").AddComponent(new KeyWatcher { Seen = seen });
         f.Engine.Input.FeedKey(Key.W, true);
         f.Engine.Input.FeedKey(Key.Space, true);
         f.Engine.Input.FeedMouseButton(MouseButton.Right, true);
@@ -73,7 +73,7 @@ public sealed class LayerTests
         var log = new List<string>();
         SceneObject Layer(string name, UiLayerKind kind, float y)
         {
-            var p = Ui.Panel(null, name, Anchor.TopLeft, new Vector2(0, y), new Vector2(400, 100));
+            var p = Ui.Panel(f.Engine.Scenes.Active, name, Anchor.TopLeft, new Vector2(0, y), new Vector2(400, 100));
             UiLayer.On(p.Object, kind);
             Ui.Button(p.Object, name + "Button", name, Anchor.Center, Vector2.Zero, new Vector2(100, 40), () => log.Add(name));
             p.Object.SetShown(false);

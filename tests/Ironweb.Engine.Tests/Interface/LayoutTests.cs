@@ -28,7 +28,7 @@ public class LayoutTests
     public void Top_widgets_are_placed_by_anchor_and_scaled_to_the_window(Anchor anchor, float x, float y, float w, float h, int screenW, int screenH, UiRect expected)
     {
         var f = new UiFixture(screenW, screenH);
-        var panel = Ui.Panel(null, "P", anchor, new Vector2(x, y), new Vector2(w, h));
+        var panel = Ui.Panel(f.Engine.Scenes.Active, "P", anchor, new Vector2(x, y), new Vector2(w, h));
         f.Step();
         AssertRect(expected, panel.ScreenRect);
     }
@@ -41,7 +41,7 @@ public class LayoutTests
     public void The_canvas_keeps_the_reference_size_along_the_tighter_side(int w, int h, float scale, float canvasW, float canvasH)
     {
         var f = new UiFixture(w, h);
-        Ui.Panel(null, "P", Anchor.Center, Vector2.Zero, new Vector2(10, 10));
+        Ui.Panel(f.Engine.Scenes.Active, "P", Anchor.Center, Vector2.Zero, new Vector2(10, 10));
         f.Step();
         Assert.Equal(scale, f.Ui.Scale, 3);
         Assert.Equal(canvasW, f.Ui.CanvasSize.X, 2);
@@ -52,7 +52,7 @@ public class LayoutTests
     public void A_child_is_laid_out_in_its_parent_widget_even_through_plain_objects()
     {
         var f = new UiFixture(1920, 1080);
-        var window = Ui.Panel(null, "Window", Anchor.Center, Vector2.Zero, new Vector2(400, 300));
+        var window = Ui.Panel(f.Engine.Scenes.Active, "Window", Anchor.Center, Vector2.Zero, new Vector2(400, 300));
         var group = window.Object.AddChild("Group"); // no widget of its own
         var close = Ui.Button(group, "Close", "X", Anchor.TopRight, new Vector2(-10, 10), new Vector2(40, 40), null);
         var footer = Ui.Panel(window.Object, "Footer", Anchor.StretchBottom, Vector2.Zero, new Vector2(-20, 50));
@@ -69,7 +69,7 @@ public class LayoutTests
     public void Moving_a_parent_moves_its_children_in_the_next_layout()
     {
         var f = new UiFixture();
-        var parent = Ui.Panel(null, "Parent", Anchor.TopLeft, new Vector2(100, 100), new Vector2(200, 200));
+        var parent = Ui.Panel(f.Engine.Scenes.Active, "Parent", Anchor.TopLeft, new Vector2(100, 100), new Vector2(200, 200));
         var child = Ui.Image(parent.Object, "Child", Anchor.Center, Vector2.Zero, new Vector2(20, 20));
         f.Step();
         Assert.Equal(new Vector2(200, 200), child.ScreenRect.Center);
@@ -82,10 +82,10 @@ public class LayoutTests
     public void Draw_order_follows_sort_order_then_creation_and_children_come_after_their_parent()
     {
         var f = new UiFixture();
-        var back = Ui.Panel(null, "Back", Anchor.Center, Vector2.Zero, new Vector2(10, 10));
-        var front = Ui.Panel(null, "Front", Anchor.Center, Vector2.Zero, new Vector2(10, 10));
+        var back = Ui.Panel(f.Engine.Scenes.Active, "Back", Anchor.Center, Vector2.Zero, new Vector2(10, 10));
+        var front = Ui.Panel(f.Engine.Scenes.Active, "Front", Anchor.Center, Vector2.Zero, new Vector2(10, 10));
         front.SortOrder = 5;
-        var later = Ui.Panel(null, "Later", Anchor.Center, Vector2.Zero, new Vector2(10, 10));
+        var later = Ui.Panel(f.Engine.Scenes.Active, "Later", Anchor.Center, Vector2.Zero, new Vector2(10, 10));
         var childA = Ui.Panel(back.Object, "ChildA", Anchor.Center, Vector2.Zero, new Vector2(5, 5));
         childA.SortOrder = 1;
         var childB = Ui.Panel(back.Object, "ChildB", Anchor.Center, Vector2.Zero, new Vector2(5, 5));
@@ -105,7 +105,7 @@ public class LayoutTests
     public void Opacity_multiplies_down_the_hierarchy()
     {
         var f = new UiFixture();
-        var menu = Ui.Panel(null, "Menu", Anchor.Center, Vector2.Zero, new Vector2(100, 100));
+        var menu = Ui.Panel(f.Engine.Scenes.Active, "Menu", Anchor.Center, Vector2.Zero, new Vector2(100, 100));
         var label = Ui.Text(menu.Object, "Label", "Hi", Anchor.Center, Vector2.Zero, new Vector2(50, 20));
         menu.Opacity = 0.5f;
         label.Opacity = 0.5f;
@@ -117,7 +117,7 @@ public class LayoutTests
     public void Destroyed_widgets_leave_the_interface()
     {
         var f = new UiFixture();
-        var panel = Ui.Panel(null, "Gone", Anchor.Center, Vector2.Zero, new Vector2(10, 10));
+        var panel = Ui.Panel(f.Engine.Scenes.Active, "Gone", Anchor.Center, Vector2.Zero, new Vector2(10, 10));
         f.Step();
         Assert.Contains(panel, f.Ui.DrawList);
         panel.Object.Destroy();

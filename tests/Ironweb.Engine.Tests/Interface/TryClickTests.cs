@@ -14,7 +14,7 @@ public class TryClickTests
     {
         var f = new UiFixture();
         var log = new List<string>();
-        var play = Ui.Button(null, "OnPressStartButton", "Play", Anchor.Center, Vector2.Zero, new Vector2(200, 60), () => log.Add("start"));
+        var play = Ui.Button(f.Engine.Scenes.Active, "OnPressStartButton", "Play", Anchor.Center, Vector2.Zero, new Vector2(200, 60), () => log.Add("start"));
         f.Step();
         Assert.True(Ui.TryClick(f.Engine, name, out var error), error);
         Assert.Equal(["start"], log);
@@ -28,7 +28,7 @@ public class TryClickTests
         var f = new UiFixture();
         var log = new List<string>();
         f.Step();
-        Ui.Button(null, "OnSelectingLevel 3", "3", Anchor.Center, Vector2.Zero, new Vector2(80, 80), () => log.Add("level 3"));
+        Ui.Button(f.Engine.Scenes.Active, "OnSelectingLevel 3", "3", Anchor.Center, Vector2.Zero, new Vector2(80, 80), () => log.Add("level 3"));
         Assert.True(Ui.TryClick(f.Engine, "OnSelectingLevel 3", out var error), error);
         Assert.Equal(["level 3"], log);
     }
@@ -38,8 +38,8 @@ public class TryClickTests
     {
         var f = new UiFixture();
         var log = new List<string>();
-        Ui.Button(null, "Back", "Back", Anchor.Center, Vector2.Zero, new Vector2(80, 80), () => log.Add("under"));
-        var over = Ui.Button(null, "Back", "Back", Anchor.Center, Vector2.Zero, new Vector2(80, 80), () => log.Add("over"));
+        Ui.Button(f.Engine.Scenes.Active, "Back", "Back", Anchor.Center, Vector2.Zero, new Vector2(80, 80), () => log.Add("under"));
+        var over = Ui.Button(f.Engine.Scenes.Active, "Back", "Back", Anchor.Center, Vector2.Zero, new Vector2(80, 80), () => log.Add("over"));
         f.Step();
         Assert.True(Ui.TryClick(f.Engine, "back", out _));
         over.Object.SetShown(false);
@@ -57,7 +57,7 @@ public class TryClickTests
     {
         var f = new UiFixture();
         var log = new List<string>();
-        var menu = Ui.Panel(null, "Menu", Anchor.Center, Vector2.Zero, new Vector2(400, 400));
+        var menu = Ui.Panel(f.Engine.Scenes.Active, "Menu", Anchor.Center, Vector2.Zero, new Vector2(400, 400));
         var secret = Ui.Button(menu.Object, "Secret", "Open", Anchor.Center, Vector2.Zero, new Vector2(80, 80), () => log.Add("secret"));
         f.Step();
         switch (situation)

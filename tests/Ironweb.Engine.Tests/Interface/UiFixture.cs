@@ -59,6 +59,6 @@ internal sealed class UiFixture
 
     /// <summary>A button that counts its presses into <paramref name="log"/> under its name.</summary>
     public static Button CountingButton(List<string> log, string name, Vector2 centre, Vector2? size = null, Key key = Key.None) =>
-        global::Ironweb.Engine.Interface.Ui.Button(null, name, name + " label", Anchor.TopLeft, centre - ((size ?? new Vector2(200, 60)) / 2), size ?? new Vector2(200, 60),
+        global::Ironweb.Engine.Interface.Ui.Button(GameEngine.Current.Scenes.Active, name, name + " label", Anchor.TopLeft, centre - ((size ?? new Vector2(200, 60)) / 2), size ?? new Vector2(200, 60),
             () => log.Add(name), key);
 }

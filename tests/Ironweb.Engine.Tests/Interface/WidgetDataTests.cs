@@ -48,7 +48,7 @@ public class WidgetDataTests
     public void Colour_and_fill_are_plain_properties_a_tween_can_drive()
     {
         var f = new UiFixture();
-        var bar = Ui.Image(null, "Bar", Anchor.Center, Vector2.Zero, new Vector2(100, 10));
+        var bar = Ui.Image(f.Engine.Scenes.Active, "Bar", Anchor.Center, Vector2.Zero, new Vector2(100, 10));
         Func<Vector4> get = () => bar.Color;
         Action<Vector4> set = v => bar.Color = v;
         set(Vector4.Lerp(get(), new Vector4(1, 0, 0, 0.5f), 0.5f));

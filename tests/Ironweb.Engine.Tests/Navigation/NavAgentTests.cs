@@ -13,9 +13,9 @@ public class NavAgentTests
         var world = new World(1f / 60f);
         World.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)); // under the surface: no obstacle
         World.Box("wall", new Vector3(-2, 1, 0), new Vector3(16, 2, 1));       // x from -10 to 6
-        var surface = new SceneObject("yard").AddComponent<NavSurface>();
+        var surface = world.Engine.CreateObject("yard").AddComponent<NavSurface>();
         surface.AddWalkableRect(new Vector2(-10, -10), new Vector2(10, 10));
-        var spider = new SceneObject("spider");
+        var spider = world.Engine.CreateObject("spider");
         spider.Transform.Position = agentAt;
         return (world, surface, spider.AddComponent<NavAgent>());
     }

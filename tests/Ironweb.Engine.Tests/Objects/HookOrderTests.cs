@@ -27,7 +27,7 @@ public sealed class HookOrderTests
     public void A_component_sees_its_hooks_in_the_documented_order()
     {
         var engine = GameEngine.Reset();
-        var recorder = new SceneObject("thing").AddComponent<Recorder>();
+        var recorder = engine.CreateObject("thing").AddComponent<Recorder>();
         recorder.InvokeLater(nameof(Recorder.Later), 0f);
 
         Assert.Equal(["r:create", "r:shown"], recorder.Calls);
@@ -55,8 +55,8 @@ public sealed class HookOrderTests
     {
         var engine = GameEngine.Reset();
         Recorder? late = null;
-        var spawner = new SceneObject("spawner").AddComponent<Spawner>();
-        spawner.Spawn = () => late = new SceneObject("late").AddComponent(new Recorder { Label = "late" });
+        var spawner = engine.CreateObject("spawner").AddComponent<Spawner>();
+        spawner.Spawn = () => late = engine.CreateObject("late").AddComponent(new Recorder { Label = "late" });
         engine.Tick(0.02f);
         Assert.NotNull(late);
         Assert.Equal(["late:create", "late:shown"], late.Calls);
@@ -81,7 +81,7 @@ public sealed class HookOrderTests
     public void A_hidden_object_creates_its_components_when_first_shown()
     {
         var engine = GameEngine.Reset();
-        var parent = new SceneObject("parent");
+        var parent = engine.CreateObject("parent");
         parent.SetShown(false);
         var child = parent.AddChild("child");
         var recorder = child.AddComponent<Recorder>();
@@ -101,7 +101,7 @@ public sealed class HookOrderTests
     public void Switching_a_component_off_stops_its_frame_hooks_and_on_again_resumes_without_a_second_first_frame()
     {
         var engine = GameEngine.Reset();
-        var recorder = new SceneObject("thing").AddComponent<Recorder>();
+        var recorder = engine.CreateObject("thing").AddComponent<Recorder>();
         engine.Tick(0.01f);
         recorder.Calls.Clear();
         recorder.Enabled = false;
@@ -115,10 +115,10 @@ public sealed class HookOrderTests
     public void Application_quit_reaches_every_live_component_then_tears_down()
     {
         var engine = GameEngine.Reset();
-        var kept = new SceneObject("kept");
+        var kept = engine.CreateObject("kept");
         kept.KeepAcrossScenes();
         var a = kept.AddComponent(new Recorder { Label = "kept" });
-        var hidden = new SceneObject("hidden");
+        var hidden = engine.CreateObject("hidden");
         var b = hidden.AddComponent(new Recorder { Label = "hid" });
         hidden.SetShown(false);
         engine.Tick(0.01f);
@@ -133,8 +133,8 @@ public sealed class HookOrderTests
     public void A_throwing_hook_is_logged_and_the_frame_goes_on()
     {
         var engine = GameEngine.Reset();
-        new SceneObject("bad").AddComponent<Thrower>();
-        var recorder = new SceneObject("good").AddComponent<Recorder>();
+        engine.CreateObject("bad").AddComponent<Thrower>();
+        var recorder = engine.CreateObject("good").AddComponent<Recorder>();
         engine.Tick(0.01f);
         Assert.Contains("r:frame", recorder.Calls);
         Assert.Equal(1, engine.ErrorCount);

@@ -22,8 +22,8 @@ public sealed class SceneTests
     private static GameEngine EngineWithScenes()
     {
         var engine = GameEngine.Reset();
-        engine.Scenes.Register("a", _ => new SceneObject("in-a").AddComponent(new Loader { Target = "b" }));
-        engine.Scenes.Register("b", _ => new SceneObject("in-b").AddComponent<Marker>());
+        engine.Scenes.Register("a", _ => engine.CreateObject("in-a").AddComponent(new Loader { Target = "b" }));
+        engine.Scenes.Register("b", _ => engine.CreateObject("in-b").AddComponent<Marker>());
         return engine;
     }
 
@@ -65,7 +65,7 @@ public sealed class SceneTests
     {
         var engine = EngineWithScenes();
         engine.Scenes.LoadNow("a");
-        var service = new SceneObject("service");
+        var service = engine.CreateObject("service");
         var child = service.AddChild("child");
         service.KeepAcrossScenes();
         engine.Scenes.LoadNow("b");
@@ -87,7 +87,7 @@ public sealed class SceneTests
     public void Components_are_found_by_type_and_interface_on_objects_children_and_scenes()
     {
         var engine = GameEngine.Reset();
-        var root = new SceneObject("root");
+        var root = engine.CreateObject("root");
         var hiddenChild = root.AddChild("hidden");
         hiddenChild.SetShown(false);
         var deep = hiddenChild.AddComponent<Talker>();
@@ -115,7 +115,7 @@ public sealed class SceneTests
     public void Reset_makes_the_old_engines_objects_count_as_none()
     {
         var engine = GameEngine.Reset();
-        var old = new SceneObject("old").AddComponent<Marker>();
+        var old = engine.CreateObject("old").AddComponent<Marker>();
         GameEngine.Reset();
         Assert.False(old.IsAlive());
         Assert.NotSame(engine, GameEngine.Current);

@@ -12,8 +12,8 @@ public sealed class TransformTests
     [Fact]
     public void Children_follow_the_parents_pose()
     {
-        GameEngine.Reset();
-        var parent = new SceneObject("parent");
+        var engine = GameEngine.Reset();
+        var parent = engine.CreateObject("parent");
         var child = parent.AddChild("child");
         child.Transform.LocalPosition = new Vector3(0, 0, 2);
         parent.Transform.Position = new Vector3(10, 0, 0);
@@ -30,11 +30,11 @@ public sealed class TransformTests
     [Fact]
     public void Reparenting_keeps_the_world_pose_unless_asked_not_to()
     {
-        GameEngine.Reset();
-        var train = new SceneObject("train");
+        var engine = GameEngine.Reset();
+        var train = engine.CreateObject("train");
         train.Transform.Position = new Vector3(5, 1, -3);
         train.Transform.Rotation = MathEx.Euler(0, 45, 0);
-        var player = new SceneObject("player");
+        var player = engine.CreateObject("player");
         player.Transform.Position = new Vector3(6, 2, -3);
         player.Transform.Rotation = MathEx.Euler(10, 20, 0);
 
@@ -51,7 +51,7 @@ public sealed class TransformTests
         Assert.Null(player.Parent);
         Assert.Contains(player, player.Scene.Roots);
 
-        var marker = new SceneObject("marker");
+        var marker = engine.CreateObject("marker");
         marker.Transform.LocalPosition = new Vector3(1, 0, 0);
         marker.Transform.SetParent(train.Transform, keepWorldPose: false);
         Assert.Equal(new Vector3(1, 0, 0), marker.Transform.LocalPosition);
@@ -60,8 +60,8 @@ public sealed class TransformTests
     [Fact]
     public void A_parent_cannot_become_the_child_of_its_own_descendant()
     {
-        GameEngine.Reset();
-        var a = new SceneObject("a");
+        var engine = GameEngine.Reset();
+        var a = engine.CreateObject("a");
         var b = a.AddChild("b");
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
@@ -83,8 +83,8 @@ public sealed class TransformTests
     [Fact]
     public void Looking_at_a_point_turns_forward_towards_it()
     {
-        GameEngine.Reset();
-        var o = new SceneObject("o");
+        var engine = GameEngine.Reset();
+        var o = engine.CreateObject("o");
         o.Transform.Position = new Vector3(1, 1, 1);
         o.Transform.LookAt(new Vector3(1, 1, -9));
         Near(-Vector3.UnitZ, o.Transform.Forward);
@@ -94,8 +94,8 @@ public sealed class TransformTests
     [Fact]
     public void Children_are_found_by_index_path_and_name()
     {
-        GameEngine.Reset();
-        var player = new SceneObject("player");
+        var engine = GameEngine.Reset();
+        var player = engine.CreateObject("player");
         var rig = player.AddChild("rig");
         var view = rig.AddChild("view");
         view.AddChild("mountA");

@@ -13,7 +13,7 @@ public class BodyTests
     {
         var world = new World();
         World.Box("platform", new Vector3(0, 1, 0), new Vector3(4, 2, 4)); // top at y = 2
-        var bag = new SceneObject("bag");
+        var bag = world.Engine.CreateObject("bag");
         bag.Transform.Position = new Vector3(0.3f, 6, 0.2f);
         if (shape == "box")
             bag.AddComponent(new BoxCollider(new Vector3(0.6f, 0.5f, 0.4f)));
@@ -42,7 +42,7 @@ public class BodyTests
     public void A_body_falling_off_the_platform_lands_on_the_ground()
     {
         var world = new World();
-        var camera = new SceneObject("camera");
+        var camera = world.Engine.CreateObject("camera");
         camera.Transform.Position = new Vector3(10, 3, 0);
         camera.AddComponent(new BoxCollider(new Vector3(0.2f, 0.2f, 0.4f)));
         camera.AddComponent<PhysicsBody>();
@@ -56,7 +56,7 @@ public class BodyTests
         static (float Tilt, float Moved) Push(bool offCentre)
         {
             var world = new World();
-            var wagon = new SceneObject("wagon");
+            var wagon = world.Engine.CreateObject("wagon");
             wagon.Transform.Position = new Vector3(0, 1.2f, 0);
             wagon.AddComponent(new BoxCollider(new Vector3(1.2f, 2.4f, 1.2f)));
             // Friction below half the width over the height: a push at the middle slides it rather than tipping it.
@@ -81,7 +81,7 @@ public class BodyTests
     {
         var world = new World();
         world.Physics.Gravity = Vector3.Zero;
-        var a = new SceneObject("a").AddComponent(new PhysicsBody { Mass = 2f });
+        var a = world.Engine.CreateObject("a").AddComponent(new PhysicsBody { Mass = 2f });
         a.Transform.Position = new Vector3(0, 5, 0);
         a.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);
         Assert.Equal(2f, a.Velocity.X, 4);
@@ -91,7 +91,7 @@ public class BodyTests
         world.Host.Step();
         Assert.Equal(4f, a.Velocity.X, 3);
 
-        var k = new SceneObject("k").AddComponent(new PhysicsBody { IsKinematic = true });
+        var k = world.Engine.CreateObject("k").AddComponent(new PhysicsBody { IsKinematic = true });
         k.Transform.Position = new Vector3(0, 5, 0);
         k.AddForce(new Vector3(0, 100, 0), ForceMode.Impulse);
         world.Physics.Gravity = new Vector3(0, -9.81f, 0);

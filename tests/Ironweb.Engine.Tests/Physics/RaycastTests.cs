@@ -74,9 +74,9 @@ public class RaycastTests
     public void Reports_the_object_of_the_body_a_child_collider_belongs_to()
     {
         var world = new World();
-        var train = new SceneObject("train");
+        var train = world.Engine.CreateObject("train");
         train.AddComponent(new PhysicsBody { IsKinematic = true });
-        var wagon = new SceneObject("wagon", train);
+        var wagon = train.AddChild("wagon");
         var roof = World.Box("roof", Vector3.Zero, Vector3.One, wagon);
         roof.Transform.LocalPosition = new Vector3(0, 0, 6);
         World.Box("post", new Vector3(3, 0, 0), Vector3.One);
@@ -114,7 +114,7 @@ public class RaycastTests
         Assert.False(world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, -1, out _));
 
         // A child collider moves when its parent moves and grows with the parent's scale.
-        var parent = new SceneObject("parent");
+        var parent = world.Engine.CreateObject("parent");
         var child = World.Box("child", Vector3.Zero, Vector3.One, parent);
         child.Transform.LocalPosition = new Vector3(0, 0, 5);
         parent.Transform.LocalScale = new Vector3(2f);
@@ -132,7 +132,7 @@ public class RaycastTests
     public void Hits_rotated_capsules_on_their_surface(float pitchDegrees, float expectedDistanceFromFour)
     {
         var world = new World();
-        var pole = new SceneObject("pole");
+        var pole = world.Engine.CreateObject("pole");
         pole.Transform.Position = new Vector3(0, 0, 4);
         pole.Transform.Rotation = MathEx.Euler(pitchDegrees, 0, 0);
         pole.AddComponent(new CapsuleCollider(0.5f, 3f));
@@ -151,7 +151,7 @@ public class ColliderOwnershipTests
         Assert.True(world.Physics.Raycast(new Vector3(0, 0.5f, 0), Vector3.UnitZ, 50f, -1, out var hit));
         Assert.Equal("crate", hit.Object.Name);
 
-        var wagon = new SceneObject("wagon");
+        var wagon = world.Engine.CreateObject("wagon");
         wagon.AddComponent(new PhysicsBody { IsKinematic = true });
         crate.Transform.SetParent(wagon.Transform);
         Assert.True(world.Physics.Raycast(new Vector3(0, 0.5f, 0), Vector3.UnitZ, 50f, -1, out hit));

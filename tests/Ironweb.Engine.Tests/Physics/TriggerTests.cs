@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Physics;
 
@@ -8,7 +9,7 @@ public class TriggerTests
 {
     private static (SceneObject Zone, TriggerLog ZoneLog) Zone(Vector3 position, Vector3 size)
     {
-        var zone = new SceneObject("zone");
+        var zone = GameEngine.Current.CreateObject("zone");
         zone.Transform.Position = position;
         zone.AddComponent(new BoxCollider(size) { IsTrigger = true });
         return (zone, zone.AddComponent<TriggerLog>());
@@ -19,7 +20,7 @@ public class TriggerTests
     {
         var world = new World();
         var (_, zoneLog) = Zone(new Vector3(5, 0, 0), new Vector3(2, 2, 2));
-        var train = new SceneObject("train");
+        var train = world.Engine.CreateObject("train");
         var rider = World.Sphere("rider", Vector3.Zero, 0.25f, train);
         var riderLog = rider.AddComponent<TriggerLog>();
 
@@ -108,8 +109,8 @@ public class TriggerTests
     public void A_zone_and_a_rider_carried_together_by_one_parent_stay_in_one_overlap()
     {
         var world = new World();
-        var train = new SceneObject("train");
-        var zone = new SceneObject("boarding", train);
+        var train = world.Engine.CreateObject("train");
+        var zone = train.AddChild("boarding");
         zone.AddComponent(new BoxCollider(new Vector3(3, 3, 3)) { IsTrigger = true });
         var zoneLog = zone.AddComponent<TriggerLog>();
         World.Sphere("rider", new Vector3(0.5f, 0, 0), 0.3f, train);

@@ -22,7 +22,7 @@ internal sealed class World
 
     public static SceneObject Box(string name, Vector3 position, Vector3 size, SceneObject? parent = null)
     {
-        var o = new SceneObject(name, parent);
+        var o = parent?.AddChild(name) ?? GameEngine.Current.CreateObject(name);
         o.Transform.Position = position;
         o.AddComponent(new BoxCollider(size));
         return o;
@@ -30,7 +30,7 @@ internal sealed class World
 
     public static SceneObject Sphere(string name, Vector3 position, float radius, SceneObject? parent = null)
     {
-        var o = new SceneObject(name, parent);
+        var o = parent?.AddChild(name) ?? GameEngine.Current.CreateObject(name);
         o.Transform.Position = position;
         o.AddComponent(new SphereCollider(radius));
         return o;

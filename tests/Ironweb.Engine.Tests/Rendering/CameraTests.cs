@@ -8,7 +8,7 @@ namespace Ironweb.Engine.Tests.Rendering;
 public class CameraTests
 {
     private static Camera AddCamera(string name, int priority) =>
-        new SceneObject(name).AddComponent(new Camera { Priority = priority });
+        GameEngine.Current.CreateObject(name).AddComponent(new Camera { Priority = priority });
 
     [Fact]
     public void The_main_camera_is_the_shown_switched_on_one_with_the_highest_priority()

@@ -12,7 +12,7 @@ public class ParticleEmitterTests
     private static (GameEngine Engine, HeadlessHost Host, ParticleEmitter Emitter) Start(ParticleSettings settings)
     {
         var engine = GameEngine.Reset();
-        var emitter = new SceneObject("Emitter").AddComponent(new ParticleEmitter { Settings = settings });
+        var emitter = engine.CreateObject("Emitter").AddComponent(new ParticleEmitter { Settings = settings });
         var host = new HeadlessHost(engine, Step);
         host.Step();
         return (engine, host, emitter);

@@ -9,7 +9,7 @@ public class RenderListTests
 {
     private static MeshRenderer Mesh(string name, SceneObject? parent = null, MeshShape shape = MeshShape.Box)
     {
-        var o = parent is null ? new SceneObject(name) : parent.AddChild(name);
+        var o = parent is null ? GameEngine.Current.CreateObject(name) : parent.AddChild(name);
         return o.AddComponent(new MeshRenderer { Shape = shape, Material = Material.Solid(ColorRgba.White, name) });
     }
 
@@ -26,7 +26,7 @@ public class RenderListTests
     {
         var engine = GameEngine.Reset();
         Mesh("Shown");
-        var hiddenParent = new SceneObject("HiddenParent");
+        var hiddenParent = engine.CreateObject("HiddenParent");
         Mesh("UnderHiddenParent", hiddenParent);
         hiddenParent.SetShown(false);
         Mesh("SwitchedOff").Enabled = false;
@@ -53,7 +53,7 @@ public class RenderListTests
     public void World_matrices_carry_the_parents_pose_and_every_scale()
     {
         var engine = GameEngine.Reset();
-        var parent = new SceneObject("Parent");
+        var parent = engine.CreateObject("Parent");
         parent.Transform.Position = new Vector3(10f, 0f, 0f);
         parent.Transform.Rotation = MathEx.Euler(0f, 90f, 0f);
         parent.Transform.LocalScale = new Vector3(2f, 2f, 2f);
@@ -75,7 +75,7 @@ public class RenderListTests
     public void Renderers_without_a_material_use_the_default_one()
     {
         var engine = GameEngine.Reset();
-        new SceneObject("Bare").AddComponent(new MeshRenderer { Shape = MeshShape.Sphere });
+        engine.CreateObject("Bare").AddComponent(new MeshRenderer { Shape = MeshShape.Sphere });
 
         var list = new RenderList();
         list.Gather(engine);
@@ -93,10 +93,10 @@ public class RenderListTests
         Assert.Equal(LightingSettings.Default.FogEnd, list.Lighting.FogEnd);
         Assert.Equal(LightingSettings.Default.SkyColor, list.ClearColor);
 
-        var hidden = new SceneObject("HiddenLight").AddComponent<SceneLighting>();
+        var hidden = engine.CreateObject("HiddenLight").AddComponent<SceneLighting>();
         hidden.Settings.FogEnd = 11f;
         hidden.Object.SetShown(false);
-        var lighting = new SceneObject("Light").AddComponent<SceneLighting>();
+        var lighting = engine.CreateObject("Light").AddComponent<SceneLighting>();
         lighting.Settings.FogEnd = 77f;
         lighting.Settings.SkyColor = new ColorRgba(0.1f, 0.2f, 0.3f);
         list.Gather(engine);
@@ -104,7 +104,7 @@ public class RenderListTests
         Assert.Equal(77f, list.Lighting.FogEnd);
         Assert.Equal(new ColorRgba(0.1f, 0.2f, 0.3f), list.ClearColor);
 
-        new SceneObject("Camera").AddComponent(new Camera { ClearColor = ColorRgba.Black });
+        engine.CreateObject("Camera").AddComponent(new Camera { ClearColor = ColorRgba.Black });
         list.Gather(engine);
         Assert.Equal(ColorRgba.Black, list.ClearColor);
     }
@@ -113,8 +113,8 @@ public class RenderListTests
     public void Emitters_with_live_particles_are_gathered_with_their_particle_count()
     {
         var engine = GameEngine.Reset();
-        var busy = new SceneObject("Busy").AddComponent(new ParticleEmitter { Settings = ParticlePresets.ImpactSparks });
-        new SceneObject("Idle").AddComponent(new ParticleEmitter { Settings = ParticlePresets.MuzzleFlash });
+        var busy = engine.CreateObject("Busy").AddComponent(new ParticleEmitter { Settings = ParticlePresets.ImpactSparks });
+        engine.CreateObject("Idle").AddComponent(new ParticleEmitter { Settings = ParticlePresets.MuzzleFlash });
         busy.Play();
 
         var list = new RenderList();
@@ -133,7 +133,7 @@ public class RenderListTests
         renderer.Attach(engine);
         Mesh("A");
         var b = Mesh("B");
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var camera = engine.CreateObject("Camera").AddComponent<Camera>();
         var host = new HeadlessHost(engine);
 
         host.Step();
@@ -141,7 +141,7 @@ public class RenderListTests
         Assert.Same(camera, renderer.LastCamera);
 
         b.Object.Destroy();
-        new SceneObject("Sparkle").AddComponent(new ParticleEmitter { Settings = ParticlePresets.Sparkle });
+        engine.CreateObject("Sparkle").AddComponent(new ParticleEmitter { Settings = ParticlePresets.Sparkle });
         host.RunSeconds(0.5);
         Assert.Equal(1, renderer.LastMeshCount);
         Assert.InRange(renderer.LastParticleCount, 1, ParticlePresets.Sparkle.MaxParticles);
@@ -166,7 +166,7 @@ public class RenderListTests
     public void Meshes_outside_the_cameras_view_are_not_drawn(string what, float x, float y, float z, float scale, float drawDistance, bool drawn)
     {
         var engine = GameEngine.Reset();
-        new SceneObject("Camera").AddComponent(new Camera { FieldOfView = 60f, Near = 0.1f, Far = 100f });
+        engine.CreateObject("Camera").AddComponent(new Camera { FieldOfView = 60f, Near = 0.1f, Far = 100f });
         var mesh = Mesh("Thing");
         mesh.Transform.Position = new Vector3(x, y, z);
         mesh.Transform.LocalScale = new Vector3(scale, 1f, scale);
@@ -184,7 +184,7 @@ public class RenderListTests
     public void Culling_follows_the_camera_as_it_turns_and_keeps_the_draw_order()
     {
         var engine = GameEngine.Reset();
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var camera = engine.CreateObject("Camera").AddComponent<Camera>();
         Mesh("North").Transform.Position = new Vector3(0f, 0f, 20f);
         Mesh("South").Transform.Position = new Vector3(0f, 0f, -20f);
         Mesh("NorthEast").Transform.Position = new Vector3(3f, 0f, 20f);

@@ -30,7 +30,7 @@ public sealed class SchedulerTests
     {
         var engine = GameEngine.Reset();
         var host = new HeadlessHost(engine, 0.1f);
-        var timed = new SceneObject("timed").AddComponent<Timed>();
+        var timed = engine.CreateObject("timed").AddComponent<Timed>();
         return (engine, host, timed);
     }
 
@@ -113,7 +113,7 @@ public sealed class SchedulerTests
     public void A_delayed_destroy_happens_after_its_scaled_time()
     {
         var (_, host, _) = Setup();
-        var effect = new SceneObject("impact");
+        var effect = GameEngine.Current.CreateObject("impact");
         effect.Destroy(2f);
         host.RunFrames(19);
         Assert.True(effect.IsAlive());
@@ -125,7 +125,7 @@ public sealed class SchedulerTests
     public void Physics_steps_follow_scaled_time_at_fifty_a_second_and_cap_a_slow_frame()
     {
         var engine = GameEngine.Reset();
-        var counter = new SceneObject("c").AddComponent<StepCounter>();
+        var counter = engine.CreateObject("c").AddComponent<StepCounter>();
         engine.Tick(0f);
         for (var i = 0; i < 60; i++)
             engine.Tick(1f / 60f);

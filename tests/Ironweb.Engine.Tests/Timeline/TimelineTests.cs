@@ -23,7 +23,7 @@ public class TimelineTests
     private static (World World, TimelineDirector Director, Cue Cue, TimelineAsset Asset) Setup(float frameStep)
     {
         var world = new World(frameStep);
-        var stage = new SceneObject("stage");
+        var stage = world.Engine.CreateObject("stage");
         var director = stage.AddComponent<TimelineDirector>();
         var cue = stage.AddComponent(new Cue { Director = director });
         var asset = new TimelineAsset(2f, "intro");
@@ -74,8 +74,8 @@ public class TimelineTests
     [Fact]
     public void An_unknown_signal_name_fails_when_the_asset_is_built()
     {
-        _ = new World();
-        var cue = new SceneObject("stage").AddComponent<Cue>();
+        var world = new World();
+        var cue = world.Engine.CreateObject("stage").AddComponent<Cue>();
         var asset = new TimelineAsset(1f);
         var ex = Assert.Throws<MissingMethodException>(() => asset.AddSignal(0.5f, cue, "OpenDors"));
         Assert.Contains("OpenDors", ex.Message, StringComparison.Ordinal);
@@ -86,13 +86,13 @@ public class TimelineTests
     public void The_camera_flies_its_keys_shown_and_holding_the_view_only_while_playing()
     {
         var (world, director, _, asset) = Setup(0.05f);
-        var camera = new SceneObject("CinematicCam");
+        var camera = world.Engine.CreateObject("CinematicCam");
         camera.SetShown(false);
         asset.AddCameraTrack(camera)
             .AddKey(0f, new Vector3(0, 10, 0), Vector3.Zero, Ease.Linear)
             .AddKey(1f, new Vector3(10, 10, 0), new Vector3(0, 90, 0), Ease.Linear)
             .AddKey(2f, new Vector3(10, 0, 0), new Vector3(0, 90, 0), Ease.InOut);
-        var banner = new SceneObject("banner");
+        var banner = world.Engine.CreateObject("banner");
         asset.AddActivationTrack(banner).AddRange(0.5f, 1f);
 
         Assert.Null(CinematicCamera.Active);
@@ -120,9 +120,9 @@ public class TimelineTests
     public void Plays_on_being_shown_when_asked_and_stops_when_hidden()
     {
         var world = new World(0.1f);
-        var stage = new SceneObject("stage");
+        var stage = world.Engine.CreateObject("stage");
         stage.SetShown(false);
-        var prop = new SceneObject("prop");
+        var prop = world.Engine.CreateObject("prop");
         var asset = new TimelineAsset(1f);
         asset.AddTransformTrack(prop).AddKey(0f, Vector3.Zero, Quaternion.Identity, Ease.Linear).AddKey(1f, new Vector3(0, 0, 4), Quaternion.Identity, Ease.Linear);
         var director = stage.AddComponent(new TimelineDirector { Asset = asset, PlayOnShown = true });

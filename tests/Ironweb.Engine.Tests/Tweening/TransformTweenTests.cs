@@ -19,7 +19,7 @@ public class TransformTweenTests
     public void Rotating_from_350_to_10_degrees_goes_through_0(int axis)
     {
         var world = new TweenWorld(0.05f);
-        var spinner = new SceneObject("Spinner");
+        var spinner = world.Engine.CreateObject("Spinner");
         var from = new Vector3[] { new(350, 0, 0), new(0, 350, 0), new(0, 0, 350) }[axis];
         var to = new Vector3[] { new(10, 0, 0), new(0, 10, 0), new(0, 0, 10) }[axis];
         spinner.Transform.LocalEulerAngles = from;
@@ -39,10 +39,10 @@ public class TransformTweenTests
     public void Look_at_ends_facing_the_point_with_up_kept_upward()
     {
         var world = new TweenWorld(0.1f);
-        var holder = new SceneObject("Holder");
+        var holder = world.Engine.CreateObject("Holder");
         holder.Transform.LocalRotation = MathEx.Euler(0, 70, 0);
         holder.Transform.LocalPosition = new Vector3(-3, 0, 2);
-        var head = new SceneObject("Head", holder);
+        var head = holder.AddChild("Head");
         head.Transform.LocalPosition = new Vector3(1, 2, 3);
         head.Transform.LocalRotation = MathEx.Euler(20, 200, 10);
         var point = new Vector3(5, -1, 7);
@@ -61,12 +61,12 @@ public class TransformTweenTests
     public void Moving_and_scaling_reach_their_exact_ends_under_a_moved_parent()
     {
         var world = new TweenWorld(0.1f);
-        var parent = new SceneObject("Parent");
+        var parent = world.Engine.CreateObject("Parent");
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
         parent.Transform.LocalRotation = MathEx.Euler(0, 90, 0);
-        var a = new SceneObject("A", parent);
-        var b = new SceneObject("B", parent);
-        var c = new SceneObject("C", parent);
+        var a = parent.AddChild("A");
+        var b = parent.AddChild("B");
+        var c = parent.AddChild("C");
 
         Tween.MoveTo(a.Transform, new Vector3(1, 2, 3), 0.5f);
         Tween.LocalMoveTo(b.Transform, new Vector3(0.3f, 0.7f, -0.1f), 0.5f);
@@ -85,7 +85,7 @@ public class TransformTweenTests
     {
         var world = new TweenWorld(1f / 60f);
         var origin = new Vector3(4, 5, 6);
-        var shaken = new SceneObject("Shaken");
+        var shaken = world.Engine.CreateObject("Shaken");
         shaken.Transform.LocalPosition = origin;
         var offsets = new List<float>();
         shaken.AddComponent<HookProbe>().AfterFrame = () => offsets.Add(Vector3.Distance(origin, shaken.Transform.LocalPosition));
@@ -111,7 +111,7 @@ public class TransformTweenTests
         static List<Vector3> Path(int seed)
         {
             var world = new TweenWorld(0.05f, seed);
-            var shaken = new SceneObject("Shaken");
+            var shaken = world.Engine.CreateObject("Shaken");
             var path = new List<Vector3>();
             shaken.AddComponent<HookProbe>().AfterFrame = () => path.Add(shaken.Transform.LocalPosition);
             Tween.ShakePosition(shaken.Transform, 1f, 1f, vibrato: 20, randomness: 180f);
@@ -127,7 +127,7 @@ public class TransformTweenTests
     public void A_snapping_shake_moves_in_whole_units()
     {
         var world = new TweenWorld(0.05f);
-        var shaken = new SceneObject("Shaken");
+        var shaken = world.Engine.CreateObject("Shaken");
         shaken.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
         var seen = new List<Vector3>();
         shaken.AddComponent<HookProbe>().AfterFrame = () => seen.Add(shaken.Transform.LocalPosition - new Vector3(0.5f, 0, 0));
@@ -143,7 +143,7 @@ public class TransformTweenTests
     public void A_colour_tweens_through_a_getter_and_setter_or_straight_on_a_coloured_thing()
     {
         var world = new TweenWorld(0.1f);
-        var owner = new SceneObject("Panel");
+        var owner = world.Engine.CreateObject("Panel");
         var swatch = owner.AddComponent<Swatch>();
         swatch.Color = new Vector4(1, 1, 1, 1);
         var tint = new Vector4(0.2f, 0.4f, 0.6f, 0f);

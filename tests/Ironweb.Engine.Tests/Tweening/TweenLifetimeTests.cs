@@ -20,12 +20,12 @@ public class TweenLifetimeTests
     public void A_tween_dies_with_its_object_and_never_completes(Doom doom)
     {
         var world = new TweenWorld(0.1f);
-        var parent = new SceneObject("Parent");
-        var owner = new SceneObject("Owner", parent);
+        var parent = world.Engine.CreateObject("Parent");
+        var owner = parent.AddChild("Owner");
         var value = 0f;
         var done = 0;
         var tween = Tween.Float(() => value, v => value = v, 1f, 1f, owner).OnComplete(() => done++);
-        var probe = new SceneObject("Probe").AddComponent<HookProbe>();
+        var probe = world.Engine.CreateObject("Probe").AddComponent<HookProbe>();
 
         world.Host.RunFrames(5);
         switch (doom)
@@ -61,7 +61,7 @@ public class TweenLifetimeTests
     public void A_killed_tween_stays_where_it_is_and_does_not_complete()
     {
         var world = new TweenWorld(0.1f);
-        var owner = new SceneObject("Owner");
+        var owner = world.Engine.CreateObject("Owner");
         var value = 0f;
         var done = 0;
         var tween = Tween.Float(() => value, v => value = v, 1f, 1f, owner).OnComplete(() => done++);
@@ -81,7 +81,7 @@ public class TweenLifetimeTests
     public void Killing_with_completion_sets_the_end_and_calls_back_once_at_once()
     {
         var world = new TweenWorld(0.1f);
-        var owner = new SceneObject("Owner");
+        var owner = world.Engine.CreateObject("Owner");
         var value = 0f;
         var done = 0;
         var tween = Tween.Float(() => value, v => value = v, 5f, 1f, owner).OnComplete(() => done++);

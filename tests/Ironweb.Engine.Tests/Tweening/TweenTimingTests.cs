@@ -13,7 +13,7 @@ public class TweenTimingTests
     public void A_ten_second_fill_reaches_exactly_one_at_ten_seconds_and_not_before(float step, int frames)
     {
         var world = new TweenWorld(step);
-        var image = new SceneObject("Fill");
+        var image = world.Engine.CreateObject("Fill");
         var fill = 0f;
         var completions = 0;
         var tween = Tween.Float(() => fill, v => fill = v, 1f, 10f, image).SetEase(Ease.Linear).OnComplete(() => completions++);
@@ -45,7 +45,7 @@ public class TweenTimingTests
     public void The_end_value_is_exact_even_where_arithmetic_would_miss_it(Ease ease)
     {
         var world = new TweenWorld(0.1f);
-        var owner = new SceneObject("Owner");
+        var owner = world.Engine.CreateObject("Owner");
         // 3.3 + (0.7 - 3.3) * 1 comes out a hair off 0.7 in single precision.
         var value = 3.3f;
         Tween.Float(() => value, v => value = v, 0.7f, 0.3f, owner).SetEase(ease);
@@ -57,7 +57,7 @@ public class TweenTimingTests
     public void Out_quad_is_the_default_ease()
     {
         var world = new TweenWorld(0.5f);
-        var owner = new SceneObject("Owner");
+        var owner = world.Engine.CreateObject("Owner");
         var eased = 0f;
         var linear = 0f;
         Tween.Float(() => eased, v => eased = v, 1f, 1f, owner);
@@ -71,7 +71,7 @@ public class TweenTimingTests
     public void The_callback_runs_in_the_scheduler_pass_between_frame_and_after_frame_hooks()
     {
         var world = new TweenWorld(0.25f);
-        var owner = new SceneObject("Owner");
+        var owner = world.Engine.CreateObject("Owner");
         var events = new List<string>();
         var probe = owner.AddComponent<HookProbe>();
         probe.Frame = () => events.Add($"frame {world.Engine.Clock.FrameCount}");
@@ -88,7 +88,7 @@ public class TweenTimingTests
     public void A_tween_made_during_a_frame_gets_none_of_that_frames_time()
     {
         var world = new TweenWorld(0.1f);
-        var owner = new SceneObject("Owner");
+        var owner = world.Engine.CreateObject("Owner");
         var probe = owner.AddComponent<HookProbe>();
         var value = 0f;
         double? startedAt = null;
@@ -112,7 +112,7 @@ public class TweenTimingTests
     public void Time_scale_zero_freezes_a_tween_and_one_resumes_it()
     {
         var world = new TweenWorld(0.1f);
-        var owner = new SceneObject("Owner");
+        var owner = world.Engine.CreateObject("Owner");
         var value = 0f;
         var done = 0;
         var tween = Tween.Float(() => value, v => value = v, 1f, 2f, owner).SetEase(Ease.Linear).OnComplete(() => done++);
@@ -139,7 +139,7 @@ public class TweenTimingTests
     {
         var world = new TweenWorld(0.1f);
         world.Engine.Clock.TimeScale = 0f;
-        var owner = new SceneObject("Owner");
+        var owner = world.Engine.CreateObject("Owner");
         var value = 0f;
         var tween = Tween.Float(() => value, v => value = v, 1f, 1f, owner).SetUnscaled();
         world.Host.RunFrames(9);
@@ -153,7 +153,7 @@ public class TweenTimingTests
     public void A_delay_holds_the_tween_and_the_start_value_is_read_when_it_ends()
     {
         var world = new TweenWorld(0.1f);
-        var owner = new SceneObject("Owner");
+        var owner = world.Engine.CreateObject("Owner");
         var value = 0f;
         var done = false;
         Tween.Float(() => value, v => value = v, 10f, 1f, owner).SetDelay(1f).SetEase(Ease.Linear).OnComplete(() => done = true);
@@ -176,7 +176,7 @@ public class TweenTimingTests
     public void A_tween_made_in_a_completion_callback_runs_to_its_own_end()
     {
         var world = new TweenWorld(0.1f);
-        var owner = new SceneObject("Owner");
+        var owner = world.Engine.CreateObject("Owner");
         var value = 0f;
         var secondDone = false;
         double? secondDoneAt = null;
@@ -199,7 +199,7 @@ public class TweenTimingTests
     public void Back_and_forth_loops_end_where_they_began_and_complete_once()
     {
         var world = new TweenWorld(0.1f);
-        var owner = new SceneObject("Owner");
+        var owner = world.Engine.CreateObject("Owner");
         var value = 2f;
         var done = 0;
         var seen = new List<float>();

@@ -13,7 +13,7 @@ public sealed class MotionScriptTests
     public void Fly_moves_backwards_a_fixed_step_a_frame_whatever_the_frame_rate(float framesPerSecond, float unitsPerSecond)
     {
         var engine = GameEngine.Reset();
-        var flier = new SceneObject("flier");
+        var flier = engine.CreateObject("flier");
         flier.Transform.Rotation = MathEx.Euler(0f, 90f, 0f);
         flier.AddComponent<fly>();
         new HeadlessHost(engine, 1f / framesPerSecond).RunFrames((int)framesPerSecond);
@@ -27,7 +27,7 @@ public sealed class MotionScriptTests
     public void The_third_person_camera_stays_put_without_input_or_with_no_speed(float rotationSpeed, float spinY, float mouse)
     {
         var engine = GameEngine.Reset();
-        var pivot = new SceneObject("pivot");
+        var pivot = engine.CreateObject("pivot");
         pivot.AddComponent(new TPPCamera { rotationSpeed = rotationSpeed, rotaion = new Vector3(0f, spinY, 0f) });
         engine.Input.FeedMouseMove(new Vector2(mouse, mouse));
         new HeadlessHost(engine).RunFrames(30);
@@ -38,7 +38,7 @@ public sealed class MotionScriptTests
     public void A_positive_look_turns_the_third_person_camera_left()
     {
         var engine = GameEngine.Reset();
-        var pivot = new SceneObject("pivot");
+        var pivot = engine.CreateObject("pivot");
         pivot.AddComponent(new TPPCamera { rotationSpeed = 1f });
         engine.Input.FeedMouseMove(new Vector2(50f, 0f));
         new HeadlessHost(engine).RunFrames(2);
@@ -50,7 +50,7 @@ public sealed class MotionScriptTests
     public void The_display_stand_turns_a_fixed_amount_every_physics_step()
     {
         var engine = GameEngine.Reset();
-        var stand = new SceneObject("stand");
+        var stand = engine.CreateObject("stand");
         stand.AddComponent(new InventoryCameraRotation { rotatevalue = new Vector3(0f, 1f, 0f) });
         var host = new HeadlessHost(engine, 0.02f);
         host.RunFrames(1);
@@ -62,9 +62,9 @@ public sealed class MotionScriptTests
     public void The_help_arrow_shows_when_its_object_starts()
     {
         var engine = GameEngine.Reset();
-        var arrow = new SceneObject("arrow");
+        var arrow = engine.CreateObject("arrow");
         arrow.SetShown(false);
-        new SceneObject("help").AddComponent(new HelpManager { Arrow = arrow });
+        engine.CreateObject("help").AddComponent(new HelpManager { Arrow = arrow });
         new HeadlessHost(engine).RunFrames(1);
         Assert.True(arrow.ActiveSelf);
     }

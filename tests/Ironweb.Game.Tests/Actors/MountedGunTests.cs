@@ -66,7 +66,7 @@ public sealed class MountedGunTests
         var speed = spider.Agent.Speed;
         // Something solid straight down the line of fire, in front of the spider.
         var camera = Ironweb.Engine.Rendering.Camera.FindMain(level.Game.Engine)!.Transform;
-        var crate = new SceneObject("Crate");
+        var crate = level.Game.Engine.CreateObject("Crate");
         crate.Transform.Position = camera.Position + (camera.Forward * 8f);
         crate.AddComponent(new BoxCollider { Size = new Vector3(3f, 3f, 3f) });
         level.Game.Host.RunFrames(2);

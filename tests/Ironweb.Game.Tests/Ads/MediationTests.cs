@@ -278,7 +278,7 @@ public sealed class MediationTests
         Assert.Equal((320, 50, 300, 250), (manager.Banners.BannerWidth, manager.Banners.BannerHeight, manager.Banners.BigBannerWidth, manager.Banners.BigBannerHeight));
         Assert.True(manager.secondNetwork!.isTesting);
 
-        var duplicate = new SceneObject("another").AddComponent(new MonetizationManager());
+        var duplicate = ads.Game.Engine.CreateObject("another").AddComponent(new MonetizationManager());
         ads.GameManager.LoadNextScene("MainMenu");
         ads.Run(0.1);
         Assert.True(duplicate.IsDestroyed);

@@ -46,7 +46,7 @@ public sealed class RemoteConfigurationTests
     {
         var engine = GameEngine.Reset();
         data ??= Opposite();
-        var loader = new SceneObject("config").AddComponent(new ServerIntegrationManager
+        var loader = engine.CreateObject("config").AddComponent(new ServerIntegrationManager
         {
             URL = url,
             MData = data,

@@ -29,12 +29,12 @@ public sealed class SingletonTests
     {
         var game = GameFixture.Start();
         Singleton<Jukebox>.ResetForNewRun();
-        var placed = new SceneObject("placed").AddComponent<Jukebox>();
+        var placed = game.Engine.CreateObject("placed").AddComponent<Jukebox>();
         Assert.Same(placed, Singleton<Jukebox>.Instance);
         Assert.True(game.Logged("[Singleton] Using instance already created: placed"));
 
         Singleton<Jukebox>.ResetForNewRun();
-        new SceneObject("another").AddComponent<Jukebox>();
+        game.Engine.CreateObject("another").AddComponent<Jukebox>();
         Assert.Same(placed, Singleton<Jukebox>.Instance);
         Assert.True(game.Logged("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it."));
     }

@@ -157,7 +157,8 @@ public sealed class AutoplayTests
         var shortened = false;
         var run = AutoplayFixture.Play(1, eachFrame: _ =>
         {
-            if (!shortened && TimeHandler.instance is { } clock && GamePlayHandler.instance!.player.ActiveSelf)
+            // Once the countdown has started from the level's time.
+            if (!shortened && TimeHandler.instance is { } clock && clock.currentTime > 0f && GamePlayHandler.instance!.player.ActiveSelf)
             {
                 clock.currentTime = 0.5f;
                 shortened = true;

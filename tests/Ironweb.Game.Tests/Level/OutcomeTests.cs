@@ -1,5 +1,10 @@
+using Ironweb.Engine.Input;
 using Ironweb.Engine.Interface;
+using Ironweb.Engine.Navigation;
+using Ironweb.Engine.Physics;
+using Ironweb.Game.Actors;
 using Ironweb.Game.Level;
+using Ironweb.Game.Tests.Autoplay;
 
 namespace Ironweb.Game.Tests.Level;
 
@@ -127,6 +132,89 @@ public sealed class OutcomeTests
     [InlineData(119.5f, "02:00")]
     [InlineData(6000f, "100:01")]
     [InlineData(-3f, "00:00")]
+    [InlineData(-0.0001f, "00:00")]
     public void The_timer_shows_whole_seconds_plus_one(float secondsLeft, string shown) =>
         Assert.Equal(shown, TimeHandler.Format(secondsLeft));
+
+    [Fact]
+    public void Negative_zero_left_reads_as_no_time_left_on_the_timer_itself()
+    {
+        var level = GameplayFixture.Open(0, Progress);
+        level.RunUntilStaged();
+        var countdown = TimeHandler.instance!;
+
+        countdown.DisplayTime(float.NegativeZero);
+
+        Assert.Equal("00:00", countdown.counterText.Content);
+        Assert.Equal("00:00", TimeHandler.Format(float.NegativeZero));
+    }
+
+    public static TheoryData<string> WaysToEnd => ["last checkpoint", "spider destroyed", "end zone", "caught", "route end", "continue declined"];
+
+    [Theory]
+    [MemberData(nameof(WaysToEnd))]
+    public void Every_way_a_level_ends_is_final_no_pause_no_heads_up_items_a_free_cursor_and_a_stopped_clock(string way)
+    {
+        var run = PlayTo(way);
+        var engine = run.Game.Engine;
+        var ui = UIManager.instance!;
+        Assert.True(ui.Level_Complete_Panel.ActiveSelf || ui.Level_Fail_Panel.ActiveSelf, $"{way}: no outcome panel");
+
+        Assert.False(ui.pauseButton.ActiveSelf);
+        Assert.False(ui.TimerImage.ActiveSelf);
+        Assert.False(ui.CrossAirImage.ActiveSelf);
+        Assert.False(ui.playerControlls.ActiveSelf);
+        Assert.False(ui.HintButton.ActiveSelf);
+        Assert.False(ui.continue_Panel.ActiveSelf);
+
+        // Esc twice, as a player who wants to go on would press it, and the handlers called directly.
+        for (var i = 0; i < 2; i++)
+        {
+            engine.Input.FeedKey(Key.Escape, true);
+            run.Game.Host.RunFrames(1);
+            engine.Input.FeedKey(Key.Escape, false);
+            run.Game.Host.RunFrames(1);
+        }
+        ui.OnLevelPause();
+        ui.OnLevelResume();
+        run.Game.Host.RunFrames(2);
+
+        Assert.False(ui.Level_Pause_Panel.ActiveSelf);
+        Assert.Equal(0f, engine.Clock.TimeScale);
+        Assert.False(engine.Input.WantsCursorCaptured);
+        var clock = TimeHandler.instance!;
+        Assert.False(clock.canRun);
+        var left = clock.currentTime;
+        engine.Clock.TimeScale = 1f;
+        run.Game.Host.RunSeconds(1);
+        Assert.Equal(left, clock.currentTime);
+    }
+
+    private static AutoplayFixture PlayTo(string way) => way switch
+    {
+        "last checkpoint" => AutoplayFixture.Play(0),
+        "spider destroyed" => AutoplayFixture.Play(1),
+        "end zone" => AutoplayFixture.Play(1, dawdle: true, eachFrame: _ =>
+        {
+            if (SpiderTrainAI.instance is { } spider && spider.Agent is NavAgent agent)
+                agent.Speed = 0f;
+        }),
+        "caught" => AutoplayFixture.Play(1, dawdle: true),
+        "route end" => AutoplayFixture.Play(2, eachFrame: game =>
+        {
+            if (SpiderTrainAI.instance is { } spider && spider.Enabled && spider.Agent is { } agent)
+            {
+                spider.health = 1e9f;
+                agent.Speed = 0f;
+            }
+            foreach (var end in game.Engine.FindAll<LevelEndTriggerHandler>())
+                end.GetComponent<BoxCollider>()!.Enabled = false;
+        }),
+        "continue declined" => AutoplayFixture.Play(1, eachFrame: _ =>
+        {
+            if (TimeHandler.instance is { currentTime: > 0.5f } clock && GamePlayHandler.instance!.player.ActiveSelf && !UIManager.instance!.LevelAlreadyPassedorFailed)
+                clock.currentTime = 0.5f;
+        }),
+        _ => throw new ArgumentOutOfRangeException(nameof(way), way, "no such way to end a level"),
+    };
 }

@@ -46,8 +46,8 @@ public sealed class MonkeyRunTests
         { "LevelsCompleted", 90, (_, session) => session.Data.LevelsCompleted = 11 },
         { "time scale", 90, (engine, _) => engine.Clock.TimeScale = 0.5f },
         // A new component first runs its frame hook in the frame after it was made.
-        { "a hook failed", 91, (_, _) => new Engine.Objects.SceneObject("faulty").AddComponent<ThrowsEachFrame>() },
-        { "is at", 90, (engine, _) => new Engine.Objects.SceneObject("lost in space").Transform.Position = new System.Numerics.Vector3(float.NaN, 0, 0) },
+        { "a hook failed", 91, (engine, _) => engine.CreateObject("faulty").AddComponent<ThrowsEachFrame>() },
+        { "is at", 90, (engine, _) => engine.CreateObject("lost in space").Transform.Position = new System.Numerics.Vector3(float.NaN, 0, 0) },
     };
 
     [Theory]

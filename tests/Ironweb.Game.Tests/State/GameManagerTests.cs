@@ -16,7 +16,7 @@ public sealed class GameManagerTests
         manager.LevelSelected = 6;
         manager.train_selected = 2;
 
-        var second = new SceneObject("another").AddComponent(new GameManager());
+        var second = game.Engine.CreateObject("another").AddComponent(new GameManager());
         Assert.Same(manager, GameManager.instance);
         Assert.False(second.IsDestroyed);
 

@@ -34,7 +34,7 @@ public sealed class PcSettingsTests
         IronwebGame.Launch(next.Engine);
         Assert.Equal(0.7f, AudioSystem.For(next.Engine).MasterVolume, 3);
         Assert.True(PcSettings.Current.InvertY);
-        var controller = new SceneObject("player").AddComponent<FirstPersonController>();
+        var controller = next.Engine.CreateObject("player").AddComponent<FirstPersonController>();
         PcSettings.ApplyTo(controller);
         Assert.Equal((2.5f, true), (controller.LookSensitivity, controller.InvertY));
     }

@@ -98,7 +98,7 @@ public sealed class PersistentDataManagerTests
         var game = GameFixture.Start();
         game.Host.RunFrames(1);
         var first = PersistentDataManager.instance;
-        var duplicate = new Ironweb.Engine.Objects.SceneObject("duplicate").AddComponent(new PersistentDataManager { gameData = new GameData() });
+        var duplicate = game.Engine.CreateObject("duplicate").AddComponent(new PersistentDataManager { gameData = new GameData() });
         game.Host.RunFrames(1);
         Assert.True(duplicate.IsDestroyed);
         Assert.Same(first, PersistentDataManager.instance);

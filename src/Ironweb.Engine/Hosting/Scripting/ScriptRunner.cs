@@ -15,6 +15,7 @@ public sealed class ScriptRunner
     public const int FailedExitCode = 3;
 
     private readonly Action<string>? _screenshot;
+    private ScriptCommand? _lastScreenshot;
     private int _index;
     private bool _started;
     private double _startTime;
@@ -129,6 +130,7 @@ public sealed class ScriptRunner
                         engine.Log.Info($"script line {command.Line}: no window in a headless run, so no screenshot was taken ({path})");
                     else
                         _screenshot(path);
+                    _lastScreenshot = command;
                     Next(engine);
                     // The picture is of the coming frame; later lines wait until it is drawn.
                     return;
@@ -140,6 +142,14 @@ public sealed class ScriptRunner
                     return;
             }
         }
+    }
+
+    /// <summary>The host could not write the picture the last <c>screenshot</c> line asked for: that line fails the run.</summary>
+    public void ScreenshotFailed(GameEngine engine, string problem)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (_lastScreenshot is { } command && !Failed)
+            Fail(engine, command, problem);
     }
 
     private void Next(GameEngine engine)

@@ -14,8 +14,8 @@ public class ScriptRunnerTests : IDisposable
     public ScriptRunnerTests()
     {
         _engine = GameEngine.Reset();
-        _engine.Scenes.Register("Start", _ => new SceneObject("Probe").AddComponent<InputProbe>());
-        _engine.Scenes.Register("Later", _ => new SceneObject("Probe").AddComponent<InputProbe>());
+        _engine.Scenes.Register("Start", _ => _engine.CreateObject("Probe").AddComponent<InputProbe>());
+        _engine.Scenes.Register("Later", _ => _engine.CreateObject("Probe").AddComponent<InputProbe>());
         _engine.Scenes.LoadNow("Start");
     }
 
@@ -80,7 +80,7 @@ public class ScriptRunnerTests : IDisposable
     [Fact]
     public void Wait_scene_goes_on_once_the_scene_is_active_ignoring_case()
     {
-        var switcher = new SceneObject("Switcher").AddComponent<LoadLater>();
+        var switcher = _engine.CreateObject("Switcher").AddComponent<LoadLater>();
         switcher.SceneName = "Later";
         switcher.Seconds = 0.4f;
 
@@ -109,7 +109,7 @@ public class ScriptRunnerTests : IDisposable
     public void Click_presses_a_shown_button_by_name_and_fails_on_a_missing_one_naming_the_line()
     {
         var pressed = 0;
-        Ironweb.Engine.Interface.Ui.Button(null, "OnPressStartButton", "Play", Ironweb.Engine.Interface.Anchor.Center, Vector2.Zero, new Vector2(200, 60), () => pressed++);
+        Ironweb.Engine.Interface.Ui.Button(_engine.Scenes.Active, "OnPressStartButton", "Play", Ironweb.Engine.Interface.Anchor.Center, Vector2.Zero, new Vector2(200, 60), () => pressed++);
 
         var runner = Play("wait 0.1\nclick onpressstartbutton\nclick Settings\nquit");
 
@@ -124,8 +124,8 @@ public class ScriptRunnerTests : IDisposable
     public void Click_cannot_press_a_button_under_an_open_ad_and_the_run_says_why_and_fails_with_exit_code_3()
     {
         var pressed = 0;
-        Ironweb.Engine.Interface.Ui.Button(null, "OnPressStartButton", "Play", Ironweb.Engine.Interface.Anchor.Center, Vector2.Zero, new Vector2(200, 60), () => pressed++);
-        var presenter = new Ironweb.Engine.Advertising.WidgetAdPresenter();
+        Ironweb.Engine.Interface.Ui.Button(_engine.Scenes.Active, "OnPressStartButton", "Play", Ironweb.Engine.Interface.Anchor.Center, Vector2.Zero, new Vector2(200, 60), () => pressed++);
+        var presenter = new Ironweb.Engine.Advertising.WidgetAdPresenter(_engine);
         presenter.ShowInterstitial("An ad", () => { });
 
         var runner = Play("wait 0.1\nclick OnPressStartButton\nquit");

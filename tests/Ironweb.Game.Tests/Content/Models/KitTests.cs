@@ -23,7 +23,7 @@ public sealed class KitTests
     {
         var engine = GameEngine.Reset();
         var host = new HeadlessHost(engine);
-        var root = new SceneObject("Spider");
+        var root = engine.CreateObject("Spider");
         root.Transform.Position = new Vector3(5f, 0f, 20f);
         root.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
         var spider = SpiderTrain.Build(root);
@@ -77,7 +77,7 @@ public sealed class KitTests
     public void Every_item_kind_in_the_levels_builds_and_a_reaching_ray_at_eye_height_finds_it(string kind)
     {
         var engine = GameEngine.Reset();
-        var parent = new SceneObject("Level");
+        var parent = engine.CreateObject("Level");
         var item = Items.Build(parent, kind, "Thing", new ColorRgba(0.3f, 0.5f, 0.7f));
         Assert.Equal("Thing", item.Root.Name);
         Assert.Same(parent, item.Root.Parent);
@@ -109,7 +109,7 @@ public sealed class KitTests
     {
         var engine = GameEngine.Reset();
         var host = new HeadlessHost(engine);
-        var parent = new SceneObject("Level");
+        var parent = engine.CreateObject("Level");
         var gun = Items.Build(parent, "quarry-gun", "gun", null);
         Assert.NotNull(gun.Feed);
         Assert.Equal("Feed", gun.Feed.Name);
@@ -136,7 +136,7 @@ public sealed class KitTests
         foreach (var solid in new[] { true, false })
         {
             var engine = GameEngine.Reset();
-            var parent = new SceneObject("Level");
+            var parent = engine.CreateObject("Level");
             var prop = new Prop { Kind = kind, Position = [10f, 0f, -4f], Yaw = 30f, Scale = 1.5f, Solid = solid, Size = [4f, 2f, 3f], Color = "#806040" };
             var built = Props.Build(parent, prop);
             Assert.Equal(new Vector3(10f, 0f, -4f), built.Root.Transform.Position);
@@ -177,8 +177,8 @@ public sealed class KitTests
     {
         foreach (var level in LevelCatalog.Shipped)
         {
-            GameEngine.Reset();
-            var world = new SceneObject("Level");
+            var engine = GameEngine.Reset();
+            var world = engine.CreateObject("Level");
             foreach (var prop in level.Props)
                 Props.Build(world, prop);
             foreach (var (name, o) in level.Objects)
@@ -186,8 +186,8 @@ public sealed class KitTests
             var route = level.TrainRoute.Select(p => new Vector3(p[0], p[1], p[2])).ToList();
             route.Insert(0, new Vector3(0f, 0f, -60f));
             Scenery.Track(world, route);
-            PlayerTrain.Build(new SceneObject("Train"), Palette.Boiler, Palette.Olive);
-            SpiderTrain.Build(new SceneObject("Spider"));
+            PlayerTrain.Build(engine.CreateObject("Train"), Palette.Boiler, Palette.Olive);
+            SpiderTrain.Build(engine.CreateObject("Spider"));
             Assert.InRange(Parts(world), 1, 800);
         }
     }
@@ -195,8 +195,8 @@ public sealed class KitTests
     [Fact]
     public void The_plain_shapes_take_their_size_and_colour_from_the_level()
     {
-        GameEngine.Reset();
-        var parent = new SceneObject("Level");
+        var engine = GameEngine.Reset();
+        var parent = engine.CreateObject("Level");
         var box = Props.Build(parent, new Prop { Kind = "box", Size = [14f, 6f, 8f], Color = "#7d7670" });
         Assert.Equal(new Vector3(14f, 6f, 8f), box.Colliders[0].Size);
         var (min, max) = box.Colliders[0].Bounds;
@@ -212,8 +212,8 @@ public sealed class KitTests
     [InlineData("props")]
     public void An_unknown_kind_is_refused_by_name(string builder)
     {
-        GameEngine.Reset();
-        var parent = new SceneObject("Level");
+        var engine = GameEngine.Reset();
+        var parent = engine.CreateObject("Level");
         var error = Assert.Throws<ArgumentException>(() =>
         {
             if (builder == "items")
@@ -228,8 +228,8 @@ public sealed class KitTests
     [Fact]
     public void The_ground_is_only_drawn_and_the_hills_ring_the_yard_far_out()
     {
-        GameEngine.Reset();
-        var parent = new SceneObject("Level");
+        var engine = GameEngine.Reset();
+        var parent = engine.CreateObject("Level");
         var ground = Scenery.Ground(parent, new ColorRgba(0.5f, 0.4f, 0.3f), 150f);
         Assert.Equal(new Vector3(300f, 1f, 300f), ground.Transform.LocalScale);
         Assert.Null(ground.GetComponentInChildren<Collider>());
@@ -249,13 +249,13 @@ public sealed class KitTests
     [Fact]
     public void The_track_follows_its_route_with_sleepers_every_two_metres_and_a_modest_part_count()
     {
-        GameEngine.Reset();
+        var engine = GameEngine.Reset();
         var route = LevelCatalog.Shipped[1].TrainRoute.Select(p => new Vector3(p[0], p[1], p[2])).ToList();
         route.Insert(0, new Vector3(0f, 0f, -22f));
         var length = 0f;
         for (var i = 1; i < route.Count; i++)
             length += Vector3.Distance(route[i - 1], route[i]);
-        var track = Scenery.Track(new SceneObject("Level"), route);
+        var track = Scenery.Track(engine.CreateObject("Level"), route);
 
         var sleepers = new List<MeshRenderer>();
         track.GetComponentsInChildren(sleepers);

@@ -18,8 +18,8 @@ public sealed class TrainAndGunTests
     [Fact]
     public void The_train_keeps_its_skin_on_the_body_s_first_child_and_its_guns_take_the_gun_skin()
     {
-        GameEngine.Reset();
-        var root = new SceneObject("PlayerTrain");
+        var engine = GameEngine.Reset();
+        var root = engine.CreateObject("PlayerTrain");
         var parts = PlayerTrain.Build(root, HullSkin, GunSkin);
 
         var body = root.Transform.GetChild(0).Object;
@@ -53,7 +53,7 @@ public sealed class TrainAndGunTests
     public void The_deck_holds_a_player_up_at_floor_height_and_the_boarding_zone_covers_someone_standing_there()
     {
         var engine = GameEngine.Reset();
-        var root = new SceneObject("PlayerTrain");
+        var root = engine.CreateObject("PlayerTrain");
         root.Transform.Position = new Vector3(10f, 0f, 5f);
         root.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
         var parts = PlayerTrain.Build(root, HullSkin, GunSkin);
@@ -75,11 +75,11 @@ public sealed class TrainAndGunTests
     {
         var engine = GameEngine.Reset();
         var host = new HeadlessHost(engine);
-        var root = new SceneObject("PlayerTrain");
+        var root = engine.CreateObject("PlayerTrain");
         var parts = PlayerTrain.Build(root, HullSkin, GunSkin);
         Assert.Equal(0f, parts.BoardingPoint.Transform.Position.Y);
 
-        var player = PlayerRig.Build("Player", parts.BoardingPoint.Transform.Position);
+        var player = PlayerRig.Build(engine.Scenes.Active, "Player", parts.BoardingPoint.Transform.Position);
         var walker = player.GetComponent<FirstPersonController>()!;
         var toDeck = parts.Deck.Transform.Position - parts.BoardingPoint.Transform.Position;
         walker.Yaw = MathF.Atan2(toDeck.X, toDeck.Z) * MathEx.Rad2Deg;
@@ -99,7 +99,7 @@ public sealed class TrainAndGunTests
     public void Standing_on_the_shooting_spot_one_faces_back_over_the_guns_and_reaches_the_lever_and_mounts()
     {
         var engine = GameEngine.Reset();
-        var root = new SceneObject("PlayerTrain");
+        var root = engine.CreateObject("PlayerTrain");
         var parts = PlayerTrain.Build(root, HullSkin, GunSkin);
         Assert.True(Vector3.Dot(parts.ShootingSpot.Transform.Forward, -root.Transform.Forward) > 0.99f);
         Assert.True(Vector3.Dot(parts.MachineGun.Muzzle.Transform.Position - parts.MachineGun.Root.Transform.Position, -Vector3.UnitZ) > 0.5f);
@@ -127,7 +127,7 @@ public sealed class TrainAndGunTests
     {
         var engine = GameEngine.Reset();
         var host = new HeadlessHost(engine);
-        var root = new SceneObject("Gun");
+        var root = engine.CreateObject("Gun");
         var gun = MountedGun.Build(root, GunSkin, flame);
 
         Assert.Same(GunSkin, root.Transform.GetChild(0).Object.GetComponent<MeshRenderer>()!.Material);
