@@ -85,6 +85,41 @@ public sealed class MountedGunTests
         _ = gun;
     }
 
+    [Fact]
+    public void The_impact_effect_goes_after_its_life_and_the_next_hit_shows_the_same_one_again()
+    {
+        var level = MannedGun(out var shooting);
+        var camera = Ironweb.Engine.Rendering.Camera.FindMain(level.Game.Engine)!.Transform;
+        var crate = level.Game.Engine.CreateObject("Crate");
+        crate.Transform.Position = camera.Position + (camera.Forward * 8f);
+        crate.AddComponent(new BoxCollider { Size = new Vector3(3f, 3f, 3f) });
+        level.Game.Host.RunFrames(2);
+
+        void Shoot()
+        {
+            level.Game.Engine.Input.FeedKey(Key.F, true);
+            level.Game.Host.RunFrames(3);
+            level.Game.Engine.Input.FeedKey(Key.F, false);
+            level.Game.Host.RunFrames(2);
+        }
+
+        Shoot();
+        var first = level.Game.Engine.FindObject("Impact");
+        Assert.NotNull(first);
+        level.Game.Host.RunSeconds(Math.Max(ShootingHandler.ImpactLife, shooting.delayAfterFire) + 0.5);
+        Assert.Null(level.Game.Engine.FindObject("Impact"));
+        Assert.Same(first, level.Game.Engine.FindObject("Impact", includeHidden: true));
+
+        var shots = level.CountOf("ShootCalled....");
+        // The train has rolled on: the crate goes back into the line of fire.
+        crate.Transform.Position = camera.Position + (camera.Forward * 8f);
+        level.Game.Host.RunFrames(2);
+        Shoot();
+        Assert.Equal(shots + 1, level.CountOf("ShootCalled...."));
+        Assert.Same(first, level.Game.Engine.FindObject("Impact"));
+        Assert.False(first!.IsDestroyed);
+    }
+
     [Theory]
     [InlineData(0f, -3000f, -35f, null)]
     [InlineData(0f, 3000f, 25f, null)]
@@ -106,6 +141,39 @@ public sealed class MountedGunTests
         Assert.True(MathF.Abs(Quaternion.Dot(view, expected)) > 0.9999f, "the view does not follow the clamped angles");
     }
 
+    [Theory]
+    [InlineData(false, 2f, -1f)]  // dragging up aims up
+    [InlineData(true, 2f, 1f)]    // inverted: dragging up aims down, as looking around does
+    [InlineData(false, 4f, -2f)]  // twice the sensitivity, twice the turn
+    public void Aiming_follows_the_look_sensitivity_and_invert_y(bool invert, float sensitivity, float pitchPerUnit)
+    {
+        var level = MannedGun(out var gun);
+        Ironweb.Game.State.PcSettings.Change(level.Game.Engine, s =>
+        {
+            s.InvertY = invert;
+            s.MouseSensitivity = sensitivity;
+        });
+        var aiming = gun.GetComponent<GunCameraMovement>()!;
+        var (pitch, yaw) = (aiming.xRotation, aiming.yRotation);
+        Drag(level, new Vector2(60f, -60f), frames: 6);
+        var unit = 60f * level.Game.Engine.Input.MouseAxisScale * aiming.mouseSensitivity * Engine.Hosting.HeadlessHost.DefaultStep;
+        Assert.Equal(pitchPerUnit * unit, aiming.xRotation - pitch, 2);
+        Assert.Equal(Math.Abs(pitchPerUnit) * unit, aiming.yRotation - yaw, 2);
+    }
+
+    [Fact]
+    public void The_pad_s_right_stick_aims_without_any_button()
+    {
+        var level = MannedGun(out var gun);
+        var aiming = gun.GetComponent<GunCameraMovement>()!;
+        var yaw = aiming.yRotation;
+        level.Game.Engine.Input.FeedPadAxis(PadAxis.RightX, 1f);
+        level.Game.Host.RunFrames(10);
+        level.Game.Engine.Input.FeedPadAxis(PadAxis.RightX, 0f);
+        level.Game.Host.RunFrames(1);
+        Assert.True(aiming.yRotation > yaw + 1f, $"the gun turned {aiming.yRotation - yaw} degrees");
+    }
+
     [Fact]
     public void Moving_the_mouse_without_the_left_button_leaves_the_gun_view_alone()
     {
@@ -122,8 +190,48 @@ public sealed class MountedGunTests
         Assert.Equal((pitch, yaw), (aiming.xRotation, aiming.yRotation));
     }
 
+    [Theory]
+    [InlineData(120f)]
+    [InlineData(-120f)]
+    [InlineData(0f)]
+    public void Manning_the_gun_after_walking_up_looking_aside_puts_the_view_on_the_guns_heading(float aside)
+    {
+        var level = AboardWithTheLeverPulled(out var mount);
+        // Look at the mount from a body turned the other way, as after walking up to it along the deck.
+        level.LookAt(mount);
+        var walker = level.Player.GetComponent<Ironweb.Engine.Controllers.FirstPersonController>()!;
+        var yaw = walker.Yaw;
+        level.Player.Transform.Rotation = MathEx.Euler(0f, -aside, 0f);
+        walker.Yaw = yaw + aside;
+        level.Game.Host.RunFrames(2);
+        Assert.Same(mount, PlayerHandlerScript.instance!.item);
+
+        level.Game.Engine.Input.FeedKey(Key.E, true);
+        level.Game.Host.RunFrames(1);
+        level.Game.Engine.Input.FeedKey(Key.E, false);
+        level.Game.Host.RunFrames(1);
+
+        var heading = level.Controller.playerTrain.FindChild("ShootingSpot")!.Transform.Forward;
+        var view = GamePlayHandler.instance!.playerCamera.Transform.Forward;
+        Assert.True(Vector3.Dot(Vector3.Normalize(heading), view) > 0.9998f, $"the view looks along {view}, the gun along {heading}");
+        // The first drag turns on from there, a little, instead of snapping.
+        Drag(level, new Vector2(4f, 0f), frames: 2);
+        var dragged = GamePlayHandler.instance.playerCamera.Transform.Forward;
+        Assert.InRange(Vector3.Dot(view, dragged), 0.99f, 0.99999f);
+    }
+
     /// <summary>Level 9 (the lever at once, then the flame gun) with the gun manned and the spider held still behind.</summary>
     private static GameplayFixture MannedGun(out ShootingHandler gun)
+    {
+        var level = AboardWithTheLeverPulled(out var mount);
+        level.PressOn(mount);
+        gun = mount.GetComponent<ShootingHandler>()!;
+        Assert.True(gun.Enabled, "the gun was not manned");
+        return level;
+    }
+
+    /// <summary>Level 9 aboard the train with the lever pulled and the spider held still behind; the flame gun's mount is next.</summary>
+    private static GameplayFixture AboardWithTheLeverPulled(out SceneObject mount)
     {
         var level = GameplayFixture.Open(9, AutoplayFixture.AllOpen);
         level.RunUntilStaged();
@@ -135,10 +243,7 @@ public sealed class MountedGunTests
         level.PressOn(train.GetComponentInChildren<TrainLever>(includeHidden: true)!.Object);
         SpiderTrainAI.instance!.Agent.Speed = 0f;
         level.Game.Host.RunSeconds(3);
-        var mount = train.FindChild("FlameGunMount")!;
-        level.PressOn(mount);
-        gun = mount.GetComponent<ShootingHandler>()!;
-        Assert.True(gun.Enabled, "the gun was not manned");
+        mount = train.FindChild("FlameGunMount")!;
         return level;
     }
 
