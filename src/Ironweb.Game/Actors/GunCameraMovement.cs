@@ -40,7 +40,7 @@ public sealed class GunCameraMovement : Component
         {
             return;
         }
-        var settings = State.PcSettings.Current;
+        var settings = State.PcSettings.Of(Engine);
         // The drag rate was tuned at the default sensitivity; the player's sensitivity scales it.
         var rate = mouseSensitivity * (settings.MouseSensitivity / State.PcSettings.DefaultSensitivity);
         var mouseX = Input.GetAxis(InputState.MouseX);
