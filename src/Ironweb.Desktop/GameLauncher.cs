@@ -57,8 +57,10 @@ public static class GameLauncher
             if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
                 return refused;
             using var signals = QuitSignals.Listen(engine);
-            // The sounds are made in code; making them all now keeps the first click from waiting for them.
-            SoundLibrary.Warm();
+            // The sounds are made in code, on worker threads while the window opens, so the first click
+            // finds them ready; without sound nothing is made until something asks for a clip's length.
+            if (!options.Mute && !options.Headless)
+                SoundLibrary.WarmInBackground();
             var session = IronwebGame.Install(engine);
             session.AdsConfigUrl = options.AdsConfigUrl;
             session.AdsOnScreen = !options.Headless;

@@ -118,6 +118,7 @@ public static class MainMenuScene
         controls.Icon = IconKind.Gear;
         ControlsPanel.Build(scene, controls);
         view.Refresh();
+        GraphicsSettingsPanel.Build(scene, root, window);
         return root;
     }
 
