@@ -80,19 +80,20 @@ public static class GameplayScene
         // The player's own mouse settings from the settings panel.
         PcSettings.ApplyTo(player.GetComponent<FirstPersonController>()!);
         view = player.Transform.ChildAt(PlayerRig.ViewPath)!.Object;
-        var camera = view.AddComponent(new Camera { FieldOfView = PcSettings.Current.Controls.FieldOfView, Near = 0.05f, Far = 600f });
+        var camera = view.AddComponent(new Camera { FieldOfView = PcSettings.Of(scene.Engine).Controls.FieldOfView, Near = 0.05f, Far = 600f });
         _ = camera;
         view.AddComponent<SoundListener>();
         // The death sound plays when its player is switched on.
         player.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.Death), PlayOnShown = true, Enabled = false });
 
         player.AddComponent<PlayerHandlerScript>();
+        player.AddComponent(new BlobShadow { Width = 0.42f, Length = 0.36f });
         carryPoint = view.AddChild("CarryPoint");
         carryPoint.Transform.LocalPosition = new Vector3(0.35f, -0.45f, 0.9f);
 
         var rig = player.Transform.ChildAt(PlayerRig.CameraRigPath)!.Object;
         shakeCamera = rig.AddChild("CameraShakeEffect");
-        shakeCamera.AddComponent(new Camera { FieldOfView = PcSettings.Current.Controls.FieldOfView, Near = 0.05f, Far = 600f, Priority = 10 });
+        shakeCamera.AddComponent(new Camera { FieldOfView = PcSettings.Of(scene.Engine).Controls.FieldOfView, Near = 0.05f, Far = 600f, Priority = 10 });
         shakeCamera.AddComponent(new SphereCollider(0.2f) { BlocksNavigation = false });
         shakeCamera.AddComponent(new PhysicsBody { UseGravity = false, IsKinematic = false, Drag = 0.5f });
         shakeCamera.SetShown(false);
@@ -112,6 +113,7 @@ public static class GameplayScene
     {
         var root = scene.CreateObject("PlayerTrain");
         var parts = PlayerTrain.Build(root, skins.Trains[0], skins.Guns[0]);
+        root.AddComponent(new BlobShadow { Width = 2f, Length = 8.8f });
         var trainLayer = Layers.NameToLayer(PlayerTrainLayer);
         foreach (var collider in CollidersUnder(root))
         {
@@ -237,6 +239,7 @@ public static class GameplayScene
     {
         var root = scene.CreateObject("SpiderTrain");
         var parts = SpiderTrain.Build(root);
+        root.AddComponent(new BlobShadow { Width = 4.2f, Length = 6.5f, FadeHeight = 8f });
         parts.NightGlow.SetShown(IsNight(data.Look));
         foreach (var collider in CollidersUnder(root))
             collider.BlocksNavigation = false;
