@@ -273,7 +273,7 @@ internal sealed class WindowHost
         if (!_engine.Input.AltChordPending(Ironweb.Engine.Input.Key.Enter))
             return;
         var wanted = !IsWindowFullscreen();
-        if (Ironweb.Game.State.PcSettings.IsLoaded)
+        if (Ironweb.Game.State.PcSettings.IsLoaded(_engine))
             Ironweb.Game.State.PcSettings.Change(_engine, s => s.Fullscreen = wanted);
         else
             ToggleFullscreenOnMonitor();
