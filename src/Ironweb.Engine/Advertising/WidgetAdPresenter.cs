@@ -81,10 +81,10 @@ public sealed class WidgetAdPresenter : IAdPresenter
             }
             else
             {
-                Ui.Text(banner.Object, "AdTitle", "", Anchor.TopLeft, new Vector2(18, 5), new Vector2(width - 60, 22), 17f, TextAlign.Left, BannerText).Bold = true;
+                Ui.Text(banner.Object, "AdTitle", "", Anchor.TopLeft, new Vector2(18, 5), new Vector2(width - 64, 22), 17f, TextAlign.Left, BannerText).Bold = true;
                 Ui.Text(banner.Object, "AdLine", "", Anchor.TopLeft, new Vector2(18, 27), new Vector2(width - 60, 18), 13f, TextAlign.Left, AdDim);
             }
-            var mark = Ui.Panel(banner.Object, "AdMark", Anchor.TopRight, new Vector2(-5, 5), new Vector2(26, 16), ColorRgba.FromHex("#E2DCCB"));
+            var mark = Ui.Panel(banner.Object, "AdMark", Anchor.TopRight, new Vector2(-4, 4), new Vector2(30, 20), ColorRgba.FromHex("#E2DCCB"));
             mark.CornerRadius = 3f;
             Ui.Text(mark.Object, "AdTag", "Ad", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 11f, TextAlign.Center, AdDim).Bold = true;
             _banners[(kind, network)] = banner;
