@@ -185,7 +185,9 @@ internal static partial class SuiteBench
             Directory.CreateDirectory(data);
             if (settings is not null)
                 File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"pc_settings\": " + System.Text.Json.JsonSerializer.Serialize(settings) + "}");
-            List<string> arguments = ["--scene", scene, "--bench-frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--bench-meshes", "0", "--mute", "--data-dir", data];
+            // Not muted, as a player runs it: the sounds are made on worker threads at start (this
+            // machine has no sound card, so nothing is heard either way).
+            List<string> arguments = ["--scene", scene, "--bench-frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--bench-meshes", "0", "--data-dir", data];
             if (level is { } l)
                 arguments.AddRange(["--level", l.ToString(CultureInfo.InvariantCulture)]);
             var game = RunDotnet(GamePath(root), arguments, display, out _);
