@@ -248,6 +248,15 @@ public static class LevelCatalog
 
         private void CheckSidings()
         {
+            if (data.PassingSpider is { } passing)
+            {
+                if (passing.Siding < 0 || passing.Siding >= data.Sidings.Count)
+                    throw Fail("passingSpider.siding", $"is {passing.Siding}; the level has {data.Sidings.Count} sidings");
+                if (!(passing.Speed > 0f) || !float.IsFinite(passing.Speed))
+                    throw Fail("passingSpider.speed", "must be above 0");
+                if (!(passing.After >= 0f) || !(passing.Every > 0f))
+                    throw Fail("passingSpider.every", "after must not be negative and every must be above 0");
+            }
             for (var i = 0; i < data.Sidings.Count; i++)
             {
                 var siding = data.Sidings[i];

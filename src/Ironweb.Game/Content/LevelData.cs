@@ -56,6 +56,9 @@ public sealed class LevelData
     /// <summary>Lines of track besides the train's own, each a list of [x, z] points: sidings, the far line.</summary>
     public List<List<float[]>> Sidings { get; set; } = [];
 
+    /// <summary>A spider train that walks one of the sidings now and then, to be seen, not fought; absent, none does.</summary>
+    public PassingSpiderData? PassingSpider { get; set; }
+
     /// <summary>Scenery; each stands on the ground where it is put (its y is height over the ground).</summary>
     public List<Prop> Props { get; set; } = [];
     public Cinematic? Opening { get; set; }
@@ -90,6 +93,21 @@ public sealed class Pose
 
     [JsonIgnore]
     public Vector3 Vector => LevelVectors.ToVector(Position);
+}
+
+/// <summary>The far-off spider's timetable: which siding it walks, how fast, when first and how often.</summary>
+public sealed class PassingSpiderData
+{
+    /// <summary>Index into the level's sidings.</summary>
+    public int Siding { get; set; }
+
+    public float Speed { get; set; } = 8f;
+
+    /// <summary>Seconds from the level's start to the first pass.</summary>
+    public float After { get; set; } = 4f;
+
+    /// <summary>Seconds from one pass's start to the next.</summary>
+    public float Every { get; set; } = 45f;
 }
 
 /// <summary>A box-shaped trigger zone.</summary>
