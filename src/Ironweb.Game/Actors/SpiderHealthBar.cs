@@ -6,8 +6,10 @@ namespace Ironweb.Game.Actors;
 
 /// <summary>
 /// The spider's health as a bar floating over it, turned to the viewer, while a gun is manned:
-/// a dark frame with a glowing fill that shrinks towards its left end with each hit. It is its own
-/// object that follows the spider, so the spider's hit flash leaves it alone.
+/// a dark frame with a glowing fill that shrinks towards its left end with each hit. When the
+/// spider is so close that the place over it is above the view, the bar comes down to the view's
+/// upper edge, between the viewer and the spider, keeping the size it had. It is its own object
+/// that follows the spider, so the spider's hit flash leaves it alone.
 /// </summary>
 public sealed class SpiderHealthBar : Component
 {
@@ -16,6 +18,12 @@ public sealed class SpiderHealthBar : Component
 
     public const float Width = 4f;
     private const float Thickness = 0.32f;
+
+    /// <summary>The furthest above the view's centre the bar is let go, degrees (the view shows 35).</summary>
+    public const float HighestInView = 24f;
+
+    /// <summary>How far from the viewer the bar is drawn once it has come down into the view.</summary>
+    private const float NearDistance = 1.2f;
 
     private static readonly Material FrameMaterial = Material.Solid(new ColorRgba(0.05f, 0.05f, 0.06f), "HealthBarFrame");
     private static readonly Material FillMaterial = Material.Glowing(new ColorRgba(0.9f, 0.15f, 0.1f), new ColorRgba(1f, 0.18f, 0.1f), 0.8f, "HealthBarFill");
@@ -54,18 +62,40 @@ public sealed class SpiderHealthBar : Component
         _fill.Visible = show;
         if (!show)
             return;
-        Transform.Position = Spider.Transform.Position + (Vector3.UnitY * Height);
-        if (Camera.FindMain(Engine) is { } camera)
-        {
-            // Face the viewer squarely: the bar's back (+Z) points away from the camera.
-            var away = Transform.Position - camera.Transform.Position;
-            if (away.LengthSquared() > 1e-4f)
-                Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(away), Vector3.UnitY);
-        }
+        Place(Spider.Transform.Position + (Vector3.UnitY * Height));
         Fraction = FullHealth > 0f ? Math.Clamp(Spider.health / FullHealth, 0f, 1f) : 0f;
         _fillTransform.LocalScale = new Vector3(Math.Max(0.001f, Width * Fraction), Thickness, 0.05f);
         // The fill keeps its left end (the viewer's left is the bar's -X) and gives up its right.
         _fillTransform.LocalPosition = new Vector3(-Width * (1f - Fraction) * 0.5f, 0f, -0.04f);
+    }
+
+    private void Place(Vector3 over)
+    {
+        Transform.Position = over;
+        Transform.LocalScale = Vector3.One;
+        if (Camera.FindMain(Engine) is not { } camera)
+            return;
+        var eye = camera.Transform.Position;
+        var to = over - eye;
+        var distance = to.Length();
+        if (distance < 1e-3f)
+            return;
+        var direction = to / distance;
+        var up = camera.Transform.Up;
+        var highest = MathF.Sin(HighestInView * MathEx.Deg2Rad);
+        if (Vector3.Dot(direction, up) > highest && distance > NearDistance)
+        {
+            // Down onto the view's upper edge, drawn near and small so it looks the size it was.
+            var level = direction - (up * Vector3.Dot(direction, up));
+            if (level.LengthSquared() > 1e-6f)
+            {
+                direction = Vector3.Normalize((Vector3.Normalize(level) * MathF.Sqrt(1f - (highest * highest))) + (up * highest));
+                Transform.Position = eye + (direction * NearDistance);
+                Transform.LocalScale = new Vector3(NearDistance / distance);
+            }
+        }
+        // Face the viewer squarely: the bar's back (+Z) points away from the camera.
+        Transform.Rotation = MathEx.LookRotation(direction, Vector3.UnitY);
     }
 
     private bool AnyGunManned()

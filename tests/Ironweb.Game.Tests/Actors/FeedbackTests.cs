@@ -150,11 +150,13 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void The_health_bar_shows_over_the_spider_only_while_a_gun_is_manned_and_follows_its_health()
+    public void The_health_bar_shows_only_while_a_gun_is_manned_follows_the_health_and_stays_in_view_when_the_spider_is_close()
     {
         var showingBeforeGun = false;
-        var shownWithGun = false;
-        var fractionsRight = true;
+        var overTheSpider = 0;
+        var broughtIntoView = 0;
+        var wrong = new List<string>();
+        var full = LevelCatalog.Shipped[1].Tuning.SpiderHealth;
         var run = AutoplayFixture.Play(1, eachFrame: game =>
         {
             if (game.Engine.FindFirst<SpiderHealthBar>() is not { } bar || SpiderTrainAI.instance is not { } spider || !spider.Object.ActiveSelf)
@@ -169,16 +171,26 @@ public sealed class FeedbackTests
             }
             if (!bar.IsShowing)
                 return;
-            shownWithGun = true;
+            if (MathF.Abs(bar.Fraction - (spider.health / full)) > 1e-4f)
+                wrong.Add($"the bar showed {bar.Fraction} of {spider.health}/{full}");
+            var camera = Camera.FindMain(game.Engine)!.Transform;
+            var toBar = Vector3.Normalize(bar.Transform.Position - camera.Position);
+            var above = MathF.Asin(Vector3.Dot(toBar, camera.Up)) * MathEx.Rad2Deg;
             var over = bar.Transform.Position - spider.Transform.Position;
-            fractionsRight &= MathF.Abs(bar.Fraction - (spider.health / LevelCatalog.Shipped[1].Tuning.SpiderHealth)) < 1e-4f
-                && MathF.Abs(over.Y - SpiderHealthBar.Height) < 1e-3f;
+            if (MathF.Abs(over.Y - SpiderHealthBar.Height) < 1e-3f && new Vector2(over.X, over.Z).Length() < 1e-3f)
+                overTheSpider++;
+            else
+                broughtIntoView++;
+            if (above > SpiderHealthBar.HighestInView + 0.5f && Vector3.Dot(toBar, camera.Forward) > 0f)
+                wrong.Add($"the bar was {above} degrees above the view's centre");
         });
 
         Assert.True(run.Logged("autoplay: level 1 complete"));
         Assert.False(showingBeforeGun, "the bar showed with no gun manned");
-        Assert.True(shownWithGun, "the bar never showed while the gun was manned");
-        Assert.True(fractionsRight, "the bar did not match the spider's health or stand over it");
+        Assert.Empty(wrong);
+        // Far off it floats over the spider; close by it comes down into the view.
+        Assert.True(overTheSpider > 0, "the bar never stood over the spider");
+        Assert.True(broughtIntoView > 0, "the bar never had to come down into the view");
     }
 
     [Fact]
