@@ -6,10 +6,9 @@ namespace Ironweb.Game.Actors;
 
 /// <summary>
 /// The spider's health as a bar floating over it, turned to the viewer, while a gun is manned:
-/// a dark frame with a glowing fill that shrinks towards its left end with each hit. When the
-/// spider is so close that the place over it is above the view, the bar comes down to the view's
-/// upper edge, between the viewer and the spider, keeping the size it had. It is its own object
-/// that follows the spider, so the spider's hit flash leaves it alone.
+/// a pale frame with a glowing fill that shrinks towards its left end with each hit. It is its own
+/// object that follows the spider, so the spider's hit flash leaves it alone. Close by, the place
+/// over the spider is above the view; the interface's meter shows the same health from there on.
 /// </summary>
 public sealed class SpiderHealthBar : Component
 {
@@ -19,13 +18,7 @@ public sealed class SpiderHealthBar : Component
     public const float Width = 4f;
     private const float Thickness = 0.32f;
 
-    /// <summary>The furthest above the view's centre the bar is let go, degrees (the view shows 35).</summary>
-    public const float HighestInView = 24f;
-
-    /// <summary>How far from the viewer the bar is drawn once it has come down into the view.</summary>
-    private const float NearDistance = 1.2f;
-
-    private static readonly Material FrameMaterial = Material.Solid(new ColorRgba(0.05f, 0.05f, 0.06f), "HealthBarFrame");
+    private static readonly Material FrameMaterial = Material.Glowing(new ColorRgba(0.85f, 0.83f, 0.78f), new ColorRgba(0.5f, 0.5f, 0.48f), 0.6f, "HealthBarFrame");
     private static readonly Material FillMaterial = Material.Glowing(new ColorRgba(0.9f, 0.15f, 0.1f), new ColorRgba(1f, 0.18f, 0.1f), 0.8f, "HealthBarFill");
 
     public SpiderTrainAI Spider = null!;
@@ -72,30 +65,12 @@ public sealed class SpiderHealthBar : Component
     private void Place(Vector3 over)
     {
         Transform.Position = over;
-        Transform.LocalScale = Vector3.One;
         if (Camera.FindMain(Engine) is not { } camera)
             return;
-        var eye = camera.Transform.Position;
-        var to = over - eye;
-        var distance = to.Length();
-        if (distance < 1e-3f)
-            return;
-        var direction = to / distance;
-        var up = camera.Transform.Up;
-        var highest = MathF.Sin(HighestInView * MathEx.Deg2Rad);
-        if (Vector3.Dot(direction, up) > highest && distance > NearDistance)
-        {
-            // Down onto the view's upper edge, drawn near and small so it looks the size it was.
-            var level = direction - (up * Vector3.Dot(direction, up));
-            if (level.LengthSquared() > 1e-6f)
-            {
-                direction = Vector3.Normalize((Vector3.Normalize(level) * MathF.Sqrt(1f - (highest * highest))) + (up * highest));
-                Transform.Position = eye + (direction * NearDistance);
-                Transform.LocalScale = new Vector3(NearDistance / distance);
-            }
-        }
         // Face the viewer squarely: the bar's back (+Z) points away from the camera.
-        Transform.Rotation = MathEx.LookRotation(direction, Vector3.UnitY);
+        var away = over - camera.Transform.Position;
+        if (away.LengthSquared() > 1e-4f)
+            Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(away), Vector3.UnitY);
     }
 
     private bool AnyGunManned()

@@ -150,47 +150,40 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void The_health_bar_shows_only_while_a_gun_is_manned_follows_the_health_and_stays_in_view_when_the_spider_is_close()
+    public void The_health_bar_over_the_spider_and_its_meter_show_only_while_a_gun_is_manned_and_follow_the_health()
     {
         var showingBeforeGun = false;
-        var overTheSpider = 0;
-        var broughtIntoView = 0;
+        var shownWithGun = 0;
         var wrong = new List<string>();
         var full = LevelCatalog.Shipped[1].Tuning.SpiderHealth;
         var run = AutoplayFixture.Play(1, eachFrame: game =>
         {
             if (game.Engine.FindFirst<SpiderHealthBar>() is not { } bar || SpiderTrainAI.instance is not { } spider || !spider.Object.ActiveSelf)
                 return;
+            var meter = game.Engine.FindFirst<SpiderHealthMeter>()!;
             var manned = false;
             foreach (var gun in game.Engine.FindAll<ShootingHandler>())
                 manned |= gun.IsActiveAndEnabled;
             if (!manned)
             {
-                showingBeforeGun |= bar.IsShowing;
+                showingBeforeGun |= bar.IsShowing || meter.Panel.Object.ActiveSelf;
                 return;
             }
-            if (!bar.IsShowing)
+            // Both are a frame behind the gun and the health at most.
+            if (!bar.IsShowing || !meter.Panel.Object.ActiveSelf)
                 return;
-            if (MathF.Abs(bar.Fraction - (spider.health / full)) > 1e-4f)
-                wrong.Add($"the bar showed {bar.Fraction} of {spider.health}/{full}");
-            var camera = Camera.FindMain(game.Engine)!.Transform;
-            var toBar = Vector3.Normalize(bar.Transform.Position - camera.Position);
-            var above = MathF.Asin(Vector3.Dot(toBar, camera.Up)) * MathEx.Rad2Deg;
+            shownWithGun++;
             var over = bar.Transform.Position - spider.Transform.Position;
-            if (MathF.Abs(over.Y - SpiderHealthBar.Height) < 1e-3f && new Vector2(over.X, over.Z).Length() < 1e-3f)
-                overTheSpider++;
-            else
-                broughtIntoView++;
-            if (above > SpiderHealthBar.HighestInView + 0.5f && Vector3.Dot(toBar, camera.Forward) > 0f)
-                wrong.Add($"the bar was {above} degrees above the view's centre");
+            if (MathF.Abs(over.Y - SpiderHealthBar.Height) > 1e-3f || new Vector2(over.X, over.Z).Length() > 1e-3f)
+                wrong.Add($"the bar stood {over} from the spider");
+            if (MathF.Abs(bar.Fraction - (spider.health / full)) > 1e-4f || MathF.Abs(meter.Fill.FillAmount - bar.Fraction) > 1e-4f)
+                wrong.Add($"bar {bar.Fraction} and meter {meter.Fill.FillAmount} for {spider.health}/{full}");
         });
 
         Assert.True(run.Logged("autoplay: level 1 complete"));
-        Assert.False(showingBeforeGun, "the bar showed with no gun manned");
+        Assert.False(showingBeforeGun, "the health showed with no gun manned");
+        Assert.True(shownWithGun > 60, "the health hardly showed while the gun was manned");
         Assert.Empty(wrong);
-        // Far off it floats over the spider; close by it comes down into the view.
-        Assert.True(overTheSpider > 0, "the bar never stood over the spider");
-        Assert.True(broughtIntoView > 0, "the bar never had to come down into the view");
     }
 
     [Fact]
