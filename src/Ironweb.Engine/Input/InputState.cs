@@ -111,6 +111,13 @@ public sealed class InputState
         _keysHeldRaw[i] = down;
     }
 
+    /// <summary>
+    /// For hosts, before the frame: true when <paramref name="key"/> has gone down since the last
+    /// frame while Alt is held (the window's Alt+Enter), whoever fed it (the keyboard or a script).
+    /// </summary>
+    public bool AltChordPending(Key key) =>
+        _keysPressedRaw[(int)key] && (_keysHeldRaw[(int)Key.LeftAlt] || _keysHeldRaw[(int)Key.RightAlt]);
+
     /// <summary>Presses or lets go a pad button.</summary>
     public void FeedPadButton(PadButton button, bool down)
     {
@@ -321,6 +328,33 @@ public sealed class InputState
             MouseY => (-MouseDelta.Y * MouseAxisScale) - (_padAxes[(int)PadAxis.RightY] * StickLookRate * _frameSeconds) + extra,
             _ => extra,
         };
+    }
+
+    /// <summary>
+    /// True when the player pressed something this frame that means "go on": a key that is no
+    /// modifier (so Alt+Enter for fullscreen is not one), a mouse button or a pad button.
+    /// </summary>
+    public bool AnyPressToGoOn
+    {
+        get
+        {
+            for (var i = 1; i < KeyCount; i++)
+            {
+                if (_keysDown[i] && !_chorded[i] && !IsModifier((Key)i))
+                    return true;
+            }
+            for (var i = 0; i < ButtonCount; i++)
+            {
+                if (_buttonsDown[i])
+                    return true;
+            }
+            for (var i = 1; i < PadButtonCount; i++)
+            {
+                if (_padDown[i])
+                    return true;
+            }
+            return false;
+        }
     }
 
     /// <summary>True when any key or mouse button went down this frame.</summary>

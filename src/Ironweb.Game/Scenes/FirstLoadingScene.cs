@@ -5,6 +5,7 @@ using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
 using Ironweb.Game.Ads;
 using Ironweb.Game.Audio;
+using Ironweb.Game.Content;
 using Ironweb.Game.State;
 
 namespace Ironweb.Game.Scenes;
@@ -69,7 +70,6 @@ public static class FirstLoadingScene
         ArgumentNullException.ThrowIfNull(session);
         var manager = scene.CreateObject("GameManager");
         var gameManager = manager.AddComponent(new GameManager { MData = session.Ads });
-        _ = gameManager;
 
         var store = scene.CreateObject("PersistentDataManager");
         store.AddComponent(new PersistentDataManager { gameData = session.Data });
@@ -111,7 +111,7 @@ public static class FirstLoadingScene
 
         var manager = new MonetizationManager { MData = session.Ads };
         if (session.AdsOnScreen)
-            manager.Presenter = new Ironweb.Engine.Advertising.WidgetAdPresenter(scene.Engine);
+            manager.Presenter = new Ironweb.Engine.Advertising.WidgetAdPresenter(scene.Engine) { HouseAds = Ads.HouseAds.Make(SkinCatalog.Shipped, LevelCatalog.Shipped) };
         mediation.ApplyTo(manager);
         scene.CreateObject("MonetizationManager").AddComponent(manager);
     }

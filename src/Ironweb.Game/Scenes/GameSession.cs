@@ -17,7 +17,16 @@ public sealed class GameSession
     private IAdMediation? _liveMediation;
     private Func<bool>? _mediationAlive;
 
+    private Content.LevelData[]? _levels;
+
     public GameData Data { get; } = new();
+
+    /// <summary>The levels of this run: the shipped level files unless a test or tool gives others.</summary>
+    public Content.LevelData[] Levels
+    {
+        get => _levels ??= Content.LevelCatalog.Shipped;
+        set => _levels = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The ad switches as authored in content/ads, read on first use; the remote configuration rewrites them.</summary>
     public MonetizationData Ads => _ads ??= MonetizationData.LoadShipped();
@@ -36,6 +45,9 @@ public sealed class GameSession
 
     /// <summary>True once the stored PC settings have been read (changes before then would overwrite them).</summary>
     public bool SettingsLoaded { get; internal set; }
+
+    /// <summary>The levels whose opening cinematic has started in this run (they may be skipped from then on).</summary>
+    public HashSet<int> SeenOpenings { get; } = [];
 
     /// <summary>The live mediation layer, or null (the placement hooks then do nothing).</summary>
     public IAdMediation? LiveMediation => _liveMediation is not null && (_mediationAlive?.Invoke() ?? true) ? _liveMediation : null;

@@ -8,6 +8,7 @@ using Ironweb.Engine.Objects;
 using Ironweb.Engine.Physics;
 using Ironweb.Engine.Rendering;
 using Ironweb.Game.Actors;
+using Ironweb.Game.Audio;
 using Ironweb.Game.Content;
 using Ironweb.Game.Content.Models;
 using Ironweb.Game.Level;
@@ -28,12 +29,11 @@ public static class GameplayScene
     public static void Build(Scene scene, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        var engine = GameEngine.Current;
-        var levels = LevelCatalog.Shipped;
+        var levels = session.Levels;
         var selected = Math.Clamp(GameManager.instance?.LevelSelected ?? 0, 0, levels.Length - 1);
         var data = levels[selected];
         // Interaction and shots look for solid things; trigger zones are not in the way.
-        engine.Physics.QueriesHitTriggers = false;
+        scene.QueriesHitTriggers = false;
 
         var skins = SkinMaterials.Shipped;
         LevelPlace.Build(scene, data);
@@ -70,7 +70,6 @@ public static class GameplayScene
         BuildFeedback(scene, hud, view, spider, train, data.Tuning);
         hud.Ui.UI_Camera = BuildOverviewCamera(scene, data);
         scene.CreateObject("GameplayController").AddComponent(controller);
-        _ = guidance;
     }
 
     private static SceneObject BuildPlayer(Scene scene, out SceneObject view, out SceneObject carryPoint, out SceneObject shakeCamera)
@@ -81,12 +80,15 @@ public static class GameplayScene
         PcSettings.ApplyTo(player.GetComponent<FirstPersonController>()!);
         view = player.Transform.ChildAt(PlayerRig.ViewPath)!.Object;
         var camera = view.AddComponent(new Camera { FieldOfView = PcSettings.Of(scene.Engine).Controls.FieldOfView, Near = 0.05f, Far = 600f });
-        _ = camera;
-        view.AddComponent<SoundListener>();
+        var ears = view.AddComponent<SoundListener>();
+        // The switch rule must hold from the scene's first moment, and the view stays hidden until
+        // the opening cinematic has played: the rule sits on an object that is always shown.
+        scene.CreateObject("SoundSwitches").AddComponent(new SoundHandler { GData = GameSession.Of(scene.Engine).Data, Listener = ears });
         // The death sound plays when its player is switched on.
         player.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.Death), PlayOnShown = true, Enabled = false });
 
         player.AddComponent<PlayerHandlerScript>();
+        player.AddComponent(new BlobShadow { Width = 0.42f, Length = 0.36f });
         carryPoint = view.AddChild("CarryPoint");
         carryPoint.Transform.LocalPosition = new Vector3(0.35f, -0.45f, 0.9f);
 
@@ -112,6 +114,7 @@ public static class GameplayScene
     {
         var root = scene.CreateObject("PlayerTrain");
         var parts = PlayerTrain.Build(root, skins.Trains[0], skins.Guns[0]);
+        root.AddComponent(new BlobShadow { Width = 2f, Length = 8.8f });
         var trainLayer = Layers.NameToLayer(PlayerTrainLayer);
         foreach (var collider in CollidersUnder(root))
         {
@@ -128,7 +131,6 @@ public static class GameplayScene
             FollowsGround = true,
             Enabled = false,
         });
-        _ = agent;
         root.AddComponent(new PlayerTrainAI { Enabled = false });
         root.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.TrainRunning), Loop = true, PlayOnShown = true, Spatial = true, Enabled = false });
 
@@ -238,6 +240,7 @@ public static class GameplayScene
     {
         var root = scene.CreateObject("SpiderTrain");
         var parts = SpiderTrain.Build(root);
+        root.AddComponent(new BlobShadow { Width = 4.2f, Length = 6.5f, FadeHeight = 8f });
         parts.NightGlow.SetShown(IsNight(data.Look));
         foreach (var collider in CollidersUnder(root))
             collider.BlocksNavigation = false;

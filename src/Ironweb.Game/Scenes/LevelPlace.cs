@@ -56,6 +56,9 @@ internal static class LevelPlace
         for (var i = 0; i < ground.Lines.Count; i++)
             Scenery.Line(track, ground.Lines[i], i == 0 && ground.MainLine is not null ? "MainLine" : $"Siding {i}");
 
+        if (data.PassingSpider is { } passing)
+            AddPassingSpider(place, passing, ground);
+
         var props = place.AddChild("Props");
         foreach (var prop in data.Props)
             StandOnGround(Props.Build(props, prop), prop, ground);
@@ -68,6 +71,19 @@ internal static class LevelPlace
         return place;
     }
 
+    /// <summary>The far spider: its own model (sharing the kit's meshes), walking its siding on a timetable.</summary>
+    private static void AddPassingSpider(SceneObject place, PassingSpiderData passing, LevelGround ground)
+    {
+        // Sidings follow the main line, when there is one, in the ground's list of lines.
+        var line = ground.Lines[passing.Siding + (ground.MainLine is null ? 0 : 1)];
+        var walker = place.AddChild("PassingSpider");
+        var body = walker.AddChild("Body");
+        var parts = SpiderTrain.Build(body);
+        parts.Collider.Enabled = false;
+        body.AddComponent(new BlobShadow { Width = 4.2f, Length = 6.5f, FadeHeight = 8f });
+        walker.AddComponent(new PassingSpider { Line = line, Controller = parts.Controller, Body = body, Speed = passing.Speed, After = passing.After, Every = passing.Every });
+    }
+
     /// <summary>A prop's floor goes on the lowest ground under it, so no corner hangs in the air; its file y lifts it from there.</summary>
     private static void StandOnGround(PropParts parts, Prop prop, LevelGround ground)
     {
@@ -76,6 +92,27 @@ internal static class LevelPlace
             reach = MathF.Max(reach, MathF.Max(collider.Size.X, collider.Size.Z) * 0.4f * prop.Scale);
         var at = parts.Root.Transform.LocalPosition;
         parts.Root.Transform.LocalPosition = at with { Y = at.Y + ground.LowestAround(at.X, at.Z, reach) };
+        if (parts.Colliders.Count == 0)
+            return;
+        // Where it meets the ground, a soft darkening a little wider than its footprint: less light reaches there.
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var collider in parts.Colliders)
+        {
+            var half = new Vector2(collider.Size.X, collider.Size.Z) * 0.5f;
+            var centre = new Vector2(collider.Center.X, collider.Center.Z);
+            min = Vector2.Min(min, centre - half);
+            max = Vector2.Max(max, centre + half);
+        }
+        var size = (max - min) * 0.5f * prop.Scale;
+        parts.Root.AddComponent(new BlobShadow
+        {
+            Static = true,
+            Width = (size.X * 1.25f) + 0.3f,
+            Length = (size.Y * 1.25f) + 0.3f,
+            Offset = (min + max) * 0.5f * prop.Scale,
+            FadeHeight = 0f,
+        });
     }
 
     /// <summary>The ground sampled over everything the level puts down and a margin round it, easing back to the plain at its edge.</summary>
