@@ -38,6 +38,8 @@ public static class IronwebGame
         engine.Scenes.Register(ShowcaseScene.Name, scene => ShowcaseScene.Build(scene));
         engine.Scenes.Register(YardScene.Name, scene => YardScene.Build(scene));
         ModelsScene.Register(engine);
+        var session = Session;
+        engine.Scenes.BuildFailed += (name, error) => SceneFailures.OnBuildFailed(engine, session, name, error);
         return Session;
     }
 
