@@ -15,13 +15,17 @@ internal static class LitShader
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
+            // Meshes without colours get white from the renderer, so this only tints the game's own meshes.
+            fragColor = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -40,8 +44,11 @@ internal static class LitShader
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
+            // The built-in shapes carry no colours of their own.
+            fragColor = vec4(1.0);
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
@@ -56,6 +63,7 @@ internal static class LitShader
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform vec4 baseColor;
         uniform vec4 patternColor;
         uniform int patternKind;
@@ -77,7 +85,7 @@ internal static class LitShader
         void main()
         {
             vec3 n = normalize(fragNormal);
-            vec3 albedo = baseColor.rgb;
+            vec3 albedo = baseColor.rgb * fragColor.rgb;
             // A hair inside the surface, so faces lying on a cell boundary do not flicker.
             vec3 p = (fragPosition - n * 0.001) * patternScale;
             if (patternKind == 1)
@@ -111,7 +119,7 @@ internal static class LitShader
 
             float distance = length(viewPos - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), baseColor.a);
+            finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), baseColor.a * fragColor.a);
         }
         """;
 }

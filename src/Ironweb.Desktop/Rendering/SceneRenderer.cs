@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram _instanced;
     private readonly Texture2D _particleTexture;
     private Matrix4x4[] _instances = new Matrix4x4[64];
+    private readonly CustomMeshes _custom = new();
     private bool _disposed;
 
     /// <summary>Runs of at least this many copies of one shape and material go in one instanced draw.</summary>
@@ -90,6 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         List.Aspect = height > 0 ? (float)width / height : 1f;
         List.DrawDistance = drawDistance;
         List.Gather(engine);
+        _custom.NextFrame();
         var camera = List.Camera;
         if (camera is null || camera.ClearColor is not null)
         {
@@ -171,6 +173,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!ReferenceEquals(next.Material, first.Material) || next.Shape != first.Shape)
                     break;
                 run++;
+            }
+            if (first.Shape == MeshShape.Custom)
+            {
+                // The game's own meshes are each one of a kind: drawn one by one, each with its own mesh.
+                _single.SetMaterial(first.Material);
+                for (var i = 0; i < run; i++)
+                {
+                    ref readonly var draw = ref meshes[(int)(_order[k + i] & IndexMask)];
+                    DrawMesh(_custom.Get(draw.Renderer.Mesh!), _single.Material, ToRaylibModel(draw.World));
+                }
+                calls += run;
+                k += run;
+                continue;
             }
             var mesh = _meshes[(int)first.Shape];
             if (run >= InstancingMinimum && InstancingReady)
@@ -304,6 +319,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _disposed = true;
         foreach (var model in _models)
             UnloadModel(model);
+        _custom.Dispose();
         UnloadTexture(_particleTexture);
         _single.Dispose();
         _instanced.Dispose();

@@ -202,9 +202,10 @@ public sealed class FirstPersonController : Component
                     moved = true;
                     Land(n, cosSlope, ref grounded);
                 }
-                if (physics.GroundEnabled && position.Y < physics.GroundHeight)
+                var groundHeight = physics.GroundHeightAt(position.X, position.Z);
+                if (physics.GroundEnabled && position.Y < groundHeight)
                 {
-                    position.Y = physics.GroundHeight;
+                    position.Y = groundHeight;
                     contacts++;
                     Land(Vector3.UnitY, cosSlope, ref grounded);
                 }
@@ -212,11 +213,29 @@ public sealed class FirstPersonController : Component
                     break;
             }
         }
-        if (physics.GroundEnabled && MathF.Abs(position.Y - physics.GroundHeight) < 1e-4f)
+        if (!grounded && physics.GroundEnabled && GroundBelow(physics, ref position, couldStep))
             grounded = true;
         IsGrounded = grounded;
         LastContactCount = contacts;
         Transform.Position = position;
+    }
+
+    /// <summary>
+    /// True when the feet are on the ground. Walking down a slope the feet would lift off it for a
+    /// frame at a time; a walker that stood on the ground keeps to it over a drop no deeper than a step.
+    /// </summary>
+    private bool GroundBelow(PhysicsWorld physics, ref Vector3 position, bool wasWalking)
+    {
+        var ground = physics.GroundHeightAt(position.X, position.Z);
+        var above = position.Y - ground;
+        if (MathF.Abs(above) < 1e-4f)
+            return true;
+        if (wasWalking && _velocity.Y <= 0f && above > 0f && above <= StepOffset)
+        {
+            position.Y = ground;
+            return true;
+        }
+        return false;
     }
 
     private void Land(Vector3 n, float cosSlope, ref bool grounded)

@@ -14,8 +14,8 @@ public sealed class ActionMap
 
     public ActionMap() => ResetToDefaults();
 
-    /// <summary>Raised after a key changes (rebinding or reset).</summary>
-    public event Action? Changed;
+    /// <summary>Counts the changes, so texts made from the map can tell when to be made again.</summary>
+    public int Version { get; private set; }
 
     public static IReadOnlyList<InputAction> Actions => AllActions;
 
@@ -108,7 +108,7 @@ public sealed class ActionMap
         if (_keys[(int)action] == key)
             return true;
         _keys[(int)action] = key;
-        Changed?.Invoke();
+        Version++;
         return true;
     }
 
@@ -116,7 +116,7 @@ public sealed class ActionMap
     {
         foreach (var action in AllActions)
             _keys[(int)action] = DefaultKey(action);
-        Changed?.Invoke();
+        Version++;
     }
 
     /// <summary>The keys that differ from the defaults, by action name (what the settings store keeps).</summary>
@@ -142,7 +142,7 @@ public sealed class ActionMap
             _keys[(int)action] = DefaultKey(action);
         if (stored is null)
         {
-            Changed?.Invoke();
+            Version++;
             return problems;
         }
         // Two passes: first clear every key a stored binding moves away from, so swapped keys load in any order.
@@ -184,7 +184,7 @@ public sealed class ActionMap
                 _keys[(int)action] = ActionOn(fallback) is null ? fallback : Key.None;
             }
         }
-        Changed?.Invoke();
+        Version++;
         return problems;
     }
 }

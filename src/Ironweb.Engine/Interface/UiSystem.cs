@@ -481,6 +481,11 @@ public sealed class UiSystem
     /// </summary>
     private void HandleKeys(InputState input)
     {
+        if (_capture is not null)
+        {
+            CaptureKey(input);
+            return;
+        }
         if (IsNavigable && FocusedButton is { } focused && IsActive(focused))
         {
             if (TakeKey(input, Key.Enter) || TakeKey(input, Key.Space) || TakePad(input, PadButton.A))
@@ -514,6 +519,39 @@ public sealed class UiSystem
         else if (TakeKey(input, Key.Tab))
             StepFocus(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
     }
+
+    private Action<Key>? _capture;
+
+    /// <summary>True while the next key pressed is being taken for a rebinding.</summary>
+    public bool IsCapturingKey => _capture is not null;
+
+    /// <summary>
+    /// The next key the player presses goes to <paramref name="onKey"/> and to nothing else (Esc
+    /// included, so the caller decides what Esc means); Alt and Ctrl chords are not taken.
+    /// </summary>
+    public void CaptureNextKey(Action<Key> onKey)
+    {
+        ArgumentNullException.ThrowIfNull(onKey);
+        _capture = onKey;
+    }
+
+    public void CancelKeyCapture() => _capture = null;
+
+    private void CaptureKey(InputState input)
+    {
+        foreach (var key in AllKeys)
+        {
+            if (key == Key.None || !input.GetKeyDown(key))
+                continue;
+            input.ConsumeKey(key);
+            var onKey = _capture!;
+            _capture = null;
+            onKey(key);
+            return;
+        }
+    }
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     private static bool TakeKey(InputState input, Key key)
     {

@@ -8,7 +8,8 @@ namespace Ironweb.Engine.Navigation;
 /// (at a time scale of 0 it stands still): it speeds up by <see cref="Acceleration"/> to
 /// <see cref="Speed"/>, follows the path around obstacles, turns to face where it goes, slows
 /// down near the end and stops <see cref="StoppingDistance"/> short of it. It moves over X and
-/// Z; its height stays as it is.
+/// Z; its height stays as it is, unless it follows the ground, when it keeps its feet on the
+/// physics world's ground (relief included).
 /// </summary>
 public sealed class NavAgent : Component
 {
@@ -37,6 +38,9 @@ public sealed class NavAgent : Component
 
     /// <summary>Turns the object to face its motion.</summary>
     public bool UpdateRotation { get; set; } = true;
+
+    /// <summary>Keeps the object's origin on the ground under it as it moves (and where it is warped to).</summary>
+    public bool FollowsGround { get; set; }
 
     /// <summary>Holds the agent where it is while set; its path is kept.</summary>
     public bool IsStopped { get; set; }
@@ -90,7 +94,7 @@ public sealed class NavAgent : Component
     public bool Warp(Vector3 position)
     {
         ResetPath();
-        Transform.Position = position;
+        Transform.Position = FollowsGround ? OnGround(position) : position;
         return IsOnSurface;
     }
 
@@ -166,6 +170,8 @@ public sealed class NavAgent : Component
             position += heading * travel;
             travel = 0f;
         }
+        if (FollowsGround)
+            position = OnGround(position);
         Transform.Position = position;
         _velocity = (position - start) / dt;
         RemainingDistance = PathLength(position);
@@ -174,6 +180,8 @@ public sealed class NavAgent : Component
         if (RemainingDistance <= StoppingDistance + 1e-3f || _next >= _corners.Count)
             Arrive(RemainingDistance);
     }
+
+    private Vector3 OnGround(Vector3 position) => position with { Y = Engine.Physics.GroundHeightAt(position.X, position.Z) };
 
     private void Arrive(float remaining)
     {

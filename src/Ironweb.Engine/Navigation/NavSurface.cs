@@ -161,11 +161,12 @@ public sealed class NavSurface : Component
         foreach (var (bmin, bmax) in _blocked)
             BlockFootprint(bmin, bmax);
 
-        var low = Height + MaxClimb;
-        var high = Height + AgentHeight;
+        var physics = Engine.Physics;
         Engine.Physics.ForEachStaticSolid((collider, cmin, cmax) =>
         {
-            if (!collider.BlocksNavigation || cmax.Y <= low || cmin.Y >= high)
+            // Over relief an obstacle is measured from the ground it stands on.
+            var floor = physics.Terrain is null ? Height : physics.GroundHeightAt((cmin.X + cmax.X) * 0.5f, (cmin.Z + cmax.Z) * 0.5f);
+            if (!collider.BlocksNavigation || cmax.Y <= floor + MaxClimb || cmin.Y >= floor + AgentHeight)
                 return;
             if (collider.Object.GetComponentInParent<NavAgent>() is not null)
                 return;

@@ -58,6 +58,15 @@ public sealed class PhysicsWorld
 
     public float GroundHeight { get; set; }
 
+    /// <summary>Relief for the ground: when set, the ground under a point is this field's height there instead of <see cref="GroundHeight"/>.</summary>
+    public HeightField? Terrain { get; set; }
+
+    /// <summary>The ground's height under world (x, z): the terrain's there, else the flat <see cref="GroundHeight"/>.</summary>
+    public float GroundHeightAt(float x, float z) => Terrain?.HeightAt(x, z) ?? GroundHeight;
+
+    /// <summary>The ground's upward normal under world (x, z).</summary>
+    public Vector3 GroundNormalAt(float x, float z) => Terrain?.NormalAt(x, z) ?? Vector3.UnitY;
+
     /// <summary>Velocity passes of the contact solver per step.</summary>
     public int SolverIterations { get; set; } = 6;
 
@@ -573,7 +582,7 @@ public sealed class PhysicsWorld
             if ((bi.Flags & (FlagActive | FlagTrigger)) != FlagActive)
                 continue;
             var iDynamic = (bi.Flags & FlagDynamic) != 0;
-            if (iDynamic && GroundEnabled && bi.Min.Y < GroundHeight && IsAwake(i))
+            if (iDynamic && GroundEnabled && bi.Min.Y < LowestGroundUnder(bi.Min, bi.Max) && IsAwake(i))
                 GroundContacts(i);
             for (var c = a + 1; c < _count; c++)
             {
@@ -640,11 +649,23 @@ public sealed class PhysicsWorld
         _otherBody = null;
     }
 
+    /// <summary>The lowest ground under a box's footprint (its corners and centre), for the cheap test of whether it may touch.</summary>
+    private float LowestGroundUnder(Vector3 min, Vector3 max)
+    {
+        if (Terrain is not { } terrain)
+            return GroundHeight;
+        var low = terrain.HeightAt((min.X + max.X) * 0.5f, (min.Z + max.Z) * 0.5f);
+        low = MathF.Min(low, terrain.HeightAt(min.X, min.Z));
+        low = MathF.Min(low, terrain.HeightAt(max.X, min.Z));
+        low = MathF.Min(low, terrain.HeightAt(min.X, max.Z));
+        return MathF.Min(low, terrain.HeightAt(max.X, max.Z));
+    }
+
     private void GroundContacts(int slot)
     {
         ref readonly var s = ref _shapes[slot];
         var body = _owners[slot]!;
-        var ground = GroundHeight;
+        // On relief each touching point meets the ground under itself, pushed straight up: near enough for small bodies on gentle slopes.
         var up = Vector3.UnitY;
         var deepest = 0f;
         var first = _contactCount;
@@ -653,6 +674,7 @@ public sealed class PhysicsWorld
             for (var k = 0; k < 8; k++)
             {
                 var corner = s.Corner(k);
+                var ground = GroundHeightAt(corner.X, corner.Z);
                 if (corner.Y < ground)
                 {
                     AddContact(body, corner, up, ground - corner.Y);
@@ -666,21 +688,21 @@ public sealed class PhysicsWorld
             if (MathF.Abs(s.A.Y - s.B.Y) < 0.05f && s.Kind == ShapeKind.Capsule)
             {
                 // Lying down: both ends touch.
-                TrySphereGround(body, s.A, s.Radius, ground, ref deepest);
-                TrySphereGround(body, s.B, s.Radius, ground, ref deepest);
+                TrySphereGround(body, s.A, s.Radius, ref deepest);
+                TrySphereGround(body, s.B, s.Radius, ref deepest);
             }
             else
             {
-                TrySphereGround(body, low, s.Radius, ground, ref deepest);
+                TrySphereGround(body, low, s.Radius, ref deepest);
             }
         }
         if (_contactCount > first)
             AddManifold(body, up, deepest);
     }
 
-    private void TrySphereGround(PhysicsBody body, Vector3 center, float radius, float ground, ref float deepest)
+    private void TrySphereGround(PhysicsBody body, Vector3 center, float radius, ref float deepest)
     {
-        var depth = ground - (center.Y - radius);
+        var depth = GroundHeightAt(center.X, center.Z) - (center.Y - radius);
         if (depth <= 0f)
             return;
         AddContact(body, new Vector3(center.X, center.Y - radius, center.Z), Vector3.UnitY, depth);

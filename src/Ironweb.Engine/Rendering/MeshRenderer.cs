@@ -2,10 +2,24 @@ using Ironweb.Engine.Objects;
 
 namespace Ironweb.Engine.Rendering;
 
-/// <summary>Draws one of the built-in meshes at its object's pose and scale with a material.</summary>
+/// <summary>Draws one of the built-in meshes (or its own mesh data) at its object's pose and scale with a material.</summary>
 public sealed class MeshRenderer : Component
 {
+    private MeshData? _mesh;
+
     public MeshShape Shape { get; set; } = MeshShape.Box;
+
+    /// <summary>The mesh drawn when <see cref="Shape"/> is <see cref="MeshShape.Custom"/>; setting it sets the shape.</summary>
+    public MeshData? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            if (value is not null)
+                Shape = MeshShape.Custom;
+        }
+    }
 
     /// <summary>The surface; null draws with <see cref="Material.Default"/>.</summary>
     public Material? Material { get; set; }

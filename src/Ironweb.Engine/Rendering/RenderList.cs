@@ -92,7 +92,7 @@ public sealed class RenderList
         {
             switch (components[i])
             {
-                case MeshRenderer renderer when renderer.Visible && renderer.Enabled && !renderer.IsDestroyed:
+                case MeshRenderer renderer when renderer.Visible && renderer.Enabled && !renderer.IsDestroyed && (renderer.Shape != MeshShape.Custom || renderer.Mesh is not null):
                     AddMesh(renderer);
                     break;
                 case ParticleEmitter emitter when emitter.Enabled && emitter.LiveCount > 0:
@@ -135,7 +135,7 @@ public sealed class RenderList
 
     private static bool IsSeen(in ViewFrustum frustum, in MeshDraw draw)
     {
-        var local = LocalBoundsRadius(draw.Shape);
+        var local = draw.Shape == MeshShape.Custom ? draw.Renderer.Mesh!.BoundsRadius : LocalBoundsRadius(draw.Shape);
         if (float.IsPositiveInfinity(local))
             return true;
         var m = draw.World;

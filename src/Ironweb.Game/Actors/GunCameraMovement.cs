@@ -3,7 +3,10 @@ using Ironweb.Engine.Objects;
 
 namespace Ironweb.Game.Actors;
 
-/// <summary>Aiming the mounted gun by dragging: on the PC, with the left mouse button held.</summary>
+/// <summary>
+/// Aiming the mounted gun: on the PC by dragging with the left mouse button held, or with the pad's
+/// right stick; with the player's look sensitivity and invert-Y, as looking around has them.
+/// </summary>
 public sealed class GunCameraMovement : Component
 {
     public float mouseSensitivity = 200f;
@@ -15,6 +18,14 @@ public sealed class GunCameraMovement : Component
     public float xRotation;
     public float yRotation = 180f;
 
+    /// <summary>
+    /// What the yaw and its limits are measured from (the train the gun rides on), so the gun's arc
+    /// turns with the train on a bending line; unset, they are world angles.
+    /// </summary>
+    public Transform? Heading;
+
+    private bool IsStickAiming() => Input.GetPadAxis(PadAxis.RightX) != 0f || Input.GetPadAxis(PadAxis.RightY) != 0f;
+
     protected override void OnFrame()
     {
         if (Input.Platform == Platform.Handheld)
@@ -25,16 +36,18 @@ public sealed class GunCameraMovement : Component
             if (touch.Phase != TouchPhase.Moved || touch.Kind != TouchKind.Direct)
                 return;
         }
-        else
+        else if (!Input.GetMouseButton(MouseButton.Left) && !IsStickAiming())
         {
-            Log.Info("//// pc   //////");
-            if (!Input.GetMouseButton(MouseButton.Left))
-                return;
+            return;
         }
+        var settings = State.PcSettings.Current;
+        // The drag rate was tuned at the default sensitivity; the player's sensitivity scales it.
+        var rate = mouseSensitivity * (settings.MouseSensitivity / State.PcSettings.DefaultSensitivity);
         var mouseX = Input.GetAxis(InputState.MouseX);
-        var mouseY = Input.GetAxis(InputState.MouseY);
-        xRotation = Math.Clamp(xRotation - (mouseY * mouseSensitivity * Clock.DeltaTime), minRotationX, maxRotationX);
-        yRotation = Math.Clamp(yRotation + (mouseX * mouseSensitivity * Clock.DeltaTime), minRotationY, maxRotationY);
-        Gun_Rotation.Rotation = MathEx.Euler(xRotation, yRotation, 0f);
+        var mouseY = Input.GetAxis(InputState.MouseY) * (settings.InvertY ? -1f : 1f);
+        xRotation = Math.Clamp(xRotation - (mouseY * rate * Clock.DeltaTime), minRotationX, maxRotationX);
+        yRotation = Math.Clamp(yRotation + (mouseX * rate * Clock.DeltaTime), minRotationY, maxRotationY);
+        var headingYaw = Heading is null ? 0f : Heading.EulerAngles.Y;
+        Gun_Rotation.Rotation = MathEx.Euler(xRotation, yRotation + headingYaw, 0f);
     }
 }

@@ -83,6 +83,8 @@ public static class LevelCatalog
             CheckVector("player.position", data.Player.Position);
             CheckObjects(rules);
             CheckDestinations(rules);
+            CheckTerrain();
+            CheckSidings();
             CheckProps();
             CheckCinematic("opening", data.Opening);
             CheckCinematic("closing", data.Closing);
@@ -175,6 +177,8 @@ public static class LevelCatalog
                 var prop = data.Props[i];
                 if (string.IsNullOrWhiteSpace(prop.Kind))
                     throw Fail($"props[{i}].kind", "is empty");
+                if (!Models.Props.Kinds.Contains(prop.Kind))
+                    throw Fail($"props[{i}].kind", $"\"{prop.Kind}\" is not a prop of the kit; kinds: {string.Join(", ", Models.Props.Kinds.Order(StringComparer.Ordinal))}");
                 CheckVector($"props[{i}].position", prop.Position);
                 if (!(prop.Scale > 0f))
                     throw Fail($"props[{i}].scale", "must be above 0");
@@ -183,6 +187,74 @@ public static class LevelCatalog
                 if (prop.Color is not null)
                     CheckColor($"props[{i}].color", prop.Color);
             }
+        }
+
+        private static readonly string[] ShapeKinds = ["hill", "mesa", "ridge", "pit", "waves", "tilt"];
+
+        private void CheckTerrain()
+        {
+            if (data.Terrain is not { } terrain)
+                return;
+            if (!float.IsFinite(terrain.Height))
+                throw Fail("terrain.height", "must be a number of metres");
+            if (!(terrain.TrackGrade > 0f) || terrain.TrackGrade > 0.2f)
+                throw Fail("terrain.trackGrade", "must be above 0 and at most 0.2 (metres of climb per metre)");
+            for (var i = 0; i < terrain.Shapes.Count; i++)
+            {
+                var shape = terrain.Shapes[i];
+                var field = $"terrain.shapes[{i}]";
+                if (!ShapeKinds.Contains(shape.Kind))
+                    throw Fail($"{field}.kind", $"\"{shape.Kind}\" is not a shape; kinds: {string.Join(", ", ShapeKinds)}");
+                CheckPoint($"{field}.at", shape.At);
+                if (shape.Kind is "ridge" or "tilt")
+                {
+                    if (shape.To is null)
+                        throw Fail($"{field}.to", $"a {shape.Kind} needs the point (or direction) it runs to");
+                    CheckPoint($"{field}.to", shape.To);
+                }
+                if (!(shape.Radius > 0f) || !float.IsFinite(shape.Radius))
+                    throw Fail($"{field}.radius", "must be above 0");
+                if (!float.IsFinite(shape.Rise))
+                    throw Fail($"{field}.rise", "must be a number");
+                if (shape.Kind == "pit" && shape.Steps < 1)
+                    throw Fail($"{field}.steps", "a pit needs at least one step");
+            }
+            for (var i = 0; i < terrain.Flats.Count; i++)
+            {
+                var flat = terrain.Flats[i];
+                var field = $"terrain.flats[{i}]";
+                CheckPoint($"{field}.min", flat.Min);
+                CheckPoint($"{field}.max", flat.Max);
+                if (!(flat.Min[0] < flat.Max[0]) || !(flat.Min[1] < flat.Max[1]))
+                    throw Fail(field, "min must be below max on both axes");
+                if (!float.IsFinite(flat.Height))
+                    throw Fail($"{field}.height", "must be a number of metres");
+                if (!(flat.Margin >= 0f))
+                    throw Fail($"{field}.margin", "must not be negative");
+            }
+            var colors = terrain.Colors;
+            CheckColor("terrain.colors.steep", colors.Steep);
+            CheckColor("terrain.colors.high", colors.High);
+            CheckColor("terrain.colors.low", colors.Low);
+            CheckColor("terrain.colors.patch", colors.Patch);
+        }
+
+        private void CheckSidings()
+        {
+            for (var i = 0; i < data.Sidings.Count; i++)
+            {
+                var siding = data.Sidings[i];
+                if (siding.Count < 2)
+                    throw Fail($"sidings[{i}]", "a line of track needs at least two points");
+                for (var k = 0; k < siding.Count; k++)
+                    CheckPoint($"sidings[{i}][{k}]", siding[k]);
+            }
+        }
+
+        private void CheckPoint(string field, float[] value)
+        {
+            if (value.Length != 2 || value.Any(v => !float.IsFinite(v)))
+                throw Fail(field, "must be [x, z]");
         }
 
         private void CheckCinematic(string field, Cinematic? cinematic)

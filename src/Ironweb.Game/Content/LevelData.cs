@@ -6,7 +6,8 @@ namespace Ironweb.Game.Content;
 /// <summary>
 /// One level as the designers write it in content/levels/levelN.json: the place, the errand's
 /// objects, the routes, the texts, the countdown, the rewards, the cinematics and the tuning.
-/// Positions are [x, y, z] in world units; yaw is degrees about the up axis (0 faces +Z).
+/// Positions are [x, y, z] in world units, y counted up from the ground under the point; yaw is
+/// degrees about the up axis (0 faces +Z).
 /// </summary>
 public sealed class LevelData
 {
@@ -49,6 +50,13 @@ public sealed class LevelData
     /// <summary>Guidance targets in hand-out order: names of <see cref="Objects"/>, or "Train" for the train's boarding step.</summary>
     public List<string> Destinations { get; set; } = [];
 
+    /// <summary>The lie of the land; absent, the level is flat ground at height 0.</summary>
+    public LevelTerrain? Terrain { get; set; }
+
+    /// <summary>Lines of track besides the train's own, each a list of [x, z] points: sidings, the far line.</summary>
+    public List<List<float[]>> Sidings { get; set; } = [];
+
+    /// <summary>Scenery; each stands on the ground where it is put (its y is height over the ground).</summary>
     public List<Prop> Props { get; set; } = [];
     public Cinematic? Opening { get; set; }
     public Cinematic? Closing { get; set; }

@@ -171,6 +171,8 @@ public sealed class UIManager : Component
         countdown.canRun = true;
         // Play goes on, so the heads-up items the offer hid come back.
         ActivateItems();
+        // And the offer's big banner goes, or it would sit over the heads-up items for the rest of the level.
+        GameManager.instance?.ResumeGameplayAds();
         MainMenuHandler.PlayClick();
     }
 

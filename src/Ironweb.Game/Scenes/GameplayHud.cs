@@ -4,6 +4,7 @@ using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Rendering;
 using Ironweb.Game.Level;
+using Ironweb.Game.Menus;
 using Ironweb.Game.State;
 
 namespace Ironweb.Game.Scenes;
@@ -86,10 +87,17 @@ internal static class GameplayHud
         // The controls group: the movement and jump "controls" of the PC are the keys; their
         // objects carry the hint and gate the walker while they are shown.
         var controls = root.AddChild("playerControlls");
-        var joystick = Ui.Text(controls, "joystick", "WASD move  ·  mouse look", Anchor.Bottom, new Vector2(0, -34), new Vector2(520, 26), 17f, TextAlign.Center, UiTheme.TextDim);
-        joystick.Shadow = true;
-        var jump = Ui.Text(controls, "jumpbutton", "Space jump", Anchor.Bottom, new Vector2(0, -12), new Vector2(520, 22), 15f, TextAlign.Center, UiTheme.TextDim);
-        jump.Shadow = true;
+        // Each hint sits on its own dark plate, so it reads on sand, grass or snow alike.
+        var joystick = Ui.Panel(controls, "joystick", Anchor.Bottom, new Vector2(0, -52), new Vector2(470, 34), MenuKit.HintPlate);
+        joystick.CornerRadius = 17f;
+        joystick.BlocksPointer = false;
+        var walkHint = Ui.Text(joystick.Object, "WalkHint", "", Anchor.Stretch, Vector2.Zero, new Vector2(-24, 0), 18f, TextAlign.Center, UiTheme.TextMain);
+        ControlsHint.Keep(walkHint, static (map, device) => ControlsText.WalkHint(map, device, walking: true));
+        var jump = Ui.Panel(controls, "jumpbutton", Anchor.Bottom, new Vector2(0, -12), new Vector2(200, 32), MenuKit.HintPlate);
+        jump.CornerRadius = 16f;
+        jump.BlocksPointer = false;
+        var jumpHint = Ui.Text(jump.Object, "JumpHint", "", Anchor.Stretch, Vector2.Zero, new Vector2(-20, 0), 17f, TextAlign.Center, UiTheme.TextMain);
+        ControlsHint.Keep(jumpHint, static (map, device) => ControlsText.WalkHint(map, device, walking: false));
         ui.playerControlls = controls;
 
         BuildPanels(root, ui);

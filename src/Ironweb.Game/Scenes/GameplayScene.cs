@@ -80,7 +80,7 @@ public static class GameplayScene
         // The player's own mouse settings from the settings panel.
         PcSettings.ApplyTo(player.GetComponent<FirstPersonController>()!);
         view = player.Transform.ChildAt(PlayerRig.ViewPath)!.Object;
-        var camera = view.AddComponent(new Camera { FieldOfView = 70f, Near = 0.05f, Far = 600f });
+        var camera = view.AddComponent(new Camera { FieldOfView = PcSettings.Current.Controls.FieldOfView, Near = 0.05f, Far = 600f });
         _ = camera;
         view.AddComponent<SoundListener>();
         // The death sound plays when its player is switched on.
@@ -92,7 +92,7 @@ public static class GameplayScene
 
         var rig = player.Transform.ChildAt(PlayerRig.CameraRigPath)!.Object;
         shakeCamera = rig.AddChild("CameraShakeEffect");
-        shakeCamera.AddComponent(new Camera { FieldOfView = 70f, Near = 0.05f, Far = 600f, Priority = 10 });
+        shakeCamera.AddComponent(new Camera { FieldOfView = PcSettings.Current.Controls.FieldOfView, Near = 0.05f, Far = 600f, Priority = 10 });
         shakeCamera.AddComponent(new SphereCollider(0.2f) { BlocksNavigation = false });
         shakeCamera.AddComponent(new PhysicsBody { UseGravity = false, IsKinematic = false, Drag = 0.5f });
         shakeCamera.SetShown(false);
@@ -125,6 +125,7 @@ public static class GameplayScene
             Acceleration = 8f,
             AngularSpeed = 60f,
             AutoBraking = false,
+            FollowsGround = true,
             Enabled = false,
         });
         _ = agent;
@@ -196,7 +197,7 @@ public static class GameplayScene
             else
                 mount.AddComponent(new GunScript { player = player, positionToShoot = train.ShootingSpot, Gun = gun, GunNewPosition = gunPlace, joystick = hud.Joystick, jumpbutton = hud.JumpButton });
             // Aiming by dragging belongs to the manned gun; on foot the mouse looks around.
-            mount.AddComponent(new GunCameraMovement { Gun_Rotation = view, minRotationX = -35f, maxRotationX = 25f, minRotationY = 100f, maxRotationY = 260f, mouseSensitivity = 60f, Enabled = false });
+            mount.AddComponent(new GunCameraMovement { Gun_Rotation = view, minRotationX = -35f, maxRotationX = 25f, minRotationY = 100f, maxRotationY = 260f, mouseSensitivity = 60f, Heading = train.Root.Transform, Enabled = false });
             var hold = button.Object.AddComponent(new HoldToFire { Gun = shooting });
             button.OnClick = hold.Pulse;
         }
@@ -239,7 +240,7 @@ public static class GameplayScene
         parts.NightGlow.SetShown(IsNight(data.Look));
         foreach (var collider in CollidersUnder(root))
             collider.BlocksNavigation = false;
-        root.AddComponent(new NavAgent { Speed = data.Tuning.SpiderSpeed, Acceleration = 6f, AngularSpeed = 140f, StoppingDistance = 0f });
+        root.AddComponent(new NavAgent { Speed = data.Tuning.SpiderSpeed, Acceleration = 6f, AngularSpeed = 140f, StoppingDistance = 0f, FollowsGround = true });
         root.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.SpiderChase), Loop = true, Spatial = true, PlayOnShown = true });
         var spider = new SpiderTrainAI
         {
@@ -286,8 +287,10 @@ public static class GameplayScene
     private static SceneObject BuildOverviewCamera(Scene scene, LevelData data)
     {
         var camera = scene.CreateObject("UI_Camera");
-        camera.Transform.Position = new Vector3(34f, 22f, -46f);
-        camera.Transform.LookAt(data.PlayerTrain?.Vector ?? data.Player.Vector);
+        var ground = LevelGround.Of(data);
+        var focus = ground.Place(data.PlayerTrain?.Position ?? data.Player.Position);
+        camera.Transform.Position = focus + new Vector3(34f, 22f, -46f);
+        camera.Transform.LookAt(focus);
         camera.AddComponent(new Camera { FieldOfView = 55f, Priority = 50 });
         camera.SetShown(false);
         return camera;

@@ -1,15 +1,29 @@
 using System.Numerics;
+using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Navigation;
 using Ironweb.Engine.Objects;
+using Ironweb.Engine.Physics;
 using Ironweb.Engine.Rendering;
 using Ironweb.Game.Content;
 using Ironweb.Game.Content.Models;
 
 namespace Ironweb.Game.Scenes;
 
-/// <summary>The selected level's place: its light and fog, ground, far hills, track, scenery and walkable ground.</summary>
+/// <summary>The selected level's place: its light and fog, its ground with relief, far hills, track, scenery and walkable ground.</summary>
 internal static class LevelPlace
 {
+    /// <summary>Metres between the height field's samples.</summary>
+    public const float GroundCell = 3f;
+
+    /// <summary>How far the relief reaches beyond everything the level puts down; past it lies the flat plain.</summary>
+    private const float GroundMargin = 90f;
+
+    /// <summary>The outer band of the relief that eases back to the plain, so it meets the flat ground round it without a step.</summary>
+    private const float EdgeEase = 40f;
+
+    /// <summary>Half the width of the ground along the main line that the trains may use.</summary>
+    private const float LineCorridor = 16f;
+
     public static SceneObject Build(Scene scene, LevelData data)
     {
         var place = scene.CreateObject($"Place {data.Level}: {data.Name}");
@@ -26,29 +40,115 @@ internal static class LevelPlace
             SkyColor = ColorRgba.FromHex(look.Sky),
         };
 
-        var ground = ColorRgba.FromHex(look.Ground);
-        Scenery.Ground(place, ground, 520f);
-        Scenery.Hills(place, ground.Scaled(0.75f), look.FogEnd * 0.9f);
+        var ground = LevelGround.Of(data);
+        var groundColor = ColorRgba.FromHex(look.Ground);
+        var plain = Scenery.Ground(place, groundColor, 520f);
+        plain.Transform.LocalPosition = new Vector3(0f, ground.PlainHeight - 0.05f, 0f);
+        Scenery.Hills(place, groundColor.Scaled(0.75f), look.FogEnd * 0.9f).Transform.LocalPosition = new Vector3(0f, ground.PlainHeight, 0f);
 
-        if (data.PlayerTrain is not null)
-        {
-            // The rails run from behind the parked train to the end of the route.
-            var rails = new List<Vector3> { data.PlayerTrain.Vector - new Vector3(0f, 0f, 40f), data.PlayerTrain.Vector };
-            foreach (var point in data.TrainRoute)
-                rails.Add(Vector(point));
-            rails.Add(Vector(data.TrainRoute[^1]) + new Vector3(0f, 0f, 30f));
-            Scenery.Track(place.AddChild("Track"), rails);
-        }
+        var field = SampleGround(data, ground);
+        place.AddComponent(new GroundRelief { Field = field });
+        scene.Engine.Physics.Terrain = field;
+        var colors = (data.Terrain ?? new LevelTerrain()).Colors;
+        Terrain.Build(place, field, new Terrain.Paint(groundColor, ColorRgba.FromHex(colors.Steep), ColorRgba.FromHex(colors.High), ColorRgba.FromHex(colors.Low), ColorRgba.FromHex(colors.Patch), ground.PlainHeight));
+
+        var track = place.AddChild("Track");
+        for (var i = 0; i < ground.Lines.Count; i++)
+            Scenery.Line(track, ground.Lines[i], i == 0 && ground.MainLine is not null ? "MainLine" : $"Siding {i}");
 
         var props = place.AddChild("Props");
         foreach (var prop in data.Props)
-            Props.Build(props, prop);
+            StandOnGround(Props.Build(props, prop), prop, ground);
 
         var surface = place.AddChild("WalkableGround").AddComponent<NavSurface>();
         foreach (var area in data.Walkable)
             surface.AddWalkableRect(new Vector2(area.Min[0], area.Min[1]), new Vector2(area.Max[0], area.Max[1]));
+        if (ground.MainLine is { } line)
+            AddCorridor(surface, line);
         return place;
     }
 
+    /// <summary>A prop's floor goes on the lowest ground under it, so no corner hangs in the air; its file y lifts it from there.</summary>
+    private static void StandOnGround(PropParts parts, Prop prop, LevelGround ground)
+    {
+        var reach = 1f;
+        foreach (var collider in parts.Colliders)
+            reach = MathF.Max(reach, MathF.Max(collider.Size.X, collider.Size.Z) * 0.4f * prop.Scale);
+        var at = parts.Root.Transform.LocalPosition;
+        parts.Root.Transform.LocalPosition = at with { Y = at.Y + ground.LowestAround(at.X, at.Z, reach) };
+    }
+
+    /// <summary>The ground sampled over everything the level puts down and a margin round it, easing back to the plain at its edge.</summary>
+    private static HeightField SampleGround(LevelData data, LevelGround ground)
+    {
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        void Take(float x, float z)
+        {
+            min = Vector2.Min(min, new Vector2(x, z));
+            max = Vector2.Max(max, new Vector2(x, z));
+        }
+        foreach (var area in data.Walkable)
+        {
+            Take(area.Min[0], area.Min[1]);
+            Take(area.Max[0], area.Max[1]);
+        }
+        foreach (var line in ground.Lines)
+        {
+            Take(line.Min.X, line.Min.Y);
+            Take(line.Max.X, line.Max.Y);
+        }
+        foreach (var prop in data.Props)
+            Take(prop.Position[0], prop.Position[2]);
+        Take(data.Player.Position[0], data.Player.Position[2]);
+        min -= new Vector2(GroundMargin);
+        max += new Vector2(GroundMargin);
+        var columns = (int)MathF.Ceiling((max.X - min.X) / GroundCell) + 1;
+        var rows = (int)MathF.Ceiling((max.Y - min.Y) / GroundCell) + 1;
+        var field = new HeightField(min, GroundCell, columns, rows);
+        var end = field.End;
+        var plain = ground.PlainHeight;
+        field.Fill((x, z) =>
+        {
+            var edge = MathF.Min(MathF.Min(x - min.X, end.X - x), MathF.Min(z - min.Y, end.Y - z));
+            var keep = Math.Clamp(edge / EdgeEase, 0f, 1f);
+            keep = keep * keep * (3f - (2f * keep));
+            return plain + ((ground.HeightAt(x, z) - plain) * keep);
+        });
+        return field;
+    }
+
+    /// <summary>Ground along the main line for the trains: a strip either side of each stretch between control points.</summary>
+    private static void AddCorridor(NavSurface surface, TrackLine line)
+    {
+        const int stride = 6;
+        for (var i = 0; i + 1 < line.Count; i += stride)
+        {
+            var a = line.Point(i);
+            var b = line.Point(Math.Min(line.Count - 1, i + stride));
+            var d = b - a;
+            if (d.LengthSquared() < 1e-6f)
+                continue;
+            d = Vector2.Normalize(d);
+            var side = new Vector2(d.Y, -d.X) * LineCorridor;
+            // A little past each end, so neighbouring strips overlap round the bends.
+            a -= d * LineCorridor * 0.5f;
+            b += d * LineCorridor * 0.5f;
+            surface.AddWalkablePolygon([a - side, b - side, b + side, a + side]);
+        }
+    }
+
     public static Vector3 Vector(float[] v) => new(v[0], v[1], v[2]);
+}
+
+/// <summary>Holds the level's relief in the physics world while the level's place exists, and takes it away with it.</summary>
+internal sealed class GroundRelief : Component
+{
+    public HeightField Field = null!;
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(Engine.Physics.Terrain, Field))
+            Engine.Physics.Terrain = null;
+    }
 }

@@ -26,6 +26,8 @@ internal static class LevelRecords
     {
         var root = context.Catalogue.AddChild($"Level {data.Level}");
         root.SetShown(selected);
+        // Every point in a level file stands on that level's ground.
+        var ground = LevelGround.Of(data);
         var record = new GameLevels
         {
             time = data.Time,
@@ -33,36 +35,37 @@ internal static class LevelRecords
             win_level_coins = data.WinLevelCoins,
             fail_level_coins = data.FailLevelCoins,
             ObjevtiveText = [.. data.ObjectiveTexts],
-            playerPosition = Marker(root, "playerPosition", data.Player.Vector, data.Player.Yaw),
-            spiderPosition = Marker(root, "spiderPosition", data.Spider is null ? FarAway : LevelPlace.Vector(data.Spider), 0f),
-            playerTrainPosition = data.PlayerTrain is null ? null : Marker(root, "playerTrainPosition", data.PlayerTrain.Vector, data.PlayerTrain.Yaw),
-            spiderChasingPosition = data.SpiderChase is null ? null : Marker(root, "spiderChasingPosition", data.SpiderChase.Vector, data.SpiderChase.Yaw).Transform,
+            playerPosition = Marker(root, "playerPosition", ground.Place(data.Player.Position), data.Player.Yaw),
+            spiderPosition = Marker(root, "spiderPosition", data.Spider is null ? FarAway : ground.Place(data.Spider), 0f),
+            playerTrainPosition = data.PlayerTrain is null ? null : Marker(root, "playerTrainPosition", ground.Place(data.PlayerTrain.Position), data.PlayerTrain.Yaw),
+            spiderChasingPosition = data.SpiderChase is null ? null : Marker(root, "spiderChasingPosition", ground.Place(data.SpiderChase.Position), data.SpiderChase.Yaw).Transform,
             ObjectToChase = data.ObjectToChase == "playerTrain" ? context.Train.Root.Transform : context.Player.Transform,
         };
         var patrol = root.AddChild("spider_WayPoints");
         foreach (var point in data.SpiderPatrol)
-            record.spider_WayPoints.Add(Marker(patrol, "WayPoint", LevelPlace.Vector(point), 0f).Transform);
+            record.spider_WayPoints.Add(Marker(patrol, "WayPoint", ground.Place(point), 0f).Transform);
         if (record.spider_WayPoints.Count == 0)
             record.spider_WayPoints.Add(record.spiderPosition.Transform);
         var route = root.AddChild("playerTrain_WayPoints");
-        foreach (var point in data.TrainRoute)
-            record.playerTrain_WayPoints.Add(Marker(route, "TrackPoint", LevelPlace.Vector(point), 0f).Transform);
+        // The train keeps to the laid line: every sample of its curve, on the graded bed.
+        foreach (var point in ground.TrainPath())
+            record.playerTrain_WayPoints.Add(Marker(route, "TrackPoint", point, 0f).Transform);
 
         if (data.EndZone is { } zone)
         {
             var end = root.AddChild("LevelEndZone");
-            end.Transform.Position = LevelPlace.Vector(zone.Position);
+            end.Transform.Position = ground.Place(zone.Position);
             end.AddComponent(new BoxCollider(LevelPlace.Vector(zone.Size)) { IsTrigger = true, BlocksNavigation = false });
             end.AddComponent<LevelEndTriggerHandler>();
         }
 
-        var objects = BuildObjects(data, root, context);
+        var objects = BuildObjects(data, root, context, ground);
         foreach (var name in data.Destinations)
             record.DestinationObjects.Add(name == "Train" ? context.Train.BoardingPoint : objects[name]);
 
-        record.starttimeline = data.Opening is { } opening ? Cinematic(root, "StartTimeline", opening, follow: null) : null;
-        record.endtimeline = data.Closing is { } closing ? Cinematic(root, "EndTimeline", closing, follow: context.Spider) : null;
-        var middle = data.Middle is { } mid ? Cinematic(root, "MidCutCam", mid, follow: null) : null;
+        record.starttimeline = data.Opening is { } opening ? Cinematic(root, "StartTimeline", opening, follow: null, ground) : null;
+        record.endtimeline = data.Closing is { } closing ? Cinematic(root, "EndTimeline", closing, follow: context.Spider, ground) : null;
+        var middle = data.Middle is { } mid ? Cinematic(root, "MidCutCam", mid, follow: null, ground) : null;
 
         var handler = root.AddChild("LevelHandler");
         handler.SetShown(false);
@@ -82,20 +85,20 @@ internal static class LevelRecords
     /// <summary>Names whose objects ride on the train once the errand is done.</summary>
     private static readonly HashSet<string> Aboard = ["injuredmanrespawn", "son1", "daughter1"];
 
-    private static Dictionary<string, SceneObject> BuildObjects(LevelData data, SceneObject root, LevelContext context)
+    private static Dictionary<string, SceneObject> BuildObjects(LevelData data, SceneObject root, LevelContext context, LevelGround ground)
     {
         var objects = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        var trainStart = data.PlayerTrain?.Vector ?? Vector3.Zero;
         foreach (var (name, item) in data.Objects)
         {
             var color = item.Color is null ? (ColorRgba?)null : ColorRgba.FromHex(item.Color);
             var built = Items.Build(root, item.Kind, name, color).Root;
-            built.Transform.Position = LevelPlace.Vector(item.Position);
+            built.Transform.Position = ground.Place(item.Position);
             built.Transform.Rotation = MathEx.Euler(0f, item.Yaw, 0f);
             if (Aboard.Contains(name))
             {
-                // Placed relative to the parked train, then carried with it.
-                built.Transform.Position = context.Train.Root.Transform.Position + (LevelPlace.Vector(item.Position) - trainStart);
+                // Placed relative to the parked train (the file's y counts from the rails), then carried with it.
+                var offset = LevelPlace.Vector(item.Position) - (data.PlayerTrain?.Vector ?? Vector3.Zero);
+                built.Transform.Position = context.Train.Root.Transform.Position + (offset with { Y = item.Position[1] });
                 built.Transform.SetParent(context.Train.Root.Transform);
             }
             var colliders = new List<Collider>();
@@ -212,7 +215,7 @@ internal static class LevelRecords
     /// A cinematic: a timeline with a camera moving through the file's keys. A closing cinematic
     /// follows the spider: it is placed where the spider fell when it is shown.
     /// </summary>
-    private static SceneObject Cinematic(SceneObject root, string name, Cinematic cinematic, SceneObject? follow)
+    private static SceneObject Cinematic(SceneObject root, string name, Cinematic cinematic, SceneObject? follow, LevelGround ground)
     {
         var holder = root.AddChild(name);
         holder.SetShown(false);
@@ -223,8 +226,10 @@ internal static class LevelRecords
         track.UseLocal = follow is not null;
         foreach (var key in cinematic.Camera)
         {
-            var position = LevelPlace.Vector(key.Position);
-            var look = MathEx.LookRotation(LevelPlace.Vector(key.LookAt) - position, Vector3.UnitY);
+            // A camera that follows the spider moves with it; one that stays in the level rides over the ground.
+            var position = follow is null ? ground.Place(key.Position) : LevelPlace.Vector(key.Position);
+            var lookAt = follow is null ? ground.Place(key.LookAt) : LevelPlace.Vector(key.LookAt);
+            var look = MathEx.LookRotation(lookAt - position, Vector3.UnitY);
             track.AddKey(key.Time, position, look);
         }
         holder.AddComponent(new TimelineDirector { Asset = asset });
@@ -246,7 +251,7 @@ internal sealed class FollowOnShow : Component
     protected override void OnShown()
     {
         var at = Target.Transform.Position;
-        Transform.Position = new Vector3(at.X, 0f, at.Z);
+        Transform.Position = new Vector3(at.X, Engine.Physics.GroundHeightAt(at.X, at.Z), at.Z);
         var yaw = Target.Transform.EulerAngles.Y;
         Transform.Rotation = MathEx.Euler(0f, yaw, 0f);
     }

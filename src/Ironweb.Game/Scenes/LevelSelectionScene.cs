@@ -51,6 +51,6 @@ public static class LevelSelectionScene
         }
 
         MenuKit.BackButton(scene, "OnpressingBackButton", handler.OnpressingBackButton);
-        MenuKit.Hint(scene, "Arrows  choose a level  ·  Enter  play it  ·  Esc  back to the menu");
+        MenuKit.Hint(scene, static (_, device) => ControlsText.LevelHint(device));
     }
 }

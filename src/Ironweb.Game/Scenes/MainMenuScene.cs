@@ -99,13 +99,9 @@ public static class MainMenuScene
     private static SceneObject BuildInfo(Scene scene, MainMenuHandler handler)
     {
         var (root, window) = MenuKit.Dialog(scene, "Info__Panel", "HOW TO PLAY", new Vector2(720f, 500f));
-        var text = Ui.Text(window.Object, "InfoText",
-            "A spider train hunts the rails. Board your own train, man its gun and reach each level's destination before the clock runs out.\n\n" +
-            "W A S D  move      Mouse  look      Left click  shoot\n" +
-            "E  use / board      Esc  back and pause\n\n" +
-            "Coins from finished levels buy new train and gun skins.",
-            Anchor.Top, new Vector2(0f, 96f), new Vector2(620f, 290f), 21f, TextAlign.Center, UiTheme.TextMain);
+        var text = Ui.Text(window.Object, "InfoText", "", Anchor.Top, new Vector2(0f, 92f), new Vector2(640f, 300f), 19f, TextAlign.Center, UiTheme.TextMain);
         text.Wrap = true;
+        ControlsHint.Keep(text, ControlsText.HowToPlay);
         CloseButton(window, handler);
         return root;
     }
@@ -130,7 +126,12 @@ public static class MainMenuScene
         view.Volume = Row(w, 1, "Master volume", "VolumeDown", "VolumeUp", view.VolumeDown, view.VolumeUp);
         view.InvertY = Toggle(w, 2, "Invert mouse Y", "InvertY", view.ToggleInvertY);
         view.Fullscreen = Toggle(w, 3, "Fullscreen", "Fullscreen", view.ToggleFullscreen);
-        CloseButton(window, handler);
+        var close = CloseButton(window, handler);
+        close.SetAnchor(Anchor.BottomRight);
+        close.Position = new Vector2(-40f, -28f);
+        var controls = UiTheme.Secondary(Ui.Button(w, "ControlsPanel", "CONTROLS", Anchor.BottomLeft, new Vector2(40f, -28f), new Vector2(240f, 58f), null));
+        controls.Icon = IconKind.Gear;
+        ControlsPanel.Build(scene, controls);
         view.Refresh();
         return root;
     }

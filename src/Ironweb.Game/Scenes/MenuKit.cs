@@ -6,6 +6,7 @@ using Ironweb.Engine.Objects;
 using Ironweb.Engine.Rendering;
 using Ironweb.Game.Audio;
 using Ironweb.Game.Content;
+using Ironweb.Game.Menus;
 using Ironweb.Game.State;
 
 namespace Ironweb.Game.Scenes;
@@ -209,11 +210,17 @@ public static class MenuKit
         return back;
     }
 
-    /// <summary>The small line of key hints along the bottom of a screen.</summary>
-    public static Text Hint(Scene scene, string text)
+    /// <summary>A dark plate that keeps a hint legible over any scene.</summary>
+    public static readonly ColorRgba HintPlate = new(0.03f, 0.035f, 0.05f, 0.72f);
+
+    /// <summary>The line of key hints along the bottom of a screen, on a plate, kept true to the keys and the device in use.</summary>
+    public static Text Hint(Scene scene, Func<ActionMap, InputDevice, string> make)
     {
-        var hint = Ui.Text(scene, "KeyHints", text, Anchor.Bottom, new Vector2(0f, -12f), new Vector2(900f, 24f), 16f, TextAlign.Center, UiTheme.TextDim);
-        hint.Shadow = true;
+        var plate = Ui.Panel(scene, "KeyHintsPlate", Anchor.Bottom, new Vector2(0f, -8f), new Vector2(760f, 32f), HintPlate);
+        plate.CornerRadius = 16f;
+        plate.BlocksPointer = false;
+        var hint = Ui.Text(plate.Object, "KeyHints", "", Anchor.Stretch, Vector2.Zero, new Vector2(-24f, 0f), 17f, TextAlign.Center, UiTheme.TextMain);
+        ControlsHint.Keep(hint, make);
         return hint;
     }
 }

@@ -76,7 +76,7 @@ internal static class ShopScreen
         handler.not_enough_coins = notice.Object;
 
         MenuKit.BackButton(scene, "OnPressBackBtn", handler.OnPressBackBtn);
-        MenuKit.Hint(scene, "←  →  skins  ·  Enter  select or buy  ·  Esc  back");
+        MenuKit.Hint(scene, static (_, device) => ControlsText.ShopHint(device));
     }
 
     /// <summary>The buy button is bound after the handler exists, since each screen names its own buy operation.</summary>

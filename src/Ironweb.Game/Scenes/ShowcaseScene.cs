@@ -43,13 +43,15 @@ public static class ShowcaseScene
 
         var land = scene.CreateObject("Land");
         Scenery.Ground(land, new ColorRgba(0.46f, 0.52f, 0.3f), 200f);
-        Scenery.Track(land, [new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, 60f)]);
+        Scenery.Line(land, TrackLine.Through([new Vector2(0f, -20f), new Vector2(0f, 60f)]));
         // Nose towards the camera, so the lamp and the smokebox door face the viewer.
         var locomotive = scene.CreateObject("Locomotive");
         locomotive.Transform.Position = new Vector3(0f, 0f, 4f);
         locomotive.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
         SteamLocomotive.Build(locomotive);
         Props.Build(land, new Prop { Kind = "water-tower", Position = [7f, 0f, 10f] });
+        Props.Build(land, new Prop { Kind = "shed", Position = [9f, 0f, -3f], Yaw = -90f });
+        Props.Build(land, new Prop { Kind = "lamp-post", Position = [-2.6f, 0f, 12f] });
         BuildRocks(land);
         BuildTrees(land);
         Scenery.Hills(land, new ColorRgba(0.36f, 0.42f, 0.36f), 140f);

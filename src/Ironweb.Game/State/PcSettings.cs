@@ -17,10 +17,14 @@ public sealed class PcSettingsData
     /// <summary>The picture's quality; null until the game has chosen it on the first start with a window.</summary>
     public GraphicsSettings? Graphics { get; set; }
 
+    /// <summary>Keys, field of view and interface size.</summary>
+    public ControlSettings Controls { get; set; } = new();
+
     public PcSettingsData Copy()
     {
         var copy = (PcSettingsData)MemberwiseClone();
         copy.Graphics = Graphics?.Copy();
+        copy.Controls = Controls?.Copy() ?? new ControlSettings();
         return copy;
     }
 }
@@ -93,6 +97,8 @@ public static class PcSettings
             : DefaultSensitivity;
         data.MasterVolume = float.IsFinite(data.MasterVolume) ? Math.Clamp(data.MasterVolume, 0f, 1f) : 1f;
         data.Graphics?.Clamp();
+        data.Controls ??= new ControlSettings();
+        data.Controls.Clamp();
     }
 
     /// <summary>Replaces the settings, applies them and stores them.</summary>
@@ -109,7 +115,11 @@ public static class PcSettings
         engine.Prefs.Flush();
     }
 
-    private static void Apply(GameEngine engine) => AudioSystem.For(engine).MasterVolume = Current.MasterVolume;
+    private static void Apply(GameEngine engine)
+    {
+        AudioSystem.For(engine).MasterVolume = Current.MasterVolume;
+        Current.Controls.ApplyTo(engine);
+    }
 
     /// <summary>
     /// On the first start with a window (no quality stored yet), picks the quality level from the
@@ -131,6 +141,24 @@ public static class PcSettings
     public static GraphicsSettings Graphics => Current.Graphics ?? MediumGraphics;
 
     private static readonly GraphicsSettings MediumGraphics = GraphicsSettings.Preset(GraphicsQuality.Medium);
+
+    /// <summary>
+    /// Gives an action another key, kept at once; refused (false, with the reason for the player)
+    /// when the key is reserved or another action has it.
+    /// </summary>
+    public static bool Rebind(GameEngine engine, Engine.Input.InputAction action, Engine.Input.Key key, out string refusal)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var map = engine.Input.Actions;
+        if (!map.TryRebind(action, key, out refusal))
+            return false;
+        var keys = map.Changes();
+        Change(engine, data => data.Controls.Keys = keys);
+        return true;
+    }
+
+    /// <summary>Every action back on its first key.</summary>
+    public static void ResetKeys(GameEngine engine) => Change(engine, static data => data.Controls.Keys = new Dictionary<string, string>(StringComparer.Ordinal));
 
     /// <summary>Gives a first-person controller the player's look options.</summary>
     public static void ApplyTo(FirstPersonController controller)

@@ -106,6 +106,39 @@ public sealed class MountedGunTests
         Assert.True(MathF.Abs(Quaternion.Dot(view, expected)) > 0.9999f, "the view does not follow the clamped angles");
     }
 
+    [Theory]
+    [InlineData(false, 2f, -1f)]  // dragging up aims up
+    [InlineData(true, 2f, 1f)]    // inverted: dragging up aims down, as looking around does
+    [InlineData(false, 4f, -2f)]  // twice the sensitivity, twice the turn
+    public void Aiming_follows_the_look_sensitivity_and_invert_y(bool invert, float sensitivity, float pitchPerUnit)
+    {
+        var level = MannedGun(out var gun);
+        Ironweb.Game.State.PcSettings.Change(level.Game.Engine, s =>
+        {
+            s.InvertY = invert;
+            s.MouseSensitivity = sensitivity;
+        });
+        var aiming = gun.GetComponent<GunCameraMovement>()!;
+        var (pitch, yaw) = (aiming.xRotation, aiming.yRotation);
+        Drag(level, new Vector2(60f, -60f), frames: 6);
+        var unit = 60f * level.Game.Engine.Input.MouseAxisScale * aiming.mouseSensitivity * Engine.Hosting.HeadlessHost.DefaultStep;
+        Assert.Equal(pitchPerUnit * unit, aiming.xRotation - pitch, 2);
+        Assert.Equal(Math.Abs(pitchPerUnit) * unit, aiming.yRotation - yaw, 2);
+    }
+
+    [Fact]
+    public void The_pad_s_right_stick_aims_without_any_button()
+    {
+        var level = MannedGun(out var gun);
+        var aiming = gun.GetComponent<GunCameraMovement>()!;
+        var yaw = aiming.yRotation;
+        level.Game.Engine.Input.FeedPadAxis(PadAxis.RightX, 1f);
+        level.Game.Host.RunFrames(10);
+        level.Game.Engine.Input.FeedPadAxis(PadAxis.RightX, 0f);
+        level.Game.Host.RunFrames(1);
+        Assert.True(aiming.yRotation > yaw + 1f, $"the gun turned {aiming.yRotation - yaw} degrees");
+    }
+
     [Fact]
     public void Moving_the_mouse_without_the_left_button_leaves_the_gun_view_alone()
     {

@@ -38,6 +38,16 @@ public sealed class LevelCatalogTests
         { 1, "set player.position [1,2]", "player.position" },
         { 2, "set surprise 1", "surprise" },
         { 3, "set checkpoints \"three\"", "checkpoints" },
+        { 2, "set terrain.shapes.0.kind volcano", "terrain.shapes[0].kind" },
+        { 3, "set terrain.shapes.0.radius 0", "terrain.shapes[0].radius" },
+        { 4, "remove terrain.shapes.2.to", "terrain.shapes[2].to" },
+        { 5, "set terrain.flats.0.min [30,0]", "terrain.flats[0]" },
+        { 7, "set terrain.shapes.1.at [1,2,3]", "terrain.shapes[1].at" },
+        { 8, "set terrain.trackGrade 0.5", "terrain.trackGrade" },
+        { 6, "set terrain.colors.steep grey", "terrain.colors.steep" },
+        { 0, "set sidings.1 [[0,0]]", "sidings[1]" },
+        { 0, "set sidings.0.1 [4]", "sidings[0][1]" },
+        { 1, "set props.0.kind teapot", "props[0].kind" },
     };
 
     [Theory]

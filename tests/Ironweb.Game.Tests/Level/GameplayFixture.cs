@@ -50,7 +50,7 @@ internal sealed class GameplayFixture
         Game.Host.RunFrames(1);
     }
 
-    /// <summary>Places the player 1.6 m from the target's collider centre, level with it, facing it.</summary>
+    /// <summary>Places the player 1.6 m from the target's collider centre, level with it (or on the ground, when that is higher), facing it.</summary>
     public void LookAt(SceneObject target)
     {
         var aim = Centre(target);
@@ -65,7 +65,7 @@ internal sealed class GameplayFixture
         var stand = aim + (away * 1.4f);
         var eyeHeight = eye.LocalPosition.Y;
         if (Player.Parent is null)
-            Player.Transform.Position = new Vector3(stand.X, Math.Max(0f, aim.Y - eyeHeight), stand.Z);
+            Player.Transform.Position = new Vector3(stand.X, Math.Max(Game.Engine.Physics.GroundHeightAt(stand.X, stand.Z), aim.Y - eyeHeight), stand.Z);
         else
             Player.Transform.Position = new Vector3(stand.X, Player.Transform.Position.Y, stand.Z);
         Player.Transform.Rotation = Quaternion.Identity;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Rendering;
+using Ironweb.Game.Content;
 
 namespace Ironweb.Game.Content.Models;
 
@@ -64,6 +65,63 @@ public static class Scenery
         }
         return track;
     }
+
+    /// <summary>Samples of a line of track drawn as one mesh; a long line is split into meshes of about this many samples.</summary>
+    private const int LineChunk = 24;
+
+    private static readonly Material LineSurface = Material.Solid(ColorRgba.White, "Track");
+    private static readonly ColorRgba BallastColor = new(0.36f, 0.33f, 0.3f);
+    private static readonly ColorRgba RailColor = new(0.5f, 0.49f, 0.47f);
+    private static readonly ColorRgba SleeperColor = new(0.3f, 0.21f, 0.14f);
+
+    /// <summary>
+    /// A curved, graded line of track: a ballast bed, two rails and a sleeper every two metres,
+    /// on the bed heights the ground gave the line, in a few meshes (one per stretch) instead of
+    /// hundreds of parts.
+    /// </summary>
+    public static SceneObject Line(SceneObject parent, TrackLine line, string name = "Line")
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(line);
+        var root = parent.AddChild(name);
+        var nextSleeper = 0f;
+        for (var first = 0; first + 1 < line.Count; first += LineChunk)
+        {
+            var last = Math.Min(line.Count - 1, first + LineChunk);
+            var centre = (line.WorldPoint(first) + line.WorldPoint(last)) * 0.5f;
+            var b = new MeshBuilder();
+            for (var i = first; i < last; i++)
+            {
+                var a = line.WorldPoint(i) - centre;
+                var e = line.WorldPoint(i + 1) - centre;
+                var along = e - a;
+                var length = along.Length();
+                if (length < 1e-3f)
+                    continue;
+                var forward = along / length;
+                var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+                var right = new Vector3(flat.Z, 0f, -flat.X);
+                var up = Vector3.Cross(forward, right);
+                var mid = (a + e) * 0.5f;
+                // A little longer than the piece, so the bends close up.
+                var half = (length * 0.5f) + 0.15f;
+                b.Box(mid + (up * 0.04f), right, up, forward, new Vector3(1.6f, 0.08f, half), BallastColor);
+                foreach (var side in RailSides)
+                    b.Box(mid + (right * side * Gauge * 0.5f) + (up * 0.22f), right, up, forward, new Vector3(0.05f, 0.08f, half), RailColor);
+                for (; nextSleeper < line.Along(i + 1); nextSleeper += SleeperSpacing)
+                {
+                    var t = (nextSleeper - line.Along(i)) / MathF.Max(1e-3f, line.Along(i + 1) - line.Along(i));
+                    b.Box(Vector3.Lerp(a, e, t) + (up * 0.1f), right, up, forward, new Vector3(1.2f, 0.06f, 0.15f), SleeperColor);
+                }
+            }
+            var piece = root.AddChild($"Stretch {first / LineChunk}");
+            piece.Transform.LocalPosition = centre;
+            piece.AddComponent(new MeshRenderer { Mesh = b.Build("Track"), Material = LineSurface });
+        }
+        return root;
+    }
+
+    private static readonly float[] RailSides = [-1f, 1f];
 
     /// <summary>A ring of broad cones about <paramref name="distance"/> out, for the fog to swallow.</summary>
     public static SceneObject Hills(SceneObject parent, ColorRgba color, float distance)

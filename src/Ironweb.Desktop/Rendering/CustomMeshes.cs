@@ -1,0 +1,86 @@
+using System.Numerics;
+using Ironweb.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Ironweb.Desktop.Rendering;
+
+/// <summary>
+/// The game's own meshes on the graphics card: each is uploaded the first time it is drawn and
+/// freed once it has gone undrawn for a while (its scene was left), so loading level after level
+/// does not pile meshes up.
+/// </summary>
+internal sealed unsafe class CustomMeshes : IDisposable
+{
+    /// <summary>Frames a mesh may go undrawn before it is freed.</summary>
+    private const int IdleFrames = 240;
+
+    private readonly Dictionary<MeshData, (Mesh Mesh, long LastDrawn)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshData> _idle = [];
+    private long _frame;
+
+    public int Count => _uploaded.Count;
+
+    public Mesh Get(MeshData data)
+    {
+        if (_uploaded.TryGetValue(data, out var entry))
+        {
+            _uploaded[data] = (entry.Mesh, _frame);
+            return entry.Mesh;
+        }
+        var mesh = Upload(data);
+        _uploaded[data] = (mesh, _frame);
+        return mesh;
+    }
+
+    /// <summary>Called once a frame before drawing; now and then frees what has not been drawn lately.</summary>
+    public void NextFrame()
+    {
+        _frame++;
+        if (_frame % IdleFrames != 0)
+            return;
+        _idle.Clear();
+        foreach (var (data, entry) in _uploaded)
+        {
+            if (_frame - entry.LastDrawn > IdleFrames)
+                _idle.Add(data);
+        }
+        foreach (var data in _idle)
+        {
+            UnloadMesh(_uploaded[data].Mesh);
+            _uploaded.Remove(data);
+        }
+        _idle.Clear();
+    }
+
+    /// <summary>Copies the data as it is: like the built-in shapes, it is mirrored into raylib's space by the model matrix at draw time.</summary>
+    private static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.Positions.Length, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var colors = mesh.ColorsAs<Color>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < data.Positions.Length; i++)
+        {
+            vertices[i] = data.Positions[i];
+            normals[i] = data.Normals[i];
+            colors[i] = SceneRenderer.ToColor(data.Colors[i]);
+        }
+        for (var i = 0; i < data.Indices.Length; i++)
+            indices[i] = data.Indices[i];
+        UploadMesh(&mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, entry) in _uploaded)
+            UnloadMesh(entry.Mesh);
+        _uploaded.Clear();
+    }
+}

@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Numerics;
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Interface;
+using Ironweb.Engine.Objects;
+using Ironweb.Game.Menus;
+using Ironweb.Game.State;
+
+namespace Ironweb.Game.Scenes;
+
+/// <summary>
+/// The settings' controls page: every action with its key (press a key's button, then the new
+/// key; a key another action has is refused with a message), reset to defaults, the field of
+/// view and the interface size. Each change is applied and kept at once.
+/// </summary>
+internal static class ControlsPanel
+{
+    private const float Width = 880f;
+    private const float ColumnWidth = 380f;
+    private const float RowHeight = 60f;
+    private const float FirstKeyRow = 168f;
+
+    /// <summary>Builds the page (hidden) and returns its root; <paramref name="opener"/> is the settings button that shows it.</summary>
+    public static SceneObject Build(Scene scene, Button opener)
+    {
+        ArgumentNullException.ThrowIfNull(opener);
+        var (root, window) = MenuKit.Dialog(scene, "Controls__Panel", "CONTROLS", new Vector2(Width, 600f));
+        var w = window.Object;
+        var view = w.AddComponent(new ControlsView { Root = root });
+        opener.OnClick = view.Open;
+
+        view.FieldOfView = Stepper(w, 0, "Field of view", "FieldOfViewDown", "FieldOfViewUp", view.FieldOfViewDown, view.FieldOfViewUp);
+        view.UiScale = Stepper(w, 1, "Interface size", "UiScaleDown", "UiScaleUp", view.UiScaleDown, view.UiScaleUp);
+
+        var actions = ActionMap.Actions;
+        for (var i = 0; i < actions.Count; i++)
+        {
+            var action = actions[i];
+            var column = i / 5;
+            var row = i % 5;
+            var x = 48f + (column * (ColumnWidth + 40f));
+            var y = FirstKeyRow + (row * RowHeight);
+            Ui.Text(w, $"{action} caption", ActionMap.Title(action), Anchor.TopLeft, new Vector2(x, y + 8f), new Vector2(200f, 34f), 20f, TextAlign.Left, UiTheme.TextMain);
+            var key = UiTheme.Secondary(Ui.Button(w, $"Rebind {action}", "", Anchor.TopLeft, new Vector2(x + ColumnWidth - 170f, y), new Vector2(170f, 50f), () => view.BeginRebind(action)));
+            key.FontSize = 20f;
+            key.Interactable = ActionMap.IsRebindable(action);
+            view.KeyButtons[action] = key;
+        }
+
+        view.Status = Ui.Text(w, "ControlsStatus", "", Anchor.TopLeft, new Vector2(48f, FirstKeyRow + (5 * RowHeight) + 6f), new Vector2(Width - 96f, 30f), 18f, TextAlign.Center, UiTheme.TextDim);
+        var reset = UiTheme.Secondary(Ui.Button(w, "ResetControls", "RESET TO DEFAULTS", Anchor.BottomLeft, new Vector2(48f, -28f), new Vector2(320f, 58f), view.ResetToDefaults));
+        reset.FontSize = 20f;
+        var close = UiTheme.Secondary(Ui.Button(w, "CloseControls", "CLOSE", Anchor.BottomRight, new Vector2(-48f, -28f), new Vector2(240f, 58f), view.Close, Key.Escape));
+        close.Icon = IconKind.Close;
+        view.Refresh();
+        return root;
+    }
+
+    private static Text Stepper(SceneObject window, int column, string caption, string down, string up, Action onDown, Action onUp)
+    {
+        var x = 48f + (column * (ColumnWidth + 40f));
+        const float y = 92f;
+        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(x, y + 10f), new Vector2(170f, 36f), 20f, TextAlign.Left, UiTheme.TextMain);
+        var minus = UiTheme.Secondary(Ui.Button(window, down, "-", Anchor.TopLeft, new Vector2(x + ColumnWidth - 190f, y), new Vector2(52f, 52f), onDown));
+        minus.FontSize = 28f;
+        var value = Ui.Text(window, caption + " value", "", Anchor.TopLeft, new Vector2(x + ColumnWidth - 134f, y + 8f), new Vector2(78f, 36f), 22f, TextAlign.Center, UiTheme.Accent);
+        value.Bold = true;
+        var plus = UiTheme.Secondary(Ui.Button(window, up, "+", Anchor.TopLeft, new Vector2(x + ColumnWidth - 52f, y), new Vector2(52f, 52f), onUp));
+        plus.FontSize = 28f;
+        return value;
+    }
+
+    /// <summary>Shows the controls and changes them.</summary>
+    internal sealed class ControlsView : Component
+    {
+        public SceneObject Root = null!;
+        public Text FieldOfView = null!;
+        public Text UiScale = null!;
+        public Text Status = null!;
+        public readonly Dictionary<InputAction, Button> KeyButtons = [];
+        private InputAction? _waitingFor;
+
+        private UiSystem Interface => UiSystem.For(Engine);
+
+        public void Open()
+        {
+            MainMenuHandler.PlayClick();
+            Status.Content = "Choose an action to give it another key.";
+            Status.Color = UiTheme.TextDim;
+            Refresh();
+            Root.SetShown(true);
+        }
+
+        public void Close()
+        {
+            MainMenuHandler.PlayClick();
+            StopWaiting();
+            Root.SetShown(false);
+        }
+
+        public void FieldOfViewDown() => ChangeView(static c => c.FieldOfView -= ControlSettings.FieldOfViewStep);
+
+        public void FieldOfViewUp() => ChangeView(static c => c.FieldOfView += ControlSettings.FieldOfViewStep);
+
+        public void UiScaleDown() => ChangeView(static c => c.UiScale -= ControlSettings.UiScaleStep);
+
+        public void UiScaleUp() => ChangeView(static c => c.UiScale += ControlSettings.UiScaleStep);
+
+        private void ChangeView(Action<ControlSettings> change)
+        {
+            MainMenuHandler.PlayClick();
+            PcSettings.Change(Engine, data => change(data.Controls));
+            Refresh();
+        }
+
+        public void BeginRebind(InputAction action)
+        {
+            MainMenuHandler.PlayClick();
+            _waitingFor = action;
+            Status.Content = $"Press the new key for {ActionMap.Title(action)}  (Esc keeps {KeyNames.Long(Input.Actions.KeyOf(action))})";
+            Status.Color = UiTheme.Accent;
+            Refresh();
+            Interface.CaptureNextKey(OnKey);
+        }
+
+        private void OnKey(Key key)
+        {
+            if (_waitingFor is not { } action)
+                return;
+            _waitingFor = null;
+            if (key == Key.Escape)
+            {
+                Status.Content = $"{ActionMap.Title(action)} stays on {KeyNames.Long(Input.Actions.KeyOf(action))}.";
+                Status.Color = UiTheme.TextDim;
+            }
+            else if (PcSettings.Rebind(Engine, action, key, out var refusal))
+            {
+                Status.Content = $"{ActionMap.Title(action)} is now on {KeyNames.Long(key)}.";
+                Status.Color = UiTheme.Success;
+            }
+            else
+            {
+                Status.Content = refusal;
+                Status.Color = UiTheme.Danger;
+            }
+            Refresh();
+        }
+
+        public void ResetToDefaults()
+        {
+            MainMenuHandler.PlayClick();
+            StopWaiting();
+            PcSettings.ResetKeys(Engine);
+            Status.Content = "Every action is back on its first key.";
+            Status.Color = UiTheme.TextDim;
+            Refresh();
+        }
+
+        private void StopWaiting()
+        {
+            _waitingFor = null;
+            Interface.CancelKeyCapture();
+        }
+
+        protected override void OnHidden() => StopWaiting();
+
+        public void Refresh()
+        {
+            var controls = PcSettings.Current.Controls;
+            FieldOfView.Content = ((int)controls.FieldOfView).ToString(CultureInfo.InvariantCulture) + "°";
+            UiScale.Content = ((int)MathF.Round(controls.UiScale * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+            foreach (var (action, button) in KeyButtons)
+                button.Label = _waitingFor == action ? "PRESS A KEY" : KeyNames.Short(Input.Actions.KeyOf(action)).ToUpperInvariant();
+        }
+    }
+}

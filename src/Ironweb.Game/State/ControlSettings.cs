@@ -1,0 +1,50 @@
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Interface;
+
+namespace Ironweb.Game.State;
+
+/// <summary>
+/// The controls part of the PC settings: the keys the player has moved (by action name; only
+/// those that differ from the defaults), the field of view and the interface's own size.
+/// </summary>
+public sealed class ControlSettings
+{
+    public const float DefaultFieldOfView = 70f;
+    public const float MinFieldOfView = 60f;
+    public const float MaxFieldOfView = 110f;
+    public const float FieldOfViewStep = 5f;
+    public const float MinUiScale = 0.8f;
+    public const float MaxUiScale = 1.5f;
+    public const float UiScaleStep = 0.1f;
+
+    public Dictionary<string, string> Keys { get; set; } = new(StringComparer.Ordinal);
+
+    public float FieldOfView { get; set; } = DefaultFieldOfView;
+
+    public float UiScale { get; set; } = 1f;
+
+    public ControlSettings Copy() => new()
+    {
+        Keys = new Dictionary<string, string>(Keys, StringComparer.Ordinal),
+        FieldOfView = FieldOfView,
+        UiScale = UiScale,
+    };
+
+    /// <summary>Brings stored values inside their ranges (on whole steps), whatever the file held.</summary>
+    public void Clamp()
+    {
+        Keys ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        FieldOfView = float.IsFinite(FieldOfView) ? Math.Clamp(MathF.Round(FieldOfView), MinFieldOfView, MaxFieldOfView) : DefaultFieldOfView;
+        UiScale = float.IsFinite(UiScale) ? Math.Clamp(MathF.Round(UiScale * 10f) / 10f, MinUiScale, MaxUiScale) : 1f;
+    }
+
+    /// <summary>Puts the keys into the engine's key map (logging any that cannot be used) and the size into its interface.</summary>
+    public void ApplyTo(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        foreach (var problem in engine.Input.Actions.Load(Keys))
+            engine.Log.Warning($"A stored key binding was not used: {problem}.");
+        UiSystem.For(engine).UserScale = UiScale;
+    }
+}
