@@ -60,8 +60,10 @@ public static class GameLauncher
             using var signals = QuitSignals.Listen(engine);
             if (!ContentIsUsable(engine, options))
                 return StartFailedExitCode;
-            // The sounds are made in code; making them all now keeps the first click from waiting for them.
-            SoundLibrary.Warm();
+            // The sounds are made in code, on worker threads while the window opens, so the first click
+            // finds them ready; without sound nothing is made until something asks for a clip's length.
+            if (!options.Mute && !options.Headless)
+                SoundLibrary.WarmInBackground();
             var session = IronwebGame.Install(engine);
             session.AdsConfigUrl = options.AdsConfigUrl;
             session.AdsOnScreen = !options.Headless;

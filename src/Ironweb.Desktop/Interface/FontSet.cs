@@ -7,8 +7,11 @@ namespace Ironweb.Desktop.Interface;
 /// large and mipmapped so they stay sharp from small labels to titles; the built-in bitmap font
 /// (drawn at whole-number scales, unfiltered) when no TrueType font is found.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed unsafe class FontSet : IDisposable
 {
+    /// <summary>Pixels of space round each glyph in the atlas, as raylib's own loader leaves.</summary>
+    private const int GlyphPadding = 4;
+
     /// <summary>Glyph height the TrueType faces are rasterised at.</summary>
     public const int LoadSize = 64;
 
@@ -84,6 +87,132 @@ internal sealed class FontSet : IDisposable
             }
         }
         return new FontSet(regular, bold, trueType: true, hasBold, regularPath);
+    }
+
+    /// <summary>
+    /// Finds, reads and rasterises the faces on a worker thread (no graphics calls), so the atlas
+    /// is ready by the first frame; <see cref="Load(Task{PreparedFaces})"/> then only uploads it.
+    /// </summary>
+    public static Task<PreparedFaces> PrepareInBackground() => Task.Run(static () =>
+    {
+        var codepoints = Codepoints();
+        var regularPath = FindFont(RegularCandidates, "DejaVuSans.ttf");
+        if (regularPath is null)
+            return new PreparedFaces(null, null);
+        var boldPath = FindFont(BoldCandidates, "DejaVuSans-Bold.ttf");
+        var bold = boldPath is null ? null : Task.Run(() => PreparedFace.Rasterise(boldPath, codepoints));
+        var regular = PreparedFace.Rasterise(regularPath, codepoints);
+        return new PreparedFaces(regular, bold?.Result);
+    });
+
+    /// <summary>The faces prepared in the background, uploaded now (with the window open); the built-in font when none was found.</summary>
+    public static FontSet Load(Task<PreparedFaces> prepared)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        var faces = prepared.Result;
+        if (faces.Regular?.ToFont() is not { } regular)
+        {
+            faces.Bold?.Free();
+            return BuiltIn();
+        }
+        Smooth(ref regular);
+        var bold = regular;
+        var hasBold = false;
+        if (faces.Bold?.ToFont() is { } loaded)
+        {
+            Smooth(ref loaded);
+            bold = loaded;
+            hasBold = true;
+        }
+        return new FontSet(regular, bold, trueType: true, hasBold, faces.Regular.Path);
+    }
+
+    /// <summary>The regular and bold faces read and rasterised, not yet on the graphics card.</summary>
+    internal sealed record PreparedFaces(PreparedFace? Regular, PreparedFace? Bold);
+
+    /// <summary>One face's glyphs and atlas picture, made off the window thread.</summary>
+    internal sealed class PreparedFace
+    {
+        private GlyphInfo* _glyphs;
+        private Rectangle* _recs;
+        private Image _atlas;
+        private readonly int _count;
+
+        private PreparedFace(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count)
+        {
+            Path = path;
+            _glyphs = glyphs;
+            _recs = recs;
+            _atlas = atlas;
+            _count = count;
+        }
+
+        public string Path { get; }
+
+        public static PreparedFace? Rasterise(string path, int[] codepoints)
+        {
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* points = codepoints)
+                glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, points, codepoints.Length, FontType.Default);
+            if (glyphs is null)
+                return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+            return new PreparedFace(path, glyphs, recs, atlas, codepoints.Length);
+        }
+
+        /// <summary>The face as a raylib font with its atlas uploaded; null when the atlas is empty. Call once, on the window thread.</summary>
+        public Font? ToFont()
+        {
+            if (_glyphs is null || _atlas.Data is null)
+            {
+                Free();
+                return null;
+            }
+            var font = new Font
+            {
+                BaseSize = LoadSize,
+                GlyphCount = _count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = _glyphs,
+                Recs = _recs,
+                Texture = Raylib.LoadTextureFromImage(_atlas),
+            };
+            Raylib.UnloadImage(_atlas);
+            _atlas = default;
+            // The font owns the glyphs and boxes from here on: unloading it frees them.
+            _glyphs = null;
+            _recs = null;
+            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+            {
+                Raylib.UnloadFont(font);
+                return null;
+            }
+            return font;
+        }
+
+        public void Free()
+        {
+            if (_atlas.Data is not null)
+                Raylib.UnloadImage(_atlas);
+            _atlas = default;
+            if (_glyphs is not null)
+                Raylib.UnloadFontData(_glyphs, _count);
+            _glyphs = null;
+            if (_recs is not null)
+                Raylib.MemFree(_recs);
+            _recs = null;
+        }
     }
 
     public static FontSet BuiltIn()

@@ -16,8 +16,17 @@ namespace Ironweb.Desktop.Interface;
 /// </summary>
 public sealed class WidgetRenderer : IDisposable
 {
+    private const int TileSize = 64;
+
     private readonly TextCache _text = new();
     private readonly IconCache _icons = new();
+    private readonly InterfaceCache _cache = new();
+    private RenderTexture2D _picture;
+    private bool _hasPicture;
+    private bool[] _tiles = [];
+    private int _tileColumns;
+    private int _tileRows;
+    private bool _recordingTiles;
     private readonly bool _builtInFontOnly;
     private FontSet? _fonts;
     private float _scale = 1f;
@@ -30,8 +39,16 @@ public sealed class WidgetRenderer : IDisposable
     /// <summary>A renderer that ignores the machine's fonts (to check the fallback look).</summary>
     internal WidgetRenderer(bool builtInFontOnly) => _builtInFontOnly = builtInFontOnly;
 
+    /// <summary>A renderer whose fonts were read and rasterised in the background (see <see cref="FontSet.PrepareInBackground"/>).</summary>
+    internal WidgetRenderer(Task<FontSet.PreparedFaces> faces) => _faces = faces;
+
+    private readonly Task<FontSet.PreparedFaces>? _faces;
+
     /// <summary>Where the interface font came from, once loaded (a file path, or "built-in").</summary>
     public string FontSource => _fonts?.Source ?? "not loaded";
+
+    /// <summary>Times the cached interface picture was drawn again (it is shown from the cache while nothing changes).</summary>
+    public long CacheRebuilds => _cache.Rebuilds;
 
     public void Draw(GameEngine engine, int screenWidth, int screenHeight)
     {
@@ -39,9 +56,109 @@ public sealed class WidgetRenderer : IDisposable
         var ui = UiSystem.Find(engine);
         if (ui is null)
             return;
-        _fonts ??= _builtInFontOnly ? FontSet.BuiltIn() : FontSet.Load();
+        _fonts ??= _builtInFontOnly ? FontSet.BuiltIn() : _faces is not null ? FontSet.Load(_faces) : FontSet.Load();
         ui.Layout(screenWidth, screenHeight);
         _scale = ui.Scale;
+        switch (_cache.Decide(ui))
+        {
+            case InterfaceDraw.Direct:
+                DrawWidgets(ui);
+                break;
+            case InterfaceDraw.Rebuild:
+                Rebuild(ui, screenWidth, screenHeight);
+                ShowPicture(screenWidth, screenHeight);
+                break;
+            case InterfaceDraw.FromCache:
+                ShowPicture(screenWidth, screenHeight);
+                break;
+        }
+        if (++_frames % 600 == 0)
+            _text.Prune(static o => o is Widget w && w.IsDestroyed);
+    }
+
+    /// <summary>
+    /// Draws the widgets into the cached picture: colours blended as over the window but kept
+    /// premultiplied by their coverage, so that showing the picture over the 3D view later gives
+    /// the same pixels. Notes which tiles of the window anything was drawn on.
+    /// </summary>
+    private void Rebuild(UiSystem ui, int width, int height)
+    {
+        if (!_hasPicture || _picture.Texture.Width != width || _picture.Texture.Height != height)
+        {
+            if (_hasPicture)
+                Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(width, height);
+            _hasPicture = true;
+            _tileColumns = (width + TileSize - 1) / TileSize;
+            _tileRows = (height + TileSize - 1) / TileSize;
+            _tiles = new bool[_tileColumns * _tileRows];
+        }
+        Array.Clear(_tiles);
+        Raylib.BeginTextureMode(_picture);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _recordingTiles = true;
+        DrawWidgets(ui);
+        _recordingTiles = false;
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Shows the cached picture, copying only runs of the tiles that hold something.</summary>
+    private void ShowPicture(int width, int height)
+    {
+        if (!_hasPicture || _picture.Texture.Width != width || _picture.Texture.Height != height)
+        {
+            _cache.Invalidate();
+            return;
+        }
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (var row = 0; row < _tileRows; row++)
+        {
+            var column = 0;
+            while (column < _tileColumns)
+            {
+                if (!_tiles[(row * _tileColumns) + column])
+                {
+                    column++;
+                    continue;
+                }
+                var first = column;
+                while (column < _tileColumns && _tiles[(row * _tileColumns) + column])
+                    column++;
+                var x = first * TileSize;
+                var y = row * TileSize;
+                var w = Math.Min(width, column * TileSize) - x;
+                var h = Math.Min(height, y + TileSize) - y;
+                // The picture is upside down in its texture.
+                var source = new Rectangle(x, height - y - h, w, -h);
+                Raylib.DrawTexturePro(_picture.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, Color.White);
+            }
+        }
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Marks the tiles a drawn rectangle covers, while the cached picture is being drawn.</summary>
+    private void Touch(float x, float y, float width, float height)
+    {
+        if (!_recordingTiles || width <= 0f || height <= 0f)
+            return;
+        var c0 = Math.Clamp((int)MathF.Floor(x / TileSize), 0, _tileColumns - 1);
+        var c1 = Math.Clamp((int)MathF.Floor((x + width) / TileSize), 0, _tileColumns - 1);
+        var r0 = Math.Clamp((int)MathF.Floor(y / TileSize), 0, _tileRows - 1);
+        var r1 = Math.Clamp((int)MathF.Floor((y + height) / TileSize), 0, _tileRows - 1);
+        if (x + width < 0f || y + height < 0f)
+            return;
+        for (var r = r0; r <= r1; r++)
+        {
+            for (var c = c0; c <= c1; c++)
+                _tiles[(r * _tileColumns) + c] = true;
+        }
+    }
+
+    private void DrawWidgets(UiSystem ui)
+    {
         var list = ui.DrawList;
         for (var i = 0; i < list.Count; i++)
         {
@@ -59,9 +176,14 @@ public sealed class WidgetRenderer : IDisposable
                 case EngineImage image: DrawImage(image); break;
                 case Text text: DrawText(text); break;
             }
+            if (_recordingTiles && widget is not Text)
+            {
+                // Shadows, raised bases and outlines reach a little past the box.
+                var r = widget.ScreenRect;
+                var margin = 14f * _scale;
+                Touch(r.X - margin, r.Y - margin, r.Width + (2f * margin), r.Height + (2.5f * margin));
+            }
         }
-        if (++_frames % 600 == 0)
-            _text.Prune(static o => o is Widget w && w.IsDestroyed);
     }
 
     // ---- Panels ----
@@ -307,6 +429,7 @@ public sealed class WidgetRenderer : IDisposable
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + (i * lineHeight)));
             var bytes = lines.Lines[i];
+            Touch(pos.X - size, pos.Y - size, width + (2f * size), size * 3f);
             if (text.Shadow)
             {
                 var off = Math.Max(1f, MathF.Round(size * 0.055f));
@@ -390,6 +513,9 @@ public sealed class WidgetRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_hasPicture)
+            Raylib.UnloadRenderTexture(_picture);
+        _hasPicture = false;
         _fonts?.Dispose();
         _fonts = null;
         _icons.Dispose();

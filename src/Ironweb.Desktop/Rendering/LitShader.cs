@@ -51,7 +51,11 @@ internal static class LitShader
             fragColor = vec4(1.0);
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // For a rotation times a scale, the inverse transpose is the matrix over each axis'
+            // squared scale: three dot products a vertex instead of an inverse.
+            mat3 m = mat3(instanceTransform);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / max(scale2, vec3(1e-8))));
             gl_Position = mvp * world;
         }
         """;

@@ -49,6 +49,8 @@ internal sealed class WindowHost
     public int Run()
     {
         var heapKept = NativeHeap.KeepFreedMemory();
+        // The interface fonts are rasterised while the window opens.
+        var faces = FontSet.PrepareInBackground();
         SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Multisampling belongs to the window and cannot be added once it is open, so it follows
         // the stored choice; a first start opens without it until the quality has been chosen.
@@ -72,7 +74,7 @@ internal sealed class WindowHost
         var audio = RaylibAudioOutput.Open(_engine, _options.Mute);
         var renderer = new SceneRenderer();
         var presenter = new ScenePresenter(multisampled);
-        var widgets = new WidgetRenderer();
+        var widgets = new WidgetRenderer(faces);
         var input = new WindowInput();
         var quality = new FirstStartQuality(GpuInfo.RendererName(), ScenePresenter.FrameBudgetSeconds * 1000.0);
         if (!renderer.ShaderReady)

@@ -6,26 +6,55 @@ namespace Ironweb.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] _samples;
+    private readonly Lazy<float[]> _samples;
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate, bool seamlessLoop = false)
+        : this(name, channels, sampleRate, seamlessLoop)
+    {
+        Check(samples, channels);
+        _samples = new Lazy<float[]>(samples);
+    }
+
+    /// <summary>
+    /// A clip whose samples are made the first time anything needs them (its length included),
+    /// once, whichever thread asks first; the others wait for it.
+    /// </summary>
+    public AudioClip(string name, Func<float[]> make, int channels, int sampleRate, bool seamlessLoop = false)
+        : this(name, channels, sampleRate, seamlessLoop)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        _samples = new Lazy<float[]>(() => Check(make(), channels), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    private AudioClip(string name, int channels, int sampleRate, bool seamlessLoop)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        ArgumentNullException.ThrowIfNull(samples);
         if (channels is not (1 or 2))
             throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip is mono (1) or stereo (2).");
         if (sampleRate is < 8000 or > 192000)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The sample rate must be 8000..192000 Hz.");
+        Name = name;
+        Channels = channels;
+        SampleRate = sampleRate;
+        SeamlessLoop = seamlessLoop;
+        _samples = null!;
+    }
+
+    private static float[] Check(float[] samples, int channels)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
         if (samples.Length < channels)
             throw new ArgumentException("A clip needs at least one sample frame.", nameof(samples));
         if (samples.Length % channels != 0)
             throw new ArgumentException("A stereo clip needs a whole number of left-right pairs.", nameof(samples));
-        Name = name;
-        _samples = samples;
-        Channels = channels;
-        SampleRate = sampleRate;
-        SeamlessLoop = seamlessLoop;
+        return samples;
     }
+
+    /// <summary>Whether the samples have been made.</summary>
+    public bool IsMade => _samples.IsValueCreated;
+
+    /// <summary>Makes the samples now if they are not made yet.</summary>
+    public void Make() => _ = _samples.Value;
 
     public string Name { get; }
 
@@ -35,7 +64,7 @@ public sealed class AudioClip
     public int SampleRate { get; }
 
     /// <summary>Sample frames (one sample per channel each).</summary>
-    public int FrameCount => _samples.Length / Channels;
+    public int FrameCount => _samples.Value.Length / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => FrameCount / (float)SampleRate;
@@ -44,7 +73,7 @@ public sealed class AudioClip
     public bool SeamlessLoop { get; }
 
     /// <summary>The samples (interleaved for stereo); read only.</summary>
-    public ReadOnlySpan<float> Samples => _samples;
+    public ReadOnlySpan<float> Samples => _samples.Value;
 
     public override string ToString() => $"AudioClip \"{Name}\" ({Length:F2} s, {Channels} ch, {SampleRate} Hz)";
 }

@@ -4,7 +4,9 @@ using System.Diagnostics;
 namespace Ironweb.Engine.Audio;
 
 /// <summary>
-/// Every sound and music loop of the game, synthesized once (in parallel, on first use) and shared.
+/// Every sound and music loop of the game, synthesized once and shared. Each sound is made the first
+/// time it is needed; <see cref="WarmInBackground"/> makes them all on worker threads meanwhile, so
+/// that start-up does not wait for them and the first click does not either.
 /// Loops repeat seamlessly: flamegun 2 s, spider-patrol 2 s, spider-chase 1.5 s, spider-attack
 /// 1.2 s, train-running 2 s, music-background 24 s, music-menu 24 s. All are mono at 44.1 kHz.
 /// </summary>
@@ -47,7 +49,8 @@ public static class SoundLibrary
         (MusicMenu, MusicLoops.Menu, true),
     ];
 
-    private static readonly Lazy<Dictionary<string, AudioClip>> Clips = new(Generate, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Dictionary<string, AudioClip>> Clips = new(Describe, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static Task? _warming;
     private static readonly ConcurrentDictionary<string, AudioClip> Extra = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The names of the built-in sounds.</summary>
@@ -82,14 +85,30 @@ public static class SoundLibrary
         Extra[clip.Name] = clip;
     }
 
-    /// <summary>Makes the built-in sounds now (start-up calls this so the first sound does not wait).</summary>
-    public static void Warm() => _ = Clips.Value;
+    /// <summary>Makes every built-in sound now, in parallel, and waits for them.</summary>
+    public static void Warm() => WarmInBackground().Wait();
 
-    private static Dictionary<string, AudioClip> Generate()
+    /// <summary>Starts making every built-in sound on worker threads (once); the task ends when all are made.</summary>
+    public static Task WarmInBackground()
     {
-        var watch = Stopwatch.StartNew();
-        var clips = SynthesizeAll();
-        GenerationSeconds = watch.Elapsed.TotalSeconds;
+        lock (Recipes)
+        {
+            return _warming ??= Task.Run(static () =>
+            {
+                var watch = Stopwatch.StartNew();
+                var clips = Clips.Value;
+                Parallel.ForEach(clips.Values, static clip => clip.Make());
+                GenerationSeconds = watch.Elapsed.TotalSeconds;
+            });
+        }
+    }
+
+    /// <summary>The clips, each made on first need.</summary>
+    private static Dictionary<string, AudioClip> Describe()
+    {
+        var clips = new Dictionary<string, AudioClip>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, make, loop) in Recipes)
+            clips[name] = new AudioClip(name, make, 1, SoundSynth.SampleRate, loop);
         return clips;
     }
 

@@ -149,6 +149,15 @@ public sealed class NavSurface : Component
         var count = _stride * (Rows + 2);
         _walkable = new bool[count];
         _nodes = new SearchNode[count];
+        // The open list holds each cell at most a few times over and seldom more than the grid has
+        // cells; sized now, a search never grows it in the middle of play.
+        if (_heapNode.Length < count)
+        {
+            _heapNode = new int[count];
+            _heapF = new float[count];
+        }
+        _cells.Capacity = Math.Max(_cells.Capacity, Columns + Rows);
+        _turns.Capacity = Math.Max(_turns.Capacity, Columns + Rows);
         _search = 0;
         for (var z = 0; z < Rows; z++)
         {

@@ -77,8 +77,10 @@ public sealed class TimelineDirector : Component
         var asset = Asset!;
         var duration = asset.Duration;
         Time = MathF.Min(duration, Time + dt);
-        foreach (var track in asset.Tracks)
-            track.Evaluate(Time);
+        // An indexed loop: a foreach over the read-only list would box its enumerator every frame.
+        var tracks = asset.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
+            tracks[i].Evaluate(Time);
         var ended = Time >= duration;
         var signals = asset.Signals;
         while (IsPlaying && _nextSignal < signals.Count && (signals[_nextSignal].Time <= Time || ended))

@@ -29,6 +29,10 @@ public sealed class ShootingHandler : Component
     /// <summary>Seconds an impact effect stays.</summary>
     public const float ImpactLife = 2f;
 
+    // Impact effects are made once and shown again at each hit, so firing makes no garbage.
+    private readonly List<SceneObject> _impacts = [];
+    private readonly List<double> _impactEnds = [];
+
     protected override void OnFirstFrame()
     {
         var clips = AudioClipsSource.Instance;
@@ -38,6 +42,11 @@ public sealed class ShootingHandler : Component
 
     protected override void OnFrame()
     {
+        for (var i = 0; i < _impacts.Count; i++)
+        {
+            if (_impacts[i].ActiveSelf && Clock.Time >= _impactEnds[i])
+                _impacts[i].SetShown(false);
+        }
         if (!canShoot || !canFire)
             return;
         Log.Info("ShootCalled....");
@@ -68,10 +77,35 @@ public sealed class ShootingHandler : Component
         }
         if (impact_Affect is not null)
         {
-            var impact = impact_Affect();
+            var index = FreeImpact();
+            var impact = _impacts[index];
             impact.Transform.Position = hit.Point;
             impact.Transform.Rotation = Ironweb.Engine.Objects.MathEx.LookRotation(hit.Normal, System.Numerics.Vector3.UnitY);
-            impact.Destroy(ImpactLife);
+            _impactEnds[index] = Clock.Time + ImpactLife;
+            // Shown again, its effect plays from the start.
+            impact.SetShown(true);
         }
+    }
+
+    /// <summary>An impact effect not in use (hidden), made the first time none is; returned hidden.</summary>
+    private int FreeImpact()
+    {
+        for (var i = 0; i < _impacts.Count; i++)
+        {
+            if (_impacts[i].IsDestroyed)
+            {
+                _impacts.RemoveAt(i);
+                _impactEnds.RemoveAt(i);
+                i--;
+                continue;
+            }
+            if (!_impacts[i].ActiveSelf)
+                return i;
+        }
+        var made = impact_Affect!();
+        made.SetShown(false);
+        _impacts.Add(made);
+        _impactEnds.Add(0);
+        return _impacts.Count - 1;
     }
 }

@@ -20,7 +20,16 @@ public sealed class TimeHandler : Component
             instance = this;
     }
 
-    protected override void OnFirstFrame() => currentTime = GamePlayHandler.instance!.CurrentLevel.time;
+    protected override void OnFirstFrame()
+    {
+        currentTime = GamePlayHandler.instance!.CurrentLevel.time;
+        // Every text the countdown will show is made now, at the level's start, not during play.
+        _texts = new string[(int)MathF.Ceiling(Math.Max(0f, currentTime)) + 2];
+        for (var i = 0; i < _texts.Length; i++)
+            _texts[i] = Format(MathF.Floor(i / 60f), i % 60);
+    }
+
+    private string[] _texts = [];
 
     protected override void OnFrame()
     {
@@ -58,7 +67,8 @@ public sealed class TimeHandler : Component
         if (key == _lastShown && counterText.Content.Length > 0)
             return;
         _lastShown = key;
-        counterText.Content = Format(minutes, seconds);
+        var index = (int)((minutes * 60f) + seconds);
+        counterText.Content = index >= 0 && index < _texts.Length ? _texts[index] : Format(minutes, seconds);
     }
 
     private long _lastShown = -1;

@@ -133,6 +133,7 @@ public static class MainMenuScene
         controls.Icon = IconKind.Gear;
         ControlsPanel.Build(scene, controls);
         view.Refresh();
+        GraphicsSettingsPanel.Build(scene, root, window);
         return root;
     }
 

@@ -85,6 +85,41 @@ public sealed class MountedGunTests
         _ = gun;
     }
 
+    [Fact]
+    public void The_impact_effect_goes_after_its_life_and_the_next_hit_shows_the_same_one_again()
+    {
+        var level = MannedGun(out var shooting);
+        var camera = Ironweb.Engine.Rendering.Camera.FindMain(level.Game.Engine)!.Transform;
+        var crate = level.Game.Engine.CreateObject("Crate");
+        crate.Transform.Position = camera.Position + (camera.Forward * 8f);
+        crate.AddComponent(new BoxCollider { Size = new Vector3(3f, 3f, 3f) });
+        level.Game.Host.RunFrames(2);
+
+        void Shoot()
+        {
+            level.Game.Engine.Input.FeedKey(Key.F, true);
+            level.Game.Host.RunFrames(3);
+            level.Game.Engine.Input.FeedKey(Key.F, false);
+            level.Game.Host.RunFrames(2);
+        }
+
+        Shoot();
+        var first = level.Game.Engine.FindObject("Impact");
+        Assert.NotNull(first);
+        level.Game.Host.RunSeconds(Math.Max(ShootingHandler.ImpactLife, shooting.delayAfterFire) + 0.5);
+        Assert.Null(level.Game.Engine.FindObject("Impact"));
+        Assert.Same(first, level.Game.Engine.FindObject("Impact", includeHidden: true));
+
+        var shots = level.CountOf("ShootCalled....");
+        // The train has rolled on: the crate goes back into the line of fire.
+        crate.Transform.Position = camera.Position + (camera.Forward * 8f);
+        level.Game.Host.RunFrames(2);
+        Shoot();
+        Assert.Equal(shots + 1, level.CountOf("ShootCalled...."));
+        Assert.Same(first, level.Game.Engine.FindObject("Impact"));
+        Assert.False(first!.IsDestroyed);
+    }
+
     [Theory]
     [InlineData(0f, -3000f, -35f, null)]
     [InlineData(0f, 3000f, 25f, null)]

@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Numerics;
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Interface;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Rendering;
+using Ironweb.Game.Menus;
+using Ironweb.Game.State;
+
+namespace Ironweb.Game.Scenes;
+
+/// <summary>
+/// The graphics part of the settings: the quality level, and under it each of its parts
+/// (antialiasing, the 3D view's resolution, particles, draw distance, shadows, adaptive
+/// resolution). Choosing a level sets all its parts; changing a part by hand makes it Custom
+/// (or the level it then matches). Every change is applied at once and kept in the PC settings.
+/// </summary>
+public static class GraphicsSettingsPanel
+{
+    private static readonly GraphicsQuality[] Levels = [GraphicsQuality.Low, GraphicsQuality.Medium, GraphicsQuality.High];
+    private static readonly Antialiasing[] Smoothings = [Antialiasing.Off, Antialiasing.Fxaa, Antialiasing.Msaa];
+
+    /// <summary>Adds the button that opens the graphics panel to the settings window, and the panel itself.</summary>
+    public static void Build(Scene scene, SceneObject settingsRoot, Panel settingsWindow)
+    {
+        ArgumentNullException.ThrowIfNull(settingsRoot);
+        ArgumentNullException.ThrowIfNull(settingsWindow);
+        var (root, window) = MenuKit.Dialog(scene, "Graphics__Panel", "GRAPHICS", new Vector2(700f, 660f));
+        var w = window.Object;
+        var view = w.AddComponent(new View { SettingsRoot = settingsRoot, Root = root });
+        var open = UiTheme.Secondary(Ui.Button(settingsWindow.Object, "GraphicsPanel", "GRAPHICS", Anchor.TopRight, new Vector2(-22f, 18f), new Vector2(150f, 44f), view.Open));
+        open.FontSize = 18f;
+
+        view.Quality = Row(w, 0, "Quality", "QualityDown", "QualityUp", view.QualityDown, view.QualityUp);
+        view.Smoothing = Row(w, 1, "Antialiasing", "AntialiasingDown", "AntialiasingUp", view.SmoothingDown, view.SmoothingUp);
+        view.Scale = Row(w, 2, "Render scale", "RenderScaleDown", "RenderScaleUp", view.ScaleDown, view.ScaleUp);
+        view.Particles = Row(w, 3, "Particles", "ParticlesDown", "ParticlesUp", view.ParticlesDown, view.ParticlesUp);
+        view.Distance = Row(w, 4, "Draw distance", "DrawDistanceDown", "DrawDistanceUp", view.DistanceDown, view.DistanceUp);
+        view.Shadows = Toggle(w, 5, "Shadows", "Shadows", view.ToggleShadows);
+        view.Adaptive = Toggle(w, 6, "Adaptive resolution", "AdaptiveScale", view.ToggleAdaptive);
+        view.Note = Ui.Text(w, "GraphicsNote", "", Anchor.Bottom, new Vector2(0f, -100f), new Vector2(620f, 26f), 17f, TextAlign.Center, UiTheme.TextDim);
+        var back = UiTheme.Secondary(Ui.Button(w, "CloseGraphics", "BACK", Anchor.Bottom, new Vector2(0f, -28f), new Vector2(240f, 58f), view.Close, Engine.Input.Key.Escape));
+        back.Icon = IconKind.ArrowLeft;
+        view.Refresh();
+    }
+
+    private static float RowY(int row) => 92f + (row * 64f);
+
+    private static Text Row(SceneObject window, int row, string caption, string down, string up, Action onDown, Action onUp)
+    {
+        var y = RowY(row);
+        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(56f, y + 8f), new Vector2(280f, 36f), 22f, TextAlign.Left, UiTheme.TextMain);
+        var minus = UiTheme.Secondary(Ui.Button(window, down, "-", Anchor.TopRight, new Vector2(-276f, y), new Vector2(52f, 52f), onDown));
+        minus.FontSize = 28f;
+        var value = Ui.Text(window, caption + " value", "", Anchor.TopRight, new Vector2(-112f, y + 8f), new Vector2(164f, 36f), 22f, TextAlign.Center, UiTheme.Accent);
+        value.Bold = true;
+        var plus = UiTheme.Secondary(Ui.Button(window, up, "+", Anchor.TopRight, new Vector2(-56f, y), new Vector2(52f, 52f), onUp));
+        plus.FontSize = 28f;
+        return value;
+    }
+
+    private static Button Toggle(SceneObject window, int row, string caption, string name, Action onClick)
+    {
+        var y = RowY(row);
+        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(56f, y + 8f), new Vector2(300f, 36f), 22f, TextAlign.Left, UiTheme.TextMain);
+        return UiTheme.Secondary(Ui.Button(window, name, "", Anchor.TopRight, new Vector2(-56f, y), new Vector2(272f, 52f), onClick));
+    }
+
+    /// <summary>The words a setting's value is shown with.</summary>
+    public static string Describe(Antialiasing smoothing) => smoothing switch
+    {
+        Antialiasing.Fxaa => "FXAA",
+        Antialiasing.Msaa => "MSAA 4x",
+        _ => "OFF",
+    };
+
+    public static string DescribeDistance(float metres) =>
+        metres >= GraphicsSettings.FullDrawDistance ? "FULL" : metres.ToString("0", CultureInfo.InvariantCulture) + " m";
+
+    public static string Percent(float share) => ((int)MathF.Round(share * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private sealed class View : Component
+    {
+        public SceneObject SettingsRoot = null!;
+        public SceneObject Root = null!;
+        public Text Quality = null!;
+        public Text Smoothing = null!;
+        public Text Scale = null!;
+        public Text Particles = null!;
+        public Text Distance = null!;
+        public Button Shadows = null!;
+        public Button Adaptive = null!;
+        public Text Note = null!;
+
+        private static GameEngine Game => GameEngine.Current;
+
+        public void Open()
+        {
+            MainMenuHandler.PlayClick();
+            Refresh();
+            SettingsRoot.SetShown(false);
+            Root.SetShown(true);
+        }
+
+        public void Close()
+        {
+            MainMenuHandler.PlayClick();
+            Root.SetShown(false);
+            SettingsRoot.SetShown(true);
+        }
+
+        public void QualityDown() => StepQuality(-1);
+
+        public void QualityUp() => StepQuality(1);
+
+        private void StepQuality(int step)
+        {
+            var now = Array.IndexOf(Levels, PcSettings.Graphics.Quality);
+            // From Custom, down goes to High's neighbour below and up stays at High.
+            var next = now < 0 ? (step < 0 ? Levels.Length - 2 : Levels.Length - 1) : Math.Clamp(now + step, 0, Levels.Length - 1);
+            var quality = Levels[next];
+            Change(g =>
+            {
+                var preset = GraphicsSettings.Preset(quality);
+                g.Quality = preset.Quality;
+                g.Antialiasing = preset.Antialiasing;
+                g.RenderScale = preset.RenderScale;
+                g.ParticleDensity = preset.ParticleDensity;
+                g.DrawDistance = preset.DrawDistance;
+                g.Shadows = preset.Shadows;
+                g.AdaptiveScale = preset.AdaptiveScale;
+            }, byHand: false);
+        }
+
+        public void SmoothingDown() => Change(g => g.Antialiasing = Smoothings[Math.Max(0, Array.IndexOf(Smoothings, g.Antialiasing) - 1)]);
+
+        public void SmoothingUp() => Change(g => g.Antialiasing = Smoothings[Math.Min(Smoothings.Length - 1, Array.IndexOf(Smoothings, g.Antialiasing) + 1)]);
+
+        public void ScaleDown() => Change(g => g.RenderScale -= GraphicsSettings.RenderScaleStep);
+
+        public void ScaleUp() => Change(g => g.RenderScale += GraphicsSettings.RenderScaleStep);
+
+        public void ParticlesDown() => Change(g => g.ParticleDensity -= 0.25f);
+
+        public void ParticlesUp() => Change(g => g.ParticleDensity += 0.25f);
+
+        public void DistanceDown() => Change(g => g.DrawDistance = StepDistance(g.DrawDistance, -1));
+
+        public void DistanceUp() => Change(g => g.DrawDistance = StepDistance(g.DrawDistance, 1));
+
+        public void ToggleShadows() => Change(g => g.Shadows = !g.Shadows);
+
+        public void ToggleAdaptive() => Change(g => g.AdaptiveScale = !g.AdaptiveScale);
+
+        private static float StepDistance(float metres, int step)
+        {
+            var steps = GraphicsSettings.DrawDistances;
+            var at = 0;
+            for (var i = 0; i < steps.Length; i++)
+            {
+                if (steps[i] <= metres + 0.5f)
+                    at = i;
+            }
+            return steps[Math.Clamp(at + step, 0, steps.Length - 1)];
+        }
+
+        private void Change(Action<GraphicsSettings> change, bool byHand = true)
+        {
+            MainMenuHandler.PlayClick();
+            PcSettings.Change(Game, data =>
+            {
+                var graphics = data.Graphics?.Copy() ?? PcSettings.Graphics.Copy();
+                change(graphics);
+                graphics.Clamp();
+                if (byHand)
+                    graphics.Quality = Array.Find(Levels, graphics.MatchesPreset) is var match && graphics.MatchesPreset(match) ? match : GraphicsQuality.Custom;
+                data.Graphics = graphics;
+            });
+            Refresh();
+        }
+
+        public void Refresh()
+        {
+            var g = PcSettings.Graphics;
+            Quality.Content = g.Quality.ToString().ToUpperInvariant();
+            Smoothing.Content = Describe(g.Antialiasing);
+            Scale.Content = Percent(g.RenderScale);
+            Particles.Content = Percent(g.ParticleDensity);
+            Distance.Content = DescribeDistance(g.DrawDistance);
+            Look(Shadows, g.Shadows);
+            Look(Adaptive, g.AdaptiveScale);
+            Note.Content = g.Antialiasing == Antialiasing.Msaa
+                ? "MSAA takes effect the next time the game starts."
+                : "The interface is always drawn at full resolution.";
+        }
+
+        private static void Look(Button button, bool on)
+        {
+            if (on)
+                UiTheme.Positive(button);
+            else
+                UiTheme.Secondary(button);
+            button.Label = on ? "ON" : "OFF";
+            button.Icon = on ? IconKind.Check : IconKind.Close;
+        }
+    }
+}
