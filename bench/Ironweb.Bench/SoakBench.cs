@@ -32,7 +32,7 @@ internal static class SoakBench
         while (engine.Clock.UnscaledTime < seconds)
         {
             var level = played % 10;
-            var bot = new AutoplayBot(level, IronwebGame.Session, giveUpAfterSeconds: engine.Clock.UnscaledTime + 600) { QuitWhenDone = false };
+            var bot = new AutoplayBot(level, GameSession.Of(engine), giveUpAfterSeconds: engine.Clock.UnscaledTime + 600) { QuitWhenDone = false };
             while (!bot.Finished && engine.Clock.UnscaledTime < seconds + 600)
             {
                 bot.BeforeFrame(engine);

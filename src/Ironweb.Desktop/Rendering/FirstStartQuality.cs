@@ -25,9 +25,9 @@ internal sealed class FirstStartQuality(string rendererName, double budgetMs)
     /// <summary>Call after every frame with its work in milliseconds.</summary>
     public void AfterFrame(GameEngine engine, double workMs)
     {
-        if (_done || !PcSettings.IsLoaded)
+        if (_done || !PcSettings.IsLoaded(engine))
             return;
-        if (PcSettings.Current.Graphics is not null)
+        if (PcSettings.Of(engine).Graphics is not null)
         {
             _done = true;
             return;

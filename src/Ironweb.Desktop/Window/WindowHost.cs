@@ -99,7 +99,7 @@ internal sealed class WindowHost
             CloseWindow();
         }
         bench?.Print(_options.Scene ?? "launch", renderer.List.MeshCount, renderer.List.ParticleCount,
-            $"{Ironweb.Game.State.PcSettings.Graphics.Quality} quality, {presenter.LastAntialiasing} antialiasing, render scale {presenter.LastScale:0.00}, {renderer.List.CulledCount} culled, {renderer.MeshDrawCalls} mesh draw calls");
+            $"{Ironweb.Game.State.PcSettings.GraphicsOf(_engine).Quality} quality, {presenter.LastAntialiasing} antialiasing, render scale {presenter.LastScale:0.00}, {renderer.List.CulledCount} culled, {renderer.MeshDrawCalls} mesh draw calls");
         return _autoplay?.ExitCode ?? _script?.ExitCode ?? 0;
     }
 
@@ -144,7 +144,7 @@ internal sealed class WindowHost
             BeginDrawing();
             var width = GetScreenWidth();
             var height = GetScreenHeight();
-            var graphics = Ironweb.Game.State.PcSettings.Graphics;
+            var graphics = Ironweb.Game.State.PcSettings.GraphicsOf(_engine);
             if (!multisamplingNoted && ScenePresenter.MultisamplingWaitsForRestart(graphics, presenter.MultisampledWindow))
             {
                 multisamplingNoted = true;
@@ -255,7 +255,7 @@ internal sealed class WindowHost
     /// </summary>
     private void FollowFullscreenSetting()
     {
-        var wanted = Ironweb.Game.State.PcSettings.Current.Fullscreen;
+        var wanted = Ironweb.Game.State.PcSettings.Of(_engine).Fullscreen;
         if (_fullscreenSetting == wanted)
             return;
         var first = _fullscreenSetting is null;

@@ -15,8 +15,6 @@ public sealed class AudioSystem
     /// <summary>The record keeps at most this many recent events.</summary>
     public const int HistoryLimit = 4096;
 
-    private static readonly ConditionalWeakTable<GameEngine, AudioSystem> Systems = new();
-
     private readonly GameEngine _engine;
     private readonly List<AudioPlayer> _players = [];
     private readonly List<AudioVoice> _voices = [];
@@ -26,17 +24,17 @@ public sealed class AudioSystem
     private long _nextId = 1;
     private float _master = 1f;
 
-    private AudioSystem(GameEngine engine)
+    internal AudioSystem(GameEngine engine)
     {
         _engine = engine;
         engine.FrameEnded += OnFrameEnded;
     }
 
-    /// <summary>The audio of an engine, made on first use.</summary>
+    /// <summary>The audio of an engine (<see cref="GameEngine.Audio"/>), made on first use.</summary>
     public static AudioSystem For(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return Systems.GetValue(engine, static e => new AudioSystem(e));
+        return engine.Audio;
     }
 
     /// <summary>Overall volume 0..1.</summary>

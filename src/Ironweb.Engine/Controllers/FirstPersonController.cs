@@ -85,6 +85,9 @@ public sealed class FirstPersonController : Component
         }
     }
 
+    /// <summary>Where the player looks, flattened onto the ground: the world direction W walks towards.</summary>
+    public Vector3 GroundForward => Heading().Forward;
+
     /// <summary>Collisions met during the last move (walls and floors).</summary>
     public int LastContactCount { get; private set; }
 

@@ -1,10 +1,14 @@
+using Ironweb.Engine.Audio;
 using Ironweb.Engine.Input;
+using Ironweb.Engine.Interface;
 using Ironweb.Engine.Logging;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Physics;
+using Ironweb.Engine.Rendering;
 using Ironweb.Engine.Scheduling;
 using Ironweb.Engine.Storage;
 using Ironweb.Engine.Time;
+using Ironweb.Engine.Timeline;
 
 namespace Ironweb.Engine.Hosting;
 
@@ -72,6 +76,26 @@ public sealed class GameEngine : IDisposable
     public int Seed { get; private set; }
 
     internal Lifecycle Lifecycle { get; }
+
+    private UiSystem? _interface;
+    private AudioSystem? _audio;
+
+    /// <summary>The interface: widget layout, pointer, keys and focus; made and hooked into the frames on first use.</summary>
+    public UiSystem Interface => _interface ??= new UiSystem(this);
+
+    internal UiSystem? InterfaceIfMade => _interface;
+
+    /// <summary>What would be heard: players, voices, the listener and the master volume; made on first use.</summary>
+    public AudioSystem Audio => _audio ??= new AudioSystem(this);
+
+    /// <summary>The camera a playing cinematic has taken the view with, if any.</summary>
+    public CinematicCamera Cinematic { get; } = new();
+
+    /// <summary>The shown cameras, in the order they were shown; the main one is chosen from these.</summary>
+    internal List<Camera> ShownCameras { get; } = [];
+
+    /// <summary>Anything a game keeps for one run of this engine (its records, settings and services), set once by the game.</summary>
+    public object? GameState { get; set; }
 
     /// <summary>Hook failures (exceptions caught and logged) since start.</summary>
     public int ErrorCount { get; private set; }

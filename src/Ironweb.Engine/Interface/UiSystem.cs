@@ -21,8 +21,6 @@ public sealed class UiSystem
     /// <summary>The reference layout every widget is sized in.</summary>
     public const float ReferenceHeight = 720f;
 
-    private static readonly ConditionalWeakTable<GameEngine, UiSystem> Systems = new();
-
     private readonly GameEngine _engine;
     private readonly List<Widget> _widgets = [];
     private readonly List<Widget> _roots = [];
@@ -37,21 +35,25 @@ public sealed class UiSystem
     private bool _focusLayerSet;
     private Button? _screenFocus;
 
-    private UiSystem(GameEngine engine)
+    internal UiSystem(GameEngine engine)
     {
         _engine = engine;
         engine.BeforeFrameHooks += OnBeforeFrameHooks;
     }
 
-    /// <summary>The interface of an engine, made (and hooked into its frames) on first use.</summary>
+    /// <summary>The interface of an engine (<see cref="GameEngine.Interface"/>), made and hooked into its frames on first use.</summary>
     public static UiSystem For(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return Systems.GetValue(engine, static e => new UiSystem(e));
+        return engine.Interface;
     }
 
     /// <summary>The interface of an engine if it has one yet.</summary>
-    public static UiSystem? Find(GameEngine engine) => Systems.TryGetValue(engine, out var ui) ? ui : null;
+    public static UiSystem? Find(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.InterfaceIfMade;
+    }
 
     public GameEngine Engine => _engine;
 

@@ -28,6 +28,12 @@ public sealed class Scene
     /// <summary>True once the scene has been replaced.</summary>
     public bool IsUnloaded { get; internal set; }
 
+    /// <summary>The engine's frame count when the scene became the active one; its first frame is the next.</summary>
+    public long ActivatedAtFrame { get; internal set; }
+
+    /// <summary>True once a whole frame has run in this scene, so its first-frame work (its buttons, its texts) is done.</summary>
+    public bool HasRunAFrame => !Engine.InFrame ? Engine.Clock.FrameCount > ActivatedAtFrame : Engine.Clock.FrameCount > ActivatedAtFrame + 1;
+
     /// <summary>The root objects, in the order they became roots.</summary>
     public IReadOnlyList<SceneObject> Roots
     {

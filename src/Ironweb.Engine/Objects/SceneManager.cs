@@ -137,7 +137,7 @@ public sealed class SceneManager
         _engine.Lifecycle.DestroySceneNow(old);
         old.IsUnloaded = true;
 
-        var scene = new Scene(_engine, name);
+        var scene = new Scene(_engine, name) { ActivatedAtFrame = _engine.Clock.FrameCount };
         Active = scene;
         _building = scene;
         try

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Objects;
 
@@ -12,8 +11,6 @@ namespace Ironweb.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly ConditionalWeakTable<GameEngine, List<Camera>> ShownByEngine = [];
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
@@ -29,15 +26,11 @@ public sealed class Camera : Component
     /// <summary>The camera with the highest priority among the shown ones is the main camera.</summary>
     public int Priority { get; set; }
 
-    /// <summary>The main camera of the running engine, or null when no camera is shown.</summary>
-    public static Camera? Main => GameEngine.HasCurrent ? FindMain(GameEngine.Current) : null;
-
     /// <summary>The main camera of an engine, or null when no camera is shown.</summary>
     public static Camera? FindMain(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (!ShownByEngine.TryGetValue(engine, out var shown))
-            return null;
+        var shown = engine.ShownCameras;
         Camera? best = null;
         for (var i = 0; i < shown.Count; i++)
         {
@@ -74,7 +67,7 @@ public sealed class Camera : Component
     /// <summary>Runs when the camera becomes active: it joins the cameras the main one is chosen from.</summary>
     protected internal override void OnShown()
     {
-        var shown = ShownByEngine.GetOrCreateValue(Engine);
+        var shown = Engine.ShownCameras;
         shown.Remove(this);
         shown.Add(this);
     }
@@ -82,7 +75,6 @@ public sealed class Camera : Component
     /// <summary>Runs when the camera stops being active: it leaves the choice.</summary>
     protected internal override void OnHidden()
     {
-        if (ShownByEngine.TryGetValue(Engine, out var shown))
-            shown.Remove(this);
+        Engine.ShownCameras.Remove(this);
     }
 }

@@ -131,7 +131,7 @@ public class TransformTrack : TimelineTrack
 
 /// <summary>
 /// Flies a camera object through keyed poses. While the timeline plays the camera object is
-/// shown and is the <see cref="CinematicCamera.Active"/> camera; afterwards it goes back to how
+/// shown and is the <see cref="Hosting.GameEngine.Cinematic"/> camera; afterwards it goes back to how
 /// it was shown before.
 /// </summary>
 public sealed class CameraTrack(SceneObject camera) : TransformTrack(camera)
@@ -146,12 +146,12 @@ public sealed class CameraTrack(SceneObject camera) : TransformTrack(camera)
             return;
         _wasShown = Target.ActiveSelf;
         Target.SetShown(true);
-        CinematicCamera.Take(Target);
+        Target.Engine.Cinematic.Take(Target);
     }
 
     internal override void End()
     {
-        CinematicCamera.Release(Target);
+        Target.Engine.Cinematic.Release(Target);
         if (!Target.IsDestroyed)
             Target.SetShown(_wasShown);
     }

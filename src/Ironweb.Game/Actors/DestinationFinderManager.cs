@@ -23,13 +23,26 @@ public sealed class DestinationFinderManager : Component
             instance = this;
     }
 
-    /// <summary>Sends a marker out from one unit in front of the player.</summary>
+    /// <summary>Sends a marker out from one unit in front of where the player looks.</summary>
     public void DestinationFinder()
     {
         finder = destinationFinderTemplate();
-        finder.Transform.Position = player.Transform.Position + player.Transform.Forward;
+        finder.Transform.Position = player.Transform.Position + InFront();
         finder.SetShown(true);
         UIManager.instance?.destinationFinderButton.SetShown(false);
+    }
+
+    /// <summary>
+    /// The player's facing on the ground. The walker turns its view, not the player object, so the
+    /// object's own forward is only the heading the level started with.
+    /// </summary>
+    private System.Numerics.Vector3 InFront()
+    {
+        if (player.GetComponent<Ironweb.Engine.Controllers.FirstPersonController>() is { } walker)
+            return walker.GroundForward;
+        var forward = player.Transform.Forward;
+        forward.Y = 0f;
+        return forward.LengthSquared() > 1e-8f ? System.Numerics.Vector3.Normalize(forward) : System.Numerics.Vector3.UnitZ;
     }
 
     /// <summary>Turns a spare camera from the player's view towards the destination after the current one.</summary>

@@ -40,7 +40,7 @@ public sealed class GunCameraMovement : Component
         {
             return;
         }
-        var settings = State.PcSettings.Current;
+        var settings = State.PcSettings.Of(Engine);
         // The drag rate was tuned at the default sensitivity; the player's sensitivity scales it.
         var rate = mouseSensitivity * (settings.MouseSensitivity / State.PcSettings.DefaultSensitivity);
         var mouseX = Input.GetAxis(InputState.MouseX);
@@ -49,5 +49,19 @@ public sealed class GunCameraMovement : Component
         yRotation = Math.Clamp(yRotation + (mouseX * rate * Clock.DeltaTime), minRotationY, maxRotationY);
         var headingYaw = Heading is null ? 0f : Heading.EulerAngles.Y;
         Gun_Rotation.Rotation = MathEx.Euler(xRotation, yRotation + headingYaw, 0f);
+    }
+
+    /// <summary>
+    /// Points the view level along a world direction (its heading kept within the yaw limits) and
+    /// makes that the angles the next drag starts from, so the first drag turns smoothly from it.
+    /// </summary>
+    public void AimAlong(System.Numerics.Vector3 direction)
+    {
+        var yaw = MathF.Atan2(direction.X, direction.Z) * MathEx.Rad2Deg;
+        // The limits are read on 0..360, as the default heading (180, straight back) sits in their middle.
+        yaw = ((yaw % 360f) + 360f) % 360f;
+        xRotation = Math.Clamp(0f, minRotationX, maxRotationX);
+        yRotation = Math.Clamp(yaw, minRotationY, maxRotationY);
+        Gun_Rotation.Rotation = MathEx.Euler(xRotation, yRotation, 0f);
     }
 }

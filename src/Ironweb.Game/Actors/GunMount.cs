@@ -30,6 +30,14 @@ public abstract class GunMount : Component, ItemsInteractableInterface
         jumpbutton?.SetShown(false);
         player.Transform.Position = positionToShoot.Transform.Position;
         player.Transform.Rotation = positionToShoot.Transform.Rotation;
+        // The view takes the gun's heading at once, where its first drag would snap it, instead of
+        // keeping however far aside the player was looking when walking up.
+        if (player.GetComponent<Ironweb.Engine.Controllers.FirstPersonController>() is { } walker)
+        {
+            walker.Yaw = 0f;
+            walker.Pitch = 0f;
+        }
+        GetComponent<GunCameraMovement>()?.AimAlong(positionToShoot.Transform.Forward);
         if (Object.Tag == LevelScript.ObjectiveTag)
         {
             var view = player.Transform.GetChild(0).GetChild(0).GetChild(ViewNodeIndex);

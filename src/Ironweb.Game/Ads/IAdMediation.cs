@@ -21,28 +21,3 @@ public interface IAdMediation
 
     void LoadRewardedVideoMediation();
 }
-
-/// <summary>Where the live mediation manager makes itself known; hooks do nothing while there is none.</summary>
-public static class AdMediation
-{
-    private static IAdMediation? _live;
-    private static Func<bool>? _isAlive;
-
-    /// <summary>The live mediation layer, or null.</summary>
-    public static IAdMediation? Live => _live is not null && (_isAlive?.Invoke() ?? true) ? _live : null;
-
-    /// <summary>Registers the mediation layer; <paramref name="isAlive"/> tells when it has gone.</summary>
-    public static void Register(IAdMediation mediation, Func<bool>? isAlive = null)
-    {
-        _live = mediation;
-        _isAlive = isAlive;
-    }
-
-    /// <summary>Forgets the mediation layer and any open continue offer (a fresh game).</summary>
-    public static void Clear()
-    {
-        _live = null;
-        _isAlive = null;
-        RewardedContinue.Grant = null;
-    }
-}

@@ -68,7 +68,7 @@ public sealed class MonetizationManager : Component, IAdMediation
             return;
         }
         instance = this;
-        AdMediation.Register(this, () => !IsDestroyed);
+        Scenes.GameSession.Of(Engine).RegisterMediation(this, () => !IsDestroyed);
     }
 
     protected override void OnFirstFrame()

@@ -6,20 +6,25 @@ namespace Ironweb.Game.Audio;
 /// <summary>
 /// The class-wide accessor of a component that must exist once for the whole run: it finds the
 /// live one in the loaded scenes or creates a kept one on first use. Once the instance has been
-/// destroyed (the application quitting), it refuses to create another.
+/// destroyed (the application quitting), it refuses to create another in that engine.
 /// </summary>
+/// <remarks>
+/// The accessor is class-wide by design (a static with no engine to hand), so it serves the
+/// engine of the calling thread. Like the game's <c>instance</c> fields it is the reason game tests
+/// run one at a time; a new engine finds the old instance destroyed and starts afresh.
+/// </remarks>
 public abstract class Singleton<T> : Component where T : Component, new()
 {
     private static T? _instance;
     private static readonly object _lock = new();
-    private static bool applicationIsQuitting;
+    private static GameEngine? _quitIn;
 
     /// <summary>The live instance, created on first use; none after the application has started quitting.</summary>
     public static T? Instance
     {
         get
         {
-            if (applicationIsQuitting)
+            if (_quitIn is not null && _quitIn == GameEngine.Current)
             {
                 EngineLog.Warning($"[Singleton] Instance '{typeof(T).Name}' already destroyed on application quit. Won't create again - returning null.");
                 return null;
@@ -55,15 +60,5 @@ public abstract class Singleton<T> : Component where T : Component, new()
 
     private static Ironweb.Engine.Logging.Log EngineLog => GameEngine.Current.Log;
 
-    protected override void OnDestroyed() => applicationIsQuitting = true;
-
-    /// <summary>Forgets the instance and the quitting flag; a fresh engine (a new run or a test) starts clean.</summary>
-    internal static void ResetForNewRun()
-    {
-        lock (_lock)
-        {
-            _instance = null;
-            applicationIsQuitting = false;
-        }
-    }
+    protected override void OnDestroyed() => _quitIn = Engine;
 }

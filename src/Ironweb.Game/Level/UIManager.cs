@@ -145,7 +145,7 @@ public sealed class UIManager : Component
         DeactivateItems();
         Level_Pause_Panel.SetShown(false);
         continue_Panel.SetShown(false);
-        RewardedContinue.Grant = null;
+        RewardedContinue.Withdraw(Engine);
         if (TimeHandler.instance.IsAlive())
             TimeHandler.instance!.canRun = false;
     }
@@ -153,7 +153,7 @@ public sealed class UIManager : Component
     public void OpenWatchVideoPanel()
     {
         // A rewarded video watched to its end while the offer is open grants the continue.
-        RewardedContinue.Grant = OnSuccessfullWatchVideo;
+        RewardedContinue.Offer(Engine, OnSuccessfullWatchVideo);
         continue_Panel.SetShown(true);
         DeactivateItems();
         Clock.TimeScale = 0f;
@@ -163,7 +163,7 @@ public sealed class UIManager : Component
     /// <summary>Grants the continue: 50 more seconds on the clock and play goes on.</summary>
     public void OnSuccessfullWatchVideo()
     {
-        RewardedContinue.Grant = null;
+        RewardedContinue.Withdraw(Engine);
         Clock.TimeScale = 1f;
         continue_Panel.SetShown(false);
         var countdown = TimeHandler.instance!;
@@ -173,7 +173,7 @@ public sealed class UIManager : Component
         ActivateItems();
         // And the offer's big banner goes, or it would sit over the heads-up items for the rest of the level.
         GameManager.instance?.ResumeGameplayAds();
-        MainMenuHandler.PlayClick();
+        MainMenuHandler.PlayClick(Engine);
     }
 
     public void OnPressingHintButton() => objectivePanel.SetShown(true);
@@ -185,7 +185,7 @@ public sealed class UIManager : Component
         // A finished level is not paused: resuming would start its clock again behind the outcome panel.
         if (LevelAlreadyPassedorFailed)
             return;
-        MainMenuHandler.PlayClick();
+        MainMenuHandler.PlayClick(Engine);
         Level_Pause_Panel.SetShown(true);
         pauseButton.SetShown(false);
         _timerShownAtPause = TimerImage.ActiveSelf;
@@ -203,7 +203,7 @@ public sealed class UIManager : Component
     {
         if (LevelAlreadyPassedorFailed)
             return;
-        MainMenuHandler.PlayClick();
+        MainMenuHandler.PlayClick(Engine);
         Level_Pause_Panel.SetShown(false);
         pauseButton.SetShown(true);
         // The timer carries the countdown: a pause in a cinematic must not set it running when play resumes.
@@ -218,7 +218,7 @@ public sealed class UIManager : Component
 
     public void LoadNextLevel()
     {
-        MainMenuHandler.PlayClick();
+        MainMenuHandler.PlayClick(Engine);
         Clock.TimeScale = 1f;
         var manager = GameManager.instance!;
         if (manager.LevelSelected == GameData.LevelCount - 1)
@@ -234,14 +234,14 @@ public sealed class UIManager : Component
 
     public void OnLevelRestart()
     {
-        MainMenuHandler.PlayClick();
+        MainMenuHandler.PlayClick(Engine);
         Clock.TimeScale = 1f;
         GameManager.instance!.LoadNextScene(SceneNames.Gameplay);
     }
 
     public void GoToMainMenu()
     {
-        MainMenuHandler.PlayClick();
+        MainMenuHandler.PlayClick(Engine);
         Clock.TimeScale = 1f;
         GameManager.instance!.LoadNextScene(SceneNames.MainMenu);
         GameManager.instance.HomeButtonInterstitial();
@@ -251,7 +251,7 @@ public sealed class UIManager : Component
 
     public void NoThanksOnClick()
     {
-        RewardedContinue.Grant = null;
+        RewardedContinue.Withdraw(Engine);
         Clock.TimeScale = 1f;
         continue_Panel.SetShown(false);
         OnLevelFail();
@@ -259,8 +259,7 @@ public sealed class UIManager : Component
 
     protected override void OnDestroyed()
     {
-        if (RewardedContinue.Grant == (Action)OnSuccessfullWatchVideo)
-            RewardedContinue.Grant = null;
+        RewardedContinue.Withdraw(Engine, OnSuccessfullWatchVideo);
     }
 
     /// <summary>True while the continue offer waits for the player.</summary>

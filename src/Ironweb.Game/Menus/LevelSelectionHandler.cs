@@ -36,7 +36,7 @@ public sealed class LevelSelectionHandler : Component
 
     public void OnSelectingLevel(int level)
     {
-        MainMenuHandler.PlayClick();
+        MainMenuHandler.PlayClick(Engine);
         var manager = GameManager.instance!;
         manager.LevelSelected = level;
         manager.LoadNextScene(SceneNames.TrainSelection);
@@ -45,7 +45,7 @@ public sealed class LevelSelectionHandler : Component
 
     public void OnpressingBackButton()
     {
-        MainMenuHandler.PlayClick();
+        MainMenuHandler.PlayClick(Engine);
         GameManager.instance!.LoadNextScene(SceneNames.MainMenu);
         SoundManager.Instance?.StopBackgroundMusic(AudioClipsSource.Instance?.backgroundMusic);
         SoundManager.Instance?.PlayBackgroundMusic(AudioClipsSource.Instance?.MainMenu);

@@ -1,3 +1,4 @@
+using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Objects;
 using Ironweb.Game.Audio;
 using Ironweb.Game.Scenes;
@@ -64,12 +65,12 @@ public sealed class MainMenuHandler : Component
     public void isSoundEffect() => ClickRule(GData);
 
     /// <summary>The click rule for screens reached without passing the main menu (development starts).</summary>
-    public static void PlayClick()
+    public static void PlayClick(GameEngine engine)
     {
         if (instance is not null)
             instance.isSoundEffect();
         else
-            ClickRule(IronwebGame.Session.Data);
+            ClickRule(GameSession.Of(engine).Data);
     }
 
     private static void ClickRule(GameData data)

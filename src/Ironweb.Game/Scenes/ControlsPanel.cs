@@ -84,7 +84,7 @@ internal static class ControlsPanel
 
         public void Open()
         {
-            MainMenuHandler.PlayClick();
+            MainMenuHandler.PlayClick(Engine);
             Status.Content = "Choose an action to give it another key.";
             Status.Color = UiTheme.TextDim;
             Refresh();
@@ -93,7 +93,7 @@ internal static class ControlsPanel
 
         public void Close()
         {
-            MainMenuHandler.PlayClick();
+            MainMenuHandler.PlayClick(Engine);
             StopWaiting();
             Root.SetShown(false);
         }
@@ -108,14 +108,14 @@ internal static class ControlsPanel
 
         private void ChangeView(Action<ControlSettings> change)
         {
-            MainMenuHandler.PlayClick();
+            MainMenuHandler.PlayClick(Engine);
             PcSettings.Change(Engine, data => change(data.Controls));
             Refresh();
         }
 
         public void BeginRebind(InputAction action)
         {
-            MainMenuHandler.PlayClick();
+            MainMenuHandler.PlayClick(Engine);
             _waitingFor = action;
             Status.Content = $"Press the new key for {ActionMap.Title(action)}  (Esc keeps {KeyNames.Long(Input.Actions.KeyOf(action))})";
             Status.Color = UiTheme.Accent;
@@ -148,7 +148,7 @@ internal static class ControlsPanel
 
         public void ResetToDefaults()
         {
-            MainMenuHandler.PlayClick();
+            MainMenuHandler.PlayClick(Engine);
             StopWaiting();
             PcSettings.ResetKeys(Engine);
             Status.Content = "Every action is back on its first key.";
@@ -166,7 +166,7 @@ internal static class ControlsPanel
 
         public void Refresh()
         {
-            var controls = PcSettings.Current.Controls;
+            var controls = PcSettings.Of(Engine).Controls;
             FieldOfView.Content = ((int)controls.FieldOfView).ToString(CultureInfo.InvariantCulture) + "°";
             UiScale.Content = ((int)MathF.Round(controls.UiScale * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
             foreach (var (action, button) in KeyButtons)

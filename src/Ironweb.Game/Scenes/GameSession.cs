@@ -1,13 +1,21 @@
+using Ironweb.Engine.Hosting;
 using Ironweb.Game.Ads;
 using Ironweb.Game.State;
 
 namespace Ironweb.Game.Scenes;
 
-/// <summary>The data records that belong to the whole run: the saved record and the ad switches.</summary>
+/// <summary>
+/// Everything the game keeps for one run of one engine: the saved record, the ad switches and
+/// mediation content, the PC settings in force, the live mediation layer and the open continue
+/// offer. The engine owns it (<see cref="GameEngine.GameState"/>), so two engines never share any
+/// of it and a new engine starts with a fresh one.
+/// </summary>
 public sealed class GameSession
 {
     private MonetizationData? _ads;
     private MediationContent? _mediation;
+    private IAdMediation? _liveMediation;
+    private Func<bool>? _mediationAlive;
 
     public GameData Data { get; } = new();
 
@@ -34,4 +42,32 @@ public sealed class GameSession
 
     /// <summary>Whether ads are drawn on the screen (a window) rather than played by a stand-in viewer (a headless run).</summary>
     public bool AdsOnScreen { get; set; }
+
+    /// <summary>The PC settings in force (defaults until they are loaded).</summary>
+    public PcSettingsData Settings { get; internal set; } = new();
+
+    /// <summary>True once the stored PC settings have been read (changes before then would overwrite them).</summary>
+    public bool SettingsLoaded { get; internal set; }
+
+    /// <summary>The live mediation layer, or null (the placement hooks then do nothing).</summary>
+    public IAdMediation? LiveMediation => _liveMediation is not null && (_mediationAlive?.Invoke() ?? true) ? _liveMediation : null;
+
+    /// <summary>The grant of the open continue offer, or null while no offer is open.</summary>
+    public Action? ContinueGrant { get; set; }
+
+    /// <summary>Registers the mediation layer; <paramref name="isAlive"/> tells when it has gone.</summary>
+    public void RegisterMediation(IAdMediation mediation, Func<bool>? isAlive = null)
+    {
+        ArgumentNullException.ThrowIfNull(mediation);
+        _liveMediation = mediation;
+        _mediationAlive = isAlive;
+    }
+
+    /// <summary>The session of an engine the game is installed in.</summary>
+    public static GameSession Of(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.GameState as GameSession
+            ?? throw new InvalidOperationException("The game is not installed in this engine; call IronwebGame.Install first.");
+    }
 }

@@ -80,7 +80,7 @@ public static class GameplayScene
         // The player's own mouse settings from the settings panel.
         PcSettings.ApplyTo(player.GetComponent<FirstPersonController>()!);
         view = player.Transform.ChildAt(PlayerRig.ViewPath)!.Object;
-        var camera = view.AddComponent(new Camera { FieldOfView = PcSettings.Current.Controls.FieldOfView, Near = 0.05f, Far = 600f });
+        var camera = view.AddComponent(new Camera { FieldOfView = PcSettings.Of(scene.Engine).Controls.FieldOfView, Near = 0.05f, Far = 600f });
         _ = camera;
         view.AddComponent<SoundListener>();
         // The death sound plays when its player is switched on.
@@ -92,7 +92,7 @@ public static class GameplayScene
 
         var rig = player.Transform.ChildAt(PlayerRig.CameraRigPath)!.Object;
         shakeCamera = rig.AddChild("CameraShakeEffect");
-        shakeCamera.AddComponent(new Camera { FieldOfView = PcSettings.Current.Controls.FieldOfView, Near = 0.05f, Far = 600f, Priority = 10 });
+        shakeCamera.AddComponent(new Camera { FieldOfView = PcSettings.Of(scene.Engine).Controls.FieldOfView, Near = 0.05f, Far = 600f, Priority = 10 });
         shakeCamera.AddComponent(new SphereCollider(0.2f) { BlocksNavigation = false });
         shakeCamera.AddComponent(new PhysicsBody { UseGravity = false, IsKinematic = false, Drag = 0.5f });
         shakeCamera.SetShown(false);

@@ -96,7 +96,7 @@ public static class GraphicsSettingsPanel
 
         public void Open()
         {
-            MainMenuHandler.PlayClick();
+            MainMenuHandler.PlayClick(Engine);
             Refresh();
             SettingsRoot.SetShown(false);
             Root.SetShown(true);
@@ -104,7 +104,7 @@ public static class GraphicsSettingsPanel
 
         public void Close()
         {
-            MainMenuHandler.PlayClick();
+            MainMenuHandler.PlayClick(Engine);
             Root.SetShown(false);
             SettingsRoot.SetShown(true);
         }
@@ -115,7 +115,7 @@ public static class GraphicsSettingsPanel
 
         private void StepQuality(int step)
         {
-            var now = Array.IndexOf(Levels, PcSettings.Graphics.Quality);
+            var now = Array.IndexOf(Levels, PcSettings.GraphicsOf(Engine).Quality);
             // From Custom, down goes to High's neighbour below and up stays at High.
             var next = now < 0 ? (step < 0 ? Levels.Length - 2 : Levels.Length - 1) : Math.Clamp(now + step, 0, Levels.Length - 1);
             var quality = Levels[next];
@@ -166,10 +166,10 @@ public static class GraphicsSettingsPanel
 
         private void Change(Action<GraphicsSettings> change, bool byHand = true)
         {
-            MainMenuHandler.PlayClick();
+            MainMenuHandler.PlayClick(Engine);
             PcSettings.Change(Game, data =>
             {
-                var graphics = data.Graphics?.Copy() ?? PcSettings.Graphics.Copy();
+                var graphics = data.Graphics?.Copy() ?? PcSettings.GraphicsOf(Engine).Copy();
                 change(graphics);
                 graphics.Clamp();
                 if (byHand)
@@ -181,7 +181,7 @@ public static class GraphicsSettingsPanel
 
         public void Refresh()
         {
-            var g = PcSettings.Graphics;
+            var g = PcSettings.GraphicsOf(Engine);
             Quality.Content = g.Quality.ToString().ToUpperInvariant();
             Smoothing.Content = Describe(g.Antialiasing);
             Scale.Content = Percent(g.RenderScale);

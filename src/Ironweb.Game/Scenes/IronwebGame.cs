@@ -10,37 +10,27 @@ public static class IronwebGame
     public const string ToInteractLayer = "ToInteract";
     public const string PickedObjLayer = "PickedObj";
 
-    /// <summary>The records of the running game.</summary>
-    public static GameSession Session { get; private set; } = new();
-
-    /// <summary>Registers every scene with a fresh session; call once per engine.</summary>
+    /// <summary>Registers every scene with a fresh session, which the engine keeps; call once per engine.</summary>
     public static GameSession Install(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         DefineLayers();
-        Session = new GameSession();
-        GameManager.instance = null;
-        PersistentDataManager.instance = null;
-        Menus.MainMenuHandler.instance = null;
-        Audio.AudioClipsSource.Instance = null;
-        Audio.Singleton<Audio.SoundManager>.ResetForNewRun();
-        PcSettings.ResetForNewRun();
-        Ads.AdMediation.Clear();
+        var session = new GameSession();
+        engine.GameState = session;
 
-        engine.Scenes.Register(SceneNames.FirstLoading, scene => FirstLoadingScene.Build(scene, Session));
-        engine.Scenes.Register(SceneNames.GameplayFirstTime, scene => GameplayFirstTimeScene.Build(scene, Session));
-        engine.Scenes.Register(SceneNames.MainMenu, scene => MainMenuScene.Build(scene, Session));
-        engine.Scenes.Register(SceneNames.SecondLoading, scene => SecondLoadingScene.Build(scene, Session));
-        engine.Scenes.Register(SceneNames.LevelSelection, scene => LevelSelectionScene.Build(scene, Session));
-        engine.Scenes.Register(SceneNames.TrainSelection, scene => TrainSelectionScene.Build(scene, Session));
-        engine.Scenes.Register(SceneNames.WeaponSelection, scene => WeaponSelectionScene.Build(scene, Session));
-        engine.Scenes.Register(SceneNames.Gameplay, scene => GameplayScene.Build(scene, Session));
+        engine.Scenes.Register(SceneNames.FirstLoading, scene => FirstLoadingScene.Build(scene, session));
+        engine.Scenes.Register(SceneNames.GameplayFirstTime, scene => GameplayFirstTimeScene.Build(scene, session));
+        engine.Scenes.Register(SceneNames.MainMenu, scene => MainMenuScene.Build(scene, session));
+        engine.Scenes.Register(SceneNames.SecondLoading, scene => SecondLoadingScene.Build(scene, session));
+        engine.Scenes.Register(SceneNames.LevelSelection, scene => LevelSelectionScene.Build(scene, session));
+        engine.Scenes.Register(SceneNames.TrainSelection, scene => TrainSelectionScene.Build(scene, session));
+        engine.Scenes.Register(SceneNames.WeaponSelection, scene => WeaponSelectionScene.Build(scene, session));
+        engine.Scenes.Register(SceneNames.Gameplay, scene => GameplayScene.Build(scene, session));
         engine.Scenes.Register(ShowcaseScene.Name, scene => ShowcaseScene.Build(scene));
         engine.Scenes.Register(YardScene.Name, scene => YardScene.Build(scene));
         ModelsScene.Register(engine);
-        var session = Session;
         engine.Scenes.BuildFailed += (name, error) => SceneFailures.OnBuildFailed(engine, session, name, error);
-        return Session;
+        return session;
     }
 
     /// <summary>Opens the start-up screen, as at launch.</summary>
@@ -66,7 +56,7 @@ public static class IronwebGame
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (!engine.Scenes.IsRegistered(ServicesScene))
-            engine.Scenes.Register(ServicesScene, scene => FirstLoadingScene.BuildServices(scene, Session));
+            engine.Scenes.Register(ServicesScene, scene => FirstLoadingScene.BuildServices(scene, GameSession.Of(engine)));
         engine.Scenes.LoadNow(ServicesScene);
     }
 

@@ -167,8 +167,6 @@ public static class MainMenuScene
         public Button InvertY = null!;
         public Button Fullscreen = null!;
 
-        private static GameEngine Game => GameEngine.Current;
-
         public void SensitivityDown() => Change(static s => s.MouseSensitivity -= PcSettings.SensitivityStep);
 
         public void SensitivityUp() => Change(static s => s.MouseSensitivity += PcSettings.SensitivityStep);
@@ -183,14 +181,14 @@ public static class MainMenuScene
 
         private void Change(Action<PcSettingsData> change)
         {
-            MainMenuHandler.PlayClick();
-            PcSettings.Change(Game, change);
+            MainMenuHandler.PlayClick(Engine);
+            PcSettings.Change(Engine, change);
             Refresh();
         }
 
         public void Refresh()
         {
-            var s = PcSettings.Current;
+            var s = PcSettings.Of(Engine);
             Sensitivity.Content = s.MouseSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
             Volume.Content = ((int)MathF.Round(s.MasterVolume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
             Look(InvertY, s.InvertY);

@@ -66,7 +66,7 @@ public static class MenuKit
     {
         ArgumentNullException.ThrowIfNull(host);
         host.AddComponent<SoundListener>();
-        host.AddComponent(new SoundHandler { GData = IronwebGame.Session.Data });
+        host.AddComponent(new SoundHandler { GData = GameSession.Of(host.Engine).Data });
     }
 
     /// <summary>Gravel, three tracks side by side, engine sheds, lamp posts and far hills.</summary>

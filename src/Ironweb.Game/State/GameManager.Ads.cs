@@ -5,7 +5,7 @@ namespace Ironweb.Game.State;
 // The placement hooks: each a fixed sequence of mediation calls, gated by the switches in MData.
 public sealed partial class GameManager
 {
-    private static IAdMediation? Ads => AdMediation.Live;
+    private IAdMediation? Ads => Scenes.GameSession.Of(Engine).LiveMediation;
 
     public void DelayOnLoadAds() => InvokeLater(nameof(LoadAds), 2f);
 
@@ -121,15 +121,15 @@ public sealed partial class GameManager
     /// </summary>
     public void OnWatchVideoReward()
     {
-        if (RewardedContinue.TryGrant())
+        if (RewardedContinue.TryGrant(Engine))
             Log.Info("ads: the continue was granted for a watched video");
     }
 
-    private static void Banner(bool show, int position) => Ads?.ShowBanner(show, position);
+    private void Banner(bool show, int position) => Ads?.ShowBanner(show, position);
 
-    private static void BigBanner(bool show, int position) => Ads?.ShowBigBanner(show, position);
+    private void BigBanner(bool show, int position) => Ads?.ShowBigBanner(show, position);
 
-    private static void HideBigBanner() => Ads?.HideBigBanner();
+    private void HideBigBanner() => Ads?.HideBigBanner();
 
-    private static void Interstitial(bool show) => Ads?.ShowInterstitial(show);
+    private void Interstitial(bool show) => Ads?.ShowInterstitial(show);
 }

@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using Ironweb.Engine.Audio;
 using Ironweb.Engine.Controllers;
 using Ironweb.Engine.Hosting;
+using Ironweb.Game.Scenes;
 
 namespace Ironweb.Game.State;
 
@@ -48,18 +49,19 @@ public static class PcSettings
     public const float SensitivityStep = 0.25f;
     public const float VolumeStep = 0.1f;
 
-    /// <summary>The settings in force.</summary>
-    public static PcSettingsData Current { get; private set; } = new();
+    /// <summary>The settings in force in an engine's run.</summary>
+    public static PcSettingsData Of(GameEngine engine) => GameSession.Of(engine).Settings;
 
-    /// <summary>True once the stored settings have been read this run (changes before then would overwrite them).</summary>
-    public static bool IsLoaded { get; private set; }
+    /// <summary>True once the stored settings have been read in an engine's run (changes before then would overwrite them).</summary>
+    public static bool IsLoaded(GameEngine engine) => GameSession.Of(engine).SettingsLoaded;
 
     /// <summary>Reads the stored settings (defaults when there are none, or with a warning when they cannot be read) and applies them.</summary>
     public static void Load(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        Current = Read(engine);
-        IsLoaded = true;
+        var session = GameSession.Of(engine);
+        session.Settings = Read(engine);
+        session.SettingsLoaded = true;
         Apply(engine);
     }
 
@@ -106,10 +108,11 @@ public static class PcSettings
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(change);
-        var data = Current.Copy();
+        var session = GameSession.Of(engine);
+        var data = session.Settings.Copy();
         change(data);
         Clamp(data);
-        Current = data;
+        session.Settings = data;
         Apply(engine);
         engine.Prefs.SetString(PreferenceKey, JsonSerializer.Serialize(data, PcSettingsJsonContext.Default.PcSettingsData));
         engine.Prefs.Flush();
@@ -117,8 +120,9 @@ public static class PcSettings
 
     private static void Apply(GameEngine engine)
     {
-        AudioSystem.For(engine).MasterVolume = Current.MasterVolume;
-        Current.Controls.ApplyTo(engine);
+        var settings = Of(engine);
+        engine.Audio.MasterVolume = settings.MasterVolume;
+        settings.Controls.ApplyTo(engine);
     }
 
     /// <summary>
@@ -129,7 +133,7 @@ public static class PcSettings
     public static bool ChooseGraphicsIfUnset(GameEngine engine, string renderer, double? frameWorkMs, double budgetMs)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (Current.Graphics is not null)
+        if (Of(engine).Graphics is not null)
             return false;
         var (quality, reason) = GraphicsPresetPicker.Pick(renderer, frameWorkMs, budgetMs);
         Change(engine, data => data.Graphics = GraphicsSettings.Preset(quality));
@@ -137,8 +141,8 @@ public static class PcSettings
         return true;
     }
 
-    /// <summary>The graphics in force: the stored ones, or Medium's until a choice is made.</summary>
-    public static GraphicsSettings Graphics => Current.Graphics ?? MediumGraphics;
+    /// <summary>The graphics in force in an engine's run: the stored ones, or Medium's until a choice is made.</summary>
+    public static GraphicsSettings GraphicsOf(GameEngine engine) => Of(engine).Graphics ?? MediumGraphics;
 
     private static readonly GraphicsSettings MediumGraphics = GraphicsSettings.Preset(GraphicsQuality.Medium);
 
@@ -164,14 +168,8 @@ public static class PcSettings
     public static void ApplyTo(FirstPersonController controller)
     {
         ArgumentNullException.ThrowIfNull(controller);
-        controller.LookSensitivity = Current.MouseSensitivity;
-        controller.InvertY = Current.InvertY;
-    }
-
-    /// <summary>Back to defaults for a fresh engine; the next <see cref="Load"/> reads the store again.</summary>
-    public static void ResetForNewRun()
-    {
-        Current = new PcSettingsData();
-        IsLoaded = false;
+        var settings = Of(controller.Object.Engine);
+        controller.LookSensitivity = settings.MouseSensitivity;
+        controller.InvertY = settings.InvertY;
     }
 }

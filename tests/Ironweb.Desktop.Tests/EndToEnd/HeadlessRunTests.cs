@@ -33,4 +33,28 @@ public sealed class HeadlessRunTests
         Assert.Equal(1, run.ExitCode);
         Assert.Contains(target, run.Errors);
     }
+
+    [Fact]
+    public void A_script_presses_a_screens_button_on_the_line_straight_after_waiting_for_the_screen()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var script = temp.Write("menus.script", """
+            wait 1.5
+            click AcceptPrivacy
+            wait-scene MainMenu 40
+            click OnPressStartButton
+            wait-scene LevelSelection 30
+            click OnSelectingLevel 0
+            wait-scene TrainSelection 10
+            quit
+            """);
+
+        var run = ProgramRun.Run(["--headless", "--script", script, "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var log = temp.Logs(data);
+        Assert.True(log.IndexOf("scene: LevelSelection", StringComparison.Ordinal) < log.IndexOf("scene: TrainSelection", StringComparison.Ordinal), log);
+        Assert.Contains("script: " + script + " finished", log, StringComparison.Ordinal);
+    }
 }

@@ -14,40 +14,40 @@ public class CameraTests
     public void The_main_camera_is_the_shown_switched_on_one_with_the_highest_priority()
     {
         var engine = GameEngine.Reset();
-        Assert.Null(Camera.Main);
+        Assert.Null(Camera.FindMain(engine));
 
         var player = AddCamera("Player", 0);
-        Assert.Same(player, Camera.Main);
+        Assert.Same(player, Camera.FindMain(engine));
 
         var cinematic = AddCamera("Cinematic", 10);
-        Assert.Same(cinematic, Camera.Main);
+        Assert.Same(cinematic, Camera.FindMain(engine));
 
         cinematic.Object.SetShown(false);
         Assert.Same(player, Camera.FindMain(engine));
 
         cinematic.Object.SetShown(true);
         cinematic.Enabled = false;
-        Assert.Same(player, Camera.Main);
+        Assert.Same(player, Camera.FindMain(engine));
 
         cinematic.Enabled = true;
-        Assert.Same(cinematic, Camera.Main);
+        Assert.Same(cinematic, Camera.FindMain(engine));
 
         cinematic.Object.Destroy();
         engine.Tick(0.01f);
-        Assert.Same(player, Camera.Main);
+        Assert.Same(player, Camera.FindMain(engine));
     }
 
     [Fact]
     public void Among_equal_priorities_the_camera_shown_last_wins()
     {
-        GameEngine.Reset();
+        var engine = GameEngine.Reset();
         var first = AddCamera("First", 1);
         var second = AddCamera("Second", 1);
-        Assert.Same(second, Camera.Main);
+        Assert.Same(second, Camera.FindMain(engine));
 
         first.Object.SetShown(false);
         first.Object.SetShown(true);
-        Assert.Same(first, Camera.Main);
+        Assert.Same(first, Camera.FindMain(engine));
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public class CameraTests
         GameEngine.Reset();
         AddCamera("Old", 5);
         var engine = GameEngine.Reset();
-        Assert.Null(Camera.Main);
+        Assert.Null(Camera.FindMain(engine));
         var fresh = AddCamera("Fresh", 0);
         Assert.Same(fresh, Camera.FindMain(engine));
     }

@@ -95,10 +95,10 @@ public class TimelineTests
         var banner = world.Engine.CreateObject("banner");
         asset.AddActivationTrack(banner).AddRange(0.5f, 1f);
 
-        Assert.Null(CinematicCamera.Active);
+        Assert.Null(world.Engine.Cinematic.Active);
         director.Play();
         Assert.True(camera.ActiveSelf);
-        Assert.Same(camera, CinematicCamera.Active);
+        Assert.Same(camera, world.Engine.Cinematic.Active);
         Assert.False(banner.ActiveSelf);
 
         world.Host.RunFrames(10); // 0.5 s
@@ -113,7 +113,7 @@ public class TimelineTests
         world.Host.RunFrames(20);
         Assert.False(director.IsPlaying);
         Assert.False(camera.ActiveSelf);
-        Assert.Null(CinematicCamera.Active);
+        Assert.Null(world.Engine.Cinematic.Active);
     }
 
     [Fact]
@@ -135,5 +135,58 @@ public class TimelineTests
         stage.SetShown(false);
         Assert.False(director.IsPlaying);
         Assert.Equal(1f, director.Duration);
+    }
+
+    [Fact]
+    public void Two_engines_on_two_threads_keep_their_own_cinematic_views()
+    {
+        using var barrier = new Barrier(2);
+        var seen = new string?[2, 3];
+
+        void Play(int who)
+        {
+            var (world, director, _, asset) = Setup(0.05f);
+            var camera = world.Engine.CreateObject("Cam" + who);
+            camera.SetShown(false);
+            asset.AddCameraTrack(camera).AddKey(0f, Vector3.Zero, Vector3.Zero, Ease.Linear).AddKey(2f, Vector3.One, Vector3.Zero, Ease.Linear);
+            director.Play();
+            world.Host.Step();
+            barrier.SignalAndWait();
+            // Both cinematics are playing.
+            seen[who, 0] = world.Engine.Cinematic.Active?.Name;
+            barrier.SignalAndWait();
+            // The first engine's cinematic ends; the second one's goes on.
+            if (who == 0)
+                director.Stop();
+            barrier.SignalAndWait();
+            seen[who, 1] = world.Engine.Cinematic.Active?.Name;
+            barrier.SignalAndWait();
+            world.Host.RunFrames(50);
+            seen[who, 2] = world.Engine.Cinematic.Active?.Name;
+        }
+
+        Exception? failure = null;
+        void Run(int who)
+        {
+            try
+            {
+                Play(who);
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+                barrier.RemoveParticipant();
+            }
+        }
+
+        var threads = new[] { new Thread(() => Run(0)), new Thread(() => Run(1)) };
+        foreach (var thread in threads)
+            thread.Start();
+        foreach (var thread in threads)
+            Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
+        Assert.Null(failure);
+        Assert.Equal(("Cam0", "Cam1"), (seen[0, 0], seen[1, 0]));
+        Assert.Equal((null, "Cam1"), (seen[0, 1], seen[1, 1]));
+        Assert.Equal((null, null), (seen[0, 2], seen[1, 2]));
     }
 }

@@ -190,8 +190,48 @@ public sealed class MountedGunTests
         Assert.Equal((pitch, yaw), (aiming.xRotation, aiming.yRotation));
     }
 
+    [Theory]
+    [InlineData(120f)]
+    [InlineData(-120f)]
+    [InlineData(0f)]
+    public void Manning_the_gun_after_walking_up_looking_aside_puts_the_view_on_the_guns_heading(float aside)
+    {
+        var level = AboardWithTheLeverPulled(out var mount);
+        // Look at the mount from a body turned the other way, as after walking up to it along the deck.
+        level.LookAt(mount);
+        var walker = level.Player.GetComponent<Ironweb.Engine.Controllers.FirstPersonController>()!;
+        var yaw = walker.Yaw;
+        level.Player.Transform.Rotation = MathEx.Euler(0f, -aside, 0f);
+        walker.Yaw = yaw + aside;
+        level.Game.Host.RunFrames(2);
+        Assert.Same(mount, PlayerHandlerScript.instance!.item);
+
+        level.Game.Engine.Input.FeedKey(Key.E, true);
+        level.Game.Host.RunFrames(1);
+        level.Game.Engine.Input.FeedKey(Key.E, false);
+        level.Game.Host.RunFrames(1);
+
+        var heading = level.Controller.playerTrain.FindChild("ShootingSpot")!.Transform.Forward;
+        var view = GamePlayHandler.instance!.playerCamera.Transform.Forward;
+        Assert.True(Vector3.Dot(Vector3.Normalize(heading), view) > 0.9998f, $"the view looks along {view}, the gun along {heading}");
+        // The first drag turns on from there, a little, instead of snapping.
+        Drag(level, new Vector2(4f, 0f), frames: 2);
+        var dragged = GamePlayHandler.instance.playerCamera.Transform.Forward;
+        Assert.InRange(Vector3.Dot(view, dragged), 0.99f, 0.99999f);
+    }
+
     /// <summary>Level 9 (the lever at once, then the flame gun) with the gun manned and the spider held still behind.</summary>
     private static GameplayFixture MannedGun(out ShootingHandler gun)
+    {
+        var level = AboardWithTheLeverPulled(out var mount);
+        level.PressOn(mount);
+        gun = mount.GetComponent<ShootingHandler>()!;
+        Assert.True(gun.Enabled, "the gun was not manned");
+        return level;
+    }
+
+    /// <summary>Level 9 aboard the train with the lever pulled and the spider held still behind; the flame gun's mount is next.</summary>
+    private static GameplayFixture AboardWithTheLeverPulled(out SceneObject mount)
     {
         var level = GameplayFixture.Open(9, AutoplayFixture.AllOpen);
         level.RunUntilStaged();
@@ -203,10 +243,7 @@ public sealed class MountedGunTests
         level.PressOn(train.GetComponentInChildren<TrainLever>(includeHidden: true)!.Object);
         SpiderTrainAI.instance!.Agent.Speed = 0f;
         level.Game.Host.RunSeconds(3);
-        var mount = train.FindChild("FlameGunMount")!;
-        level.PressOn(mount);
-        gun = mount.GetComponent<ShootingHandler>()!;
-        Assert.True(gun.Enabled, "the gun was not manned");
+        mount = train.FindChild("FlameGunMount")!;
         return level;
     }
 

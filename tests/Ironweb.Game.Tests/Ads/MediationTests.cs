@@ -3,6 +3,8 @@ using Ironweb.Engine.Objects;
 using Ironweb.Game.Ads;
 using Ironweb.Game.State;
 
+using Ironweb.Game.Scenes;
+
 namespace Ironweb.Game.Tests.Ads;
 
 public sealed class MediationTests
@@ -225,7 +227,7 @@ public sealed class MediationTests
         (switches.FirstPriorityRewarded, switches.SecondPriorityRewarded, switches.ThirdPriorityRewarded, switches.FourthPriorityRewarded) = (network, 9, 9, 9);
         var ads = AdsFixture.Start(switches).Loaded();
         var grants = 0;
-        RewardedContinue.Grant = () => grants++;
+        GameSession.Of(ads.Game.Engine).ContinueGrant = () => grants++;
         ads.Game.Engine.Clock.TimeScale = 0f;
 
         ads.GameManager.RewardedAD();
@@ -235,7 +237,7 @@ public sealed class MediationTests
         // The first network rewards at the end of the countdown, the second when the finished video is closed.
         ads.Run(1);
         Assert.Equal(1, grants);
-        Assert.Null(RewardedContinue.Grant);
+        Assert.Null(GameSession.Of(ads.Game.Engine).ContinueGrant);
         Assert.True(ads.Game.Logged("ads: the continue was granted for a watched video"));
 
         ads.Run(2);
@@ -271,7 +273,7 @@ public sealed class MediationTests
         switches.isTesting = true;
         var ads = AdsFixture.Start(switches);
         var manager = ads.Manager;
-        Assert.Same(manager, AdMediation.Live);
+        Assert.Same(manager, GameSession.Of(ads.Game.Engine).LiveMediation);
         Assert.Equal(manager.InterstitialTestID, manager.Med!.InterstitialAdID);
         Assert.Equal(manager.RewardedTestID, manager.Low!.RewardedAdID);
         Assert.Equal(manager.BannerTestID, manager.Banners!.BannerAdId);
@@ -284,6 +286,6 @@ public sealed class MediationTests
         Assert.True(duplicate.IsDestroyed);
         Assert.Same(manager, MonetizationManager.instance);
         Assert.True(manager.IsAlive());
-        Assert.Same(manager, AdMediation.Live);
+        Assert.Same(manager, GameSession.Of(ads.Game.Engine).LiveMediation);
     }
 }

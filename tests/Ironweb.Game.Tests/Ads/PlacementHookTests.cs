@@ -1,6 +1,8 @@
 using Ironweb.Game.Ads;
 using Ironweb.Game.State;
 
+using Ironweb.Game.Scenes;
+
 namespace Ironweb.Game.Tests.Ads;
 
 public sealed class PlacementHookTests
@@ -68,9 +70,9 @@ public sealed class PlacementHookTests
     [MemberData(nameof(Hooks))]
     public void Each_hook_makes_its_fixed_sequence_of_mediation_calls(string hook, string[] expected)
     {
-        GameFixture.Start();
+        var game = GameFixture.Start();
         var mediation = new RecordingMediation();
-        AdMediation.Register(mediation);
+        GameSession.Of(game.Engine).RegisterMediation(mediation);
         var manager = GameManager.instance!;
         manager.MData = Switches();
 
@@ -81,10 +83,10 @@ public sealed class PlacementHookTests
     [Fact]
     public void Hooks_do_nothing_while_no_mediation_layer_is_live()
     {
-        GameFixture.Start();
+        var game = GameFixture.Start();
         var mediation = new RecordingMediation();
         var live = true;
-        AdMediation.Register(mediation, () => live);
+        GameSession.Of(game.Engine).RegisterMediation(mediation, () => live);
         live = false;
         GameManager.instance!.PausePanelAds();
         Assert.Empty(mediation.Calls);
@@ -95,7 +97,7 @@ public sealed class PlacementHookTests
     {
         var game = GameFixture.StartServices();
         var mediation = new RecordingMediation();
-        AdMediation.Register(mediation);
+        GameSession.Of(game.Engine).RegisterMediation(mediation);
         var manager = GameManager.instance!;
         manager.DelayOnLoadAds();
         manager.DelayOnShowAds();

@@ -12,7 +12,6 @@ public sealed class SingletonTests
     public void The_first_request_creates_one_kept_instance_and_later_requests_reuse_it_across_scenes()
     {
         var game = GameFixture.Start();
-        Singleton<Jukebox>.ResetForNewRun();
         var first = Singleton<Jukebox>.Instance;
         Assert.NotNull(first);
         Assert.Equal("(singleton) Jukebox", first.Object.Name);
@@ -28,26 +27,31 @@ public sealed class SingletonTests
     public void A_placed_instance_is_found_and_a_second_one_is_reported()
     {
         var game = GameFixture.Start();
-        Singleton<Jukebox>.ResetForNewRun();
         var placed = game.Engine.CreateObject("placed").AddComponent<Jukebox>();
         Assert.Same(placed, Singleton<Jukebox>.Instance);
         Assert.True(game.Logged("[Singleton] Using instance already created: placed"));
 
-        Singleton<Jukebox>.ResetForNewRun();
+        // A new engine: the old instance counts as none, and two placed ones are found at the first request.
+        game = GameFixture.Start();
+        placed = game.Engine.CreateObject("placed").AddComponent<Jukebox>();
         game.Engine.CreateObject("another").AddComponent<Jukebox>();
         Assert.Same(placed, Singleton<Jukebox>.Instance);
         Assert.True(game.Logged("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it."));
     }
 
     [Fact]
-    public void After_the_instance_is_destroyed_no_other_is_created()
+    public void After_the_instance_is_destroyed_no_other_is_created_in_that_engine_but_a_new_engine_gets_one()
     {
         var game = GameFixture.Start();
-        Singleton<Jukebox>.ResetForNewRun();
         Singleton<Jukebox>.Instance!.Object.Destroy();
         game.Host.RunFrames(1);
         Assert.Null(Singleton<Jukebox>.Instance);
         Assert.True(game.Logged("[Singleton] Instance 'Jukebox' already destroyed on application quit. Won't create again - returning null."));
         Assert.Empty(game.Engine.FindAll<Jukebox>(includeHidden: true));
+
+        var next = GameFixture.Start();
+        var fresh = Singleton<Jukebox>.Instance;
+        Assert.NotNull(fresh);
+        Assert.Same(next.Engine, fresh.Object.Engine);
     }
 }

@@ -6,6 +6,8 @@ using Ironweb.Game.Actors;
 using Ironweb.Game.Level;
 using Ironweb.Game.Tests.Autoplay;
 
+using Ironweb.Game.Scenes;
+
 namespace Ironweb.Game.Tests.Level;
 
 public sealed class OutcomeTests
@@ -109,7 +111,7 @@ public sealed class OutcomeTests
         Assert.True(TimeHandler.instance.canRun);
         Assert.True(TimeHandler.instance.currentTime > 45f);
         Assert.False(level.Ui.Level_Fail_Panel.ActiveSelf);
-        Assert.Null(Ironweb.Game.Ads.RewardedContinue.Grant);
+        Assert.Null(GameSession.Of(level.Game.Engine).ContinueGrant);
     }
 
     [Fact]

@@ -52,4 +52,28 @@ public sealed class StagingTests
         Assert.Same(record.DestinationObjects[1].Transform, guidance.currentTarget);
         Assert.Same(marker, guidance.finder);
     }
+
+    [Theory]
+    [InlineData(180f, 0f)]
+    [InlineData(90f, 30f)]
+    [InlineData(-45f, -20f)]
+    public void A_marker_starts_one_unit_in_front_of_where_the_player_looks(float turned, float pitch)
+    {
+        var level = GameplayFixture.Open(2, Open);
+        level.RunUntilStaged();
+        var guidance = DestinationFinderManager.instance!;
+        guidance.finder!.Destroy();
+        level.Game.Host.RunFrames(1);
+        var walker = level.Player.GetComponent<Ironweb.Engine.Controllers.FirstPersonController>()!;
+        walker.Yaw += turned;
+        walker.Pitch = pitch;
+
+        guidance.DestinationFinder();
+
+        var view = walker.Rig!.Forward;
+        var ahead = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(view.X, 0f, view.Z));
+        var offset = guidance.finder!.Transform.Position - level.Player.Transform.Position;
+        Assert.Equal(0f, offset.Y, 3);
+        Assert.True(System.Numerics.Vector3.Distance(ahead, offset) < 1e-3f, $"the marker started at {offset} from the player, who looks along {ahead}");
+    }
 }

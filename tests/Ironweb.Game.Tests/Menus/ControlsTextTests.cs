@@ -110,8 +110,8 @@ public sealed class ControlsTextTests
         for (var i = 0; i < presses; i++)
             game.Click(button);
         game.Host.RunFrames(1);
-        Assert.Equal(fov, PcSettings.Current.Controls.FieldOfView);
-        Assert.Equal(scale, PcSettings.Current.Controls.UiScale, 3);
+        Assert.Equal(fov, PcSettings.Of(game.Engine).Controls.FieldOfView);
+        Assert.Equal(scale, PcSettings.Of(game.Engine).Controls.UiScale, 3);
         Assert.Equal(scale, Engine.Interface.UiSystem.For(game.Engine).UserScale, 3);
     }
 }

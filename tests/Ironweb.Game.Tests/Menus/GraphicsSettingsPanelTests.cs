@@ -30,7 +30,7 @@ public sealed class GraphicsSettingsPanelTests
         string Shown(string name) => game.Find(name + " value").GetComponent<Text>()!.Content;
         Assert.Equal((quality, smoothing, scale, particles, distance),
             (Shown("Quality"), Shown("Antialiasing"), Shown("Render scale"), Shown("Particles"), Shown("Draw distance")));
-        Assert.Equal(quality, PcSettings.Graphics.Quality.ToString().ToUpperInvariant());
+        Assert.Equal(quality, PcSettings.GraphicsOf(game.Engine).Quality.ToString().ToUpperInvariant());
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public sealed class GraphicsSettingsPanelTests
         var next = GameFixture.Start(MenuDriver.Record(), launch: false);
         next.Engine.Prefs.SetString(PcSettings.PreferenceKey, stored);
         IronwebGame.Launch(next.Engine);
-        var g = PcSettings.Graphics;
+        var g = PcSettings.GraphicsOf(game.Engine);
         Assert.Equal((GraphicsQuality.Custom, false, false, Antialiasing.Msaa), (g.Quality, g.Shadows, g.AdaptiveScale, g.Antialiasing));
     }
 }

@@ -99,11 +99,11 @@ public sealed class KeyboardPlayTests
         game.PressKey(Key.Down);
         game.PressKey(Key.Enter);
         Assert.True(game.Find("Settings__Panel").ActiveSelf);
-        var before = PcSettings.Current.MouseSensitivity;
+        var before = PcSettings.Of(game.Engine).MouseSensitivity;
         // The focus opens on the first row's "-"; "+" is to its right.
         game.PressKey(Key.Right);
         game.PressKey(Key.Enter);
-        Assert.Equal(before + PcSettings.SensitivityStep, PcSettings.Current.MouseSensitivity, 3);
+        Assert.Equal(before + PcSettings.SensitivityStep, PcSettings.Of(game.Engine).MouseSensitivity, 3);
         game.PressKey(Key.Escape);
         Assert.False(game.Find("Settings__Panel").ActiveSelf);
         Assert.Equal("SettingsPanel", game.Focused()); // back where the player left it

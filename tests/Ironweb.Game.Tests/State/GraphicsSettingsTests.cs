@@ -30,11 +30,11 @@ public sealed class GraphicsSettingsTests
     {
         var game = GameFixture.Start(MenuDriver.Record());
         game.Host.RunFrames(2);
-        Assert.True(PcSettings.IsLoaded);
-        Assert.Null(PcSettings.Current.Graphics);
+        Assert.True(PcSettings.IsLoaded(game.Engine));
+        Assert.Null(PcSettings.Of(game.Engine).Graphics);
 
         Assert.True(PcSettings.ChooseGraphicsIfUnset(game.Engine, "llvmpipe (LLVM 19.1.7, 256 bits)", 3.0, Budget));
-        Assert.Equal(GraphicsQuality.Low, PcSettings.Graphics.Quality);
+        Assert.Equal(GraphicsQuality.Low, PcSettings.GraphicsOf(game.Engine).Quality);
         Assert.True(game.Engine.Log.Capture.ContainsPrefix("graphics: Low quality chosen, as the renderer \"llvmpipe (LLVM 19.1.7, 256 bits)\" is a software rasteriser"));
 
         // The player raises it by hand; the next start must keep that, whatever the renderer says.
@@ -51,9 +51,9 @@ public sealed class GraphicsSettingsTests
         IronwebGame.Launch(next.Engine);
         next.Host.RunFrames(2);
         Assert.False(PcSettings.ChooseGraphicsIfUnset(next.Engine, "llvmpipe (LLVM 19.1.7, 256 bits)", 30.0, Budget));
-        Assert.Equal(GraphicsQuality.Custom, PcSettings.Graphics.Quality);
-        Assert.Equal(Antialiasing.Msaa, PcSettings.Graphics.Antialiasing);
-        Assert.Equal(0.8f, PcSettings.Graphics.RenderScale, 3);
+        Assert.Equal(GraphicsQuality.Custom, PcSettings.GraphicsOf(next.Engine).Quality);
+        Assert.Equal(Antialiasing.Msaa, PcSettings.GraphicsOf(next.Engine).Antialiasing);
+        Assert.Equal(0.8f, PcSettings.GraphicsOf(next.Engine).RenderScale, 3);
     }
 
     [Theory]
@@ -64,7 +64,7 @@ public sealed class GraphicsSettingsTests
         var game = GameFixture.Start(MenuDriver.Record(), launch: false);
         game.Engine.Prefs.SetString(PcSettings.PreferenceKey, text);
         IronwebGame.Launch(game.Engine);
-        var g = PcSettings.Graphics;
+        var g = PcSettings.GraphicsOf(game.Engine);
         Assert.Equal((scale, particles, distance), (MathF.Round(g.RenderScale, 3), MathF.Round(g.ParticleDensity, 3), g.DrawDistance));
     }
 
@@ -74,7 +74,7 @@ public sealed class GraphicsSettingsTests
         var game = GameFixture.Start(MenuDriver.Record(), launch: false);
         game.Engine.Prefs.SetString(PcSettings.PreferenceKey, "{\"graphics\":{\"quality\":\"Ultra\"}}");
         IronwebGame.Launch(game.Engine);
-        Assert.Null(PcSettings.Current.Graphics);
+        Assert.Null(PcSettings.Of(game.Engine).Graphics);
         Assert.True(game.Engine.Log.Capture.ContainsPrefix($"The stored \"{PcSettings.PreferenceKey}\" could not be read"));
     }
 }

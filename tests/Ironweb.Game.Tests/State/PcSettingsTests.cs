@@ -21,9 +21,9 @@ public sealed class PcSettingsTests
         game.Click("VolumeDown");
         game.Click("InvertY");
         game.Click("Fullscreen");
-        Assert.Equal(2.5f, PcSettings.Current.MouseSensitivity, 3);
+        Assert.Equal(2.5f, PcSettings.Of(game.Engine).MouseSensitivity, 3);
         Assert.Equal(0.7f, AudioSystem.For(game.Engine).MasterVolume, 3);
-        Assert.True(PcSettings.Current.Fullscreen);
+        Assert.True(PcSettings.Of(game.Engine).Fullscreen);
         Assert.Equal("70%", game.Find("Master volume value").GetComponent<Engine.Interface.Text>()!.Content);
         var stored = game.Engine.Prefs.GetString(PcSettings.PreferenceKey);
         Assert.DoesNotContain("sensitivity", game.StoredGameData, StringComparison.OrdinalIgnoreCase);
@@ -33,7 +33,7 @@ public sealed class PcSettingsTests
         next.Engine.Prefs.SetString(PcSettings.PreferenceKey, stored);
         IronwebGame.Launch(next.Engine);
         Assert.Equal(0.7f, AudioSystem.For(next.Engine).MasterVolume, 3);
-        Assert.True(PcSettings.Current.InvertY);
+        Assert.True(PcSettings.Of(next.Engine).InvertY);
         var controller = next.Engine.CreateObject("player").AddComponent<FirstPersonController>();
         PcSettings.ApplyTo(controller);
         Assert.Equal((2.5f, true), (controller.LookSensitivity, controller.InvertY));
@@ -49,8 +49,8 @@ public sealed class PcSettingsTests
         game.Engine.Prefs.SetString(PcSettings.PreferenceKey, text);
         IronwebGame.Launch(game.Engine);
         game.Host.RunFrames(2);
-        Assert.Equal(PcSettings.DefaultSensitivity, PcSettings.Current.MouseSensitivity);
-        Assert.False(PcSettings.Current.Fullscreen);
+        Assert.Equal(PcSettings.DefaultSensitivity, PcSettings.Of(game.Engine).MouseSensitivity);
+        Assert.False(PcSettings.Of(game.Engine).Fullscreen);
         Assert.Equal(1f, AudioSystem.For(game.Engine).MasterVolume);
         Assert.True(game.Engine.Log.Capture.ContainsPrefix($"The stored \"{PcSettings.PreferenceKey}\" could not be read"));
     }
@@ -61,7 +61,7 @@ public sealed class PcSettingsTests
         var game = GameFixture.Start(MenuDriver.Record(), launch: false);
         game.Engine.Prefs.SetString(PcSettings.PreferenceKey, "{\"mouseSensitivity\":40,\"masterVolume\":-3}");
         IronwebGame.Launch(game.Engine);
-        Assert.Equal(PcSettings.MaxSensitivity, PcSettings.Current.MouseSensitivity);
+        Assert.Equal(PcSettings.MaxSensitivity, PcSettings.Of(game.Engine).MouseSensitivity);
         Assert.Equal(0f, AudioSystem.For(game.Engine).MasterVolume);
     }
 }

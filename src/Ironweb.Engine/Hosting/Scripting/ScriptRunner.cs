@@ -83,7 +83,8 @@ public sealed class ScriptRunner
                     break;
 
                 case ScriptCommandKind.WaitScene:
-                    if (string.Equals(engine.Scenes.Active.Name, command.Text, StringComparison.OrdinalIgnoreCase))
+                    // The scene counts as open once its first frame has run: its buttons appear in that frame.
+                    if (string.Equals(engine.Scenes.Active.Name, command.Text, StringComparison.OrdinalIgnoreCase) && engine.Scenes.Active.HasRunAFrame)
                     {
                         Next(engine);
                         break;

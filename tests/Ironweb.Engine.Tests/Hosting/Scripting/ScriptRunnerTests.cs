@@ -92,6 +92,21 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Click_straight_after_wait_scene_presses_a_button_the_new_scene_makes_on_its_first_frame()
+    {
+        var pressed = 0;
+        _engine.Scenes.Register("Menu", _ => _engine.CreateObject("Builder").AddComponent(new ButtonOnFirstFrame { OnPress = () => pressed++ }));
+        var switcher = _engine.CreateObject("Switcher").AddComponent<LoadLater>();
+        switcher.SceneName = "Menu";
+        switcher.Seconds = 0.2f;
+
+        var runner = Play("wait-scene Menu 5\nclick Go\nquit");
+
+        Assert.False(runner.Failed, runner.Failure);
+        Assert.Equal(1, pressed);
+    }
+
+    [Fact]
     public void Wait_scene_that_times_out_fails_the_run_naming_its_line()
     {
         var runner = Play("wait 0.1\n\nwait-scene Later 0.5\nquit");
@@ -163,6 +178,14 @@ public class ScriptRunnerTests : IDisposable
         Assert.Equal(3, runner.Current?.Line);
         Assert.Equal(0, probe.FramesHeld(Key.W));
         Assert.InRange(_engine.Clock.UnscaledTime, 0.05, 0.05 + Step + 1e-6);
+    }
+
+    private sealed class ButtonOnFirstFrame : Component
+    {
+        public Action OnPress = () => { };
+
+        protected internal override void OnFirstFrame() =>
+            Ironweb.Engine.Interface.Ui.Button(Object.Scene, "Go", "Go", Ironweb.Engine.Interface.Anchor.Center, Vector2.Zero, new Vector2(200, 60), OnPress);
     }
 
     private sealed class LoadLater : Component
