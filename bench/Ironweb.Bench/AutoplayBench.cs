@@ -79,7 +79,7 @@ internal static class AutoplayBench
             idle.Add(Play(level, seed, hesitate: 0f, dawdle: true));
         }
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"balance level {level}: prompt play wins {prompt.Rate}, {prompt.Times} s from staging, spider closest {prompt.Closest}");
+            $"balance level {level}: prompt play wins {prompt.Rate}, {prompt.Times} s from staging, spider closest {prompt.Closest}, chase {prompt.Chases} s, shots {prompt.Shots}, hits {prompt.HitCounts}");
         if (level > 0)
         {
             line += string.Create(CultureInfo.InvariantCulture,
@@ -94,6 +94,9 @@ internal static class AutoplayBench
         private readonly List<double> _times = [];
         private readonly List<double> _fromTrain = [];
         private readonly List<float> _closest = [];
+        private readonly List<float> _chases = [];
+        private readonly List<float> _shots = [];
+        private readonly List<float> _hits = [];
         private int _won;
 
         public void Add(AutoplayBot bot)
@@ -103,11 +106,20 @@ internal static class AutoplayBench
             _times.Add(bot.OutcomeTime - bot.LevelStartTime);
             _fromTrain.Add(bot.OutcomeTime - bot.TrainStartTime);
             _closest.Add(bot.ClosestSpiderDistance);
+            _chases.Add((float)bot.ChaseSeconds);
+            _shots.Add(bot.ShotsFired);
+            _hits.Add(bot.Hits);
         }
 
         public string Rate => string.Create(CultureInfo.InvariantCulture, $"{_won}/{_times.Count} ({100.0 * _won / Math.Max(1, _times.Count):0}%)");
 
         public string Times => Spread(_times.Select(t => (float)t).ToList(), "0.0");
+
+        public string Chases => Spread(_chases, "0.0");
+
+        public string Shots => Spread(_shots, "0");
+
+        public string HitCounts => Spread(_hits, "0");
 
         public string TimesFromTrain => Spread(_fromTrain.Select(t => (float)t).ToList(), "0.0");
 

@@ -26,6 +26,9 @@ public sealed class ShootingHandler : Component
     public bool canShoot;
     public bool canFire = true;
 
+    /// <summary>Shots fired since the gun was built.</summary>
+    public int ShotsFired { get; private set; }
+
     /// <summary>Seconds an impact effect stays.</summary>
     public const float ImpactLife = 2f;
 
@@ -62,6 +65,7 @@ public sealed class ShootingHandler : Component
 
     private void Fire()
     {
+        ShotsFired++;
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.Gun_Fire);
         Bullet_Effect.Play();
         var camera = Camera.FindMain(Engine);

@@ -60,6 +60,8 @@ public sealed class AutoplayBot
     private int _pathTarget;
     private bool _playing;
     private double _gunMarkedAt = -1;
+    private double _chaseFrom = double.NaN;
+    private double _chaseTo = double.NaN;
 
     public AutoplayBot(int level, GameSession session, double giveUpAfterSeconds = 900)
     {
@@ -91,6 +93,15 @@ public sealed class AutoplayBot
 
     /// <summary>The fewest ground units the spider was from what it hunts while the level ran.</summary>
     public float ClosestSpiderDistance { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>Unscaled seconds from the first frame the spider was seen hunting to the last (0 when it never hunted).</summary>
+    public double ChaseSeconds => double.IsNaN(_chaseTo) ? 0 : _chaseTo - _chaseFrom;
+
+    /// <summary>Shots the mounted guns fired while the level ran.</summary>
+    public int ShotsFired { get; private set; }
+
+    /// <summary>Shots that landed on the spider.</summary>
+    public int Hits { get; private set; }
 
     /// <summary>Seconds of play the bot stands still once the lever is pulled before it goes to the gun, as a first-time player might.</summary>
     public float HesitateAfterLever { get; init; }
@@ -169,7 +180,8 @@ public sealed class AutoplayBot
         var ui = UIManager.instance!;
         var controller = GamePlayHandler.instance!;
         var input = engine.Input;
-        TrackSpider(controller);
+        TrackSpider(controller, engine.Clock.UnscaledTime);
+        TrackShots(controller);
         if (double.IsNaN(TrainStartTime) && controller.playerTrain.GetComponent<PlayerTrainAI>() is { Enabled: true })
             TrainStartTime = engine.Clock.UnscaledTime;
         if (ui.Level_Complete_Panel.ActiveSelf)
@@ -228,7 +240,19 @@ public sealed class AutoplayBot
         Approach(engine, walker, target, usePath: !aboard);
     }
 
-    private void TrackSpider(GamePlayHandler controller)
+    private void TrackShots(GamePlayHandler controller)
+    {
+        _guns.Clear();
+        controller.playerTrain.GetComponentsInChildren(_guns, includeHidden: true);
+        var shots = 0;
+        foreach (var gun in _guns)
+            shots += gun.ShotsFired;
+        ShotsFired = Math.Max(ShotsFired, shots);
+        if (PlayerFeedback.instance.IsAlive())
+            Hits = PlayerFeedback.instance!.Hits;
+    }
+
+    private void TrackSpider(GamePlayHandler controller, double now)
     {
         var spider = controller.spiderTrain;
         if (!spider.IsAlive() || !spider.ActiveSelf)
@@ -238,8 +262,15 @@ public sealed class AutoplayBot
             return;
         var d = Flat(spider.Transform.Position - ai.objectToChase.Position).Length();
         FinalSpiderDistance = d;
-        if (ai.state != SpiderTrainAI.State.Patrolling && d < ClosestSpiderDistance)
+        if (ai.state == SpiderTrainAI.State.Patrolling)
+            return;
+        if (d < ClosestSpiderDistance)
             ClosestSpiderDistance = d;
+        if (double.IsNaN(_chaseFrom))
+            _chaseFrom = now;
+        // A catch ends the hunt: the spider stands over its prey from then on.
+        if (ai.state == SpiderTrainAI.State.Chasing)
+            _chaseTo = now;
     }
 
     private ShootingHandler? MannedGun(GamePlayHandler controller)
@@ -475,7 +506,7 @@ public sealed class AutoplayBot
         if (why is not null)
             engine.Log.Warning($"autoplay: {why}");
         engine.Log.Info(won ? $"autoplay: level {level} complete" : $"autoplay: level {level} failed");
-        engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: level {level} played {OutcomeTime - LevelStartTime:0.0} s from staging, {OutcomeTime - TrainStartTime:0.0} s from the train's start; spider closest {ClosestSpiderDistance:0.0}, last {FinalSpiderDistance:0.0} units"));
+        engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: level {level} played {OutcomeTime - LevelStartTime:0.0} s from staging, {OutcomeTime - TrainStartTime:0.0} s from the train's start; spider closest {ClosestSpiderDistance:0.0}, last {FinalSpiderDistance:0.0} units; chased {ChaseSeconds:0.0} s; {ShotsFired} shots, {Hits} hits"));
         if (QuitWhenDone)
             engine.Quit();
     }

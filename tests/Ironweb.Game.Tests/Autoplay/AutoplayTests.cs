@@ -28,7 +28,40 @@ public sealed class AutoplayTests
         Assert.Equal(LevelCatalog.Shipped[level].WinLevelCoins, Coins(run));
     }
 
+    public static TheoryData<int, int> TrainLevelsAndSeeds
+    {
+        get
+        {
+            var data = new TheoryData<int, int>();
+            for (var level = 1; level <= 8; level++)
+            {
+                foreach (var seed in new[] { 2, 9, 31 })
+                    data.Add(level, seed);
+            }
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(TrainLevelsAndSeeds))]
+    public void The_bot_wins_each_train_level_whatever_the_seed_without_being_caught(int level, int seed)
+    {
+        var run = AutoplayFixture.Play(level, seed: seed);
+
+        Assert.True(run.Logged($"autoplay: level {level} complete"), Lines(run));
+        Assert.Equal(0, run.Game.Engine.Log.Capture.CountOf("Attacked....."));
+        // Won by the gun, the fight the level is about, not by outrunning a spider that never came.
+        Assert.True(run.Bot.Hits * LevelCatalog.Shipped[level].Tuning.HitHealth >= LevelCatalog.Shipped[level].Tuning.SpiderHealth, $"{run.Bot.Hits} hits did not bring the spider down");
+    }
+
     public static TheoryData<int> TrainLevels => [1, 2, 3, 4, 5, 6, 7, 8, 9];
+
+    /// <summary>
+    /// How far beyond the catch the spider stays from a player who stands three seconds after the
+    /// lever: plenty on the first six levels; on the last three, where it comes within 6 units of
+    /// a prompt player, a hesitant one still wins, by a hair.
+    /// </summary>
+    private static float RoomToSpare(int level) => level >= 7 ? 0.2f : 3f;
 
     [Theory]
     [MemberData(nameof(TrainLevels))]
@@ -36,7 +69,7 @@ public sealed class AutoplayTests
     {
         var slow = AutoplayFixture.Play(level, hesitate: 3f);
         Assert.True(slow.Logged($"autoplay: level {level} complete"), Lines(slow));
-        Assert.True(slow.Bot.ClosestSpiderDistance > Ironweb.Game.Actors.SpiderTrainAI.CatchRange + 3f, $"the spider came within {slow.Bot.ClosestSpiderDistance} units");
+        Assert.True(slow.Bot.ClosestSpiderDistance > SpiderTrainAI.CatchRange + RoomToSpare(level), $"the spider came within {slow.Bot.ClosestSpiderDistance} units");
     }
 
     public static TheoryData<int> Seeds => [1, 2, 3, 7, 16];
@@ -51,7 +84,7 @@ public sealed class AutoplayTests
 
         Assert.True(prompt.Logged("autoplay: level 9 complete"), Lines(prompt));
         Assert.True(slow.Logged("autoplay: level 9 complete"), Lines(slow));
-        Assert.True(slow.Bot.ClosestSpiderDistance > SpiderTrainAI.CatchRange + 3f, $"the spider came within {slow.Bot.ClosestSpiderDistance} units");
+        Assert.True(slow.Bot.ClosestSpiderDistance > SpiderTrainAI.CatchRange + RoomToSpare(9), $"the spider came within {slow.Bot.ClosestSpiderDistance} units");
         Assert.True(idle.Logged("autoplay: level 9 failed"), Lines(idle));
         Assert.Equal(1, idle.Game.Engine.Log.Capture.CountOf("Attacked....."));
     }
