@@ -87,6 +87,7 @@ public static class GameplayScene
         player.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.Death), PlayOnShown = true, Enabled = false });
 
         player.AddComponent<PlayerHandlerScript>();
+        player.AddComponent(new BlobShadow { Width = 0.42f, Length = 0.36f });
         carryPoint = view.AddChild("CarryPoint");
         carryPoint.Transform.LocalPosition = new Vector3(0.35f, -0.45f, 0.9f);
 
@@ -112,6 +113,7 @@ public static class GameplayScene
     {
         var root = scene.CreateObject("PlayerTrain");
         var parts = PlayerTrain.Build(root, skins.Trains[0], skins.Guns[0]);
+        root.AddComponent(new BlobShadow { Width = 2f, Length = 8.8f });
         var trainLayer = Layers.NameToLayer(PlayerTrainLayer);
         foreach (var collider in CollidersUnder(root))
         {
@@ -237,6 +239,7 @@ public static class GameplayScene
     {
         var root = scene.CreateObject("SpiderTrain");
         var parts = SpiderTrain.Build(root);
+        root.AddComponent(new BlobShadow { Width = 4.2f, Length = 6.5f, FadeHeight = 8f });
         parts.NightGlow.SetShown(IsNight(data.Look));
         foreach (var collider in CollidersUnder(root))
             collider.BlocksNavigation = false;

@@ -76,6 +76,27 @@ internal static class LevelPlace
             reach = MathF.Max(reach, MathF.Max(collider.Size.X, collider.Size.Z) * 0.4f * prop.Scale);
         var at = parts.Root.Transform.LocalPosition;
         parts.Root.Transform.LocalPosition = at with { Y = at.Y + ground.LowestAround(at.X, at.Z, reach) };
+        if (parts.Colliders.Count == 0)
+            return;
+        // Where it meets the ground, a soft darkening a little wider than its footprint: less light reaches there.
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var collider in parts.Colliders)
+        {
+            var half = new Vector2(collider.Size.X, collider.Size.Z) * 0.5f;
+            var centre = new Vector2(collider.Center.X, collider.Center.Z);
+            min = Vector2.Min(min, centre - half);
+            max = Vector2.Max(max, centre + half);
+        }
+        var size = (max - min) * 0.5f * prop.Scale;
+        parts.Root.AddComponent(new BlobShadow
+        {
+            Static = true,
+            Width = (size.X * 1.25f) + 0.3f,
+            Length = (size.Y * 1.25f) + 0.3f,
+            Offset = (min + max) * 0.5f * prop.Scale,
+            FadeHeight = 0f,
+        });
     }
 
     /// <summary>The ground sampled over everything the level puts down and a margin round it, easing back to the plain at its edge.</summary>

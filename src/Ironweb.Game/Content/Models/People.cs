@@ -42,6 +42,7 @@ public static class People
         MeshRenderer.AddPart(head, "Face", MeshShape.Sphere, Palette.Skin, Vector3.Zero, new Vector3(0.27f, 0.25f, 0.3f));
         MeshRenderer.AddPart(head, "HeadBand", MeshShape.Cylinder, Palette.Bandage, new Vector3(0f, 0f, 0.02f), new Vector3(0.29f, 0.09f, 0.29f), new Vector3(90f, 0f, 0f));
         var collider = root.AddComponent(new BoxCollider { BlocksNavigation = false, Size = new Vector3(0.9f, 0.5f, 2f), Center = new Vector3(0f, 0.25f, -0.1f) });
+        root.AddComponent(new BlobShadow { Width = 0.6f, Length = 1.3f, Offset = new Vector2(0f, -0.1f) });
         return new PersonParts(root, head, collider);
     }
 
@@ -67,6 +68,7 @@ public static class People
         MeshRenderer.AddPart(head, "Nose", MeshShape.Box, Palette.Skin, new Vector3(0f, -h * 0.05f, h * 0.47f), new Vector3(h * 0.15f, h * 0.2f, h * 0.15f));
         var height = (1.62f * k) + (h * 0.55f);
         var collider = root.AddComponent(new BoxCollider { BlocksNavigation = false, Size = new Vector3(0.75f * k, height, 0.45f * k), Center = new Vector3(0f, height * 0.5f, 0f) });
+        root.AddComponent(new BlobShadow { Width = 0.45f * k, Length = 0.38f * k });
         return new PersonParts(root, head, collider);
     }
 }
