@@ -78,7 +78,6 @@ internal static class WorldBench
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Report("world.raycast-1000-colliders", samples, bytes, Casts);
-        _ = hits;
     }
 
     private static void Path()

@@ -172,24 +172,11 @@ public abstract class Component
     private MethodInfo ResolveOperation(string operation)
     {
         ArgumentException.ThrowIfNullOrEmpty(operation);
-        var method = FindOperation(GetType(), operation);
+        var method = Operations.Find(GetType(), operation);
         return method ?? throw new MissingMethodException(
             $"{GetType().Name} has no parameterless operation named \"{operation}\" to invoke.");
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Game components are kept whole.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Game components are kept whole.")]
-    private static MethodInfo? FindOperation(Type type, string operation)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-        {
-            var method = t.GetMethod(operation, flags, binder: null, types: Type.EmptyTypes, modifiers: null);
-            if (method is not null)
-                return method;
-        }
-        return null;
-    }
 
     internal void BindHooks()
     {

@@ -25,6 +25,9 @@ public sealed class Scene
     /// <summary>True for the scene that holds the objects kept across scene changes.</summary>
     public bool IsKeepAlive { get; }
 
+    /// <summary>Whether ray casts and overlap queries report trigger colliders while this scene is loaded; true unless the scene says otherwise.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
     /// <summary>True once the scene has been replaced.</summary>
     public bool IsUnloaded { get; internal set; }
 

@@ -47,8 +47,8 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(GameEngine engine) => _engine = engine;
 
-    /// <summary>Whether ray casts and overlap queries report trigger colliders.</summary>
-    public bool QueriesHitTriggers { get; set; } = true;
+    /// <summary>Whether ray casts and overlap queries report trigger colliders: the rule of the active scene.</summary>
+    public bool QueriesHitTriggers => _engine.Scenes.Active.QueriesHitTriggers;
 
     /// <summary>Acceleration of bodies that use gravity, metres per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -843,7 +843,6 @@ public sealed class PhysicsWorld
 
     private void AddContact(PhysicsBody body, Vector3 point, Vector3 normal, float depth)
     {
-        _ = depth;
         if (_contactCount == _contacts.Length)
             Array.Resize(ref _contacts, _contacts.Length * 2);
         var r = point - body.StepCenterOfMass;

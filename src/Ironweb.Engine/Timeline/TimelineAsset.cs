@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Ironweb.Engine.Objects;
@@ -265,7 +264,7 @@ public sealed class TimelineAsset
         ArgumentException.ThrowIfNullOrEmpty(operation);
         if (!(time >= 0f) || time > Duration)
             throw new ArgumentOutOfRangeException(nameof(time), time, $"Signal \"{operation}\" of \"{Name}\" must lie within 0 to {Duration} seconds.");
-        var method = FindOperation(target.GetType(), operation)
+        var method = Operations.Find(target.GetType(), operation)
             ?? throw new MissingMethodException($"Timeline \"{Name}\": {target.GetType().Name} has no parameterless operation named \"{operation}\" for a signal.");
         var signal = new TimelineSignal(time, target, operation, method);
         var i = _signals.Count;
@@ -275,17 +274,4 @@ public sealed class TimelineAsset
         return signal;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Game components are kept whole.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Game components are kept whole.")]
-    private static MethodInfo? FindOperation(Type type, string operation)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-        {
-            var method = t.GetMethod(operation, flags, binder: null, types: Type.EmptyTypes, modifiers: null);
-            if (method is not null)
-                return method;
-        }
-        return null;
-    }
 }

@@ -66,8 +66,6 @@ public sealed class AudioManager : AudioClipsSource
 
     public void PlayOnShot(AudioClip clip, float v, AudioPlayer? player)
     {
-        _ = clip;
-        _ = v;
         if (!IsSoundOn)
             return;
         player = CheckNullAudioSource(player, is3D: false);

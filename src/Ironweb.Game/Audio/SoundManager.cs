@@ -60,7 +60,6 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>Stops the effects player and every one-off sound on it.</summary>
     public void StopEffect(AudioClip? clip = null)
     {
-        _ = clip;
         _FGAudioSource.Stop();
     }
 

@@ -69,7 +69,6 @@ public static class FirstLoadingScene
         ArgumentNullException.ThrowIfNull(session);
         var manager = scene.CreateObject("GameManager");
         var gameManager = manager.AddComponent(new GameManager { MData = session.Ads });
-        _ = gameManager;
 
         var store = scene.CreateObject("PersistentDataManager");
         store.AddComponent(new PersistentDataManager { gameData = session.Data });

@@ -28,12 +28,11 @@ public static class GameplayScene
     public static void Build(Scene scene, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        var engine = GameEngine.Current;
         var levels = LevelCatalog.Shipped;
         var selected = Math.Clamp(GameManager.instance?.LevelSelected ?? 0, 0, levels.Length - 1);
         var data = levels[selected];
         // Interaction and shots look for solid things; trigger zones are not in the way.
-        engine.Physics.QueriesHitTriggers = false;
+        scene.QueriesHitTriggers = false;
 
         var skins = SkinMaterials.Shipped;
         LevelPlace.Build(scene, data);
@@ -70,7 +69,6 @@ public static class GameplayScene
         BuildFeedback(scene, hud, view, spider, train, data.Tuning);
         hud.Ui.UI_Camera = BuildOverviewCamera(scene, data);
         scene.CreateObject("GameplayController").AddComponent(controller);
-        _ = guidance;
     }
 
     private static SceneObject BuildPlayer(Scene scene, out SceneObject view, out SceneObject carryPoint, out SceneObject shakeCamera)
@@ -81,7 +79,6 @@ public static class GameplayScene
         PcSettings.ApplyTo(player.GetComponent<FirstPersonController>()!);
         view = player.Transform.ChildAt(PlayerRig.ViewPath)!.Object;
         var camera = view.AddComponent(new Camera { FieldOfView = PcSettings.Of(scene.Engine).Controls.FieldOfView, Near = 0.05f, Far = 600f });
-        _ = camera;
         view.AddComponent<SoundListener>();
         // The death sound plays when its player is switched on.
         player.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.Death), PlayOnShown = true, Enabled = false });
@@ -130,7 +127,6 @@ public static class GameplayScene
             FollowsGround = true,
             Enabled = false,
         });
-        _ = agent;
         root.AddComponent(new PlayerTrainAI { Enabled = false });
         root.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.TrainRunning), Loop = true, PlayOnShown = true, Spatial = true, Enabled = false });
 

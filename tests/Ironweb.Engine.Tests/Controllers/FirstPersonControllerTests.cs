@@ -108,7 +108,6 @@ public class FirstPersonControllerTests
         var world = new World(1f / 60f);
         var train = world.Engine.CreateObject("train");
         var floor = World.Box("floor", new Vector3(0, 0.75f, 0), new Vector3(4, 0.5f, 20), train); // top at y = 1
-        _ = floor;
         var player = PlayerRig.Build(world.Engine.Scenes.Active, "player", new Vector3(0, 1f, 0), train);
         world.Host.RunSeconds(0.2);
 

@@ -120,4 +120,17 @@ public sealed class SceneTests
         Assert.False(old.IsAlive());
         Assert.NotSame(engine, GameEngine.Current);
     }
+
+    [Fact]
+    public void A_scene_that_keeps_triggers_out_of_ray_casts_does_so_only_while_it_is_loaded()
+    {
+        var engine = GameEngine.Reset();
+        engine.Scenes.Register("solid-only", scene => scene.QueriesHitTriggers = false);
+        engine.Scenes.Register("plain", _ => { });
+        Assert.True(engine.Physics.QueriesHitTriggers);
+        engine.Scenes.LoadNow("solid-only");
+        Assert.False(engine.Physics.QueriesHitTriggers);
+        engine.Scenes.LoadNow("plain");
+        Assert.True(engine.Physics.QueriesHitTriggers);
+    }
 }

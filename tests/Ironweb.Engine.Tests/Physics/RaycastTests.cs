@@ -96,7 +96,7 @@ public class RaycastTests
         var world = new World();
         World.Box("zone", new Vector3(0, 0, 3), Vector3.One).GetComponent<BoxCollider>()!.IsTrigger = true;
         World.Box("wall", new Vector3(0, 0, 6), Vector3.One);
-        world.Physics.QueriesHitTriggers = hitTriggers;
+        world.Engine.Scenes.Active.QueriesHitTriggers = hitTriggers;
         Assert.True(world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, -1, out var hit));
         Assert.Equal(expected, hit.Object.Name);
     }

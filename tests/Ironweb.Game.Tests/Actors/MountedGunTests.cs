@@ -82,7 +82,6 @@ public sealed class MountedGunTests
         Assert.Equal(0, level.CountOf("bullets released..."));
         Assert.Equal(health, spider.health);
         Assert.Equal(speed, spider.Agent.Speed);
-        _ = gun;
     }
 
     [Fact]

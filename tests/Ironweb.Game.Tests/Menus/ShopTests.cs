@@ -18,6 +18,12 @@ public sealed class ShopTests
         { SceneNames.WeaponSelection, "UnlockGun", "gun" },
     };
 
+    public static TheoryData<string, string> ScreenKinds => new()
+    {
+        { SceneNames.TrainSelection, "train" },
+        { SceneNames.WeaponSelection, "gun" },
+    };
+
     private static List<SkinData> Skins(string kind) => kind == "train" ? SkinCatalog.Shipped.TrainSkins : SkinCatalog.Shipped.GunSkins;
 
     [Theory]
@@ -60,10 +66,9 @@ public sealed class ShopTests
     }
 
     [Theory]
-    [MemberData(nameof(Screens))]
-    public void Next_and_previous_go_as_soon_as_the_first_or_last_skin_is_on_show(string scene, string unlock, string kind)
+    [MemberData(nameof(ScreenKinds))]
+    public void Next_and_previous_go_as_soon_as_the_first_or_last_skin_is_on_show(string scene, string kind)
     {
-        _ = unlock;
         var game = MenuDriver.Open(scene);
         var handler = game.Engine.FindFirst<SkinSelectionHandler>()!;
         var count = Skins(kind).Count;
