@@ -30,7 +30,6 @@ public sealed class WidgetRenderer : IDisposable
     private readonly bool _builtInFontOnly;
     private FontSet? _fonts;
     private float _scale = 1f;
-    private long _frames;
 
     public WidgetRenderer()
     {
@@ -56,7 +55,12 @@ public sealed class WidgetRenderer : IDisposable
         var ui = UiSystem.Find(engine);
         if (ui is null)
             return;
-        _fonts ??= _builtInFontOnly ? FontSet.BuiltIn() : _faces is not null ? FontSet.Load(_faces) : FontSet.Load();
+        if (_fonts is null)
+        {
+            _fonts = _builtInFontOnly ? FontSet.BuiltIn() : _faces is not null ? FontSet.Load(_faces) : FontSet.Load();
+            // The layout measures text with the very font it is drawn with.
+            ui.Measurer = new RaylibMeasurer(_fonts, _text, this);
+        }
         ui.Layout(screenWidth, screenHeight);
         _scale = ui.Scale;
         switch (_cache.Decide(ui))
@@ -72,8 +76,6 @@ public sealed class WidgetRenderer : IDisposable
                 ShowPicture(screenWidth, screenHeight);
                 break;
         }
-        if (++_frames % 600 == 0)
-            _text.Prune(static o => o is Widget w && w.IsDestroyed);
     }
 
     /// <summary>
@@ -246,45 +248,32 @@ public sealed class WidgetRenderer : IDisposable
 
         var dim = state == ButtonState.Disabled ? 0.45f : 1f;
         var fonts = _fonts!;
-        var size = FontPixels(button.FontSize);
+        // The layout placed the cap, icon and label from the measured text; only the press sinks them.
+        var size = DrawPixels(button.LabelPixels);
         var label = button.Label;
         var labelBytes = label.Length > 0 ? _text.Utf8(label) : null;
-        var spacing = Spacing(size);
-        var labelWidth = labelBytes is null ? 0f : TextCache.Measure(fonts.Bold, labelBytes, size, spacing);
-        var iconSize = button.Icon == IconKind.None ? 0f : MathF.Min(face.Height * 0.56f, labelBytes is null ? face.Width * 0.62f : size * 1.15f);
         var keyText = button.KeyCapText;
-        var capBytes = keyText.Length > 0 ? _text.Utf8(keyText) : null;
-        var capSize = MathF.Round(Math.Max(11f, size * 0.62f));
-        var capHeight = MathF.Round(capSize * 1.55f);
-        var capWidth = capBytes is null ? 0f : Math.Max(capHeight, TextCache.Measure(fonts.Bold, capBytes, capSize, Spacing(capSize)) + (capSize * 0.9f));
-        var gap = size * 0.4f;
-
-        var total = labelWidth;
-        if (iconSize > 0f)
-            total += iconSize + (labelBytes is null ? 0f : gap);
-        if (capBytes is not null)
-            total += capWidth + (total > 0f ? gap : 0f);
-        var x = face.X + ((face.Width - total) * 0.5f);
-        var cy = face.Y + (face.Height * 0.5f);
+        var capBytes = keyText.Length > 0 && button.CapBox.Width > 0f ? _text.Utf8(keyText) : null;
 
         if (capBytes is not null)
         {
-            var cap = new Rectangle(MathF.Round(x), MathF.Round(cy - (capHeight * 0.5f)), MathF.Round(capWidth), capHeight);
-            FillRounded(new Rectangle(cap.X, cap.Y + (2f * _scale), cap.Width, cap.Height), capHeight * 0.25f, new Color(0, 0, 0, (int)(110 * opacity * dim)));
-            FillRounded(cap, capHeight * 0.25f, new Color(238, 236, 230, (int)(255 * opacity * dim)));
+            var box = button.CapBox;
+            var capSize = DrawPixels(button.CapPixels);
+            var cap = new Rectangle(box.X, box.Y + sink, box.Width, box.Height);
+            FillRounded(new Rectangle(cap.X, cap.Y + (2f * _scale), cap.Width, cap.Height), cap.Height * 0.25f, new Color(0, 0, 0, (int)(110 * opacity * dim)));
+            FillRounded(cap, cap.Height * 0.25f, new Color(238, 236, 230, (int)(255 * opacity * dim)));
             var capTextWidth = TextCache.Measure(fonts.Bold, capBytes, capSize, Spacing(capSize));
-            DrawUtf8(fonts.Bold, capBytes, new Vector2(cap.X + ((cap.Width - capTextWidth) * 0.5f), cy - (capSize * 0.5f)), capSize,
+            DrawUtf8(fonts.Bold, capBytes, new Vector2(MathF.Round(cap.X + ((cap.Width - capTextWidth) * 0.5f)), MathF.Round(cap.Y + ((cap.Height - capSize) * 0.5f))), capSize,
                 new Color(28, 30, 34, (int)(255 * opacity * dim)), fakeBold: !fonts.HasBoldFace);
-            x += capWidth + gap;
         }
-        if (iconSize > 0f)
+        if (button.IconBox.Width > 0f)
         {
-            _icons.Draw(button.Icon, new Vector2(x + (iconSize * 0.5f), cy), iconSize, ToColor(button.IconColor, opacity * dim));
-            x += iconSize + gap;
+            var icon = button.IconBox;
+            _icons.Draw(button.Icon, new Vector2(icon.X + (icon.Width * 0.5f), icon.Y + (icon.Height * 0.5f) + sink), icon.Width, ToColor(button.IconColor, opacity * dim));
         }
         if (labelBytes is not null)
         {
-            var pos = new Vector2(x, cy - (size * 0.5f));
+            var pos = new Vector2(MathF.Round(button.LabelBox.X), MathF.Round(button.LabelBox.Y + sink));
             var labelColor = ToColor(button.LabelColor, opacity * dim);
             if (button.LabelColor.R + button.LabelColor.G + button.LabelColor.B > 1.5f)
                 DrawUtf8(fonts.Bold, labelBytes, pos + new Vector2(0, Math.Max(1f, size * 0.06f)), size, new Color(0, 0, 0, (int)(120 * opacity * dim)), !fonts.HasBoldFace);
@@ -403,11 +392,14 @@ public sealed class WidgetRenderer : IDisposable
         var fakeBold = text.Bold && !fonts.HasBoldFace;
         var rect = text.ScreenRect;
         var opacity = text.EffectiveOpacity;
-        var size = FontPixels(text.FontSize);
-        var spacing = Spacing(size);
-        var lines = _text.Lines(text, text.Content, font, size, spacing, text.Wrap ? rect.Width : 0f);
+        // Lines, widths and size are the layout's, measured in this font.
+        var size = DrawPixels(text.DrawnPixels);
+        var lines = text.DrawnLines;
+        var widths = text.DrawnLineWidths;
+        if (lines.Count == 0)
+            return;
         var lineHeight = size * text.LineSpacing;
-        var blockHeight = size + ((lines.Lines.Count - 1) * lineHeight);
+        var blockHeight = size + ((lines.Count - 1) * lineHeight);
         var (h, v) = Split(text.Alignment);
         var y = v switch
         {
@@ -418,9 +410,9 @@ public sealed class WidgetRenderer : IDisposable
         var color = ToColor(text.Color, opacity);
         var shadow = new Color(0, 0, 0, (int)(150 * opacity * text.Color.A));
         var outline = ToColor(text.OutlineColor, opacity * text.Color.A);
-        for (var i = 0; i < lines.Lines.Count; i++)
+        for (var i = 0; i < lines.Count; i++)
         {
-            var width = lines.Widths[i];
+            var width = widths[i];
             var x = h switch
             {
                 0 => rect.X,
@@ -428,7 +420,7 @@ public sealed class WidgetRenderer : IDisposable
                 _ => rect.Right - width,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + (i * lineHeight)));
-            var bytes = lines.Lines[i];
+            var bytes = _text.Utf8(lines[i]);
             Touch(pos.X - size, pos.Y - size, width + (2f * size), size * 3f);
             if (text.Shadow)
             {
@@ -452,21 +444,30 @@ public sealed class WidgetRenderer : IDisposable
 
     // ---- Helpers ----
 
-    /// <summary>Pixel height for a reference font size; the bitmap font only at whole multiples of its size.</summary>
-    private float FontPixels(float referenceSize)
+    /// <summary>The pixel size to draw the layout's size at: as laid out for a TrueType face; the bitmap font only at whole multiples of its size, never above the layout's.</summary>
+    private float DrawPixels(float px)
     {
-        var px = referenceSize * _scale;
         if (_fonts!.IsTrueType)
-            return MathF.Round(px);
+            return px;
         var baseSize = Math.Max(1, _fonts.Regular.BaseSize);
-        var steps = Math.Max(1, (int)MathF.Round(px / baseSize));
-        // Rounding up a lot would overflow boxes laid out for the real size; take the step below then.
-        if (steps > 1 && steps * baseSize > px * 1.25f)
-            steps--;
-        return steps * baseSize;
+        return Math.Max(1, (int)MathF.Floor(px / baseSize)) * baseSize;
     }
 
-    private float Spacing(float size) => _fonts!.IsTrueType ? 0f : size / Math.Max(1, _fonts.Regular.BaseSize);
+    internal float Spacing(float size) => _fonts!.IsTrueType ? 0f : size / Math.Max(1, _fonts.Regular.BaseSize);
+
+    /// <summary>Measures for the layout with the fonts this renderer draws with.</summary>
+    private sealed class RaylibMeasurer(FontSet fonts, TextCache cache, WidgetRenderer renderer) : ITextMeasurer
+    {
+        public string Source => fonts.Source;
+
+        public float Width(ReadOnlySpan<char> line, float pixelSize, bool bold)
+        {
+            if (line.IsEmpty)
+                return 0f;
+            var size = renderer.DrawPixels(pixelSize);
+            return TextCache.Measure(bold ? fonts.Bold : fonts.Regular, cache.Utf8(line.ToString()), size, renderer.Spacing(size));
+        }
+    }
 
     private unsafe void DrawUtf8(Font font, byte[] utf8, Vector2 pos, float size, Color color, bool fakeBold)
     {

@@ -125,14 +125,13 @@ internal sealed class WindowHost
             if (_options.QuitAfter is { } limit && _engine.Clock.UnscaledTime >= limit)
                 break;
 
-            if (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)))
-                ToggleFullscreenOnMonitor();
-            FollowFullscreenSetting();
             input.Poll(_engine);
             _script?.BeforeFrame(_engine);
             // ---- Autoplay: after the real keyboard and mouse, so the bot's input is what counts ----
             _autoplay?.BeforeFrame(_engine);
             // ---- end of autoplay ----
+            TakeFullscreenChord();
+            FollowFullscreenSetting();
             if (_engine.QuitRequested)
                 break;
 
@@ -266,17 +265,46 @@ internal sealed class WindowHost
             ToggleFullscreenOnMonitor();
     }
 
-    private static void ToggleFullscreenOnMonitor()
+    private WindowPlacement? _placement;
+
+    /// <summary>Alt+Enter from the keyboard or a script: the fullscreen setting flips, and the window follows it.</summary>
+    private void TakeFullscreenChord()
     {
+        if (!_engine.Input.AltChordPending(Ironweb.Engine.Input.Key.Enter))
+            return;
+        var wanted = !IsWindowFullscreen();
+        if (Ironweb.Game.State.PcSettings.IsLoaded(_engine))
+            Ironweb.Game.State.PcSettings.Change(_engine, s => s.Fullscreen = wanted);
+        else
+            ToggleFullscreenOnMonitor();
+    }
+
+    /// <summary>
+    /// Into fullscreen at the monitor's size, remembering the window's place; out of it, back to
+    /// that place (or the default size centred on the monitor when there was none).
+    /// </summary>
+    private void ToggleFullscreenOnMonitor()
+    {
+        _placement ??= new WindowPlacement(_options.WindowWidth, _options.WindowHeight);
+        var monitor = GetCurrentMonitor();
+        var monitorWidth = GetMonitorWidth(monitor);
+        var monitorHeight = GetMonitorHeight(monitor);
         if (!IsWindowFullscreen())
         {
-            var monitor = GetCurrentMonitor();
-            var width = GetMonitorWidth(monitor);
-            var height = GetMonitorHeight(monitor);
-            if (width > 0 && height > 0)
-                SetWindowSize(width, height);
+            var at = GetWindowPosition();
+            _placement.Remember(new WindowBox((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight()));
+            if (monitorWidth > 0 && monitorHeight > 0)
+                SetWindowSize(monitorWidth, monitorHeight);
+            ToggleFullscreen();
+            _engine.Log.Info($"window: fullscreen at {GetScreenWidth()}x{GetScreenHeight()}");
+            return;
         }
         ToggleFullscreen();
+        var box = _placement.Restore(monitorWidth, monitorHeight);
+        var origin = GetMonitorPosition(monitor);
+        SetWindowSize(box.Width, box.Height);
+        SetWindowPosition((int)origin.X + box.X, (int)origin.Y + box.Y);
+        _engine.Log.Info($"window: fullscreen off, back to {box.Width}x{box.Height} at {box.X},{box.Y}");
     }
 
     /// <summary>Frame times of the window's benchmark mode.</summary>

@@ -32,30 +32,97 @@ public sealed class WidgetAdPresenter : IAdPresenter
         _root = engine.CreateObject("AdsOnScreen");
         _root.KeepAcrossScenes();
         _overlay = _root.AddComponent<Overlay>();
+        _overlay.Owner = this;
         _overlay.Build(_root);
     }
 
     public bool IsFullScreenShowing => _overlay.IsShowing;
 
+    /// <summary>The house ads the banners and full-screen ads show in turn.</summary>
+    public IReadOnlyList<HouseAd> HouseAds { get; set; } = [HouseAd.Default];
+
+    private int _nextAd;
+
+    internal HouseAd NextAd()
+    {
+        var ads = HouseAds.Count > 0 ? HouseAds : [HouseAd.Default];
+        var ad = ads[_nextAd % ads.Count];
+        _nextAd++;
+        return ad;
+    }
+
+    /// <summary>
+    /// Shows or moves a banner. It carries a house ad, not the network's own words (those are in
+    /// the log): an accent stripe, a small heading, a title, a line, and the small "Ad" mark.
+    /// </summary>
     public void ShowBanner(AdFormat kind, string network, AdPosition position, int width, int height, string text)
     {
+        var big = kind == AdFormat.BigBanner;
         if (!_banners.TryGetValue((kind, network), out var banner))
         {
             banner = Ui.Panel(_root, $"Ad {AdNames.Of(kind)} {network}", Anchor.TopLeft, Vector2.Zero, new Vector2(width, height), BannerFill);
             banner.SortOrder = SortOrder;
-            banner.CornerRadius = 4f;
-            banner.BorderWidth = 2f;
+            banner.CornerRadius = 6f;
+            banner.BorderWidth = 1.5f;
             banner.BorderColor = ColorRgba.FromHex("#B9B2A0");
-            var label = Ui.Text(banner.Object, "AdText", text, Anchor.Stretch, Vector2.Zero, new Vector2(-16, -8), kind == AdFormat.BigBanner ? 22f : 16f, TextAlign.Center, BannerText);
-            label.Wrap = true;
-            var tag = Ui.Text(banner.Object, "AdTag", "AD", Anchor.TopRight, new Vector2(-4, 2), new Vector2(28, 16), 12f, TextAlign.Right, ColorRgba.FromHex("#7A7466"));
-            tag.Bold = true;
+            var stripe = Ui.Image(banner.Object, "AdAccent", big ? Anchor.StretchTop : Anchor.Left, Vector2.Zero, big ? new Vector2(0, 8) : new Vector2(8, height), IconKind.None, ColorRgba.White);
+            stripe.CornerRadius = 3f;
+            if (big)
+            {
+                Ui.Text(banner.Object, "AdHeading", "", Anchor.Top, new Vector2(0, 26), new Vector2(width - 40, 22), 15f, TextAlign.Center, AdDim).Bold = true;
+                var title = Ui.Text(banner.Object, "AdTitle", "", Anchor.Top, new Vector2(0, 56), new Vector2(width - 40, 70), 28f, TextAlign.Center, BannerText);
+                title.Bold = true;
+                title.Wrap = true;
+                Ui.Text(banner.Object, "AdLine", "", Anchor.Top, new Vector2(0, 134), new Vector2(width - 40, 50), 17f, TextAlign.Center, BannerText).Wrap = true;
+                var action = Ui.Panel(banner.Object, "AdAction", Anchor.Bottom, new Vector2(0, -16), new Vector2(180, 36), ColorRgba.White);
+                action.CornerRadius = 18f;
+                action.BlocksPointer = false;
+                Ui.Text(action.Object, "AdActionText", "PLAY NOW", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 16f, TextAlign.Center, ColorRgba.White).Bold = true;
+            }
+            else
+            {
+                Ui.Text(banner.Object, "AdTitle", "", Anchor.TopLeft, new Vector2(18, 5), new Vector2(width - 64, 22), 17f, TextAlign.Left, BannerText).Bold = true;
+                Ui.Text(banner.Object, "AdLine", "", Anchor.TopLeft, new Vector2(18, 27), new Vector2(width - 60, 18), 13f, TextAlign.Left, AdDim);
+            }
+            var mark = Ui.Panel(banner.Object, "AdMark", Anchor.TopRight, new Vector2(-4, 4), new Vector2(30, 20), ColorRgba.FromHex("#E2DCCB"));
+            mark.CornerRadius = 3f;
+            Ui.Text(mark.Object, "AdTag", "Ad", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 11f, TextAlign.Center, AdDim).Bold = true;
             _banners[(kind, network)] = banner;
         }
+        Dress(banner, NextAd());
         banner.Size = new Vector2(width, height);
         banner.SetAnchor(AnchorFor(position));
         banner.Position = OffsetFor(position);
         banner.Object.SetShown(true);
+    }
+
+    private static readonly ColorRgba AdDim = ColorRgba.FromHex("#6E695E");
+
+    private static void Dress(Panel banner, HouseAd ad)
+    {
+        var texts = new List<Text>();
+        banner.Object.GetComponentsInChildren(texts, includeHidden: true);
+        var images = new List<Image>();
+        banner.Object.GetComponentsInChildren(images, includeHidden: true);
+        var panels = new List<Panel>();
+        banner.Object.GetComponentsInChildren(panels, includeHidden: true);
+        foreach (var text in texts)
+        {
+            text.Content = text.Object.Name switch
+            {
+                "AdHeading" => ad.Heading,
+                "AdTitle" => ad.Title,
+                "AdLine" => ad.Line,
+                _ => text.Content,
+            };
+        }
+        foreach (var image in images)
+            image.Color = ad.Accent;
+        foreach (var panel in panels)
+        {
+            if (panel.Object.Name == "AdAction")
+                panel.Color = ad.Accent.Shade(-0.25f);
+        }
     }
 
     public void HideBanner(AdFormat kind, string network)
@@ -100,8 +167,12 @@ public sealed class WidgetAdPresenter : IAdPresenter
     /// <summary>The full-screen card: its countdown runs each frame on unscaled time.</summary>
     private sealed class Overlay : Component
     {
+        public WidgetAdPresenter Owner = null!;
         private SceneObject _card = null!;
         private Text _message = null!;
+        private Text _heading = null!;
+        private Text _line = null!;
+        private Image _accent = null!;
         private Text _countdown = null!;
         private Button _close = null!;
         private float _remaining;
@@ -120,13 +191,20 @@ public sealed class WidgetAdPresenter : IAdPresenter
             _card = shade.Object;
             var card = UiTheme.Window(Ui.Panel(_card, "AdCard", Anchor.Center, Vector2.Zero, new Vector2(640, 380)));
             card.Color = ColorRgba.FromHex("#F4F1E8");
-            var tag = Ui.Text(card.Object, "AdTag", "ADVERTISEMENT", Anchor.Top, new Vector2(0, 18), new Vector2(600, 24), 15f, TextAlign.Center, ColorRgba.FromHex("#7A7466"));
-            tag.Bold = true;
-            _message = Ui.Text(card.Object, "AdText", "", Anchor.Center, new Vector2(0, -20), new Vector2(560, 160), 30f, TextAlign.Center, BannerText);
+            _accent = Ui.Image(card.Object, "AdAccent", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 12), IconKind.None, ColorRgba.White);
+            _accent.CornerRadius = 6f;
+            var mark = Ui.Panel(card.Object, "AdMark", Anchor.TopLeft, new Vector2(16, 24), new Vector2(34, 20), ColorRgba.FromHex("#E2DCCB"));
+            mark.CornerRadius = 4f;
+            Ui.Text(mark.Object, "AdTag", "Ad", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 13f, TextAlign.Center, AdDim).Bold = true;
+            _heading = Ui.Text(card.Object, "AdHeading", "", Anchor.Top, new Vector2(0, 76), new Vector2(560, 26), 18f, TextAlign.Center, AdDim);
+            _heading.Bold = true;
+            _message = Ui.Text(card.Object, "AdText", "", Anchor.Top, new Vector2(0, 110), new Vector2(560, 110), 40f, TextAlign.Center, BannerText);
             _message.Wrap = true;
             _message.Bold = true;
+            _line = Ui.Text(card.Object, "AdLine", "", Anchor.Top, new Vector2(0, 226), new Vector2(560, 60), 21f, TextAlign.Center, BannerText);
+            _line.Wrap = true;
             _countdown = Ui.Text(card.Object, "AdCountdown", "", Anchor.Bottom, new Vector2(0, -44), new Vector2(560, 32), 20f, TextAlign.Center, ColorRgba.FromHex("#555049"));
-            _close = UiTheme.Secondary(Ui.Button(card.Object, "CloseAd", "CLOSE", Anchor.TopRight, new Vector2(-14, 14), new Vector2(120, 44), Close, Key.Escape));
+            _close = UiTheme.Secondary(Ui.Button(card.Object, "CloseAd", "CLOSE", Anchor.TopRight, new Vector2(-14, 14), new Vector2(160, 44), Close, Key.Escape));
             _close.Icon = IconKind.Close;
             _close.IsMainAction = true;
             // An ad on the screen takes every input until it is closed.
@@ -138,7 +216,13 @@ public sealed class WidgetAdPresenter : IAdPresenter
         {
             if (IsShowing)
                 throw new InvalidOperationException("A full-screen ad is already on the screen.");
-            _message.Content = text;
+            // The network's own words are in the log; the viewer sees one of the game's house ads.
+            _ = text;
+            var ad = Owner.NextAd();
+            _heading.Content = ad.Heading;
+            _message.Content = ad.Title;
+            _line.Content = ad.Line;
+            _accent.Color = ad.Accent;
             _onReward = onReward;
             _onClose = onClose;
             _counting = rewardedSeconds is not null;

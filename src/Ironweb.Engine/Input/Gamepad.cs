@@ -27,7 +27,11 @@ public enum InputDevice
 /// <summary>Short names of pad buttons as printed on prompts.</summary>
 public static class PadNames
 {
-    public static string Short(PadButton button) => button switch
+    private static readonly string[] Names = Enum.GetValues<PadButton>().Select(Name).ToArray();
+
+    public static string Short(PadButton button) => (int)button >= 0 && (int)button < Names.Length ? Names[(int)button] : "";
+
+    private static string Name(PadButton button) => button switch
     {
         PadButton.None => "",
         PadButton.LeftBumper => "LB",

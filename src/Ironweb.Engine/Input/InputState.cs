@@ -111,6 +111,13 @@ public sealed class InputState
         _keysHeldRaw[i] = down;
     }
 
+    /// <summary>
+    /// For hosts, before the frame: true when <paramref name="key"/> has gone down since the last
+    /// frame while Alt is held (the window's Alt+Enter), whoever fed it (the keyboard or a script).
+    /// </summary>
+    public bool AltChordPending(Key key) =>
+        _keysPressedRaw[(int)key] && (_keysHeldRaw[(int)Key.LeftAlt] || _keysHeldRaw[(int)Key.RightAlt]);
+
     /// <summary>Presses or lets go a pad button.</summary>
     public void FeedPadButton(PadButton button, bool down)
     {

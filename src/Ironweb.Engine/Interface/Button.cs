@@ -102,6 +102,24 @@ public sealed class Button : Widget
     /// <summary>True while a mouse press that started on this button is held over it.</summary>
     public bool IsHeld { get; internal set; }
 
+    internal FitResult Fit { get; } = new();
+
+    internal bool HasIcon => Icon != IconKind.None;
+
+    /// <summary>The pixel size the label is drawn at, as of the last layout.</summary>
+    public float LabelPixels => Fit.Pixels;
+
+    /// <summary>Where the label is drawn (window pixels, before a press sinks the face), as of the last layout.</summary>
+    public UiRect LabelBox { get; internal set; }
+
+    /// <summary>Where the key cap is drawn; empty when there is none.</summary>
+    public UiRect CapBox { get; internal set; }
+
+    public float CapPixels { get; internal set; }
+
+    /// <summary>Where the icon is drawn; empty when there is none.</summary>
+    public UiRect IconBox { get; internal set; }
+
     /// <summary>Times the button has been pressed.</summary>
     public int PressCount { get; private set; }
 

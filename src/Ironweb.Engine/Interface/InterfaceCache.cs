@@ -105,7 +105,9 @@ public sealed class InterfaceCache
                     hash.Add(button.CornerRadius);
                     hash.Add(button.BorderWidth);
                     Add(ref hash, button.BorderColor);
-                    hash.Add(button.Key);
+                    hash.Add(button.KeyCapText);
+                    hash.Add(button.LabelPixels);
+                    hash.Add(ui.ShowsFocus && ReferenceEquals(ui.FocusedButton, button));
                     break;
                 case Image image:
                     hash.Add(3);
@@ -119,6 +121,7 @@ public sealed class InterfaceCache
                 case Text text:
                     hash.Add(4);
                     hash.Add(text.Content);
+                    hash.Add(text.DrawnPixels);
                     hash.Add(text.FontSize);
                     hash.Add(text.Alignment);
                     hash.Add(text.Bold);

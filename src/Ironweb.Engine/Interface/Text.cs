@@ -46,4 +46,15 @@ public sealed class Text : Widget
 
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.2f;
+
+    internal FitResult Fit { get; } = new();
+
+    /// <summary>The pixel size the text is drawn at, as of the last layout (smaller than asked when it had to shrink to fit).</summary>
+    public float DrawnPixels => Fit.Pixels;
+
+    /// <summary>The lines the text is drawn in, as of the last layout.</summary>
+    public IReadOnlyList<string> DrawnLines => Fit.Lines;
+
+    /// <summary>The width in pixels of each drawn line.</summary>
+    public IReadOnlyList<float> DrawnLineWidths => Fit.Widths;
 }

@@ -87,6 +87,20 @@ public sealed class UiSystem
     /// <summary>Whether the focus is drawn: the top layer is navigated by keys and something has the focus.</summary>
     public bool ShowsFocus => FocusedButton is not null && IsNavigable;
 
+    private ITextMeasurer? _measurer;
+
+    /// <summary>
+    /// Measures text in the font it is drawn with: the window puts its loaded font here; without a
+    /// window the machine's interface font file is read; with no font at all, a rough measure.
+    /// </summary>
+    public ITextMeasurer Measurer
+    {
+        get => _measurer ??= MachineMeasurer.Value ?? (ITextMeasurer)ApproximateMeasurer.Instance;
+        set => _measurer = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private static readonly Lazy<TrueTypeMeasurer?> MachineMeasurer = new(TrueTypeMeasurer.ForMachine);
+
     /// <summary>The interface's own size as a fraction of the size that fills the window (the player's UI scale).</summary>
     public float UserScale { get; set; } = 1f;
 
@@ -231,6 +245,10 @@ public sealed class UiSystem
         widget.Layer = layer;
         NoteLayer(layer);
         var rect = Arrange(widget, parentRect, Scale);
+        if (widget is Text text && text.Content.Length > 0)
+            rect = TextFit.FitText(text, rect, Scale, Measurer);
+        else if (widget is Button button)
+            rect = TextFit.FitButton(button, rect, Scale, Measurer);
         widget.ScreenRect = rect;
         widget.LayoutStamp = _stamp;
         var opacity = parentOpacity * Math.Clamp(widget.Opacity, 0f, 1f);

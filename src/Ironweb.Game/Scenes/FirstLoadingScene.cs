@@ -5,6 +5,7 @@ using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
 using Ironweb.Game.Ads;
 using Ironweb.Game.Audio;
+using Ironweb.Game.Content;
 using Ironweb.Game.State;
 
 namespace Ironweb.Game.Scenes;
@@ -110,7 +111,7 @@ public static class FirstLoadingScene
 
         var manager = new MonetizationManager { MData = session.Ads };
         if (session.AdsOnScreen)
-            manager.Presenter = new Ironweb.Engine.Advertising.WidgetAdPresenter(scene.Engine);
+            manager.Presenter = new Ironweb.Engine.Advertising.WidgetAdPresenter(scene.Engine) { HouseAds = Ads.HouseAds.Make(SkinCatalog.Shipped, LevelCatalog.Shipped) };
         mediation.ApplyTo(manager);
         scene.CreateObject("MonetizationManager").AddComponent(manager);
     }

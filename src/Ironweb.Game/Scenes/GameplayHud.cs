@@ -15,6 +15,12 @@ namespace Ironweb.Game.Scenes;
 /// </summary>
 internal static class GameplayHud
 {
+    /// <summary>
+    /// Where the top row of heads-up items starts: below the band a standard banner takes along the
+    /// top (50 high and 8 from the edge), so a banner never covers the coins, the clock or pause.
+    /// </summary>
+    public const float HudTop = 70f;
+
     public sealed record Parts(UIManager Ui, TimeHandler Countdown, SceneObject Root, SceneObject Joystick, SceneObject JumpButton,
         Button ShootButton, Button FlameButton, Button GuidanceButton);
 
@@ -26,7 +32,7 @@ internal static class GameplayHud
         var ui = new UIManager { GData = record };
 
         // Coins, top left.
-        var coins = Ui.Panel(root, "CoinsBar", Anchor.TopLeft, new Vector2(20, 18), new Vector2(190, 48), UiTheme.PanelFill);
+        var coins = Ui.Panel(root, "CoinsBar", Anchor.TopLeft, new Vector2(20, HudTop), new Vector2(190, 48), UiTheme.PanelFill);
         coins.CornerRadius = 24f;
         Ui.Image(coins.Object, "CoinIcon", Anchor.Left, new Vector2(8, 0), new Vector2(34, 34), IconKind.Coin, UiTheme.Gold).BlocksPointer = false;
         ui.CoinsBarText = Ui.Text(coins.Object, "CoinsBarText", "0", Anchor.Left, new Vector2(52, 0), new Vector2(128, 40), 26f, TextAlign.Left, UiTheme.TextMain);
@@ -34,7 +40,7 @@ internal static class GameplayHud
         ui.CoinsBar = coins.Object;
 
         // The objective, top centre.
-        var objective = UiTheme.Window(Ui.Panel(root, "objectivePanel", Anchor.Top, new Vector2(0, 80), new Vector2(620, 64)));
+        var objective = UiTheme.Window(Ui.Panel(root, "objectivePanel", Anchor.Top, new Vector2(0, HudTop + 62), new Vector2(620, 64)));
         Ui.Image(objective.Object, "ObjectiveIcon", Anchor.Left, new Vector2(14, 0), new Vector2(30, 30), IconKind.Star, UiTheme.Accent).BlocksPointer = false;
         ui.ObjectiveText = Ui.Text(objective.Object, "ObjectiveText", "", Anchor.Left, new Vector2(56, 0), new Vector2(500, 56), 22f, TextAlign.Left, UiTheme.TextMain);
         ui.ObjectiveText.Wrap = true;
@@ -44,12 +50,12 @@ internal static class GameplayHud
         ui.objectivePanel = objective.Object;
 
         // Countdown and pause, top right.
-        var timer = Ui.Panel(root, "TimerImage", Anchor.TopRight, new Vector2(-120, 18), new Vector2(150, 48), UiTheme.PanelFill);
+        var timer = Ui.Panel(root, "TimerImage", Anchor.TopRight, new Vector2(-130, HudTop), new Vector2(150, 48), UiTheme.PanelFill);
         timer.CornerRadius = 24f;
         var counter = Ui.Text(timer.Object, "counterText", "00:00", Anchor.Center, Vector2.Zero, new Vector2(140, 44), 28f, TextAlign.Center, UiTheme.TextMain);
         counter.Bold = true;
         ui.TimerImage = timer.Object;
-        var pause = UiTheme.Secondary(Ui.Button(root, "OnLevelPause", "", Anchor.TopRight, new Vector2(-20, 18), new Vector2(52, 48), ui.OnLevelPause));
+        var pause = UiTheme.Secondary(Ui.Button(root, "OnLevelPause", "", Anchor.TopRight, new Vector2(-20, HudTop), new Vector2(100, 48), ui.OnLevelPause));
         pause.Action = InputAction.Pause;
         pause.Icon = IconKind.Pause;
         ui.pauseButton = pause.Object;
@@ -172,7 +178,8 @@ internal static class GameplayHud
 
     private static void Title(SceneObject panel, string text, ColorRgba color)
     {
-        var title = Ui.Text(panel, "Title", text, Anchor.Top, new Vector2(0, 26), new Vector2(440, 52), 38f, TextAlign.Center, color);
+        var width = panel.GetComponent<Panel>()!.Size.X - 40f;
+        var title = Ui.Text(panel, "Title", text, Anchor.Top, new Vector2(0, 26), new Vector2(width, 52), 38f, TextAlign.Center, color);
         title.Bold = true;
         title.Shadow = true;
     }

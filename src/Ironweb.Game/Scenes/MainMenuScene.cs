@@ -32,7 +32,10 @@ public static class MainMenuScene
 
         var handler = scene.CreateObject("MainMenuHandler").AddComponent(new MainMenuHandler { GData = session.Data });
 
-        var side = Ui.Panel(scene, "SideBand", Anchor.Left, Vector2.Zero, new Vector2(460f, 2000f), MenuKit.BandFill);
+        var side = Ui.Panel(scene, "SideBand", Anchor.Left, Vector2.Zero, new Vector2(460f, 0f), MenuKit.BandFill);
+        // Full height on any window shape.
+        side.AnchorMin = new Vector2(0f, 0f);
+        side.AnchorMax = new Vector2(0f, 1f);
         side.CornerRadius = 0f;
         var title = Ui.Text(scene, "GameTitle", "IRONWEB", Anchor.TopLeft, new Vector2(56f, 70f), new Vector2(400f, 90f), 84f, TextAlign.Left, UiTheme.TextMain);
         title.Bold = true;

@@ -77,6 +77,40 @@ public class WindowRunTests(XvfbDisplay display, ITestOutputHelper output) : ICl
         Assert.Equal((640, 360), (image.Width, image.Height));
     }
 
+    [Fact]
+    public void Alt_Enter_there_and_back_ends_in_the_window_it_was_and_keeps_the_setting()
+    {
+        if (NoDisplay())
+            return;
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var inFull = temp.File("full.png");
+        var after = temp.File("after.png");
+        var script = temp.Write("run.script", $"""
+            wait-scene MainMenu 20
+            wait 0.5
+            press Alt+Enter
+            wait 1
+            screenshot {inFull}
+            press Alt+Enter
+            wait 1
+            screenshot {after}
+            quit
+            """);
+
+        var result = ProgramRun.Run(["--scene", "MainMenu", "--window", "1000x640", "--script", script, "--data-dir", data], display.Display);
+        output.WriteLine(result.Output + result.Errors);
+
+        Assert.Equal(0, result.ExitCode);
+        var full = ImageResult.FromMemory(File.ReadAllBytes(inFull), ColorComponents.RedGreenBlue);
+        Assert.True(full.Width > 1000, $"fullscreen was {full.Width}x{full.Height}");
+        var back = ImageResult.FromMemory(File.ReadAllBytes(after), ColorComponents.RedGreenBlue);
+        Assert.Equal((1000, 640), (back.Width, back.Height));
+        var log = temp.Logs(data);
+        Assert.Contains("window: fullscreen off, back to 1000x640", log, StringComparison.Ordinal);
+        Assert.Contains("\"fullscreen\":false", File.ReadAllText(Path.Combine(data, "prefs.json")).Replace("\\\"", "\"", StringComparison.Ordinal), StringComparison.Ordinal);
+    }
+
     private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
     {
         var i = ((y * image.Width) + x) * 3;

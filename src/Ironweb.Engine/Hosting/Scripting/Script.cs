@@ -33,6 +33,9 @@ public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
 
     public Key Key { get; init; }
 
+    /// <summary>A key held with <see cref="Key"/> for a chord ("press Alt+Enter"); none for a plain press.</summary>
+    public Key Modifier { get; init; }
+
     /// <summary>Seconds to wait or hold, or the wait-scene timeout.</summary>
     public float Seconds { get; init; }
 
@@ -132,6 +135,9 @@ public sealed class Script
                 };
             case "press":
                 Expect(words, 1, 1, line, "press KEY");
+                var plus = words[1].IndexOf('+', 1);
+                if (plus > 0)
+                    return new ScriptCommand(line, ScriptCommandKind.Press) { Modifier = KeyNamed(words[1][..plus], line), Key = KeyNamed(words[1][(plus + 1)..], line) };
                 return new ScriptCommand(line, ScriptCommandKind.Press) { Key = KeyNamed(words[1], line) };
             case "hold":
                 Expect(words, 2, 2, line, "hold KEY SECONDS");

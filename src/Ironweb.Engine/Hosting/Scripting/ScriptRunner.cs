@@ -20,6 +20,7 @@ public sealed class ScriptRunner
     private bool _started;
     private double _startTime;
     private Key _releaseNextFrame;
+    private Key _releaseModifierNextFrame;
 
     /// <param name="script">The script to play.</param>
     /// <param name="screenshot">Takes a picture of the window into the given full path after the coming frame is drawn; null where there is no window.</param>
@@ -59,6 +60,11 @@ public sealed class ScriptRunner
             engine.Input.FeedKey(_releaseNextFrame, false);
             _releaseNextFrame = Key.None;
         }
+        if (_releaseModifierNextFrame != Key.None)
+        {
+            engine.Input.FeedKey(_releaseModifierNextFrame, false);
+            _releaseModifierNextFrame = Key.None;
+        }
         if (Failed)
             return;
 
@@ -97,6 +103,11 @@ public sealed class ScriptRunner
                     return;
 
                 case ScriptCommandKind.Press:
+                    if (command.Modifier != Key.None)
+                    {
+                        engine.Input.FeedKey(command.Modifier, true);
+                        _releaseModifierNextFrame = command.Modifier;
+                    }
                     engine.Input.FeedKey(command.Key, true);
                     _releaseNextFrame = command.Key;
                     Next(engine);
