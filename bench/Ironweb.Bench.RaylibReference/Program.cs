@@ -6,14 +6,16 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 // A plain raylib program drawing the scene the game's window benchmark drew: the file it writes
-// (bench-scene.txt in its data folder) holds the camera, the lighting and every mesh with its look
-// and model matrix. The game's own shader and meshes, 1280x720 with 4x MSAA, no frame cap.
+// (bench-scene.txt in its data folder) holds the camera, how the picture reached the window (the
+// 3D view's scale, its smoothing, multisampling), the lighting and every mesh with its look and
+// model matrix. The game's own shader and meshes and its C heap settings, 1280x720, no frame cap;
+// each mesh drawn on its own, as a plain program would.
 // Usage: Ironweb.Bench.RaylibReference SCENE-FILE [FRAMES]
 // --first-frame: only open a window, show one cleared frame and close (the cold-start yardstick).
+Ironweb.Desktop.Window.NativeHeap.KeepFreedMemory();
 if (args.Length == 1 && args[0] == "--first-frame")
 {
     SetTraceLogLevel(TraceLogLevel.Warning);
-    SetConfigFlags(ConfigFlags.Msaa4xHint);
     InitWindow(1280, 720, "Raylib reference");
     BeginDrawing();
     ClearBackground(Color.SkyBlue);
@@ -33,25 +35,73 @@ var lines = File.ReadAllLines(args[0]);
 static float[] Numbers(string line, int skip) =>
     line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(skip).Select(w => float.Parse(w, CultureInfo.InvariantCulture)).ToArray();
 var c = Numbers(lines[0], 1);
-var l = Numbers(lines[1], 1);
+var picture = lines.FirstOrDefault(line => line.StartsWith("picture ", StringComparison.Ordinal)) is { } p ? Numbers(p, 1) : [1f, 0f, 1f];
+var l = Numbers(lines.First(line => line.StartsWith("lighting ", StringComparison.Ordinal)), 1);
+var (scale, smoothing, multisampled) = (picture[0], (int)picture[1], picture[2] > 0.5f);
+const int SmoothingPass = 1;
+const int CustomShape = 5;
 var meshes = lines.Skip(2).Where(line => line.StartsWith("mesh ", StringComparison.Ordinal)).Select(line =>
 {
     var words = line.Split(' ');
     var f = Numbers(line, 3);
     var model = new Matrix4x4(f[12], f[13], f[14], f[15], f[16], f[17], f[18], f[19], f[20], f[21], f[22], f[23], f[24], f[25], f[26], f[27]);
-    return (Shape: int.Parse(words[1], CultureInfo.InvariantCulture), Pattern: int.Parse(words[2], CultureInfo.InvariantCulture),
-        Color: new Vector4(f[0], f[1], f[2], f[3]), Second: new Vector4(f[4], f[5], f[6], f[7]), Scale: f[8], Emission: new Vector3(f[9], f[10], f[11]), Model: model);
+    var shape = int.Parse(words[1], CultureInfo.InvariantCulture);
+    return (Shape: shape, Pattern: int.Parse(words[2], CultureInfo.InvariantCulture),
+        Color: new Vector4(f[0], f[1], f[2], f[3]), Second: new Vector4(f[4], f[5], f[6], f[7]), Scale: f[8], Emission: new Vector3(f[9], f[10], f[11]), Model: model,
+        Custom: shape == CustomShape ? (int)f[28] : -1);
 }).ToArray();
 
 SetTraceLogLevel(TraceLogLevel.Warning);
-SetConfigFlags(ConfigFlags.Msaa4xHint);
+if (multisampled)
+    SetConfigFlags(ConfigFlags.Msaa4xHint);
 InitWindow(1280, 720, "Raylib reference");
 SetTargetFPS(0);
+var (viewWidth, viewHeight) = ((int)MathF.Round(1280 * scale), (int)MathF.Round(720 * scale));
+var toTexture = scale < 0.999f || smoothing == SmoothingPass;
+var target = toTexture ? LoadRenderTexture(viewWidth, viewHeight) : default;
+if (toTexture)
+    SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+var pass = LoadShaderFromMemory(null, EdgeSmoothingShader.Fragment);
+SetShaderValue(pass, GetShaderLocation(pass, "texelSize"), new Vector2(1f / viewWidth, 1f / viewHeight), ShaderUniformDataType.Vec2);
 
 var shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
 var material = LoadMaterialDefault();
 material.Shader = shader;
 Mesh[] shapes = [GenMeshCube(1f, 1f, 1f), ShapeMeshes.Cylinder(20), ShapeMeshes.Sphere(10, 16), ShapeMeshes.Cone(20), GenMeshPlane(1f, 1f, 1, 1)];
+var customs = new Dictionary<int, Mesh>();
+foreach (var line in lines.Where(line => line.StartsWith("custom ", StringComparison.Ordinal) && line.Contains(" vertices", StringComparison.Ordinal)))
+{
+    var id = int.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
+    var v = Numbers(line, 3);
+    var triangles = lines.First(t => t.StartsWith($"custom {id} triangles", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(3).Select(w => ushort.Parse(w, CultureInfo.InvariantCulture)).ToArray();
+    customs[id] = UploadCustom(v, triangles);
+}
+
+static unsafe Mesh UploadCustom(float[] v, ushort[] triangles)
+{
+    var count = v.Length / 10;
+    var mesh = new Mesh(count, triangles.Length / 3);
+    mesh.AllocVertices();
+    mesh.AllocNormals();
+    mesh.AllocColors();
+    mesh.AllocIndices();
+    var vertices = mesh.VerticesAs<Vector3>();
+    var normals = mesh.NormalsAs<Vector3>();
+    var colors = mesh.ColorsAs<Color>();
+    var indices = mesh.IndicesAs<ushort>();
+    static byte Byte(float x) => (byte)Math.Clamp((int)MathF.Round(x * 255f), 0, 255);
+    for (var i = 0; i < count; i++)
+    {
+        var at = i * 10;
+        vertices[i] = new Vector3(v[at], v[at + 1], v[at + 2]);
+        normals[i] = new Vector3(v[at + 3], v[at + 4], v[at + 5]);
+        colors[i] = new Color(Byte(v[at + 6]), Byte(v[at + 7]), Byte(v[at + 8]), Byte(v[at + 9]));
+    }
+    for (var i = 0; i < triangles.Length; i++)
+        indices[i] = triangles[i];
+    UploadMesh(&mesh, false);
+    return mesh;
+}
 int Loc(string name) => GetShaderLocation(shader, name);
 var (baseColor, patternColor, patternKind, patternScale, emission) = (Loc("baseColor"), Loc("patternColor"), Loc("patternKind"), Loc("patternScale"), Loc("emission"));
 
@@ -71,6 +121,8 @@ for (var frame = -WarmUp; frame < frames && !WindowShouldClose(); frame++)
 {
     var drawStart = Stopwatch.GetTimestamp();
     BeginDrawing();
+    if (toTexture)
+        BeginTextureMode(target);
     ClearBackground(sky);
     Rlgl.SetClipPlanes(c[10], c[11]);
     BeginMode3D(camera);
@@ -83,10 +135,19 @@ for (var frame = -WarmUp; frame < frames && !WindowShouldClose(); frame++)
         SetShaderValue(shader, patternKind, m.Pattern, ShaderUniformDataType.Int);
         SetShaderValue(shader, patternScale, m.Scale, ShaderUniformDataType.Float);
         SetShaderValue(shader, emission, m.Emission, ShaderUniformDataType.Vec3);
-        DrawMesh(shapes[m.Shape], material, m.Model);
+        DrawMesh(m.Shape == CustomShape ? customs[m.Custom] : shapes[m.Shape], material, m.Model);
     }
     Rlgl.SetCullFace(1);
     EndMode3D();
+    if (toTexture)
+    {
+        EndTextureMode();
+        if (smoothing == SmoothingPass)
+            BeginShaderMode(pass);
+        DrawTexturePro(target.Texture, new Rectangle(0, 0, viewWidth, -viewHeight), new Rectangle(0, 0, 1280, 720), Vector2.Zero, 0f, Color.White);
+        if (smoothing == SmoothingPass)
+            EndShaderMode();
+    }
     var presentStart = Stopwatch.GetTimestamp();
     EndDrawing();
     var now = Stopwatch.GetTimestamp();
@@ -102,7 +163,7 @@ CloseWindow();
 
 Array.Sort(times);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"raylib reference ({meshes.Length} meshes, {frames} frames): median {times[frames / 2]:0.00} ms, p99 {times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)]:0.00} ms"));
+    $"raylib reference ({meshes.Length} meshes, {frames} frames, render scale {scale:0.00}, smoothing {smoothing}, multisampled {multisampled}): median {times[frames / 2]:0.00} ms, p99 {times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)]:0.00} ms"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"raylib reference frame parts (mean): draw calls {drawMs / frames:0.00} ms, present {presentMs / frames:0.00} ms"));
 return 0;

@@ -26,6 +26,10 @@ internal static class Program
             return AutoplayBench.RunBalance(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "soak", StringComparison.OrdinalIgnoreCase))
             return SoakBench.Run(args[1..]);
+        if (args.Length > 0 && string.Equals(args[0], "window", StringComparison.OrdinalIgnoreCase))
+            return SuiteBench.RunWindow(args[1..]);
+        if (args.Length > 0 && string.Equals(args[0], "cold-start", StringComparison.OrdinalIgnoreCase))
+            return SuiteBench.RunColdStart();
         if (args.Length == 0)
         {
             foreach (var (_, run) in Benches)

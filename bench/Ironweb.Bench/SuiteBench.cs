@@ -53,6 +53,44 @@ internal static partial class SuiteBench
         Print();
     }
 
+    /// <summary>The window rows of one scene (optionally a level): <c>window SCENE [LEVEL]</c>.</summary>
+    public static int RunWindow(string[] args)
+    {
+        if (args.Length < 1)
+        {
+            Console.Error.WriteLine("Usage: window SCENE [LEVEL]");
+            return 2;
+        }
+        int? level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : null;
+        return RunWindowPart(root => WithDisplay(display =>
+        {
+            foreach (var (picture, settings) in Pictures)
+                WindowPair(root, display, args[0] + (level is { } l ? $" level {l}" : ""), args[0], level, picture, settings);
+        }));
+    }
+
+    /// <summary>Only the cold-start rows.</summary>
+    public static int RunColdStart() => RunWindowPart(root => WithDisplay(display => ColdStart(root, display)));
+
+    private static int RunWindowPart(Action<string> run)
+    {
+        Rows.Clear();
+        var root = RepositoryRoot();
+        if (Build(root))
+            run(root);
+        Print();
+        return 0;
+    }
+
+    private static void WithDisplay(Action<string> run)
+    {
+        using var display = XDisplay.Open();
+        if (display.Name is null)
+            Rows.Add(["window", "(not measured: no DISPLAY and no Xvfb)", "", "", "", ""]);
+        else
+            run(display.Name);
+    }
+
     // ---- headless --------------------------------------------------------------------------
 
     private static void HeadlessFramesAndLoads()
@@ -113,6 +151,13 @@ internal static partial class SuiteBench
 
     // ---- window ----------------------------------------------------------------------------
 
+    /// <summary>How the game's picture is set for a window run: as the first start picks it, or High held there.</summary>
+    private static readonly (string Name, string? PcSettings)[] Pictures =
+    [
+        ("auto-picked", null),
+        ("High", "{\"graphics\":{\"quality\":\"High\",\"antialiasing\":\"Msaa\",\"renderScale\":1,\"particleDensity\":1,\"drawDistance\":1000,\"shadows\":true,\"adaptiveScale\":false}}"),
+    ];
+
     private static void WindowFrames_(string root, string display)
     {
         var cases = new List<(string Name, string Scene, int? Level)>();
@@ -126,63 +171,93 @@ internal static partial class SuiteBench
         cases.Add(("Gameplay level 9", SceneNames.Gameplay, 9));
         foreach (var (name, scene, level) in cases)
         {
-            var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
-            try
+            // The game and the plain program take turns, so a busy machine weighs on both alike.
+            foreach (var (picture, settings) in Pictures)
+                WindowPair(root, display, name, scene, level, picture, settings);
+        }
+    }
+
+    private static void WindowPair(string root, string display, string name, string scene, int? level, string picture, string? settings)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(data);
+            if (settings is not null)
+                File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"pc_settings\": " + System.Text.Json.JsonSerializer.Serialize(settings) + "}");
+            // Not muted, as a player runs it: the sounds are made on worker threads at start (this
+            // machine has no sound card, so nothing is heard either way).
+            List<string> arguments = ["--scene", scene, "--bench-frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--bench-meshes", "0", "--data-dir", data];
+            if (level is { } l)
+                arguments.AddRange(["--level", l.ToString(CultureInfo.InvariantCulture)]);
+            var game = RunDotnet(GamePath(root), arguments, display, out _);
+            var gameMatch = WindowLine().Match(game);
+            if (!gameMatch.Success)
             {
-                List<string> arguments = ["--scene", scene, "--bench-frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--bench-meshes", "0", "--mute", "--data-dir", data];
-                if (level is { } l)
-                    arguments.AddRange(["--level", l.ToString(CultureInfo.InvariantCulture)]);
-                var game = RunDotnet(GamePath(root), arguments, display, out _);
-                var gameMatch = WindowLine().Match(game);
-                if (!gameMatch.Success)
-                {
-                    Rows.Add(["window frame", name, "?", "?", "", "no figures: " + FirstLine(game)]);
-                    continue;
-                }
-                var note = $"{gameMatch.Groups["meshes"].Value} meshes";
-                var dump = Path.Combine(data, "bench-scene.txt");
-                var reference = File.Exists(dump) ? RunDotnet(ReferencePath(root), [dump, WindowFrames.ToString(CultureInfo.InvariantCulture)], display, out _) : "";
-                var referenceMatch = ReferenceLine().Match(reference);
-                Rows.Add(["window frame", name, gameMatch.Groups["median"].Value, gameMatch.Groups["p99"].Value, gameMatch.Groups["bytes"].Value, note]);
-                if (referenceMatch.Success)
-                    Rows.Add(["  raylib reference", name + " meshes", referenceMatch.Groups["median"].Value, referenceMatch.Groups["p99"].Value, "", "plain Raylib-cs, same meshes"]);
+                Rows.Add(["window frame", $"{name}, {picture}", "?", "?", "", "no figures: " + FirstLine(game)]);
+                return;
             }
-            finally
+            var look = PictureLine().Match(game) is { Success: true } m ? m.Groups["look"].Value : "";
+            var dump = Path.Combine(data, "bench-scene.txt");
+            var reference = File.Exists(dump) ? RunDotnet(ReferencePath(root), [dump, WindowFrames.ToString(CultureInfo.InvariantCulture)], display, out _) : "";
+            var referenceMatch = ReferenceLine().Match(reference);
+            var note = $"{gameMatch.Groups["meshes"].Value} meshes; {look}";
+            if (referenceMatch.Success)
             {
-                TryDelete(data);
+                var gameMedian = double.Parse(gameMatch.Groups["median"].Value, CultureInfo.InvariantCulture);
+                var gameP99 = double.Parse(gameMatch.Groups["p99"].Value, CultureInfo.InvariantCulture);
+                var refMedian = double.Parse(referenceMatch.Groups["median"].Value, CultureInfo.InvariantCulture);
+                var refP99 = double.Parse(referenceMatch.Groups["p99"].Value, CultureInfo.InvariantCulture);
+                note = string.Create(CultureInfo.InvariantCulture,
+                    $"plain Raylib-cs, same meshes and picture: {refMedian:0.00} / {refP99:0.00} ms; game/plain {gameMedian / refMedian:0.00} (median), {gameP99 / refP99:0.00} (p99); ") + note;
             }
+            Rows.Add(["window frame", $"{name}, {picture}", gameMatch.Groups["median"].Value, gameMatch.Groups["p99"].Value, gameMatch.Groups["bytes"].Value, note]);
+        }
+        finally
+        {
+            TryDelete(data);
         }
     }
 
     private static void ColdStart(string root, string display)
     {
+        // The script quits before the second frame: the first one has been drawn and shown.
         var quitScript = Path.Combine(Path.GetTempPath(), "ironweb-suite-quit.script");
-        File.WriteAllText(quitScript, "quit\n");
-        Cold("cold start to first frame", "dotnet Ironweb.dll, MainMenu", display, () => (GamePath(root), ["--scene", SceneNames.MainMenu, "--mute", "--script", quitScript]), true);
+        File.WriteAllText(quitScript, "wait 0.001\nquit\n");
+        var runs = new List<(string What, string Name, string Program, List<string> Arguments, bool ViaDotnet)>
+        {
+            ("cold start to first frame", "dotnet Ironweb.dll, MainMenu", GamePath(root), ["--scene", SceneNames.MainMenu, "--mute", "--script", quitScript], true),
+        };
         var published = Path.Combine(root, "artifacts", "publish", "linux-x64", "Ironweb", "Ironweb");
         if (File.Exists(published))
-            Cold("cold start to first frame", "published single file, MainMenu", display, () => (published, ["--scene", SceneNames.MainMenu, "--mute", "--script", quitScript]), false);
-        Cold("  raylib reference", "plain Raylib-cs window", display, () => (ReferencePath(root), ["--first-frame"]), true);
-    }
-
-    private static void Cold(string what, string name, string display, Func<(string Program, List<string> Arguments)> command, bool viaDotnet)
-    {
-        var times = new double[ColdStarts];
+            runs.Add(("cold start to first frame", "published single file, MainMenu", published, ["--scene", SceneNames.MainMenu, "--mute", "--script", quitScript], false));
+        runs.Add(("  raylib reference", "dotnet plain Raylib-cs window", ReferencePath(root), ["--first-frame"], true));
+        var times = new double[runs.Count][];
+        for (var r = 0; r < runs.Count; r++)
+            times[r] = new double[ColdStarts];
+        // Taking turns, so that the machine's load falls on each alike.
         for (var i = 0; i < ColdStarts; i++)
         {
-            var (program, arguments) = command();
-            var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
-            if (program.EndsWith("Ironweb.dll", StringComparison.Ordinal) || !viaDotnet)
-                arguments = [.. arguments, "--data-dir", data];
-            var start = Stopwatch.GetTimestamp();
-            if (viaDotnet)
-                RunDotnet(program, arguments, display, out _);
-            else
-                RunProgram(program, arguments, display, out _);
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            TryDelete(data);
+            for (var r = 0; r < runs.Count; r++)
+            {
+                var (_, _, program, arguments, viaDotnet) = runs[r];
+                var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
+                List<string> withData = program == ReferencePath(root) ? arguments : [.. arguments, "--data-dir", data];
+                var start = Stopwatch.GetTimestamp();
+                if (viaDotnet)
+                    RunDotnet(program, withData, display, out _);
+                else
+                    RunProgram(program, withData, display, out _);
+                times[r][i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                TryDelete(data);
+            }
         }
-        Rows.Add([what, name, Ms(Median(times)), Ms(times.Max()), "", $"process start to exit after frame 1, {ColdStarts} runs (max in p99 column)"]);
+        var reference = Median(times[^1]);
+        for (var r = 0; r < runs.Count; r++)
+        {
+            var ratio = r < runs.Count - 1 ? string.Create(CultureInfo.InvariantCulture, $"; {Median(times[r]) / reference:0.00}x the plain window") : "";
+            Rows.Add([runs[r].What, runs[r].Name, Ms(Median(times[r])), Ms(times[r].Max()), "", $"process start to exit after the first frame is shown, {ColdStarts} runs taking turns (max in p99 column){ratio}"]);
+        }
     }
 
     // ---- plumbing --------------------------------------------------------------------------
@@ -300,6 +375,9 @@ internal static partial class SuiteBench
 
     [GeneratedRegex(@"window \S+ \((?<meshes>\d+) meshes.*?\): median (?<median>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, bytes/op (?<bytes>-?\d+)")]
     private static partial Regex WindowLine();
+
+    [GeneratedRegex(@"window \S+ picture: (?<look>.*)")]
+    private static partial Regex PictureLine();
 
     [GeneratedRegex(@"raylib reference \(.*?\): median (?<median>[\d.]+) ms, p99 (?<p99>[\d.]+) ms")]
     private static partial Regex ReferenceLine();

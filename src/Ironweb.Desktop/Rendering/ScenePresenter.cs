@@ -61,14 +61,14 @@ internal sealed class ScenePresenter : IDisposable
         LastAntialiasing = smoothing;
         if (scale >= 0.999f && smoothing != Antialiasing.Fxaa)
         {
-            renderer.Draw(engine, width, height, graphics.CullDistance, graphics.ParticleDensity);
+            renderer.Draw(engine, width, height, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows);
             return;
         }
         var w = Math.Max(1, (int)MathF.Round(width * scale));
         var h = Math.Max(1, (int)MathF.Round(height * scale));
         EnsureTarget(w, h);
         BeginTextureMode(_target);
-        renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity);
+        renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows);
         EndTextureMode();
 
         // The view is opaque: see-through surfaces leave their alpha in the texture, which must not

@@ -86,9 +86,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     /// <param name="drawDistance">Metres beyond which meshes are left out.</param>
     /// <param name="particleDensity">The share of live particles drawn (0 to 1).</param>
-    public void Draw(GameEngine engine, int width, int height, float drawDistance = float.PositiveInfinity, float particleDensity = 1f)
+    /// <param name="shadows">Whether blob shadows are drawn.</param>
+    public void Draw(GameEngine engine, int width, int height, float drawDistance = float.PositiveInfinity, float particleDensity = 1f, bool shadows = true)
     {
         List.Aspect = height > 0 ? (float)width / height : 1f;
+        List.ShowShadows = shadows;
         List.DrawDistance = drawDistance;
         List.Gather(engine);
         _custom.NextFrame();

@@ -74,6 +74,25 @@ internal static class BenchScenery
         Floats(direction.X, direction.Y, direction.Z, l.LightColor.R, l.LightColor.G, l.LightColor.B, l.AmbientColor.R, l.AmbientColor.G, l.AmbientColor.B,
             l.FogColor.R, l.FogColor.G, l.FogColor.B, l.FogStart, l.FogEnd, l.SkyColor.R, l.SkyColor.G, l.SkyColor.B);
         text.AppendLine();
+        // The game's own meshes, each once: "custom ID" with positions, normals and colours, then its triangles.
+        var customs = new Dictionary<MeshData, int>(ReferenceEqualityComparer.Instance);
+        foreach (var draw in list.Meshes)
+        {
+            if (draw.Shape != MeshShape.Custom || draw.Renderer.Mesh is not { } data || customs.ContainsKey(data))
+                continue;
+            customs[data] = customs.Count;
+            text.Append("custom ").Append(customs[data]).Append(" vertices");
+            for (var i = 0; i < data.Positions.Length; i++)
+            {
+                var (p, n, c) = (data.Positions[i], data.Normals[i], data.Colors[i]);
+                Floats(p.X, p.Y, p.Z, n.X, n.Y, n.Z, c.R, c.G, c.B, c.A);
+            }
+            text.AppendLine();
+            text.Append("custom ").Append(customs[data]).Append(" triangles");
+            foreach (var index in data.Indices)
+                text.Append(' ').Append(index);
+            text.AppendLine();
+        }
         foreach (var draw in list.Meshes)
         {
             var m = draw.Material;
@@ -83,6 +102,8 @@ internal static class BenchScenery
                 m.Emission.R * m.EmissionStrength, m.Emission.G * m.EmissionStrength, m.Emission.B * m.EmissionStrength);
             Floats(model.M11, model.M12, model.M13, model.M14, model.M21, model.M22, model.M23, model.M24,
                 model.M31, model.M32, model.M33, model.M34, model.M41, model.M42, model.M43, model.M44);
+            if (draw.Shape == MeshShape.Custom && draw.Renderer.Mesh is { } custom)
+                text.Append(' ').Append(customs[custom]);
             text.AppendLine();
         }
         File.WriteAllText(path, text.ToString());

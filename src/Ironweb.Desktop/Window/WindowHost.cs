@@ -24,7 +24,7 @@ internal sealed class WindowHost
     private const int TargetFps = 60;
     private const float LongestFrame = 0.1f;
     /// <summary>The benchmark measures play, not the scene's opening: levels fill in over their first seconds.</summary>
-    private const double BenchWarmUpSeconds = 6;
+    private const double BenchWarmUpSeconds = 8;
 
     private readonly GameEngine _engine;
     private readonly LaunchOptions _options;

@@ -117,11 +117,53 @@ public sealed class NavSurface : Component
             Bake();
     }
 
+    /// <summary>
+    /// Runs on the surface's first frame: makes room for the grid its areas need, so that the bake
+    /// (which waits for the first question, when the obstacles stand where play finds them) only
+    /// fills it and play allocates nothing.
+    /// </summary>
+    protected internal override void OnFirstFrame()
+    {
+        if (!IsBaked && CellSize > 0f)
+            Reserve(GridCells(out _, out _, out _));
+    }
+
+    private void Reserve(int count)
+    {
+        if (_walkable.Length >= count)
+            return;
+        _walkable = new bool[count];
+        _nodes = new SearchNode[count];
+        // The open list holds each cell at most a few times over and seldom more than the grid has
+        // cells; sized now, a search never grows it in the middle of play.
+        if (_heapNode.Length < count)
+        {
+            _heapNode = new int[count];
+            _heapF = new float[count];
+        }
+    }
+
     /// <summary>Rasterises the walkable areas and the obstacles as they stand now.</summary>
     public void Bake()
     {
         if (!(CellSize > 0f))
             throw new InvalidOperationException("A navigation surface needs a cell size above 0.");
+        var count = GridCells(out _origin, out var columns, out var rows);
+        Columns = columns;
+        Rows = rows;
+        // A border of closed cells round the grid spares the search its bounds checks.
+        _stride = Columns + 2;
+        Reserve(count);
+        Array.Clear(_walkable, 0, count);
+        Array.Clear(_nodes);
+        _cells.Capacity = Math.Max(_cells.Capacity, Columns + Rows);
+        _turns.Capacity = Math.Max(_turns.Capacity, Columns + Rows);
+        BakeCells();
+    }
+
+    /// <summary>The cells of the grid (with its closed border) that the walkable areas need, and where it starts.</summary>
+    private int GridCells(out Vector2 origin, out int columns, out int rows)
+    {
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
         foreach (var (rmin, rmax) in _rects)
@@ -141,23 +183,14 @@ public sealed class NavSurface : Component
         {
             min = max = Vector2.Zero;
         }
-        _origin = min;
-        Columns = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / CellSize));
-        Rows = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / CellSize));
-        // A border of closed cells round the grid spares the search its bounds checks.
-        _stride = Columns + 2;
-        var count = _stride * (Rows + 2);
-        _walkable = new bool[count];
-        _nodes = new SearchNode[count];
-        // The open list holds each cell at most a few times over and seldom more than the grid has
-        // cells; sized now, a search never grows it in the middle of play.
-        if (_heapNode.Length < count)
-        {
-            _heapNode = new int[count];
-            _heapF = new float[count];
-        }
-        _cells.Capacity = Math.Max(_cells.Capacity, Columns + Rows);
-        _turns.Capacity = Math.Max(_turns.Capacity, Columns + Rows);
+        origin = min;
+        columns = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / CellSize));
+        rows = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / CellSize));
+        return (columns + 2) * (rows + 2);
+    }
+
+    private void BakeCells()
+    {
         _search = 0;
         for (var z = 0; z < Rows; z++)
         {

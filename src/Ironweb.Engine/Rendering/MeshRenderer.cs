@@ -27,6 +27,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether it is drawn; it is also not drawn while its object is hidden or it is switched off.</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>
+    /// A blob shadow: a soft dark patch on the ground under something. Left out of the picture when
+    /// the player switches shadows off (see <see cref="RenderList.ShowShadows"/>).
+    /// </summary>
+    public bool IsBlobShadow { get; set; }
+
     /// <summary>True when a renderer would draw it this frame.</summary>
     public bool WillDraw => Visible && IsActiveAndEnabled;
 

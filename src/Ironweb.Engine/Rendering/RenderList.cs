@@ -30,6 +30,9 @@ public sealed class RenderList
     /// <summary>Width over height of the picture the view is culled to.</summary>
     public float Aspect { get; set; } = 16f / 9f;
 
+    /// <summary>Whether blob shadows (<see cref="MeshRenderer.IsBlobShadow"/>) are drawn.</summary>
+    public bool ShowShadows { get; set; } = true;
+
     /// <summary>Meshes farther than this from the camera are not drawn (the camera's own far distance still holds).</summary>
     public float DrawDistance { get; set; } = float.PositiveInfinity;
 
@@ -92,7 +95,7 @@ public sealed class RenderList
         {
             switch (components[i])
             {
-                case MeshRenderer renderer when renderer.Visible && renderer.Enabled && !renderer.IsDestroyed && (renderer.Shape != MeshShape.Custom || renderer.Mesh is not null):
+                case MeshRenderer renderer when renderer.Visible && renderer.Enabled && !renderer.IsDestroyed && (renderer.Shape != MeshShape.Custom || renderer.Mesh is not null) && (ShowShadows || !renderer.IsBlobShadow):
                     AddMesh(renderer);
                     break;
                 case ParticleEmitter emitter when emitter.Enabled && emitter.LiveCount > 0:

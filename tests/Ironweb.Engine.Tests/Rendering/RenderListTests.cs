@@ -180,6 +180,19 @@ public class RenderListTests
         Assert.Equal(1, list.MeshCount + list.CulledCount);
     }
 
+    [Theory]
+    [InlineData(true, "Crate Shadow")]
+    [InlineData(false, "Crate")]
+    public void Blob_shadows_are_drawn_only_while_shadows_are_on(bool shadows, string expected)
+    {
+        var engine = GameEngine.Reset();
+        Mesh("Crate");
+        Mesh("Shadow").IsBlobShadow = true;
+        var list = new RenderList { ShowShadows = shadows };
+        list.Gather(engine);
+        Assert.Equal(expected, string.Join(" ", Drawn(list)));
+    }
+
     [Fact]
     public void Culling_follows_the_camera_as_it_turns_and_keeps_the_draw_order()
     {
