@@ -49,6 +49,12 @@ public sealed class AudioSystem
 
     public SoundListener? Listener { get; internal set; }
 
+    /// <summary>The listener most recently switched off; while it stays off and its scene lasts, nothing is heard.</summary>
+    internal SoundListener? SwitchedOffListener { get; set; }
+
+    /// <summary>True while the scene's listener is switched off: every voice is mixed at volume 0 (and keeps playing).</summary>
+    public bool IsSilenced => SwitchedOffListener is { IsDestroyed: false, Enabled: false };
+
     /// <summary>Players created and not yet destroyed.</summary>
     public IReadOnlyList<AudioPlayer> Players => _players;
 
@@ -182,7 +188,7 @@ public sealed class AudioSystem
     private void Mix(AudioVoice voice)
     {
         var player = voice.Player;
-        var volume = Muted ? 0f : _master * voice.Volume;
+        var volume = Muted || IsSilenced ? 0f : _master * voice.Volume;
         var pan = 0f;
         if (player is not null)
         {

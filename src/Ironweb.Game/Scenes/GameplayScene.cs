@@ -8,6 +8,7 @@ using Ironweb.Engine.Objects;
 using Ironweb.Engine.Physics;
 using Ironweb.Engine.Rendering;
 using Ironweb.Game.Actors;
+using Ironweb.Game.Audio;
 using Ironweb.Game.Content;
 using Ironweb.Game.Content.Models;
 using Ironweb.Game.Level;
@@ -79,7 +80,10 @@ public static class GameplayScene
         PcSettings.ApplyTo(player.GetComponent<FirstPersonController>()!);
         view = player.Transform.ChildAt(PlayerRig.ViewPath)!.Object;
         var camera = view.AddComponent(new Camera { FieldOfView = PcSettings.Of(scene.Engine).Controls.FieldOfView, Near = 0.05f, Far = 600f });
-        view.AddComponent<SoundListener>();
+        var ears = view.AddComponent<SoundListener>();
+        // The switch rule must hold from the scene's first moment, and the view stays hidden until
+        // the opening cinematic has played: the rule sits on an object that is always shown.
+        scene.CreateObject("SoundSwitches").AddComponent(new SoundHandler { GData = GameSession.Of(scene.Engine).Data, Listener = ears });
         // The death sound plays when its player is switched on.
         player.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.Death), PlayOnShown = true, Enabled = false });
 

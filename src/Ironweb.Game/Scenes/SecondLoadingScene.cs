@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Rendering;
@@ -39,7 +38,7 @@ public static class SecondLoadingScene
         ring.BackColor = new ColorRgba(0f, 0f, 0f, 0.45f);
         var heading = Ui.Text(card.Object, "LoadingText", "LOADING", Anchor.TopLeft, new Vector2(106f, 28f), new Vector2(600f, 36f), 30f, TextAlign.Left, UiTheme.TextMain);
         heading.Bold = true;
-        var tip = Ui.Text(card.Object, "Tip", "TIP:  " + Tips[GameEngine.Current.Random.Next(Tips.Length)], Anchor.TopLeft, new Vector2(106f, 68f), new Vector2(620f, 30f), 19f, TextAlign.Left, UiTheme.TextDim);
+        var tip = Ui.Text(card.Object, "Tip", "TIP:  " + Tips[scene.Engine.Random.Next(Tips.Length)], Anchor.TopLeft, new Vector2(106f, 68f), new Vector2(620f, 30f), 19f, TextAlign.Left, UiTheme.TextDim);
         tip.Wrap = true;
         var holder = Ui.Panel(card.Object, "LoadingBar", Anchor.Bottom, new Vector2(0f, -26f), new Vector2(700f, 18f), UiTheme.PanelInset);
         holder.CornerRadius = 9f;

@@ -213,4 +213,43 @@ public class AudioPlayerTests
         Assert.Equal(0f, voice.EffectiveVolume, 3);
         Assert.True(spider.IsPlaying, "out of earshot it still plays, so it is there when it comes close");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_switched_off_listener_silences_every_voice_until_it_is_on_again_or_its_scene_goes(bool shownFirst)
+    {
+        var (engine, host, audio) = Start();
+        engine.Scenes.Register("Next", _ => { });
+        var camera = engine.CreateObject("Camera");
+        // Switched off before its object is ever shown, as a view hidden until play starts is.
+        camera.SetShown(shownFirst);
+        var ears = camera.AddComponent<SoundListener>();
+        var music = Player("Music", Clip("tune", 10f), loop: true);
+        var spider = Player("Spider", Clip("skitter", 10f), loop: true);
+        spider.Spatial = true;
+        music.Play();
+        spider.Play();
+        audio.PlayGlobal(Clip("click", 5f));
+
+        ears.SwitchOff();
+        host.Step();
+        Assert.True(audio.IsSilenced);
+        Assert.All(audio.Voices, v => Assert.Equal(0f, v.EffectiveVolume));
+        Assert.True(music.IsPlaying, "silenced voices keep playing");
+
+        ears.Enabled = true;
+        host.Step();
+        Assert.All(audio.Voices, v => Assert.True(v.EffectiveVolume > 0f, v.Clip.Name));
+
+        ears.Enabled = false;
+        host.Step();
+        Assert.All(audio.Voices, v => Assert.Equal(0f, v.EffectiveVolume));
+        engine.Scenes.Load("Next");
+        host.Step();
+        host.Step();
+        Assert.False(audio.IsSilenced);
+        audio.PlayGlobal(Clip("next", 1f));
+        Assert.True(audio.Voices[^1].EffectiveVolume > 0f);
+    }
 }
