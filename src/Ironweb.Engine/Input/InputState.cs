@@ -330,6 +330,33 @@ public sealed class InputState
         };
     }
 
+    /// <summary>
+    /// True when the player pressed something this frame that means "go on": a key that is no
+    /// modifier (so Alt+Enter for fullscreen is not one), a mouse button or a pad button.
+    /// </summary>
+    public bool AnyPressToGoOn
+    {
+        get
+        {
+            for (var i = 1; i < KeyCount; i++)
+            {
+                if (_keysDown[i] && !_chorded[i] && !IsModifier((Key)i))
+                    return true;
+            }
+            for (var i = 0; i < ButtonCount; i++)
+            {
+                if (_buttonsDown[i])
+                    return true;
+            }
+            for (var i = 1; i < PadButtonCount; i++)
+            {
+                if (_padDown[i])
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>True when any key or mouse button went down this frame.</summary>
     public bool AnyKeyDown
     {

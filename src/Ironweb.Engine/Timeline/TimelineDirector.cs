@@ -52,6 +52,16 @@ public sealed class TimelineDirector : Component
         EndTracks();
     }
 
+    /// <summary>
+    /// Jumps to the end as if the rest had played at once: the tracks take their last pose, the
+    /// signals not reached yet fire in order, and the director finishes. Nothing when not playing.
+    /// </summary>
+    public void SkipToEnd()
+    {
+        if (IsPlaying && Asset is not null)
+            Advance(Asset.Duration - Time + 1f);
+    }
+
     /// <summary>Starts playing when asked to play on being shown.</summary>
     protected internal override void OnShown()
     {

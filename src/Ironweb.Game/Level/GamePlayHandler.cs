@@ -66,9 +66,31 @@ public sealed class GamePlayHandler : Component
             timeLine__length = 0;
         }
         ActivateStartTimeLine();
-        yield return Wait.Seconds((float)timeLine__length);
+        // The same wait as a plain wait of the cinematic's length, but one a skip can cut short.
+        var due = Clock.Time + (float)timeLine__length;
+        _openingSkipped = false;
+        OpeningSkippable = opening is not null && SeenOpenings.HasSeen(Engine, GameManager.instance!.LevelSelected);
+        SeenOpenings.Note(Engine, GameManager.instance!.LevelSelected);
+        yield return Wait.Until(() => _openingSkipped || Clock.Time >= due);
+        OpeningSkippable = false;
         DeactivateStartTimeLine();
         OnGamePlayStart();
+    }
+
+    private bool _openingSkipped;
+
+    /// <summary>True while the opening cinematic plays and the player has seen it before (a restart, a replay, a level already won).</summary>
+    public bool OpeningSkippable { get; private set; }
+
+    /// <summary>Ends the opening cinematic now, in the state its end would have left: its last pose, its signals fired, the level staged.</summary>
+    public void SkipOpening()
+    {
+        if (!OpeningSkippable)
+            return;
+        OpeningSkippable = false;
+        CurrentLevel.starttimeline?.GetComponent<TimelineDirector>()?.SkipToEnd();
+        _openingSkipped = true;
+        Log.Info("gameplay: the opening cinematic was skipped");
     }
 
     public void ActivateStartTimeLine() => CurrentLevel.starttimeline?.SetShown(true);

@@ -117,7 +117,12 @@ internal static class GameplayHud
         var countdown = timer.Object.AddComponent(new TimeHandler { counterText = counter });
         var logic = scene.CreateObject("InterfaceLogic");
         logic.AddComponent(ui);
-        logic.AddComponent<HudUpkeep>();
+        // A returning player may skip a level's opening cinematic; the button is up only while that is possible.
+        var skip = UiTheme.Secondary(Ui.Button(root, "SkipOpening", "SKIP", Anchor.BottomRight, new Vector2(-28, -28), new Vector2(200, 56),
+            () => GamePlayHandler.instance?.SkipOpening(), Key.Escape));
+        skip.Icon = IconKind.ArrowRight;
+        skip.Object.SetShown(false);
+        logic.AddComponent(new HudUpkeep { Skip = skip.Object });
 
         // The heads-up items appear when the level is staged.
         ui.DeactivateItems();
@@ -191,8 +196,13 @@ internal static class GameplayHud
 /// </summary>
 internal sealed class HudUpkeep : Component
 {
+    public SceneObject Skip = null!;
+
     protected override void OnFrame()
     {
+        var skippable = GamePlayHandler.instance is { OpeningSkippable: true };
+        if (Skip.ActiveSelf != skippable)
+            Skip.SetShown(skippable);
         var ui = UIManager.instance;
         if (ui is null)
             return;

@@ -48,7 +48,21 @@ public sealed class FirstLoadingHandler : Component
         else
         {
             InvokeLater(nameof(LoadMainMenu), 10f);
+            // A returning player has seen this screen: from now on a key, click or pad button moves on.
+            _skippable = true;
         }
+    }
+
+    private bool _skippable;
+
+    protected override void OnFrame()
+    {
+        if (!_skippable || !Input.AnyPressToGoOn)
+            return;
+        _skippable = false;
+        CancelInvoke(nameof(LoadMainMenu));
+        Engine.Log.Info("start-up: the wait was skipped");
+        LoadMainMenu();
     }
 
     private static void ResetOwned(bool[] owned)

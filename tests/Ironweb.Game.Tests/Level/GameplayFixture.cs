@@ -22,6 +22,9 @@ internal sealed class GameplayFixture
 
     public SceneObject Player => Controller.player;
 
+    /// <summary>The gameplay scene a game has already opened.</summary>
+    public static GameplayFixture Of(GameFixture game) => new(game);
+
     public static GameplayFixture Open(int level, string? storedGameData = null)
     {
         var game = GameFixture.Start(storedGameData, launch: false);
