@@ -39,7 +39,7 @@ public sealed class LevelPlaceTests
         }
         // In sight for a good while, always past the reach of a hunt, and the real hunter never staged.
         Assert.True(seen > 60 * 8, $"the spider was in sight for only {seen} frames");
-        Assert.True(nearest > LevelCatalog.ChaseRange, $"it came within {nearest:0.0} of the player");
+        Assert.True(nearest > Ironweb.Game.Actors.SpiderTrainAI.ChaseRange, $"it came within {nearest:0.0} of the player");
         Assert.False(level.Controller.spiderTrain.ActiveSelf);
     }
 
