@@ -209,7 +209,7 @@ public sealed class MonkeyRun
         }
         // In a level, buttons come less often, so that the level gets played for a while.
         var inLevel = _engine.Scenes.Active.Name == SceneNames.Gameplay && _engine.Clock.TimeScale > 0f;
-        if (_random.NextDouble() < (inLevel ? 0.001 : 0.025))
+        if (_random.NextDouble() < (inLevel ? 0.0015 : 0.025))
             PressAShownButton();
     }
 
@@ -230,8 +230,9 @@ public sealed class MonkeyRun
         // Quitting ends the run's session; it is tried, but seldom, so that the game gets played.
         if (chosen.Object.Name == QuitButton && _random.NextDouble() < 0.9)
             return;
-        // Buttons that lead back are taken less often than those that lead on into a level.
-        if (IsRetreat(chosen.Object.Name) && _random.NextDouble() < 0.8)
+        // Buttons that lead back are taken less often than those that lead on into a level; closing a
+        // dialog is not leading back (a player in the settings leaves them again).
+        if (chosen.Layer is not { Kind: UiLayerKind.Dialog } && IsRetreat(chosen.Object.Name) && _random.NextDouble() < 0.8)
             return;
         if (chosen.Press())
             ButtonPresses++;
