@@ -146,7 +146,7 @@ public sealed class MonkeyRun
         {
             _engine.Prefs = _prefs;
         }
-        else if (Seed % (GameData.LevelCount + 1) is var unlocked and > 0)
+        else if (Seed % (Game.Content.LevelCatalog.Count + 1) is var unlocked and > 0)
         {
             // A random player seldom wins a level; most seeds start from a record with some levels
             // already won, so that every level gets played.
@@ -255,7 +255,7 @@ public sealed class MonkeyRun
         var data = _session.Data;
         if (data.Coins < 0)
             _problem = $"coins fell to {data.Coins}";
-        else if (data.LevelsCompleted is < 0 or > GameData.LevelCount)
+        else if (data.LevelsCompleted < 0 || data.LevelsCompleted > _session.Levels.Length)
             _problem = $"LevelsCompleted is {data.LevelsCompleted}";
         var scale = _engine.Clock.TimeScale;
         if (scale is not (0f or 0.0001f or 1f))

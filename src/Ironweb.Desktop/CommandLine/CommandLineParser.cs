@@ -71,15 +71,15 @@ public static class CommandLineParser
 
     private static readonly Option<int?> Level = new("--level")
     {
-        CustomParser = Optional<int>("--level", "a level number from 0 to 9"),
-        Description = "The level (0 to 9) that --scene Gameplay opens.",
+        CustomParser = Optional<int>("--level", "a level number"),
+        Description = "The level (from 0, one per level file) that --scene Gameplay opens.",
         HelpName = "N",
     };
 
     private static readonly Option<int?> Autoplay = new("--autoplay")
     {
-        CustomParser = Optional<int>("--autoplay", "a level number from 0 to 9"),
-        Description = "Let the bot play level N (0 to 9) from launch to its outcome; exit 0 when it is won, 1 when it is lost or locked.",
+        CustomParser = Optional<int>("--autoplay", "a level number"),
+        Description = "Let the bot play level N (from 0, one per level file) from launch to its outcome; exit 0 when it is won, 1 when it is lost or locked.",
         HelpName = "LEVEL",
     };
 
@@ -198,10 +198,12 @@ public static class CommandLineParser
         }
         if (options.ScriptPath is { } script && !File.Exists(script))
             problems.Add($"--script: there is no file \"{script}\".");
-        if (options.Level is { } level && level is < 0 or > 9)
-            problems.Add($"--level must be a level number from 0 to 9, not {level}.");
-        if (options.Autoplay is { } played && played is < 0 or > 9)
-            problems.Add($"--autoplay must be a level number from 0 to 9, not {played}.");
+        // The levels are the level files shipped beside the program.
+        var last = Ironweb.Game.Content.LevelCatalog.FileCount(Ironweb.Game.Content.LevelCatalog.DefaultFolder) - 1;
+        if (options.Level is { } level && (level < 0 || level > last))
+            problems.Add($"--level must be a level number from 0 to {last}, not {level}.");
+        if (options.Autoplay is { } played && (played < 0 || played > last))
+            problems.Add($"--autoplay must be a level number from 0 to {last}, not {played}.");
         if (options.Autoplay is not null && options.ScriptPath is not null)
             problems.Add("--autoplay plays by itself; it cannot be used with --script.");
         if (options.Autoplay is not null && options.Scene is not null)

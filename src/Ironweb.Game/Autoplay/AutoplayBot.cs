@@ -152,6 +152,12 @@ public sealed class AutoplayBot
                 _nextMenuPress = now + MenuPressGap;
                 return;
             }
+            // A level past the first page: turn the pages as a player would.
+            if (engine.FindObject(_levelButton, includeHidden: true) is { ActiveInHierarchy: false } && Ui.TryClick(engine, "OnNextPage", out _))
+            {
+                _nextMenuPress = now + MenuPressGap;
+                return;
+            }
             if (_lockedSince < 0)
                 _lockedSince = now;
             else if (now - _lockedSince > LockedPatience)

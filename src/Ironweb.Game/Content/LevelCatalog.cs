@@ -1,19 +1,22 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using System.Text.RegularExpressions;
+using Ironweb.Game.Actors;
+using Ironweb.Game.Level;
 
 namespace Ironweb.Game.Content;
 
-/// <summary>Reads and checks the ten level files; a file that cannot be played is reported with its field.</summary>
-public static class LevelCatalog
+/// <summary>
+/// Reads and checks the level files (level0.json, level1.json and on, as many as there are); a
+/// file that cannot be played is reported with its field. The number of levels is the number of
+/// files.
+/// </summary>
+public static partial class LevelCatalog
 {
-    public const int LevelCount = 10;
+    private static float ChaseRange => SpiderTrainAI.ChaseRange;
 
-    /// <summary>The spider chases what comes nearer than this; patrol points must stay farther from the train.</summary>
-    public const float ChaseRange = 30f;
-
-    /// <summary>The spider catches what comes nearer than this.</summary>
-    public const float CatchRange = 2.8f;
+    private static float CatchRange => SpiderTrainAI.CatchRange;
 
     /// <summary>The content folder shipped beside the program (content/levels inside it).</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
@@ -23,17 +26,44 @@ public static class LevelCatalog
     /// <summary>The shipped levels, read once per process.</summary>
     public static LevelData[] Shipped => _shipped ??= Load(DefaultFolder);
 
+    /// <summary>How many levels ship: the level files present.</summary>
+    public static int Count => Shipped.Length;
+
     public static string FileName(int level) => $"level{level}.json";
 
-    /// <summary>Reads and checks level0.json to level9.json in <paramref name="folder"/>.</summary>
+    [GeneratedRegex(@"^level(0|[1-9][0-9]{0,3})\.json$")]
+    private static partial Regex LevelFileName();
+
+    /// <summary>How many level files run on from level0.json in <paramref name="folder"/> (without reading them): the levels a command line may name.</summary>
+    public static int FileCount(string folder)
+    {
+        var count = 0;
+        while (File.Exists(Path.Combine(folder, FileName(count))))
+            count++;
+        return count;
+    }
+
+    /// <summary>Reads and checks every levelN.json in <paramref name="folder"/>; they must run from level0 with no gap.</summary>
     public static LevelData[] Load(string folder)
     {
-        var levels = new LevelData[LevelCount];
-        for (var i = 0; i < LevelCount; i++)
+        var numbers = new SortedSet<int>();
+        if (Directory.Exists(folder))
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "level*.json"))
+            {
+                var match = LevelFileName().Match(Path.GetFileName(path));
+                if (match.Success)
+                    numbers.Add(int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+        }
+        if (numbers.Count == 0)
+            throw new ContentException(Path.Combine(folder, FileName(0)), "(file)", "the level file is missing; there are no levels");
+        var levels = new LevelData[numbers.Max + 1];
+        for (var i = 0; i < levels.Length; i++)
         {
             var path = Path.Combine(folder, FileName(i));
-            if (!File.Exists(path))
-                throw new ContentException(path, "(file)", "the level file is missing");
+            if (!numbers.Contains(i))
+                throw new ContentException(path, "(file)", $"the level file is missing (levels run from 0 with no gap, and {FileName(numbers.Max)} is there)");
             levels[i] = Parse(File.ReadAllText(path), i, path);
         }
         return levels;
@@ -54,6 +84,8 @@ public static class LevelCatalog
         }
         if (data is null)
             throw new ContentException(file, "(file)", "the file holds no level");
+        // The level's number is its file's: a copied file needs no renumbering inside.
+        data.Level = level;
         new Checker(file, level, data).Check();
         return data;
     }
@@ -70,8 +102,6 @@ public static class LevelCatalog
 
         public void Check()
         {
-            if (data.Level != level)
-                throw Fail("level", $"is {data.Level}, but this is the file of level {level}");
             if (string.IsNullOrWhiteSpace(data.Name))
                 throw Fail("name", "is empty");
             if (!(data.Time > 0f) || !float.IsFinite(data.Time))
@@ -83,7 +113,11 @@ public static class LevelCatalog
             if (data.FailLevelCoins < 0)
                 throw Fail("failLevelCoins", "must not be negative");
 
-            var rules = LevelRules.ByLevel[level];
+            if (string.IsNullOrWhiteSpace(data.Script))
+                throw Fail("script", "names the level's script class; scripts: " + string.Join(", ", LevelScripts.Names));
+            var script = LevelScripts.Find(data.Script)
+                ?? throw Fail("script", $"\"{data.Script}\" is not a level script; scripts: {string.Join(", ", LevelScripts.Names)}");
+            var rules = LevelRules.For(script);
             CheckTexts(rules);
             CheckLook();
             CheckWalkable();
@@ -162,6 +196,10 @@ public static class LevelCatalog
                 CheckVector($"objects.{name}.position", item.Position);
                 if (item.Color is not null)
                     CheckColor($"objects.{name}.color", item.Color);
+                if (item.Interaction is { } interaction && !Interactions.IsKnown(interaction.Kind))
+                    throw Fail($"objects.{name}.interaction.kind", $"\"{interaction.Kind}\" is not an interaction; kinds: {string.Join(", ", Interactions.Kinds)}");
+                if (item.Aboard && !rules.HasTrain)
+                    throw Fail($"objects.{name}.aboard", "this level has no train to ride on");
             }
         }
 
@@ -248,6 +286,15 @@ public static class LevelCatalog
 
         private void CheckSidings()
         {
+            if (data.PassingSpider is { } passing)
+            {
+                if (passing.Siding < 0 || passing.Siding >= data.Sidings.Count)
+                    throw Fail("passingSpider.siding", $"is {passing.Siding}; the level has {data.Sidings.Count} sidings");
+                if (!(passing.Speed > 0f) || !float.IsFinite(passing.Speed))
+                    throw Fail("passingSpider.speed", "must be above 0");
+                if (!(passing.After >= 0f) || !(passing.Every > 0f))
+                    throw Fail("passingSpider.every", "after must not be negative and every must be above 0");
+            }
             for (var i = 0; i < data.Sidings.Count; i++)
             {
                 var siding = data.Sidings[i];

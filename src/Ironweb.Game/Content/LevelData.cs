@@ -11,8 +11,12 @@ namespace Ironweb.Game.Content;
 /// </summary>
 public sealed class LevelData
 {
+    /// <summary>The level's number: the number in its file's name (levelN.json).</summary>
     public int Level { get; set; }
     public string Name { get; set; } = "";
+
+    /// <summary>The class name of the level's checkpoint script; its fields bind to the objects below by name.</summary>
+    public string Script { get; set; } = "";
     public string Story { get; set; } = "";
 
     /// <summary>Start value of the countdown, seconds.</summary>
@@ -56,6 +60,9 @@ public sealed class LevelData
     /// <summary>Lines of track besides the train's own, each a list of [x, z] points: sidings, the far line.</summary>
     public List<List<float[]>> Sidings { get; set; } = [];
 
+    /// <summary>A spider train that walks one of the sidings now and then, to be seen, not fought; absent, none does.</summary>
+    public PassingSpiderData? PassingSpider { get; set; }
+
     /// <summary>Scenery; each stands on the ground where it is put (its y is height over the ground).</summary>
     public List<Prop> Props { get; set; } = [];
     public Cinematic? Opening { get; set; }
@@ -92,6 +99,21 @@ public sealed class Pose
     public Vector3 Vector => LevelVectors.ToVector(Position);
 }
 
+/// <summary>The far-off spider's timetable: which siding it walks, how fast, when first and how often.</summary>
+public sealed class PassingSpiderData
+{
+    /// <summary>Index into the level's sidings.</summary>
+    public int Siding { get; set; }
+
+    public float Speed { get; set; } = 8f;
+
+    /// <summary>Seconds from the level's start to the first pass.</summary>
+    public float After { get; set; } = 4f;
+
+    /// <summary>Seconds from one pass's start to the next.</summary>
+    public float Every { get; set; } = 45f;
+}
+
 /// <summary>A box-shaped trigger zone.</summary>
 public sealed class Zone
 {
@@ -106,6 +128,28 @@ public sealed class LevelObject
     public float[] Position { get; set; } = [0f, 0f, 0f];
     public float Yaw { get; set; }
     public string? Color { get; set; }
+
+    /// <summary>What pressing it does; absent, it is only there to be seen (or to be moved by the script).</summary>
+    public LevelInteraction? Interaction { get; set; }
+
+    /// <summary>True for an object that rides on the player's train: its position counts from the parked train.</summary>
+    public bool Aboard { get; set; }
+}
+
+/// <summary>An object's interaction, by the name of its kind (see the interaction factory) and its few settings.</summary>
+public sealed class LevelInteraction
+{
+    /// <summary>"pick", "use", "carry", "open", or a kind registered by the game.</summary>
+    public string Kind { get; set; } = "";
+
+    /// <summary>The short note shown when it is done ("Lantern"); empty for none.</summary>
+    public string Note { get; set; } = "";
+
+    /// <summary>Whether a copy flies into the player's hands; each kind has its own default.</summary>
+    public bool? Flies { get; set; }
+
+    /// <summary>For "use": the path of the part of the object that goes when it is used.</summary>
+    public string? Part { get; set; }
 }
 
 /// <summary>Scenery: a building, a rock, a fence. Solid unless said otherwise.</summary>

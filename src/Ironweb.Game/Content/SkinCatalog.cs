@@ -51,16 +51,16 @@ public sealed class SkinCatalog
         }
         if (catalog is null)
             throw new ContentException(file, "(file)", "the file holds no skins");
-        Check(file, "trainSkins", catalog.TrainSkins, GameData.TrainSkinCount);
-        Check(file, "gunSkins", catalog.GunSkins, GameData.GunSkinCount);
+        Check(file, "trainSkins", catalog.TrainSkins);
+        Check(file, "gunSkins", catalog.GunSkins);
         return catalog;
     }
 
-    private static void Check(string file, string field, List<SkinData> skins, int count)
+    private static void Check(string file, string field, List<SkinData> skins)
     {
-        // The saved record keeps one purchase flag per skin, so the lists must match it.
-        if (skins.Count != count)
-            throw new ContentException(file, field, $"has {skins.Count} skins; the game offers {count}");
+        // The number of skins on offer is the number listed; skin 0 is owned from the start, so there must be one.
+        if (skins.Count == 0)
+            throw new ContentException(file, field, "lists no skins; skin 0 is every player's from the start");
         for (var i = 0; i < skins.Count; i++)
         {
             var skin = skins[i];

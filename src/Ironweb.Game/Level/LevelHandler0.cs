@@ -3,6 +3,7 @@ using Ironweb.Engine.Objects;
 namespace Ironweb.Game.Level;
 
 /// <summary>Level 0, the home depot: the lantern, then the toolbox.</summary>
+[LevelNeeds(texts: 2, destinations: 2)]
 public sealed class LevelHandler0 : LevelScript
 {
     public SceneObject Item1 = null!;

@@ -4,6 +4,7 @@ using Ironweb.Game.Actors;
 namespace Ironweb.Game.Level;
 
 /// <summary>Level 1, the signal box halt: two crates, the lever, the machine gun.</summary>
+[LevelNeeds(texts: 4, destinations: 3)]
 public sealed class LevelHandler1 : LevelScript
 {
     public SceneObject interactable1 = null!;

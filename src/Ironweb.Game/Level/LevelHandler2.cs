@@ -3,6 +3,7 @@ using Ironweb.Engine.Objects;
 namespace Ironweb.Game.Level;
 
 /// <summary>Level 2, the quarry siding: the ammunition, the gun it feeds, the lever, the machine gun.</summary>
+[LevelNeeds(texts: 4, destinations: 3)]
 public sealed class LevelHandler2 : LevelScript
 {
     public SceneObject bullets = null!;

@@ -3,6 +3,7 @@ using Ironweb.Engine.Objects;
 namespace Ironweb.Game.Level;
 
 /// <summary>Level 3, the wrecked caravan: reach the injured man, who is carried aboard in a short cinematic.</summary>
+[LevelNeeds(texts: 3, destinations: 1)]
 public sealed class LevelHandler3 : LevelScript
 {
     public SceneObject InjuredMan = null!;

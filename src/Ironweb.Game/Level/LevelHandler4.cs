@@ -5,6 +5,7 @@ using Ironweb.Game.Scenes;
 namespace Ironweb.Game.Level;
 
 /// <summary>Level 4, the starving farm: carry the food bag to the family's table.</summary>
+[LevelNeeds(texts: 4, destinations: 3)]
 public sealed class LevelHandler4 : LevelScript
 {
     public SceneObject father = null!;

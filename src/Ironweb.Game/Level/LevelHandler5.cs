@@ -3,6 +3,7 @@ using Ironweb.Engine.Objects;
 namespace Ironweb.Game.Level;
 
 /// <summary>Level 5, the mine entrance: the oxygen cylinder for the trapped miners.</summary>
+[LevelNeeds(texts: 3, destinations: 2)]
 public sealed class LevelHandler5 : LevelScript
 {
     public SceneObject OxygenCyilender = null!;

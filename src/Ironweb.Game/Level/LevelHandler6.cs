@@ -3,6 +3,7 @@ using Ironweb.Engine.Objects;
 namespace Ironweb.Game.Level;
 
 /// <summary>Level 6, the schoolyard at dusk: find either child; a cinematic brings both aboard.</summary>
+[LevelNeeds(texts: 3, destinations: 1)]
 public sealed class LevelHandler6 : LevelScript
 {
     public SceneObject son = null!;

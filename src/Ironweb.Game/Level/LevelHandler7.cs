@@ -3,6 +3,7 @@ using Ironweb.Engine.Objects;
 namespace Ironweb.Game.Level;
 
 /// <summary>Level 7, the fuel depot: refuel the train.</summary>
+[LevelNeeds(texts: 3, destinations: 2)]
 public sealed class LevelHandler7 : LevelScript
 {
     public SceneObject FuelTank = null!;

@@ -3,6 +3,7 @@ using Ironweb.Engine.Objects;
 namespace Ironweb.Game.Level;
 
 /// <summary>Level 8, the armoury yard: collect the flame gun.</summary>
+[LevelNeeds(texts: 3, destinations: 2)]
 public sealed class LevelHandler8 : LevelScript
 {
     public SceneObject FlameGun = null!;

@@ -7,6 +7,7 @@ namespace Ironweb.Game.Level;
 /// until the lever is pulled, then comes out behind the train: the guns face back along the line,
 /// and a spider met from ahead could not be fought at all.
 /// </summary>
+[LevelNeeds(texts: 2, destinations: 1)]
 public sealed class LevelHandler9 : LevelScript
 {
     public SceneObject MashineGun = null!;

@@ -221,7 +221,7 @@ public sealed class UIManager : Component
         MainMenuHandler.PlayClick(Engine);
         Clock.TimeScale = 1f;
         var manager = GameManager.instance!;
-        if (manager.LevelSelected == GameData.LevelCount - 1)
+        if (manager.LevelSelected == Scenes.GameSession.Of(Engine).Levels.Length - 1)
         {
             manager.LoadNextScene(SceneNames.MainMenu);
         }

@@ -17,7 +17,16 @@ public sealed class GameSession
     private IAdMediation? _liveMediation;
     private Func<bool>? _mediationAlive;
 
+    private Content.LevelData[]? _levels;
+
     public GameData Data { get; } = new();
+
+    /// <summary>The levels of this run: the shipped level files unless a test or tool gives others.</summary>
+    public Content.LevelData[] Levels
+    {
+        get => _levels ??= Content.LevelCatalog.Shipped;
+        set => _levels = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The ad switches as authored in content/ads, read on first use; the remote configuration rewrites them.</summary>
     public MonetizationData Ads => _ads ??= MonetizationData.LoadShipped();

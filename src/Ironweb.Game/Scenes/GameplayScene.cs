@@ -29,7 +29,7 @@ public static class GameplayScene
     public static void Build(Scene scene, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        var levels = LevelCatalog.Shipped;
+        var levels = session.Levels;
         var selected = Math.Clamp(GameManager.instance?.LevelSelected ?? 0, 0, levels.Length - 1);
         var data = levels[selected];
         // Interaction and shots look for solid things; trigger zones are not in the way.

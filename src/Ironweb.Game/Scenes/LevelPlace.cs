@@ -56,6 +56,9 @@ internal static class LevelPlace
         for (var i = 0; i < ground.Lines.Count; i++)
             Scenery.Line(track, ground.Lines[i], i == 0 && ground.MainLine is not null ? "MainLine" : $"Siding {i}");
 
+        if (data.PassingSpider is { } passing)
+            AddPassingSpider(place, passing, ground);
+
         var props = place.AddChild("Props");
         foreach (var prop in data.Props)
             StandOnGround(Props.Build(props, prop), prop, ground);
@@ -66,6 +69,19 @@ internal static class LevelPlace
         if (ground.MainLine is { } line)
             AddCorridor(surface, line);
         return place;
+    }
+
+    /// <summary>The far spider: its own model (sharing the kit's meshes), walking its siding on a timetable.</summary>
+    private static void AddPassingSpider(SceneObject place, PassingSpiderData passing, LevelGround ground)
+    {
+        // Sidings follow the main line, when there is one, in the ground's list of lines.
+        var line = ground.Lines[passing.Siding + (ground.MainLine is null ? 0 : 1)];
+        var walker = place.AddChild("PassingSpider");
+        var body = walker.AddChild("Body");
+        var parts = SpiderTrain.Build(body);
+        parts.Collider.Enabled = false;
+        body.AddComponent(new BlobShadow { Width = 4.2f, Length = 6.5f, FadeHeight = 8f });
+        walker.AddComponent(new PassingSpider { Line = line, Controller = parts.Controller, Body = body, Speed = passing.Speed, After = passing.After, Every = passing.Every });
     }
 
     /// <summary>A prop's floor goes on the lowest ground under it, so no corner hangs in the air; its file y lifts it from there.</summary>

@@ -69,7 +69,7 @@ internal static class LevelRecords
 
         var handler = root.AddChild("LevelHandler");
         handler.SetShown(false);
-        handler.AddComponent(LevelScriptFor(data.Level, objects, context, middle));
+        handler.AddComponent(LevelScriptFor(data, objects, context, middle));
         record.LevelHandler = handler;
         return record;
     }
@@ -82,9 +82,6 @@ internal static class LevelRecords
         return marker;
     }
 
-    /// <summary>Names whose objects ride on the train once the errand is done.</summary>
-    private static readonly HashSet<string> Aboard = ["injuredmanrespawn", "son1", "daughter1"];
-
     private static Dictionary<string, SceneObject> BuildObjects(LevelData data, SceneObject root, LevelContext context, LevelGround ground)
     {
         var objects = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
@@ -94,7 +91,7 @@ internal static class LevelRecords
             var built = Items.Build(root, item.Kind, name, color).Root;
             built.Transform.Position = ground.Place(item.Position);
             built.Transform.Rotation = MathEx.Euler(0f, item.Yaw, 0f);
-            if (Aboard.Contains(name))
+            if (item.Aboard)
             {
                 // Placed relative to the parked train (the file's y counts from the rails), then carried with it.
                 var offset = LevelPlace.Vector(item.Position) - (data.PlayerTrain?.Vector ?? Vector3.Zero);
@@ -107,99 +104,62 @@ internal static class LevelRecords
                 collider.BlocksNavigation = false;
             if (item.Kind != "marker")
                 built.SetShown(false);
+            if (item.Interaction is { } interaction)
+                Interactions.Build(new InteractionSite(built, interaction, context.CarryPoint));
             objects[name] = built;
         }
-        AddInteractions(data.Level, objects, context);
         return objects;
     }
 
-    /// <summary>What pressing each errand object does.</summary>
-    private static void AddInteractions(int level, Dictionary<string, SceneObject> objects, LevelContext context)
+    /// <summary>
+    /// The level's script, named by its file, with every object field bound by name: to the
+    /// level's object of that name, else to the shared piece the name stands for.
+    /// </summary>
+    private static Component LevelScriptFor(LevelData data, Dictionary<string, SceneObject> objects, LevelContext c, SceneObject? midCutCam)
     {
-        // Taken into the player's hands: the item flies to them (people walk aboard in the level's own cinematic).
-        void Pick(string name, string note, bool flies = true) =>
-            objects[name].AddComponent(new PickableItems { item = objects[name], note = note, flies = flies });
-
-        // An object that stays where it is: the press answers with the pick-up sound and the note.
-        void Use(string name, string note, string? partToHide = null, bool flies = false)
+        var type = LevelScripts.Find(data.Script) ?? throw new InvalidOperationException($"Level {data.Level} names the unknown script \"{data.Script}\".");
+        var script = (Component)Activator.CreateInstance(type)!;
+        foreach (var field in LevelScripts.ObjectFields(type))
         {
-            var target = objects[name];
-            // A part of the object, never the object itself (the rack and its gun share a name).
-            var part = partToHide is null ? null : target.FindChild(partToHide);
-            part ??= target.AddChild("Used");
-            target.AddComponent(new PickableItems { item = part, note = note, flies = flies });
+            var bound = objects.GetValueOrDefault(field.Name)
+                ?? (LevelScripts.SharedParts.TryGetValue(field.Name, out var part) ? Shared(part, data, objects, c, midCutCam) : null);
+            if (bound is null && LevelScripts.IsOptional(field))
+                continue;
+            field.SetValue(script, bound ?? throw new InvalidOperationException($"Level {data.Level}: {type.Name}.{field.Name} names neither an object of the level nor a shared piece."));
         }
-
-        switch (level)
-        {
-            case 0:
-                Pick("Item1", "Lantern");
-                Pick("Item2", "Toolbox");
-                break;
-            case 1:
-                Pick("interactable1", "Supply crate loaded");
-                Pick("interactable2", "Supply crate loaded");
-                break;
-            case 2:
-                Pick("bullets", "Ammunition");
-                Use("gun", "Gun loaded", "Feed");
-                break;
-            case 3:
-                Pick("InjuredMan", "Survivor found", flies: false);
-                break;
-            case 4:
-                var bag = objects["FoodBag"];
-                bag.AddComponent(new FoodItemHandler { FoodBag = bag, itemPos = context.CarryPoint });
-                Use("FoodDropZone", "Food delivered");
-                break;
-            case 5:
-                Use("OxygenCyilender", "Oxygen sent down");
-                break;
-            case 6:
-                Pick("son", "Child found", flies: false);
-                Pick("daughter", "Child found", flies: false);
-                break;
-            case 7:
-                Use("FuelTank", "Train refuelled");
-                break;
-            case 8:
-                Use("FlameGun", "Flame gun", "FlameGun", flies: true);
-                break;
-        }
+        return script;
     }
 
-    private static Component LevelScriptFor(int level, Dictionary<string, SceneObject> o, LevelContext c, SceneObject? midCutCam)
+    private static SceneObject? Shared(SharedPart part, LevelData data, Dictionary<string, SceneObject> objects, LevelContext c, SceneObject? midCutCam)
     {
         var train = c.Train;
-        var sparkle = train.SparklePoint.FindChild("sparkle")!;
-        return level switch
+        return part switch
         {
-            0 => new LevelHandler0 { Item1 = o["Item1"], Item2 = o["Item2"] },
-            1 => new LevelHandler1 { interactable1 = o["interactable1"], interactable2 = o["interactable2"], GunLever = train.LeverHandle, MaschineGun = train.MachineGunMount, spiderTrain = c.Spider, sparkle = sparkle },
-            2 => new LevelHandler2 { bullets = o["bullets"], gun = o["gun"], lever = train.LeverHandle, sparkle = sparkle, MaschineGun = train.MachineGunMount, spiderTrain = c.Spider },
-            3 => new LevelHandler3
-            {
-                InjuredMan = o["InjuredMan"], Lever = train.LeverHandle, MashineGun = train.MachineGunMount, sparkle = sparkle, spiderTrain = c.Spider,
-                midCutCam = midCutCam!, player = c.Player, playerrespawn = o["playerrespawn"], playertrain = train.Root, injuredmanrespawn = o["injuredmanrespawn"],
-            },
-            4 => new LevelHandler4
-            {
-                father = o["father"], mother = o["mother"], daughter = o["daughter"], FoodBag = o["FoodBag"], FoodDropZone = o["FoodDropZone"],
-                Lever = train.LeverHandle, MashineGun = train.MachineGunMount, sparkle = sparkle, foodSparkle = FoodSparkle(o["FoodBag"]), spiderTrain = c.Spider,
-            },
-            5 => new LevelHandler5 { OxygenCyilender = o["OxygenCyilender"], Lever = train.LeverHandle, MashineGun = train.MachineGunMount, sparkle = sparkle, spiderTrain = c.Spider },
-            6 => new LevelHandler6
-            {
-                son = o["son"], daughter = o["daughter"], son1 = o["son1"], daughter1 = o["daughter1"], Lever = train.LeverHandle, MashineGun = train.MachineGunMount,
-                sparkle = sparkle, spiderTrain = c.Spider, midCutCam = midCutCam!, player = c.Player,
-                playercontrolls = UIManager.instance!.playerControlls, objectivepanel = UIManager.instance.objectivePanel,
-                playertrain = train.Root, playerRespawn = o["playerRespawn"],
-            },
-            7 => new LevelHandler7 { FuelTank = o["FuelTank"], Lever = train.LeverHandle, MashineGun = train.MachineGunMount, sparkle = sparkle, spiderTrain = c.Spider },
-            8 => new LevelHandler8 { FlameGun = o["FlameGun"], Lever = train.LeverHandle, MashineGun = train.MachineGunMount, sparkle = sparkle, spiderTrain = c.Spider },
-            9 => new LevelHandler9 { MashineGun = train.MachineGunMount, FlameGun = train.FlameGun.Root, Lever = train.LeverHandle, Flamegun = train.FlameGunMount, sparkle = sparkle, spiderTrain = c.Spider },
-            _ => throw new ArgumentOutOfRangeException(nameof(level), level, "There are ten levels."),
+            SharedPart.Lever => train.LeverHandle,
+            SharedPart.MachineGunMount => train.MachineGunMount,
+            SharedPart.FlameGunMount => train.FlameGunMount,
+            SharedPart.FlameGunOnTrain => train.FlameGun.Root,
+            SharedPart.LeverSparkle => train.SparklePoint.FindChild("sparkle"),
+            SharedPart.SpiderTrain => c.Spider,
+            SharedPart.Player => c.Player,
+            SharedPart.PlayerTrain => train.Root,
+            SharedPart.MiddleCinematic => midCutCam,
+            SharedPart.PlayerControls => UIManager.instance?.playerControlls,
+            SharedPart.ObjectivePanel => UIManager.instance?.objectivePanel,
+            SharedPart.CarriedSparkle => CarriedSparkle(data, objects),
+            _ => null,
         };
+    }
+
+    /// <summary>The glitter over the level's carried object (the one whose interaction is "carry").</summary>
+    private static SceneObject? CarriedSparkle(LevelData data, Dictionary<string, SceneObject> objects)
+    {
+        foreach (var (name, item) in data.Objects)
+        {
+            if (item.Interaction?.Kind == "carry")
+                return objects[name].FindChild("foodSparkle") ?? FoodSparkle(objects[name]);
+        }
+        return null;
     }
 
     /// <summary>A glitter over the food bag while it waits to be picked up.</summary>

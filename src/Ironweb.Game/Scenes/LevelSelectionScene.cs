@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ironweb.Engine.Input;
 using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Rendering;
@@ -8,12 +9,18 @@ using Ironweb.Game.Menus;
 
 namespace Ironweb.Game.Scenes;
 
-/// <summary>The level selection: ten cards in two rows, locked ones under a padlock, over the yard.</summary>
+/// <summary>
+/// The level selection: a card per level file, ten to a page in two rows, locked ones under a
+/// padlock, over the yard. With more than ten levels the page row under the grid turns the pages.
+/// </summary>
 public static class LevelSelectionScene
 {
     private const float CardWidth = 208f;
     private const float CardHeight = 196f;
     private const float Gap = 24f;
+
+    /// <summary>Cards on one page: two rows of five fit the smallest window with the back button clear.</summary>
+    public const int PerPage = 10;
 
     private static readonly ColorRgba LockShade = new(0.04f, 0.045f, 0.06f, 0.82f);
 
@@ -25,15 +32,16 @@ public static class LevelSelectionScene
         MenuKit.RailYard(scene);
 
         var handler = scene.CreateObject("LevelSelectionHandler").AddComponent(new LevelSelectionHandler { GData = session.Data });
-        var band = MenuKit.TitleBand(scene, "SELECT LEVEL", $"{session.Data.LevelsCompleted} of {State.GameData.LevelCount} levels completed");
+        var band = MenuKit.TitleBand(scene, "SELECT LEVEL", $"{session.Data.LevelsCompleted} of {session.Levels.Length} levels completed");
         MenuKit.CoinBadge(band, session.Data.Coins);
 
         var grid = Ui.Panel(scene, "LevelGrid", Anchor.Center, new Vector2(0f, 20f), new Vector2((5 * CardWidth) + (4 * Gap), (2 * CardHeight) + Gap), ColorRgba.Transparent);
         grid.BlocksPointer = false;
-        var levels = LevelCatalog.Shipped;
-        for (var i = 0; i < State.GameData.LevelCount; i++)
+        var levels = session.Levels;
+        for (var i = 0; i < levels.Length; i++)
         {
-            var at = new Vector2((i % 5) * (CardWidth + Gap), (i / 5) * (CardHeight + Gap));
+            var slot = i % PerPage;
+            var at = new Vector2((slot % 5) * (CardWidth + Gap), (slot / 5) * (CardHeight + Gap));
             var level = i;
             var card = UiTheme.Secondary(Ui.Button(grid.Object, $"OnSelectingLevel {i}", "", Anchor.TopLeft, at, new Vector2(CardWidth, CardHeight), () => handler.OnSelectingLevel(level)));
             card.Interactable = false;
@@ -41,7 +49,7 @@ public static class LevelSelectionScene
             var number = Ui.Text(card.Object, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Top, new Vector2(0f, 22f), new Vector2(CardWidth, 80f), 72f, TextAlign.Center, UiTheme.Accent);
             number.Bold = true;
             number.Shadow = true;
-            var name = Ui.Text(card.Object, "Name", i < levels.Length ? levels[i].Name : $"Level {i + 1}", Anchor.Bottom, new Vector2(0f, -22f), new Vector2(CardWidth - 20f, 56f), 19f, TextAlign.Center, UiTheme.TextMain);
+            var name = Ui.Text(card.Object, "Name", levels[i].Name, Anchor.Bottom, new Vector2(0f, -22f), new Vector2(CardWidth - 20f, 56f), 19f, TextAlign.Center, UiTheme.TextMain);
             name.Wrap = true;
             var locked = Ui.Panel(card.Object, "Locked", Anchor.Stretch, Vector2.Zero, Vector2.Zero, LockShade);
             locked.CornerRadius = 14f;
@@ -50,7 +58,23 @@ public static class LevelSelectionScene
             handler.lockedLevels.Add(locked.Object);
         }
 
+        if (levels.Length > PerPage)
+            PageRow(scene, handler);
         MenuKit.BackButton(scene, "OnpressingBackButton", handler.OnpressingBackButton);
         MenuKit.Hint(scene, static (_, device) => ControlsText.LevelHint(device));
+    }
+
+    /// <summary>The page row between the grid and the key hints: previous, "page 1 / 2", next.</summary>
+    private static void PageRow(Scene scene, LevelSelectionHandler handler)
+    {
+        var row = Ui.Panel(scene, "LevelPages", Anchor.Bottom, new Vector2(0f, -52f), new Vector2(330f, 50f), ColorRgba.Transparent);
+        row.BlocksPointer = false;
+        var previous = UiTheme.Secondary(Ui.Button(row.Object, "OnPreviousPage", "", Anchor.Left, Vector2.Zero, new Vector2(64f, 50f), handler.OnPreviousPage, Key.Comma));
+        previous.Icon = IconKind.ArrowLeft;
+        var next = UiTheme.Secondary(Ui.Button(row.Object, "OnNextPage", "", Anchor.Right, Vector2.Zero, new Vector2(64f, 50f), handler.OnNextPage, Key.Period));
+        next.Icon = IconKind.ArrowRight;
+        handler.PageLabel = Ui.Text(row.Object, "PageLabel", "", Anchor.Center, Vector2.Zero, new Vector2(190f, 40f), 22f, TextAlign.Center, UiTheme.TextMain);
+        handler.PreviousPage = previous;
+        handler.NextPage = next;
     }
 }

@@ -43,7 +43,7 @@ public static class ModelsScene
         ArgumentNullException.ThrowIfNull(engine);
         foreach (var (view, eye, target) in Views)
             engine.Scenes.Register(view, scene => Build(scene, eye, target));
-        for (var level = 0; level < LevelCatalog.LevelCount; level++)
+        for (var level = 0; level < LevelCatalog.Count; level++)
         {
             var number = level;
             engine.Scenes.Register($"{Name}-Level{number}", scene => BuildLevel(scene, LevelCatalog.Shipped[number]));

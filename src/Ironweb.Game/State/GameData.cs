@@ -6,20 +6,12 @@ namespace Ironweb.Game.State;
 /// </summary>
 public sealed class GameData
 {
-    /// <summary>Train skins on offer; the purchase flags have one entry per skin.</summary>
-    public const int TrainSkinCount = 4;
-
-    /// <summary>Gun skins on offer.</summary>
-    public const int GunSkinCount = 4;
-
-    /// <summary>Number of levels; <see cref="LevelsCompleted"/> runs from 0 to this.</summary>
-    public const int LevelCount = 10;
-
+    /// <summary>Levels won so far, from 0 to the number of levels (one per level file).</summary>
     public int LevelsCompleted;
     public int Coins;
     public bool FirstTime = true;
-    public bool[]? isTrainPurchased = NewPurchaseFlags(TrainSkinCount);
-    public bool[]? isGunPurchased = NewPurchaseFlags(GunSkinCount);
+    public bool[]? isTrainPurchased = NewPurchaseFlags(Content.SkinCatalog.Shipped.TrainSkins.Count);
+    public bool[]? isGunPurchased = NewPurchaseFlags(Content.SkinCatalog.Shipped.GunSkins.Count);
     public bool isSound = true;
     public bool isMusic = true;
 

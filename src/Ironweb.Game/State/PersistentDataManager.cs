@@ -91,8 +91,8 @@ public sealed class PersistentDataManager : Component
         gameData.isSound = parsed.isSound;
         gameData.isMusic = parsed.isMusic;
         // Screens index these arrays by skin number; a short or missing array must not crash them.
-        gameData.isTrainPurchased = PadPurchaseFlags(gameData.isTrainPurchased, GameData.TrainSkinCount);
-        gameData.isGunPurchased = PadPurchaseFlags(gameData.isGunPurchased, GameData.GunSkinCount);
+        gameData.isTrainPurchased = PadPurchaseFlags(gameData.isTrainPurchased, Content.SkinCatalog.Shipped.TrainSkins.Count);
+        gameData.isGunPurchased = PadPurchaseFlags(gameData.isGunPurchased, Content.SkinCatalog.Shipped.GunSkins.Count);
         ClampLoaded();
     }
 
@@ -120,10 +120,11 @@ public sealed class PersistentDataManager : Component
             Log.Warning($"The saved record held {gameData.Coins.ToString(CultureInfo.InvariantCulture)} coins; it now holds 0.");
             gameData.Coins = 0;
         }
-        if (gameData.LevelsCompleted is < 0 or > GameData.LevelCount)
+        var levelCount = Scenes.GameSession.Of(Engine).Levels.Length;
+        if (gameData.LevelsCompleted < 0 || gameData.LevelsCompleted > levelCount)
         {
-            var clamped = Math.Clamp(gameData.LevelsCompleted, 0, GameData.LevelCount);
-            Log.Warning($"The saved record held {gameData.LevelsCompleted.ToString(CultureInfo.InvariantCulture)} levels completed, outside 0 to {GameData.LevelCount}; it now holds {clamped.ToString(CultureInfo.InvariantCulture)}.");
+            var clamped = Math.Clamp(gameData.LevelsCompleted, 0, levelCount);
+            Log.Warning($"The saved record held {gameData.LevelsCompleted.ToString(CultureInfo.InvariantCulture)} levels completed, outside 0 to {levelCount}; it now holds {clamped.ToString(CultureInfo.InvariantCulture)}.");
             gameData.LevelsCompleted = clamped;
         }
         OwnDefaultSkin(gameData.isTrainPurchased!, "train");

@@ -15,7 +15,8 @@ namespace Ironweb.Game.Tests.Actors;
 /// <summary>The lever's count and text, and the mounted gun's firing and aiming, on the real train.</summary>
 public sealed class MountedGunTests
 {
-    public static TheoryData<int> TrainLevels => [1, 2, 3, 4, 5, 6, 7, 8, 9];
+    // Every level with a train, as many as the level files hold.
+    public static TheoryData<int> TrainLevels => [.. Ironweb.Game.Content.LevelCatalog.Shipped.Where(l => l.PlayerTrain is not null).Select(l => l.Level)];
 
     [Theory]
     [MemberData(nameof(TrainLevels))]

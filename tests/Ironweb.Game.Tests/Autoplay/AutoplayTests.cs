@@ -13,7 +13,7 @@ namespace Ironweb.Game.Tests.Autoplay;
 /// <summary>The bot plays every level from launch with a player's means; the losing paths are played out too.</summary>
 public sealed class AutoplayTests
 {
-    public static TheoryData<int> Levels => [0, 1, 2, 3, 4, 5, 6, 7, 8, 9];
+    public static TheoryData<int> Levels => [.. Enumerable.Range(0, LevelCatalog.Count)];
 
     [Theory]
     [MemberData(nameof(Levels))]

@@ -11,7 +11,7 @@ public sealed class LevelCatalogTests
     public void The_shipped_levels_load_and_each_holds_what_its_script_uses()
     {
         var levels = LevelCatalog.Load(LevelCatalog.DefaultFolder);
-        Assert.Equal(10, levels.Length);
+        Assert.Equal(Directory.GetFiles(LevelCatalog.DefaultFolder, "level*.json").Length, levels.Length);
         for (var i = 0; i < levels.Length; i++)
         {
             Assert.Equal(i, levels[i].Level);
@@ -26,7 +26,13 @@ public sealed class LevelCatalogTests
     {
         { 0, "remove objects.Item2", "objects.Item2" },
         { 1, "set time 0", "time" },
-        { 1, "set level 2", "level" },
+        { 1, "set script LevelHandlerX", "script" },
+        { 1, "remove script", "script" },
+        // The rules follow the script the file names: level 0's script wants level 0's objects.
+        { 3, "set script LevelHandler0", "objects.Item1" },
+        { 0, "set script LevelHandler3", "objectiveTexts" },
+        { 2, "set objects.gun.interaction.kind juggle", "objects.gun.interaction.kind" },
+        { 0, "set objects.Item1.aboard true", "objects.Item1.aboard" },
         { 2, "drop objectiveTexts", "objectiveTexts" },
         { 3, "remove middle", "middle" },
         { 4, "set destinations.1 Nowhere", "destinations[1]" },
@@ -75,13 +81,42 @@ public sealed class LevelCatalogTests
         var folder = Directory.CreateTempSubdirectory("ironweb-levels-");
         try
         {
-            for (var i = 0; i < 10; i++)
+            for (var i = 0; i < LevelCatalog.Count; i++)
             {
                 if (i != 6)
                     File.WriteAllText(Path.Combine(folder.FullName, LevelCatalog.FileName(i)), ShippedText(i));
             }
             var error = Assert.Throws<ContentException>(() => LevelCatalog.Load(folder.FullName));
             Assert.EndsWith("level6.json", error.File, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_copied_file_is_one_more_level_numbered_by_its_file_name_and_run_by_the_script_it_names()
+    {
+        var folder = Directory.CreateTempSubdirectory("ironweb-levels-");
+        try
+        {
+            var count = LevelCatalog.Count;
+            for (var i = 0; i < count; i++)
+                File.WriteAllText(Path.Combine(folder.FullName, LevelCatalog.FileName(i)), ShippedText(i));
+            var copy = JsonNode.Parse(ShippedText(count - 1))!.AsObject();
+            copy["name"] = "The Long Way Round";
+            File.WriteAllText(Path.Combine(folder.FullName, LevelCatalog.FileName(count)), copy.ToJsonString());
+
+            var levels = LevelCatalog.Load(folder.FullName);
+            Assert.Equal(count + 1, levels.Length);
+            Assert.Equal((count, "The Long Way Round"), (levels[count].Level, levels[count].Name));
+            Assert.Equal(levels[count - 1].Script, levels[count].Script);
+
+            // A gap is named: the levels must run on from 0.
+            File.WriteAllText(Path.Combine(folder.FullName, LevelCatalog.FileName(count + 2)), copy.ToJsonString());
+            var error = Assert.Throws<ContentException>(() => LevelCatalog.Load(folder.FullName));
+            Assert.EndsWith(LevelCatalog.FileName(count + 1), error.File, StringComparison.Ordinal);
         }
         finally
         {

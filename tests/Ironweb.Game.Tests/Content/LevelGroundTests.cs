@@ -5,7 +5,8 @@ namespace Ironweb.Game.Tests.Content;
 
 public sealed class LevelGroundTests
 {
-    public static TheoryData<int> TrainLevels => [1, 2, 3, 4, 5, 6, 7, 8, 9];
+    // Every level with a train, as many as the level files hold.
+    public static TheoryData<int> TrainLevels => [.. Ironweb.Game.Content.LevelCatalog.Shipped.Where(l => l.PlayerTrain is not null).Select(l => l.Level)];
 
     [Theory]
     [MemberData(nameof(TrainLevels))]

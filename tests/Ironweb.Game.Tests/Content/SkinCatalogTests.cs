@@ -8,8 +8,9 @@ public sealed class SkinCatalogTests
     public void The_shipped_skins_match_the_saved_records_purchase_flags_and_skin_0_is_free()
     {
         var skins = SkinCatalog.Load(SkinCatalog.DefaultPath);
-        Assert.Equal(Ironweb.Game.State.GameData.TrainSkinCount, skins.TrainSkins.Count);
-        Assert.Equal(Ironweb.Game.State.GameData.GunSkinCount, skins.GunSkins.Count);
+        var fresh = new Ironweb.Game.State.GameData();
+        Assert.Equal(skins.TrainSkins.Count, fresh.isTrainPurchased!.Length);
+        Assert.Equal(skins.GunSkins.Count, fresh.isGunPurchased!.Length);
         Assert.Equal(0, skins.TrainSkins[0].Price);
         Assert.All(skins.TrainSkins.Skip(1).Concat(skins.GunSkins.Skip(1)), s => Assert.True(s.Price > 0));
     }

@@ -11,7 +11,8 @@ public sealed class LevelChainTests
 {
     private const string AllOpen = "{\"LevelsCompleted\":10,\"Coins\":0,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true}";
 
-    public static TheoryData<int> TrainLevels => [1, 2, 3, 4, 5, 6, 7, 8, 9];
+    // Every level with a train, as many as the level files hold.
+    public static TheoryData<int> TrainLevels => [.. Ironweb.Game.Content.LevelCatalog.Shipped.Where(l => l.PlayerTrain is not null).Select(l => l.Level)];
 
     [Theory]
     [MemberData(nameof(TrainLevels))]

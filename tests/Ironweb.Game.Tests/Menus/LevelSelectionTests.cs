@@ -10,11 +10,13 @@ public sealed class LevelSelectionTests
     [Theory]
     [InlineData(0, 1)]
     [InlineData(4, 5)]
-    [InlineData(10, 10)]
+    [InlineData(-1, -1)] // every level won: all open
     public void Levels_up_to_the_progress_are_open_and_the_rest_stay_locked(int completed, int open)
     {
+        var count = Ironweb.Game.Content.LevelCatalog.Count;
+        (completed, open) = completed < 0 ? (count, count) : (completed, open);
         var game = MenuDriver.Open(SceneNames.LevelSelection, MenuDriver.Record(levelsCompleted: completed));
-        for (var i = 0; i < GameData.LevelCount; i++)
+        for (var i = 0; i < count; i++)
         {
             var card = game.Find($"OnSelectingLevel {i}");
             Assert.Equal(i < open, card.GetComponent<Button>()!.Interactable);

@@ -64,7 +64,7 @@ public sealed class PersistentDataManagerTests
         game.Host.RunFrames(1);
         var expected = System.Text.Json.JsonSerializer.Deserialize<bool[]>(expectedTrainFlags);
         Assert.Equal(expected, game.Session.Data.isTrainPurchased);
-        Assert.Equal(GameData.GunSkinCount, game.Session.Data.isGunPurchased!.Length);
+        Assert.Equal(Ironweb.Game.Content.SkinCatalog.Shipped.GunSkins.Count, game.Session.Data.isGunPurchased!.Length);
     }
 
     [Theory]

@@ -57,6 +57,12 @@ public static class Palette
     public static readonly Material SpiderEye = Material.Glowing(new ColorRgba(1f, 0.1f, 0.05f), new ColorRgba(1f, 0.05f, 0.02f), 2f, "SpiderEye");
     public static readonly Material Hazard = Material.Patterned(new ColorRgba(0.85f, 0.7f, 0.1f), SurfacePattern.Stripes, new ColorRgba(0.08f, 0.08f, 0.08f), 3f, "Hazard");
 
+    public static readonly Material Coal = Material.Patterned(new ColorRgba(0.07f, 0.07f, 0.075f), SurfacePattern.Checks, new ColorRgba(0.12f, 0.12f, 0.13f), 3f, "Coal");
+    public static readonly Material Straw = Material.Patterned(new ColorRgba(0.78f, 0.64f, 0.3f), SurfacePattern.Stripes, new ColorRgba(0.66f, 0.52f, 0.22f), 5f, "Straw");
+    public static readonly Material Grass = Material.Solid(new ColorRgba(0.3f, 0.42f, 0.18f), "Grass");
+    public static readonly Material DryGrass = Material.Solid(new ColorRgba(0.55f, 0.48f, 0.26f), "DryGrass");
+    public static readonly Material LairGlow = Material.Glowing(new ColorRgba(0.5f, 0.05f, 0.03f), new ColorRgba(1f, 0.12f, 0.05f), 1.6f, "LairGlow");
+
     private static readonly Dictionary<ColorRgba, Material> Tinted = [];
 
     /// <summary>A plain surface of a level-given colour, one material per colour however often it is asked for.</summary>

@@ -12,7 +12,7 @@ public sealed record PropParts(SceneObject Root, IReadOnlyList<BoxCollider> Coll
 /// The level files' scenery, by kind. Each stands on y = 0 facing +Z; solid ones get static
 /// boxes that the player bumps into and the navigation bake steers round.
 /// </summary>
-public static class Props
+public static partial class Props
 {
     private delegate void Builder(SceneObject root, Prop prop, List<(Vector3 Size, Vector3 Center)> solids);
 
@@ -42,7 +42,42 @@ public static class Props
         ["web"] = Web,
         ["bones"] = Bones,
         ["parked-train"] = ParkedTrain,
+        ["telegraph-pole"] = TelegraphPole,
+        ["buffer-stop"] = BufferStop,
+        ["turntable"] = Turntable,
+        ["coal-heap"] = CoalHeap,
+        ["tool-rack"] = ToolRack,
+        ["spoil-heap"] = SpoilHeap,
+        ["rock-crusher"] = RockCrusher,
+        ["wagon-wreck"] = WagonWreck,
+        ["cargo"] = Cargo,
+        ["smoke"] = Smoke,
+        ["windmill"] = Windmill,
+        ["haystack"] = Haystack,
+        ["well"] = Well,
+        ["crop-rows"] = CropRows,
+        ["headframe"] = Headframe,
+        ["mine-cart"] = MineCart,
+        ["timber-stack"] = TimberStack,
+        ["mine-mouth"] = MineMouth,
+        ["house"] = House,
+        ["wall"] = Wall,
+        ["pipe-run"] = PipeRun,
+        ["gantry"] = Gantry,
+        ["pump-house"] = PumpHouse,
+        ["blast-wall"] = BlastWall,
+        ["watchtower"] = Watchtower,
+        ["gun-rack"] = GunRack,
+        ["sandbags"] = Sandbags,
+        ["lair-mouth"] = LairMouth,
+        ["cocoon"] = Cocoon,
+        ["bush"] = Bush,
+        ["grass"] = Grass,
+        ["rubble"] = Rubble,
     };
+
+    /// <summary>Kinds walked through or over (growth, rubble, smoke, furrows, a turntable's deck, things hung overhead): they never block, whatever the file says.</summary>
+    public static IReadOnlySet<string> Underfoot { get; } = new HashSet<string>(StringComparer.Ordinal) { "grass", "bush", "rubble", "smoke", "crop-rows", "turntable", "cocoon" };
 
     /// <summary>Every kind <see cref="Build"/> knows.</summary>
     public static IReadOnlyCollection<string> Kinds => Builders.Keys;
@@ -63,7 +98,7 @@ public static class Props
         var solids = new List<(Vector3 Size, Vector3 Center)>(2);
         builder(root, prop, solids);
         var colliders = new List<BoxCollider>(solids.Count);
-        if (prop.Solid)
+        if (prop.Solid && !Underfoot.Contains(prop.Kind))
         {
             foreach (var (size, center) in solids)
                 colliders.Add(root.AddComponent(new BoxCollider { Size = size, Center = center, BlocksNavigation = true }));

@@ -93,16 +93,17 @@ public static class Terrain
                 var p = field.SamplePosition(c, r);
                 var n = SampleNormal(field, c, r);
                 var color = paint.Ground;
-                var patch = Noise(p.X * 0.045f, p.Y * 0.045f);
-                color = Mix(color, paint.Patch, SmoothStep(0.55f, 0.75f, patch) * 0.8f);
+                // Patches at two sizes: broad swathes and small spots.
+                var patch = (Noise(p.X * 0.04f, p.Y * 0.04f) * 0.65f) + (Noise((p.X * 0.17f) + 31f, (p.Y * 0.17f) - 17f) * 0.35f);
+                color = Mix(color, paint.Patch, SmoothStep(0.42f, 0.62f, patch) * 0.85f);
                 var above = h - paint.PlainHeight;
                 color = Mix(color, paint.High, SmoothStep(2f, 10f, above) * 0.7f);
                 color = Mix(color, paint.Low, SmoothStep(-2f, -10f, above) * 0.7f);
-                color = Mix(color, paint.Steep, SmoothStep(0.93f, 0.75f, n.Y));
+                color = Mix(color, paint.Steep, SmoothStep(0.95f, 0.8f, n.Y));
                 // Hollows and the feet of slopes: lower than the ground round them, less light.
                 var around = (field[Math.Max(0, c - 1), r] + field[Math.Min(field.Columns - 1, c + 1), r] + field[c, Math.Max(0, r - 1)] + field[c, Math.Min(field.Rows - 1, r + 1)]) * 0.25f;
                 var hollow = Math.Clamp((around - h) / field.CellSize, 0f, 1f);
-                var shade = 1f - (hollow * 0.45f);
+                var shade = 1f - (hollow * 0.6f);
                 // A fine grain so flat ground is not one flat colour.
                 shade *= 0.93f + (0.1f * Noise(p.X * 0.5f, p.Y * 0.5f));
                 colors[(r * field.Columns) + c] = new ColorRgba(color.R * shade, color.G * shade, color.B * shade, 1f);

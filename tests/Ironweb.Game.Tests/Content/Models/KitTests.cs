@@ -146,12 +146,14 @@ public sealed class KitTests
             var all = new List<Collider>();
             built.Root.GetComponentsInChildren(all, includeHidden: true);
             // Knee height, where anyone walking would run into it.
-            var (min, max) = solid ? built.Colliders[0].Bounds : (Vector3.Zero, Vector3.Zero);
-            var height = solid ? MathF.Min(0.2f, max.Y * 0.5f) : 0.15f;
-            var centre = built.Root.Transform.Position;
+            var blocks = solid && !Props.Underfoot.Contains(kind);
+            var (min, max) = blocks ? built.Colliders[0].Bounds : (Vector3.Zero, Vector3.Zero);
+            var height = blocks ? MathF.Min(0.2f, max.Y * 0.5f) : 0.15f;
+            // Aimed at what stands in the way: a prop's middle may be open (a bridge's span).
+            var centre = blocks ? built.Colliders[0].WorldCenter with { Y = built.Root.Transform.Position.Y } : built.Root.Transform.Position;
             var from = centre + new Vector3(0f, height, -40f);
             var blocked = engine.Physics.Raycast(from, centre + new Vector3(0f, height, 0f) - from, out var hit, 80f);
-            if (solid)
+            if (blocks)
             {
                 Assert.NotEmpty(built.Colliders);
                 Assert.All(built.Colliders, c => Assert.True(c.BlocksNavigation && !c.IsTrigger));
