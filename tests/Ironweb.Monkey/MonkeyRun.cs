@@ -209,7 +209,7 @@ public sealed class MonkeyRun
         }
         // In a level, buttons come less often, so that the level gets played for a while.
         var inLevel = _engine.Scenes.Active.Name == SceneNames.Gameplay && _engine.Clock.TimeScale > 0f;
-        if (_random.NextDouble() < (inLevel ? 0.001 : 0.025))
+        if (_random.NextDouble() < (inLevel ? 0.0015 : 0.025))
             PressAShownButton();
     }
 
@@ -230,16 +230,13 @@ public sealed class MonkeyRun
         // Quitting ends the run's session; it is tried, but seldom, so that the game gets played.
         if (chosen.Object.Name == QuitButton && _random.NextDouble() < 0.9)
             return;
-        // Buttons that lead back, or aside into the menu's own pages, are taken less often than
-        // those that lead on into a level: every page of settings is a detour a run can get lost in.
-        if ((IsRetreat(chosen.Object.Name) || IsSidePage(chosen.Object.Name)) && _random.NextDouble() < 0.8)
+        // Buttons that lead back are taken less often than those that lead on into a level; closing a
+        // dialog is not leading back (a player in the settings leaves them again).
+        if (chosen.Layer is not { Kind: UiLayerKind.Dialog } && IsRetreat(chosen.Object.Name) && _random.NextDouble() < 0.8)
             return;
         if (chosen.Press())
             ButtonPresses++;
     }
-
-    private static bool IsSidePage(string name) =>
-        name is "SettingsPanel" or "InfoPanel" or "GraphicsPanel" or "ControlsPanel";
 
     private static bool IsRetreat(string name) =>
         name.Contains("Back", StringComparison.OrdinalIgnoreCase) || name.Contains("MainMenu", StringComparison.OrdinalIgnoreCase)
