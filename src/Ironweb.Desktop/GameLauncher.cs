@@ -8,6 +8,7 @@ using Ironweb.Engine.Logging;
 using Ironweb.Engine.Rendering;
 using Ironweb.Engine.Storage;
 using Ironweb.Game.Autoplay;
+using Ironweb.Game.Content;
 using Ironweb.Game.Scenes;
 
 namespace Ironweb.Desktop;
@@ -57,6 +58,8 @@ public static class GameLauncher
             if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
                 return refused;
             using var signals = QuitSignals.Listen(engine);
+            if (!ContentIsUsable(engine, options))
+                return StartFailedExitCode;
             // The sounds are made in code, on worker threads while the window opens, so the first click
             // finds them ready; without sound nothing is made until something asks for a clip's length.
             if (!options.Mute && !options.Headless)
@@ -64,12 +67,13 @@ public static class GameLauncher
             var session = IronwebGame.Install(engine);
             session.AdsConfigUrl = options.AdsConfigUrl;
             session.AdsOnScreen = !options.Headless;
+            session.ReturnsToMenuOnSceneFailure = !options.Headless;
             if (!TryOpenFirstScene(engine, options))
                 return CommandLineParser.BadArgumentsExitCode;
             var bot = StartBot(engine.Log, options.Autoplay, session);
             var exitCode = options.Headless ? RunHeadless(engine, options, script, bot) : RunWindow(engine, options, script, bot);
             engine.Log.Info("Ironweb stopped.");
-            return exitCode;
+            return session.StoppedBySceneFailure ? CrashedExitCode : exitCode;
         }
     }
 
@@ -95,6 +99,24 @@ public static class GameLauncher
             exitCode = CommandLineParser.BadArgumentsExitCode;
         }
         return false;
+    }
+
+    /// <summary>Every content file is read before the first scene; a damaged one stops the start naming the file and the field.</summary>
+    private static bool ContentIsUsable(GameEngine engine, LaunchOptions options)
+    {
+        try
+        {
+            ContentCatalogs.CheckShipped();
+            return true;
+        }
+        catch (ContentException ex)
+        {
+            var message = $"The content file \"{ex.File}\" cannot be used: field \"{ex.Field}\" {ex.Problem.TrimEnd('.')}. Reinstall the game to mend it.";
+            engine.Log.Error(message);
+            if (!options.Headless)
+                ErrorScreen.Show(engine, options, "Ironweb cannot start", message);
+            return false;
+        }
     }
 
     private static bool TryOpenFirstScene(GameEngine engine, LaunchOptions options)

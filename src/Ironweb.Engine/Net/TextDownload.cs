@@ -16,11 +16,14 @@ public readonly record struct DownloadResult(bool Succeeded, string Text, string
 /// <summary>
 /// A blocking download of a text document over HTTP with a deadline for the whole exchange
 /// (connecting, headers and body) and a cap on the body's size. It never throws for what the
-/// far end does: a refused connection, a stall, an error status or an oversized body all come
-/// back as a failed result that says why.
+/// far end does: a refused connection, a stall, an error status, an oversized body or a redirect
+/// anywhere but another http(s) address all come back as a failed result that says why.
 /// </summary>
 public static class TextDownload
 {
+    /// <summary>Redirects followed before the download counts as failed.</summary>
+    public const int MaxRedirects = 3;
+
     /// <summary>Downloads <paramref name="url"/> (http or https), blocking the calling thread for at most <paramref name="deadline"/>.</summary>
     public static DownloadResult Fetch(string url, TimeSpan deadline, int maxBytes)
     {
@@ -33,8 +36,8 @@ public static class TextDownload
         using var handler = new SocketsHttpHandler
         {
             ConnectTimeout = deadline,
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 3,
+            // Redirects are followed here, so that each target is checked before it is asked for.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.None,
         };
         using var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
@@ -59,13 +62,38 @@ public static class TextDownload
         {
             return DownloadResult.Failed("the body is not UTF-8 text");
         }
+        catch (Exception ex) when (ex is UriFormatException or InvalidOperationException or NotSupportedException or FormatException)
+        {
+            return DownloadResult.Failed($"the answer cannot be followed: {ex.Message}");
+        }
     }
 
     private static async Task<DownloadResult> FetchAsync(HttpClient client, Uri uri, int maxBytes, CancellationToken token)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
-        using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        for (var redirects = 0; ; redirects++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (!IsRedirect(response.StatusCode))
+                return await ReadAsync(response, maxBytes, token).ConfigureAwait(false);
+            if (redirects == MaxRedirects)
+                return DownloadResult.Failed($"more than {MaxRedirects} redirects");
+            var location = response.Headers.Location;
+            if (location is null)
+                return DownloadResult.Failed($"the server answered {(int)response.StatusCode} without saying where to");
+            var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                return DownloadResult.Failed($"the server redirected to \"{location.OriginalString}\", which is not an http or https address");
+            uri = next;
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static async Task<DownloadResult> ReadAsync(HttpResponseMessage response, int maxBytes, CancellationToken token)
+    {
         if (!response.IsSuccessStatusCode)
             return DownloadResult.Failed($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
         if (response.Content.Headers.ContentLength is { } announced && announced > maxBytes)

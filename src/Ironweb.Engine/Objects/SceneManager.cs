@@ -47,6 +47,15 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and made active.</summary>
     public event Action<Scene>? SceneActivated;
 
+    /// <summary>
+    /// Raised when a scene's builder throws: the scene has been emptied (never left half-built)
+    /// and stays the active, empty scene until the handler loads another.
+    /// </summary>
+    public event Action<string, Exception>? BuildFailed;
+
+    /// <summary>How many scene builds have thrown since the engine started.</summary>
+    public int BuildFailures { get; private set; }
+
     internal Scene SceneForNewObjects => _building ?? Active;
 
     /// <summary>Names of every registered scene.</summary>
@@ -137,8 +146,15 @@ public sealed class SceneManager
         }
         catch (Exception ex)
         {
+            _building = null;
             _engine.Log.Error($"Building scene \"{name}\" failed: {ex}");
             _engine.CountError();
+            _engine.Lifecycle.DestroySceneNow(scene);
+            BuildFailures++;
+            _engine.Log.Info($"scene: {name} (left empty)");
+            SceneActivated?.Invoke(scene);
+            BuildFailed?.Invoke(name, ex);
+            return;
         }
         finally
         {

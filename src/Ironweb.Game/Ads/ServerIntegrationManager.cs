@@ -43,6 +43,8 @@ public sealed class ServerIntegrationManager : Component
     private string Download()
     {
         var result = TextDownload.Fetch(URL, TimeSpan.FromSeconds(DeadlineSeconds), MaxBytes);
+        if (result.Succeeded && result.Text.Length == 0)
+            Log.Info($"ads config: the answer from {URL} is empty; the defaults apply");
         if (result.Succeeded)
             return result.Text;
         Log.Warning($"ads config: the download from {URL} failed: {result.Failure}; the defaults apply");
@@ -205,6 +207,11 @@ public sealed class ServerIntegrationManager : Component
             catch (JsonException ex)
             {
                 throw new FormatException($"it is not valid JSON ({FirstSentence(ex.Message)})", ex);
+            }
+            catch (InvalidOperationException ex)
+            {
+                // The reader refuses a text that holds half of a surrogate pair ("\uD800" alone).
+                throw new FormatException($"a text in it is not valid Unicode ({FirstSentence(ex.Message)})", ex);
             }
             return data;
         }

@@ -19,6 +19,27 @@ public sealed class ContentException : Exception
         Problem = problem;
     }
 
+    /// <summary>
+    /// A file the JSON reader could not turn into its record: the field is the reader's path
+    /// ("(file)" for the file as a whole), the problem in words rather than .NET type names.
+    /// </summary>
+    public static ContentException FromJson(string file, System.Text.Json.JsonException ex)
+    {
+        ArgumentNullException.ThrowIfNull(ex);
+        var field = ex.Path?.TrimStart('$', '.') is { Length: > 0 } path ? path : "(file)";
+        var where = ex.LineNumber is { } line ? $" (line {line + 1})" : "";
+        var problem = ex.Message.Contains("could not be converted", StringComparison.Ordinal)
+            ? $"holds a value of the wrong kind{where}"
+            : $"is not readable{where}: {FirstSentence(ex.Message)}";
+        return new ContentException(file, field, problem, ex);
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var end = message.IndexOf(". ", StringComparison.Ordinal);
+        return (end < 0 ? message : message[..end]).TrimEnd('.');
+    }
+
     public string File { get; }
 
     public string Field { get; }

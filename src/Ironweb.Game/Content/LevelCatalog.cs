@@ -79,8 +79,7 @@ public static partial class LevelCatalog
         }
         catch (JsonException ex)
         {
-            var where = ex.LineNumber is { } line ? $" (line {line + 1})" : "";
-            throw new ContentException(file, string.IsNullOrEmpty(ex.Path) ? "(file)" : ex.Path.TrimStart('$', '.'), $"not readable{where}: {FirstSentence(ex.Message)}", ex);
+            throw ContentException.FromJson(file, ex);
         }
         if (data is null)
             throw new ContentException(file, "(file)", "the file holds no level");
@@ -88,12 +87,6 @@ public static partial class LevelCatalog
         data.Level = level;
         new Checker(file, level, data).Check();
         return data;
-    }
-
-    private static string FirstSentence(string message)
-    {
-        var end = message.IndexOf(". ", StringComparison.Ordinal);
-        return end < 0 ? message : message[..(end + 1)];
     }
 
     private sealed class Checker(string file, int level, LevelData data)

@@ -47,7 +47,7 @@ public sealed class SkinCatalog
         }
         catch (JsonException ex)
         {
-            throw new ContentException(file, string.IsNullOrEmpty(ex.Path) ? "(file)" : ex.Path.TrimStart('$', '.'), "not readable: " + ex.Message, ex);
+            throw ContentException.FromJson(file, ex);
         }
         if (catalog is null)
             throw new ContentException(file, "(file)", "the file holds no skins");

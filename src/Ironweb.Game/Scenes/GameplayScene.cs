@@ -233,6 +233,7 @@ public static class GameplayScene
         });
         bar.Guns.Add(train.MachineGunMount.GetComponent<ShootingHandler>()!);
         bar.Guns.Add(train.FlameGunMount.GetComponent<ShootingHandler>()!);
+        SpiderHealthMeter.Build(hud.Root, bar);
     }
 
     private static SceneObject BuildSpiderTrain(Scene scene, LevelData data)

@@ -29,6 +29,7 @@ public static class IronwebGame
         engine.Scenes.Register(ShowcaseScene.Name, scene => ShowcaseScene.Build(scene));
         engine.Scenes.Register(YardScene.Name, scene => YardScene.Build(scene));
         ModelsScene.Register(engine);
+        engine.Scenes.BuildFailed += (name, error) => SceneFailures.OnBuildFailed(engine, session, name, error);
         return session;
     }
 

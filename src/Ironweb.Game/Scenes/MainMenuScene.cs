@@ -56,6 +56,21 @@ public static class MainMenuScene
         handler.Info__Panel = BuildInfo(scene, handler);
         handler.Settings__Panel = BuildSettings(scene, handler);
         handler.Exit__Panel = BuildExit(scene, handler);
+        if (session.SceneFailureNotice is { } notice)
+        {
+            session.SceneFailureNotice = null;
+            BuildFailureNotice(scene, notice);
+        }
+    }
+
+    /// <summary>Tells a player who was sent back here that the screen they asked for could not be opened.</summary>
+    private static void BuildFailureNotice(Scene scene, string notice)
+    {
+        var (root, window) = MenuKit.Dialog(scene, "SceneFailureNotice", "THAT SCREEN COULD NOT OPEN", new Vector2(720f, 340f), shown: true);
+        var text = Ui.Text(window.Object, "SceneFailureText", notice, Anchor.Top, new Vector2(0f, 96f), new Vector2(640f, 140f), 21f, TextAlign.Center, UiTheme.TextMain);
+        text.Wrap = true;
+        var ok = UiTheme.Primary(Ui.Button(window.Object, "CloseSceneFailureNotice", "OK", Anchor.Bottom, new Vector2(0f, -30f), new Vector2(220f, 58f), () => root.SetShown(false), Key.Enter));
+        ok.Icon = IconKind.Check;
     }
 
     private static void MenuButton(Scene scene, string name, string label, IconKind icon, float y, Action onClick, Key key)

@@ -13,14 +13,14 @@ public static class ProgramRun
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Ironweb.dll");
 
-    public static ProgramResult Run(IEnumerable<string> arguments, string? display = null)
+    public static ProgramResult Run(IEnumerable<string> arguments, string? display = null, string? program = null)
     {
-        using var running = Start(arguments, display);
+        using var running = Start(arguments, display, program: program);
         return running.WaitForExit(Limit);
     }
 
     /// <summary>Starts the program and returns at once; its output is collected while it runs.</summary>
-    public static RunningProgram Start(IEnumerable<string> arguments, string? display = null, IReadOnlyDictionary<string, string?>? environment = null)
+    public static RunningProgram Start(IEnumerable<string> arguments, string? display = null, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -29,7 +29,7 @@ public static class ProgramRun
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        start.ArgumentList.Add(ProgramPath);
+        start.ArgumentList.Add(program ?? ProgramPath);
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
         if (display is null)

@@ -82,4 +82,71 @@ public sealed class TextDownloadTests
         // Generous slack for a loaded machine; an unbounded wait would never come back at all.
         Assert.InRange(watch.Elapsed.TotalSeconds, 0.4, 3.0);
     }
+
+    /// <summary>A server that answers its first <paramref name="redirects"/> requests with a 302 to <paramref name="location"/>, then with a document.</summary>
+    private static LoopbackServer Redirecting(Func<LoopbackServer, string> location, int redirects = int.MaxValue)
+    {
+        LoopbackServer? server = null;
+        var answered = 0;
+        server = LoopbackServer.Raw(async (stream, token) =>
+        {
+            if (Interlocked.Increment(ref answered) <= redirects)
+            {
+                await LoopbackServer.WriteHead(stream, 302, $"Location: {location(server!)}\r\nContent-Length: 0\r\n", token);
+                return;
+            }
+            var body = "{\"OtherBanner\":\"false\"}"u8.ToArray();
+            await LoopbackServer.WriteHead(stream, 200, $"Content-Length: {body.Length}\r\n", token);
+            await stream.WriteAsync(body, token);
+        });
+        return server;
+    }
+
+    public static TheoryData<string, string> BadRedirects => new()
+    {
+        { "file:///etc/passwd", "not an http or https address" },
+        { "data:application/json,{}", "not an http or https address" },
+        { "ftp://127.0.0.1/ads.json", "not an http or https address" },
+        { "javascript:alert(1)", "not an http or https address" },
+        { "http://[::1", "without saying where" },
+        { "", "without saying where" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRedirects))]
+    public void A_redirect_anywhere_but_http_is_a_failed_download_that_says_why(string target, string named)
+    {
+        using var server = Redirecting(_ => target);
+        var result = TextDownload.Fetch(server.Url, Deadline, Cap);
+        Assert.False(result.Succeeded);
+        Assert.Contains(named, result.Failure, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("absolute")]
+    [InlineData("relative")]
+    [InlineData("scheme-less")]
+    public void Redirects_to_http_addresses_are_followed(string form)
+    {
+        using var server = Redirecting(s => form switch
+        {
+            "absolute" => $"http://127.0.0.1:{s.Port}/moved.json",
+            "relative" => "/moved.json",
+            _ => $"//127.0.0.1:{s.Port}/moved.json",
+        }, redirects: 2);
+        var result = TextDownload.Fetch(server.Url, Deadline, Cap);
+        Assert.True(result.Succeeded, result.Failure);
+        Assert.Equal("{\"OtherBanner\":\"false\"}", result.Text);
+        Assert.Equal(3, server.Requests);
+    }
+
+    [Fact]
+    public void Endless_redirects_stop_after_a_few()
+    {
+        using var server = Redirecting(s => s.Url);
+        var result = TextDownload.Fetch(server.Url, Deadline, Cap);
+        Assert.False(result.Succeeded);
+        Assert.Contains("redirects", result.Failure, StringComparison.Ordinal);
+        Assert.Equal(TextDownload.MaxRedirects + 1, server.Requests);
+    }
 }

@@ -150,35 +150,40 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void The_health_bar_shows_over_the_spider_only_while_a_gun_is_manned_and_follows_its_health()
+    public void The_health_bar_over_the_spider_and_its_meter_show_only_while_a_gun_is_manned_and_follow_the_health()
     {
         var showingBeforeGun = false;
-        var shownWithGun = false;
-        var fractionsRight = true;
+        var shownWithGun = 0;
+        var wrong = new List<string>();
+        var full = LevelCatalog.Shipped[1].Tuning.SpiderHealth;
         var run = AutoplayFixture.Play(1, eachFrame: game =>
         {
             if (game.Engine.FindFirst<SpiderHealthBar>() is not { } bar || SpiderTrainAI.instance is not { } spider || !spider.Object.ActiveSelf)
                 return;
+            var meter = game.Engine.FindFirst<SpiderHealthMeter>()!;
             var manned = false;
             foreach (var gun in game.Engine.FindAll<ShootingHandler>())
                 manned |= gun.IsActiveAndEnabled;
             if (!manned)
             {
-                showingBeforeGun |= bar.IsShowing;
+                showingBeforeGun |= bar.IsShowing || meter.Panel.Object.ActiveSelf;
                 return;
             }
-            if (!bar.IsShowing)
+            // Both are a frame behind the gun and the health at most.
+            if (!bar.IsShowing || !meter.Panel.Object.ActiveSelf)
                 return;
-            shownWithGun = true;
+            shownWithGun++;
             var over = bar.Transform.Position - spider.Transform.Position;
-            fractionsRight &= MathF.Abs(bar.Fraction - (spider.health / LevelCatalog.Shipped[1].Tuning.SpiderHealth)) < 1e-4f
-                && MathF.Abs(over.Y - SpiderHealthBar.Height) < 1e-3f;
+            if (MathF.Abs(over.Y - SpiderHealthBar.Height) > 1e-3f || new Vector2(over.X, over.Z).Length() > 1e-3f)
+                wrong.Add($"the bar stood {over} from the spider");
+            if (MathF.Abs(bar.Fraction - (spider.health / full)) > 1e-4f || MathF.Abs(meter.Fill.FillAmount - bar.Fraction) > 1e-4f)
+                wrong.Add($"bar {bar.Fraction} and meter {meter.Fill.FillAmount} for {spider.health}/{full}");
         });
 
         Assert.True(run.Logged("autoplay: level 1 complete"));
-        Assert.False(showingBeforeGun, "the bar showed with no gun manned");
-        Assert.True(shownWithGun, "the bar never showed while the gun was manned");
-        Assert.True(fractionsRight, "the bar did not match the spider's health or stand over it");
+        Assert.False(showingBeforeGun, "the health showed with no gun manned");
+        Assert.True(shownWithGun > 60, "the health hardly showed while the gun was manned");
+        Assert.Empty(wrong);
     }
 
     [Fact]

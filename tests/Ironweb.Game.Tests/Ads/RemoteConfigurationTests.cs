@@ -114,6 +114,19 @@ public sealed class RemoteConfigurationTests
         Assert.Equal(expected, Field(data, field));
     }
 
+    [Theory]
+    [InlineData(200)]
+    [InlineData(204)]
+    public void An_empty_answer_says_so_in_the_log_and_writes_every_default(int status)
+    {
+        using var server = status == 204
+            ? LoopbackServer.Raw(async (stream, token) => await LoopbackServer.WriteHead(stream, 204, "", token))
+            : LoopbackServer.Answering(200, "");
+        var (_, data, engine) = Load(server.Url);
+        AssertDefaults(data);
+        Assert.True(engine.Log.Capture.Contains($"ads config: the answer from {server.Url} is empty; the defaults apply"));
+    }
+
     [Fact]
     public void An_empty_answer_writes_every_default_whatever_the_record_held_and_no_address_leaves_the_authored_record()
     {
@@ -159,6 +172,9 @@ public sealed class RemoteConfigurationTests
         "{\"extra\":" + new string('[', 40) + new string(']', 40) + "}",
         "{\"OtherBanner\":\"false\"} {}",
         "   ",
+        "{\"OtherBanner\":\"\\uD800\"}",
+        "{\"OtherBanner\":\"\\uDC00x\"}",
+        "{\"\\uD83D\":\"false\"}",
     };
 
     [Theory]

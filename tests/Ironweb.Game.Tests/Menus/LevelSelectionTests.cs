@@ -1,3 +1,4 @@
+using Ironweb.Engine.Input;
 using Ironweb.Engine.Interface;
 using Ironweb.Game.Scenes;
 using Ironweb.Game.State;
@@ -44,4 +45,50 @@ public sealed class LevelSelectionTests
         game.Host.RunFrames(1);
         Assert.Equal(SceneNames.MainMenu, game.Scene());
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Past_ten_levels_the_cards_page_and_the_back_button_stays_clear(int width, int height)
+    {
+        var shipped = Ironweb.Game.Content.LevelCatalog.Shipped;
+        // One level more than fit on a page: the last shipped level once again.
+        Ironweb.Game.Content.LevelData[] levels = [.. shipped, shipped[^1]];
+        var added = levels.Length - 1;
+        var game = GameFixture.Start(MenuDriver.Record(levelsCompleted: added), launch: false);
+        game.Session.Levels = levels;
+        game.Engine.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        IronwebGame.LaunchInto(game.Engine, SceneNames.LevelSelection);
+        game.Host.RunFrames(2);
+
+        // The furthest open level is on the second page, so that page opens.
+        Assert.True(game.Find($"OnSelectingLevel {added}").ActiveInHierarchy);
+        Assert.False(game.Find("OnSelectingLevel 0").ActiveInHierarchy);
+        game.Click("OnPreviousPage");
+        Assert.True(game.Find("OnSelectingLevel 0").ActiveInHierarchy);
+        Assert.False(game.Find($"OnSelectingLevel {added}").ActiveInHierarchy);
+        Assert.False(game.CanClick("OnPreviousPage"));
+        game.PressKey(Key.Period);
+        game.Host.RunFrames(1);
+
+        var back = game.Find("OnpressingBackButton").GetComponent<Button>()!.ScreenRect;
+        var screen = new UiRect(0f, 0f, width, height);
+        foreach (var name in new[] { $"OnSelectingLevel {added}", "OnPreviousPage", "OnNextPage", "PageLabel" })
+        {
+            var rect = game.Find(name).GetComponent<Widget>()!.ScreenRect;
+            Assert.False(Overlap(rect, back), $"{name} {rect} covers Back {back} at {width}x{height}");
+            Assert.True(Inside(rect, screen), $"{name} {rect} is off the {width}x{height} screen");
+        }
+        Assert.True(Inside(back, screen));
+        Assert.Equal("PAGE 2 / 2", game.Find("PageLabel").GetComponent<Text>()!.Content);
+
+        game.Click($"OnSelectingLevel {added}");
+        game.WaitForScene(SceneNames.TrainSelection);
+        Assert.Equal(added, GameManager.instance!.LevelSelected);
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
+
+    private static bool Inside(UiRect a, UiRect outer) => a.Left >= outer.Left && a.Top >= outer.Top && a.Right <= outer.Right && a.Bottom <= outer.Bottom;
 }
