@@ -36,6 +36,11 @@ public sealed class MonkeyRun
     private readonly SortedSet<int> _levelsPlayed = [];
     private readonly Dictionary<string, double> _secondsIn = new(StringComparer.Ordinal);
     private readonly List<Button> _buttons = [];
+    private UiLayer? _lastLayer;
+    private int _pressesInLayer;
+
+    /// <summary>Presses a player spends in one dialog before leaving it.</summary>
+    private const int DialogPatience = 6;
     private readonly Dictionary<string, int> _scenesVisited = new(StringComparer.Ordinal);
     private readonly Action<SceneObject> _checkObject;
     private readonly float[] _keyHeldFor = new float[Keys.Length];
@@ -227,6 +232,13 @@ public sealed class MonkeyRun
         if (_buttons.Count == 0)
             return;
         var chosen = _buttons[_random.Next(_buttons.Count)];
+        // A player pokes at a dialog for a while and then leaves it: the settings pages hold a dozen
+        // buttons each, and a purely random choice would keep a run inside them for minutes.
+        var top = ui.TopLayer;
+        _pressesInLayer = top == _lastLayer ? _pressesInLayer + 1 : 0;
+        _lastLayer = top;
+        if (top is { Kind: UiLayerKind.Dialog } && _pressesInLayer >= DialogPatience && FindLeaveButton() is { } leave)
+            chosen = leave;
         // Quitting ends the run's session; it is tried, but seldom, so that the game gets played.
         if (chosen.Object.Name == QuitButton && _random.NextDouble() < 0.9)
             return;
@@ -236,6 +248,17 @@ public sealed class MonkeyRun
             return;
         if (chosen.Press())
             ButtonPresses++;
+    }
+
+    private Button? FindLeaveButton()
+    {
+        for (var i = 0; i < _buttons.Count; i++)
+        {
+            var name = _buttons[i].Object.Name;
+            if (name.Contains("Close", StringComparison.OrdinalIgnoreCase) || name.Contains("Back", StringComparison.OrdinalIgnoreCase))
+                return _buttons[i];
+        }
+        return null;
     }
 
     private static bool IsRetreat(string name) =>

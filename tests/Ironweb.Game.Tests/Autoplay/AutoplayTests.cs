@@ -33,7 +33,7 @@ public sealed class AutoplayTests
         get
         {
             var data = new TheoryData<int, int>();
-            for (var level = 1; level <= 8; level++)
+            for (var level = 1; level <= 9; level++)
             {
                 foreach (var seed in new[] { 2, 9, 31 })
                     data.Add(level, seed);
@@ -50,7 +50,10 @@ public sealed class AutoplayTests
 
         Assert.True(run.Logged($"autoplay: level {level} complete"), Lines(run));
         Assert.Equal(0, run.Game.Engine.Log.Capture.CountOf("Attacked....."));
-        // Won by the gun, the fight the level is about, not by outrunning a spider that never came.
+        // Won by the gun, the fight the level is about, not by outrunning a spider that never came:
+        // a chase of 20 s or more in which the spider comes within 10 units (6 on the last three).
+        Assert.True(run.Bot.ChaseSeconds >= 20, $"the chase lasted {run.Bot.ChaseSeconds:0.0} s");
+        Assert.True(run.Bot.ClosestSpiderDistance < (level >= 7 ? 6f : 10f), $"the spider came no nearer than {run.Bot.ClosestSpiderDistance:0.0} units");
         Assert.True(run.Bot.Hits * LevelCatalog.Shipped[level].Tuning.HitHealth >= LevelCatalog.Shipped[level].Tuning.SpiderHealth, $"{run.Bot.Hits} hits did not bring the spider down");
     }
 
