@@ -35,7 +35,14 @@ public static class GameplayFirstTimeScene
     {
         ArgumentNullException.ThrowIfNull(session);
         MenuKit.DuskLighting(scene);
-        var camera = MenuKit.Camera(scene, "IntroCamera", new Vector3(8f, 3f, -30f), TrainStart, 50f);
+        // The cinematic moves the rig; the camera rides on it so that it can be jolted.
+        var camera = scene.CreateObject("IntroCamera");
+        camera.Transform.Position = new Vector3(8f, 3f, -30f);
+        camera.Transform.LookAt(TrainStart);
+        var lens = camera.AddChild("Lens");
+        lens.AddComponent(new Camera { FieldOfView = 50f, Near = 0.1f, Far = 400f });
+        MenuKit.AddListener(lens);
+        var jolt = lens.AddComponent<CameraJolt>();
         var yard = MenuKit.RailYard(scene);
         // The wreck lands on the yard, so the ground is solid here.
         var floor = yard.AddChild("Floor");
@@ -66,6 +73,8 @@ public static class GameplayFirstTimeScene
             MenuModels.Person(riders[i], Riders[i].Clothes, Riders[i].Height);
         }
 
+        var impact = BuildImpact(scene, dummy, jolt);
+
         var director = scene.CreateObject("Timeline");
         var timeline = director.AddComponent(new FirstTimePlayedTimeLine
         {
@@ -76,7 +85,7 @@ public static class GameplayFirstTimeScene
             girl = riders[1],
             boyplayer = riders[2],
         });
-        var asset = BuildTimeline(camera, train, spider, riders, timeline);
+        var asset = BuildTimeline(camera, train, spider, riders, timeline, impact);
         director.AddComponent(new TimelineDirector { Asset = asset });
         director.AddComponent<PlayOnFirstFrame>();
 
@@ -85,7 +94,7 @@ public static class GameplayFirstTimeScene
 
     private static Vector3 TrainAt(float t) => TrainStart + new Vector3(0f, 0f, TrainSpeed * t);
 
-    private static TimelineAsset BuildTimeline(SceneObject camera, SceneObject train, SceneObject spider, SceneObject[] riders, FirstTimePlayedTimeLine timeline)
+    private static TimelineAsset BuildTimeline(SceneObject camera, SceneObject train, SceneObject spider, SceneObject[] riders, FirstTimePlayedTimeLine timeline, IntroImpact effects)
     {
         var asset = new TimelineAsset(Length, "FirstTimeIntro");
         asset.AddTransformTrack(train)
@@ -99,19 +108,23 @@ public static class GameplayFirstTimeScene
             .AddKey(ImpactTime, strike, Vector3.Zero, Ease.Linear)
             .AddKey(Length, strike + new Vector3(0f, 0f, 50f), Vector3.Zero, Ease.Out);
 
-        // The riders sit in the train until the impact throws them clear to the right of the line.
+        // The riders sit in the train until the impact throws them: up, tumbling, over the line to
+        // the left where the push sends the wreck, to land sprawled and roll to a stop.
         for (var i = 0; i < riders.Length; i++)
         {
             var seat = Riders[i].Seat;
             var thrownFrom = TrainAt(ImpactTime) + seat;
-            var landed = new Vector3(4.5f + (i * 1.3f), 0f, thrownFrom.Z + 3f + i);
+            var landed = new Vector3(-11f - (i * 1.8f), 0.2f, thrownFrom.Z + 2.5f + (i * 1.5f));
+            var rolled = landed + new Vector3(-1.4f, 0f, 0.8f + (i * 0.3f));
+            var spin = i % 2 == 0 ? 1f : -1f;
             var track = asset.AddTransformTrack(riders[i]);
             track.UseLocal = true;
             track.AddKey(0f, seat, Vector3.Zero, Ease.Hold)
                 .AddKey(ImpactTime, seat, Vector3.Zero, Ease.Hold)
-                .AddKey(ImpactTime + 0.05f, thrownFrom, Vector3.Zero, Ease.Hold)
-                .AddKey(ImpactTime + 0.5f, (thrownFrom + landed) * 0.5f + new Vector3(0f, 2f, 0f), new Vector3(0f, 40f, 0f), Ease.Out)
-                .AddKey(ImpactTime + 1.1f, landed, new Vector3(0f, -30f, 0f), Ease.In);
+                .AddKey(ImpactTime + 0.02f, thrownFrom, Vector3.Zero, Ease.Hold)
+                .AddKey(ImpactTime + 0.45f, ((thrownFrom + landed) * 0.5f) + new Vector3(0f, 2.6f + (i * 0.4f), 0f), new Vector3(-120f, 60f * spin, 90f * spin), Ease.Out)
+                .AddKey(ImpactTime + 1f, landed, new Vector3(-90f, 120f * spin, 160f * spin), Ease.In)
+                .AddKey(ImpactTime + 1.8f, rolled, new Vector3(-90f, 150f * spin, 270f * spin), Ease.Out);
         }
 
         var impact = TrainAt(ImpactTime);
@@ -124,9 +137,53 @@ public static class GameplayFirstTimeScene
             .AddKey(Length, new Vector3(10f, 18f, impact.Z - 30f), Look(new Vector3(10f, 18f, impact.Z - 30f), impact + new Vector3(0f, 0f, 16f)));
 
         asset.AddSignal(ImpactTime, timeline, nameof(FirstTimePlayedTimeLine.AddForce));
+        asset.AddSignal(ImpactTime, effects, nameof(IntroImpact.Strike));
         asset.AddSignal(Length, timeline, nameof(FirstTimePlayedTimeLine.OnTimeLineComplete));
         return asset;
     }
+
+    /// <summary>The ram's effects: sparks and a dust cloud where it strikes, dust trailing the sliding wreck, the camera's jolt.</summary>
+    private static IntroImpact BuildImpact(Scene scene, SceneObject wreck, CameraJolt jolt)
+    {
+        var effects = scene.CreateObject("Impact");
+        var sparks = effects.AddChild("Sparks").AddComponent(new ParticleEmitter
+        {
+            Settings = ParticlePresets.ImpactSparks with { BurstCount = 90, Speed = 9f, SpreadDegrees = 110f, Lifetime = 0.9f, StartSize = 0.16f, MaxParticles = 160 },
+        });
+        sparks.Transform.LocalRotation = MathEx.Euler(-50f, 0f, 0f);
+        var dust = effects.AddChild("Dust").AddComponent(new ParticleEmitter { Settings = DustCloud with { BurstCount = 40 } });
+        dust.Transform.LocalRotation = MathEx.Euler(-90f, 0f, 0f);
+        var trail = wreck.AddChild("Trail").AddComponent(new ParticleEmitter { Settings = DustCloud with { Rate = 26f, Duration = 2.2f, BurstCount = 0, SpawnRadius = 3f } });
+        trail.Transform.LocalRotation = MathEx.Euler(-90f, 0f, 0f);
+        return effects.AddComponent(new IntroImpact
+        {
+            Wreck = wreck,
+            TrainVelocity = new Vector3(0f, 0f, TrainSpeed),
+            Sparks = sparks,
+            Dust = dust,
+            Trail = trail,
+            Jolt = jolt,
+        });
+    }
+
+    /// <summary>Brown dust thrown up and hanging, drawn over what is behind it.</summary>
+    private static readonly ParticleSettings DustCloud = new()
+    {
+        Lifetime = 2.4f,
+        LifetimeVariation = 0.4f,
+        Speed = 3f,
+        SpeedVariation = 0.7f,
+        SpreadDegrees = 75f,
+        SpawnRadius = 1.5f,
+        StartSize = 1.2f,
+        EndSize = 4f,
+        StartColor = new ColorRgba(0.55f, 0.45f, 0.34f, 0.75f),
+        EndColor = new ColorRgba(0.6f, 0.52f, 0.42f, 0f),
+        Gravity = new Vector3(0f, -0.6f, 0f),
+        Drag = 1.2f,
+        Additive = false,
+        MaxParticles = 120,
+    };
 
     private static Quaternion Look(Vector3 from, Vector3 to) => MathEx.LookRotation(Vector3.Normalize(to - from), Vector3.UnitY);
 
