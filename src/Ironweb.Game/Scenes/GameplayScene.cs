@@ -233,7 +233,7 @@ public static class GameplayScene
         });
         bar.Guns.Add(train.MachineGunMount.GetComponent<ShootingHandler>()!);
         bar.Guns.Add(train.FlameGunMount.GetComponent<ShootingHandler>()!);
-        SpiderHealthMeter.Build(hud.Root, bar);
+        SpiderHealthMeter.Build(hud.Root, bar, hud.Ui.objectivePanel.GetComponent<Ironweb.Engine.Interface.Panel>()!);
     }
 
     private static SceneObject BuildSpiderTrain(Scene scene, LevelData data)

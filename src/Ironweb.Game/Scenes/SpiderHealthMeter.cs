@@ -13,7 +13,8 @@ namespace Ironweb.Game.Scenes;
 /// </summary>
 internal sealed class SpiderHealthMeter : Component
 {
-    private static readonly Vector2 Place = new(0, 156);
+    /// <summary>The gap between the objective and the meter under it.</summary>
+    private const float Gap = 10f;
 
     private SpiderHealthBar _bar = null!;
     private Panel _panel = null!;
@@ -23,9 +24,12 @@ internal sealed class SpiderHealthMeter : Component
 
     public Image Fill => _fill;
 
-    public static SpiderHealthMeter Build(SceneObject hudRoot, SpiderHealthBar bar)
+    /// <summary>Builds the meter under <paramref name="objective"/>, wherever the interface has put it.</summary>
+    public static SpiderHealthMeter Build(SceneObject hudRoot, SpiderHealthBar bar, Widget objective)
     {
-        var panel = Ui.Panel(hudRoot, "SpiderHealthMeter", Anchor.Top, Place, new Vector2(320, 30), UiTheme.PanelFill);
+        ArgumentNullException.ThrowIfNull(objective);
+        var place = new Vector2(0, objective.Position.Y + objective.Size.Y + Gap);
+        var panel = Ui.Panel(hudRoot, "SpiderHealthMeter", Anchor.Top, place, new Vector2(320, 30), UiTheme.PanelFill);
         panel.CornerRadius = 15f;
         panel.BlocksPointer = false;
         Ui.Image(panel.Object, "SpiderHealthIcon", Anchor.Left, new Vector2(8, 0), new Vector2(22, 22), IconKind.Heart, UiTheme.Danger).BlocksPointer = false;

@@ -173,6 +173,10 @@ public sealed class FeedbackTests
             if (!bar.IsShowing || !meter.Panel.Object.ActiveSelf)
                 return;
             shownWithGun++;
+            // The meter sits under the objective, never over it.
+            var objective = UIManager.instance!.objectivePanel.GetComponent<Ironweb.Engine.Interface.Panel>()!.ScreenRect;
+            if (objective.Height > 0f && meter.Panel.ScreenRect.Top < objective.Bottom)
+                wrong.Add($"the meter at {meter.Panel.ScreenRect} covers the objective at {objective}");
             var over = bar.Transform.Position - spider.Transform.Position;
             if (MathF.Abs(over.Y - SpiderHealthBar.Height) > 1e-3f || new Vector2(over.X, over.Z).Length() > 1e-3f)
                 wrong.Add($"the bar stood {over} from the spider");
