@@ -72,6 +72,10 @@ public sealed class RaylibAudioOutput : IDisposable
                 continue;
             if (!_playing.TryGetValue(voice.Id, out var playing))
             {
+                // A loop whose samples are still being made joins in once they are, rather than
+                // holding the frame up for them.
+                if (voice.Loop && !voice.Clip.IsMade)
+                    continue;
                 playing = Start(voice);
                 _playing[voice.Id] = playing;
             }

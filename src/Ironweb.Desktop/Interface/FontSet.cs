@@ -168,6 +168,8 @@ internal sealed unsafe class FontSet : IDisposable
                 return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+            // The smaller sizes are made here too, so the window thread only uploads them.
+            Raylib.ImageMipmaps(&atlas);
             return new PreparedFace(path, glyphs, recs, atlas, codepoints.Length);
         }
 
@@ -225,7 +227,9 @@ internal sealed unsafe class FontSet : IDisposable
     private static void Smooth(ref Font font)
     {
         var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
+        // Atlases prepared in the background arrive with their mipmaps made already.
+        if (texture.Mipmaps <= 1)
+            Raylib.GenTextureMipmaps(ref texture);
         font.Texture = texture;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
     }

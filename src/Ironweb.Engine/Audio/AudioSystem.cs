@@ -159,7 +159,13 @@ public sealed class AudioSystem
         {
             if (voice.IsFinished)
                 continue;
-            if (!voice.IsPaused)
+            if (!voice.IsPaused && voice.Loop && !voice.Clip.IsMade)
+            {
+                // A loop never ends, so its samples need not be made for it to play on: it
+                // wraps round once they are (made on a worker thread, or never without sound).
+                voice.Position += dt * voice.Pitch;
+            }
+            else if (!voice.IsPaused)
             {
                 var length = voice.Clip.Length;
                 var pos = voice.Position + (dt * voice.Pitch);

@@ -96,8 +96,9 @@ public static class SoundLibrary
             return _warming ??= Task.Run(static () =>
             {
                 var watch = Stopwatch.StartNew();
-                var clips = Clips.Value;
-                Parallel.ForEach(clips.Values, static clip => clip.Make());
+                // The long loops (the music) first: the menu plays one from its first frame.
+                var clips = Clips.Value.Values.OrderByDescending(static clip => clip.SeamlessLoop).ToArray();
+                Parallel.ForEach(clips, static clip => clip.Make());
                 GenerationSeconds = watch.Elapsed.TotalSeconds;
             });
         }

@@ -84,6 +84,35 @@ public class AudioPlayerTests
     }
 
     [Fact]
+    public void A_loop_plays_on_without_its_samples_being_made_and_a_one_shot_makes_them_to_know_its_end()
+    {
+        var (_, host, _) = Start();
+        var made = new List<string>();
+        AudioClip Lazy(string name, float seconds) => new(name, () =>
+        {
+            lock (made)
+                made.Add(name);
+            return new float[(int)(seconds * 8000)];
+        }, 1, 8000, seamlessLoop: true);
+        var loopClip = Lazy("hum", 0.25f);
+        var looped = Player("Hum", loopClip, loop: true);
+        var once = Player("Once", Lazy("ping", 0.25f));
+        looped.Play();
+        once.Play();
+        host.RunFrames(10);
+
+        Assert.Equal(["ping"], made);
+        Assert.False(once.IsPlaying);
+        Assert.True(looped.IsPlaying);
+        Assert.False(loopClip.IsMade);
+
+        loopClip.Make();
+        host.RunFrames(1);
+        Assert.InRange(looped.Time, 0f, 0.25f);
+        Assert.Equal(["ping", "hum"], made);
+    }
+
+    [Fact]
     public void Pause_holds_the_position_and_unpause_goes_on_from_it()
     {
         var (engine, host, audio) = Start();
