@@ -1,3 +1,4 @@
+using InterfaceFontFiles = Ironweb.Engine.Interface.InterfaceFontFiles;
 using Raylib_cs;
 
 namespace Ironweb.Desktop.Interface;
@@ -14,33 +15,6 @@ internal sealed unsafe class FontSet : IDisposable
 
     /// <summary>Glyph height the TrueType faces are rasterised at.</summary>
     public const int LoadSize = 64;
-
-    private static readonly string[] RegularCandidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        @"C:\Windows\Fonts\segoeui.ttf",
-        @"C:\Windows\Fonts\arial.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        "/Library/Fonts/Arial.ttf",
-        "/System/Library/Fonts/Geneva.ttf",
-    ];
-
-    private static readonly string[] BoldCandidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        @"C:\Windows\Fonts\segoeuib.ttf",
-        @"C:\Windows\Fonts\arialbd.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-    ];
 
     private FontSet(Font regular, Font bold, bool trueType, bool hasBold, string source)
     {
@@ -65,7 +39,7 @@ internal sealed unsafe class FontSet : IDisposable
 
     public static FontSet Load()
     {
-        var regularPath = FindFont(RegularCandidates, "DejaVuSans.ttf");
+        var regularPath = InterfaceFontFiles.FindRegular();
         if (regularPath is null)
             return BuiltIn();
         var codepoints = Codepoints();
@@ -73,7 +47,7 @@ internal sealed unsafe class FontSet : IDisposable
         if (!Raylib.IsFontValid(regular) || regular.GlyphCount == 0)
             return BuiltIn();
         Smooth(ref regular);
-        var boldPath = FindFont(BoldCandidates, "DejaVuSans-Bold.ttf");
+        var boldPath = InterfaceFontFiles.FindBold();
         var bold = regular;
         var hasBold = false;
         if (boldPath is not null)
@@ -96,10 +70,10 @@ internal sealed unsafe class FontSet : IDisposable
     public static Task<PreparedFaces> PrepareInBackground() => Task.Run(static () =>
     {
         var codepoints = Codepoints();
-        var regularPath = FindFont(RegularCandidates, "DejaVuSans.ttf");
+        var regularPath = InterfaceFontFiles.FindRegular();
         if (regularPath is null)
             return new PreparedFaces(null, null);
-        var boldPath = FindFont(BoldCandidates, "DejaVuSans-Bold.ttf");
+        var boldPath = InterfaceFontFiles.FindBold();
         var bold = boldPath is null ? null : Task.Run(() => PreparedFace.Rasterise(boldPath, codepoints));
         var regular = PreparedFace.Rasterise(regularPath, codepoints);
         return new PreparedFaces(regular, bold?.Result);
@@ -232,30 +206,6 @@ internal sealed unsafe class FontSet : IDisposable
             Raylib.GenTextureMipmaps(ref texture);
         font.Texture = texture;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-    }
-
-    private static string? FindFont(string[] candidates, string fileName)
-    {
-        foreach (var path in candidates)
-        {
-            if (File.Exists(path))
-                return path;
-        }
-        // Other Linux layouts: look through the font folders for the same file.
-        foreach (var root in new[] { "/usr/share/fonts", "/usr/local/share/fonts" })
-        {
-            if (!Directory.Exists(root))
-                continue;
-            try
-            {
-                foreach (var path in Directory.EnumerateFiles(root, fileName, SearchOption.AllDirectories))
-                    return path;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-            }
-        }
-        return null;
     }
 
     private static int[] Codepoints()
