@@ -31,40 +31,20 @@ public static class GraphicsSettingsPanel
         var open = UiTheme.Secondary(Ui.Button(settingsWindow.Object, "GraphicsPanel", "GRAPHICS", Anchor.TopRight, new Vector2(-22f, 18f), new Vector2(150f, 44f), view.Open));
         open.FontSize = 18f;
 
-        view.Quality = Row(w, 0, "Quality", "QualityDown", "QualityUp", view.QualityDown, view.QualityUp);
-        view.Smoothing = Row(w, 1, "Antialiasing", "AntialiasingDown", "AntialiasingUp", view.SmoothingDown, view.SmoothingUp);
-        view.Scale = Row(w, 2, "Render scale", "RenderScaleDown", "RenderScaleUp", view.ScaleDown, view.ScaleUp);
-        view.Particles = Row(w, 3, "Particles", "ParticlesDown", "ParticlesUp", view.ParticlesDown, view.ParticlesUp);
-        view.Distance = Row(w, 4, "Draw distance", "DrawDistanceDown", "DrawDistanceUp", view.DistanceDown, view.DistanceUp);
-        view.Shadows = Toggle(w, 5, "Shadows", "Shadows", view.ToggleShadows);
-        view.Adaptive = Toggle(w, 6, "Adaptive resolution", "AdaptiveScale", view.ToggleAdaptive);
+        view.Quality = Rows.Stepper(w, 0, "Quality", "QualityDown", "QualityUp", view.QualityDown, view.QualityUp);
+        view.Smoothing = Rows.Stepper(w, 1, "Antialiasing", "AntialiasingDown", "AntialiasingUp", view.SmoothingDown, view.SmoothingUp);
+        view.Scale = Rows.Stepper(w, 2, "Render scale", "RenderScaleDown", "RenderScaleUp", view.ScaleDown, view.ScaleUp);
+        view.Particles = Rows.Stepper(w, 3, "Particles", "ParticlesDown", "ParticlesUp", view.ParticlesDown, view.ParticlesUp);
+        view.Distance = Rows.Stepper(w, 4, "Draw distance", "DrawDistanceDown", "DrawDistanceUp", view.DistanceDown, view.DistanceUp);
+        view.Shadows = Rows.Switch(w, 5, "Shadows", "Shadows", view.ToggleShadows);
+        view.Adaptive = Rows.Switch(w, 6, "Adaptive resolution", "AdaptiveScale", view.ToggleAdaptive);
         view.Note = Ui.Text(w, "GraphicsNote", "", Anchor.Bottom, new Vector2(0f, -100f), new Vector2(620f, 26f), 17f, TextAlign.Center, UiTheme.TextDim);
         var back = UiTheme.Secondary(Ui.Button(w, "CloseGraphics", "BACK", Anchor.Bottom, new Vector2(0f, -28f), new Vector2(240f, 58f), view.Close, Engine.Input.Key.Escape));
         back.Icon = IconKind.ArrowLeft;
         view.Refresh();
     }
 
-    private static float RowY(int row) => 92f + (row * 64f);
-
-    private static Text Row(SceneObject window, int row, string caption, string down, string up, Action onDown, Action onUp)
-    {
-        var y = RowY(row);
-        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(56f, y + 8f), new Vector2(280f, 36f), 22f, TextAlign.Left, UiTheme.TextMain);
-        var minus = UiTheme.Secondary(Ui.Button(window, down, "-", Anchor.TopRight, new Vector2(-276f, y), new Vector2(52f, 52f), onDown));
-        minus.FontSize = 28f;
-        var value = Ui.Text(window, caption + " value", "", Anchor.TopRight, new Vector2(-112f, y + 8f), new Vector2(164f, 36f), 22f, TextAlign.Center, UiTheme.Accent);
-        value.Bold = true;
-        var plus = UiTheme.Secondary(Ui.Button(window, up, "+", Anchor.TopRight, new Vector2(-56f, y), new Vector2(52f, 52f), onUp));
-        plus.FontSize = 28f;
-        return value;
-    }
-
-    private static Button Toggle(SceneObject window, int row, string caption, string name, Action onClick)
-    {
-        var y = RowY(row);
-        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(56f, y + 8f), new Vector2(300f, 36f), 22f, TextAlign.Left, UiTheme.TextMain);
-        return UiTheme.Secondary(Ui.Button(window, name, "", Anchor.TopRight, new Vector2(-56f, y), new Vector2(272f, 52f), onClick));
-    }
+    private static readonly SettingRows Rows = new(Top: 92f, Pitch: 64f, ButtonSize: 52f, CaptionWidth: 280f, SwitchCaptionWidth: 300f, ValueWidth: 164f, ValueFontSize: 22f);
 
     /// <summary>The words a setting's value is shown with.</summary>
     public static string Describe(Antialiasing smoothing) => smoothing switch

@@ -125,10 +125,10 @@ public static class MainMenuScene
         var (root, window) = MenuKit.Dialog(scene, "Settings__Panel", "SETTINGS", new Vector2(640f, 520f));
         var w = window.Object;
         var view = w.AddComponent(new SettingsView());
-        view.Sensitivity = Row(w, 0, "Mouse sensitivity", "SensitivityDown", "SensitivityUp", view.SensitivityDown, view.SensitivityUp);
-        view.Volume = Row(w, 1, "Master volume", "VolumeDown", "VolumeUp", view.VolumeDown, view.VolumeUp);
-        view.InvertY = Toggle(w, 2, "Invert mouse Y", "InvertY", view.ToggleInvertY);
-        view.Fullscreen = Toggle(w, 3, "Fullscreen", "Fullscreen", view.ToggleFullscreen);
+        view.Sensitivity = Rows.Stepper(w, 0, "Mouse sensitivity", "SensitivityDown", "SensitivityUp", view.SensitivityDown, view.SensitivityUp);
+        view.Volume = Rows.Stepper(w, 1, "Master volume", "VolumeDown", "VolumeUp", view.VolumeDown, view.VolumeUp);
+        view.InvertY = Rows.Switch(w, 2, "Invert mouse Y", "InvertY", view.ToggleInvertY);
+        view.Fullscreen = Rows.Switch(w, 3, "Fullscreen", "Fullscreen", view.ToggleFullscreen);
         var close = CloseButton(window, handler);
         close.SetAnchor(Anchor.BottomRight);
         close.Position = new Vector2(-40f, -28f);
@@ -140,27 +140,7 @@ public static class MainMenuScene
         return root;
     }
 
-    private static float RowY(int row) => 100f + (row * 78f);
-
-    private static Text Row(SceneObject window, int row, string caption, string down, string up, Action onDown, Action onUp)
-    {
-        var y = RowY(row);
-        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(56f, y + 10f), new Vector2(260f, 36f), 22f, TextAlign.Left, UiTheme.TextMain);
-        var minus = UiTheme.Secondary(Ui.Button(window, down, "-", Anchor.TopRight, new Vector2(-236f, y), new Vector2(56f, 56f), onDown));
-        minus.FontSize = 30f;
-        var value = Ui.Text(window, caption + " value", "", Anchor.TopRight, new Vector2(-116f, y + 10f), new Vector2(116f, 36f), 24f, TextAlign.Center, UiTheme.Accent);
-        value.Bold = true;
-        var plus = UiTheme.Secondary(Ui.Button(window, up, "+", Anchor.TopRight, new Vector2(-56f, y), new Vector2(56f, 56f), onUp));
-        plus.FontSize = 30f;
-        return value;
-    }
-
-    private static Button Toggle(SceneObject window, int row, string caption, string name, Action onClick)
-    {
-        var y = RowY(row);
-        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(56f, y + 10f), new Vector2(260f, 36f), 22f, TextAlign.Left, UiTheme.TextMain);
-        return UiTheme.Secondary(Ui.Button(window, name, "", Anchor.TopRight, new Vector2(-56f, y), new Vector2(236f, 56f), onClick));
-    }
+    private static readonly SettingRows Rows = new(Top: 100f, Pitch: 78f, ButtonSize: 56f, CaptionWidth: 260f, SwitchCaptionWidth: 260f, ValueWidth: 120f, ValueFontSize: 24f);
 
     /// <summary>Shows the computer settings and changes them; each change is applied and kept at once.</summary>
     private sealed class SettingsView : Component
