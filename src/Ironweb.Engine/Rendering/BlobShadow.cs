@@ -46,7 +46,7 @@ public sealed class BlobShadow : Component
     protected internal override void OnFirstFrame()
     {
         _disc = Object.AddChild("BlobShadow");
-        _renderer = _disc.AddComponent(new MeshRenderer { Mesh = Disc, Material = Shade });
+        _renderer = _disc.AddComponent(new MeshRenderer { Mesh = Disc, Material = Shade, IsBlobShadow = true });
         Lay();
     }
 

@@ -28,15 +28,20 @@ public sealed class ServerIntegrationManager : Component
     /// <summary>The largest body accepted, in bytes.</summary>
     public int MaxBytes = 64 * 1024;
 
-    protected override void OnCreate() => Apply(Download());
+    protected override void OnCreate()
+    {
+        // With no address there is no remote step at all, so the authored switches stand (a release
+        // chooses them); a download that fails or comes back empty still writes every default.
+        if (string.IsNullOrWhiteSpace(URL))
+        {
+            Log.Info("ads config: no address configured; the authored switches stand");
+            return;
+        }
+        Apply(Download());
+    }
 
     private string Download()
     {
-        if (string.IsNullOrWhiteSpace(URL))
-        {
-            Log.Info("ads config: no address configured; the defaults apply");
-            return string.Empty;
-        }
         var result = TextDownload.Fetch(URL, TimeSpan.FromSeconds(DeadlineSeconds), MaxBytes);
         if (result.Succeeded && result.Text.Length == 0)
             Log.Info($"ads config: the answer from {URL} is empty; the defaults apply");

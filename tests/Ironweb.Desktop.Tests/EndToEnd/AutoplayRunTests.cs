@@ -50,7 +50,10 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
         string LogOf(string name, int seed)
         {
             var data = temp.File(name);
-            var run = ProgramRun.Run(["--headless", "--autoplay", "0", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--verbose"]);
+            // The seed reaches play through the ad networks; an address that refuses at once (so the
+            // every-switch-on defaults apply) keeps their traffic up whatever the shipped PC switches are.
+            var run = ProgramRun.Run(["--headless", "--autoplay", "0", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--verbose",
+                "--ads-config-url", "http://127.0.0.1:9/"]);
             Assert.True(run.ExitCode == 0, run.Errors);
             // The first line names the run's own data folder; everything after it is the game. Each
             // line opens with the time of day ("HH:mm:ss.fff "), which no seed repeats.

@@ -89,6 +89,10 @@ public class BlobShadowTests
         Assert.True(Vector2.Distance(new Vector2(6f, 8f), new Vector2(moved.X, moved.Z)) < 0.05f, $"the shadow did not follow: {moved}");
         Assert.InRange(moved.Y - world.Engine.Physics.GroundHeightAt(6f, 8f), 0.01f, 0.06f);
 
+        // Both are shadows to the renderer, which leaves them out when the player switches shadows off.
+        Assert.True(fixedShadow.DiscObject.GetComponent<MeshRenderer>()!.IsBlobShadow);
+        Assert.True(movingShadow.DiscObject.GetComponent<MeshRenderer>()!.IsBlobShadow);
+
         cart.SetShown(false);
         Assert.False(movingShadow.DiscObject.GetComponent<MeshRenderer>()!.WillDraw);
     }

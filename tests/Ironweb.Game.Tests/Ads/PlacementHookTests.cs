@@ -111,6 +111,8 @@ public sealed class PlacementHookTests
         Assert.Equal(4, mediation.Calls.Count);
         game.Engine.Clock.TimeScale = 1f;
         game.Host.RunSeconds(1);
-        Assert.Equal(["banner True 0", "big True 2"], mediation.Calls.Skip(4));
+        // The switches passed are the shipped record's (its PC choice keeps the start-up big banner off).
+        var ads = GameSession.Of(game.Engine).Ads;
+        Assert.Equal([$"banner {ads.OtherBanner} 0", $"big {ads.FirstLoadingSceneBB} 2"], mediation.Calls.Skip(4));
     }
 }

@@ -128,11 +128,12 @@ public sealed class RemoteConfigurationTests
     }
 
     [Fact]
-    public void No_address_or_an_empty_answer_writes_every_default_whatever_the_record_held()
+    public void An_empty_answer_writes_every_default_whatever_the_record_held_and_no_address_leaves_the_authored_record()
     {
-        var (_, data, engine) = Load("");
-        AssertDefaults(data);
-        Assert.True(engine.Log.Capture.Contains("ads config: no address configured; the defaults apply"));
+        var (_, authored, engine) = Load("", MonetizationData.LoadShipped());
+        Assert.False(authored.PauseButtonInterstitial); // the shipped PC choice stands
+        Assert.False(authored.MainMenuSceneBB);
+        Assert.True(engine.Log.Capture.Contains("ads config: no address configured; the authored switches stand"));
 
         using var server = LoopbackServer.Answering(200, "");
         var (_, fromServer, _) = Load(server.Url);
