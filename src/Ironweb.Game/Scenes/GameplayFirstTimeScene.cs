@@ -194,7 +194,8 @@ public static class GameplayFirstTimeScene
         top.CornerRadius = 0f;
         var bottom = Ui.Panel(scene, "LetterboxBottom", Anchor.StretchBottom, Vector2.Zero, new Vector2(0f, 64f), ColorRgba.Black);
         bottom.CornerRadius = 0f;
-        var caption = Ui.Text(top.Object, "Caption", "SOMEWHERE ON THE IRONWEB LINE...", Anchor.Left, new Vector2(40f, 0f), new Vector2(700f, 32f), 20f, TextAlign.Left, UiTheme.TextDim);
+        // On the right: a banner may take the top left corner.
+        var caption = Ui.Text(top.Object, "Caption", "SOMEWHERE ON THE IRONWEB LINE...", Anchor.Right, new Vector2(-40f, 0f), new Vector2(600f, 32f), 20f, TextAlign.Right, UiTheme.TextDim);
         caption.Bold = true;
         var skip = UiTheme.Secondary(Ui.Button(bottom.Object, "Skip", "SKIP", Anchor.Right, new Vector2(-32f, 0f), new Vector2(170f, 46f), timeline.OnTimeLineComplete, Key.Escape));
         skip.Icon = IconKind.ArrowRight;

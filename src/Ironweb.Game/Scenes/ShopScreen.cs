@@ -46,7 +46,7 @@ internal static class ShopScreen
         handler.previous_btn = previous.Object;
         handler.next_btn = next.Object;
 
-        var card = UiTheme.Window(Ui.Panel(scene, "SkinCard", Anchor.Bottom, new Vector2(0f, -28f), new Vector2(520f, 150f)));
+        var card = UiTheme.Window(Ui.Panel(scene, "SkinCard", Anchor.Bottom, new Vector2(0f, -48f), new Vector2(520f, 150f)));
         var name = Ui.Text(card.Object, "SkinName", skins[0].Name.ToUpperInvariant(), Anchor.Top, new Vector2(0f, 14f), new Vector2(480f, 36f), 28f, TextAlign.Center, UiTheme.TextMain);
         name.Bold = true;
         var place = Ui.Text(card.Object, "SkinIndex", "", Anchor.Top, new Vector2(0f, 50f), new Vector2(480f, 22f), 16f, TextAlign.Center, UiTheme.TextDim);
