@@ -92,8 +92,6 @@ public static class GraphicsSettingsPanel
         public Button Adaptive = null!;
         public Text Note = null!;
 
-        private static GameEngine Game => GameEngine.Current;
-
         public void Open()
         {
             MainMenuHandler.PlayClick(Engine);
@@ -167,7 +165,7 @@ public static class GraphicsSettingsPanel
         private void Change(Action<GraphicsSettings> change, bool byHand = true)
         {
             MainMenuHandler.PlayClick(Engine);
-            PcSettings.Change(Game, data =>
+            PcSettings.Change(Engine, data =>
             {
                 var graphics = data.Graphics?.Copy() ?? PcSettings.GraphicsOf(Engine).Copy();
                 change(graphics);

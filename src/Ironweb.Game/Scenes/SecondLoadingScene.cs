@@ -11,11 +11,11 @@ public static class SecondLoadingScene
 {
     private static readonly string[] Tips =
     [
-        "Only the spider train's body takes hits: aim at the black locomotive, not at its legs.",
+        "Only the spider's body takes hits: aim at the locomotive, not its legs.",
         "Coins from every finished level buy new skins for your train and gun.",
         "Every hit slows the spider train down; enough of them stop it for good.",
         "Press Esc in play to pause the clock.",
-        "The lever sets your train rolling: finish the errands first, then get to the gun.",
+        "Pulled the lever? Man the gun before the spider train closes in.",
     ];
 
     public static void Build(Scene scene, GameSession session)

@@ -86,7 +86,7 @@ public static class ShowcaseScene
         ring.FillAmount = 0.7f;
         ring.BackColor = new ColorRgba(0f, 0f, 0f, 0.45f);
         Ui.Image(p, "CoinIcon", Anchor.BottomLeft, new Vector2(104, -36), new Vector2(34, 34), IconKind.Coin, UiTheme.Gold);
-        var sound = UiTheme.Primary(Ui.Button(p, "PlaySound", "PLAY SOUND", Anchor.BottomRight, new Vector2(-22, -22), new Vector2(250, 60), PlaySound, Key.Space));
+        var sound = UiTheme.Primary(Ui.Button(p, "PlaySound", "PLAY SOUND", Anchor.BottomRight, new Vector2(-22, -22), new Vector2(250, 60), () => PlaySound(scene.Engine), Key.Space));
         sound.Icon = IconKind.Sound;
         sound.FontSize = 22f;
 
@@ -94,10 +94,9 @@ public static class ShowcaseScene
         crosshair.BlocksPointer = false;
     }
 
-    private static void PlaySound()
+    private static void PlaySound(GameEngine engine)
     {
-        var engine = GameEngine.Current;
-        AudioSystem.For(engine).PlayGlobal(SoundLibrary.Get(SoundLibrary.Click));
+        engine.Audio.PlayGlobal(SoundLibrary.Get(SoundLibrary.Click));
         engine.Log.Info("showcase: button clicked");
     }
 
