@@ -25,7 +25,7 @@ if (args.Length == 1 && args[0] == "--first-frame")
 }
 if (args.Length < 1 || !File.Exists(args[0]))
 {
-    Console.Error.WriteLine("Usage: Ironweb.Bench.RaylibReference SCENE-FILE [FRAMES]  (the file comes from `Ironweb --scene Showcase --bench-frames N --data-dir DIR`)");
+    Console.Error.WriteLine("Usage: Ironweb.Bench.RaylibReference SCENE-FILE [FRAMES]  (the file comes from `Ironweb.Bench.Window --frames N --scene Showcase --data-dir DIR`)");
     return 2;
 }
 var frames = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) ? n : 600;

@@ -187,10 +187,10 @@ internal static partial class SuiteBench
                 File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"pc_settings\": " + System.Text.Json.JsonSerializer.Serialize(settings) + "}");
             // Not muted, as a player runs it: the sounds are made on worker threads at start (this
             // machine has no sound card, so nothing is heard either way).
-            List<string> arguments = ["--scene", scene, "--bench-frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--bench-meshes", "0", "--data-dir", data];
+            List<string> arguments = ["--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--meshes", "0", "--scene", scene, "--data-dir", data];
             if (level is { } l)
                 arguments.AddRange(["--level", l.ToString(CultureInfo.InvariantCulture)]);
-            var game = RunDotnet(GamePath(root), arguments, display, out _);
+            var game = RunDotnet(BenchWindowPath(root), arguments, display, out _);
             var gameMatch = WindowLine().Match(game);
             if (!gameMatch.Success)
             {
@@ -264,11 +264,14 @@ internal static partial class SuiteBench
 
     private static string GamePath(string root) => Path.Combine(root, "src", "Ironweb.Desktop", "bin", "Release", "net10.0", "Ironweb.dll");
 
+    /// <summary>The real game hosted with a frame observer that measures the window.</summary>
+    private static string BenchWindowPath(string root) => Path.Combine(root, "bench", "Ironweb.Bench.Window", "bin", "Release", "net10.0", "Ironweb.Bench.Window.dll");
+
     private static string ReferencePath(string root) => Path.Combine(root, "bench", "Ironweb.Bench.RaylibReference", "bin", "Release", "net10.0", "Ironweb.Bench.RaylibReference.dll");
 
     private static bool Build(string root)
     {
-        foreach (var project in new[] { "src/Ironweb.Desktop", "bench/Ironweb.Bench.RaylibReference" })
+        foreach (var project in new[] { "src/Ironweb.Desktop", "bench/Ironweb.Bench.Window", "bench/Ironweb.Bench.RaylibReference" })
         {
             var output = RunProgram("dotnet", ["build", "-c", "Release", "--nologo", "-v", "q", Path.Combine(root, project)], null, out var exit);
             if (exit != 0)

@@ -24,7 +24,10 @@ public static class GameLauncher
     /// <summary>The game stopped on an error it did not expect; the record was not saved over.</summary>
     public const int CrashedExitCode = 4;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options) => Run(options, frameObserver: null);
+
+    /// <summary>Runs the game as a player's start does, with something watching the window's frames.</summary>
+    internal static int Run(LaunchOptions options, IWindowFrameObserver? frameObserver)
     {
         ArgumentNullException.ThrowIfNull(options);
         var engine = GameEngine.Reset(options.Seed ?? Environment.TickCount);
@@ -32,7 +35,7 @@ public static class GameLauncher
         using var crashes = new CrashReport(engine.Log);
         try
         {
-            return Launch(engine, options);
+            return Launch(engine, options, frameObserver);
         }
         catch (Exception ex)
         {
@@ -45,7 +48,7 @@ public static class GameLauncher
         }
     }
 
-    private static int Launch(GameEngine engine, LaunchOptions options)
+    private static int Launch(GameEngine engine, LaunchOptions options, IWindowFrameObserver? frameObserver)
     {
         var dataDirectory = options.DataDirectory ?? DataDirectory.Default();
         if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out var folderLock))
@@ -71,7 +74,7 @@ public static class GameLauncher
             if (!TryOpenFirstScene(engine, options))
                 return CommandLineParser.BadArgumentsExitCode;
             var bot = StartBot(engine.Log, options.Autoplay, session);
-            var exitCode = options.Headless ? RunHeadless(engine, options, script, bot) : RunWindow(engine, options, script, bot);
+            var exitCode = options.Headless ? RunHeadless(engine, options, script, bot) : RunWindow(engine, options, script, bot, frameObserver);
             engine.Log.Info("Ironweb stopped.");
             return session.StoppedBySceneFailure ? CrashedExitCode : exitCode;
         }
@@ -154,11 +157,9 @@ public static class GameLauncher
         return bot?.ExitCode ?? runner?.ExitCode ?? 0;
     }
 
-    private static int RunWindow(GameEngine engine, LaunchOptions options, Script? script, AutoplayBot? bot)
+    private static int RunWindow(GameEngine engine, LaunchOptions options, Script? script, AutoplayBot? bot, IWindowFrameObserver? frameObserver)
     {
-        if (options.BenchFrames is not null)
-            BenchScenery.FillTo(engine, options.BenchMeshes);
         // A failed script line has been logged as an error, which the console shows.
-        return new WindowHost(engine, options, script, bot).Run();
+        return new WindowHost(engine, options, script, bot, frameObserver).Run();
     }
 }

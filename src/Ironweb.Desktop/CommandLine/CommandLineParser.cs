@@ -95,21 +95,6 @@ public static class CommandLineParser
         Description = "Play no sound.",
     };
 
-    private static readonly Option<int?> BenchFrames = new("--bench-frames")
-    {
-        CustomParser = Optional<int>("--bench-frames", "a number of frames"),
-        Description = "Measure this many window frames (the scene filled up to --bench-meshes meshes), print the frame times and quit.",
-        HelpName = "N",
-    };
-
-    private static readonly Option<int> BenchMeshes = new("--bench-meshes")
-    {
-        CustomParser = Number<int>("--bench-meshes", "a number of meshes"),
-        Description = "Meshes the window benchmark draws (default 400).",
-        HelpName = "N",
-        DefaultValueFactory = _ => 400,
-    };
-
     /// <summary>
     /// Reads an option's value in the invariant culture; a value that does not read says in words
     /// what the option expects (the parser's own message names a .NET type).
@@ -132,7 +117,7 @@ public static class CommandLineParser
     {
         var root = new RootCommand("Ironweb: ride out ahead of the spider train.")
         {
-            DataDir, Headless, FixedStep, QuitAfter, Verbose, Window, Fullscreen, Script, Scene, Level, Mute, BenchFrames, BenchMeshes,
+            DataDir, Headless, FixedStep, QuitAfter, Verbose, Window, Fullscreen, Script, Scene, Level, Mute,
         };
         root.Options.Add(AdsConfigUrl);
         root.Options.Add(Autoplay);
@@ -160,8 +145,6 @@ public static class CommandLineParser
             Scene = parse.GetValue(Scene),
             Level = parse.GetValue(Level),
             Mute = parse.GetValue(Mute),
-            BenchFrames = parse.GetValue(BenchFrames),
-            BenchMeshes = parse.GetValue(BenchMeshes),
             AdsConfigUrl = parse.GetValue(AdsConfigUrl),
             Autoplay = parse.GetValue(Autoplay),
             Seed = parse.GetValue(Seed),
@@ -210,12 +193,6 @@ public static class CommandLineParser
             problems.Add("--autoplay starts from launch; it cannot be used with --scene.");
         if (options.Scene is { Length: 0 })
             problems.Add("--scene needs a scene name.");
-        if (options.BenchFrames is { } frames && frames is < 1 or > 1_000_000)
-            problems.Add($"--bench-frames must be 1 to 1000000, not {frames}.");
-        if (options.BenchMeshes is < 0 or > 100_000)
-            problems.Add($"--bench-meshes must be 0 to 100000, not {options.BenchMeshes}.");
-        if (options.BenchFrames is not null && options.Headless)
-            problems.Add("--bench-frames measures the window; it cannot be used with --headless.");
         if (options.AdsConfigUrl is { } url && !IsWebAddress(url))
             problems.Add($"--ads-config-url must be an absolute http or https address, not \"{url}\".");
         return problems;

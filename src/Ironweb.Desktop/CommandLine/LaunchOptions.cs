@@ -38,10 +38,4 @@ public sealed record LaunchOptions
 
     /// <summary>No sound at all.</summary>
     public bool Mute { get; init; }
-
-    /// <summary>Frames to measure in the window's benchmark mode (null: no benchmark).</summary>
-    public int? BenchFrames { get; init; }
-
-    /// <summary>Meshes the benchmark fills the scene up to.</summary>
-    public int BenchMeshes { get; init; } = 400;
 }

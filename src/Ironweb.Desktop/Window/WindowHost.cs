@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Ironweb.Desktop.Audio;
 using Ironweb.Desktop.CommandLine;
 using Ironweb.Desktop.Input;
@@ -23,8 +22,6 @@ internal sealed class WindowHost
     public const int WindowFailedExitCode = 1;
     private const int TargetFps = 60;
     private const float LongestFrame = 0.1f;
-    /// <summary>The benchmark measures play, not the scene's opening: levels fill in over their first seconds.</summary>
-    private const double BenchWarmUpSeconds = 8;
 
     private readonly GameEngine _engine;
     private readonly LaunchOptions _options;
@@ -34,11 +31,14 @@ internal sealed class WindowHost
     /// <summary>The bot playing in front of whoever watches the window (null when a person plays).</summary>
     private readonly AutoplayBot? _autoplay;
 
-    public WindowHost(GameEngine engine, LaunchOptions options, Script? script, AutoplayBot? autoplay = null)
+    private readonly IWindowFrameObserver? _observer;
+
+    public WindowHost(GameEngine engine, LaunchOptions options, Script? script, AutoplayBot? autoplay = null, IWindowFrameObserver? observer = null)
     {
         _engine = engine;
         _options = options;
         _autoplay = autoplay;
+        _observer = observer;
         if (script is not null)
             _script = new ScriptRunner(script, path => _pendingScreenshot = path);
     }
@@ -83,10 +83,9 @@ internal sealed class WindowHost
             _engine.Log.Warning("The instanced lighting shader did not compile; repeated meshes are drawn one by one.");
         _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}, renderer \"{quality.RendererName}\"{(multisampled ? ", 4x multisampling" : "")}; mesh vertices: {renderer.VertexCounts}; C heap kept from trimming: {(heapKept ? "yes" : "no")}");
 
-        var bench = _options.BenchFrames is { } frames ? new FrameTimes(frames) : null;
         try
         {
-            Loop(new Frame(renderer, presenter, widgets, quality), input, audio, bench);
+            Loop(new Frame(renderer, presenter, widgets, quality), input, audio);
             // The save is written before the window goes; after an error nothing is saved over the record.
             _engine.Shutdown();
         }
@@ -98,18 +97,16 @@ internal sealed class WindowHost
             audio.Dispose();
             CloseWindow();
         }
-        bench?.Print(_options.Scene ?? "launch", renderer.List.MeshCount, renderer.List.ParticleCount,
-            $"{Ironweb.Game.State.PcSettings.GraphicsOf(_engine).Quality} quality, {presenter.LastAntialiasing} antialiasing, render scale {presenter.LastScale:0.00}, {renderer.List.CulledCount} culled, {renderer.MeshDrawCalls} mesh draw calls");
         return _autoplay?.ExitCode ?? _script?.ExitCode ?? 0;
     }
 
     /// <summary>What draws a frame: the 3D view, how it reaches the window, the interface, and the first start's quality choice.</summary>
     private sealed record Frame(SceneRenderer Renderer, ScenePresenter Presenter, WidgetRenderer Widgets, FirstStartQuality Quality);
 
-    private void Loop(Frame parts, WindowInput input, RaylibAudioOutput audio, FrameTimes? bench)
+    private void Loop(Frame parts, WindowInput input, RaylibAudioOutput audio)
     {
         var (renderer, presenter, widgets, quality) = parts;
-        var last = Stopwatch.GetTimestamp();
+        var paced = _observer?.Paced ?? true;
         var frameTicks = (long)(Stopwatch.Frequency / (double)TargetFps);
         var frameStart = Stopwatch.GetTimestamp();
         var multisamplingNoted = false;
@@ -160,9 +157,6 @@ internal sealed class WindowHost
             }
             var presentStart = Stopwatch.GetTimestamp();
             EndDrawing();
-            var measuring = bench is not null && _engine.Clock.UnscaledTime >= BenchWarmUpSeconds;
-            if (measuring)
-                bench!.AddParts(tickStart, drawStart, presentStart, Stopwatch.GetTimestamp());
 
             var workEnd = Stopwatch.GetTimestamp();
             var work = Stopwatch.GetElapsedTime(frameStart, workEnd);
@@ -170,24 +164,14 @@ internal sealed class WindowHost
             quality.AfterFrame(_engine, work.TotalMilliseconds);
 
             var deadline = frameStart + frameTicks;
-            if (bench is null)
+            if (paced)
                 WaitUntil(deadline);
             var now = Stopwatch.GetTimestamp();
             // On time, the next frame starts at the deadline and the cadence holds; a late frame
             // starts the next one now, without trying to catch up.
-            frameStart = bench is null && now - deadline < Stopwatch.Frequency / 1000 ? deadline : now;
-            if (measuring)
-            {
-                bench!.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-                if (bench.IsFull)
-                {
-                    // The reference draws what the measured frames showed, with the same picture settings.
-                    if (_options.DataDirectory is { } data)
-                        BenchScenery.Dump(renderer.List, presenter, Path.Combine(data, BenchScenery.DumpFileName), _engine.Log);
-                    _engine.Quit();
-                }
-            }
-            last = now;
+            frameStart = paced && now - deadline < Stopwatch.Frequency / 1000 ? deadline : now;
+            if (_observer?.AfterFrame(new WindowFrame(_engine, renderer, presenter, tickStart, drawStart, presentStart, workEnd, now)) == true)
+                _engine.Quit();
         }
     }
 
@@ -305,61 +289,5 @@ internal sealed class WindowHost
         SetWindowSize(box.Width, box.Height);
         SetWindowPosition((int)origin.X + box.X, (int)origin.Y + box.Y);
         _engine.Log.Info($"window: fullscreen off, back to {box.Width}x{box.Height} at {box.X},{box.Y}");
-    }
-
-    /// <summary>Frame times of the window's benchmark mode.</summary>
-    private sealed class FrameTimes(int capacity)
-    {
-        private readonly double[] _ms = new double[capacity];
-        private int _count;
-        private long _startBytes = GC.GetAllocatedBytesForCurrentThread();
-
-        public bool IsFull => _count >= _ms.Length;
-
-        public void Add(double milliseconds)
-        {
-            if (_count == 0)
-                _startBytes = GC.GetAllocatedBytesForCurrentThread();
-            if (_count < _ms.Length)
-                _ms[_count++] = milliseconds;
-            if (IsFull)
-                BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _startBytes) / Math.Max(1, _count - 1);
-        }
-
-        private long BytesPerFrame { get; set; }
-
-        private double _tickMs;
-        private double _drawMs;
-        private double _presentMs;
-        private int _parts;
-
-        /// <summary>Splits a frame into the engine frame, the drawing calls and the presentation (where the software renderer finishes).</summary>
-        public void AddParts(long tickStart, long drawStart, long presentStart, long end)
-        {
-            if (IsFull)
-                return;
-            _tickMs += Stopwatch.GetElapsedTime(tickStart, drawStart).TotalMilliseconds;
-            _drawMs += Stopwatch.GetElapsedTime(drawStart, presentStart).TotalMilliseconds;
-            _presentMs += Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds;
-            _parts++;
-        }
-
-        public void Print(string scene, int meshes, int particles, string quality)
-        {
-            if (_count == 0)
-                return;
-            var sorted = _ms[.._count];
-            Array.Sort(sorted);
-            var median = sorted[_count / 2];
-            var p99 = sorted[Math.Min(_count - 1, (int)Math.Ceiling(_count * 0.99) - 1)];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window {scene} ({meshes} meshes, {particles} particles, {_count} frames): median {median:0.00} ms, p99 {p99:0.00} ms, bytes/op {BytesPerFrame}"));
-            if (_parts > 0)
-            {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"window {scene} frame parts (mean): engine {_tickMs / _parts:0.00} ms, draw calls {_drawMs / _parts:0.00} ms, present {_presentMs / _parts:0.00} ms"));
-            }
-            Console.WriteLine($"window {scene} picture: {quality}");
-        }
     }
 }

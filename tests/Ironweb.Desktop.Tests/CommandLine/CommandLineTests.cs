@@ -15,6 +15,8 @@ public sealed class CommandLineTests
     [InlineData("--quit-after soon", "--quit-after")]
     [InlineData("--quit-after -3", "--quit-after")]
     [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("--bench-frames 300", "--bench-frames")]
+    [InlineData("--bench-meshes 0", "--bench-meshes")]
     [InlineData("--autoplay 10", "--autoplay")]
     [InlineData("--autoplay -1", "--autoplay")]
     [InlineData("--autoplay three", "--autoplay")]
@@ -38,8 +40,6 @@ public sealed class CommandLineTests
     [InlineData("--seed 1.5", "--seed expects a whole number")]
     [InlineData("--level top", "--level expects a level number")]
     [InlineData("--autoplay three", "--autoplay expects a level number")]
-    [InlineData("--bench-frames lots", "--bench-frames expects a number of frames")]
-    [InlineData("--bench-meshes 2.5", "--bench-meshes expects a number of meshes")]
     public void A_value_that_does_not_read_says_in_words_what_is_expected(string arguments, string expected)
     {
         var errors = new StringWriter();

@@ -22,7 +22,7 @@ public class WindowOptionTests
         var script = Path.GetTempFileName();
         try
         {
-            var (code, options, errors) = Parse("--window", "800x600", "--fullscreen", "--script", script, "--scene", "Showcase", "--mute", "--bench-frames", "50");
+            var (code, options, errors) = Parse("--window", "800x600", "--fullscreen", "--script", script, "--scene", "Showcase", "--mute");
 
             Assert.Equal(0, code);
             Assert.Equal(string.Empty, errors);
@@ -32,7 +32,6 @@ public class WindowOptionTests
             Assert.Equal(Path.GetFullPath(script), options.ScriptPath);
             Assert.Equal("Showcase", options.Scene);
             Assert.True(options.Mute);
-            Assert.Equal(50, options.BenchFrames);
         }
         finally
         {
@@ -57,8 +56,6 @@ public class WindowOptionTests
     [InlineData("--window 100x100", "--window sides must be 160 to 16384 pixels, not 100x100")]
     [InlineData("--window 1280x99999", "--window sides must be 160 to 16384 pixels")]
     [InlineData("--script /no/such/file.script", "--script: there is no file")]
-    [InlineData("--bench-frames 0", "--bench-frames must be 1 to 1000000")]
-    [InlineData("--bench-frames 10 --headless", "it cannot be used with --headless")]
     [InlineData("--scene", "ironweb:")]
     public void A_bad_window_or_script_argument_exits_2_saying_what_is_wrong(string args, string problem)
     {

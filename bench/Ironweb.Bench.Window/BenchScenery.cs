@@ -7,9 +7,9 @@ using Ironweb.Engine.Logging;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Rendering;
 
-namespace Ironweb.Desktop.Window;
+namespace Ironweb.Bench.Window;
 
-/// <summary>Fills the open scene with crates in front of the main camera, up to a mesh count, for the window benchmark.</summary>
+/// <summary>Fills the open scene with crates in front of the main camera, up to a mesh count, and writes what a measured frame drew.</summary>
 internal static class BenchScenery
 {
     private const int PerRow = 20;

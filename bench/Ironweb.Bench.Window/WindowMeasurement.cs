@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Ironweb.Desktop.Window;
+using Ironweb.Game.State;
+
+namespace Ironweb.Bench.Window;
+
+/// <summary>
+/// Watches the game's window: fills the scene up to a mesh count on the first frame, lets the scene
+/// settle, then times frames run back to back until it has enough, writes what the last one drew for
+/// the plain raylib reference, and asks the game to quit.
+/// </summary>
+internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDirectory) : IWindowFrameObserver
+{
+    private readonly FrameTimes _times = new(bench.Frames);
+    private bool _filled;
+    private long _lastFrameEnd;
+
+    // What the last measured frame showed, kept as plain values: the game is gone by the time they are printed.
+    private int _meshes;
+    private int _particles;
+    private int _culled;
+    private int _drawCalls;
+    private GraphicsQuality _quality;
+    private Antialiasing _antialiasing;
+    private float _scale;
+
+    public bool Paced => false;
+
+    public bool AfterFrame(in WindowFrame frame)
+    {
+        if (!_filled)
+        {
+            _filled = true;
+            BenchScenery.FillTo(frame.Engine, bench.Meshes);
+        }
+        var since = _lastFrameEnd;
+        _lastFrameEnd = frame.FrameEnd;
+        // Play, not the scene's opening: levels fill in over their first seconds.
+        if (frame.Engine.Clock.UnscaledTime < bench.WarmUpSeconds || since == 0)
+            return false;
+        _times.AddParts(frame.TickStart, frame.DrawStart, frame.PresentStart, frame.PresentEnd);
+        _times.Add(Stopwatch.GetElapsedTime(since, frame.FrameEnd).TotalMilliseconds);
+        var list = frame.Renderer.List;
+        (_meshes, _particles, _culled, _drawCalls) = (list.MeshCount, list.ParticleCount, list.CulledCount, frame.Renderer.MeshDrawCalls);
+        (_quality, _antialiasing, _scale) = (PcSettings.GraphicsOf(frame.Engine).Quality, frame.Presenter.LastAntialiasing, frame.Presenter.LastScale);
+        if (!_times.IsFull)
+            return false;
+        // The reference draws what the measured frames showed, with the same picture settings.
+        if (dataDirectory is not null)
+            BenchScenery.Dump(list, frame.Presenter, Path.Combine(dataDirectory, BenchScenery.DumpFileName), frame.Engine.Log);
+        return true;
+    }
+
+    public void Print(string scene) =>
+        _times.Print(scene, _meshes, _particles,
+            $"{_quality} quality, {_antialiasing} antialiasing, render scale {_scale:0.00}, {_culled} culled, {_drawCalls} mesh draw calls");
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Ironweb.Desktop.Tests.EndToEnd;
+
+/// <summary>
+/// The window benchmark's host: the real game started with a frame observer, which times a set
+/// number of frames, writes what the last one drew and quits the game as a player would.
+/// </summary>
+public sealed partial class MeasuredWindowRunTests(XvfbDisplay display, ITestOutputHelper output) : IClassFixture<XvfbDisplay>
+{
+    private static string BenchWindowPath => Path.Combine(AppContext.BaseDirectory, "Ironweb.Bench.Window.dll");
+
+    [Fact]
+    public void The_observer_measures_the_frames_asked_for_then_the_game_quits_and_saves()
+    {
+        if (display.Display is null)
+        {
+            output.WriteLine($"Not run: {display.Unavailable}.");
+            return;
+        }
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+
+        var result = ProgramRun.Run(["--frames", "20", "--meshes", "60", "--warm-up", "0.5", "--scene", "Showcase", "--mute", "--data-dir", data], display.Display, BenchWindowPath);
+        output.WriteLine(result.Output + result.Errors);
+
+        Assert.Equal(0, result.ExitCode);
+        var line = FramesLine().Match(result.Output);
+        Assert.True(line.Success, "no frame-times line was printed");
+        Assert.Equal("20", line.Groups["frames"].Value);
+        var median = double.Parse(line.Groups["median"].Value, CultureInfo.InvariantCulture);
+        var p99 = double.Parse(line.Groups["p99"].Value, CultureInfo.InvariantCulture);
+        Assert.True(median > 0 && p99 >= median, $"median {median} ms, p99 {p99} ms");
+        Assert.Contains("window Showcase frame parts (mean): engine ", result.Output, StringComparison.Ordinal);
+        Assert.Contains("window Showcase picture: ", result.Output, StringComparison.Ordinal);
+
+        // The plain reference draws from this file: one line per mesh the measured frame drew.
+        var dump = File.ReadAllLines(Path.Combine(data, "bench-scene.txt"));
+        Assert.StartsWith("camera ", dump[0], StringComparison.Ordinal);
+        var meshes = int.Parse(line.Groups["meshes"].Value, CultureInfo.InvariantCulture);
+        Assert.True(meshes > 0, "the measured frame drew no meshes");
+        Assert.Equal(meshes, dump.Count(l => l.StartsWith("mesh ", StringComparison.Ordinal)));
+
+        var log = temp.Logs(data);
+        Assert.Contains("Ironweb stopped.", log, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the observer's stop did not quit the way a player's quit saves");
+    }
+
+    [Theory]
+    [InlineData("--scene Showcase", "--frames is needed")]
+    [InlineData("--frames 0", "--frames must be a number of frames from 1 to 1000000, not \"0\"")]
+    [InlineData("--frames 10 --meshes lots", "--meshes must be a number of meshes from 0 to 100000, not \"lots\"")]
+    [InlineData("--frames 10 --warm-up -1", "--warm-up must be a number of seconds from 0 to 3600")]
+    [InlineData("--frames 10 --headless", "--headless cannot be used")]
+    [InlineData("--frames 10 --no-such-option", "--no-such-option")]
+    public void Bad_measuring_or_game_options_exit_2_saying_what_is_wrong(string arguments, string problem)
+    {
+        using var temp = new TempFolder();
+        var result = ProgramRun.Run([.. arguments.Split(' '), "--data-dir", temp.File("data")], display: null, BenchWindowPath);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(problem, result.Errors, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(temp.File("data")), "a refused start should not have opened the data folder");
+    }
+
+    [GeneratedRegex(@"window Showcase \((?<meshes>\d+) meshes, \d+ particles, (?<frames>\d+) frames\): median (?<median>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, bytes/op -?\d+")]
+    private static partial Regex FramesLine();
+}
