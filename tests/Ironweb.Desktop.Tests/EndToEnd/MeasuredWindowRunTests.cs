@@ -23,12 +23,7 @@ public sealed partial class MeasuredWindowRunTests(XvfbDisplay display, ITestOut
         using var temp = new TempFolder();
         var data = temp.File("data");
 
-        var result = ProgramRun.Run(["--frames", "20", "--meshes", "60", "--warm-up", "0.5", "--scene", "Showcase", "--mute", "--data-dir", data], display.Display, BenchWindowPath);
-        output.WriteLine(result.Output + result.Errors);
-
-        Assert.Equal(0, result.ExitCode);
-        var line = FramesLine().Match(result.Output);
-        Assert.True(line.Success, "no frame-times line was printed");
+        var (result, line) = Measure(data, frames: 20, meshes: 0);
         Assert.Equal("20", line.Groups["frames"].Value);
         var median = double.Parse(line.Groups["median"].Value, CultureInfo.InvariantCulture);
         var p99 = double.Parse(line.Groups["p99"].Value, CultureInfo.InvariantCulture);
@@ -46,6 +41,24 @@ public sealed partial class MeasuredWindowRunTests(XvfbDisplay display, ITestOut
         var log = temp.Logs(data);
         Assert.Contains("Ironweb stopped.", log, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the observer's stop did not quit the way a player's quit saves");
+
+        // Asked for more meshes than the scene has, the observer fills it with crates in view.
+        var (_, filled) = Measure(temp.File("filled"), frames: 5, meshes: meshes + 150);
+        Assert.Equal("5", filled.Groups["frames"].Value);
+        var filledMeshes = int.Parse(filled.Groups["meshes"].Value, CultureInfo.InvariantCulture);
+        Assert.True(filledMeshes > meshes && filledMeshes <= meshes + 150, $"{filledMeshes} meshes drawn after filling up to {meshes + 150}, {meshes} without");
+    }
+
+    private (ProgramResult Result, Match Line) Measure(string data, int frames, int meshes)
+    {
+        var result = ProgramRun.Run(
+            ["--frames", frames.ToString(CultureInfo.InvariantCulture), "--meshes", meshes.ToString(CultureInfo.InvariantCulture), "--warm-up", "0.5", "--scene", "Showcase", "--mute", "--data-dir", data],
+            display.Display, BenchWindowPath);
+        output.WriteLine(result.Output + result.Errors);
+        Assert.Equal(0, result.ExitCode);
+        var line = FramesLine().Match(result.Output);
+        Assert.True(line.Success, "no frame-times line was printed");
+        return (result, line);
     }
 
     [Theory]
