@@ -146,8 +146,11 @@ internal sealed class WindowHost
                 multisamplingNoted = true;
                 _engine.Log.Info("graphics: multisampling takes effect at the next start; edges are smoothed by the cheaper pass until then");
             }
-            presenter.Draw(renderer, _engine, width, height, graphics);
-            widgets.Draw(_engine, width, height);
+            // The interface's cached picture is brought up to date first, so that the view's copy to
+            // the window can lay it over in the same pass.
+            widgets.Prepare(_engine, width, height);
+            var laidOver = presenter.Draw(renderer, _engine, width, height, graphics, widgets.Layer);
+            widgets.Finish(laidOver);
             if (_autoplay is not null)
                 DrawAutoplayCaption(width);
             if (_pendingScreenshot is { } path)
