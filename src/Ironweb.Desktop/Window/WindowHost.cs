@@ -52,10 +52,9 @@ internal sealed class WindowHost
         // The interface fonts are rasterised while the window opens.
         var faces = FontSet.PrepareInBackground();
         SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        // Multisampling belongs to the window and cannot be added once it is open, so it follows
-        // the stored choice; a first start opens without it until the quality has been chosen.
-        var multisampled = Ironweb.Game.State.PcSettings.Peek(_engine).Graphics?.Antialiasing == Ironweb.Game.State.Antialiasing.Msaa;
-        SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
+        // The window has one sample a pixel whatever the quality: multisampling is the 3D view's own
+        // off-screen target, so the interface never pays for it and it can be switched at once.
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         RaylibTrace.Install(_engine.Log);
         if (RaylibTrace.OpenWindow(_options.WindowWidth, _options.WindowHeight, "Ironweb") is { } failure)
         {
@@ -73,7 +72,7 @@ internal sealed class WindowHost
 
         var audio = RaylibAudioOutput.Open(_engine, _options.Mute);
         var renderer = new SceneRenderer();
-        var presenter = new ScenePresenter(multisampled);
+        var presenter = new ScenePresenter();
         var widgets = new WidgetRenderer(faces);
         var input = new WindowInput();
         var quality = new FirstStartQuality(GpuInfo.RendererName(), ScenePresenter.FrameBudgetSeconds * 1000.0);
@@ -81,7 +80,7 @@ internal sealed class WindowHost
             _engine.Log.Warning("The lighting shader did not compile; meshes are drawn unlit.");
         else if (!renderer.InstancingReady)
             _engine.Log.Warning("The instanced lighting shader did not compile; repeated meshes are drawn one by one.");
-        _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}, renderer \"{quality.RendererName}\"{(multisampled ? ", 4x multisampling" : "")}; mesh vertices: {renderer.VertexCounts}; C heap kept from trimming: {(heapKept ? "yes" : "no")}");
+        _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}, renderer \"{quality.RendererName}\"; mesh vertices: {renderer.VertexCounts}; C heap kept from trimming: {(heapKept ? "yes" : "no")}");
 
         try
         {
@@ -141,15 +140,15 @@ internal sealed class WindowHost
             var width = GetScreenWidth();
             var height = GetScreenHeight();
             var graphics = Ironweb.Game.State.PcSettings.GraphicsOf(_engine);
-            if (!multisamplingNoted && ScenePresenter.MultisamplingWaitsForRestart(graphics, presenter.MultisampledWindow))
-            {
-                multisamplingNoted = true;
-                _engine.Log.Info("graphics: multisampling takes effect at the next start; edges are smoothed by the cheaper pass until then");
-            }
             // The interface's cached picture is brought up to date first, so that the view's copy to
             // the window can lay it over in the same pass.
             widgets.Prepare(_engine, width, height);
             var laidOver = presenter.Draw(renderer, _engine, width, height, graphics, widgets.Layer);
+            if (!multisamplingNoted && presenter.MultisamplingProblem is { } problem)
+            {
+                multisamplingNoted = true;
+                _engine.Log.Warning($"graphics: no multisampling here ({problem}); edges are smoothed by the cheaper pass instead");
+            }
             widgets.Finish(laidOver);
             if (_autoplay is not null)
                 DrawAutoplayCaption(width);
