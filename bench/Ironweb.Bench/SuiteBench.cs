@@ -22,10 +22,14 @@ internal static partial class SuiteBench
     [
         ("MainMenu", SceneNames.MainMenu, null),
         ("LevelSelection", SceneNames.LevelSelection, null),
-        ("Gameplay level 0", SceneNames.Gameplay, 0),
-        ("Gameplay level 5", SceneNames.Gameplay, 5),
-        ("Gameplay level 9", SceneNames.Gameplay, 9),
+        .. Enumerable.Range(0, 10).Select(level => ($"Gameplay level {level}", SceneNames.Gameplay, (int?)level)),
     ];
+
+    /// <summary>
+    /// Unscaled seconds a headless scene runs before its frames are measured: past a level's opening
+    /// cinematic and the staging of play at its end (about 6 s in), well before its clock runs out.
+    /// </summary>
+    private const double HeadlessSettleSeconds = 10;
 
     private static readonly List<string[]> Rows = [];
 
@@ -69,6 +73,15 @@ internal static partial class SuiteBench
         }));
     }
 
+    /// <summary>Only the headless rows: every menu case and level, frames and loads.</summary>
+    public static void RunHeadless()
+    {
+        Rows.Clear();
+        Console.WriteLine($"# suite, headless rows, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
+        HeadlessFramesAndLoads();
+        Print();
+    }
+
     /// <summary>Only the cold-start rows.</summary>
     public static int RunColdStart() => RunWindowPart(root => WithDisplay(display => ColdStart(root, display)));
 
@@ -104,13 +117,15 @@ internal static partial class SuiteBench
         foreach (var (name, scene, level) in HeadlessCases)
         {
             var host = Launch(scene, level);
-            // Into the scene's steady play (intro tweens settled), well before a level's clock runs out.
-            host.RunSeconds(5);
+            host.RunSeconds(HeadlessSettleSeconds);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
             var times = new double[HeadlessFrames];
+            // The frame's work all runs on this thread; what every thread allocated is shown beside it,
+            // so that nothing done elsewhere (the first ad network's event thread) goes uncounted.
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var allBefore = GC.GetTotalAllocatedBytes(precise: true);
             for (var i = 0; i < HeadlessFrames; i++)
             {
                 var start = Stopwatch.GetTimestamp();
@@ -118,10 +133,11 @@ internal static partial class SuiteBench
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)HeadlessFrames;
+            var allBytes = (GC.GetTotalAllocatedBytes(precise: true) - allBefore) / (double)HeadlessFrames;
             var errors = host.Engine.ErrorCount == 0 ? "" : $" ({host.Engine.ErrorCount} errors)";
             var state = host.Engine.Clock.TimeScale > 0f ? "running" : "paused";
-            Rows.Add(["headless frame", name + errors, Ms(Median(times)), Ms(P99(times)), bytes.ToString("0", CultureInfo.InvariantCulture),
-                $"{host.Engine.ComponentCount} components, {state} at the end, no renderer"]);
+            Rows.Add(["headless frame", name + errors, Ms(Median(times)), Ms(P99(times)), bytes.ToString("0.0", CultureInfo.InvariantCulture),
+                string.Create(CultureInfo.InvariantCulture, $"{host.Engine.ComponentCount} components, {state} at the end, no renderer; from {HeadlessSettleSeconds:0} s on; all threads {allBytes:0.0} B/frame")]);
             host.Engine.Shutdown();
         }
         foreach (var (name, scene, level) in HeadlessCases)
@@ -201,7 +217,7 @@ internal static partial class SuiteBench
             var dump = Path.Combine(data, "bench-scene.txt");
             var reference = File.Exists(dump) ? RunDotnet(ReferencePath(root), [dump, WindowFrames.ToString(CultureInfo.InvariantCulture)], display, out _) : "";
             var referenceMatch = ReferenceLine().Match(reference);
-            var note = $"{gameMatch.Groups["meshes"].Value} meshes; {look}";
+            var note = $"{gameMatch.Groups["meshes"].Value} meshes; {look}; bytes: {gameMatch.Groups["allocation"].Value}";
             if (referenceMatch.Success)
             {
                 var gameMedian = double.Parse(gameMatch.Groups["median"].Value, CultureInfo.InvariantCulture);
@@ -417,7 +433,7 @@ internal static partial class SuiteBench
         Console.Write(text.ToString());
     }
 
-    [GeneratedRegex(@"window \S+ \((?<meshes>\d+) meshes.*?\): median (?<median>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, bytes/op (?<bytes>-?\d+)")]
+    [GeneratedRegex(@"window \S+ \((?<meshes>\d+) meshes.*?\): median (?<median>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, bytes/op (?<bytes>-?\d+) \((?<allocation>[^)]*)\)")]
     private static partial Regex WindowLine();
 
     [GeneratedRegex(@"window \S+ picture: (?<look>.*)")]

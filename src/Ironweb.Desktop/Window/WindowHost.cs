@@ -284,8 +284,14 @@ internal sealed class WindowHost
     /// <summary>Alt+Enter from the keyboard or a script: the fullscreen setting flips, and the window follows it.</summary>
     private void TakeFullscreenChord()
     {
-        if (!_engine.Input.AltChordPending(Ironweb.Engine.Input.Key.Enter))
-            return;
+        // The flip lives in a method of its own: a lambda's captured local would otherwise be
+        // allocated on entry, on every frame, chord or not.
+        if (_engine.Input.AltChordPending(Ironweb.Engine.Input.Key.Enter))
+            FlipFullscreen();
+    }
+
+    private void FlipFullscreen()
+    {
         var wanted = !IsWindowFullscreen();
         if (Ironweb.Game.State.PcSettings.IsLoaded(_engine))
             Ironweb.Game.State.PcSettings.Change(_engine, s => s.Fullscreen = wanted);
