@@ -16,7 +16,7 @@ internal static partial class SuiteBench
 {
     private const int HeadlessFrames = 1200;
     private const int WindowFrames = 300;
-    private const int ColdStarts = 5;
+    private const int ColdStarts = 7;
 
     private static readonly (string Name, string Scene, int? Level)[] HeadlessCases =
     [
@@ -237,17 +237,23 @@ internal static partial class SuiteBench
 
     private static void ColdStart(string root, string display)
     {
-        // The script quits before the second frame: the first one has been drawn and shown.
+        // The game quits on its second frame; what is timed is the line it logs (under --verbose) once
+        // its first frame has been swapped to the screen, as the plain window prints one after its own.
         var quitScript = Path.Combine(Path.GetTempPath(), "ironweb-suite-quit.script");
         File.WriteAllText(quitScript, "wait 0.001\nquit\n");
-        var runs = new List<(string What, string Name, string Program, List<string> Arguments, bool ViaDotnet)>
+        List<string> game = ["--mute", "--verbose", "--script", quitScript];
+        var runs = new List<(string Name, string Program, List<string> Arguments, bool ViaDotnet)>
         {
-            ("cold start to first frame", "dotnet Ironweb.dll, MainMenu", GamePath(root), ["--scene", SceneNames.MainMenu, "--mute", "--script", quitScript], true),
+            ("dotnet Ironweb.dll, start-up screen", GamePath(root), game, true),
+            ("dotnet Ironweb.dll, MainMenu", GamePath(root), ["--scene", SceneNames.MainMenu, .. game], true),
         };
         var published = Path.Combine(root, "artifacts", "publish", "linux-x64", "Ironweb", "Ironweb");
         if (File.Exists(published))
-            runs.Add(("cold start to first frame", "published single file, MainMenu", published, ["--scene", SceneNames.MainMenu, "--mute", "--script", quitScript], false));
-        runs.Add(("  raylib reference", "dotnet plain Raylib-cs window", ReferencePath(root), ["--first-frame"], true));
+        {
+            runs.Add(("published single file, start-up screen", published, game, false));
+            runs.Add(("published single file, MainMenu", published, ["--scene", SceneNames.MainMenu, .. game], false));
+        }
+        runs.Add(("dotnet plain Raylib-cs window", ReferencePath(root), ["--first-frame"], true));
         var times = new double[runs.Count][];
         for (var r = 0; r < runs.Count; r++)
             times[r] = new double[ColdStarts];
@@ -256,25 +262,60 @@ internal static partial class SuiteBench
         {
             for (var r = 0; r < runs.Count; r++)
             {
-                var (_, _, program, arguments, viaDotnet) = runs[r];
+                var (_, program, arguments, viaDotnet) = runs[r];
                 var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
                 List<string> withData = program == ReferencePath(root) ? arguments : [.. arguments, "--data-dir", data];
-                var start = Stopwatch.GetTimestamp();
-                if (viaDotnet)
-                    RunDotnet(program, withData, display, out _);
-                else
-                    RunProgram(program, withData, display, out _);
-                times[r][i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                times[r][i] = viaDotnet ? MsToFirstFrame("dotnet", [program, .. withData], display) : MsToFirstFrame(program, withData, display);
                 TryDelete(data);
             }
         }
         var reference = Median(times[^1]);
         for (var r = 0; r < runs.Count; r++)
         {
-            var ratio = r < runs.Count - 1 ? string.Create(CultureInfo.InvariantCulture, $"; {Median(times[r]) / reference:0.00}x the plain window") : "";
-            Rows.Add([runs[r].What, runs[r].Name, Ms(Median(times[r])), Ms(times[r].Max()), "", $"process start to exit after the first frame is shown, {ColdStarts} runs taking turns (max in p99 column){ratio}"]);
+            var failed = times[r].Count(double.IsNaN);
+            var shown = times[r].Where(t => !double.IsNaN(t)).ToArray();
+            if (shown.Length == 0)
+            {
+                Rows.Add([r < runs.Count - 1 ? "cold start to first frame" : "  raylib reference", runs[r].Name, "", "", "", "(no first frame was shown)"]);
+                continue;
+            }
+            var ratio = r < runs.Count - 1 ? string.Create(CultureInfo.InvariantCulture, $"; {Median(shown) / reference:0.00}x the plain window") : "";
+            var missing = failed > 0 ? $"; {failed} runs showed no frame" : "";
+            var what = r < runs.Count - 1 ? "a first start (fresh data folder), --mute" : "one cleared frame";
+            Rows.Add([r < runs.Count - 1 ? "cold start to first frame" : "  raylib reference", runs[r].Name, Ms(Median(shown)), Ms(shown.Max()), "",
+                $"process start to the line printed after the first frame is swapped; {what}; {ColdStarts} runs taking turns (max in p99 column){ratio}{missing}"]);
         }
     }
+
+    /// <summary>
+    /// Milliseconds from starting the program to its first console line saying "first frame shown"
+    /// (NaN when none comes); the program is then let run to its end.
+    /// </summary>
+    private static double MsToFirstFrame(string program, List<string> arguments, string display)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments)
+            start.ArgumentList.Add(argument);
+        start.Environment["DISPLAY"] = display;
+        var shownAt = double.NaN;
+        var began = Stopwatch.GetTimestamp();
+        using var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data is not null && line.Data.Contains(FirstFrameLine, StringComparison.Ordinal) && double.IsNaN(shownAt))
+                shownAt = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
+            process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        return shownAt;
+    }
+
+    /// <summary>What both the game (its log line) and the plain window print once their first frame is on the screen.</summary>
+    private const string FirstFrameLine = "first frame shown";
 
     // ---- plumbing --------------------------------------------------------------------------
 

@@ -45,8 +45,12 @@ internal sealed class WindowHost
 
     public ScriptRunner? Script => _script;
 
-    /// <summary>Opens the window, runs until the game quits, shuts the engine down and closes the window; returns an exit code.</summary>
-    public int Run()
+    /// <summary>
+    /// Opens the window while <paramref name="prepare"/> (reading the content, building the first
+    /// scene: null when the game is ready, else why it cannot start) runs on a worker, then runs
+    /// until the game quits, shuts the engine down and closes the window; returns an exit code.
+    /// </summary>
+    public int Run(Func<string?> prepare)
     {
         var heapKept = NativeHeap.KeepFreedMemory();
         // The interface fonts are rasterised while the window opens.
@@ -55,10 +59,12 @@ internal sealed class WindowHost
         // Multisampling belongs to the window and cannot be added once it is open, so it follows
         // the stored choice; a first start opens without it until the quality has been chosen.
         var multisampled = Ironweb.Game.State.PcSettings.Peek(_engine).Graphics?.Antialiasing == Ironweb.Game.State.Antialiasing.Msaa;
+        var preparing = StartWorker.Begin(_engine, prepare);
         SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         RaylibTrace.Install(_engine.Log);
         if (RaylibTrace.OpenWindow(_options.WindowWidth, _options.WindowHeight, "Ironweb") is { } failure)
         {
+            preparing.Finish();
             _engine.Log.Error(RaylibTrace.NoWindowMessage(failure));
             if (IsWindowReady())
                 CloseWindow();
@@ -71,30 +77,40 @@ internal sealed class WindowHost
         if (_options.Fullscreen)
             ToggleFullscreenOnMonitor();
 
-        var audio = RaylibAudioOutput.Open(_engine, _options.Mute);
-        var renderer = new SceneRenderer();
-        var presenter = new ScenePresenter(multisampled);
-        var widgets = new WidgetRenderer(faces);
-        var input = new WindowInput();
-        var quality = new FirstStartQuality(GpuInfo.RendererName(), ScenePresenter.FrameBudgetSeconds * 1000.0);
-        if (!renderer.ShaderReady)
-            _engine.Log.Warning("The lighting shader did not compile; meshes are drawn unlit.");
-        else if (!renderer.InstancingReady)
-            _engine.Log.Warning("The instanced lighting shader did not compile; repeated meshes are drawn one by one.");
-        _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}, renderer \"{quality.RendererName}\"{(multisampled ? ", 4x multisampling" : "")}; mesh vertices: {renderer.VertexCounts}; C heap kept from trimming: {(heapKept ? "yes" : "no")}");
-
+        SceneRenderer? renderer = null;
+        ScenePresenter? presenter = null;
+        WidgetRenderer? widgets = null;
+        RaylibAudioOutput? audio = null;
         try
         {
+            renderer = new SceneRenderer();
+            presenter = new ScenePresenter(multisampled);
+            widgets = new WidgetRenderer(faces);
+            if (preparing.Finish() is { } refusal)
+            {
+                ErrorScreen.Show(_engine, _options, ErrorScreen.CannotStartTitle, refusal);
+                return WindowFailedExitCode;
+            }
+            audio = RaylibAudioOutput.Open(_engine, _options.Mute);
+            var input = new WindowInput();
+            var quality = new FirstStartQuality(GpuInfo.RendererName(), ScenePresenter.FrameBudgetSeconds * 1000.0);
+            if (!renderer.ShaderReady)
+                _engine.Log.Warning("The lighting shader did not compile; meshes are drawn unlit.");
+            else if (!renderer.InstancingReady)
+                _engine.Log.Warning("The instanced lighting shader did not compile; repeated meshes are drawn one by one.");
+            _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}, renderer \"{quality.RendererName}\"{(multisampled ? ", 4x multisampling" : "")}; mesh vertices: {renderer.VertexCounts}; C heap kept from trimming: {(heapKept ? "yes" : "no")}");
             Loop(new Frame(renderer, presenter, widgets, quality), input, audio);
             // The save is written before the window goes; after an error nothing is saved over the record.
             _engine.Shutdown();
         }
         finally
         {
-            widgets.Dispose();
-            presenter.Dispose();
-            renderer.Dispose();
-            audio.Dispose();
+            // Nothing may be left building the scene once the engine goes.
+            preparing.Join();
+            widgets?.Dispose();
+            presenter?.Dispose();
+            renderer?.Dispose();
+            audio?.Dispose();
             CloseWindow();
         }
         return _autoplay?.ExitCode ?? _script?.ExitCode ?? 0;
@@ -110,6 +126,8 @@ internal sealed class WindowHost
         var frameTicks = (long)(Stopwatch.Frequency / (double)TargetFps);
         var frameStart = Stopwatch.GetTimestamp();
         var multisamplingNoted = false;
+        var firstFrame = true;
+        quality.BeforeFirstFrame(_engine);
         while (true)
         {
             if (WindowShouldClose())
@@ -159,6 +177,11 @@ internal sealed class WindowHost
             EndDrawing();
 
             var workEnd = Stopwatch.GetTimestamp();
+            if (firstFrame)
+            {
+                firstFrame = false;
+                LogFirstFrame();
+            }
             var work = Stopwatch.GetElapsedTime(frameStart, workEnd);
             presenter.AddFrameWork((float)work.TotalSeconds);
             quality.AfterFrame(_engine, work.TotalMilliseconds);
@@ -173,6 +196,13 @@ internal sealed class WindowHost
             if (_observer?.AfterFrame(new WindowFrame(_engine, renderer, presenter, tickStart, drawStart, presentStart, workEnd, now)) == true)
                 _engine.Quit();
         }
+    }
+
+    /// <summary>How long the start took, for whoever reads the log (and for the cold-start benchmark, which waits for this line).</summary>
+    private void LogFirstFrame()
+    {
+        var started = Process.GetCurrentProcess().StartTime;
+        _engine.Log.Info($"window: first frame shown, {(DateTime.Now - started).TotalMilliseconds:0} ms after the program started");
     }
 
     /// <summary>Sleeps most of the time left, then spins the last stretch, which sleeping overshoots.</summary>
