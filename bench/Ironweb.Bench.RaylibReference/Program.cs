@@ -11,15 +11,18 @@ using static Raylib_cs.Raylib;
 // model matrix. The game's own shader and meshes and its C heap settings, 1280x720, no frame cap;
 // each mesh drawn on its own, as a plain program would.
 // Usage: Ironweb.Bench.RaylibReference SCENE-FILE [FRAMES]
-// --first-frame: only open a window, show one cleared frame and close (the cold-start yardstick).
+// --first-frame: only open a window, show one cleared frame, say so on the console and close (the cold-start yardstick).
 Ironweb.Desktop.Window.NativeHeap.KeepFreedMemory();
 if (args.Length == 1 && args[0] == "--first-frame")
 {
-    SetTraceLogLevel(TraceLogLevel.Warning);
+    // raylib's own lines on the console, as the game prints them under --verbose, which the cold-start bench runs it with;
+    // the bench times the line after the first frame.
+    SetTraceLogLevel(TraceLogLevel.Info);
     InitWindow(1280, 720, "Raylib reference");
     BeginDrawing();
     ClearBackground(Color.SkyBlue);
     EndDrawing();
+    Console.WriteLine("first frame shown");
     CloseWindow();
     return 0;
 }

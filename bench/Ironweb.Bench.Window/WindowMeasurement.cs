@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Ironweb.Desktop.Window;
+using Ironweb.Engine.Objects;
 using Ironweb.Game.State;
 
 namespace Ironweb.Bench.Window;
@@ -13,6 +14,7 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
 {
     private readonly FrameTimes _times = new(bench.Frames);
     private bool _filled;
+    private Scene? _scene;
     private long _lastFrameEnd;
 
     // What the last measured frame showed, kept as plain values: the game is gone by the time they are printed.
@@ -39,7 +41,8 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
         if (frame.Engine.Clock.UnscaledTime < bench.WarmUpSeconds || since == 0)
             return false;
         _times.AddParts(frame.TickStart, frame.DrawStart, frame.PresentStart, frame.PresentEnd);
-        _times.Add(Stopwatch.GetElapsedTime(since, frame.FrameEnd).TotalMilliseconds);
+        _scene ??= frame.Engine.Scenes.Active;
+        _times.Add(Stopwatch.GetElapsedTime(since, frame.FrameEnd).TotalMilliseconds, _scene.Name, ReferenceEquals(frame.Engine.Scenes.Active, _scene));
         var list = frame.Renderer.List;
         (_meshes, _particles, _culled, _drawCalls) = (list.MeshCount, list.ParticleCount, list.CulledCount, frame.Renderer.MeshDrawCalls);
         (_quality, _antialiasing, _scale) = (PcSettings.GraphicsOf(frame.Engine).Quality, frame.Presenter.LastAntialiasing, frame.Presenter.LastScale);

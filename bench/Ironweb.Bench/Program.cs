@@ -28,6 +28,11 @@ internal static class Program
             return SoakBench.Run(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "window", StringComparison.OrdinalIgnoreCase))
             return SuiteBench.RunWindow(args[1..]);
+        if (args.Length > 0 && string.Equals(args[0], "headless", StringComparison.OrdinalIgnoreCase))
+        {
+            SuiteBench.RunHeadless();
+            return 0;
+        }
         if (args.Length > 0 && string.Equals(args[0], "cold-start", StringComparison.OrdinalIgnoreCase))
             return SuiteBench.RunColdStart();
         if (args.Length == 0)

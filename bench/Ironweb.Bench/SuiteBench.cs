@@ -16,16 +16,20 @@ internal static partial class SuiteBench
 {
     private const int HeadlessFrames = 1200;
     private const int WindowFrames = 300;
-    private const int ColdStarts = 5;
+    private const int ColdStarts = 7;
 
     private static readonly (string Name, string Scene, int? Level)[] HeadlessCases =
     [
         ("MainMenu", SceneNames.MainMenu, null),
         ("LevelSelection", SceneNames.LevelSelection, null),
-        ("Gameplay level 0", SceneNames.Gameplay, 0),
-        ("Gameplay level 5", SceneNames.Gameplay, 5),
-        ("Gameplay level 9", SceneNames.Gameplay, 9),
+        .. Enumerable.Range(0, 10).Select(level => ($"Gameplay level {level}", SceneNames.Gameplay, (int?)level)),
     ];
+
+    /// <summary>
+    /// Unscaled seconds a headless scene runs before its frames are measured: past a level's opening
+    /// cinematic and the staging of play at its end (about 6 s in), well before its clock runs out.
+    /// </summary>
+    private const double HeadlessSettleSeconds = 10;
 
     private static readonly List<string[]> Rows = [];
 
@@ -69,6 +73,15 @@ internal static partial class SuiteBench
         }));
     }
 
+    /// <summary>Only the headless rows: every menu case and level, frames and loads.</summary>
+    public static void RunHeadless()
+    {
+        Rows.Clear();
+        Console.WriteLine($"# suite, headless rows, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
+        HeadlessFramesAndLoads();
+        Print();
+    }
+
     /// <summary>Only the cold-start rows.</summary>
     public static int RunColdStart() => RunWindowPart(root => WithDisplay(display => ColdStart(root, display)));
 
@@ -104,13 +117,15 @@ internal static partial class SuiteBench
         foreach (var (name, scene, level) in HeadlessCases)
         {
             var host = Launch(scene, level);
-            // Into the scene's steady play (intro tweens settled), well before a level's clock runs out.
-            host.RunSeconds(5);
+            host.RunSeconds(HeadlessSettleSeconds);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
             var times = new double[HeadlessFrames];
+            // The frame's work all runs on this thread; what every thread allocated is shown beside it,
+            // so that nothing done elsewhere (the first ad network's event thread) goes uncounted.
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var allBefore = GC.GetTotalAllocatedBytes(precise: true);
             for (var i = 0; i < HeadlessFrames; i++)
             {
                 var start = Stopwatch.GetTimestamp();
@@ -118,10 +133,11 @@ internal static partial class SuiteBench
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)HeadlessFrames;
+            var allBytes = (GC.GetTotalAllocatedBytes(precise: true) - allBefore) / (double)HeadlessFrames;
             var errors = host.Engine.ErrorCount == 0 ? "" : $" ({host.Engine.ErrorCount} errors)";
             var state = host.Engine.Clock.TimeScale > 0f ? "running" : "paused";
-            Rows.Add(["headless frame", name + errors, Ms(Median(times)), Ms(P99(times)), bytes.ToString("0", CultureInfo.InvariantCulture),
-                $"{host.Engine.ComponentCount} components, {state} at the end, no renderer"]);
+            Rows.Add(["headless frame", name + errors, Ms(Median(times)), Ms(P99(times)), bytes.ToString("0.0", CultureInfo.InvariantCulture),
+                string.Create(CultureInfo.InvariantCulture, $"{host.Engine.ComponentCount} components, {state} at the end, no renderer; from {HeadlessSettleSeconds:0} s on; all threads {allBytes:0.0} B/frame")]);
             host.Engine.Shutdown();
         }
         foreach (var (name, scene, level) in HeadlessCases)
@@ -201,7 +217,7 @@ internal static partial class SuiteBench
             var dump = Path.Combine(data, "bench-scene.txt");
             var reference = File.Exists(dump) ? RunDotnet(ReferencePath(root), [dump, WindowFrames.ToString(CultureInfo.InvariantCulture)], display, out _) : "";
             var referenceMatch = ReferenceLine().Match(reference);
-            var note = $"{gameMatch.Groups["meshes"].Value} meshes; {look}";
+            var note = $"{gameMatch.Groups["meshes"].Value} meshes; {look}; bytes: {gameMatch.Groups["allocation"].Value}";
             if (referenceMatch.Success)
             {
                 var gameMedian = double.Parse(gameMatch.Groups["median"].Value, CultureInfo.InvariantCulture);
@@ -221,17 +237,23 @@ internal static partial class SuiteBench
 
     private static void ColdStart(string root, string display)
     {
-        // The script quits before the second frame: the first one has been drawn and shown.
+        // The game quits on its second frame; what is timed is the line it logs (under --verbose) once
+        // its first frame has been swapped to the screen, as the plain window prints one after its own.
         var quitScript = Path.Combine(Path.GetTempPath(), "ironweb-suite-quit.script");
         File.WriteAllText(quitScript, "wait 0.001\nquit\n");
-        var runs = new List<(string What, string Name, string Program, List<string> Arguments, bool ViaDotnet)>
+        List<string> game = ["--mute", "--verbose", "--script", quitScript];
+        var runs = new List<(string Name, string Program, List<string> Arguments, bool ViaDotnet)>
         {
-            ("cold start to first frame", "dotnet Ironweb.dll, MainMenu", GamePath(root), ["--scene", SceneNames.MainMenu, "--mute", "--script", quitScript], true),
+            ("dotnet Ironweb.dll, start-up screen", GamePath(root), game, true),
+            ("dotnet Ironweb.dll, MainMenu", GamePath(root), ["--scene", SceneNames.MainMenu, .. game], true),
         };
         var published = Path.Combine(root, "artifacts", "publish", "linux-x64", "Ironweb", "Ironweb");
         if (File.Exists(published))
-            runs.Add(("cold start to first frame", "published single file, MainMenu", published, ["--scene", SceneNames.MainMenu, "--mute", "--script", quitScript], false));
-        runs.Add(("  raylib reference", "dotnet plain Raylib-cs window", ReferencePath(root), ["--first-frame"], true));
+        {
+            runs.Add(("published single file, start-up screen", published, game, false));
+            runs.Add(("published single file, MainMenu", published, ["--scene", SceneNames.MainMenu, .. game], false));
+        }
+        runs.Add(("dotnet plain Raylib-cs window", ReferencePath(root), ["--first-frame"], true));
         var times = new double[runs.Count][];
         for (var r = 0; r < runs.Count; r++)
             times[r] = new double[ColdStarts];
@@ -240,25 +262,60 @@ internal static partial class SuiteBench
         {
             for (var r = 0; r < runs.Count; r++)
             {
-                var (_, _, program, arguments, viaDotnet) = runs[r];
+                var (_, program, arguments, viaDotnet) = runs[r];
                 var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
                 List<string> withData = program == ReferencePath(root) ? arguments : [.. arguments, "--data-dir", data];
-                var start = Stopwatch.GetTimestamp();
-                if (viaDotnet)
-                    RunDotnet(program, withData, display, out _);
-                else
-                    RunProgram(program, withData, display, out _);
-                times[r][i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                times[r][i] = viaDotnet ? MsToFirstFrame("dotnet", [program, .. withData], display) : MsToFirstFrame(program, withData, display);
                 TryDelete(data);
             }
         }
         var reference = Median(times[^1]);
         for (var r = 0; r < runs.Count; r++)
         {
-            var ratio = r < runs.Count - 1 ? string.Create(CultureInfo.InvariantCulture, $"; {Median(times[r]) / reference:0.00}x the plain window") : "";
-            Rows.Add([runs[r].What, runs[r].Name, Ms(Median(times[r])), Ms(times[r].Max()), "", $"process start to exit after the first frame is shown, {ColdStarts} runs taking turns (max in p99 column){ratio}"]);
+            var failed = times[r].Count(double.IsNaN);
+            var shown = times[r].Where(t => !double.IsNaN(t)).ToArray();
+            if (shown.Length == 0)
+            {
+                Rows.Add([r < runs.Count - 1 ? "cold start to first frame" : "  raylib reference", runs[r].Name, "", "", "", "(no first frame was shown)"]);
+                continue;
+            }
+            var ratio = r < runs.Count - 1 ? string.Create(CultureInfo.InvariantCulture, $"; {Median(shown) / reference:0.00}x the plain window") : "";
+            var missing = failed > 0 ? $"; {failed} runs showed no frame" : "";
+            var what = r < runs.Count - 1 ? "a first start (fresh data folder), --mute" : "one cleared frame";
+            Rows.Add([r < runs.Count - 1 ? "cold start to first frame" : "  raylib reference", runs[r].Name, Ms(Median(shown)), Ms(shown.Max()), "",
+                $"process start to the line printed after the first frame is swapped; {what}; {ColdStarts} runs taking turns (max in p99 column){ratio}{missing}"]);
         }
     }
+
+    /// <summary>
+    /// Milliseconds from starting the program to its first console line saying "first frame shown"
+    /// (NaN when none comes); the program is then let run to its end.
+    /// </summary>
+    private static double MsToFirstFrame(string program, List<string> arguments, string display)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments)
+            start.ArgumentList.Add(argument);
+        start.Environment["DISPLAY"] = display;
+        var shownAt = double.NaN;
+        var began = Stopwatch.GetTimestamp();
+        using var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data is not null && line.Data.Contains(FirstFrameLine, StringComparison.Ordinal) && double.IsNaN(shownAt))
+                shownAt = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
+            process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        return shownAt;
+    }
+
+    /// <summary>What both the game (its log line) and the plain window print once their first frame is on the screen.</summary>
+    private const string FirstFrameLine = "first frame shown";
 
     // ---- plumbing --------------------------------------------------------------------------
 
@@ -376,7 +433,7 @@ internal static partial class SuiteBench
         Console.Write(text.ToString());
     }
 
-    [GeneratedRegex(@"window \S+ \((?<meshes>\d+) meshes.*?\): median (?<median>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, bytes/op (?<bytes>-?\d+)")]
+    [GeneratedRegex(@"window \S+ \((?<meshes>\d+) meshes.*?\): median (?<median>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, bytes/op (?<bytes>-?\d+) \((?<allocation>[^)]*)\)")]
     private static partial Regex WindowLine();
 
     [GeneratedRegex(@"window \S+ picture: (?<look>.*)")]

@@ -61,8 +61,6 @@ public static class GameLauncher
             if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
                 return refused;
             using var signals = QuitSignals.Listen(engine);
-            if (!ContentIsUsable(engine, options))
-                return StartFailedExitCode;
             // The sounds are made in code, on worker threads while the window opens, so the first click
             // finds them ready; without sound nothing is made until something asks for a clip's length.
             if (!options.Mute && !options.Headless)
@@ -71,10 +69,28 @@ public static class GameLauncher
             session.AdsConfigUrl = options.AdsConfigUrl;
             session.AdsOnScreen = !options.Headless;
             session.ReturnsToMenuOnSceneFailure = !options.Headless;
-            if (!TryOpenFirstScene(engine, options))
+            if (!FirstSceneIsKnown(engine, options))
                 return CommandLineParser.BadArgumentsExitCode;
             var bot = StartBot(engine.Log, options.Autoplay, session);
-            var exitCode = options.Headless ? RunHeadless(engine, options, script, bot) : RunWindow(engine, options, script, bot, frameObserver);
+            int exitCode;
+            if (options.Headless)
+            {
+                if (ContentProblem(engine) is not null)
+                    return StartFailedExitCode;
+                OpenFirstScene(engine, options);
+                exitCode = RunHeadless(engine, options, script, bot);
+            }
+            else
+            {
+                // The content is read and the first scene built while the window opens.
+                exitCode = RunWindow(engine, options, script, bot, frameObserver, () =>
+                {
+                    if (ContentProblem(engine) is { } problem)
+                        return problem;
+                    OpenFirstScene(engine, options);
+                    return null;
+                });
+            }
             engine.Log.Info("Ironweb stopped.");
             return session.StoppedBySceneFailure ? CrashedExitCode : exitCode;
         }
@@ -104,38 +120,39 @@ public static class GameLauncher
         return false;
     }
 
-    /// <summary>Every content file is read before the first scene; a damaged one stops the start naming the file and the field.</summary>
-    private static bool ContentIsUsable(GameEngine engine, LaunchOptions options)
+    /// <summary>
+    /// Every content file is read before the first scene; a damaged one stops the start naming the
+    /// file and the field (logged here). Returns that message, or null when the content is usable.
+    /// </summary>
+    private static string? ContentProblem(GameEngine engine)
     {
         try
         {
             ContentCatalogs.CheckShipped();
-            return true;
+            return null;
         }
         catch (ContentException ex)
         {
             var message = $"The content file \"{ex.File}\" cannot be used: field \"{ex.Field}\" {ex.Problem.TrimEnd('.')}. Reinstall the game to mend it.";
             engine.Log.Error(message);
-            if (!options.Headless)
-                ErrorScreen.Show(engine, options, "Ironweb cannot start", message);
-            return false;
+            return message;
         }
     }
 
-    private static bool TryOpenFirstScene(GameEngine engine, LaunchOptions options)
+    private static bool FirstSceneIsKnown(GameEngine engine, LaunchOptions options)
     {
-        if (options.Scene is not { } sceneName)
-        {
-            IronwebGame.Launch(engine);
+        if (options.Scene is not { } sceneName || engine.Scenes.IsRegistered(sceneName))
             return true;
-        }
-        if (!engine.Scenes.IsRegistered(sceneName))
-        {
-            engine.Log.Error($"there is no scene called \"{sceneName}\". Scenes: {string.Join(", ", engine.Scenes.Names)}.");
-            return false;
-        }
-        IronwebGame.LaunchInto(engine, sceneName, options.Level);
-        return true;
+        engine.Log.Error($"there is no scene called \"{sceneName}\". Scenes: {string.Join(", ", engine.Scenes.Names)}.");
+        return false;
+    }
+
+    private static void OpenFirstScene(GameEngine engine, LaunchOptions options)
+    {
+        if (options.Scene is { } sceneName)
+            IronwebGame.LaunchInto(engine, sceneName, options.Level);
+        else
+            IronwebGame.Launch(engine);
     }
 
     /// <summary>The bot that drives the input before every frame, as a script would; null when a person plays.</summary>
@@ -157,9 +174,9 @@ public static class GameLauncher
         return bot?.ExitCode ?? runner?.ExitCode ?? 0;
     }
 
-    private static int RunWindow(GameEngine engine, LaunchOptions options, Script? script, AutoplayBot? bot, IWindowFrameObserver? frameObserver)
+    private static int RunWindow(GameEngine engine, LaunchOptions options, Script? script, AutoplayBot? bot, IWindowFrameObserver? frameObserver, Func<string?> prepare)
     {
         // A failed script line has been logged as an error, which the console shows.
-        return new WindowHost(engine, options, script, bot, frameObserver).Run();
+        return new WindowHost(engine, options, script, bot, frameObserver).Run(prepare);
     }
 }

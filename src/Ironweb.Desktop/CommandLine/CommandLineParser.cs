@@ -1,155 +1,281 @@
-using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Ironweb.Desktop.CommandLine;
 
-/// <summary>The program's options. A bad argument is reported with what is wrong and exit code 2.</summary>
+/// <summary>
+/// The program's options. A bad argument is reported with what is wrong and exit code 2. Written
+/// by hand because it runs before the first frame: a parser library costs tens of milliseconds of
+/// start-up for fourteen options.
+/// </summary>
 public static class CommandLineParser
 {
     public const int BadArgumentsExitCode = 2;
 
-    private static readonly Option<DirectoryInfo> DataDir = new("--data-dir")
+    private const string Prefix = "ironweb: ";
+    private const string SeeHelp = "Run with --help to see the options.";
+
+    /// <summary>Reads a value that is there: the problem in words, or null when it reads.</summary>
+    private delegate string? ValueCheck(OptionSpec option, string value);
+
+    private sealed record OptionSpec(string Name, string? ValueName, string Description, ValueCheck? Check = null, string? ShownDefault = null)
     {
-        Description = "Folder for saves and logs (default: the per-user data folder).",
-        HelpName = "DIR",
-    };
+        /// <summary>An on/off option: it takes no value, though "true" or "false" may follow it.</summary>
+        public bool IsSwitch => ValueName is null;
 
-    private static readonly Option<bool> Headless = new("--headless")
-    {
-        Description = "Run without a window, on a fixed step, as fast as the machine allows.",
-    };
-
-    private static readonly Option<float> FixedStep = new("--fixed-step")
-    {
-        CustomParser = Number<float>("--fixed-step", "a number of seconds"),
-        Description = "Seconds per frame when headless (default 1/60).",
-        HelpName = "SECONDS",
-        DefaultValueFactory = _ => 1f / 60f,
-    };
-
-    private static readonly Option<double?> QuitAfter = new("--quit-after")
-    {
-        CustomParser = Optional<double>("--quit-after", "a number of seconds"),
-        Description = "Quit normally (the game is saved) after this many seconds.",
-        HelpName = "SECONDS",
-    };
-
-    private static readonly Option<bool> Verbose = new("--verbose")
-    {
-        Description = "Show every log line on the console, not only warnings and errors.",
-    };
-
-    private static readonly Option<string?> AdsConfigUrl = new("--ads-config-url")
-    {
-        Description = "Fetch the remote ad configuration from this http(s) address instead of the content's.",
-        HelpName = "URL",
-    };
-
-    private static readonly Option<string?> Window = new("--window")
-    {
-        Description = "The window's size in pixels (default 1280x720).",
-        HelpName = "WxH",
-    };
-
-    private static readonly Option<bool> Fullscreen = new("--fullscreen")
-    {
-        Description = "Start in fullscreen (Alt+Enter switches back and forth).",
-    };
-
-    private static readonly Option<FileInfo?> Script = new("--script")
-    {
-        Description = "Play scripted input from a file: wait, wait-scene, press, hold, click, mouse-move, screenshot, quit.",
-        HelpName = "FILE",
-    };
-
-    private static readonly Option<string?> Scene = new("--scene")
-    {
-        Description = "Open this scene directly instead of the start-up screen.",
-        HelpName = "NAME",
-    };
-
-    private static readonly Option<int?> Level = new("--level")
-    {
-        CustomParser = Optional<int>("--level", "a level number"),
-        Description = "The level (from 0, one per level file) that --scene Gameplay opens.",
-        HelpName = "N",
-    };
-
-    private static readonly Option<int?> Autoplay = new("--autoplay")
-    {
-        CustomParser = Optional<int>("--autoplay", "a level number"),
-        Description = "Let the bot play level N (from 0, one per level file) from launch to its outcome; exit 0 when it is won, 1 when it is lost or locked.",
-        HelpName = "LEVEL",
-    };
-
-    private static readonly Option<int?> Seed = new("--seed")
-    {
-        CustomParser = Optional<int>("--seed", "a whole number"),
-        Description = "Seed the game's randomness with N, so that a headless run repeats exactly (default: a new seed each run).",
-        HelpName = "N",
-    };
-
-    private static readonly Option<bool> Mute = new("--mute")
-    {
-        Description = "Play no sound.",
-    };
-
-    /// <summary>
-    /// Reads an option's value in the invariant culture; a value that does not read says in words
-    /// what the option expects (the parser's own message names a .NET type).
-    /// </summary>
-    private static Func<ArgumentResult, T> Number<T>(string option, string expected) where T : struct, IParsable<T> =>
-        result => Optional<T>(option, expected)(result) ?? default;
-
-    private static Func<ArgumentResult, T?> Optional<T>(string option, string expected) where T : struct, IParsable<T> =>
-        result =>
-        {
-            var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : string.Empty;
-            if (T.TryParse(text, CultureInfo.InvariantCulture, out var value))
-                return value;
-            result.AddError($"{option} expects {expected}, not \"{text}\".");
-            return null;
-        };
-
-    /// <summary>Builds the root command; <paramref name="run"/> receives the options when the arguments are good.</summary>
-    public static RootCommand Build(Func<LaunchOptions, int> run)
-    {
-        var root = new RootCommand("Ironweb: ride out ahead of the spider train.")
-        {
-            DataDir, Headless, FixedStep, QuitAfter, Verbose, Window, Fullscreen, Script, Scene, Level, Mute,
-        };
-        root.Options.Add(AdsConfigUrl);
-        root.Options.Add(Autoplay);
-        root.Options.Add(Seed);
-        root.SetAction(parse => run(Read(parse)));
-        return root;
+        public string Label => IsSwitch ? Name : $"{Name} <{ValueName}>";
     }
 
-    private static LaunchOptions Read(ParseResult parse)
+    private static readonly OptionSpec DataDir = new("--data-dir", "DIR", "Folder for saves and logs (default: the per-user data folder).", PathCheck("System.IO.DirectoryInfo"));
+    private static readonly OptionSpec Headless = new("--headless", null, "Run without a window, on a fixed step, as fast as the machine allows.");
+    private static readonly OptionSpec FixedStep = new("--fixed-step", "SECONDS", "Seconds per frame when headless (default 1/60).", NumberCheck<float>("a number of seconds"),
+        ShownDefault: LaunchOptions.DefaultFixedStep.ToString(CultureInfo.InvariantCulture));
+    private static readonly OptionSpec QuitAfter = new("--quit-after", "SECONDS", "Quit normally (the game is saved) after this many seconds.", NumberCheck<double>("a number of seconds"));
+    private static readonly OptionSpec Verbose = new("--verbose", null, "Show every log line on the console, not only warnings and errors.");
+    private static readonly OptionSpec Window = new("--window", "WxH", "The window's size in pixels (default 1280x720).");
+    private static readonly OptionSpec Fullscreen = new("--fullscreen", null, "Start in fullscreen (Alt+Enter switches back and forth).");
+    private static readonly OptionSpec Script = new("--script", "FILE", "Play scripted input from a file: wait, wait-scene, press, hold, click, mouse-move, screenshot, quit.", PathCheck("System.IO.FileInfo"));
+    private static readonly OptionSpec Scene = new("--scene", "NAME", "Open this scene directly instead of the start-up screen.");
+    private static readonly OptionSpec Level = new("--level", "N", "The level (from 0, one per level file) that --scene Gameplay opens.", NumberCheck<int>("a level number"));
+    private static readonly OptionSpec Mute = new("--mute", null, "Play no sound.");
+    private static readonly OptionSpec AdsConfigUrl = new("--ads-config-url", "URL", "Fetch the remote ad configuration from this http(s) address instead of the content's.");
+    private static readonly OptionSpec Autoplay = new("--autoplay", "LEVEL", "Let the bot play level N (from 0, one per level file) from launch to its outcome; exit 0 when it is won, 1 when it is lost or locked.", NumberCheck<int>("a level number"));
+    private static readonly OptionSpec Seed = new("--seed", "N", "Seed the game's randomness with N, so that a headless run repeats exactly (default: a new seed each run).", NumberCheck<int>("a whole number"));
+
+    /// <summary>In the order the help lists them, which is also the order their problems are reported in.</summary>
+    private static readonly OptionSpec[] Options = [DataDir, Headless, FixedStep, QuitAfter, Verbose, Window, Fullscreen, Script, Scene, Level, Mute, AdsConfigUrl, Autoplay, Seed];
+
+    private static readonly string[] HelpTokens = ["-?", "-h", "--help", "/?", "/h"];
+    private const string VersionToken = "--version";
+
+    /// <summary>
+    /// Reads a value in the invariant culture; one that does not read says in words what the option
+    /// expects (a .NET type's name would mean nothing to a player).
+    /// </summary>
+    private static ValueCheck NumberCheck<T>(string expected) where T : struct, IParsable<T> =>
+        (option, value) => T.TryParse(value, CultureInfo.InvariantCulture, out _) ? null : $"{option.Name} expects {expected}, not \"{value}\".";
+
+    private static ValueCheck PathCheck(string typeName) =>
+        (option, value) => FullPath(value) is null ? $"Cannot parse argument '{value}' for option '{option.Name}' as expected type '{typeName}'." : null;
+
+    private static string? FullPath(string value)
     {
-        var window = parse.GetValue(Window);
+        if (value.Length == 0)
+            return null;
+        try
+        {
+            return Path.GetFullPath(value);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>What the tokens said, before any value is read.</summary>
+    private sealed class Tokens
+    {
+        public readonly List<string> Problems = [];
+        public readonly List<string> Unrecognized = [];
+        public readonly Dictionary<OptionSpec, List<string>> Values = [];
+        public readonly HashSet<OptionSpec> Missing = [];
+        public bool Help;
+        public bool Version;
+
+        public List<string> ValuesOf(OptionSpec option)
+        {
+            if (!Values.TryGetValue(option, out var values))
+                Values[option] = values = [];
+            return values;
+        }
+
+        public string? Last(OptionSpec option) => Values.TryGetValue(option, out var values) && values.Count > 0 ? values[^1] : null;
+
+        public bool On(OptionSpec option) => Last(option) is { } text && bool.Parse(text);
+    }
+
+    private static Tokens Split(string[] args)
+    {
+        var tokens = new Tokens();
+        var words = ExpandResponseFiles(args, tokens.Problems);
+        var afterDoubleDash = false;
+        for (var i = 0; i < words.Count; i++)
+        {
+            var word = words[i];
+            if (afterDoubleDash)
+            {
+                tokens.Unrecognized.Add(word);
+                continue;
+            }
+            if (word == "--")
+            {
+                afterDoubleDash = true;
+                continue;
+            }
+            if (Array.IndexOf(HelpTokens, word) >= 0)
+            {
+                tokens.Help = true;
+                continue;
+            }
+            if (word == VersionToken)
+            {
+                tokens.Version = true;
+                continue;
+            }
+            var (option, inline) = Find(word);
+            if (option is null)
+            {
+                tokens.Unrecognized.Add(word);
+                continue;
+            }
+            var values = tokens.ValuesOf(option);
+            if (option.IsSwitch)
+            {
+                if (inline is not null)
+                {
+                    if (bool.TryParse(inline, out _))
+                        values.Add(inline);
+                    else
+                    {
+                        values.Add("true");
+                        tokens.Unrecognized.Add(inline);
+                    }
+                }
+                else if (i + 1 < words.Count && bool.TryParse(words[i + 1], out _))
+                    values.Add(words[++i]);
+                else
+                    values.Add("true");
+                continue;
+            }
+            // An option that takes a value takes the next word, whatever it looks like.
+            if (inline is { Length: > 0 })
+                values.Add(inline);
+            else if (inline is null && i + 1 < words.Count)
+                values.Add(words[++i]);
+            else
+                tokens.Missing.Add(option);
+        }
+        return tokens;
+    }
+
+    /// <summary>An option by its name, written alone or as --name=value or --name:value.</summary>
+    private static (OptionSpec? Option, string? Inline) Find(string word)
+    {
+        foreach (var option in Options)
+        {
+            if (word == option.Name)
+                return (option, null);
+            if (word.Length > option.Name.Length && word.StartsWith(option.Name, StringComparison.Ordinal) && word[option.Name.Length] is '=' or ':')
+                return (option, word[(option.Name.Length + 1)..]);
+        }
+        return (null, null);
+    }
+
+    /// <summary>"@FILE" stands for the words of FILE, line by line (lines starting with # are comments).</summary>
+    private static List<string> ExpandResponseFiles(string[] args, List<string> problems)
+    {
+        var words = new List<string>(args.Length);
+        foreach (var arg in args)
+        {
+            if (arg.Length < 2 || arg[0] != '@')
+            {
+                words.Add(arg);
+                continue;
+            }
+            var path = arg[1..];
+            try
+            {
+                foreach (var line in File.ReadAllLines(path))
+                {
+                    var text = line.Trim();
+                    if (text.Length > 0 && text[0] != '#')
+                        words.AddRange(SplitLine(text));
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                problems.Add($"Error reading response file '{path}': {ex.Message}");
+            }
+        }
+        return words;
+    }
+
+    /// <summary>Words split at spaces, with double quotes holding a word's spaces.</summary>
+    private static IEnumerable<string> SplitLine(string line)
+    {
+        var word = new System.Text.StringBuilder();
+        var quoted = false;
+        var any = false;
+        foreach (var c in line)
+        {
+            if (c == '"')
+            {
+                quoted = !quoted;
+                any = true;
+            }
+            else if (char.IsWhiteSpace(c) && !quoted)
+            {
+                if (any)
+                    yield return word.ToString();
+                word.Clear();
+                any = false;
+            }
+            else
+            {
+                word.Append(c);
+                any = true;
+            }
+        }
+        if (any)
+            yield return word.ToString();
+    }
+
+    /// <summary>Every problem of the words themselves: unknown words first, then each option's in the help's order.</summary>
+    private static List<string> Problems(Tokens tokens)
+    {
+        var problems = new List<string>(tokens.Problems);
+        foreach (var word in tokens.Unrecognized)
+            problems.Add($"Unrecognized command or argument '{word}'.");
+        foreach (var option in Options)
+        {
+            if (option.IsSwitch)
+                continue;
+            var values = tokens.Values.TryGetValue(option, out var given) ? given : [];
+            if (values.Count > 1)
+                problems.Add($"Option '{option.Name}' expects a single argument but {values.Count} were provided.");
+            else if (values.Count == 0 && tokens.Missing.Contains(option))
+                problems.Add($"Required argument missing for option: '{option.Name}'.");
+            else if (values.Count == 1 && option.Check?.Invoke(option, values[0]) is { } problem)
+                problems.Add(problem);
+        }
+        return problems;
+    }
+
+    private static LaunchOptions Read(Tokens tokens)
+    {
+        var window = tokens.Last(Window);
         var (width, height) = TryParseSize(window, out var w, out var h) ? (w, h) : (LaunchOptions.DefaultWindowWidth, LaunchOptions.DefaultWindowHeight);
         return new LaunchOptions
         {
-            DataDirectory = parse.GetValue(DataDir)?.FullName,
-            Headless = parse.GetValue(Headless),
-            FixedStep = parse.GetValue(FixedStep),
-            QuitAfter = parse.GetValue(QuitAfter),
-            Verbose = parse.GetValue(Verbose),
+            DataDirectory = tokens.Last(DataDir) is { } data ? FullPath(data) : null,
+            Headless = tokens.On(Headless),
+            FixedStep = tokens.Last(FixedStep) is { } step ? float.Parse(step, CultureInfo.InvariantCulture) : LaunchOptions.DefaultFixedStep,
+            QuitAfter = tokens.Last(QuitAfter) is { } quit ? double.Parse(quit, CultureInfo.InvariantCulture) : null,
+            Verbose = tokens.On(Verbose),
             Window = window,
             WindowWidth = width,
             WindowHeight = height,
-            Fullscreen = parse.GetValue(Fullscreen),
-            ScriptPath = parse.GetValue(Script)?.FullName,
-            Scene = parse.GetValue(Scene),
-            Level = parse.GetValue(Level),
-            Mute = parse.GetValue(Mute),
-            AdsConfigUrl = parse.GetValue(AdsConfigUrl),
-            Autoplay = parse.GetValue(Autoplay),
-            Seed = parse.GetValue(Seed),
+            Fullscreen = tokens.On(Fullscreen),
+            ScriptPath = tokens.Last(Script) is { } script ? FullPath(script) : null,
+            Scene = tokens.Last(Scene),
+            Level = Whole(tokens.Last(Level)),
+            Mute = tokens.On(Mute),
+            AdsConfigUrl = tokens.Last(AdsConfigUrl),
+            Autoplay = Whole(tokens.Last(Autoplay)),
+            Seed = Whole(tokens.Last(Seed)),
         };
     }
+
+    private static int? Whole(string? text) => text is null ? null : int.Parse(text, CultureInfo.InvariantCulture);
 
     /// <summary>Reads "WIDTHxHEIGHT" (such as 1280x720).</summary>
     public static bool TryParseSize(string? text, out int width, out int height)
@@ -163,7 +289,7 @@ public static class CommandLineParser
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height);
     }
 
-    /// <summary>Range checks the parser cannot express; each problem is one line naming its option.</summary>
+    /// <summary>Range checks of values that read; each problem is one line naming its option.</summary>
     public static List<string> Check(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -209,29 +335,85 @@ public static class CommandLineParser
     public const int MinWindowSide = 160;
     public const int MaxWindowSide = 16384;
 
-    /// <summary>Parses and runs; bad arguments print their errors and give exit code 2.</summary>
-    public static int Run(string[] args, Func<LaunchOptions, int> run, TextWriter? errors = null)
+    /// <summary>
+    /// Parses and runs. --help (or -h, -?) prints the options and exits 0 whatever else is given;
+    /// --version prints the version and cannot be combined with options; bad arguments print their
+    /// errors and give exit code 2.
+    /// </summary>
+    public static int Run(string[] args, Func<LaunchOptions, int> run, TextWriter? errors = null, TextWriter? output = null)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(run);
         errors ??= Console.Error;
-        var root = Build(run);
-        var result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        output ??= Console.Out;
+        var tokens = Split(args);
+        if (tokens.Help)
         {
-            foreach (var error in result.Errors)
-                errors.WriteLine($"ironweb: {error.Message}");
-            errors.WriteLine("Run with --help to see the options.");
-            return BadArgumentsExitCode;
+            output.Write(HelpText());
+            return 0;
         }
-        if (result.Action is not null && result.CommandResult.Command == root)
+        if (tokens.Version)
         {
-            var problems = Check(Read(result));
-            if (problems.Count > 0)
+            if (tokens.Values.Count > 0 || tokens.Missing.Count > 0)
             {
-                foreach (var problem in problems)
-                    errors.WriteLine($"ironweb: {problem}");
+                errors.WriteLine($"{Prefix}{VersionToken} option cannot be combined with other arguments.");
+                errors.WriteLine(SeeHelp);
                 return BadArgumentsExitCode;
             }
+            output.WriteLine(ProgramVersion());
+            return 0;
         }
-        return result.Invoke();
+        var problems = Problems(tokens);
+        if (problems.Count > 0)
+        {
+            foreach (var problem in problems)
+                errors.WriteLine(Prefix + problem);
+            errors.WriteLine(SeeHelp);
+            return BadArgumentsExitCode;
+        }
+        var options = Read(tokens);
+        var outOfRange = Check(options);
+        if (outOfRange.Count > 0)
+        {
+            foreach (var problem in outOfRange)
+                errors.WriteLine(Prefix + problem);
+            return BadArgumentsExitCode;
+        }
+        return run(options);
+    }
+
+    /// <summary>The help: what the program is, how it is called, and each option with what it does.</summary>
+    public static string HelpText()
+    {
+        var rows = Options.Select(o => (o.Label, o.ShownDefault is null ? o.Description : $"{o.Description} [default: {o.ShownDefault}]"))
+            .Append(("-?, -h, --help", "Show help and usage information"))
+            .Append((VersionToken, "Show version information"))
+            .ToList();
+        var column = rows.Max(row => row.Item1.Length) + 2;
+        var text = new System.Text.StringBuilder();
+        text.AppendLine("Description:");
+        text.AppendLine("  Ironweb: ride out ahead of the spider train.");
+        text.AppendLine();
+        text.AppendLine("Usage:");
+        text.AppendLine($"  {ProgramName()} [options]");
+        text.AppendLine();
+        text.AppendLine("Options:");
+        foreach (var (label, description) in rows)
+            text.Append("  ").Append(label.PadRight(column)).AppendLine(description);
+        text.AppendLine();
+        return text.ToString();
+    }
+
+    private static string ProgramName()
+    {
+        var started = Environment.GetCommandLineArgs() is [var first, ..] ? Path.GetFileNameWithoutExtension(first) : null;
+        return string.IsNullOrEmpty(started) ? "Ironweb" : started;
+    }
+
+    private static string ProgramVersion()
+    {
+        var assembly = System.Reflection.Assembly.GetEntryAssembly() ?? typeof(CommandLineParser).Assembly;
+        var informational = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly);
+        return informational?.InformationalVersion ?? assembly.GetName().Version?.ToString() ?? "unknown";
     }
 }

@@ -5,10 +5,11 @@ public sealed record LaunchOptions
 {
     public const int DefaultWindowWidth = 1280;
     public const int DefaultWindowHeight = 720;
+    public const float DefaultFixedStep = 1f / 60f;
 
     public string? DataDirectory { get; init; }
     public bool Headless { get; init; }
-    public float FixedStep { get; init; } = 1f / 60f;
+    public float FixedStep { get; init; } = DefaultFixedStep;
     public double? QuitAfter { get; init; }
     public bool Verbose { get; init; }
 

@@ -19,12 +19,31 @@ internal sealed class FirstStartQuality(string rendererName, double budgetMs)
     private int _seen;
     private int _measured;
     private bool _done;
+    private bool _storeAfterFrame;
 
     public string RendererName { get; } = rendererName;
+
+    /// <summary>
+    /// Call once before the first frame: a software renderer's choice needs no frames, so even the
+    /// first one is drawn at it; writing it down waits until that frame has been shown.
+    /// </summary>
+    public void BeforeFirstFrame(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (_done || !PcSettings.IsLoaded(engine) || !GraphicsPresetPicker.IsSoftwareRenderer(RendererName))
+            return;
+        _done = true;
+        _storeAfterFrame = PcSettings.ChooseGraphicsIfUnset(engine, RendererName, null, budgetMs, storeNow: false);
+    }
 
     /// <summary>Call after every frame with its work in milliseconds.</summary>
     public void AfterFrame(GameEngine engine, double workMs)
     {
+        if (_storeAfterFrame)
+        {
+            _storeAfterFrame = false;
+            PcSettings.Store(engine);
+        }
         if (_done || !PcSettings.IsLoaded(engine))
             return;
         if (PcSettings.Of(engine).Graphics is not null)

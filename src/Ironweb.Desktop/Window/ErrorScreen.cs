@@ -7,9 +7,9 @@ using static Raylib_cs.Raylib;
 namespace Ironweb.Desktop.Window;
 
 /// <summary>
-/// A window that only says why the game cannot start, for a player who started it from a desktop
-/// icon and sees no console. It stays until closed (Esc, Enter, the close button, a quit signal,
-/// or --quit-after).
+/// The game's window saying only why the game cannot start, for a player who started it from a
+/// desktop icon and sees no console. It stays until closed (Esc, Enter, the close button, a quit
+/// signal, or --quit-after).
 /// </summary>
 internal static class ErrorScreen
 {
@@ -17,16 +17,14 @@ internal static class ErrorScreen
     private const int TextSize = 20;
     private const int Margin = 60;
 
+    /// <summary>The title of the screen of a start that is refused.</summary>
+    public const string CannotStartTitle = "Ironweb cannot start";
+
+    /// <summary>Shows the message in the window that is already open until the player closes it; the window stays open for its owner to close.</summary>
     public static void Show(GameEngine engine, LaunchOptions options, string title, string message)
     {
-        SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        RaylibTrace.Install(engine.Log);
-        if (RaylibTrace.OpenWindow(options.WindowWidth, options.WindowHeight, "Ironweb") is { } failure)
-        {
-            engine.Log.Error(RaylibTrace.NoWindowMessage(failure));
-            return;
-        }
-        SetExitKey(KeyboardKey.Null);
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
         SetTargetFPS(30);
         var lines = Wrap(message, GetScreenWidth() - (2 * Margin), text => MeasureText(text, TextSize));
         while (!WindowShouldClose() && !engine.QuitRequested && !IsKeyPressed(KeyboardKey.Escape) && !IsKeyPressed(KeyboardKey.Enter))
@@ -42,7 +40,6 @@ internal static class ErrorScreen
             DrawText("Press Esc to close.", Margin, GetScreenHeight() - Margin, TextSize, new Color(150, 150, 150, 255));
             EndDrawing();
         }
-        CloseWindow();
     }
 
     /// <summary>Breaks a message into lines no wider than <paramref name="width"/> at spaces (and inside words too long for a line, such as paths).</summary>

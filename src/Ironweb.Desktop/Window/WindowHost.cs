@@ -45,8 +45,12 @@ internal sealed class WindowHost
 
     public ScriptRunner? Script => _script;
 
-    /// <summary>Opens the window, runs until the game quits, shuts the engine down and closes the window; returns an exit code.</summary>
-    public int Run()
+    /// <summary>
+    /// Opens the window while <paramref name="prepare"/> (reading the content, building the first
+    /// scene: null when the game is ready, else why it cannot start) runs on a worker, then runs
+    /// until the game quits, shuts the engine down and closes the window; returns an exit code.
+    /// </summary>
+    public int Run(Func<string?> prepare)
     {
         var heapKept = NativeHeap.KeepFreedMemory();
         // The interface fonts are rasterised while the window opens.
@@ -54,10 +58,12 @@ internal sealed class WindowHost
         SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // The window has one sample a pixel whatever the quality: multisampling is the 3D view's own
         // off-screen target, so the interface never pays for it and it can be switched at once.
+        var preparing = StartWorker.Begin(_engine, prepare);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         RaylibTrace.Install(_engine.Log);
         if (RaylibTrace.OpenWindow(_options.WindowWidth, _options.WindowHeight, "Ironweb") is { } failure)
         {
+            preparing.Finish();
             _engine.Log.Error(RaylibTrace.NoWindowMessage(failure));
             if (IsWindowReady())
                 CloseWindow();
@@ -70,30 +76,40 @@ internal sealed class WindowHost
         if (_options.Fullscreen)
             ToggleFullscreenOnMonitor();
 
-        var audio = RaylibAudioOutput.Open(_engine, _options.Mute);
-        var renderer = new SceneRenderer();
-        var presenter = new ScenePresenter();
-        var widgets = new WidgetRenderer(faces);
-        var input = new WindowInput();
-        var quality = new FirstStartQuality(GpuInfo.RendererName(), ScenePresenter.FrameBudgetSeconds * 1000.0);
-        if (!renderer.ShaderReady)
-            _engine.Log.Warning("The lighting shader did not compile; meshes are drawn unlit.");
-        else if (!renderer.InstancingReady)
-            _engine.Log.Warning("The instanced lighting shader did not compile; repeated meshes are drawn one by one.");
-        _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}, renderer \"{quality.RendererName}\"; mesh vertices: {renderer.VertexCounts}; C heap kept from trimming: {(heapKept ? "yes" : "no")}");
-
+        SceneRenderer? renderer = null;
+        ScenePresenter? presenter = null;
+        WidgetRenderer? widgets = null;
+        RaylibAudioOutput? audio = null;
         try
         {
+            renderer = new SceneRenderer();
+            presenter = new ScenePresenter();
+            widgets = new WidgetRenderer(faces);
+            if (preparing.Finish() is { } refusal)
+            {
+                ErrorScreen.Show(_engine, _options, ErrorScreen.CannotStartTitle, refusal);
+                return WindowFailedExitCode;
+            }
+            audio = RaylibAudioOutput.Open(_engine, _options.Mute);
+            var input = new WindowInput();
+            var quality = new FirstStartQuality(GpuInfo.RendererName(), ScenePresenter.FrameBudgetSeconds * 1000.0);
+            if (!renderer.ShaderReady)
+                _engine.Log.Warning("The lighting shader did not compile; meshes are drawn unlit.");
+            else if (!renderer.InstancingReady)
+                _engine.Log.Warning("The instanced lighting shader did not compile; repeated meshes are drawn one by one.");
+            _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}, renderer \"{quality.RendererName}\"; mesh vertices: {renderer.VertexCounts}; C heap kept from trimming: {(heapKept ? "yes" : "no")}");
             Loop(new Frame(renderer, presenter, widgets, quality), input, audio);
             // The save is written before the window goes; after an error nothing is saved over the record.
             _engine.Shutdown();
         }
         finally
         {
-            widgets.Dispose();
-            presenter.Dispose();
-            renderer.Dispose();
-            audio.Dispose();
+            // Nothing may be left building the scene once the engine goes.
+            preparing.Join();
+            widgets?.Dispose();
+            presenter?.Dispose();
+            renderer?.Dispose();
+            audio?.Dispose();
             CloseWindow();
         }
         return _autoplay?.ExitCode ?? _script?.ExitCode ?? 0;
@@ -109,6 +125,8 @@ internal sealed class WindowHost
         var frameTicks = (long)(Stopwatch.Frequency / (double)TargetFps);
         var frameStart = Stopwatch.GetTimestamp();
         var multisamplingNoted = false;
+        var firstFrame = true;
+        quality.BeforeFirstFrame(_engine);
         while (true)
         {
             if (WindowShouldClose())
@@ -161,6 +179,11 @@ internal sealed class WindowHost
             EndDrawing();
 
             var workEnd = Stopwatch.GetTimestamp();
+            if (firstFrame)
+            {
+                firstFrame = false;
+                LogFirstFrame();
+            }
             var work = Stopwatch.GetElapsedTime(frameStart, workEnd);
             presenter.AddFrameWork((float)work.TotalSeconds);
             quality.AfterFrame(_engine, work.TotalMilliseconds);
@@ -175,6 +198,13 @@ internal sealed class WindowHost
             if (_observer?.AfterFrame(new WindowFrame(_engine, renderer, presenter, tickStart, drawStart, presentStart, workEnd, now)) == true)
                 _engine.Quit();
         }
+    }
+
+    /// <summary>How long the start took, for whoever reads the log (and for the cold-start benchmark, which waits for this line).</summary>
+    private void LogFirstFrame()
+    {
+        var started = Process.GetCurrentProcess().StartTime;
+        _engine.Log.Info($"window: first frame shown, {(DateTime.Now - started).TotalMilliseconds:0} ms after the program started");
     }
 
     /// <summary>Sleeps most of the time left, then spins the last stretch, which sleeping overshoots.</summary>
@@ -256,8 +286,14 @@ internal sealed class WindowHost
     /// <summary>Alt+Enter from the keyboard or a script: the fullscreen setting flips, and the window follows it.</summary>
     private void TakeFullscreenChord()
     {
-        if (!_engine.Input.AltChordPending(Ironweb.Engine.Input.Key.Enter))
-            return;
+        // The flip lives in a method of its own: a lambda's captured local would otherwise be
+        // allocated on entry, on every frame, chord or not.
+        if (_engine.Input.AltChordPending(Ironweb.Engine.Input.Key.Enter))
+            FlipFullscreen();
+    }
+
+    private void FlipFullscreen()
+    {
         var wanted = !IsWindowFullscreen();
         if (Ironweb.Game.State.PcSettings.IsLoaded(_engine))
             Ironweb.Game.State.PcSettings.Change(_engine, s => s.Fullscreen = wanted);

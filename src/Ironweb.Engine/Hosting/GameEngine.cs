@@ -45,6 +45,23 @@ public sealed class GameEngine : IDisposable
     public static bool HasCurrent => _current is not null;
 
     /// <summary>
+    /// Makes this engine the current one of the calling thread too, until the returned scope ends:
+    /// a host may build the first scene on a worker while its own thread opens the window. Only
+    /// one thread at a time may build scenes or run frames.
+    /// </summary>
+    public IDisposable LendToThisThread()
+    {
+        var lending = new Lending(_current);
+        _current = this;
+        return lending;
+    }
+
+    private sealed class Lending(GameEngine? before) : IDisposable
+    {
+        public void Dispose() => _current = before;
+    }
+
+    /// <summary>
     /// Throws away the current engine (its objects count as destroyed from then on) and starts a
     /// fresh one with an in-memory preference store and a log that only captures.
     /// </summary>

@@ -54,8 +54,15 @@ internal static class TextFit
     {
         lines.Clear();
         widths.Clear();
-        foreach (var paragraph in text.Split('\n'))
+        // A text without line breaks is its own single paragraph: a changing one-line label
+        // (a countdown) makes no garbage here.
+        for (var start = 0; start <= text.Length;)
         {
+            var end = text.IndexOf('\n', start);
+            if (end < 0)
+                end = text.Length;
+            var paragraph = start == 0 && end == text.Length ? text : text[start..end];
+            start = end + 1;
             if (wrapWidth <= 0f)
             {
                 lines.Add(paragraph);

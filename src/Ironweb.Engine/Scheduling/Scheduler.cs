@@ -12,6 +12,7 @@ public sealed class Scheduler
 {
     private readonly GameEngine _engine;
     private readonly List<Invocation> _invocations = [];
+    private readonly List<Invocation> _spareInvocations = [];
     private readonly List<Sequence> _sequences = [];
     private readonly List<TimedTask> _tasks = [];
     private readonly List<DelayedDestroy> _destroys = [];
@@ -30,7 +31,19 @@ public sealed class Scheduler
     internal void AddInvocation(Component owner, MethodInfo method, float seconds, float repeatEvery)
     {
         owner.HasScheduled = true;
-        _invocations.Add(new Invocation(owner, method, _engine.Clock.Time + Math.Max(0f, seconds), repeatEvery));
+        var due = _engine.Clock.Time + Math.Max(0f, seconds);
+        // Finished calls are kept for reuse: a gun that calls back after every shot makes no garbage.
+        if (_spareInvocations.Count > 0)
+        {
+            var spare = _spareInvocations[^1];
+            _spareInvocations.RemoveAt(_spareInvocations.Count - 1);
+            spare.Reuse(owner, method, due, repeatEvery);
+            _invocations.Add(spare);
+        }
+        else
+        {
+            _invocations.Add(new Invocation(owner, method, due, repeatEvery));
+        }
     }
 
     internal bool IsInvoking(Component owner, string? operation)
@@ -180,7 +193,21 @@ public sealed class Scheduler
                 ReportError(invocation.Owner, ex.InnerException ?? ex);
             }
         }
-        _invocations.RemoveAll(static i => i.Cancelled || i.Owner.IsDestroyed);
+        var kept = 0;
+        for (var i = 0; i < _invocations.Count; i++)
+        {
+            var invocation = _invocations[i];
+            if (invocation.Cancelled || invocation.Owner.IsDestroyed)
+            {
+                invocation.Release();
+                _spareInvocations.Add(invocation);
+            }
+            else
+            {
+                _invocations[kept++] = invocation;
+            }
+        }
+        _invocations.RemoveRange(kept, _invocations.Count - kept);
     }
 
     private void RunSequences(long frame, double now, double unscaledNow)
@@ -279,11 +306,24 @@ public sealed class Scheduler
 
     private sealed class Invocation(Component owner, MethodInfo method, double due, float repeatEvery)
     {
-        public Component Owner { get; } = owner;
-        public MethodInfo Method { get; } = method;
+        public Component Owner { get; private set; } = owner;
+        public MethodInfo Method { get; private set; } = method;
         public double Due { get; set; } = due;
-        public float RepeatEvery { get; } = repeatEvery;
+        public float RepeatEvery { get; private set; } = repeatEvery;
         public bool Cancelled { get; set; }
+
+        public void Reuse(Component owner, MethodInfo method, double due, float repeatEvery)
+        {
+            (Owner, Method, Due, RepeatEvery, Cancelled) = (owner, method, due, repeatEvery, false);
+        }
+
+        /// <summary>Done with: it lets go of its owner, so a spare keeps no destroyed component alive.</summary>
+        public void Release()
+        {
+            Owner = null!;
+            Method = null!;
+            Cancelled = true;
+        }
     }
 
     private sealed class DelayedDestroy(SceneObject sceneObject, double due)

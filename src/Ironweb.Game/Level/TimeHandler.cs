@@ -23,13 +23,27 @@ public sealed class TimeHandler : Component
     protected override void OnFirstFrame()
     {
         currentTime = GamePlayHandler.instance!.CurrentLevel.time;
-        // Every text the countdown will show is made now, at the level's start, not during play.
-        _texts = new string[(int)MathF.Ceiling(Math.Max(0f, currentTime)) + 2];
-        for (var i = 0; i < _texts.Length; i++)
-            _texts[i] = Format(MathF.Floor(i / 60f), i % 60);
+        _texts = TextsUpTo((int)MathF.Ceiling(Math.Max(0f, currentTime)) + 2);
     }
 
     private string[] _texts = [];
+
+    // Every text a countdown shows, made before it is needed and kept for the process: a level's
+    // start makes none once a level as long has been played, and play itself never does.
+    private static string[] s_texts = [];
+
+    private static string[] TextsUpTo(int count)
+    {
+        var texts = Volatile.Read(ref s_texts);
+        if (texts.Length >= count)
+            return texts;
+        var grown = new string[count];
+        texts.CopyTo(grown, 0);
+        for (var i = texts.Length; i < grown.Length; i++)
+            grown[i] = Format(MathF.Floor(i / 60f), i % 60);
+        Volatile.Write(ref s_texts, grown);
+        return grown;
+    }
 
     protected override void OnFrame()
     {

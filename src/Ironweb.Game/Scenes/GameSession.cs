@@ -19,7 +19,10 @@ public sealed class GameSession
 
     private Content.LevelData[]? _levels;
 
-    public GameData Data { get; } = new();
+    private GameData? _data;
+
+    /// <summary>The saved record, made on first use: its purchase flags follow the shop's content file, which is checked before the first scene, not at install.</summary>
+    public GameData Data => _data ??= new();
 
     /// <summary>The levels of this run: the shipped level files unless a test or tool gives others.</summary>
     public Content.LevelData[] Levels

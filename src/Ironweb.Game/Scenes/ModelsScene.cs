@@ -43,7 +43,9 @@ public static class ModelsScene
         ArgumentNullException.ThrowIfNull(engine);
         foreach (var (view, eye, target) in Views)
             engine.Scenes.Register(view, scene => Build(scene, eye, target));
-        for (var level = 0; level < LevelCatalog.Count; level++)
+        // Named from the files alone: the levels are read (and checked) when a view is built, not at install.
+        var levels = LevelCatalog.FileCount(LevelCatalog.DefaultFolder);
+        for (var level = 0; level < levels; level++)
         {
             var number = level;
             engine.Scenes.Register($"{Name}-Level{number}", scene => BuildLevel(scene, LevelCatalog.Shipped[number]));

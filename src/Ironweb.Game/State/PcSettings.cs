@@ -103,8 +103,8 @@ public static class PcSettings
         data.Controls.Clamp();
     }
 
-    /// <summary>Replaces the settings, applies them and stores them.</summary>
-    public static void Change(GameEngine engine, Action<PcSettingsData> change)
+    /// <summary>Replaces the settings, applies them and stores them (unless <paramref name="storeNow"/> is false: then <see cref="Store"/> does).</summary>
+    public static void Change(GameEngine engine, Action<PcSettingsData> change, bool storeNow = true)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(change);
@@ -114,7 +114,15 @@ public static class PcSettings
         Clamp(data);
         session.Settings = data;
         Apply(engine);
-        engine.Prefs.SetString(PreferenceKey, JsonSerializer.Serialize(data, PcSettingsJsonContext.Default.PcSettingsData));
+        if (storeNow)
+            Store(engine);
+    }
+
+    /// <summary>Writes the settings in force to the store, on disk at once.</summary>
+    public static void Store(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Prefs.SetString(PreferenceKey, JsonSerializer.Serialize(GameSession.Of(engine).Settings, PcSettingsJsonContext.Default.PcSettingsData));
         engine.Prefs.Flush();
     }
 
@@ -128,15 +136,16 @@ public static class PcSettings
     /// <summary>
     /// On the first start with a window (no quality stored yet), picks the quality level from the
     /// renderer's name and the measured work of the first frames, keeps it and logs why. A stored
-    /// choice, the player's own included, is left as it is. True when a choice was made.
+    /// choice, the player's own included, is left as it is. True when a choice was made; with
+    /// <paramref name="storeNow"/> false it is in force at once and written by <see cref="Store"/>.
     /// </summary>
-    public static bool ChooseGraphicsIfUnset(GameEngine engine, string renderer, double? frameWorkMs, double budgetMs)
+    public static bool ChooseGraphicsIfUnset(GameEngine engine, string renderer, double? frameWorkMs, double budgetMs, bool storeNow = true)
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (Of(engine).Graphics is not null)
             return false;
         var (quality, reason) = GraphicsPresetPicker.Pick(renderer, frameWorkMs, budgetMs);
-        Change(engine, data => data.Graphics = GraphicsSettings.Preset(quality));
+        Change(engine, data => data.Graphics = GraphicsSettings.Preset(quality), storeNow);
         engine.Log.Info($"graphics: {quality} quality chosen, as {reason}; it can be changed in the settings");
         return true;
     }

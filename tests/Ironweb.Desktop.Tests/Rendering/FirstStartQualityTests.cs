@@ -56,6 +56,30 @@ public class FirstStartQualityTests
         Assert.Equal(GraphicsQuality.Low, PcSettings.GraphicsOf(engine).Quality);
     }
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 19.1.7, 256 bits)", GraphicsQuality.Low)]
+    [InlineData("SwiftShader Device (Subzero)", GraphicsQuality.Low)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620", null)]
+    public void Only_a_software_renderer_is_chosen_for_before_the_first_frame(string renderer, GraphicsQuality? expected)
+    {
+        var (engine, _) = Started();
+        new FirstStartQuality(renderer, Budget).BeforeFirstFrame(engine);
+        Assert.Equal(expected, PcSettings.Of(engine).Graphics?.Quality);
+    }
+
+    [Fact]
+    public void A_software_renderers_choice_is_in_force_for_the_first_frame_and_stored_once_that_frame_is_shown()
+    {
+        var (engine, _) = Started();
+        var quality = new FirstStartQuality("llvmpipe (LLVM 19.1.7, 256 bits)", Budget);
+        quality.BeforeFirstFrame(engine);
+        Assert.Equal(GraphicsQuality.Low, PcSettings.GraphicsOf(engine).Quality);
+        Assert.Null(PcSettings.Peek(engine).Graphics);
+
+        quality.AfterFrame(engine, 30.0);
+        Assert.Equal(GraphicsQuality.Low, PcSettings.Peek(engine).Graphics?.Quality);
+    }
+
     [Fact]
     public void A_stored_choice_is_kept_whatever_the_frames_say()
     {

@@ -101,6 +101,22 @@ public class LayoutTests
         Assert.Equal(["Back", "ChildB", "ChildA", "Later", "Front"], names);
     }
 
+    [Theory]
+    [InlineData("one line", new[] { "one line" })]
+    [InlineData("two\nlines", new[] { "two", "lines" })]
+    [InlineData("a\n\nb", new[] { "a", "", "b" })]
+    [InlineData("ends in a break\n", new[] { "ends in a break", "" })]
+    [InlineData("\nstarts with one", new[] { "", "starts with one" })]
+    public void A_text_is_drawn_in_the_lines_its_line_breaks_make(string content, string[] lines)
+    {
+        var f = new UiFixture();
+        var label = Ui.Text(f.Engine.Scenes.Active, "Label", content, Anchor.Center, Vector2.Zero, new Vector2(900, 300), 20f);
+        f.Step();
+        Assert.Equal(lines, label.DrawnLines);
+        Assert.Equal(lines.Length, label.DrawnLineWidths.Count);
+        Assert.True(label.DrawnLineWidths[0] > 0f == (lines[0].Length > 0));
+    }
+
     [Fact]
     public void Opacity_multiplies_down_the_hierarchy()
     {

@@ -51,6 +51,37 @@ public sealed class SchedulerTests
     }
 
     [Fact]
+    public void Calls_that_ran_were_cancelled_or_lost_their_owner_never_run_again_when_later_calls_take_their_place()
+    {
+        var (engine, host, first) = Setup();
+        var second = engine.CreateObject("second").AddComponent<Timed>();
+        var third = engine.CreateObject("third").AddComponent<Timed>();
+        first.InvokeLater(nameof(Timed.Ring), 0.1f);
+        host.RunFrames(2);
+        first.InvokeLater(nameof(Timed.Ring), 1f);
+        first.CancelInvoke(nameof(Timed.Ring));
+        third.InvokeLater(nameof(Timed.Ring), 0.5f);
+        third.Object.Destroy();
+        host.RunFrames(1);
+
+        second.InvokeLater(nameof(Timed.Ring), 0.2f);
+        second.InvokeRepeating(nameof(Timed.Ring), 0.1f, 0.5f);
+        second.InvokeLater(nameof(Timed.Ring), 0.3f);
+        Assert.True(second.IsInvoking(nameof(Timed.Ring)));
+        Assert.False(first.IsInvoking());
+        host.RunFrames(10);
+
+        Assert.Single(first.Events);
+        Assert.Empty(third.Events);
+        // Once each from the two single calls, and the repeating one at 0.1 s and 0.6 s after it was asked.
+        Assert.Equal(4, second.Events.Count);
+        second.CancelInvoke();
+        host.RunFrames(10);
+        Assert.Equal(4, second.Events.Count);
+        Assert.Equal(0, engine.Scheduler.InvocationCount);
+    }
+
+    [Fact]
     public void An_unknown_operation_name_fails_at_the_call()
     {
         var (_, _, timed) = Setup();

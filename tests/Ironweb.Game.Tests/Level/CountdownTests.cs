@@ -20,6 +20,21 @@ public sealed class CountdownTests
     }
 
     [Fact]
+    public void The_timer_reads_each_levels_own_time_whichever_levels_were_played_before_it()
+    {
+        foreach (var number in new[] { 2, 4, 0, 9 })
+        {
+            var level = GameplayFixture.Open(number, AutoplayFixture.AllOpen);
+            level.RunUntilStaged();
+            level.Game.Host.RunFrames(3);
+            var clock = TimeHandler.instance!;
+            // Any time left above a whole second shows the next second up.
+            var shown = (int)MathF.Floor(clock.currentTime + 1f);
+            Assert.Equal($"{shown / 60:00}:{shown % 60:00}", clock.counterText.Content);
+        }
+    }
+
+    [Fact]
     public void A_spider_destroyed_with_a_second_left_is_a_win_through_the_closing_cinematic()
     {
         var run = AutoplayFixture.Play(1, eachFrame: _ =>
