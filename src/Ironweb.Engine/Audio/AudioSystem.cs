@@ -19,7 +19,8 @@ public sealed class AudioSystem
     private readonly List<AudioPlayer> _players = [];
     private readonly List<AudioVoice> _voices = [];
     private readonly Stack<AudioVoice> _spare = new();
-    private readonly List<AudioEvent> _history = [];
+    // Room for the whole record from the start: it grows with every sound played, never in play.
+    private readonly List<AudioEvent> _history = new(HistoryLimit);
     private readonly Dictionary<string, int> _playCounts = new(StringComparer.Ordinal);
     private long _nextId = 1;
     private float _master = 1f;

@@ -125,11 +125,17 @@ public sealed class NavSurface : Component
     protected internal override void OnFirstFrame()
     {
         if (!IsBaked && CellSize > 0f)
-            Reserve(GridCells(out _, out _, out _));
+        {
+            var count = GridCells(out _, out var columns, out var rows);
+            Reserve(count, columns + rows);
+        }
     }
 
-    private void Reserve(int count)
+    private void Reserve(int count, int pathCells)
     {
+        // A path's cells and turning points seldom outnumber a grid's width and length together.
+        _cells.Capacity = Math.Max(_cells.Capacity, pathCells);
+        _turns.Capacity = Math.Max(_turns.Capacity, pathCells);
         if (_walkable.Length >= count)
             return;
         _walkable = new bool[count];
@@ -153,11 +159,9 @@ public sealed class NavSurface : Component
         Rows = rows;
         // A border of closed cells round the grid spares the search its bounds checks.
         _stride = Columns + 2;
-        Reserve(count);
+        Reserve(count, Columns + Rows);
         Array.Clear(_walkable, 0, count);
         Array.Clear(_nodes);
-        _cells.Capacity = Math.Max(_cells.Capacity, Columns + Rows);
-        _turns.Capacity = Math.Max(_turns.Capacity, Columns + Rows);
         BakeCells();
     }
 

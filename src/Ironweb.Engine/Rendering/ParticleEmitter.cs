@@ -83,11 +83,23 @@ public sealed class ParticleEmitter : Component
     private float _emitDebt;
     private float _emittingFor;
     private bool _playedOnShow;
-    private Random? _random;
+    private SparkRandom _random;
+    private bool _seeded;
     private Vector3 _lastOrigin;
     private bool _hasOrigin;
 
-    public ParticleSettings Settings { get; set; } = ParticlePresets.Sparkle;
+    /// <summary>How the particles look and move; the pool is made as they are given, while the scene is built.</summary>
+    public ParticleSettings Settings
+    {
+        get => _settings;
+        set
+        {
+            _settings = value;
+            EnsurePool();
+        }
+    }
+
+    private ParticleSettings _settings = ParticlePresets.Sparkle;
 
     /// <summary>True while continuous emission runs.</summary>
     public bool IsEmitting { get; private set; }
@@ -128,7 +140,12 @@ public sealed class ParticleEmitter : Component
         // The live ones catch up with the emitter first, so new and old share one origin.
         if (s.FollowEmitter)
             Carry();
-        var random = _random ??= new Random(StableSeed(Object.Name));
+        if (!_seeded)
+        {
+            _random = new SparkRandom(StableSeed(Object.Name));
+            _seeded = true;
+        }
+        ref var random = ref _random;
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
         var cosSpread = MathF.Cos(Math.Clamp(s.SpreadDegrees, 0f, 180f) * MathEx.Deg2Rad);
@@ -205,6 +222,23 @@ public sealed class ParticleEmitter : Component
     /// Each emitter scatters its particles from its own stream, seeded from its name: the look is
     /// the same run after run, and no spark or glow shifts what the game's own random draws decide.
     /// </summary>
+    /// <summary>
+    /// A small generator kept in the emitter itself (xorshift), so that an emitter's first burst
+    /// makes no object; particles need spread, not statistical quality.
+    /// </summary>
+    private struct SparkRandom(int seed)
+    {
+        private uint _state = (uint)seed is 0 ? 0x9E3779B9u : (uint)seed;
+
+        public float NextSingle()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return (_state >> 8) * (1f / (1 << 24));
+        }
+    }
+
     private static int StableSeed(string name)
     {
         var hash = 17;

@@ -41,6 +41,10 @@ public sealed class ShootingHandler : Component
         var clips = AudioClipsSource.Instance;
         if (clips is not null)
             clips.Gun_Fire = GunSound;
+        // As many impact effects as can be showing at once are made now, before the first shot.
+        var atOnce = (int)MathF.Ceiling(ImpactLife / Math.Max(0.05f, delayAfterFire)) + 1;
+        while (impact_Affect is not null && _impacts.Count < atOnce)
+            AddImpact();
     }
 
     protected override void OnFrame()
@@ -106,10 +110,15 @@ public sealed class ShootingHandler : Component
             if (!_impacts[i].ActiveSelf)
                 return i;
         }
+        AddImpact();
+        return _impacts.Count - 1;
+    }
+
+    private void AddImpact()
+    {
         var made = impact_Affect!();
         made.SetShown(false);
         _impacts.Add(made);
         _impactEnds.Add(0);
-        return _impacts.Count - 1;
     }
 }

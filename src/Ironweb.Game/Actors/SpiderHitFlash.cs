@@ -46,6 +46,9 @@ public sealed class SpiderHitFlash : Component
         _sparks = holder.AddComponent(new ParticleEmitter { Settings = Sparks });
     }
 
+    // The body's own looks are taken when play stages it, so that the first hit makes nothing.
+    protected override void OnFirstFrame() => TakeRenderers();
+
     /// <summary>One hit at <paramref name="point"/> on a surface facing <paramref name="normal"/>.</summary>
     public void Flash(Vector3 point, Vector3 normal)
     {

@@ -91,6 +91,31 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void A_burst_repeats_for_an_emitter_of_the_same_name_spreads_over_its_whole_cone_and_varies_between_names()
+    {
+        var settings = new ParticleSettings { Speed = 3f, SpeedVariation = 0.5f, SpreadDegrees = 60f, Lifetime = 5f, MaxParticles = 400 };
+        Vector3[] Burst(string name)
+        {
+            var engine = GameEngine.Reset();
+            var emitter = engine.CreateObject(name).AddComponent(new ParticleEmitter { Settings = settings });
+            new HeadlessHost(engine, Step).Step();
+            emitter.Emit(400);
+            return [.. emitter.Particles.ToArray().Select(p => p.Velocity)];
+        }
+
+        var first = Burst("Sparks");
+        Assert.Equal(first, Burst("Sparks"));
+        Assert.NotEqual(first, Burst("Embers"));
+        // Spread over the cone and the speeds, not bunched: some near the axis and some near the rim, slow and fast.
+        var angles = first.Select(v => MathF.Acos(Math.Clamp(Vector3.Normalize(v).Z, -1f, 1f)) * MathEx.Rad2Deg).ToArray();
+        Assert.All(angles, a => Assert.InRange(a, 0f, 60.01f));
+        Assert.Contains(angles, a => a < 15f);
+        Assert.Contains(angles, a => a > 50f);
+        Assert.Contains(first, v => v.Length() < 1.8f);
+        Assert.Contains(first, v => v.Length() > 2.8f);
+    }
+
+    [Fact]
     public void Particles_leave_along_forward_within_the_cone_and_fall_under_gravity()
     {
         var settings = new ParticleSettings

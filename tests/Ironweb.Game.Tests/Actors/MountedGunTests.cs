@@ -86,6 +86,47 @@ public sealed class MountedGunTests
     }
 
     [Fact]
+    public void The_impact_effects_steady_fire_needs_are_made_before_the_first_shot_and_firing_on_adds_none()
+    {
+        var level = MannedGun(out var shooting);
+        level.Game.Host.RunFrames(2);
+        var ready = CountNamed(level.Game.Engine, "Impact");
+        Assert.True(ready * shooting.delayAfterFire > ShootingHandler.ImpactLife, $"{ready} impact effects cannot cover shots {shooting.delayAfterFire} s apart that each last {ShootingHandler.ImpactLife} s");
+
+        var camera = Ironweb.Engine.Rendering.Camera.FindMain(level.Game.Engine)!.Transform;
+        var crate = level.Game.Engine.CreateObject("Crate");
+        crate.AddComponent(new BoxCollider { Size = new Vector3(3f, 3f, 3f) });
+        var shots = level.CountOf("ShootCalled....");
+        level.Game.Engine.Input.FeedKey(Key.F, true);
+        // Held down, the gun fires every cool-down; the crate is kept in the line of fire as the train rolls.
+        for (var t = 0.0; t < (shooting.delayAfterFire * 4.5) + 0.1; t += 1.0 / 60.0)
+        {
+            crate.Transform.Position = camera.Position + (camera.Forward * 8f);
+            level.Game.Host.RunFrames(1);
+        }
+        level.Game.Engine.Input.FeedKey(Key.F, false);
+
+        Assert.True(level.CountOf("ShootCalled....") - shots >= 4);
+        Assert.NotNull(level.Game.Engine.FindObject("Impact"));
+        Assert.Equal(ready, CountNamed(level.Game.Engine, "Impact"));
+    }
+
+    private static int CountNamed(Ironweb.Engine.Hosting.GameEngine engine, string name)
+    {
+        var count = 0;
+        void Visit(SceneObject o)
+        {
+            if (o.Name == name && !o.IsDestroyed)
+                count++;
+            for (var i = 0; i < o.Transform.ChildCount; i++)
+                Visit(o.Transform.GetChild(i).Object);
+        }
+        foreach (var root in engine.Scenes.Active.Roots)
+            Visit(root);
+        return count;
+    }
+
+    [Fact]
     public void The_impact_effect_goes_after_its_life_and_the_next_hit_shows_the_same_one_again()
     {
         var level = MannedGun(out var shooting);
