@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Ironweb.Desktop.CommandLine;
 using Ironweb.Desktop.Window;
@@ -30,12 +31,14 @@ public static class GameLauncher
     internal static int Run(LaunchOptions options, IWindowFrameObserver? frameObserver)
     {
         ArgumentNullException.ThrowIfNull(options);
+        var launchedAt = Stopwatch.GetTimestamp();
+        var content = ContentCheck.Begin();
         var engine = GameEngine.Reset(options.Seed ?? Environment.TickCount);
         engine.Log.AddSink(new ConsoleLogSink(options.Verbose));
         using var crashes = new CrashReport(engine.Log);
         try
         {
-            return Launch(engine, options, frameObserver);
+            return Launch(engine, options, frameObserver, content, launchedAt);
         }
         catch (Exception ex)
         {
@@ -48,7 +51,7 @@ public static class GameLauncher
         }
     }
 
-    private static int Launch(GameEngine engine, LaunchOptions options, IWindowFrameObserver? frameObserver)
+    private static int Launch(GameEngine engine, LaunchOptions options, IWindowFrameObserver? frameObserver, ContentCheck content, long launchedAt)
     {
         var dataDirectory = options.DataDirectory ?? DataDirectory.Default();
         if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out var folderLock))
@@ -61,10 +64,6 @@ public static class GameLauncher
             if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
                 return refused;
             using var signals = QuitSignals.Listen(engine);
-            // The sounds are made in code, on worker threads while the window opens, so the first click
-            // finds them ready; without sound nothing is made until something asks for a clip's length.
-            if (!options.Mute && !options.Headless)
-                SoundLibrary.WarmInBackground();
             var session = IronwebGame.Install(engine);
             session.AdsConfigUrl = options.AdsConfigUrl;
             session.AdsOnScreen = !options.Headless;
@@ -75,17 +74,21 @@ public static class GameLauncher
             int exitCode;
             if (options.Headless)
             {
-                if (ContentProblem(engine) is not null)
+                if (ContentProblem(engine, content) is not null)
                     return StartFailedExitCode;
                 OpenFirstScene(engine, options);
                 exitCode = RunHeadless(engine, options, script, bot);
             }
             else
             {
-                // The content is read and the first scene built while the window opens.
-                exitCode = RunWindow(engine, options, script, bot, frameObserver, () =>
+                // The first scene is built while the window opens.
+                exitCode = RunWindow(engine, options, script, bot, frameObserver, launchedAt, () =>
                 {
-                    if (ContentProblem(engine) is { } problem)
+                    // The sounds are made in code, on threads of their own, so the first click finds
+                    // them ready; without sound nothing is made until something asks for a clip's length.
+                    if (!options.Mute)
+                        SoundLibrary.WarmInBackground();
+                    if (ContentProblem(engine, content) is { } problem)
                         return problem;
                     OpenFirstScene(engine, options);
                     return null;
@@ -124,19 +127,13 @@ public static class GameLauncher
     /// Every content file is read before the first scene; a damaged one stops the start naming the
     /// file and the field (logged here). Returns that message, or null when the content is usable.
     /// </summary>
-    private static string? ContentProblem(GameEngine engine)
+    private static string? ContentProblem(GameEngine engine, ContentCheck content)
     {
-        try
-        {
-            ContentCatalogs.CheckShipped();
+        if (content.Result() is not { } ex)
             return null;
-        }
-        catch (ContentException ex)
-        {
-            var message = $"The content file \"{ex.File}\" cannot be used: field \"{ex.Field}\" {ex.Problem.TrimEnd('.')}. Reinstall the game to mend it.";
-            engine.Log.Error(message);
-            return message;
-        }
+        var message = $"The content file \"{ex.File}\" cannot be used: field \"{ex.Field}\" {ex.Problem.TrimEnd('.')}. Reinstall the game to mend it.";
+        engine.Log.Error(message);
+        return message;
     }
 
     private static bool FirstSceneIsKnown(GameEngine engine, LaunchOptions options)
@@ -174,9 +171,9 @@ public static class GameLauncher
         return bot?.ExitCode ?? runner?.ExitCode ?? 0;
     }
 
-    private static int RunWindow(GameEngine engine, LaunchOptions options, Script? script, AutoplayBot? bot, IWindowFrameObserver? frameObserver, Func<string?> prepare)
+    private static int RunWindow(GameEngine engine, LaunchOptions options, Script? script, AutoplayBot? bot, IWindowFrameObserver? frameObserver, long launchedAt, Func<string?> prepare)
     {
         // A failed script line has been logged as an error, which the console shows.
-        return new WindowHost(engine, options, script, bot, frameObserver).Run(prepare);
+        return new WindowHost(engine, options, script, bot, frameObserver).Run(prepare, launchedAt);
     }
 }

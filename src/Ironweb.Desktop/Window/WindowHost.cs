@@ -27,6 +27,7 @@ internal sealed class WindowHost
     private readonly LaunchOptions _options;
     private readonly ScriptRunner? _script;
     private string? _pendingScreenshot;
+    private long _launchedAt;
 
     /// <summary>The bot playing in front of whoever watches the window (null when a person plays).</summary>
     private readonly AutoplayBot? _autoplay;
@@ -49,17 +50,23 @@ internal sealed class WindowHost
     /// Opens the window while <paramref name="prepare"/> (reading the content, building the first
     /// scene: null when the game is ready, else why it cannot start) runs on a worker, then runs
     /// until the game quits, shuts the engine down and closes the window; returns an exit code.
+    /// <paramref name="launchedAt"/> is the launch's first timestamp, which the first frame is logged against.
     /// </summary>
-    public int Run(Func<string?> prepare)
+    public int Run(Func<string?> prepare, long launchedAt)
     {
+        _launchedAt = launchedAt;
         var heapKept = NativeHeap.KeepFreedMemory();
-        // The interface fonts are rasterised while the window opens.
-        var faces = FontSet.PrepareInBackground();
         SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Multisampling belongs to the window and cannot be added once it is open, so it follows
         // the stored choice; a first start opens without it until the quality has been chosen.
         var multisampled = Ironweb.Game.State.PcSettings.Peek(_engine).Graphics?.Antialiasing == Ironweb.Game.State.Antialiasing.Msaa;
-        var preparing = StartWorker.Begin(_engine, prepare);
+        Task<FontSet.PreparedFaces>? faces = null;
+        var preparing = StartWorker.Begin(_engine, () =>
+        {
+            // The interface fonts are rasterised on threads of their own while the window opens.
+            faces = FontSet.PrepareInBackground();
+            return prepare();
+        });
         SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         RaylibTrace.Install(_engine.Log);
         if (RaylibTrace.OpenWindow(_options.WindowWidth, _options.WindowHeight, "Ironweb") is { } failure)
@@ -85,12 +92,12 @@ internal sealed class WindowHost
         {
             renderer = new SceneRenderer();
             presenter = new ScenePresenter(multisampled);
-            widgets = new WidgetRenderer(faces);
             if (preparing.Finish() is { } refusal)
             {
                 ErrorScreen.Show(_engine, _options, ErrorScreen.CannotStartTitle, refusal);
                 return WindowFailedExitCode;
             }
+            widgets = new WidgetRenderer(faces!);
             audio = RaylibAudioOutput.Open(_engine, _options.Mute);
             var input = new WindowInput();
             var quality = new FirstStartQuality(GpuInfo.RendererName(), ScenePresenter.FrameBudgetSeconds * 1000.0);
@@ -199,11 +206,8 @@ internal sealed class WindowHost
     }
 
     /// <summary>How long the start took, for whoever reads the log (and for the cold-start benchmark, which waits for this line).</summary>
-    private void LogFirstFrame()
-    {
-        var started = Process.GetCurrentProcess().StartTime;
-        _engine.Log.Info($"window: first frame shown, {(DateTime.Now - started).TotalMilliseconds:0} ms after the program started");
-    }
+    private void LogFirstFrame() =>
+        _engine.Log.Info($"window: first frame shown, {Stopwatch.GetElapsedTime(_launchedAt).TotalMilliseconds:0} ms after the launch began");
 
     /// <summary>Sleeps most of the time left, then spins the last stretch, which sleeping overshoots.</summary>
     private static void WaitUntil(long deadline)
