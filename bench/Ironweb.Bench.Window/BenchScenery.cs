@@ -66,9 +66,10 @@ internal static class BenchScenery
         text.AppendLine();
         var l = list.Lighting;
         var direction = SceneRenderer.Mirror(l.NormalizedDirection);
-        // How the picture reached the window: the 3D view's scale, its smoothing, and whether the window was multisampled.
+        // How the picture reached the window: the 3D view's scale, its smoothing, and whether it was multisampled
+        // (a plain program asks the window for the samples).
         text.Append("picture");
-        Floats(presenter.LastScale, (float)presenter.LastAntialiasing, presenter.MultisampledWindow ? 1f : 0f);
+        Floats(presenter.LastScale, (float)presenter.LastAntialiasing, presenter.LastAntialiasing == Ironweb.Game.State.Antialiasing.Msaa ? 1f : 0f);
         text.AppendLine();
         text.Append("lighting");
         Floats(direction.X, direction.Y, direction.Z, l.LightColor.R, l.LightColor.G, l.LightColor.B, l.AmbientColor.R, l.AmbientColor.G, l.AmbientColor.B,

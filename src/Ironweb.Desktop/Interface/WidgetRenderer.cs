@@ -26,7 +26,11 @@ public sealed class WidgetRenderer : IDisposable
     private bool[] _tiles = [];
     private int _tileColumns;
     private int _tileRows;
-    private bool _recordingTiles;
+    private UiSystem? _ui;
+    private bool _direct;
+    private bool _layerReady;
+    private UiRect _clip;
+    private bool _clipping;
     private readonly bool _builtInFontOnly;
     private FontSet? _fonts;
     private float _scale = 1f;
@@ -49,39 +53,78 @@ public sealed class WidgetRenderer : IDisposable
     /// <summary>Times the cached interface picture was drawn again (it is shown from the cache while nothing changes).</summary>
     public long CacheRebuilds => _cache.Rebuilds;
 
+    /// <summary>Lays the interface out for the window and draws it: <see cref="Prepare"/>, then <see cref="Finish"/> with nothing composited.</summary>
     public void Draw(GameEngine engine, int screenWidth, int screenHeight)
     {
+        Prepare(engine, screenWidth, screenHeight);
+        Finish(layerComposited: false);
+    }
+
+    /// <summary>
+    /// Lays the interface out for the window and brings the cached picture up to date (drawn whole,
+    /// patched where it changed, or left as it is). Call inside the frame's drawing, before the 3D
+    /// view or after it; <see cref="Layer"/> then says whether this frame's interface is that picture.
+    /// </summary>
+    public void Prepare(GameEngine engine, int screenWidth, int screenHeight)
+    {
         ArgumentNullException.ThrowIfNull(engine);
-        var ui = UiSystem.Find(engine);
-        if (ui is null)
+        _ui = UiSystem.Find(engine);
+        _direct = false;
+        _layerReady = false;
+        if (_ui is null)
             return;
         if (_fonts is null)
         {
             _fonts = _builtInFontOnly ? FontSet.BuiltIn() : _faces is not null ? FontSet.Load(_faces) : FontSet.Load();
             // The layout measures text with the very font it is drawn with.
-            ui.Measurer = new RaylibMeasurer(_fonts, _text, this);
+            _ui.Measurer = new RaylibMeasurer(_fonts, _text, this);
         }
-        ui.Layout(screenWidth, screenHeight);
-        _scale = ui.Scale;
-        switch (_cache.Decide(ui))
+        _ui.Layout(screenWidth, screenHeight);
+        _scale = _ui.Scale;
+        var draw = _cache.Decide(_ui);
+        var fits = _hasPicture && _picture.Texture.Width == screenWidth && _picture.Texture.Height == screenHeight;
+        if (draw is InterfaceDraw.Patch or InterfaceDraw.FromCache && !fits)
+        {
+            // The picture went with the window's old size: draw this frame directly and build it anew.
+            _cache.Invalidate();
+            draw = InterfaceDraw.Direct;
+        }
+        switch (draw)
         {
             case InterfaceDraw.Direct:
-                DrawWidgets(ui);
-                break;
+                _direct = true;
+                return;
             case InterfaceDraw.Rebuild:
-                Rebuild(ui, screenWidth, screenHeight);
-                ShowPicture(screenWidth, screenHeight);
+                Rebuild(_ui, screenWidth, screenHeight);
                 break;
-            case InterfaceDraw.FromCache:
-                ShowPicture(screenWidth, screenHeight);
+            case InterfaceDraw.Patch:
+                Patch(_ui);
                 break;
         }
+        _layerReady = true;
+    }
+
+    /// <summary>The cached picture, when this frame's interface is shown from it (premultiplied colours, upside down as render textures are).</summary>
+    public Texture2D? Layer => _layerReady ? _picture.Texture : null;
+
+    /// <summary>The share of the window's tiles the cached picture has anything on (0 to 1).</summary>
+    public float LayerCoverage { get; private set; }
+
+    /// <summary>Puts this frame's interface on the window: widget by widget when it is drawn directly, else the cached picture's tiles that hold something, unless the picture was already composited with the 3D view.</summary>
+    public void Finish(bool layerComposited)
+    {
+        if (_ui is null)
+            return;
+        if (_direct)
+            DrawWidgets(_ui, null);
+        else if (_layerReady && !layerComposited)
+            ShowPicture(_picture.Texture.Width, _picture.Texture.Height);
     }
 
     /// <summary>
     /// Draws the widgets into the cached picture: colours blended as over the window but kept
     /// premultiplied by their coverage, so that showing the picture over the 3D view later gives
-    /// the same pixels. Notes which tiles of the window anything was drawn on.
+    /// the same pixels.
     /// </summary>
     private void Rebuild(UiSystem ui, int width, int height)
     {
@@ -95,26 +138,53 @@ public sealed class WidgetRenderer : IDisposable
             _tileRows = (height + TileSize - 1) / TileSize;
             _tiles = new bool[_tileColumns * _tileRows];
         }
-        Array.Clear(_tiles);
-        Raylib.BeginTextureMode(_picture);
+        BeginPicture();
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        DrawWidgets(ui, null);
+        EndPicture();
+    }
+
+    /// <summary>Draws again only the dirty regions of the cached picture: each cleared, then every widget that reaches into it drawn in order, clipped to it.</summary>
+    private void Patch(UiSystem ui)
+    {
+        BeginPicture();
+        foreach (var region in _cache.DirtyRegions)
+        {
+            _clip = region;
+            _clipping = true;
+            Raylib.BeginScissorMode((int)region.X, (int)region.Y, (int)region.Width, (int)region.Height);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            DrawWidgets(ui, region);
+        }
+        _clipping = false;
+        Raylib.EndScissorMode();
+        EndPicture();
+    }
+
+    private void BeginPicture()
+    {
+        Raylib.BeginTextureMode(_picture);
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        _recordingTiles = true;
-        DrawWidgets(ui);
-        _recordingTiles = false;
+    }
+
+    /// <summary>Ends the picture's drawing and notes which tiles of the window anything can be on.</summary>
+    private void EndPicture()
+    {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        Array.Clear(_tiles);
+        foreach (var bounds in _cache.Bounds)
+            Touch(bounds);
+        var covered = 0;
+        foreach (var tile in _tiles)
+            covered += tile ? 1 : 0;
+        LayerCoverage = _tiles.Length == 0 ? 0f : covered / (float)_tiles.Length;
     }
 
     /// <summary>Shows the cached picture, copying only runs of the tiles that hold something.</summary>
     private void ShowPicture(int width, int height)
     {
-        if (!_hasPicture || _picture.Texture.Width != width || _picture.Texture.Height != height)
-        {
-            _cache.Invalidate();
-            return;
-        }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (var row = 0; row < _tileRows; row++)
         {
@@ -141,17 +211,15 @@ public sealed class WidgetRenderer : IDisposable
         Raylib.EndBlendMode();
     }
 
-    /// <summary>Marks the tiles a drawn rectangle covers, while the cached picture is being drawn.</summary>
-    private void Touch(float x, float y, float width, float height)
+    /// <summary>Marks the tiles a box covers.</summary>
+    private void Touch(UiRect box)
     {
-        if (!_recordingTiles || width <= 0f || height <= 0f)
+        if (box.Width <= 0f || box.Height <= 0f || box.Right < 0f || box.Bottom < 0f)
             return;
-        var c0 = Math.Clamp((int)MathF.Floor(x / TileSize), 0, _tileColumns - 1);
-        var c1 = Math.Clamp((int)MathF.Floor((x + width) / TileSize), 0, _tileColumns - 1);
-        var r0 = Math.Clamp((int)MathF.Floor(y / TileSize), 0, _tileRows - 1);
-        var r1 = Math.Clamp((int)MathF.Floor((y + height) / TileSize), 0, _tileRows - 1);
-        if (x + width < 0f || y + height < 0f)
-            return;
+        var c0 = Math.Clamp((int)MathF.Floor(box.X / TileSize), 0, _tileColumns - 1);
+        var c1 = Math.Clamp((int)MathF.Floor(box.Right / TileSize), 0, _tileColumns - 1);
+        var r0 = Math.Clamp((int)MathF.Floor(box.Y / TileSize), 0, _tileRows - 1);
+        var r1 = Math.Clamp((int)MathF.Floor(box.Bottom / TileSize), 0, _tileRows - 1);
         for (var r = r0; r <= r1; r++)
         {
             for (var c = c0; c <= c1; c++)
@@ -159,13 +227,41 @@ public sealed class WidgetRenderer : IDisposable
         }
     }
 
-    private void DrawWidgets(UiSystem ui)
+    /// <summary>A clip inside the widgets (a filling bar, a pie), kept within the dirty region being patched.</summary>
+    private void BeginClip(Rectangle rect)
+    {
+        var x0 = (int)rect.X;
+        var y0 = (int)rect.Y;
+        var x1 = x0 + (int)MathF.Ceiling(rect.Width);
+        var y1 = y0 + (int)MathF.Ceiling(rect.Height);
+        if (_clipping)
+        {
+            x0 = Math.Max(x0, (int)_clip.X);
+            y0 = Math.Max(y0, (int)_clip.Y);
+            x1 = Math.Min(x1, (int)_clip.Right);
+            y1 = Math.Min(y1, (int)_clip.Bottom);
+        }
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void EndClip()
+    {
+        if (_clipping)
+            Raylib.BeginScissorMode((int)_clip.X, (int)_clip.Y, (int)_clip.Width, (int)_clip.Height);
+        else
+            Raylib.EndScissorMode();
+    }
+
+    /// <summary>Draws the shown widgets back to front; with a region, only those that reach into it.</summary>
+    private void DrawWidgets(UiSystem ui, UiRect? region)
     {
         var list = ui.DrawList;
         for (var i = 0; i < list.Count; i++)
         {
             var widget = list[i];
-            if (!widget.IsShown || widget.EffectiveOpacity <= 0.003f)
+            if (!widget.IsShown || widget.EffectiveOpacity <= InterfaceCache.MinDrawnOpacity)
+                continue;
+            if (region is { } only && !InterfaceCache.Overlaps(only, InterfaceCache.DrawnBounds(widget, _scale)))
                 continue;
             switch (widget)
             {
@@ -177,13 +273,6 @@ public sealed class WidgetRenderer : IDisposable
                     break;
                 case EngineImage image: DrawImage(image); break;
                 case Text text: DrawText(text); break;
-            }
-            if (_recordingTiles && widget is not Text)
-            {
-                // Shadows, raised bases and outlines reach a little past the box.
-                var r = widget.ScreenRect;
-                var margin = 14f * _scale;
-                Touch(r.X - margin, r.Y - margin, r.Width + (2f * margin), r.Height + (2.5f * margin));
             }
         }
     }
@@ -321,9 +410,9 @@ public sealed class WidgetRenderer : IDisposable
         {
             case FillMethod.Horizontal or FillMethod.Vertical when circle:
                 var clip = FillClip(rect, image.FillMethod, fill);
-                Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                BeginClip(clip);
                 Raylib.DrawCircleV(centre, radius, color);
-                Raylib.EndScissorMode();
+                EndClip();
                 break;
             case FillMethod.Horizontal or FillMethod.Vertical:
                 var part = FillClip(rect, image.FillMethod, fill);
@@ -337,9 +426,9 @@ public sealed class WidgetRenderer : IDisposable
                 else
                 {
                     var reach = MathF.Sqrt((rect.Width * rect.Width) + (rect.Height * rect.Height)) * 0.5f;
-                    Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+                    BeginClip(rect);
                     Raylib.DrawCircleSector(centre, reach, -90f, -90f + (360f * fill), Math.Max(24, (int)(72 * fill)), color);
-                    Raylib.EndScissorMode();
+                    EndClip();
                 }
                 break;
             default:
@@ -372,9 +461,9 @@ public sealed class WidgetRenderer : IDisposable
             return;
         }
         var clip = FillClip(rect, image.FillMethod, fill);
-        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        BeginClip(clip);
         _icons.Draw(image.Icon, centre, side, color);
-        Raylib.EndScissorMode();
+        EndClip();
     }
 
     private static Rectangle FillClip(Rectangle rect, FillMethod method, float fill) => method == FillMethod.Vertical
@@ -421,7 +510,6 @@ public sealed class WidgetRenderer : IDisposable
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + (i * lineHeight)));
             var bytes = _text.Utf8(lines[i]);
-            Touch(pos.X - size, pos.Y - size, width + (2f * size), size * 3f);
             if (text.Shadow)
             {
                 var off = Math.Max(1f, MathF.Round(size * 0.055f));

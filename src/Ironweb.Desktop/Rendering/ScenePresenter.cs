@@ -9,83 +9,126 @@ namespace Ironweb.Desktop.Rendering;
 
 /// <summary>
 /// Puts the 3D view on the window at the player's quality: straight onto the window at full
-/// resolution (with the window's multisampling, when it was opened with it), or into a texture at
-/// the render scale that is then copied up to the window, through the edge-smoothing pass when that
-/// is chosen. The interface is drawn after this, always at the window's own resolution. The render
-/// scale follows an <see cref="AdaptiveRenderScale"/> fed each frame's work time.
+/// resolution, or into a texture at the render scale (through a multisampled target resolved into
+/// it, when multisampling is chosen) that is then copied up to the window, through the
+/// edge-smoothing pass when that is chosen. The interface is always at the window's own resolution: when its cached picture is
+/// ready and the view is copied anyway, the copy lays it over in the same pass (one pass over the
+/// window's pixels instead of two); otherwise it is drawn after this. The render scale follows an
+/// <see cref="AdaptiveRenderScale"/> fed each frame's work time.
 /// </summary>
 internal sealed class ScenePresenter : IDisposable
 {
     public const float FrameBudgetSeconds = 1f / 60f;
 
-    private readonly bool _windowMultisampled;
-    private readonly Shader _smoothing;
-    private readonly int _locTexelSize;
-    private readonly bool _smoothingReady;
+    private MultisampledTarget? _multisampled;
+    private bool _multisamplingTried;
+    private readonly ViewPass _smoothing;
+    private readonly ViewPass _smoothingUnderInterface;
+    private readonly ViewPass _copyUnderInterface;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _disposed;
 
-    public ScenePresenter(bool windowMultisampled)
+    public ScenePresenter()
     {
-        _windowMultisampled = windowMultisampled;
-        _smoothing = LoadShaderFromMemory(null, EdgeSmoothingShader.Fragment);
-        _smoothingReady = IsShaderValid(_smoothing) && _smoothing.Id != Rlgl.GetShaderIdDefault();
-        _locTexelSize = GetShaderLocation(_smoothing, "texelSize");
+        _smoothing = new ViewPass(EdgeSmoothingShader.Fragment);
+        _smoothingUnderInterface = new ViewPass(EdgeSmoothingShader.FragmentUnderInterface);
+        _copyUnderInterface = new ViewPass(EdgeSmoothingShader.CopyUnderInterface);
     }
 
     public AdaptiveRenderScale Adaptive { get; } = new(FrameBudgetSeconds);
 
-    /// <summary>Whether the window was opened with multisampling.</summary>
-    public bool MultisampledWindow => _windowMultisampled;
+    /// <summary>Why multisampling cannot be had on this machine (edges are then smoothed by the cheaper pass), once it has been asked for; else null.</summary>
+    public string? MultisamplingProblem { get; private set; }
 
     /// <summary>The scale the last frame's 3D view was drawn at.</summary>
     public float LastScale { get; private set; } = 1f;
 
-    /// <summary>The smoothing the last frame had in fact (multisampling asked for but not in this window falls back to the pass).</summary>
+    /// <summary>The smoothing the last frame had in fact (multisampling asked for where the driver has none falls back to the pass).</summary>
     public Antialiasing LastAntialiasing { get; private set; }
 
-    /// <summary>Multisampling is chosen but the window was opened without it (it takes effect at the next start).</summary>
-    public static bool MultisamplingWaitsForRestart(GraphicsSettings graphics, bool windowMultisampled) =>
-        graphics.Antialiasing == Antialiasing.Msaa && !windowMultisampled;
-
-    public void Draw(SceneRenderer renderer, GameEngine engine, int width, int height, GraphicsSettings graphics)
+    /// <summary>
+    /// Draws the 3D view onto the window. <paramref name="interfaceLayer"/> is the interface's cached
+    /// picture when this frame shows it (window-sized, premultiplied, upside down); returns whether
+    /// it was laid over here, so that it is not drawn again.
+    /// </summary>
+    public bool Draw(SceneRenderer renderer, GameEngine engine, int width, int height, GraphicsSettings graphics, Texture2D? interfaceLayer = null)
     {
         Adaptive.Enabled = graphics.AdaptiveScale;
         Adaptive.Ceiling = graphics.RenderScale;
         var scale = Adaptive.Scale;
-        var smoothing = MultisamplingWaitsForRestart(graphics, _windowMultisampled) ? Antialiasing.Fxaa : graphics.Antialiasing;
-        if (!_smoothingReady && smoothing == Antialiasing.Fxaa)
+        var w = Math.Max(1, (int)MathF.Round(width * scale));
+        var h = Math.Max(1, (int)MathF.Round(height * scale));
+        var smoothing = graphics.Antialiasing;
+        if (smoothing == Antialiasing.Msaa && !MultisamplingReady(w, h))
+            smoothing = Antialiasing.Fxaa;
+        if (!_smoothing.Ready && smoothing == Antialiasing.Fxaa)
             smoothing = Antialiasing.Off;
         LastScale = scale;
         LastAntialiasing = smoothing;
-        if (scale >= 0.999f && smoothing != Antialiasing.Fxaa)
+        if (scale >= 0.999f && smoothing == Antialiasing.Off)
         {
             renderer.Draw(engine, width, height, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows);
-            return;
+            return false;
         }
-        var w = Math.Max(1, (int)MathF.Round(width * scale));
-        var h = Math.Max(1, (int)MathF.Round(height * scale));
         EnsureTarget(w, h);
-        BeginTextureMode(_target);
-        renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows);
-        EndTextureMode();
+        if (smoothing == Antialiasing.Msaa)
+        {
+            BeginTextureMode(_multisampled!.AsRenderTexture);
+            renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows);
+            EndTextureMode();
+            _multisampled.ResolveInto(_target);
+        }
+        else
+        {
+            BeginTextureMode(_target);
+            renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows);
+            EndTextureMode();
+        }
+
+        var layer = interfaceLayer is { } l && l.Width == width && l.Height == height ? l : (Texture2D?)null;
+        var pass = smoothing == Antialiasing.Fxaa
+            ? layer is not null && _smoothingUnderInterface.Ready ? _smoothingUnderInterface : _smoothing
+            : layer is not null && _copyUnderInterface.Ready ? _copyUnderInterface : null;
+        var laidOver = layer is not null && pass is not null && pass != _smoothing;
 
         // The view is opaque: see-through surfaces leave their alpha in the texture, which must not
         // let the window's black through.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        if (smoothing == Antialiasing.Fxaa)
+        if (pass is not null)
         {
-            BeginShaderMode(_smoothing);
-            SetShaderValue(_smoothing, _locTexelSize, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            BeginShaderMode(pass.Shader);
+            pass.SetTexelSize(new Vector2(1f / w, 1f / h));
+            if (laidOver)
+                pass.SetInterface(layer!.Value);
         }
         // Render textures are upside down to the screen.
         DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
-        if (smoothing == Antialiasing.Fxaa)
+        if (pass is not null)
             EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        return laidOver;
+    }
+
+    /// <summary>The multisampled target at the view's size, made on first use; false (and the problem noted) where the driver has none.</summary>
+    private bool MultisamplingReady(int width, int height)
+    {
+        if (!_multisamplingTried)
+        {
+            _multisamplingTried = true;
+            _multisampled = MultisampledTarget.TryCreate(out var problem);
+            MultisamplingProblem = problem;
+        }
+        if (_multisampled is null)
+            return false;
+        if (_multisampled.Ensure(width, height))
+            return true;
+        MultisamplingProblem = $"the driver refused a {MultisampledTarget.Samples}-sample target of {width}x{height}";
+        _multisampled.Dispose();
+        _multisampled = null;
+        return false;
     }
 
     /// <summary>Counts a frame's work (from its start to the picture handed to the window, waiting excluded).</summary>
@@ -109,6 +152,39 @@ internal sealed class ScenePresenter : IDisposable
         _disposed = true;
         if (_hasTarget)
             UnloadRenderTexture(_target);
-        UnloadShader(_smoothing);
+        _multisampled?.Dispose();
+        _smoothing.Dispose();
+        _smoothingUnderInterface.Dispose();
+        _copyUnderInterface.Dispose();
+    }
+
+    /// <summary>One shader the view is copied to the window through, with its uniforms.</summary>
+    private sealed class ViewPass : IDisposable
+    {
+        private readonly int _locTexelSize;
+        private readonly int _locInterface;
+
+        public ViewPass(string fragment)
+        {
+            Shader = LoadShaderFromMemory(null, fragment);
+            Ready = IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+            _locTexelSize = GetShaderLocation(Shader, "texelSize");
+            _locInterface = GetShaderLocation(Shader, "interfaceLayer");
+        }
+
+        public Shader Shader { get; }
+
+        public bool Ready { get; }
+
+        public void SetTexelSize(Vector2 texel)
+        {
+            if (_locTexelSize >= 0)
+                SetShaderValue(Shader, _locTexelSize, texel, ShaderUniformDataType.Vec2);
+        }
+
+        /// <summary>Binds the interface's picture to its sampler for the next draw (set again each frame: the binding ends with the draw).</summary>
+        public void SetInterface(Texture2D layer) => SetShaderValueTexture(Shader, _locInterface, layer);
+
+        public void Dispose() => UnloadShader(Shader);
     }
 }

@@ -57,9 +57,8 @@ internal sealed class WindowHost
         _launchedAt = launchedAt;
         var heapKept = NativeHeap.KeepFreedMemory();
         SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        // Multisampling belongs to the window and cannot be added once it is open, so it follows
-        // the stored choice; a first start opens without it until the quality has been chosen.
-        var multisampled = Ironweb.Game.State.PcSettings.Peek(_engine).Graphics?.Antialiasing == Ironweb.Game.State.Antialiasing.Msaa;
+        // The window has one sample a pixel whatever the quality: multisampling is the 3D view's own
+        // off-screen target, so the interface never pays for it and it can be switched at once.
         Task<FontSet.PreparedFaces>? faces = null;
         var preparing = StartWorker.Begin(_engine, () =>
         {
@@ -67,7 +66,7 @@ internal sealed class WindowHost
             faces = FontSet.PrepareInBackground();
             return prepare();
         });
-        SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         RaylibTrace.Install(_engine.Log);
         if (RaylibTrace.OpenWindow(_options.WindowWidth, _options.WindowHeight, "Ironweb") is { } failure)
         {
@@ -91,7 +90,7 @@ internal sealed class WindowHost
         try
         {
             renderer = new SceneRenderer();
-            presenter = new ScenePresenter(multisampled);
+            presenter = new ScenePresenter();
             if (preparing.Finish() is { } refusal)
             {
                 ErrorScreen.Show(_engine, _options, ErrorScreen.CannotStartTitle, refusal);
@@ -105,7 +104,7 @@ internal sealed class WindowHost
                 _engine.Log.Warning("The lighting shader did not compile; meshes are drawn unlit.");
             else if (!renderer.InstancingReady)
                 _engine.Log.Warning("The instanced lighting shader did not compile; repeated meshes are drawn one by one.");
-            _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}, renderer \"{quality.RendererName}\"{(multisampled ? ", 4x multisampling" : "")}; mesh vertices: {renderer.VertexCounts}; C heap kept from trimming: {(heapKept ? "yes" : "no")}");
+            _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}, renderer \"{quality.RendererName}\"; mesh vertices: {renderer.VertexCounts}; C heap kept from trimming: {(heapKept ? "yes" : "no")}");
             Loop(new Frame(renderer, presenter, widgets, quality), input, audio);
             // The save is written before the window goes; after an error nothing is saved over the record.
             _engine.Shutdown();
@@ -166,13 +165,16 @@ internal sealed class WindowHost
             var width = GetScreenWidth();
             var height = GetScreenHeight();
             var graphics = Ironweb.Game.State.PcSettings.GraphicsOf(_engine);
-            if (!multisamplingNoted && ScenePresenter.MultisamplingWaitsForRestart(graphics, presenter.MultisampledWindow))
+            // The interface's cached picture is brought up to date first, so that the view's copy to
+            // the window can lay it over in the same pass.
+            widgets.Prepare(_engine, width, height);
+            var laidOver = presenter.Draw(renderer, _engine, width, height, graphics, widgets.Layer);
+            if (!multisamplingNoted && presenter.MultisamplingProblem is { } problem)
             {
                 multisamplingNoted = true;
-                _engine.Log.Info("graphics: multisampling takes effect at the next start; edges are smoothed by the cheaper pass until then");
+                _engine.Log.Warning($"graphics: no multisampling here ({problem}); edges are smoothed by the cheaper pass instead");
             }
-            presenter.Draw(renderer, _engine, width, height, graphics);
-            widgets.Draw(_engine, width, height);
+            widgets.Finish(laidOver);
             if (_autoplay is not null)
                 DrawAutoplayCaption(width);
             if (_pendingScreenshot is { } path)

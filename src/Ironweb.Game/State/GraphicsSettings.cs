@@ -20,7 +20,7 @@ public enum Antialiasing
     Off,
     /// <summary>A cheap pass over the finished picture that softens stair-stepped edges.</summary>
     Fxaa,
-    /// <summary>Four samples a pixel; the window is opened with it, so a change takes effect at the next start.</summary>
+    /// <summary>Four samples a pixel for the 3D view, in an off-screen target (a change takes effect at once).</summary>
     Msaa,
 }
 

@@ -22,20 +22,52 @@ public class InterfaceCacheTests
     /// <summary>Runs frames as the window would (lay out, then decide) and counts the ways they were drawn.</summary>
     private static (int Direct, int Rebuild, int Cached) Frames(UiFixture ui, InterfaceCache cache, int frames, Action<int>? each = null)
     {
-        var counts = (Direct: 0, Rebuild: 0, Cached: 0);
+        var counts = Count(ui, cache, frames, each);
+        return (counts.Direct, counts.Rebuild, counts.Cached + counts.Patch);
+    }
+
+    private static (int Direct, int Rebuild, int Patch, int Cached) Count(UiFixture ui, InterfaceCache cache, int frames, Action<int>? each = null)
+    {
+        var counts = (Direct: 0, Rebuild: 0, Patch: 0, Cached: 0);
         for (var i = 0; i < frames; i++)
         {
             each?.Invoke(i);
-            ui.Step();
-            ui.Ui.Layout(1280, 720);
-            switch (cache.Decide(ui.Ui))
+            switch (Decide(ui, cache))
             {
                 case InterfaceDraw.Direct: counts.Direct++; break;
                 case InterfaceDraw.Rebuild: counts.Rebuild++; break;
+                case InterfaceDraw.Patch: counts.Patch++; break;
                 default: counts.Cached++; break;
             }
         }
         return counts;
+    }
+
+    private static InterfaceDraw Decide(UiFixture ui, InterfaceCache cache)
+    {
+        ui.Step();
+        ui.Ui.Layout(1280, 720);
+        return cache.Decide(ui.Ui);
+    }
+
+    private static UiRect Reach(Widget widget, UiFixture ui) => InterfaceCache.DrawnBounds(widget, ui.Ui.Scale);
+
+    private static bool Covers(UiRect outer, UiRect inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Bottom <= outer.Bottom;
+
+    /// <summary>Whether the dirty regions together cover a box (clipped to the window), each of its corners and its middle in some region.</summary>
+    private static bool RegionsCover(InterfaceCache cache, UiRect box)
+    {
+        if (box.Width <= 0f || box.Height <= 0f)
+            return true;
+        var clipped = new UiRect(Math.Max(0f, box.X), Math.Max(0f, box.Y), 0f, 0f);
+        clipped = clipped with { Width = Math.Min(1280f, box.Right) - clipped.X, Height = Math.Min(720f, box.Bottom) - clipped.Y };
+        foreach (var region in cache.DirtyRegions)
+        {
+            if (Covers(region, clipped))
+                return true;
+        }
+        return false;
     }
 
     [Fact]
@@ -63,44 +95,160 @@ public class InterfaceCacheTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void Each_change_rebuilds_the_cache_once_and_nothing_else_does(string what, Action<Text, Button, Image, Panel> change)
+    public void Each_change_is_drawn_again_once_where_it_is_and_nothing_else_is(string what, Action<Text, Button, Image, Panel> change)
     {
         var (ui, title, button, bar, panel) = Menu();
         var cache = new InterfaceCache();
         Frames(ui, cache, 20);
         Assert.Equal(1, cache.Rebuilds);
+        var before = new[] { Reach(title, ui), Reach(button, ui), Reach(bar, ui), Reach(panel, ui) };
 
         change(title, button, bar, panel);
-        var after = Frames(ui, cache, 60);
+        var draw = Decide(ui, cache);
+        var after = new[] { Reach(title, ui), Reach(button, ui), Reach(bar, ui), Reach(panel, ui) };
 
-        Assert.True(cache.Rebuilds == 2, $"{what}: {cache.Rebuilds} rebuilds");
-        Assert.True(after.Cached > 30, $"{what}: only {after.Cached} frames from the cache");
+        Assert.True(draw == InterfaceDraw.Patch, $"{what}: drawn {draw}");
+        Assert.NotEmpty(cache.DirtyRegions.ToArray());
+        // Whatever changed is inside the regions drawn again, before and after the change.
+        for (var i = 0; i < before.Length; i++)
+        {
+            if (before[i] != after[i])
+                Assert.True(RegionsCover(cache, before[i]) && RegionsCover(cache, after[i]), $"{what}: widget {i} moved outside the regions");
+        }
+        // A change that eases in (a switched-off button's look) is patched until it stands still; then nothing is drawn.
+        Count(ui, cache, 40);
+        var rest = Count(ui, cache, 20);
+        Assert.True(cache.Rebuilds == 1 && cache.Patches >= 1, $"{what}: {cache.Rebuilds} rebuilds, {cache.Patches} patches");
+        Assert.Equal(20, rest.Cached);
+    }
+
+    public static TheoryData<string, Action<Text, Image>> SmallChanges => new()
+    {
+        { "the bar's fill", (_, bar) => bar.FillAmount = 0.7f },
+        { "the title's words", (title, _) => title.Content = "OPTIONS" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SmallChanges))]
+    public void A_small_change_redraws_its_own_region_and_leaves_the_rest_of_the_picture(string what, Action<Text, Image> change)
+    {
+        var (ui, title, button, bar, _) = Menu();
+        var cache = new InterfaceCache();
+        Frames(ui, cache, 10);
+        var changed = what.Contains("bar", StringComparison.Ordinal) ? (Widget)bar : title;
+        var untouched = what.Contains("bar", StringComparison.Ordinal) ? (Widget)title : button;
+
+        change(title, bar);
+        Assert.Equal(InterfaceDraw.Patch, Decide(ui, cache));
+
+        var regions = cache.DirtyRegions.ToArray();
+        Assert.Single(regions);
+        Assert.True(Covers(regions[0], Reach(changed, ui)), $"{what}: {regions[0]} leaves out {Reach(changed, ui)}");
+        Assert.False(InterfaceCache.Overlaps(regions[0], Reach(untouched, ui)), $"{what}: {regions[0]} reaches the unchanged {untouched}");
+        Assert.True(regions[0].Width * regions[0].Height < 0.1f * 1280f * 720f, $"{what}: {regions[0]} is a tenth of the window or more");
     }
 
     [Fact]
-    public void Hovering_a_button_and_a_new_window_size_rebuild_it_too()
+    public void A_bar_filling_every_frame_is_patched_into_the_cache_and_the_picture_is_not_drawn_whole_again()
     {
-        var (ui, _, button, _, _) = Menu();
+        var (ui, title, _, bar, _) = Menu();
+        var cache = new InterfaceCache();
+        var counts = Count(ui, cache, 60, i => bar.FillAmount = i / 60f);
+        Assert.Equal((InterfaceCache.StillFramesToCache, 1), (counts.Direct, counts.Rebuild));
+        Assert.Equal(60 - InterfaceCache.StillFramesToCache - 1, counts.Patch);
+        Assert.True(RegionsCover(cache, Reach(bar, ui)));
+        Assert.False(InterfaceCache.Overlaps(cache.DirtyRegions[0], Reach(title, ui)));
+    }
+
+    [Fact]
+    public void A_fade_over_the_whole_window_is_drawn_directly_and_never_cached()
+    {
+        var (ui, _, _, _, _) = Menu();
+        var shade = Ui.Panel(ui.Engine.Scenes.Active, "Shade", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Engine.Rendering.ColorRgba(0f, 0f, 0f, 0.5f));
+        var cache = new InterfaceCache();
+        var counts = Frames(ui, cache, 60, i => shade.Opacity = i / 60f);
+        Assert.Equal((60, 0, 0), counts);
+        Assert.Equal(0, cache.Rebuilds);
+    }
+
+    [Fact]
+    public void Changes_far_apart_are_separate_regions_and_many_are_merged_without_losing_any()
+    {
+        var ui = new UiFixture();
+        var scene = ui.Engine.Scenes.Active;
+        var corners = new[] { Anchor.TopLeft, Anchor.TopRight, Anchor.BottomLeft, Anchor.BottomRight, Anchor.Top, Anchor.Bottom, Anchor.Left };
+        var texts = corners.Select((anchor, i) => Ui.Text(scene, $"T{i}", "00", anchor, Vector2.Zero, new Vector2(80f, 30f), 20f, TextAlign.Center, Engine.Rendering.ColorRgba.White)).ToArray();
+        var cache = new InterfaceCache();
+        Frames(ui, cache, 10);
+
+        texts[0].Content = "01";
+        texts[3].Content = "01";
+        Assert.Equal(InterfaceDraw.Patch, Decide(ui, cache));
+        Assert.Equal(2, cache.DirtyRegions.Length);
+        Assert.True(RegionsCover(cache, Reach(texts[0], ui)) && RegionsCover(cache, Reach(texts[3], ui)));
+
+        foreach (var text in texts)
+            text.Content = "02";
+        var draw = Decide(ui, cache);
+        Assert.Equal(InterfaceDraw.Patch, draw);
+        var regions = cache.DirtyRegions.ToArray();
+        Assert.InRange(regions.Length, 1, InterfaceCache.MaxDirtyRegions);
+        foreach (var text in texts)
+            Assert.True(RegionsCover(cache, Reach(text, ui)), $"{text} is in no region");
+        // Merged regions do not overlap, so no pixel is drawn twice.
+        for (var a = 0; a < regions.Length; a++)
+        {
+            for (var b = a + 1; b < regions.Length; b++)
+                Assert.False(InterfaceCache.Overlaps(regions[a], regions[b]), $"{regions[a]} overlaps {regions[b]}");
+        }
+    }
+
+    [Fact]
+    public void A_widget_shown_or_hidden_is_redrawn_where_it_was_and_regions_stay_inside_the_window()
+    {
+        var (ui, _, _, _, _) = Menu();
+        // Half off the left edge of the window.
+        var badge = Ui.Panel(ui.Engine.Scenes.Active, "Badge", Anchor.Left, new Vector2(-40f, 0f), new Vector2(120f, 80f), Engine.Rendering.ColorRgba.White);
+        var cache = new InterfaceCache();
+        Frames(ui, cache, 10);
+        var reach = Reach(badge, ui);
+
+        badge.Object.SetShown(false);
+        Assert.Equal(InterfaceDraw.Patch, Decide(ui, cache));
+        Assert.True(RegionsCover(cache, reach));
+        var region = cache.DirtyRegions[0];
+        Assert.True(region.X >= 0f && region.Y >= 0f && region.Right <= 1280f && region.Bottom <= 720f, $"{region} leaves the window");
+        Assert.True(region.X == MathF.Floor(region.X) && region.Width == MathF.Floor(region.Width), $"{region} is not in whole pixels");
+
+        Assert.Equal(InterfaceDraw.FromCache, Decide(ui, cache));
+        badge.Object.SetShown(true);
+        Assert.Equal(InterfaceDraw.Patch, Decide(ui, cache));
+        Assert.True(RegionsCover(cache, reach));
+    }
+
+    [Fact]
+    public void Hovering_a_button_patches_it_and_a_new_window_size_draws_directly()
+    {
+        var (ui, title, button, _, _) = Menu();
         var cache = new InterfaceCache();
         Frames(ui, cache, 10);
         var centre = new Vector2(button.ScreenRect.X + (button.ScreenRect.Width / 2f), button.ScreenRect.Y + (button.ScreenRect.Height / 2f));
         ui.Engine.Input.FeedMousePosition(centre);
-        // The hover colour eases in over a few frames; each of those differs, then it stands still.
-        Frames(ui, cache, 40);
-        Assert.Equal(2, cache.Rebuilds);
+        // The hover colour eases in over a few frames; each of those is patched, then it stands still.
+        var (patched, cached) = (0, 0);
+        for (var i = 0; i < 40; i++)
+        {
+            var draw = Decide(ui, cache);
+            patched += draw == InterfaceDraw.Patch ? 1 : 0;
+            cached += draw == InterfaceDraw.FromCache ? 1 : 0;
+            if (draw == InterfaceDraw.Patch)
+                Assert.True(RegionsCover(cache, Reach(button, ui)) && !InterfaceCache.Overlaps(cache.DirtyRegions[0], Reach(title, ui)), $"frame {i}: {cache.DirtyRegions[0]}");
+        }
+        Assert.Equal(1, cache.Rebuilds);
+        Assert.True(patched >= 1 && cached >= 10, $"{patched} patched, {cached} from the cache");
 
         ui.Step();
         ui.Ui.Layout(1600, 900);
         Assert.Equal(InterfaceDraw.Direct, cache.Decide(ui.Ui));
-    }
-
-    [Fact]
-    public void An_interface_that_changes_every_frame_is_drawn_directly_and_never_cached()
-    {
-        var (ui, _, _, bar, _) = Menu();
-        var cache = new InterfaceCache();
-        var counts = Frames(ui, cache, 60, i => bar.FillAmount = i / 60f);
-        Assert.Equal((60, 0, 0), counts);
-        Assert.Equal(0, cache.Rebuilds);
     }
 }

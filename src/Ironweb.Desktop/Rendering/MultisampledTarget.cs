@@ -1,0 +1,218 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Ironweb.Desktop.Rendering;
+
+/// <summary>
+/// An off-screen target with four samples a pixel for the 3D view, resolved into an ordinary
+/// texture of the same size. The window itself is single-sampled, so the interface and every copy
+/// after the view cost one sample a pixel instead of four, and multisampling can be switched on and
+/// off without reopening the window. raylib has no call for multisampled storage, so the few
+/// OpenGL 3.3 entry points needed are looked up from the driver; where they cannot be, there is no
+/// target and the caller smooths edges with its cheaper pass.
+/// </summary>
+internal sealed unsafe class MultisampledTarget : IDisposable
+{
+    public const int Samples = 4;
+
+    private const uint Framebuffer = 0x8D40;
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const uint Renderbuffer = 0x8D41;
+    private const uint ColorAttachment0 = 0x8CE0;
+    private const uint DepthAttachment = 0x8D00;
+    private const uint Rgba8 = 0x8058;
+    private const uint DepthComponent24 = 0x81A6;
+    private const uint FramebufferComplete = 0x8CD5;
+    private const uint ColorBufferBit = 0x4000;
+    private const uint Nearest = 0x2600;
+
+    private readonly GlCalls _gl;
+    private uint _framebuffer;
+    private uint _color;
+    private uint _depth;
+    private bool _disposed;
+
+    private MultisampledTarget(GlCalls gl) => _gl = gl;
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>The target in raylib's terms, for <see cref="Raylib.BeginTextureMode"/> (it has no texture of its own).</summary>
+    public RenderTexture2D AsRenderTexture => new()
+    {
+        Id = _framebuffer,
+        Texture = new Texture2D { Id = 0, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+    };
+
+    /// <summary>A target for the open window's OpenGL context, or null (and why) where the driver does not give one.</summary>
+    public static MultisampledTarget? TryCreate(out string? problem)
+    {
+        var gl = GlCalls.Load(out problem);
+        return gl is null ? null : new MultisampledTarget(gl);
+    }
+
+    /// <summary>Makes the storage the given size; false when the driver refuses it.</summary>
+    public bool Ensure(int width, int height)
+    {
+        if (_framebuffer != 0 && Width == width && Height == height)
+            return true;
+        Release();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        uint id;
+        _gl.GenFramebuffers(1, &id);
+        _framebuffer = id;
+        _gl.BindFramebuffer(Framebuffer, _framebuffer);
+        _gl.GenRenderbuffers(1, &id);
+        _color = id;
+        _gl.BindRenderbuffer(Renderbuffer, _color);
+        _gl.RenderbufferStorageMultisample(Renderbuffer, Samples, Rgba8, width, height);
+        _gl.FramebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, _color);
+        _gl.GenRenderbuffers(1, &id);
+        _depth = id;
+        _gl.BindRenderbuffer(Renderbuffer, _depth);
+        _gl.RenderbufferStorageMultisample(Renderbuffer, Samples, DepthComponent24, width, height);
+        _gl.FramebufferRenderbuffer(Framebuffer, DepthAttachment, Renderbuffer, _depth);
+        var complete = _gl.CheckFramebufferStatus(Framebuffer) == FramebufferComplete;
+        _gl.BindRenderbuffer(Renderbuffer, 0);
+        _gl.BindFramebuffer(Framebuffer, 0);
+        (Width, Height) = (width, height);
+        if (!complete)
+            Release();
+        return complete;
+    }
+
+    /// <summary>Averages the samples into the framebuffer of an ordinary render texture of the same size.</summary>
+    public void ResolveInto(RenderTexture2D target)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        _gl.BindFramebuffer(ReadFramebuffer, _framebuffer);
+        _gl.BindFramebuffer(DrawFramebuffer, target.Id);
+        _gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColorBufferBit, Nearest);
+        _gl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    private void Release()
+    {
+        if (_framebuffer == 0)
+            return;
+        var ids = stackalloc uint[2] { _color, _depth };
+        _gl.DeleteRenderbuffers(2, ids);
+        var fb = _framebuffer;
+        _gl.DeleteFramebuffers(1, &fb);
+        (_framebuffer, _color, _depth, Width, Height) = (0u, 0u, 0u, 0, 0);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Release();
+    }
+
+    /// <summary>The OpenGL entry points the target needs, found through the platform's lookup for the current context.</summary>
+    private sealed class GlCalls
+    {
+        public delegate* unmanaged<int, uint*, void> GenFramebuffers;
+        public delegate* unmanaged<int, uint*, void> DeleteFramebuffers;
+        public delegate* unmanaged<uint, uint, void> BindFramebuffer;
+        public delegate* unmanaged<uint, uint> CheckFramebufferStatus;
+        public delegate* unmanaged<int, uint*, void> GenRenderbuffers;
+        public delegate* unmanaged<int, uint*, void> DeleteRenderbuffers;
+        public delegate* unmanaged<uint, uint, void> BindRenderbuffer;
+        public delegate* unmanaged<uint, int, uint, int, int, void> RenderbufferStorageMultisample;
+        public delegate* unmanaged<uint, uint, uint, uint, void> FramebufferRenderbuffer;
+        public delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;
+
+        public static GlCalls? Load(out string? problem)
+        {
+            problem = null;
+            var lookup = Lookup.Open(out problem);
+            if (lookup is null)
+                return null;
+            var calls = new GlCalls();
+            nint Find(string name, ref string? missing)
+            {
+                var at = lookup.Find(name);
+                if (at == 0)
+                    missing ??= name;
+                return at;
+            }
+            string? missing = null;
+            calls.GenFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenFramebuffers", ref missing);
+            calls.DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteFramebuffers", ref missing);
+            calls.BindFramebuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindFramebuffer", ref missing);
+            calls.CheckFramebufferStatus = (delegate* unmanaged<uint, uint>)Find("glCheckFramebufferStatus", ref missing);
+            calls.GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenRenderbuffers", ref missing);
+            calls.DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteRenderbuffers", ref missing);
+            calls.BindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindRenderbuffer", ref missing);
+            calls.RenderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Find("glRenderbufferStorageMultisample", ref missing);
+            calls.FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Find("glFramebufferRenderbuffer", ref missing);
+            calls.BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Find("glBlitFramebuffer", ref missing);
+            if (missing is not null)
+            {
+                problem = $"the driver has no {missing}";
+                return null;
+            }
+            return calls;
+        }
+    }
+
+    /// <summary>The platform's way to find OpenGL functions: wglGetProcAddress, the OpenGL framework's exports, or glXGetProcAddress / eglGetProcAddress.</summary>
+    private sealed class Lookup
+    {
+        private readonly nint _library;
+        private readonly delegate* unmanaged<byte*, nint> _getProcAddress;
+
+        private Lookup(nint library, delegate* unmanaged<byte*, nint> getProcAddress)
+        {
+            _library = library;
+            _getProcAddress = getProcAddress;
+        }
+
+        public static Lookup? Open(out string? problem)
+        {
+            problem = null;
+            if (OperatingSystem.IsWindows())
+                return With("opengl32.dll", "wglGetProcAddress", ref problem);
+            if (OperatingSystem.IsMacOS())
+                return With("/System/Library/Frameworks/OpenGL.framework/OpenGL", null, ref problem);
+            return With("libGL.so.1", "glXGetProcAddressARB", ref problem) ?? With("libEGL.so.1", "eglGetProcAddress", ref problem);
+        }
+
+        private static Lookup? With(string library, string? getProcAddress, ref string? problem)
+        {
+            if (!NativeLibrary.TryLoad(library, out var handle))
+            {
+                problem = $"{library} could not be loaded";
+                return null;
+            }
+            if (getProcAddress is null)
+                return new Lookup(handle, null);
+            if (!NativeLibrary.TryGetExport(handle, getProcAddress, out var lookup))
+            {
+                problem = $"{library} has no {getProcAddress}";
+                return null;
+            }
+            return new Lookup(handle, (delegate* unmanaged<byte*, nint>)lookup);
+        }
+
+        public nint Find(string name)
+        {
+            if (_getProcAddress is not null)
+            {
+                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+                fixed (byte* p = bytes)
+                {
+                    var at = _getProcAddress(p);
+                    // wglGetProcAddress answers small numbers for failure on some drivers.
+                    if (at is not (0 or 1 or 2 or 3 or -1))
+                        return at;
+                }
+            }
+            return NativeLibrary.TryGetExport(_library, name, out var export) ? export : 0;
+        }
+    }
+}

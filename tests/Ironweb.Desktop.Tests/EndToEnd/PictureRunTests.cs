@@ -1,0 +1,172 @@
+using StbImageSharp;
+using Xunit.Abstractions;
+
+namespace Ironweb.Desktop.Tests.EndToEnd;
+
+/// <summary>What the window shows at each quality: the cached interface kept up to date, and multisampling that smooths the 3D view.</summary>
+public class PictureRunTests(XvfbDisplay display, ITestOutputHelper output) : IClassFixture<XvfbDisplay>
+{
+    private const string ReturningPlayer =
+        "{\"LevelsCompleted\":2,\"Coins\":10,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true,\"name\":\"GameData\",\"hideFlags\":0}";
+
+    private const string Low = "{\"graphics\":{\"quality\":\"Low\",\"antialiasing\":\"Off\",\"renderScale\":0.75,\"particleDensity\":0.5,\"drawDistance\":160,\"shadows\":false,\"adaptiveScale\":false}}";
+    private const string High = "{\"graphics\":{\"quality\":\"High\",\"antialiasing\":\"Msaa\",\"renderScale\":1,\"particleDensity\":1,\"drawDistance\":1000,\"shadows\":true,\"adaptiveScale\":false}}";
+    private const string FullScaleNoSmoothing = "{\"graphics\":{\"quality\":\"Custom\",\"antialiasing\":\"Off\",\"renderScale\":1,\"particleDensity\":1,\"drawDistance\":1000,\"shadows\":true,\"adaptiveScale\":false}}";
+
+    private bool NoDisplay()
+    {
+        if (display.Display is not null)
+            return false;
+        output.WriteLine($"Not run: {display.Unavailable}.");
+        return true;
+    }
+
+    public static TheoryData<string, string> Qualities => new()
+    {
+        { "Low: the interface laid over in the view's copy", Low },
+        { "High: the view multisampled off screen", High },
+        { "full scale without smoothing: the interface copied over the window", FullScaleNoSmoothing },
+    };
+
+    /// <summary>
+    /// The start-up screen's bar fills over ten seconds while the rest of its interface stands still, so
+    /// from the third frame on only the bar's region of the cached picture is drawn again. Two pictures
+    /// seconds apart must show the bar grown, in one run from its left end, and nothing of it left behind.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Qualities))]
+    public void A_filling_bar_is_drawn_anew_in_the_cached_interface_as_it_grows(string what, string graphics)
+    {
+        if (NoDisplay())
+            return;
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            "{\"GameData\": " + System.Text.Json.JsonSerializer.Serialize(ReturningPlayer) + ", \"pc_settings\": " + System.Text.Json.JsonSerializer.Serialize(graphics) + "}");
+        var (early, late) = (temp.File("early.png"), temp.File("late.png"));
+        var script = temp.Write("run.script", $"wait 2.5\nscreenshot {early}\nwait 3.5\nscreenshot {late}\nquit\n");
+
+        var result = ProgramRun.Run(["--scene", "FirstLoading", "--mute", "--script", script, "--data-dir", data], display.Display);
+        output.WriteLine(result.Output + result.Errors);
+        Assert.Equal(0, result.ExitCode);
+
+        var before = Load(early);
+        var after = Load(late);
+        var row = BarRow(after);
+        var (start, filled) = Run(after, row);
+        var (startBefore, filledBefore) = Run(before, row);
+        output.WriteLine($"{what}: bar row {row}, {filledBefore} then {filled} pixels from x {startBefore} / {start}");
+        Assert.Equal(start, startBefore);
+        // Part of the 630-pixel bar, then about 250 pixels more three and a half seconds later.
+        Assert.InRange(filledBefore, 60, 420);
+        Assert.InRange(filled - filledBefore, 150, 320);
+        // Nothing of the accent past the bar's end: a region drawn again and not cleared would leave some.
+        Assert.Equal(filled, AccentIn(after, row, start, start + 700));
+        Assert.DoesNotContain("no multisampling here", temp.Logs(data), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Multisampling_smooths_the_3D_view_s_edges_without_reopening_the_window()
+    {
+        if (NoDisplay())
+            return;
+        var sharp = Showcase(FullScaleNoSmoothing, out _);
+        var smooth = Showcase(High, out var log);
+
+        Assert.DoesNotContain("no multisampling here", log, StringComparison.Ordinal);
+        // The right way up and not blank: sky above, grass below.
+        var (skyR, _, skyB) = Pixel(smooth, 1275, 4);
+        Assert.True(skyB > skyR + 30 && skyB > 180, $"the top right should be sky, not {Pixel(smooth, 1275, 4)}");
+        var (groundR, groundG, groundB) = Pixel(smooth, 900, 700);
+        Assert.True(groundG > groundB + 30 && groundG > groundR, $"the bottom should be ground, not {Pixel(smooth, 900, 700)}");
+        // Edges broken into steps: many more small jumps between neighbours where the view is multisampled.
+        var (steps, sharpSteps) = (SmallSteps(smooth), SmallSteps(sharp));
+        output.WriteLine($"small steps: {sharpSteps} without smoothing, {steps} multisampled");
+        Assert.True(steps > sharpSteps * 3 / 2, $"{steps} small steps multisampled against {sharpSteps} without");
+    }
+
+    private ImageResult Showcase(string graphics, out string log)
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"pc_settings\": " + System.Text.Json.JsonSerializer.Serialize(graphics) + "}");
+        var shot = temp.File("showcase.png");
+        var script = temp.Write("run.script", $"wait 0.5\nscreenshot {shot}\nquit\n");
+        var result = ProgramRun.Run(["--scene", "Showcase", "--mute", "--script", script, "--data-dir", data], display.Display);
+        output.WriteLine(result.Output + result.Errors);
+        Assert.Equal(0, result.ExitCode);
+        log = temp.Logs(data);
+        return Load(shot);
+    }
+
+    /// <summary>Neighbouring pixels of the 3D view (above the interface panel) that differ a little: what an antialiased edge is made of.</summary>
+    private static int SmallSteps(ImageResult image)
+    {
+        var count = 0;
+        for (var y = 150; y < 480; y++)
+        {
+            for (var x = 1; x < image.Width; x++)
+            {
+                var (r, g, b) = Pixel(image, x, y);
+                var (pr, pg, pb) = Pixel(image, x - 1, y);
+                var step = Math.Abs(r - pr) + Math.Abs(g - pg) + Math.Abs(b - pb);
+                if (step is > 30 and <= 120)
+                    count++;
+            }
+        }
+        return count;
+    }
+
+    private static ImageResult Load(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot {path}");
+        return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+    }
+
+    private static bool Accent(ImageResult image, int x, int y)
+    {
+        var (r, g, b) = Pixel(image, x, y);
+        return Math.Abs(r - 232) < 30 && Math.Abs(g - 163) < 30 && Math.Abs(b - 58) < 40;
+    }
+
+    /// <summary>The row near the bottom with the most of the bar's accent colour.</summary>
+    private static int BarRow(ImageResult image)
+    {
+        var (best, most) = (0, -1);
+        for (var y = image.Height - 160; y < image.Height - 20; y++)
+        {
+            var count = AccentIn(image, y, 0, image.Width);
+            if (count > most)
+                (best, most) = (y, count);
+        }
+        return best;
+    }
+
+    private static int AccentIn(ImageResult image, int y, int from, int to)
+    {
+        var count = 0;
+        for (var x = Math.Max(0, from); x < Math.Min(image.Width, to); x++)
+            count += Accent(image, x, y) ? 1 : 0;
+        return count;
+    }
+
+    /// <summary>Where the accent starts on a row and how long its first unbroken run is.</summary>
+    private static (int Start, int Length) Run(ImageResult image, int y)
+    {
+        var x = 0;
+        while (x < image.Width && !Accent(image, x, y))
+            x++;
+        var start = x;
+        while (x < image.Width && Accent(image, x, y))
+            x++;
+        return (start, x - start);
+    }
+
+    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        var i = ((y * image.Width) + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+}
