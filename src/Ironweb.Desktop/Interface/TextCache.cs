@@ -12,7 +12,8 @@ internal sealed class TextCache
 {
     private const int MaxEntries = 2048;
 
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    // Sized for every entry it may hold, so that a screen full of new texts (play starting) does not grow it.
+    private readonly Dictionary<string, byte[]> _utf8 = new(MaxEntries + 1, StringComparer.Ordinal);
 
     /// <summary>The text as zero-terminated UTF-8.</summary>
     public byte[] Utf8(string text)
