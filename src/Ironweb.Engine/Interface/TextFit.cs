@@ -210,9 +210,10 @@ internal sealed class FitResult
     private float _spacing;
     private string _extra = "";
 
-    public List<string> Lines { get; } = [];
+    // Room for a line from the start (most texts are one), made with the widget rather than when it is first shown.
+    public List<string> Lines { get; } = new(1);
 
-    public List<float> Widths { get; } = [];
+    public List<float> Widths { get; } = new(1);
 
     public float Pixels { get; private set; }
 
