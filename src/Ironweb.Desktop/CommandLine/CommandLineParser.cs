@@ -413,7 +413,11 @@ public static class CommandLineParser
     private static string ProgramVersion()
     {
         var assembly = System.Reflection.Assembly.GetEntryAssembly() ?? typeof(CommandLineParser).Assembly;
-        var informational = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly);
-        return informational?.InformationalVersion ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        var informational = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion;
+        if (informational is null)
+            return assembly.GetName().Version?.ToString() ?? "unknown";
+        // The build adds the source commit after a '+'; players are shown the version alone.
+        var metadata = informational.IndexOf('+', StringComparison.Ordinal);
+        return metadata < 0 ? informational : informational[..metadata];
     }
 }

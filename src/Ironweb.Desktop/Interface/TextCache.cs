@@ -4,27 +4,31 @@ using Raylib_cs;
 namespace Ironweb.Desktop.Interface;
 
 /// <summary>
-/// Texts turned into the zero-terminated UTF-8 raylib draws and measures, kept from frame to frame
-/// so drawing the same interface again allocates nothing. (The lines a text is broken into are the
-/// layout's, made in the engine from the same measurements.)
+/// Texts turned into the zero-terminated UTF-8 raylib draws and measures, written into a few
+/// buffers used in turn. Texts are encoded only when the interface is laid out or redrawn, and
+/// nothing is kept per text, so new texts (a countdown's every second, a wrapped line being
+/// fitted) make no garbage. (The lines a text is broken into are the layout's, made in the engine
+/// from the same measurements.)
 /// </summary>
 internal sealed class TextCache
 {
-    private const int MaxEntries = 2048;
+    // A button holds its key cap's and its label's at once; no caller holds more than two.
+    private const int Buffers = 4;
 
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private readonly byte[][] _buffers = [.. Enumerable.Range(0, Buffers).Select(_ => new byte[256])];
+    private int _next;
 
-    /// <summary>The text as zero-terminated UTF-8.</summary>
-    public byte[] Utf8(string text)
+    /// <summary>The text as zero-terminated UTF-8, good until <see cref="Buffers"/> more texts have been asked for.</summary>
+    public byte[] Utf8(ReadOnlySpan<char> text)
     {
-        if (_utf8.TryGetValue(text, out var bytes))
-            return bytes;
-        if (_utf8.Count > MaxEntries)
-            _utf8.Clear(); // texts that change every frame (timers) would otherwise pile up
-        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
-        _utf8[text] = bytes;
-        return bytes;
+        var needed = Encoding.UTF8.GetByteCount(text) + 1;
+        ref var buffer = ref _buffers[_next];
+        _next = (_next + 1) % Buffers;
+        if (buffer.Length < needed)
+            buffer = new byte[Math.Max(needed, buffer.Length * 2)];
+        var written = Encoding.UTF8.GetBytes(text, buffer);
+        buffer[written] = 0;
+        return buffer;
     }
 
     public static unsafe float Measure(Font font, byte[] utf8, float size, float spacing)

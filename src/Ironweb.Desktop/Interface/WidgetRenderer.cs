@@ -553,7 +553,7 @@ public sealed class WidgetRenderer : IDisposable
             if (line.IsEmpty)
                 return 0f;
             var size = renderer.DrawPixels(pixelSize);
-            return TextCache.Measure(bold ? fonts.Bold : fonts.Regular, cache.Utf8(line.ToString()), size, renderer.Spacing(size));
+            return TextCache.Measure(bold ? fonts.Bold : fonts.Regular, cache.Utf8(line), size, renderer.Spacing(size));
         }
     }
 

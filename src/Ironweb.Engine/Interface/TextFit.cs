@@ -69,24 +69,41 @@ internal static class TextFit
                 widths.Add(measurer.Width(paragraph, px, bold));
                 continue;
             }
-            var line = "";
-            foreach (var word in paragraph.Split(' '))
+            // Lines are measured as stretches of the paragraph and made into strings only once
+            // they are final: a label that fits on one line is the paragraph itself.
+            var lineStart = -1;
+            var lineEnd = 0;
+            for (var wordStart = 0; wordStart <= paragraph.Length;)
             {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && measurer.Width(candidate, px, bold) > wrapWidth)
+                var wordEnd = paragraph.IndexOf(' ', wordStart);
+                if (wordEnd < 0)
+                    wordEnd = paragraph.Length;
+                if (lineStart < 0)
                 {
-                    lines.Add(line);
-                    widths.Add(measurer.Width(line, px, bold));
-                    line = word;
+                    // An empty line takes the next word; spaces before the first word are dropped.
+                    if (wordEnd > wordStart)
+                        (lineStart, lineEnd) = (wordStart, wordEnd);
+                }
+                else if (measurer.Width(paragraph.AsSpan(lineStart, wordEnd - lineStart), px, bold) > wrapWidth)
+                {
+                    AddLine(paragraph, lineStart, lineEnd, measurer, px, bold, lines, widths);
+                    (lineStart, lineEnd) = wordEnd > wordStart ? (wordStart, wordEnd) : (-1, 0);
                 }
                 else
                 {
-                    line = candidate;
+                    lineEnd = wordEnd;
                 }
+                wordStart = wordEnd + 1;
             }
-            lines.Add(line);
-            widths.Add(measurer.Width(line, px, bold));
+            AddLine(paragraph, lineStart, lineEnd, measurer, px, bold, lines, widths);
         }
+    }
+
+    private static void AddLine(string paragraph, int start, int end, ITextMeasurer measurer, float px, bool bold, List<string> lines, List<float> widths)
+    {
+        var line = start < 0 ? "" : start == 0 && end == paragraph.Length ? paragraph : paragraph[start..end];
+        lines.Add(line);
+        widths.Add(measurer.Width(line, px, bold));
     }
 
     // A box too small for its text grows away from the side its text is aligned to.
@@ -193,9 +210,10 @@ internal sealed class FitResult
     private float _spacing;
     private string _extra = "";
 
-    public List<string> Lines { get; } = [];
+    // Room for a line from the start (most texts are one), made with the widget rather than when it is first shown.
+    public List<string> Lines { get; } = new(1);
 
-    public List<float> Widths { get; } = [];
+    public List<float> Widths { get; } = new(1);
 
     public float Pixels { get; private set; }
 

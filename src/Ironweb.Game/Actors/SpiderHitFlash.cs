@@ -40,13 +40,28 @@ public sealed class SpiderHitFlash : Component
     /// <summary>The emitter the sparks come from.</summary>
     public ParticleEmitter SparkEmitter => _sparks;
 
+    /// <summary>Gives a spider its hit flash and the holder its sparks fly from, while the level is built (not when play shows it).</summary>
+    public static SpiderHitFlash AddTo(SceneObject spider)
+    {
+        ArgumentNullException.ThrowIfNull(spider);
+        var flash = spider.AddComponent<SpiderHitFlash>();
+        flash.AddSparks();
+        return flash;
+    }
+
     protected override void OnCreate()
+    {
+        if (_sparks is null)
+            AddSparks();
+    }
+
+    private void AddSparks()
     {
         var holder = Object.AddChild("HitSparks");
         _sparks = holder.AddComponent(new ParticleEmitter { Settings = Sparks });
     }
 
-    // The body's own looks are taken when play stages it, so that the first hit makes nothing.
+    // The body's own looks (its shadow's too) are taken when play stages it, so that the first hit makes nothing.
     protected override void OnFirstFrame() => TakeRenderers();
 
     /// <summary>One hit at <paramref name="point"/> on a surface facing <paramref name="normal"/>.</summary>

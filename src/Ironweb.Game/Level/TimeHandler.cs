@@ -23,8 +23,13 @@ public sealed class TimeHandler : Component
     protected override void OnFirstFrame()
     {
         currentTime = GamePlayHandler.instance!.CurrentLevel.time;
-        _texts = TextsUpTo((int)MathF.Ceiling(Math.Max(0f, currentTime)) + 2);
+        _texts = TextsUpTo(TextCount(currentTime));
     }
+
+    /// <summary>Makes the texts a countdown from <paramref name="seconds"/> will show, while its level is built.</summary>
+    public static void PrepareTexts(float seconds) => TextsUpTo(TextCount(seconds));
+
+    private static int TextCount(float seconds) => (int)MathF.Ceiling(Math.Max(0f, seconds)) + 2;
 
     private string[] _texts = [];
 

@@ -40,6 +40,7 @@ public static class GameplayScene
 
         var player = BuildPlayer(scene, out var view, out var carryPoint, out var shakeCamera);
         var hud = GameplayHud.Build(scene, session.Data);
+        TimeHandler.PrepareTexts(data.Time);
         GateControls(hud, player);
 
         var train = BuildPlayerTrain(scene, skins, player, data);
@@ -219,7 +220,7 @@ public static class GameplayScene
         var feedback = scene.CreateObject("PlayerFeedback").AddComponent(new PlayerFeedback { View = view });
         var marker = HitMarker.Build(hud.Root);
         var note = PickupNote.Build(hud.Root);
-        var flash = spider.AddComponent<SpiderHitFlash>();
+        var flash = SpiderHitFlash.AddTo(spider);
         feedback.Picked += picked => note.Show(picked.Note);
         feedback.SpiderHit += hit =>
         {

@@ -121,7 +121,7 @@ public sealed class CommandLineSyntaxTests
         Assert.Equal(0, code);
         Assert.Null(options);
         Assert.Equal(string.Empty, errors);
-        Assert.Matches(@"^\d+\.\d+", output);
+        Assert.Matches(@"^\d+\.\d+(\.\d+)*\r?\n$", output);
     }
 
     [Fact]
