@@ -11,8 +11,11 @@ namespace Ironweb.Desktop.Interface;
 /// <summary>
 /// Draws the engine's shown widgets over the 3D picture, back to front, in the game's look:
 /// rounded panels with soft shadows, raised buttons with hover and press looks and key caps,
-/// the built-in icons, bars and pies. Call <see cref="Draw"/> once a frame inside the frame's
-/// drawing, after the 3D pass; the window must be open (fonts load on the first draw).
+/// the built-in icons, bars and pies. Each frame, inside the frame's drawing: <see cref="Prepare"/>
+/// (layout, and the cached picture brought up to date), the 3D view (which may lay <see cref="Layer"/>
+/// over itself as it reaches the window), then <see cref="Finish"/>. The window must be open (fonts
+/// load on the first frame). The cached picture is covered by 64-pixel tiles, and only tiles that
+/// anything can be drawn on are copied.
 /// </summary>
 public sealed class WidgetRenderer : IDisposable
 {
@@ -52,13 +55,6 @@ public sealed class WidgetRenderer : IDisposable
 
     /// <summary>Times the cached interface picture was drawn again (it is shown from the cache while nothing changes).</summary>
     public long CacheRebuilds => _cache.Rebuilds;
-
-    /// <summary>Lays the interface out for the window and draws it: <see cref="Prepare"/>, then <see cref="Finish"/> with nothing composited.</summary>
-    public void Draw(GameEngine engine, int screenWidth, int screenHeight)
-    {
-        Prepare(engine, screenWidth, screenHeight);
-        Finish(layerComposited: false);
-    }
 
     /// <summary>
     /// Lays the interface out for the window and brings the cached picture up to date (drawn whole,
@@ -106,9 +102,6 @@ public sealed class WidgetRenderer : IDisposable
 
     /// <summary>The cached picture, when this frame's interface is shown from it (premultiplied colours, upside down as render textures are).</summary>
     public Texture2D? Layer => _layerReady ? _picture.Texture : null;
-
-    /// <summary>The share of the window's tiles the cached picture has anything on (0 to 1).</summary>
-    public float LayerCoverage { get; private set; }
 
     /// <summary>Puts this frame's interface on the window: widget by widget when it is drawn directly, else the cached picture's tiles that hold something, unless the picture was already composited with the 3D view.</summary>
     public void Finish(bool layerComposited)
@@ -176,10 +169,6 @@ public sealed class WidgetRenderer : IDisposable
         Array.Clear(_tiles);
         foreach (var bounds in _cache.Bounds)
             Touch(bounds);
-        var covered = 0;
-        foreach (var tile in _tiles)
-            covered += tile ? 1 : 0;
-        LayerCoverage = _tiles.Length == 0 ? 0f : covered / (float)_tiles.Length;
     }
 
     /// <summary>Shows the cached picture, copying only runs of the tiles that hold something.</summary>
