@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Ironweb.Desktop.Rendering;
 
 /// <summary>
-/// An off-screen target with four samples a pixel for the 3D view, resolved into an ordinary
-/// texture of the same size. The window itself is single-sampled, so the interface and every copy
+/// An off-screen target with four samples a pixel for the 3D view, resolved into the window or
+/// into an ordinary texture of the same size. The window itself is single-sampled, so the interface and every copy
 /// after the view cost one sample a pixel instead of four, and multisampling can be switched on and
 /// off without reopening the window. raylib has no call for multisampled storage, so the few
 /// OpenGL 3.3 entry points needed are looked up from the driver; where they cannot be, there is no
@@ -84,11 +84,32 @@ internal sealed unsafe class MultisampledTarget : IDisposable
     }
 
     /// <summary>Averages the samples into the framebuffer of an ordinary render texture of the same size.</summary>
-    public void ResolveInto(RenderTexture2D target)
+    public void ResolveInto(RenderTexture2D target) => Resolve(target.Id);
+
+    /// <summary>
+    /// Averages the samples straight into the window, saving a copy; false where the driver refuses
+    /// (a window whose pixel format differs from the target's), and then it is not tried again.
+    /// </summary>
+    public bool TryResolveIntoWindow()
+    {
+        if (_windowRefused)
+            return false;
+        // Errors left by earlier calls are not this one's.
+        for (var i = 0; i < 16 && _gl.GetError() != 0; i++)
+        {
+        }
+        Resolve(0);
+        _windowRefused = _gl.GetError() != 0;
+        return !_windowRefused;
+    }
+
+    private bool _windowRefused;
+
+    private void Resolve(uint drawFramebuffer)
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         _gl.BindFramebuffer(ReadFramebuffer, _framebuffer);
-        _gl.BindFramebuffer(DrawFramebuffer, target.Id);
+        _gl.BindFramebuffer(DrawFramebuffer, drawFramebuffer);
         _gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColorBufferBit, Nearest);
         _gl.BindFramebuffer(Framebuffer, 0);
     }
@@ -125,6 +146,7 @@ internal sealed unsafe class MultisampledTarget : IDisposable
         public delegate* unmanaged<uint, int, uint, int, int, void> RenderbufferStorageMultisample;
         public delegate* unmanaged<uint, uint, uint, uint, void> FramebufferRenderbuffer;
         public delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;
+        public delegate* unmanaged<uint> GetError;
 
         public static GlCalls? Load(out string? problem)
         {
@@ -151,6 +173,7 @@ internal sealed unsafe class MultisampledTarget : IDisposable
             calls.RenderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Find("glRenderbufferStorageMultisample", ref missing);
             calls.FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Find("glFramebufferRenderbuffer", ref missing);
             calls.BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Find("glBlitFramebuffer", ref missing);
+            calls.GetError = (delegate* unmanaged<uint>)Find("glGetError", ref missing);
             if (missing is not null)
             {
                 problem = $"the driver has no {missing}";

@@ -9,9 +9,9 @@ namespace Ironweb.Desktop.Rendering;
 
 /// <summary>
 /// Puts the 3D view on the window at the player's quality: straight onto the window at full
-/// resolution, or into a texture at the render scale (through a multisampled target resolved into
-/// it, when multisampling is chosen) that is then copied up to the window, through the
-/// edge-smoothing pass when that is chosen. The interface is always at the window's own resolution: when its cached picture is
+/// resolution; with multisampling, into a multisampled target resolved straight into the window
+/// at full scale, else into the view's texture; or into that texture at the render scale, which is
+/// then copied up to the window, through the edge-smoothing pass when that is chosen. The interface is always at the window's own resolution: when its cached picture is
 /// ready and the view is copied anyway, the copy lays it over in the same pass (one pass over the
 /// window's pixels instead of two); otherwise it is drawn after this. The render scale follows an
 /// <see cref="AdaptiveRenderScale"/> fed each frame's work time.
@@ -71,16 +71,21 @@ internal sealed class ScenePresenter : IDisposable
             renderer.Draw(engine, width, height, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows);
             return false;
         }
-        EnsureTarget(w, h);
         if (smoothing == Antialiasing.Msaa)
         {
             BeginTextureMode(_multisampled!.AsRenderTexture);
             renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows);
             EndTextureMode();
+            // At full scale the samples go straight to the window and the interface is drawn over
+            // them: no copy of the view at all.
+            if (scale >= 0.999f && _multisampled.TryResolveIntoWindow())
+                return false;
+            EnsureTarget(w, h);
             _multisampled.ResolveInto(_target);
         }
         else
         {
+            EnsureTarget(w, h);
             BeginTextureMode(_target);
             renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows);
             EndTextureMode();

@@ -150,11 +150,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (bottom <= 0)
             return;
         var top = (int)Math.Clamp(horizon - (height * 0.6f), -height, height);
+        // The sky is opaque: written without blending, the rasteriser need not read what it covers.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (top > 0)
             DrawRectangle(0, 0, width, top, sky);
         DrawRectangleGradientV(0, top, width, bottom - top, sky, fog);
         // The 3D pass draws over this; it must reach the target first.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawMeshes()
