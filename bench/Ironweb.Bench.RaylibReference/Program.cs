@@ -15,9 +15,9 @@ using static Raylib_cs.Raylib;
 Ironweb.Desktop.Window.NativeHeap.KeepFreedMemory();
 if (args.Length == 1 && args[0] == "--first-frame")
 {
-    // raylib's own lines on the console, as the game prints them under --verbose, which the cold-start bench runs it with;
-    // the bench times the line after the first frame.
-    SetTraceLogLevel(TraceLogLevel.Info);
+    // Only raylib's warnings, as the game asks for when started without --verbose, as the cold-start
+    // bench starts it; the bench times the line after the first frame.
+    SetTraceLogLevel(TraceLogLevel.Warning);
     InitWindow(1280, 720, "Raylib reference");
     BeginDrawing();
     ClearBackground(Color.SkyBlue);

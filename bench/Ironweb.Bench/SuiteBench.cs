@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Storage;
 using Ironweb.Game.Scenes;
 
 namespace Ironweb.Bench;
@@ -237,23 +238,30 @@ internal static partial class SuiteBench
 
     private static void ColdStart(string root, string display)
     {
-        // The game quits on its second frame; what is timed is the line it logs (under --verbose) once
+        // The game quits on its second frame; what is timed is the line it writes to its log file once
         // its first frame has been swapped to the screen, as the plain window prints one after its own.
+        // The game runs as a player starts it, without --verbose: raylib's start-up lines and every
+        // Info line on the console are work a player's start does not do.
         var quitScript = Path.Combine(Path.GetTempPath(), "ironweb-suite-quit.script");
         File.WriteAllText(quitScript, "wait 0.001\nquit\n");
-        List<string> game = ["--mute", "--verbose", "--script", quitScript];
-        var runs = new List<(string Name, string Program, List<string> Arguments, bool ViaDotnet)>
+        List<string> game = ["--mute", "--script", quitScript];
+        var runs = new List<ColdRun>
         {
-            ("dotnet Ironweb.dll, start-up screen", GamePath(root), game, true),
-            ("dotnet Ironweb.dll, MainMenu", GamePath(root), ["--scene", SceneNames.MainMenu, .. game], true),
+            new("dotnet Ironweb.dll, start-up screen", GamePath(root), game, ViaDotnet: true),
+            new("dotnet Ironweb.dll, MainMenu", GamePath(root), ["--scene", SceneNames.MainMenu, .. game], ViaDotnet: true),
         };
         var published = Path.Combine(root, "artifacts", "publish", "linux-x64", "Ironweb", "Ironweb");
         if (File.Exists(published))
         {
-            runs.Add(("published single file, start-up screen", published, game, false));
-            runs.Add(("published single file, MainMenu", published, ["--scene", SceneNames.MainMenu, .. game], false));
+            runs.Add(new("published single file, start-up screen", published, game, ViaDotnet: false));
+            runs.Add(new("published single file, MainMenu", published, ["--scene", SceneNames.MainMenu, .. game], ViaDotnet: false));
         }
-        runs.Add(("dotnet plain Raylib-cs window", ReferencePath(root), ["--first-frame"], true));
+        runs.Add(new("dotnet plain Raylib-cs window", ReferencePath(root), ["--first-frame"], ViaDotnet: true, IsReference: true));
+        // A machine's very first start: Mesa keeps the shaders it has compiled in a cache folder of
+        // the user's, so every start after the first finds them there; an empty folder each run shows
+        // what the first one costs.
+        runs.Add(new("dotnet Ironweb.dll, start-up screen, empty shader cache", GamePath(root), game, ViaDotnet: true, EmptyShaderCache: true));
+        runs.Add(new("dotnet plain Raylib-cs window, empty shader cache", ReferencePath(root), ["--first-frame"], ViaDotnet: true, IsReference: true, EmptyShaderCache: true));
         var times = new double[runs.Count][];
         for (var r = 0; r < runs.Count; r++)
             times[r] = new double[ColdStarts];
@@ -261,42 +269,65 @@ internal static partial class SuiteBench
         for (var i = 0; i < ColdStarts; i++)
         {
             for (var r = 0; r < runs.Count; r++)
-            {
-                var (_, program, arguments, viaDotnet) = runs[r];
-                var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
-                List<string> withData = program == ReferencePath(root) ? arguments : [.. arguments, "--data-dir", data];
-                times[r][i] = viaDotnet ? MsToFirstFrame("dotnet", [program, .. withData], display) : MsToFirstFrame(program, withData, display);
-                TryDelete(data);
-            }
+                times[r][i] = TimeColdRun(runs[r], display);
         }
-        var reference = Median(times[^1]);
         for (var r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
+            var measure = run.IsReference ? "  raylib reference" : "cold start to first frame";
             var failed = times[r].Count(double.IsNaN);
             var shown = times[r].Where(t => !double.IsNaN(t)).ToArray();
             if (shown.Length == 0)
             {
-                Rows.Add([r < runs.Count - 1 ? "cold start to first frame" : "  raylib reference", runs[r].Name, "", "", "", "(no first frame was shown)"]);
+                Rows.Add([measure, run.Name, "", "", "", "(no first frame was shown)"]);
                 continue;
             }
-            var ratio = r < runs.Count - 1 ? string.Create(CultureInfo.InvariantCulture, $"; {Median(shown) / reference:0.00}x the plain window") : "";
+            var reference = Median(times[runs.FindIndex(other => other.IsReference && other.EmptyShaderCache == run.EmptyShaderCache)]);
+            var ratio = run.IsReference ? "" : string.Create(CultureInfo.InvariantCulture, $"; {Median(shown) / reference:0.00}x the plain window");
             var missing = failed > 0 ? $"; {failed} runs showed no frame" : "";
-            var what = r < runs.Count - 1 ? "a first start (fresh data folder), --mute" : "one cleared frame";
-            Rows.Add([r < runs.Count - 1 ? "cold start to first frame" : "  raylib reference", runs[r].Name, Ms(Median(shown)), Ms(shown.Max()), "",
+            var what = run.IsReference ? "one cleared frame, its console line" : "a first start (fresh data folder), --mute, its log file's line";
+            Rows.Add([measure, run.Name, Ms(Median(shown)), Ms(shown.Max()), "",
                 $"process start to the line printed after the first frame is swapped; {what}; {ColdStarts} runs taking turns (max in p99 column){ratio}{missing}"]);
         }
     }
 
+    /// <summary>One program started cold: the game (timed by its log file) or the plain window (by its console).</summary>
+    private sealed record ColdRun(string Name, string Program, List<string> Arguments, bool ViaDotnet, bool IsReference = false, bool EmptyShaderCache = false);
+
+    private static double TimeColdRun(ColdRun run, string display)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
+        var shaderCache = Path.Combine(Path.GetTempPath(), "ironweb-suite-shaders-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            List<string> arguments = run.IsReference ? run.Arguments : [.. run.Arguments, "--data-dir", data];
+            var logs = run.IsReference ? null : DataDirectory.Logs(data);
+            var environment = new Dictionary<string, string> { ["DISPLAY"] = display };
+            if (run.EmptyShaderCache)
+                environment["MESA_SHADER_CACHE_DIR"] = shaderCache;
+            return run.ViaDotnet
+                ? MsToFirstFrame("dotnet", [run.Program, .. arguments], environment, logs)
+                : MsToFirstFrame(run.Program, arguments, environment, logs);
+        }
+        finally
+        {
+            TryDelete(data);
+            TryDelete(shaderCache);
+        }
+    }
+
     /// <summary>
-    /// Milliseconds from starting the program to its first console line saying "first frame shown"
-    /// (NaN when none comes); the program is then let run to its end.
+    /// Milliseconds from starting the program to its first line saying "first frame shown" (NaN when
+    /// none comes): on its console, or in the newest log file of <paramref name="logsFolder"/> when
+    /// one is given, looked at every millisecond; the program is then let run to its end.
     /// </summary>
-    private static double MsToFirstFrame(string program, List<string> arguments, string display)
+    private static double MsToFirstFrame(string program, List<string> arguments, Dictionary<string, string> environment, string? logsFolder)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
-        start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         var shownAt = double.NaN;
         var began = Stopwatch.GetTimestamp();
         using var process = Process.Start(start)!;
@@ -308,10 +339,41 @@ internal static partial class SuiteBench
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        if (logsFolder is not null)
+        {
+            var giveUp = began + Stopwatch.Frequency * 60;
+            while (double.IsNaN(shownAt) && !process.HasExited && Stopwatch.GetTimestamp() < giveUp)
+            {
+                if (LogShowsFirstFrame(logsFolder))
+                    shownAt = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+                else
+                    Thread.Sleep(1);
+            }
+            if (double.IsNaN(shownAt) && LogShowsFirstFrame(logsFolder))
+                shownAt = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+        }
         if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
             process.Kill(entireProcessTree: true);
         process.WaitForExit();
         return shownAt;
+    }
+
+    private static bool LogShowsFirstFrame(string logsFolder)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(logsFolder, "*.log"))
+            {
+                using var reader = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+                if (reader.ReadToEnd().Contains(FirstFrameLine, StringComparison.Ordinal))
+                    return true;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Not made yet, or being made: the next look finds it.
+        }
+        return false;
     }
 
     /// <summary>What both the game (its log line) and the plain window print once their first frame is on the screen.</summary>

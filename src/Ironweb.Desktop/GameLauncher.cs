@@ -59,7 +59,10 @@ public static class GameLauncher
         using (folderLock)
         {
             DataFolder.OpenLogFile(dataDirectory, engine.Log);
-            engine.Prefs = DataFolder.OpenPreferences(dataDirectory, engine.Log);
+            // A windowed start reads the store on its worker while the window opens: nothing before
+            // the first scene needs the record or the settings (multisampling is the 3D view's own).
+            if (options.Headless)
+                engine.Prefs = DataFolder.OpenPreferences(dataDirectory, engine.Log);
             engine.Log.Info($"Ironweb starting; data folder: {dataDirectory}; seed {engine.Seed.ToString(CultureInfo.InvariantCulture)}");
             if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
                 return refused;
@@ -84,6 +87,7 @@ public static class GameLauncher
                 // The first scene is built while the window opens.
                 exitCode = RunWindow(engine, options, script, bot, frameObserver, launchedAt, () =>
                 {
+                    engine.Prefs = DataFolder.OpenPreferences(dataDirectory, engine.Log);
                     // The sounds are made in code, on threads of their own, so the first click finds
                     // them ready; without sound nothing is made until something asks for a clip's length.
                     if (!options.Mute)

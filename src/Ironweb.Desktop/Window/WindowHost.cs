@@ -207,9 +207,16 @@ internal sealed class WindowHost
         }
     }
 
-    /// <summary>How long the start took, for whoever reads the log (and for the cold-start benchmark, which waits for this line).</summary>
-    private void LogFirstFrame() =>
+    /// <summary>
+    /// How long the start took, for whoever reads the log (and for the cold-start benchmark, which
+    /// waits for this line in the log file). The start's lines reach the file now rather than with
+    /// the next timed flush: whoever watches the file sees the window ready when it is.
+    /// </summary>
+    private void LogFirstFrame()
+    {
         _engine.Log.Info($"window: first frame shown, {Stopwatch.GetElapsedTime(_launchedAt).TotalMilliseconds:0} ms after the launch began");
+        _engine.Log.Flush();
+    }
 
     /// <summary>Sleeps most of the time left, then spins the last stretch, which sleeping overshoots.</summary>
     private static void WaitUntil(long deadline)

@@ -124,6 +124,10 @@ public sealed class UiSystem
     {
         widget.System = this;
         _widgets.Add(widget);
+        // The per-layout lists grow with the widgets, not when one that was hidden comes back.
+        _drawList.EnsureCapacity(_widgets.Count);
+        _roots.EnsureCapacity(_widgets.Count);
+        _candidates.EnsureCapacity(_widgets.Count);
     }
 
     internal void Unregister(Widget widget)

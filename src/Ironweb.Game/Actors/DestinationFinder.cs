@@ -4,7 +4,10 @@ using Ironweb.Game.Level;
 
 namespace Ironweb.Game.Actors;
 
-/// <summary>The guidance marker: walks to its destination, waits a little over three seconds there, and vanishes.</summary>
+/// <summary>
+/// The guidance marker: walks to its destination, waits a little over three seconds there, and
+/// vanishes (hidden, to be sent out again).
+/// </summary>
 public sealed class DestinationFinder : Component
 {
     public const float Arrived = 1f;
@@ -15,10 +18,13 @@ public sealed class DestinationFinder : Component
     public bool canDestroy;
     public float counter;
 
-    protected override void OnFirstFrame()
+    // Each time it is sent out it walks afresh to the destination of the moment.
+    protected override void OnShown()
     {
         agent = GetComponent<NavAgent>()!;
         target = DestinationFinderManager.instance!.currentTarget!;
+        canDestroy = false;
+        counter = 0f;
     }
 
     protected override void OnFrame()
@@ -34,7 +40,7 @@ public sealed class DestinationFinder : Component
         }
         else
         {
-            Object.Destroy();
+            Object.SetShown(false);
         }
         if (canDestroy)
         {
@@ -42,7 +48,7 @@ public sealed class DestinationFinder : Component
             if (counter > Linger)
             {
                 UIManager.instance?.destinationFinderButton.SetShown(true);
-                Object.Destroy();
+                Object.SetShown(false);
             }
         }
     }

@@ -23,10 +23,17 @@ public sealed class DestinationFinderManager : Component
             instance = this;
     }
 
-    /// <summary>Sends a marker out from one unit in front of where the player looks.</summary>
+    /// <summary>True while a marker is out walking to its destination.</summary>
+    public bool IsMarkerOut => finder.IsAlive() && finder.ActiveSelf;
+
+    /// <summary>
+    /// Sends a marker out from one unit in front of where the player looks: the one that came back
+    /// (hidden once its walk was done) goes out again; another is made only while one is out.
+    /// </summary>
     public void DestinationFinder()
     {
-        finder = destinationFinderTemplate();
+        if (!finder.IsAlive() || finder.ActiveSelf)
+            finder = destinationFinderTemplate();
         finder.Transform.Position = player.Transform.Position + InFront();
         finder.SetShown(true);
         UIManager.instance?.destinationFinderButton.SetShown(false);

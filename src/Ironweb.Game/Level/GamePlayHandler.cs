@@ -155,7 +155,7 @@ public sealed class GamePlayHandler : Component
         // Past the end of the list the last target stays; the level files hold one per hand-off.
         manager.currentTarget = destinations[Math.Min(CurrentDestinationIndex, destinations.Count - 1)].Transform;
         CurrentDestinationIndex++;
-        if (!manager.finder.IsAlive())
+        if (!manager.IsMarkerOut)
             manager.DestinationFinder();
     }
 

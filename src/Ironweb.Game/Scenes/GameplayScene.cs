@@ -284,6 +284,8 @@ public static class GameplayScene
             cameraForLookAt = cameraForLookAt,
             destinationFinderTemplate = () => GuidanceMarker.Create(scene),
         };
+        // The marker play sends out first is made with the level, not when play starts.
+        manager.finder = GuidanceMarker.Create(scene);
         scene.CreateObject("DestinationFinderManager").AddComponent(manager);
         return manager;
     }

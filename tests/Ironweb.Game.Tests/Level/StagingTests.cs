@@ -53,6 +53,32 @@ public sealed class StagingTests
         Assert.Same(marker, guidance.finder);
     }
 
+    [Fact]
+    public void A_marker_that_has_done_its_walk_goes_out_again_to_the_next_target()
+    {
+        var level = GameplayFixture.Open(2, Open);
+        level.RunUntilStaged();
+        var guidance = DestinationFinderManager.instance!;
+        var marker = guidance.finder!;
+        var walk = marker.GetComponent<DestinationFinder>()!;
+        // Where it stands is where it is going: it arrives at once, lingers, and goes.
+        walk.target = marker.Transform;
+        level.Game.Host.RunSeconds(DestinationFinder.Linger + 0.5);
+        Assert.False(marker.ActiveSelf);
+        Assert.False(guidance.IsMarkerOut);
+        Assert.True(level.Ui.destinationFinderButton.ActiveSelf);
+
+        level.Controller.DestinationFinder();
+
+        Assert.Same(marker, guidance.finder);
+        Assert.True(guidance.IsMarkerOut);
+        Assert.Same(guidance.currentTarget, walk.target);
+        Assert.False(walk.canDestroy);
+        Assert.False(level.Ui.destinationFinderButton.ActiveSelf);
+        level.Game.Host.RunSeconds(1);
+        Assert.True(marker.ActiveSelf, "the marker sent out again did not walk on");
+    }
+
     [Theory]
     [InlineData(180f, 0f)]
     [InlineData(90f, 30f)]
