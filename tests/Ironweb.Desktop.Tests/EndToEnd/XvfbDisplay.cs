@@ -4,10 +4,13 @@ namespace Ironweb.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// The X display window tests draw on: the session's own when DISPLAY is set, else a private Xvfb
-/// started for the test run (when Xvfb is installed). Without either, window tests say why and stop.
+/// started for the test run (when Xvfb is installed). Without either, window tests say why and stop;
+/// an installed Xvfb that will not start fails them, so that a machine meant to test the window
+/// cannot pass without having done so.
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
+
     private readonly Process? _server;
 
     public XvfbDisplay()
@@ -26,7 +29,7 @@ public sealed class XvfbDisplay : IDisposable
         }
         for (var number = 90 + (Environment.ProcessId % 50); number < 250; number++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
+            if (!Free(number))
                 continue;
             var start = new ProcessStartInfo(xvfb)
             {
@@ -55,7 +58,35 @@ public sealed class XvfbDisplay : IDisposable
                 server.Kill();
             server.Dispose();
         }
-        Unavailable = "Xvfb is installed but would not start";
+        throw new InvalidOperationException("Xvfb is installed but would not start on any display from :90 to :249");
+    }
+
+    /// <summary>
+    /// Whether display <paramref name="number"/> can be taken: no lock, or a lock left by a server
+    /// that is gone (its files are cleared, as the X server itself would).
+    /// </summary>
+    private static bool Free(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        var socket = $"/tmp/.X11-unix/X{number}";
+        if (!File.Exists(lockFile))
+            return !File.Exists(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}"))
+                return false;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The DISPLAY value to run the program with; null when none is available.</summary>
@@ -79,9 +110,30 @@ public sealed class XvfbDisplay : IDisposable
     {
         if (_server is { HasExited: false })
         {
-            _server.Kill();
-            _server.WaitForExit(5000);
+            // Asked to stop, the server removes its lock and socket; killed outright it leaves
+            // them behind and the display number stays taken for every later run.
+            if (!AskToStop(_server.Id) || !_server.WaitForExit(5000))
+            {
+                _server.Kill();
+                _server.WaitForExit(5000);
+            }
         }
         _server?.Dispose();
+    }
+
+    private static bool AskToStop(int pid)
+    {
+        try
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false });
+            if (kill is null)
+                return false;
+            kill.WaitForExit();
+            return kill.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 }
