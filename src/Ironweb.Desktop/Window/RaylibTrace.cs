@@ -25,6 +25,7 @@ internal static unsafe class RaylibTrace
     private static Log? _log;
     private static string? _lastError;
     private static bool _opening;
+    private static Action? _beforeGivingUp;
 
     /// <summary>Sends raylib's messages to <paramref name="log"/> from now on.</summary>
     public static void Install(Log log)
@@ -33,10 +34,15 @@ internal static unsafe class RaylibTrace
         Raylib.SetTraceLogCallback(&OnMessage);
     }
 
-    /// <summary>Opens the window; returns null when it is ready with OpenGL 3.3, else why not (the process may also end inside, see the class).</summary>
-    public static string? OpenWindow(int width, int height, string title)
+    /// <summary>
+    /// Opens the window; returns null when it is ready with OpenGL 3.3, else why not (the process
+    /// may also end inside, see the class, after <paramref name="beforeGivingUp"/> has run: what
+    /// else the start is doing must end first, so that no file it is writing is cut short).
+    /// </summary>
+    public static string? OpenWindow(int width, int height, string title, Action beforeGivingUp)
     {
         _opening = true;
+        _beforeGivingUp = beforeGivingUp;
         try
         {
             Raylib.InitWindow(width, height, title);
@@ -44,6 +50,7 @@ internal static unsafe class RaylibTrace
         finally
         {
             _opening = false;
+            _beforeGivingUp = null;
         }
         if (!Raylib.IsWindowReady())
             return _lastError ?? "the window did not open";
@@ -69,6 +76,7 @@ internal static unsafe class RaylibTrace
         if (_opening && Array.Exists(FatalWhileOpening, fatal => message.Contains(fatal, StringComparison.Ordinal)))
         {
             _log?.Error(NoWindowMessage(_lastError ?? message));
+            _beforeGivingUp?.Invoke();
             _log?.Flush();
             Environment.Exit(WindowHost.WindowFailedExitCode);
         }

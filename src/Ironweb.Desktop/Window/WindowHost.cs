@@ -68,7 +68,7 @@ internal sealed class WindowHost
         });
         SetConfigFlags(ConfigFlags.ResizableWindow);
         RaylibTrace.Install(_engine.Log);
-        if (RaylibTrace.OpenWindow(_options.WindowWidth, _options.WindowHeight, "Ironweb") is { } failure)
+        if (RaylibTrace.OpenWindow(_options.WindowWidth, _options.WindowHeight, "Ironweb", preparing.Join) is { } failure)
         {
             preparing.Finish();
             _engine.Log.Error(RaylibTrace.NoWindowMessage(failure));

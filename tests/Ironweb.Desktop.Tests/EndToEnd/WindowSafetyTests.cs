@@ -65,6 +65,8 @@ public sealed class WindowSafetyTests(XvfbDisplay display, ITestOutputHelper out
         Assert.Contains(reason, run.Errors, StringComparison.Ordinal);
         Assert.Contains("--headless", run.Errors, StringComparison.Ordinal);
         Assert.Contains("no window could be opened", temp.Logs(data), StringComparison.Ordinal);
+        // The store is opened while the window opens; giving up must not cut a write of it short.
+        Assert.Empty(Directory.GetFiles(data, "*.tmp"));
     }
 
     [Theory]
