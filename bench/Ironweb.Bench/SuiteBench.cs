@@ -558,10 +558,31 @@ internal static partial class SuiteBench
         {
             if (_server is { HasExited: false })
             {
-                _server.Kill();
-                _server.WaitForExit(5000);
+                // Asked to stop, the server clears its lock and socket; killed, it leaves the
+                // display number taken for every later run.
+                if (!AskToStop(_server.Id) || !_server.WaitForExit(5000))
+                {
+                    _server.Kill();
+                    _server.WaitForExit(5000);
+                }
             }
             _server?.Dispose();
+        }
+
+        private static bool AskToStop(int pid)
+        {
+            try
+            {
+                using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", pid.ToString(CultureInfo.InvariantCulture)]) { UseShellExecute = false });
+                if (kill is null)
+                    return false;
+                kill.WaitForExit();
+                return kill.ExitCode == 0;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return false;
+            }
         }
     }
 }
