@@ -219,10 +219,6 @@ public sealed class ParticleEmitter : Component
     }
 
     /// <summary>
-    /// Each emitter scatters its particles from its own stream, seeded from its name: the look is
-    /// the same run after run, and no spark or glow shifts what the game's own random draws decide.
-    /// </summary>
-    /// <summary>
     /// A small generator kept in the emitter itself (xorshift), so that an emitter's first burst
     /// makes no object; particles need spread, not statistical quality.
     /// </summary>
@@ -239,6 +235,10 @@ public sealed class ParticleEmitter : Component
         }
     }
 
+    /// <summary>
+    /// Each emitter scatters its particles from its own stream, seeded from its name: the look is
+    /// the same run after run, and no spark or glow shifts what the game's own random draws decide.
+    /// </summary>
     private static int StableSeed(string name)
     {
         var hash = 17;
