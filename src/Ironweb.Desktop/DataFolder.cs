@@ -45,7 +45,7 @@ internal static class DataFolder
     {
         try
         {
-            log.AddSink(FileLogSink.Open(DataDirectory.Logs(dataDirectory)));
+            log.AddSinkWithEarlierLines(FileLogSink.Open(DataDirectory.Logs(dataDirectory)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

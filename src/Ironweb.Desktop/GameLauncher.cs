@@ -58,21 +58,24 @@ public static class GameLauncher
             return StartFailedExitCode;
         using (folderLock)
         {
-            DataFolder.OpenLogFile(dataDirectory, engine.Log);
-            // A windowed start reads the store on its worker while the window opens: nothing before
-            // the first scene needs the record or the settings (multisampling is the 3D view's own).
+            // A windowed start opens its log file and reads the store on its worker while the window
+            // opens: nothing before the first scene needs the record or the settings (multisampling
+            // is the 3D view's own), and the file is given the lines logged before it opened.
             if (options.Headless)
-                engine.Prefs = DataFolder.OpenPreferences(dataDirectory, engine.Log);
-            engine.Log.Info($"Ironweb starting; data folder: {dataDirectory}; seed {engine.Seed.ToString(CultureInfo.InvariantCulture)}");
+                OpenLogAndStore(engine, dataDirectory);
             if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
-                return refused;
-            using var signals = QuitSignals.Listen(engine);
+                return RefusedBeforeWindow(engine, options, dataDirectory, refused);
+            // A windowed start listens from its worker, as the window opens (setting up the listening
+            // costs the start milliseconds); a signal before that ends the process as it would anyway.
+            using var signals = new QuitSignals();
+            if (options.Headless)
+                signals.Listen(engine);
             var session = IronwebGame.Install(engine);
             session.AdsConfigUrl = options.AdsConfigUrl;
             session.AdsOnScreen = !options.Headless;
             session.ReturnsToMenuOnSceneFailure = !options.Headless;
             if (!FirstSceneIsKnown(engine, options))
-                return CommandLineParser.BadArgumentsExitCode;
+                return RefusedBeforeWindow(engine, options, dataDirectory, CommandLineParser.BadArgumentsExitCode);
             var bot = StartBot(engine.Log, options.Autoplay, session);
             int exitCode;
             if (options.Headless)
@@ -87,7 +90,8 @@ public static class GameLauncher
                 // The first scene is built while the window opens.
                 exitCode = RunWindow(engine, options, script, bot, frameObserver, launchedAt, () =>
                 {
-                    engine.Prefs = DataFolder.OpenPreferences(dataDirectory, engine.Log);
+                    signals.Listen(engine);
+                    OpenLogAndStore(engine, dataDirectory);
                     // The sounds are made in code, on threads of their own, so the first click finds
                     // them ready; without sound nothing is made until something asks for a clip's length.
                     if (!options.Mute)
@@ -101,6 +105,21 @@ public static class GameLauncher
             engine.Log.Info("Ironweb stopped.");
             return session.StoppedBySceneFailure ? CrashedExitCode : exitCode;
         }
+    }
+
+    /// <summary>A start refused before its window opened still leaves its log file with the reason.</summary>
+    private static int RefusedBeforeWindow(GameEngine engine, LaunchOptions options, string dataDirectory, int exitCode)
+    {
+        if (!options.Headless)
+            DataFolder.OpenLogFile(dataDirectory, engine.Log);
+        return exitCode;
+    }
+
+    private static void OpenLogAndStore(GameEngine engine, string dataDirectory)
+    {
+        DataFolder.OpenLogFile(dataDirectory, engine.Log);
+        engine.Log.Info($"Ironweb starting; data folder: {dataDirectory}; seed {engine.Seed.ToString(CultureInfo.InvariantCulture)}");
+        engine.Prefs = DataFolder.OpenPreferences(dataDirectory, engine.Log);
     }
 
     private static bool TryLoadScript(Log log, string? scriptPath, out Script? script, out int exitCode)

@@ -11,16 +11,12 @@ internal sealed class QuitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = [];
 
-    private QuitSignals()
+    /// <summary>From now on the signals quit <paramref name="engine"/> (until this is disposed); call once.</summary>
+    public void Listen(GameEngine engine)
     {
-    }
-
-    public static QuitSignals Listen(GameEngine engine)
-    {
-        var signals = new QuitSignals();
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
-            signals._registrations.Add(PosixSignalRegistration.Create(signal, context =>
+            _registrations.Add(PosixSignalRegistration.Create(signal, context =>
             {
                 // The default would end the process at once; the frame loop ends instead, on its own thread.
                 context.Cancel = true;
@@ -28,9 +24,9 @@ internal sealed class QuitSignals : IDisposable
                 engine.Quit();
             }));
         }
-        return signals;
     }
 
+    /// <summary>Ends the listening; a start that never began it has nothing to end.</summary>
     public void Dispose()
     {
         foreach (var registration in _registrations)

@@ -289,6 +289,8 @@ public static class CommandLineParser
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height);
     }
 
+    private static int LastLevel() => Ironweb.Game.Content.LevelCatalog.FileCount(Ironweb.Game.Content.LevelCatalog.DefaultFolder) - 1;
+
     /// <summary>Range checks of values that read; each problem is one line naming its option.</summary>
     public static List<string> Check(LaunchOptions options)
     {
@@ -307,12 +309,11 @@ public static class CommandLineParser
         }
         if (options.ScriptPath is { } script && !File.Exists(script))
             problems.Add($"--script: there is no file \"{script}\".");
-        // The levels are the level files shipped beside the program.
-        var last = Ironweb.Game.Content.LevelCatalog.FileCount(Ironweb.Game.Content.LevelCatalog.DefaultFolder) - 1;
-        if (options.Level is { } level && (level < 0 || level > last))
-            problems.Add($"--level must be a level number from 0 to {last}, not {level}.");
-        if (options.Autoplay is { } played && (played < 0 || played > last))
-            problems.Add($"--autoplay must be a level number from 0 to {last}, not {played}.");
+        // The levels are the level files shipped beside the program, counted only when a level is named.
+        if (options.Level is { } level && (level < 0 || level > LastLevel()))
+            problems.Add($"--level must be a level number from 0 to {LastLevel()}, not {level}.");
+        if (options.Autoplay is { } played && (played < 0 || played > LastLevel()))
+            problems.Add($"--autoplay must be a level number from 0 to {LastLevel()}, not {played}.");
         if (options.Autoplay is not null && options.ScriptPath is not null)
             problems.Add("--autoplay plays by itself; it cannot be used with --script.");
         if (options.Autoplay is not null && options.Scene is not null)
@@ -344,28 +345,30 @@ public static class CommandLineParser
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(run);
-        errors ??= Console.Error;
-        output ??= Console.Out;
+        // The consoles are only reached for when there is something to print: setting them up takes
+        // a start longer than reading every option.
         var tokens = Split(args);
         if (tokens.Help)
         {
-            output.Write(HelpText());
+            (output ?? Console.Out).Write(HelpText());
             return 0;
         }
         if (tokens.Version)
         {
             if (tokens.Values.Count > 0 || tokens.Missing.Count > 0)
             {
+                errors ??= Console.Error;
                 errors.WriteLine($"{Prefix}{VersionToken} option cannot be combined with other arguments.");
                 errors.WriteLine(SeeHelp);
                 return BadArgumentsExitCode;
             }
-            output.WriteLine(ProgramVersion());
+            (output ?? Console.Out).WriteLine(ProgramVersion());
             return 0;
         }
         var problems = Problems(tokens);
         if (problems.Count > 0)
         {
+            errors ??= Console.Error;
             foreach (var problem in problems)
                 errors.WriteLine(Prefix + problem);
             errors.WriteLine(SeeHelp);
@@ -375,6 +378,7 @@ public static class CommandLineParser
         var outOfRange = Check(options);
         if (outOfRange.Count > 0)
         {
+            errors ??= Console.Error;
             foreach (var problem in outOfRange)
                 errors.WriteLine(Prefix + problem);
             return BadArgumentsExitCode;

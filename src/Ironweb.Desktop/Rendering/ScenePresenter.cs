@@ -64,7 +64,7 @@ internal sealed class ScenePresenter : IDisposable
         var smoothing = graphics.Antialiasing;
         if (smoothing == Antialiasing.Msaa && !MultisamplingReady(w, h))
             smoothing = Antialiasing.Fxaa;
-        if (!_smoothing.Ready && smoothing == Antialiasing.Fxaa)
+        if (smoothing == Antialiasing.Fxaa && !_smoothing.Ready)
             smoothing = Antialiasing.Off;
         LastScale = scale;
         LastAntialiasing = smoothing;
@@ -174,23 +174,37 @@ internal sealed class ScenePresenter : IDisposable
         _composite.Dispose();
     }
 
-    /// <summary>One shader the view is copied to the window through, with its uniforms.</summary>
-    private sealed class ViewPass : IDisposable
+    /// <summary>
+    /// One shader the view is copied to the window through, with its uniforms. It is compiled the
+    /// first time it is asked for: a start draws its first frame without the passes it does not use.
+    /// </summary>
+    private sealed class ViewPass(string fragment) : IDisposable
     {
-        private readonly int _locTexelSize;
-        private readonly int _locInterface;
+        private int _locTexelSize = -1;
+        private int _locInterface = -1;
+        private bool _loaded;
+        private bool _ready;
 
-        public ViewPass(string fragment)
+        public Shader Shader { get; private set; }
+
+        public bool Ready
         {
+            get
+            {
+                if (!_loaded)
+                    Load();
+                return _ready;
+            }
+        }
+
+        private void Load()
+        {
+            _loaded = true;
             Shader = LoadShaderFromMemory(null, fragment);
-            Ready = IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+            _ready = IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
             _locTexelSize = GetShaderLocation(Shader, "texelSize");
             _locInterface = GetShaderLocation(Shader, "interfaceLayer");
         }
-
-        public Shader Shader { get; }
-
-        public bool Ready { get; }
 
         public void SetTexelSize(Vector2 texel)
         {
@@ -201,6 +215,10 @@ internal sealed class ScenePresenter : IDisposable
         /// <summary>Binds the interface's picture to its sampler for the next draw (set again each frame: the binding ends with the draw).</summary>
         public void SetInterface(Texture2D layer) => SetShaderValueTexture(Shader, _locInterface, layer);
 
-        public void Dispose() => UnloadShader(Shader);
+        public void Dispose()
+        {
+            if (_ready)
+                UnloadShader(Shader);
+        }
     }
 }

@@ -5,6 +5,7 @@ using Ironweb.Desktop.Input;
 using Ironweb.Desktop.Interface;
 using Ironweb.Desktop.Rendering;
 using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Rendering;
 using Ironweb.Engine.Hosting.Scripting;
 using Ironweb.Game.Autoplay;
 using Raylib_cs;
@@ -28,6 +29,7 @@ internal sealed class WindowHost
     private readonly ScriptRunner? _script;
     private string? _pendingScreenshot;
     private long _launchedAt;
+    private bool _heapKept;
 
     /// <summary>The bot playing in front of whoever watches the window (null when a person plays).</summary>
     private readonly AutoplayBot? _autoplay;
@@ -55,16 +57,28 @@ internal sealed class WindowHost
     public int Run(Func<string?> prepare, long launchedAt)
     {
         _launchedAt = launchedAt;
-        var heapKept = NativeHeap.KeepFreedMemory();
+        _heapKept = NativeHeap.KeepFreedMemory();
         SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // The window has one sample a pixel whatever the quality: multisampling is the 3D view's own
         // off-screen target, so the interface never pays for it and it can be switched at once.
         Task<FontSet.PreparedFaces>? faces = null;
+        var backdrop = Color.Black;
         var preparing = StartWorker.Begin(_engine, () =>
         {
             // The interface fonts are rasterised on threads of their own while the window opens.
             faces = FontSet.PrepareInBackground();
-            return prepare();
+            var refusal = prepare();
+            // The scene's first frame (its objects' first-frame hooks; no time passes) and a first walk
+            // over it for the picture run here rather than in the window's first frame; the walk also
+            // gives the colour the 3D view fades in from.
+            if (refusal is null)
+            {
+                _engine.Tick(0f);
+                var list = new RenderList();
+                list.Gather(_engine);
+                backdrop = SceneRenderer.ToColor(list.Camera?.ClearColor ?? list.Lighting.FogColor);
+            }
+            return refusal;
         });
         SetConfigFlags(ConfigFlags.ResizableWindow);
         RaylibTrace.Install(_engine.Log);
@@ -83,13 +97,11 @@ internal sealed class WindowHost
         if (_options.Fullscreen)
             ToggleFullscreenOnMonitor();
 
-        SceneRenderer? renderer = null;
         ScenePresenter? presenter = null;
         WidgetRenderer? widgets = null;
         RaylibAudioOutput? audio = null;
         try
         {
-            renderer = new SceneRenderer();
             presenter = new ScenePresenter();
             if (preparing.Finish() is { } refusal)
             {
@@ -100,12 +112,7 @@ internal sealed class WindowHost
             audio = RaylibAudioOutput.Open(_engine, _options.Mute);
             var input = new WindowInput();
             var quality = new FirstStartQuality(GpuInfo.RendererName(), ScenePresenter.FrameBudgetSeconds * 1000.0);
-            if (!renderer.ShaderReady)
-                _engine.Log.Warning("The lighting shader did not compile; meshes are drawn unlit.");
-            else if (!renderer.InstancingReady)
-                _engine.Log.Warning("The instanced lighting shader did not compile; repeated meshes are drawn one by one.");
-            _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}, renderer \"{quality.RendererName}\"; mesh vertices: {renderer.VertexCounts}; C heap kept from trimming: {(heapKept ? "yes" : "no")}");
-            Loop(new Frame(renderer, presenter, widgets, quality), input, audio);
+            Loop(new Frame(presenter, widgets, quality), input, audio, new ViewFadeIn(backdrop));
             // The save is written before the window goes; after an error nothing is saved over the record.
             _engine.Shutdown();
         }
@@ -115,19 +122,33 @@ internal sealed class WindowHost
             preparing.Join();
             widgets?.Dispose();
             presenter?.Dispose();
-            renderer?.Dispose();
+            _renderer?.Dispose();
             audio?.Dispose();
             CloseWindow();
         }
         return _autoplay?.ExitCode ?? _script?.ExitCode ?? 0;
     }
 
-    /// <summary>What draws a frame: the 3D view, how it reaches the window, the interface, and the first start's quality choice.</summary>
-    private sealed record Frame(SceneRenderer Renderer, ScenePresenter Presenter, WidgetRenderer Widgets, FirstStartQuality Quality);
+    /// <summary>What draws a frame besides the 3D renderer: how the view reaches the window, the interface, and the first start's quality choice.</summary>
+    private sealed record Frame(ScenePresenter Presenter, WidgetRenderer Widgets, FirstStartQuality Quality);
 
-    private void Loop(Frame parts, WindowInput input, RaylibAudioOutput audio)
+    /// <summary>The 3D renderer, made once the first frame is up (that frame shows the backdrop, see <see cref="ViewFadeIn"/>).</summary>
+    private SceneRenderer? _renderer;
+
+    private SceneRenderer OpenRenderer()
     {
-        var (renderer, presenter, widgets, quality) = parts;
+        var renderer = new SceneRenderer();
+        if (!renderer.ShaderReady)
+            _engine.Log.Warning("The lighting shader did not compile; meshes are drawn unlit.");
+        else if (!renderer.InstancingReady)
+            _engine.Log.Warning("The instanced lighting shader did not compile; repeated meshes are drawn one by one.");
+        return renderer;
+    }
+
+    private void Loop(Frame parts, WindowInput input, RaylibAudioOutput audio, ViewFadeIn fade)
+    {
+        var (presenter, widgets, quality) = parts;
+        SceneRenderer? renderer = null;
         var paced = _observer?.Paced ?? true;
         var frameTicks = (long)(Stopwatch.Frequency / (double)TargetFps);
         var frameStart = Stopwatch.GetTimestamp();
@@ -157,7 +178,8 @@ internal sealed class WindowHost
                 break;
 
             var tickStart = Stopwatch.GetTimestamp();
-            _engine.Tick(Math.Clamp(GetFrameTime(), 0f, LongestFrame));
+            var step = Math.Clamp(GetFrameTime(), 0f, LongestFrame);
+            _engine.Tick(step);
             audio.Update();
 
             var drawStart = Stopwatch.GetTimestamp();
@@ -168,7 +190,19 @@ internal sealed class WindowHost
             // The interface's cached picture is brought up to date first, so that the view's copy to
             // the window can lay it over in the same pass.
             widgets.Prepare(_engine, width, height);
-            var laidOver = presenter.Draw(renderer, _engine, width, height, graphics, widgets.Layer);
+            bool laidOver;
+            if (fade.BackdropOnly)
+            {
+                ClearBackground(fade.Backdrop);
+                laidOver = false;
+            }
+            else
+            {
+                laidOver = presenter.Draw(renderer!, _engine, width, height, graphics, fade.Fading ? null : widgets.Layer);
+                if (fade.Fading)
+                    fade.DrawOver(width, height);
+            }
+            fade.AfterFrame(step);
             if (!multisamplingNoted && presenter.MultisamplingProblem is { } problem)
             {
                 multisamplingNoted = true;
@@ -190,6 +224,8 @@ internal sealed class WindowHost
             {
                 firstFrame = false;
                 LogFirstFrame();
+                renderer = _renderer = OpenRenderer();
+                LogWindow(renderer, quality);
             }
             var work = Stopwatch.GetElapsedTime(frameStart, workEnd);
             presenter.AddFrameWork((float)work.TotalSeconds);
@@ -202,7 +238,7 @@ internal sealed class WindowHost
             // On time, the next frame starts at the deadline and the cadence holds; a late frame
             // starts the next one now, without trying to catch up.
             frameStart = paced && now - deadline < Stopwatch.Frequency / 1000 ? deadline : now;
-            if (_observer?.AfterFrame(new WindowFrame(_engine, renderer, presenter, tickStart, drawStart, presentStart, workEnd, now)) == true)
+            if (_observer?.AfterFrame(new WindowFrame(_engine, renderer!, presenter, tickStart, drawStart, presentStart, workEnd, now)) == true)
                 _engine.Quit();
         }
     }
@@ -217,6 +253,10 @@ internal sealed class WindowHost
         _engine.Log.Info($"window: first frame shown, {Stopwatch.GetElapsedTime(_launchedAt).TotalMilliseconds:0} ms after the launch began");
         _engine.Log.Flush();
     }
+
+    /// <summary>What the window and the renderer are, written once the first frame is up rather than before it.</summary>
+    private void LogWindow(SceneRenderer renderer, FirstStartQuality quality) =>
+        _engine.Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}, renderer \"{quality.RendererName}\"; mesh vertices: {renderer.VertexCounts}; C heap kept from trimming: {(_heapKept ? "yes" : "no")}");
 
     /// <summary>Sleeps most of the time left, then spins the last stretch, which sleeping overshoots.</summary>
     private static void WaitUntil(long deadline)

@@ -27,12 +27,10 @@ public sealed class GameEngine : IDisposable
     private GameEngine(int seed)
     {
         Clock = new GameClock();
-        Input = new InputState();
         Log = new Log { Clock = () => Clock.Time };
         Scheduler = new Scheduler(this);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
-        Physics = new PhysicsWorld(this);
         Prefs = PreferenceStore.InMemory(Log);
         Random = new Random(seed);
         Seed = seed;
@@ -74,7 +72,9 @@ public sealed class GameEngine : IDisposable
 
     public GameClock Clock { get; }
 
-    public InputState Input { get; }
+    // The input state and the physics world are made on first use: an engine is made on the very
+    // first steps of a start, and what they load would keep the window from opening sooner.
+    public InputState Input => _input ??= new InputState();
 
     public Log Log { get; }
 
@@ -82,7 +82,7 @@ public sealed class GameEngine : IDisposable
 
     public SceneManager Scenes { get; }
 
-    public PhysicsWorld Physics { get; }
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
 
     /// <summary>The key-value store of texts that outlives the run; in memory until a host opens a real one.</summary>
     public PreferenceStore Prefs { get; set; }
@@ -94,6 +94,8 @@ public sealed class GameEngine : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    private InputState? _input;
+    private PhysicsWorld? _physics;
     private UiSystem? _interface;
     private AudioSystem? _audio;
 

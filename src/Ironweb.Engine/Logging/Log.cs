@@ -45,6 +45,36 @@ public sealed class Log : IDisposable
             _sinks.Add(sink);
     }
 
+    /// <summary>
+    /// Adds a sink that opens after the run has begun logging (a log file opened while the window
+    /// opens): it is given every line kept so far first, oldest first and with repeats folded as
+    /// every sink has them, so that it misses nothing.
+    /// </summary>
+    public void AddSinkWithEarlierLines(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (_gate)
+        {
+            LogLine? previous = null;
+            var repeats = 0;
+            foreach (var line in Capture.Lines)
+            {
+                if (previous is { } p && p.Level == line.Level && p.Text == line.Text)
+                {
+                    repeats++;
+                    continue;
+                }
+                if (repeats > 0)
+                    sink.WriteRepeat(previous!.Value, repeats);
+                repeats = 0;
+                sink.Write(line);
+                previous = line;
+            }
+            // Repeats of the newest line are still to be told to every sink, this one with them.
+            _sinks.Add(sink);
+        }
+    }
+
     public void Info(string text) => Write(LogLevel.Info, text);
 
     public void Warning(string text) => Write(LogLevel.Warning, text);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Ironweb.Game.Actors;
 using Ironweb.Game.Level;
 
@@ -12,7 +11,7 @@ namespace Ironweb.Game.Content;
 /// file that cannot be played is reported with its field. The number of levels is the number of
 /// files.
 /// </summary>
-public static partial class LevelCatalog
+public static class LevelCatalog
 {
     private static float ChaseRange => SpiderTrainAI.ChaseRange;
 
@@ -31,8 +30,30 @@ public static partial class LevelCatalog
 
     public static string FileName(int level) => $"level{level}.json";
 
-    [GeneratedRegex(@"^level(0|[1-9][0-9]{0,3})\.json$")]
-    private static partial Regex LevelFileName();
+    /// <summary>
+    /// The level a file name is for: "level" and a number without leading zeros of up to four
+    /// digits, then ".json" (level0.json, level12.json; not level01.json). Read by hand: a pattern
+    /// engine costs the start more than the whole folder's names.
+    /// </summary>
+    internal static bool TryLevelNumber(string fileName, out int level)
+    {
+        const string Prefix = "level";
+        const string Suffix = ".json";
+        level = 0;
+        var digits = fileName.Length - Prefix.Length - Suffix.Length;
+        if (digits is < 1 or > 4 || !fileName.StartsWith(Prefix, StringComparison.Ordinal) || !fileName.EndsWith(Suffix, StringComparison.Ordinal))
+            return false;
+        if (digits > 1 && fileName[Prefix.Length] == '0')
+            return false;
+        for (var i = 0; i < digits; i++)
+        {
+            var c = fileName[Prefix.Length + i];
+            if (c is < '0' or > '9')
+                return false;
+            level = (level * 10) + (c - '0');
+        }
+        return true;
+    }
 
     /// <summary>How many level files run on from level0.json in <paramref name="folder"/> (without reading them): the levels a command line may name.</summary>
     public static int FileCount(string folder)
@@ -46,24 +67,24 @@ public static partial class LevelCatalog
     /// <summary>Reads and checks every levelN.json in <paramref name="folder"/>; they must run from level0 with no gap.</summary>
     public static LevelData[] Load(string folder)
     {
-        var numbers = new SortedSet<int>();
+        var numbers = new List<int>();
         if (Directory.Exists(folder))
         {
             foreach (var path in Directory.EnumerateFiles(folder, "level*.json"))
             {
-                var match = LevelFileName().Match(Path.GetFileName(path));
-                if (match.Success)
-                    numbers.Add(int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture));
+                if (TryLevelNumber(Path.GetFileName(path), out var number))
+                    numbers.Add(number);
             }
         }
         if (numbers.Count == 0)
             throw new ContentException(Path.Combine(folder, FileName(0)), "(file)", "the level file is missing; there are no levels");
-        var levels = new LevelData[numbers.Max + 1];
+        var last = numbers.Max();
+        var levels = new LevelData[last + 1];
         for (var i = 0; i < levels.Length; i++)
         {
             var path = Path.Combine(folder, FileName(i));
             if (!numbers.Contains(i))
-                throw new ContentException(path, "(file)", $"the level file is missing (levels run from 0 with no gap, and {FileName(numbers.Max)} is there)");
+                throw new ContentException(path, "(file)", $"the level file is missing (levels run from 0 with no gap, and {FileName(last)} is there)");
             levels[i] = Parse(File.ReadAllText(path), i, path);
         }
         return levels;

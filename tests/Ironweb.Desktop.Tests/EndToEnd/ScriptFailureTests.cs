@@ -56,4 +56,17 @@ public class ScriptFailureTests
         Assert.Contains("there is no scene called \"Nowhere\"", result.Errors, StringComparison.Ordinal);
         Assert.Contains("Showcase", result.Errors, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_window_start_refused_before_its_window_opens_still_leaves_the_reason_in_its_log_file()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+
+        var result = ProgramRun.Run(["--scene", "Nowhere", "--mute", "--data-dir", data]);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("there is no scene called \"Nowhere\"", temp.Logs(data), StringComparison.Ordinal);
+        Assert.DoesNotContain("window:", temp.Logs(data), StringComparison.Ordinal);
+    }
 }

@@ -111,6 +111,47 @@ public sealed class LogTests
         }
     }
 
+    [Fact]
+    public void A_file_opened_after_the_first_lines_holds_what_a_file_open_from_the_start_holds()
+    {
+        var early = Directory.CreateTempSubdirectory("ironweb-log-");
+        var late = Directory.CreateTempSubdirectory("ironweb-log-");
+        try
+        {
+            var log = new Log();
+            var fromStart = FileLogSink.Open(early.FullName);
+            log.AddSink(fromStart);
+            log.Info("starting");
+            log.Warning("the folder cannot be locked");
+            log.Info("x");
+            log.Info("x");
+            log.Info("x");
+            log.Info("y");
+            log.Info("z");
+            log.Info("z");
+
+            var openedLate = FileLogSink.Open(late.FullName);
+            log.AddSinkWithEarlierLines(openedLate);
+            log.Info("z");
+            log.Error("after");
+            log.Dispose();
+
+            var expected = File.ReadAllLines(fromStart.Path);
+            Assert.Equal(expected, File.ReadAllLines(openedLate.Path));
+            Assert.Equal(8, expected.Length);
+            Assert.EndsWith(" starting", expected[0]);
+            Assert.Contains("came 2 more times", expected[3]);
+            Assert.EndsWith(" y", expected[4]);
+            Assert.Contains("came 2 more times", expected[6]);
+            Assert.EndsWith(" after", expected[7]);
+        }
+        finally
+        {
+            early.Delete(recursive: true);
+            late.Delete(recursive: true);
+        }
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -75,6 +75,50 @@ public sealed class LevelCatalogTests
         Assert.Contains("line 3", error.Message);
     }
 
+    /// <summary>Which names in the levels folder are level files, and for which level; the rest are ignored.</summary>
+    [Theory]
+    [InlineData("level0.json", 0)]
+    [InlineData("level7.json", 7)]
+    [InlineData("level12.json", 12)]
+    [InlineData("level9999.json", 9999)]
+    [InlineData("level01.json", -1)]
+    [InlineData("level00.json", -1)]
+    [InlineData("level10000.json", -1)]
+    [InlineData("level.json", -1)]
+    [InlineData("levelx.json", -1)]
+    [InlineData("level1a.json", -1)]
+    [InlineData("level-1.json", -1)]
+    [InlineData("Level1.json", -1)]
+    [InlineData("level1.JSON", -1)]
+    [InlineData("level1.json.bak", -1)]
+    [InlineData("mylevel1.json", -1)]
+    [InlineData("level1json", -1)]
+    public void A_file_name_is_a_level_file_only_in_the_one_spelling(string name, int level)
+    {
+        var isLevel = LevelCatalog.TryLevelNumber(name, out var number);
+        Assert.Equal(level >= 0, isLevel);
+        if (isLevel)
+            Assert.Equal(level, number);
+    }
+
+    [Fact]
+    public void A_file_beside_the_levels_that_is_not_one_changes_nothing()
+    {
+        var folder = Directory.CreateTempSubdirectory("ironweb-levels-");
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, LevelCatalog.FileName(0)), ShippedText(0));
+            File.WriteAllText(Path.Combine(folder.FullName, "level01.json"), "not a level");
+            File.WriteAllText(Path.Combine(folder.FullName, "level1.json.bak"), "not a level");
+            var levels = LevelCatalog.Load(folder.FullName);
+            Assert.Single(levels);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void A_missing_file_in_the_folder_is_named()
     {
