@@ -12,10 +12,32 @@ public static class ContentCatalogs
     /// </summary>
     public static void CheckShipped()
     {
-        Read(LevelCatalog.DefaultFolder, () => _ = LevelCatalog.Shipped);
-        Read(SkinCatalog.DefaultPath, () => _ = SkinCatalog.Shipped);
-        Read(Path.Combine(MonetizationData.ContentFolder, MonetizationData.FileName), () => _ = MonetizationData.LoadShipped());
-        Read(Path.Combine(MonetizationData.ContentFolder, MediationContent.FileName), () => _ = MediationContent.LoadShipped());
+        // The levels take longest, so the other files are read beside them; a damaged level file is
+        // still the one reported when the others are damaged too.
+        var others = Task.Run(static () =>
+        {
+            Read(SkinCatalog.DefaultPath, () => _ = SkinCatalog.Shipped);
+            Read(Path.Combine(MonetizationData.ContentFolder, MonetizationData.FileName), () => _ = MonetizationData.LoadShipped());
+            Read(Path.Combine(MonetizationData.ContentFolder, MediationContent.FileName), () => _ = MediationContent.LoadShipped());
+        });
+        ContentException? levels = null;
+        try
+        {
+            Read(LevelCatalog.DefaultFolder, () => _ = LevelCatalog.Shipped);
+        }
+        catch (ContentException ex)
+        {
+            levels = ex;
+        }
+        try
+        {
+            others.GetAwaiter().GetResult();
+        }
+        catch (ContentException) when (levels is not null)
+        {
+        }
+        if (levels is not null)
+            throw levels;
     }
 
     private static void Read(string path, Action read)

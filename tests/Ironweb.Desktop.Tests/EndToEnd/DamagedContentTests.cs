@@ -71,6 +71,22 @@ public sealed class DamagedContentTests(XvfbDisplay display, ITestOutputHelper o
     }
 
     [Fact]
+    public void With_a_level_file_and_the_skins_both_damaged_the_level_file_is_the_one_named()
+    {
+        using var temp = new TempFolder();
+        var install = CopyOfProgram(temp);
+        Damage(install, "levels/level3.json", "\"time\": *240", "\"time\": -5");
+        Damage(install, "shop/skins.json", "\"price\": *300", "\"price\": \"cheap\"");
+
+        var run = ProgramRun.Run(["--headless", "--data-dir", temp.File("data"), "--quit-after", "30"], program: Path.Combine(install, "Ironweb.dll"));
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("level3.json", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("skins.json", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_damaged_content_file_stops_a_windowed_start_after_showing_why()
     {
         if (display.Display is null)
