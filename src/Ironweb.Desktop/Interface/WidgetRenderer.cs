@@ -67,6 +67,7 @@ public sealed class WidgetRenderer : IDisposable
         _ui = UiSystem.Find(engine);
         _direct = false;
         _layerReady = false;
+        ViewArea = new UiRect(0, 0, screenWidth, screenHeight);
         if (_ui is null)
             return;
         if (_fonts is null)
@@ -77,6 +78,7 @@ public sealed class WidgetRenderer : IDisposable
         }
         _ui.Layout(screenWidth, screenHeight);
         _scale = _ui.Scale;
+        ViewArea = Interface.ViewArea.Of(_ui.DrawList, screenWidth, screenHeight, _scale);
         var draw = _cache.Decide(_ui);
         var fits = _hasPicture && _picture.Texture.Width == screenWidth && _picture.Texture.Height == screenHeight;
         if (draw is InterfaceDraw.Patch or InterfaceDraw.FromCache && !fits)
@@ -99,6 +101,9 @@ public sealed class WidgetRenderer : IDisposable
         }
         _layerReady = true;
     }
+
+    /// <summary>Where this frame's interface lets the 3D view be seen (see <see cref="Interface.ViewArea"/>), in window pixels; set by <see cref="Prepare"/>.</summary>
+    public UiRect ViewArea { get; private set; }
 
     /// <summary>The cached picture, when this frame's interface is shown from it (premultiplied colours, upside down as render textures are).</summary>
     public Texture2D? Layer => _layerReady ? _picture.Texture : null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Interface;
 using Ironweb.Engine.Rendering;
 using Ironweb.Game.State;
 using Raylib_cs;
@@ -54,7 +55,8 @@ internal sealed class ScenePresenter : IDisposable
     /// picture when this frame shows it (window-sized, premultiplied, upside down); returns whether
     /// it was laid over here, so that it is not drawn again.
     /// </summary>
-    public bool Draw(SceneRenderer renderer, GameEngine engine, int width, int height, GraphicsSettings graphics, Texture2D? interfaceLayer = null)
+    /// <param name="seen">The part of the window the interface lets the view be seen in (window pixels); all of it when null.</param>
+    public bool Draw(SceneRenderer renderer, GameEngine engine, int width, int height, GraphicsSettings graphics, Texture2D? interfaceLayer = null, UiRect? seen = null)
     {
         Adaptive.Enabled = graphics.AdaptiveScale;
         Adaptive.Ceiling = graphics.RenderScale;
@@ -68,9 +70,10 @@ internal sealed class ScenePresenter : IDisposable
             smoothing = Antialiasing.Off;
         LastScale = scale;
         LastAntialiasing = smoothing;
+        var area = seen is { } s ? ToView(s, scale, w, h) : (Rectangle?)null;
         if (scale >= 0.999f && smoothing == Antialiasing.Off)
         {
-            renderer.Draw(engine, width, height, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows);
+            renderer.Draw(engine, width, height, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows, seen: area);
             return false;
         }
         if (smoothing == Antialiasing.Msaa)
@@ -80,7 +83,7 @@ internal sealed class ScenePresenter : IDisposable
             // interface drawn over them after) or into the view's texture for its copy.
             var composite = scale >= 0.999f && _composite.Ready && _multisampled!.HasSampleTexture;
             BeginTextureMode(_multisampled!.AsRenderTexture);
-            renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows, backdropLater: composite);
+            renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows, backdropLater: composite, seen: area);
             EndTextureMode();
             if (composite)
             {
@@ -97,7 +100,7 @@ internal sealed class ScenePresenter : IDisposable
         {
             EnsureTarget(w, h);
             BeginTextureMode(_target);
-            renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows);
+            renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows, seen: area);
             EndTextureMode();
         }
 
@@ -125,6 +128,16 @@ internal sealed class ScenePresenter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         return laidOver;
+    }
+
+    /// <summary>A window rectangle in the view's pixels at its scale, grown to whole pixels and kept inside the view.</summary>
+    private static Rectangle ToView(UiRect area, float scale, int w, int h)
+    {
+        var x0 = Math.Clamp((int)MathF.Floor(area.X * scale), 0, w);
+        var y0 = Math.Clamp((int)MathF.Floor(area.Y * scale), 0, h);
+        var x1 = Math.Clamp((int)MathF.Ceiling(area.Right * scale), x0, w);
+        var y1 = Math.Clamp((int)MathF.Ceiling(area.Bottom * scale), y0, h);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>The multisampled target at the view's size, made on first use; false (and the problem noted) where the driver has none.</summary>

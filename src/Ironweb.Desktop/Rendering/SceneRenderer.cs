@@ -94,7 +94,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Leaves the target transparent where nothing is drawn, colours premultiplied by their coverage,
     /// for whoever copies the view on to lay it over <see cref="LastBackdrop"/>; else the backdrop is drawn first.
     /// </param>
-    public void Draw(GameEngine engine, int width, int height, float drawDistance = float.PositiveInfinity, float particleDensity = 1f, bool shadows = true, bool backdropLater = false)
+    /// <param name="seen">The part of the target that will be seen (the rest is hidden by the interface): meshes and particles are drawn only there; all of it when null.</param>
+    public void Draw(GameEngine engine, int width, int height, float drawDistance = float.PositiveInfinity, float particleDensity = 1f, bool shadows = true, bool backdropLater = false, Rectangle? seen = null)
     {
         List.Aspect = height > 0 ? (float)width / height : 1f;
         List.ShowShadows = shadows;
@@ -116,6 +117,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera is null)
             return;
         var view = ToRaylibCamera(camera);
+        var clipped = seen is { } area && (area.X > 0f || area.Y > 0f || area.Width < width || area.Height < height);
+        if (clipped)
+            BeginScissorMode((int)seen!.Value.X, (int)seen.Value.Y, (int)seen.Value.Width, (int)seen.Value.Height);
 
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
         BeginMode3D(view);
@@ -129,6 +133,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(Mirror(right), Mirror(up), Math.Clamp(particleDensity, 0f, 1f));
         EndBlendMode();
         EndMode3D();
+        if (clipped)
+            EndScissorMode();
     }
 
     /// <summary>

@@ -198,7 +198,7 @@ internal sealed class WindowHost
             }
             else
             {
-                laidOver = presenter.Draw(renderer!, _engine, width, height, graphics, fade.Fading ? null : widgets.Layer);
+                laidOver = presenter.Draw(renderer!, _engine, width, height, graphics, fade.Fading ? null : widgets.Layer, widgets.ViewArea);
                 if (fade.Fading)
                     fade.DrawOver(width, height);
             }
