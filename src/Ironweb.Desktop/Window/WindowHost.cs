@@ -192,6 +192,7 @@ internal sealed class WindowHost
             // the window can lay it over in the same pass.
             widgets.Prepare(_engine, width, height);
             bool laidOver;
+            fade.BeginFrame(step);
             var viewInSight = !fade.BackdropOnly && fade.Cover < 1f;
             if (fade.BackdropOnly)
             {
@@ -204,7 +205,7 @@ internal sealed class WindowHost
                 if (fade.Fading)
                     fade.DrawOver(width, height);
             }
-            fade.AfterFrame(step);
+            fade.EndFrame();
             if (!multisamplingNoted && presenter.MultisamplingProblem is { } problem)
             {
                 multisamplingNoted = true;
