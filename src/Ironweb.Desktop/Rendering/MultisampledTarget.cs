@@ -7,9 +7,12 @@ namespace Ironweb.Desktop.Rendering;
 /// An off-screen target with four samples a pixel for the 3D view, resolved into the window or
 /// into an ordinary texture of the same size. The window itself is single-sampled, so the interface and every copy
 /// after the view cost one sample a pixel instead of four, and multisampling can be switched on and
-/// off without reopening the window. raylib has no call for multisampled storage, so the few
-/// OpenGL 3.3 entry points needed are looked up from the driver; where they cannot be, there is no
-/// target and the caller smooths edges with its cheaper pass.
+/// off without reopening the window. The colour samples are kept in a multisampled texture where the
+/// driver allows, so that a shader can average them while it composes the window's pixels
+/// (<see cref="BindSamples"/>); else in plain multisampled storage, which only a resolve can read.
+/// raylib has no call for multisampled storage, so the few OpenGL 3.3 entry points needed are
+/// looked up from the driver; where they cannot be, there is no target and the caller smooths
+/// edges with its cheaper pass.
 /// </summary>
 internal sealed unsafe class MultisampledTarget : IDisposable
 {
@@ -26,10 +29,13 @@ internal sealed unsafe class MultisampledTarget : IDisposable
     private const uint FramebufferComplete = 0x8CD5;
     private const uint ColorBufferBit = 0x4000;
     private const uint Nearest = 0x2600;
+    private const uint Texture2DMultisample = 0x9100;
+    private const uint Texture0 = 0x84C0;
 
     private readonly GlCalls _gl;
     private uint _framebuffer;
     private uint _color;
+    private uint _colorTexture;
     private uint _depth;
     private bool _disposed;
 
@@ -38,6 +44,9 @@ internal sealed unsafe class MultisampledTarget : IDisposable
     public int Width { get; private set; }
 
     public int Height { get; private set; }
+
+    /// <summary>Whether the colour samples are in a texture a shader can read (see <see cref="BindSamples"/>).</summary>
+    public bool HasSampleTexture => _colorTexture != 0;
 
     /// <summary>The target in raylib's terms, for <see cref="Raylib.BeginTextureMode"/> (it has no texture of its own).</summary>
     public RenderTexture2D AsRenderTexture => new()
@@ -60,27 +69,67 @@ internal sealed unsafe class MultisampledTarget : IDisposable
             return true;
         Release();
         Raylib_cs.Rlgl.DrawRenderBatchActive();
+        (Width, Height) = (width, height);
+        // A texture first (a shader can then read the samples); plain storage where the driver
+        // refuses a multisampled texture as a colour attachment.
+        if (Build(sampleTexture: true) || Build(sampleTexture: false))
+            return true;
+        (Width, Height) = (0, 0);
+        return false;
+    }
+
+    private bool Build(bool sampleTexture)
+    {
         uint id;
         _gl.GenFramebuffers(1, &id);
         _framebuffer = id;
         _gl.BindFramebuffer(Framebuffer, _framebuffer);
-        _gl.GenRenderbuffers(1, &id);
-        _color = id;
-        _gl.BindRenderbuffer(Renderbuffer, _color);
-        _gl.RenderbufferStorageMultisample(Renderbuffer, Samples, Rgba8, width, height);
-        _gl.FramebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, _color);
+        if (sampleTexture)
+        {
+            _gl.GenTextures(1, &id);
+            _colorTexture = id;
+            _gl.BindTexture(Texture2DMultisample, _colorTexture);
+            _gl.TexImage2DMultisample(Texture2DMultisample, Samples, Rgba8, Width, Height, 1);
+            _gl.BindTexture(Texture2DMultisample, 0);
+            _gl.FramebufferTexture2D(Framebuffer, ColorAttachment0, Texture2DMultisample, _colorTexture, 0);
+        }
+        else
+        {
+            _gl.GenRenderbuffers(1, &id);
+            _color = id;
+            _gl.BindRenderbuffer(Renderbuffer, _color);
+            _gl.RenderbufferStorageMultisample(Renderbuffer, Samples, Rgba8, Width, Height);
+            _gl.FramebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, _color);
+        }
         _gl.GenRenderbuffers(1, &id);
         _depth = id;
         _gl.BindRenderbuffer(Renderbuffer, _depth);
-        _gl.RenderbufferStorageMultisample(Renderbuffer, Samples, DepthComponent24, width, height);
+        _gl.RenderbufferStorageMultisample(Renderbuffer, Samples, DepthComponent24, Width, Height);
         _gl.FramebufferRenderbuffer(Framebuffer, DepthAttachment, Renderbuffer, _depth);
         var complete = _gl.CheckFramebufferStatus(Framebuffer) == FramebufferComplete;
         _gl.BindRenderbuffer(Renderbuffer, 0);
         _gl.BindFramebuffer(Framebuffer, 0);
-        (Width, Height) = (width, height);
         if (!complete)
             Release();
         return complete;
+    }
+
+    /// <summary>
+    /// Binds the colour samples to a texture unit above the ones raylib binds its own textures to,
+    /// for a shader's multisampled sampler; <see cref="UnbindSamples"/> after the draw. Only with <see cref="HasSampleTexture"/>.
+    /// </summary>
+    public void BindSamples(int unit)
+    {
+        _gl.ActiveTexture(Texture0 + (uint)unit);
+        _gl.BindTexture(Texture2DMultisample, _colorTexture);
+        _gl.ActiveTexture(Texture0);
+    }
+
+    public void UnbindSamples(int unit)
+    {
+        _gl.ActiveTexture(Texture0 + (uint)unit);
+        _gl.BindTexture(Texture2DMultisample, 0);
+        _gl.ActiveTexture(Texture0);
     }
 
     /// <summary>Averages the samples into the framebuffer of an ordinary render texture of the same size.</summary>
@@ -120,9 +169,14 @@ internal sealed unsafe class MultisampledTarget : IDisposable
             return;
         var ids = stackalloc uint[2] { _color, _depth };
         _gl.DeleteRenderbuffers(2, ids);
+        if (_colorTexture != 0)
+        {
+            var texture = _colorTexture;
+            _gl.DeleteTextures(1, &texture);
+        }
         var fb = _framebuffer;
         _gl.DeleteFramebuffers(1, &fb);
-        (_framebuffer, _color, _depth, Width, Height) = (0u, 0u, 0u, 0, 0);
+        (_framebuffer, _color, _colorTexture, _depth) = (0u, 0u, 0u, 0u);
     }
 
     public void Dispose()
@@ -147,6 +201,12 @@ internal sealed unsafe class MultisampledTarget : IDisposable
         public delegate* unmanaged<uint, uint, uint, uint, void> FramebufferRenderbuffer;
         public delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;
         public delegate* unmanaged<uint> GetError;
+        public delegate* unmanaged<int, uint*, void> GenTextures;
+        public delegate* unmanaged<int, uint*, void> DeleteTextures;
+        public delegate* unmanaged<uint, uint, void> BindTexture;
+        public delegate* unmanaged<uint, void> ActiveTexture;
+        public delegate* unmanaged<uint, int, uint, int, int, byte, void> TexImage2DMultisample;
+        public delegate* unmanaged<uint, uint, uint, uint, int, void> FramebufferTexture2D;
 
         public static GlCalls? Load(out string? problem)
         {
@@ -174,6 +234,12 @@ internal sealed unsafe class MultisampledTarget : IDisposable
             calls.FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Find("glFramebufferRenderbuffer", ref missing);
             calls.BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Find("glBlitFramebuffer", ref missing);
             calls.GetError = (delegate* unmanaged<uint>)Find("glGetError", ref missing);
+            calls.GenTextures = (delegate* unmanaged<int, uint*, void>)Find("glGenTextures", ref missing);
+            calls.DeleteTextures = (delegate* unmanaged<int, uint*, void>)Find("glDeleteTextures", ref missing);
+            calls.BindTexture = (delegate* unmanaged<uint, uint, void>)Find("glBindTexture", ref missing);
+            calls.ActiveTexture = (delegate* unmanaged<uint, void>)Find("glActiveTexture", ref missing);
+            calls.TexImage2DMultisample = (delegate* unmanaged<uint, int, uint, int, int, byte, void>)Find("glTexImage2DMultisample", ref missing);
+            calls.FramebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)Find("glFramebufferTexture2D", ref missing);
             if (missing is not null)
             {
                 problem = $"the driver has no {missing}";

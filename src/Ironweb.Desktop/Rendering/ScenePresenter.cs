@@ -9,8 +9,9 @@ namespace Ironweb.Desktop.Rendering;
 
 /// <summary>
 /// Puts the 3D view on the window at the player's quality: straight onto the window at full
-/// resolution; with multisampling, into a multisampled target resolved straight into the window
-/// at full scale, else into the view's texture; or into that texture at the render scale, which is
+/// resolution; with multisampling, into a multisampled target whose samples make the window's
+/// pixels in one pass at full scale (sky and interface in the same pass, see <see cref="ViewComposite"/>),
+/// else resolved into the view's texture; or into that texture at the render scale, which is
 /// then copied up to the window, through the edge-smoothing pass when that is chosen. The interface is always at the window's own resolution: when its cached picture is
 /// ready and the view is copied anyway, the copy lays it over in the same pass (one pass over the
 /// window's pixels instead of two); otherwise it is drawn after this. The render scale follows an
@@ -25,6 +26,7 @@ internal sealed class ScenePresenter : IDisposable
     private readonly ViewPass _smoothing;
     private readonly ViewPass _smoothingUnderInterface;
     private readonly ViewPass _copyUnderInterface;
+    private readonly ViewComposite _composite = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _disposed;
@@ -73,11 +75,19 @@ internal sealed class ScenePresenter : IDisposable
         }
         if (smoothing == Antialiasing.Msaa)
         {
+            // At full scale the window's pixels are made from the samples in one pass, with the sky
+            // behind and the interface over them; else the samples are averaged into the window (the
+            // interface drawn over them after) or into the view's texture for its copy.
+            var composite = scale >= 0.999f && _composite.Ready && _multisampled!.HasSampleTexture;
             BeginTextureMode(_multisampled!.AsRenderTexture);
-            renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows);
+            renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows, backdropLater: composite);
             EndTextureMode();
-            // At full scale the samples go straight to the window and the interface is drawn over
-            // them: no copy of the view at all.
+            if (composite)
+            {
+                var shown = interfaceLayer is { } picture && picture.Width == width && picture.Height == height ? picture : (Texture2D?)null;
+                _composite.Draw(_multisampled, renderer.LastBackdrop, shown, width, height);
+                return shown is not null;
+            }
             if (scale >= 0.999f && _multisampled.TryResolveIntoWindow())
                 return false;
             EnsureTarget(w, h);
@@ -161,6 +171,7 @@ internal sealed class ScenePresenter : IDisposable
         _smoothing.Dispose();
         _smoothingUnderInterface.Dispose();
         _copyUnderInterface.Dispose();
+        _composite.Dispose();
     }
 
     /// <summary>

@@ -80,6 +80,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes[(int)shape] = model.Meshes[0];
     }
 
+    /// <summary>What was behind the last frame's 3D view: its sky and fog, or the camera's clear colour.</summary>
+    public Backdrop LastBackdrop { get; private set; }
+
     /// <summary>
     /// Gathers the engine's scenes and draws them into the current target of the given size; call
     /// between BeginDrawing and EndDrawing (inside a texture mode for a scaled view).
@@ -87,7 +90,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <param name="drawDistance">Metres beyond which meshes are left out.</param>
     /// <param name="particleDensity">The share of live particles drawn (0 to 1).</param>
     /// <param name="shadows">Whether blob shadows are drawn.</param>
-    public void Draw(GameEngine engine, int width, int height, float drawDistance = float.PositiveInfinity, float particleDensity = 1f, bool shadows = true)
+    /// <param name="backdropLater">
+    /// Leaves the target transparent where nothing is drawn, colours premultiplied by their coverage,
+    /// for whoever copies the view on to lay it over <see cref="LastBackdrop"/>; else the backdrop is drawn first.
+    /// </param>
+    public void Draw(GameEngine engine, int width, int height, float drawDistance = float.PositiveInfinity, float particleDensity = 1f, bool shadows = true, bool backdropLater = false)
     {
         List.Aspect = height > 0 ? (float)width / height : 1f;
         List.ShowShadows = shadows;
@@ -95,19 +102,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         List.Gather(engine);
         _custom.NextFrame();
         var camera = List.Camera;
-        if (camera is null || camera.ClearColor is not null)
-        {
-            ClearBackground(ToColor(List.ClearColor));
-            if (camera is null)
-                return;
-        }
-
-        var rotation = camera.Transform.Rotation;
+        var rotation = camera?.Transform.Rotation ?? Quaternion.Identity;
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        if (camera.ClearColor is null)
-            DrawSky(List.Lighting, forward, up, camera.FieldOfView, width, height);
+        LastBackdrop = camera is null || camera.ClearColor is not null
+            ? Backdrop.Plain(ToColor(List.ClearColor))
+            : Backdrop.Of(List.Lighting, forward, up, camera.FieldOfView, height);
+        if (backdropLater)
+            ClearBackground(new RlColor(0, 0, 0, 0));
+        else
+            DrawBackdrop(LastBackdrop, width, height);
+        if (camera is null)
+            return;
         var view = ToRaylibCamera(camera);
 
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
@@ -115,47 +122,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _single.SetFrame(List.Lighting, camera.Transform.Position);
         if (InstancingReady)
             _instanced.SetFrame(List.Lighting, camera.Transform.Position);
+        BlendOver();
         Rlgl.SetCullFace(CullFront);
         DrawMeshes();
         Rlgl.SetCullFace(CullBack);
         DrawParticles(Mirror(right), Mirror(up), Math.Clamp(particleDensity, 0f, 1f));
+        EndBlendMode();
         EndMode3D();
     }
 
     /// <summary>
-    /// The sky fades from its own colour overhead into the fog colour at the horizon, so distant
-    /// ground melts into it instead of ending at a line. The picture is cleared to the fog colour and
-    /// only the part above the horizon is filled again: one pass over the pixels that need it.
+    /// See-through surfaces blend their colour as usual and add their coverage to the alpha, so that a
+    /// view left transparent behind them can be laid over its backdrop later with the same result.
     /// </summary>
-    private static void DrawSky(in LightingSettings lighting, Vector3 forward, Vector3 up, float fieldOfView, int width, int height)
+    private static void BlendOver()
     {
-        var sky = ToColor(lighting.SkyColor);
-        var fog = ToColor(lighting.FogColor);
-        ClearBackground(fog);
-        var level = new Vector3(forward.X, 0f, forward.Z);
-        if (level.LengthSquared() < 1e-6f)
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Added light covers nothing: it leaves the alpha as it is, so the backdrop behind it still shows.</summary>
+    private static void BlendAdd()
+    {
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>
+    /// Fills the picture with its backdrop: cleared to the fog colour and only the part above the
+    /// horizon filled again, one pass over the pixels that need it.
+    /// </summary>
+    private static void DrawBackdrop(in Backdrop backdrop, int width, int height)
+    {
+        ClearBackground(backdrop.Fog);
+        if (backdrop.Bottom <= 0)
+            return;
+        if (backdrop.Top >= height)
         {
-            // Straight up or down: all sky or all ground.
-            if (forward.Y > 0f)
-                ClearBackground(sky);
+            ClearBackground(backdrop.Sky);
             return;
         }
-        level = Vector3.Normalize(level);
-        var ahead = Vector3.Dot(level, forward);
-        if (ahead <= 0.01f)
-            return;
-        var tanHalf = MathF.Tan(fieldOfView * MathF.PI / 360f);
-        var horizon = (height * 0.5f) - (Vector3.Dot(level, up) / ahead / tanHalf * height * 0.5f);
-        var bottom = (int)Math.Clamp(horizon, 0f, height);
-        if (bottom <= 0)
-            return;
-        var top = (int)Math.Clamp(horizon - (height * 0.6f), -height, height);
         // The sky is opaque: written without blending, the rasteriser need not read what it covers.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        if (top > 0)
-            DrawRectangle(0, 0, width, top, sky);
-        DrawRectangleGradientV(0, top, width, bottom - top, sky, fog);
+        if (backdrop.Top > 0)
+            DrawRectangle(0, 0, width, backdrop.Top, backdrop.Sky);
+        DrawRectangleGradientV(0, backdrop.Top, width, backdrop.Bottom - backdrop.Top, backdrop.Sky, backdrop.Fog);
         // The 3D pass draws over this; it must reach the target first.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -250,7 +262,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var e = 0; e < emitters.Length; e++)
         {
             var emitter = emitters[e];
-            BeginBlendMode(emitter.Settings.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            if (emitter.Settings.Additive)
+                BlendAdd();
+            else
+                BlendOver();
             Rlgl.SetTexture(_particleTexture.Id);
             var particles = emitter.Particles;
             var inBatch = 0;
@@ -286,8 +301,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
-            EndBlendMode();
         }
+        BlendOver();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();

@@ -86,15 +86,70 @@ public class PictureRunTests(XvfbDisplay display, ITestOutputHelper output) : IC
         Assert.True(steps > sharpSteps * 3 / 2, $"{steps} small steps multisampled against {sharpSteps} without");
     }
 
-    private ImageResult Showcase(string graphics, out string log)
+    /// <summary>
+    /// At High the window's pixels are made in one pass from the view's samples, the sky behind them
+    /// and the interface's picture over them; at full scale without smoothing the sky is filled, the
+    /// view drawn straight onto the window and the interface copied over it. The main menu has all
+    /// three; away from the edges of things, where the samples smooth the steps, the two must agree.
+    /// </summary>
+    [Fact]
+    public void At_High_the_sky_the_view_and_the_interface_look_as_they_do_unsmoothed_away_from_edges()
+    {
+        if (NoDisplay())
+            return;
+        var smooth = Shot("MainMenu", High, 1.0, out var log);
+        var sharp = Shot("MainMenu", FullScaleNoSmoothing, 1.0, out _);
+        Assert.DoesNotContain("no multisampling here", log, StringComparison.Ordinal);
+
+        var (differing, awayFromEdges) = (0, 0);
+        for (var y = 0; y < sharp.Height; y++)
+        {
+            for (var x = 0; x < sharp.Width; x++)
+            {
+                if (Difference(Pixel(smooth, x, y), Pixel(sharp, x, y)) <= 8)
+                    continue;
+                differing++;
+                if (!NearEdge(sharp, x, y))
+                    awayFromEdges++;
+            }
+        }
+        var pixels = sharp.Width * sharp.Height;
+        output.WriteLine($"{differing} of {pixels} pixels differ, {awayFromEdges} of them away from any edge");
+        Assert.True(differing > 0, "the multisampled picture shows no smoothed edge at all");
+        Assert.True(differing < pixels / 20, $"{differing} of {pixels} pixels differ");
+        Assert.True(awayFromEdges < pixels / 500, $"{awayFromEdges} pixels differ away from any edge");
+    }
+
+    private static int Difference((int R, int G, int B) a, (int R, int G, int B) b) =>
+        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
+    /// <summary>Whether a pixel or one next to it differs sharply from a neighbour: part of an edge that smoothing may change.</summary>
+    private static bool NearEdge(ImageResult image, int x, int y)
+    {
+        var here = Pixel(image, x, y);
+        for (var dy = -2; dy <= 2; dy++)
+        {
+            for (var dx = -2; dx <= 2; dx++)
+            {
+                var (nx, ny) = (x + dx, y + dy);
+                if (nx >= 0 && ny >= 0 && nx < image.Width && ny < image.Height && Difference(Pixel(image, nx, ny), here) > 24)
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private ImageResult Showcase(string graphics, out string log) => Shot("Showcase", graphics, 0.5, out log);
+
+    private ImageResult Shot(string scene, string graphics, double seconds, out string log)
     {
         using var temp = new TempFolder();
         var data = temp.File("data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"pc_settings\": " + System.Text.Json.JsonSerializer.Serialize(graphics) + "}");
-        var shot = temp.File("showcase.png");
-        var script = temp.Write("run.script", $"wait 0.5\nscreenshot {shot}\nquit\n");
-        var result = ProgramRun.Run(["--scene", "Showcase", "--mute", "--script", script, "--data-dir", data], display.Display);
+        var shot = temp.File("shot.png");
+        var script = temp.Write("run.script", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"wait {seconds}\nscreenshot {shot}\nquit\n"));
+        var result = ProgramRun.Run(["--scene", scene, "--mute", "--script", script, "--data-dir", data], display.Display);
         output.WriteLine(result.Output + result.Errors);
         Assert.Equal(0, result.ExitCode);
         log = temp.Logs(data);
