@@ -245,10 +245,17 @@ internal static partial class SuiteBench
         var quitScript = Path.Combine(Path.GetTempPath(), "ironweb-suite-quit.script");
         File.WriteAllText(quitScript, "wait 0.001\nquit\n");
         List<string> game = ["--mute", "--script", quitScript];
+        // The first frame shows the interface over the scene's backdrop and the 3D view fades in
+        // after it; these runs go on until the first frame with the view in sight.
+        var laterQuitScript = Path.Combine(Path.GetTempPath(), "ironweb-suite-quit-later.script");
+        File.WriteAllText(laterQuitScript, "wait 0.5\nquit\n");
+        List<string> gameToView = ["--mute", "--script", laterQuitScript];
         var runs = new List<ColdRun>
         {
             new("dotnet Ironweb.dll, start-up screen", GamePath(root), game, ViaDotnet: true),
             new("dotnet Ironweb.dll, MainMenu", GamePath(root), ["--scene", SceneNames.MainMenu, .. game], ViaDotnet: true),
+            new("dotnet Ironweb.dll, start-up screen, to the 3D view in sight", GamePath(root), gameToView, ViaDotnet: true, Line: ViewInSightLine),
+            new("dotnet Ironweb.dll, MainMenu, to the 3D view in sight", GamePath(root), ["--scene", SceneNames.MainMenu, .. gameToView], ViaDotnet: true, Line: ViewInSightLine),
         };
         var published = Path.Combine(root, "artifacts", "publish", "linux-x64", "Ironweb", "Ironweb");
         if (File.Exists(published))
@@ -286,13 +293,14 @@ internal static partial class SuiteBench
             var ratio = run.IsReference ? "" : string.Create(CultureInfo.InvariantCulture, $"; {Median(shown) / reference:0.00}x the plain window");
             var missing = failed > 0 ? $"; {failed} runs showed no frame" : "";
             var what = run.IsReference ? "one cleared frame, its console line" : "a first start (fresh data folder), --mute, its log file's line";
+            var until = run.Line == ViewInSightLine ? "the first frame with the 3D view in sight" : "the first frame";
             Rows.Add([measure, run.Name, Ms(Median(shown)), Ms(shown.Max()), "",
-                $"process start to the line printed after the first frame is swapped; {what}; {ColdStarts} runs taking turns (max in p99 column){ratio}{missing}"]);
+                $"process start to the line printed after {until} is swapped; {what}; {ColdStarts} runs taking turns (max in p99 column){ratio}{missing}"]);
         }
     }
 
     /// <summary>One program started cold: the game (timed by its log file) or the plain window (by its console).</summary>
-    private sealed record ColdRun(string Name, string Program, List<string> Arguments, bool ViaDotnet, bool IsReference = false, bool EmptyShaderCache = false);
+    private sealed record ColdRun(string Name, string Program, List<string> Arguments, bool ViaDotnet, bool IsReference = false, bool EmptyShaderCache = false, string Line = FirstFrameLine);
 
     private static double TimeColdRun(ColdRun run, string display)
     {
@@ -306,8 +314,8 @@ internal static partial class SuiteBench
             if (run.EmptyShaderCache)
                 environment["MESA_SHADER_CACHE_DIR"] = shaderCache;
             return run.ViaDotnet
-                ? MsToFirstFrame("dotnet", [run.Program, .. arguments], environment, logs)
-                : MsToFirstFrame(run.Program, arguments, environment, logs);
+                ? MsToLine("dotnet", [run.Program, .. arguments], environment, logs, run.Line)
+                : MsToLine(run.Program, arguments, environment, logs, run.Line);
         }
         finally
         {
@@ -317,11 +325,11 @@ internal static partial class SuiteBench
     }
 
     /// <summary>
-    /// Milliseconds from starting the program to its first line saying "first frame shown" (NaN when
-    /// none comes): on its console, or in the newest log file of <paramref name="logsFolder"/> when
-    /// one is given, looked at every millisecond; the program is then let run to its end.
+    /// Milliseconds from starting the program to its first line holding <paramref name="wanted"/>
+    /// (NaN when none comes): on its console, or in the newest log file of <paramref name="logsFolder"/>
+    /// when one is given, looked at every millisecond; the program is then let run to its end.
     /// </summary>
-    private static double MsToFirstFrame(string program, List<string> arguments, Dictionary<string, string> environment, string? logsFolder)
+    private static double MsToLine(string program, List<string> arguments, Dictionary<string, string> environment, string? logsFolder, string wanted)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in arguments)
@@ -333,7 +341,7 @@ internal static partial class SuiteBench
         using var process = Process.Start(start)!;
         process.OutputDataReceived += (_, line) =>
         {
-            if (line.Data is not null && line.Data.Contains(FirstFrameLine, StringComparison.Ordinal) && double.IsNaN(shownAt))
+            if (line.Data is not null && line.Data.Contains(wanted, StringComparison.Ordinal) && double.IsNaN(shownAt))
                 shownAt = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
         };
         process.ErrorDataReceived += (_, _) => { };
@@ -344,12 +352,12 @@ internal static partial class SuiteBench
             var giveUp = began + Stopwatch.Frequency * 60;
             while (double.IsNaN(shownAt) && !process.HasExited && Stopwatch.GetTimestamp() < giveUp)
             {
-                if (LogShowsFirstFrame(logsFolder))
+                if (LogShows(logsFolder, wanted))
                     shownAt = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
                 else
                     Thread.Sleep(1);
             }
-            if (double.IsNaN(shownAt) && LogShowsFirstFrame(logsFolder))
+            if (double.IsNaN(shownAt) && LogShows(logsFolder, wanted))
                 shownAt = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
         }
         if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
@@ -358,14 +366,14 @@ internal static partial class SuiteBench
         return shownAt;
     }
 
-    private static bool LogShowsFirstFrame(string logsFolder)
+    private static bool LogShows(string logsFolder, string wanted)
     {
         try
         {
             foreach (var file in Directory.EnumerateFiles(logsFolder, "*.log"))
             {
                 using var reader = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
-                if (reader.ReadToEnd().Contains(FirstFrameLine, StringComparison.Ordinal))
+                if (reader.ReadToEnd().Contains(wanted, StringComparison.Ordinal))
                     return true;
             }
         }
@@ -378,6 +386,9 @@ internal static partial class SuiteBench
 
     /// <summary>What both the game (its log line) and the plain window print once their first frame is on the screen.</summary>
     private const string FirstFrameLine = "first frame shown";
+
+    /// <summary>What the game logs once a frame with its 3D view in sight (past the backdrop it fades in from) is on the screen.</summary>
+    private const string ViewInSightLine = "3D view in sight";
 
     // ---- plumbing --------------------------------------------------------------------------
 

@@ -8,7 +8,8 @@ namespace Ironweb.Desktop.Window;
 /// the scene's backdrop colour (what its distance melts into), and from the second frame on the view
 /// fades in from that colour over <see cref="Seconds"/>. The first frame is then up as soon as the
 /// fonts are on the graphics card; the lighting shaders' first use, which a software rasteriser
-/// pays for with tens of milliseconds, falls in the frames of the fade.
+/// pays for with tens of milliseconds, falls in the frames of the fade. Call <see cref="BeginFrame"/>
+/// before drawing each frame and <see cref="EndFrame"/> after.
 /// </summary>
 internal sealed class ViewFadeIn(Color backdrop)
 {
@@ -25,7 +26,7 @@ internal sealed class ViewFadeIn(Color backdrop)
     /// <summary>True while the view is drawn with the backdrop over it (the interface is then drawn on its own, above both).</summary>
     public bool Fading => _frames == 0 || _viewSeconds < Seconds;
 
-    /// <summary>The backdrop's share of the picture this frame: 1 on the first frame, easing to 0 at the fade's end.</summary>
+    /// <summary>The backdrop's share of the picture this frame: 1 on the first frame, then easing from just under 1 to 0 at the fade's end.</summary>
     public float Cover
     {
         get
@@ -46,11 +47,16 @@ internal sealed class ViewFadeIn(Color backdrop)
         DrawRectangle(0, 0, width, height, new Color(Backdrop.R, Backdrop.G, Backdrop.B, (byte)MathF.Round(cover * 255f)));
     }
 
-    /// <summary>Call after each frame with the seconds it took.</summary>
-    public void AfterFrame(float seconds)
+    /// <summary>Call before drawing a frame with the seconds since the last one began: the fade moves on by them from the view's first frame.</summary>
+    public void BeginFrame(float seconds)
     {
         if (_frames > 0)
             _viewSeconds += seconds;
+    }
+
+    /// <summary>Call once the frame is drawn.</summary>
+    public void EndFrame()
+    {
         if (_frames < int.MaxValue)
             _frames++;
     }

@@ -154,6 +154,7 @@ internal sealed class WindowHost
         var frameStart = Stopwatch.GetTimestamp();
         var multisamplingNoted = false;
         var firstFrame = true;
+        var viewInSightLogged = false;
         quality.BeforeFirstFrame(_engine);
         while (true)
         {
@@ -191,6 +192,8 @@ internal sealed class WindowHost
             // the window can lay it over in the same pass.
             widgets.Prepare(_engine, width, height);
             bool laidOver;
+            fade.BeginFrame(step);
+            var viewInSight = !fade.BackdropOnly && fade.Cover < 1f;
             if (fade.BackdropOnly)
             {
                 ClearBackground(fade.Backdrop);
@@ -202,7 +205,7 @@ internal sealed class WindowHost
                 if (fade.Fading)
                     fade.DrawOver(width, height);
             }
-            fade.AfterFrame(step);
+            fade.EndFrame();
             if (!multisamplingNoted && presenter.MultisamplingProblem is { } problem)
             {
                 multisamplingNoted = true;
@@ -227,6 +230,11 @@ internal sealed class WindowHost
                 renderer = _renderer = OpenRenderer();
                 LogWindow(renderer, quality);
             }
+            else if (viewInSight && !viewInSightLogged)
+            {
+                viewInSightLogged = true;
+                LogStartMoment("3D view in sight");
+            }
             var work = Stopwatch.GetElapsedTime(frameStart, workEnd);
             presenter.AddFrameWork((float)work.TotalSeconds);
             quality.AfterFrame(_engine, work.TotalMilliseconds);
@@ -243,14 +251,17 @@ internal sealed class WindowHost
         }
     }
 
+    private void LogFirstFrame() => LogStartMoment("first frame shown");
+
     /// <summary>
-    /// How long the start took, for whoever reads the log (and for the cold-start benchmark, which
-    /// waits for this line in the log file). The start's lines reach the file now rather than with
-    /// the next timed flush: whoever watches the file sees the window ready when it is.
+    /// How long the start took to a moment of it (the first frame; the first with the 3D view in
+    /// sight), for whoever reads the log and for the cold-start benchmark, which waits for these lines
+    /// in the log file. The lines reach the file now rather than with the next timed flush: whoever
+    /// watches the file sees the moment when it comes.
     /// </summary>
-    private void LogFirstFrame()
+    private void LogStartMoment(string what)
     {
-        _engine.Log.Info($"window: first frame shown, {Stopwatch.GetElapsedTime(_launchedAt).TotalMilliseconds:0} ms after the launch began");
+        _engine.Log.Info($"window: {what}, {Stopwatch.GetElapsedTime(_launchedAt).TotalMilliseconds:0} ms after the launch began");
         _engine.Log.Flush();
     }
 

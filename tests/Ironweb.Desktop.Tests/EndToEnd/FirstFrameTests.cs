@@ -26,6 +26,8 @@ public class FirstFrameTests(XvfbDisplay display, ITestOutputHelper output) : IC
 
         var log = temp.Logs(data);
         Assert.Contains("window: first frame shown", log, StringComparison.Ordinal);
+        Assert.True(log.IndexOf("window: first frame shown", StringComparison.Ordinal) < log.IndexOf("window: 3D view in sight", StringComparison.Ordinal),
+            "the moment the 3D view came in sight should be logged after the first frame's");
         // The file opened while the window opened, and still holds the start's first line.
         Assert.Contains("Ironweb starting; data folder:", log, StringComparison.Ordinal);
 
