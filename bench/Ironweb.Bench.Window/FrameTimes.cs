@@ -10,43 +10,35 @@ internal sealed class FrameTimes(int capacity)
     private int _count;
 
     // What the process had allocated, on the game's thread and on all threads together, at the end
-    // of the first measured frame and of the last one that still showed the measured scene.
+    // of the first measured frame and of the last.
     private long _startBytes;
     private long _startAllBytes;
     private long _lastBytes;
     private long _lastAllBytes;
-    private int _sceneFrames;
-    private bool _sceneLeft;
     private string _scene = "";
 
     public bool IsFull => _count >= _ms.Length;
 
-    /// <summary>
-    /// Adds a frame's time. Allocation is counted only over the frames that showed the measured scene:
-    /// once another scene has taken over (a cinematic or a loading screen running out), what the next
-    /// scene's loading and frames allocate is not the measured scene's.
-    /// </summary>
-    public void Add(double milliseconds, string scene, bool sceneShown)
+    /// <summary>Adds a frame of <paramref name="scene"/> (every measured frame shows the same one) and what it allocated.</summary>
+    public void Add(double milliseconds, string scene)
     {
-        if (_count < _ms.Length)
-            _ms[_count++] = milliseconds;
-        _sceneLeft |= !sceneShown;
-        if (_sceneLeft)
+        if (_count >= _ms.Length)
             return;
+        _ms[_count++] = milliseconds;
         // The frame's work runs on the game's thread; every thread's total is kept beside it, so
         // that nothing done elsewhere goes uncounted.
         _lastBytes = GC.GetAllocatedBytesForCurrentThread();
         _lastAllBytes = GC.GetTotalAllocatedBytes(precise: true);
-        if (_sceneFrames++ == 0)
+        if (_count == 1)
         {
             (_startBytes, _startAllBytes) = (_lastBytes, _lastAllBytes);
             _scene = scene;
         }
     }
 
-    private long BytesPerFrame => _sceneFrames < 2 ? 0 : (_lastBytes - _startBytes) / (_sceneFrames - 1);
+    private long BytesPerFrame => _count < 2 ? 0 : (_lastBytes - _startBytes) / (_count - 1);
 
-    private long AllThreadsBytesPerFrame => _sceneFrames < 2 ? 0 : (_lastAllBytes - _startAllBytes) / (_sceneFrames - 1);
+    private long AllThreadsBytesPerFrame => _count < 2 ? 0 : (_lastAllBytes - _startAllBytes) / (_count - 1);
 
     private double _tickMs;
     private double _drawMs;
@@ -73,7 +65,7 @@ internal sealed class FrameTimes(int capacity)
         var median = sorted[_count / 2];
         var p99 = sorted[Math.Min(_count - 1, (int)Math.Ceiling(_count * 0.99) - 1)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window {scene} ({meshes} meshes, {particles} particles, {_count} frames): median {median:0.00} ms, p99 {p99:0.00} ms, bytes/op {BytesPerFrame} (all threads {AllThreadsBytesPerFrame}; over {_sceneFrames} frames of {_scene})"));
+            $"window {scene} ({meshes} meshes, {particles} particles, {_count} frames): median {median:0.00} ms, p99 {p99:0.00} ms, bytes/op {BytesPerFrame} (all threads {AllThreadsBytesPerFrame}; over {_count} frames of {_scene})"));
         if (_parts > 0)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

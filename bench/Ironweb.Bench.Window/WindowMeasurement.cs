@@ -7,8 +7,10 @@ namespace Ironweb.Bench.Window;
 
 /// <summary>
 /// Watches the game's window: fills the scene up to a mesh count on the first frame, lets the scene
-/// settle, then times frames run back to back until it has enough, writes what the last one drew for
-/// the plain raylib reference, and asks the game to quit.
+/// settle, writes what the first timed frame drew for the plain raylib reference, then times frames
+/// run back to back until it has enough or the scene it found has given way to another (a cinematic
+/// or a loading screen running out: the next scene's loading and frames are not this one's), and
+/// asks the game to quit.
 /// </summary>
 internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDirectory) : IWindowFrameObserver
 {
@@ -17,7 +19,8 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
     private Scene? _scene;
     private long _lastFrameEnd;
 
-    // What the last measured frame showed, kept as plain values: the game is gone by the time they are printed.
+    // What the first measured frame showed (the frame the reference draws), kept as plain values: the
+    // game is gone by the time they are printed.
     private int _meshes;
     private int _particles;
     private int _culled;
@@ -40,18 +43,26 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
         // Play, not the scene's opening: levels fill in over their first seconds.
         if (frame.Engine.Clock.UnscaledTime < bench.WarmUpSeconds || since == 0)
             return false;
-        _times.AddParts(frame.TickStart, frame.DrawStart, frame.PresentStart, frame.PresentEnd);
+        var first = _scene is null;
         _scene ??= frame.Engine.Scenes.Active;
-        _times.Add(Stopwatch.GetElapsedTime(since, frame.FrameEnd).TotalMilliseconds, _scene.Name, ReferenceEquals(frame.Engine.Scenes.Active, _scene));
-        var list = frame.Renderer.List;
-        (_meshes, _particles, _culled, _drawCalls) = (list.MeshCount, list.ParticleCount, list.CulledCount, frame.Renderer.MeshDrawCalls);
-        (_quality, _antialiasing, _scale) = (PcSettings.GraphicsOf(frame.Engine).Quality, frame.Presenter.LastAntialiasing, frame.Presenter.LastScale);
-        if (!_times.IsFull)
-            return false;
-        // The reference draws what the measured frames showed, with the same picture settings.
-        if (dataDirectory is not null)
-            BenchScenery.Dump(list, frame.Presenter, Path.Combine(dataDirectory, BenchScenery.DumpFileName), frame.Engine.Log);
-        return true;
+        if (!ReferenceEquals(frame.Engine.Scenes.Active, _scene))
+            return true;
+        if (first)
+        {
+            var list = frame.Renderer.List;
+            (_meshes, _particles, _culled, _drawCalls) = (list.MeshCount, list.ParticleCount, list.CulledCount, frame.Renderer.MeshDrawCalls);
+            (_quality, _antialiasing, _scale) = (PcSettings.GraphicsOf(frame.Engine).Quality, frame.Presenter.LastAntialiasing, frame.Presenter.LastScale);
+            if (dataDirectory is not null)
+            {
+                // The reference draws what this frame showed, with the same picture settings. The
+                // writing is counted neither in a frame's time nor in the bytes, which start after it.
+                BenchScenery.Dump(list, frame.Presenter, Path.Combine(dataDirectory, BenchScenery.DumpFileName), frame.Engine.Log);
+                _lastFrameEnd = Stopwatch.GetTimestamp();
+            }
+        }
+        _times.AddParts(frame.TickStart, frame.DrawStart, frame.PresentStart, frame.PresentEnd);
+        _times.Add(Stopwatch.GetElapsedTime(since, frame.FrameEnd).TotalMilliseconds, _scene.Name);
+        return _times.IsFull;
     }
 
     public void Print(string scene) =>
