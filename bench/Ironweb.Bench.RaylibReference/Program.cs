@@ -5,11 +5,12 @@ using Ironweb.Desktop.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-// A plain raylib program drawing the scene the game's window benchmark drew: the file it writes
-// (bench-scene.txt in its data folder) holds the camera, how the picture reached the window (the
-// 3D view's scale, its smoothing, multisampling), the lighting and every mesh with its look and
-// model matrix. The game's own shader and meshes and its C heap settings, 1280x720, no frame cap;
-// each mesh drawn on its own, as a plain program would.
+// A plain raylib program drawing the frames the game's window benchmark drew: the file it writes
+// (bench-scene.txt in its data folder) holds how the picture reached the window (the 3D view's
+// scale, its smoothing, multisampling), the lighting, the game's own meshes, then each measured
+// frame's camera and every mesh it drew with its look and model matrix. The frames are drawn in
+// turn, over and over. The game's own shader and meshes and its C heap settings, 1280x720, no
+// frame cap; each mesh drawn on its own, as a plain program would.
 // Usage: Ironweb.Bench.RaylibReference SCENE-FILE [FRAMES]
 // --first-frame: only open a window, show one cleared frame, say so on the console and close (the cold-start yardstick).
 Ironweb.Desktop.Window.NativeHeap.KeepFreedMemory();
@@ -37,22 +38,36 @@ const int WarmUp = 60;
 var lines = File.ReadAllLines(args[0]);
 static float[] Numbers(string line, int skip) =>
     line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(skip).Select(w => float.Parse(w, CultureInfo.InvariantCulture)).ToArray();
-var c = Numbers(lines[0], 1);
 var picture = lines.FirstOrDefault(line => line.StartsWith("picture ", StringComparison.Ordinal)) is { } p ? Numbers(p, 1) : [1f, 0f, 1f];
 var l = Numbers(lines.First(line => line.StartsWith("lighting ", StringComparison.Ordinal)), 1);
 var (scale, smoothing, multisampled) = (picture[0], (int)picture[1], picture[2] > 0.5f);
 const int SmoothingPass = 1;
 const int CustomShape = 5;
-var meshes = lines.Skip(2).Where(line => line.StartsWith("mesh ", StringComparison.Ordinal)).Select(line =>
+static (int Shape, int Pattern, Vector4 Color, Vector4 Second, float Scale, Vector3 Emission, Matrix4x4 Model, int Custom) MeshLine(string line)
 {
     var words = line.Split(' ');
     var f = Numbers(line, 3);
     var model = new Matrix4x4(f[12], f[13], f[14], f[15], f[16], f[17], f[18], f[19], f[20], f[21], f[22], f[23], f[24], f[25], f[26], f[27]);
     var shape = int.Parse(words[1], CultureInfo.InvariantCulture);
-    return (Shape: shape, Pattern: int.Parse(words[2], CultureInfo.InvariantCulture),
-        Color: new Vector4(f[0], f[1], f[2], f[3]), Second: new Vector4(f[4], f[5], f[6], f[7]), Scale: f[8], Emission: new Vector3(f[9], f[10], f[11]), Model: model,
-        Custom: shape == CustomShape ? (int)f[28] : -1);
-}).ToArray();
+    return (shape, int.Parse(words[2], CultureInfo.InvariantCulture),
+        new Vector4(f[0], f[1], f[2], f[3]), new Vector4(f[4], f[5], f[6], f[7]), f[8], new Vector3(f[9], f[10], f[11]), model,
+        shape == CustomShape ? (int)f[28] : -1);
+}
+// Each "camera" line starts a frame; the "mesh" lines after it are that frame's.
+var frameList = new List<(float[] Camera, List<(int Shape, int Pattern, Vector4 Color, Vector4 Second, float Scale, Vector3 Emission, Matrix4x4 Model, int Custom)> Meshes)>();
+foreach (var line in lines)
+{
+    if (line.StartsWith("camera ", StringComparison.Ordinal))
+        frameList.Add((Numbers(line, 1), []));
+    else if (line.StartsWith("mesh ", StringComparison.Ordinal) && frameList.Count > 0)
+        frameList[^1].Meshes.Add(MeshLine(line));
+}
+if (frameList.Count == 0)
+{
+    Console.Error.WriteLine($"{args[0]} holds no frame.");
+    return 2;
+}
+var meshCount = (int)Math.Round(frameList.Average(f => f.Meshes.Count));
 
 SetTraceLogLevel(TraceLogLevel.Warning);
 if (multisampled)
@@ -108,13 +123,15 @@ static unsafe Mesh UploadCustom(float[] v, ushort[] triangles)
 int Loc(string name) => GetShaderLocation(shader, name);
 var (baseColor, patternColor, patternKind, patternScale, emission) = (Loc("baseColor"), Loc("patternColor"), Loc("patternKind"), Loc("patternScale"), Loc("emission"));
 
-var camera = new Camera3D(new Vector3(c[0], c[1], c[2]), new Vector3(c[3], c[4], c[5]), new Vector3(c[6], c[7], c[8]), c[9], CameraProjection.Perspective);
+static Camera3D CameraOf(float[] c) => new(new Vector3(c[0], c[1], c[2]), new Vector3(c[3], c[4], c[5]), new Vector3(c[6], c[7], c[8]), c[9], CameraProjection.Perspective);
+var cameras = frameList.Select(f => CameraOf(f.Camera)).ToArray();
+var frameMeshes = frameList.Select(f => f.Meshes.ToArray()).ToArray();
 SetShaderValue(shader, Loc("lightDir"), new Vector3(l[0], l[1], l[2]), ShaderUniformDataType.Vec3);
 SetShaderValue(shader, Loc("lightColor"), new Vector3(l[3], l[4], l[5]), ShaderUniformDataType.Vec3);
 SetShaderValue(shader, Loc("ambientColor"), new Vector3(l[6], l[7], l[8]), ShaderUniformDataType.Vec3);
 SetShaderValue(shader, Loc("fogColor"), new Vector3(l[9], l[10], l[11]), ShaderUniformDataType.Vec3);
 SetShaderValue(shader, Loc("fogRange"), new Vector2(l[12], l[13]), ShaderUniformDataType.Vec2);
-SetShaderValue(shader, Loc("viewPos"), camera.Position, ShaderUniformDataType.Vec3);
+var viewPos = Loc("viewPos");
 var sky = new Color((byte)(l[14] * 255), (byte)(l[15] * 255), (byte)(l[16] * 255), (byte)255);
 
 var times = new double[frames];
@@ -123,15 +140,18 @@ var last = Stopwatch.GetTimestamp();
 for (var frame = -WarmUp; frame < frames && !WindowShouldClose(); frame++)
 {
     var drawStart = Stopwatch.GetTimestamp();
+    var shown = ((frame % cameras.Length) + cameras.Length) % cameras.Length;
+    var (camera, c) = (cameras[shown], frameList[shown].Camera);
     BeginDrawing();
     if (toTexture)
         BeginTextureMode(target);
     ClearBackground(sky);
     Rlgl.SetClipPlanes(c[10], c[11]);
+    SetShaderValue(shader, viewPos, camera.Position, ShaderUniformDataType.Vec3);
     BeginMode3D(camera);
     // The scene is mirrored into raylib's space, so front faces wind the other way.
     Rlgl.SetCullFace(0);
-    foreach (var m in meshes)
+    foreach (var m in frameMeshes[shown])
     {
         SetShaderValue(shader, baseColor, m.Color, ShaderUniformDataType.Vec4);
         SetShaderValue(shader, patternColor, m.Second, ShaderUniformDataType.Vec4);
@@ -166,7 +186,7 @@ CloseWindow();
 
 Array.Sort(times);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"raylib reference ({meshes.Length} meshes, {frames} frames, render scale {scale:0.00}, smoothing {smoothing}, multisampled {multisampled}): median {times[frames / 2]:0.00} ms, p99 {times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)]:0.00} ms"));
+    $"raylib reference ({meshCount} meshes in each of {cameras.Length} recorded frames on average, {frames} frames, render scale {scale:0.00}, smoothing {smoothing}, multisampled {multisampled}): median {times[frames / 2]:0.00} ms, p99 {times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)]:0.00} ms"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"raylib reference frame parts (mean): draw calls {drawMs / frames:0.00} ms, present {presentMs / frames:0.00} ms"));
 return 0;

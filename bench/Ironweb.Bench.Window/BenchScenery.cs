@@ -46,11 +46,14 @@ internal static class BenchScenery
     public const string DumpFileName = "bench-scene.txt";
 
     /// <summary>
-    /// Writes what the frame drew, in raylib's terms (camera, picture settings, lighting, then one line per mesh with its
-    /// look and raylib model matrix), so the plain raylib reference program can draw exactly the same.
+    /// Writes what the measured frames drew, in raylib's terms (picture settings, lighting, the game's own
+    /// meshes, then each frame: its camera and one line per mesh with its look and raylib model matrix), so
+    /// the plain raylib reference program can draw exactly the same frames.
     /// </summary>
-    public static void Dump(RenderList list, ScenePresenter presenter, string path, Log log)
+    public static void Dump(RecordedFrames frames, ScenePresenter presenter, string path, Log log)
     {
+        if (frames.Count == 0)
+            return;
         var text = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         void Floats(params float[] values)
@@ -58,13 +61,7 @@ internal static class BenchScenery
             foreach (var v in values)
                 text.Append(' ').Append(v.ToString("R", inv));
         }
-        if (list.Camera is not { } camera)
-            return;
-        var view = SceneRenderer.ToRaylibCamera(camera);
-        text.Append("camera");
-        Floats(view.Position.X, view.Position.Y, view.Position.Z, view.Target.X, view.Target.Y, view.Target.Z, view.Up.X, view.Up.Y, view.Up.Z, view.FovY, camera.Near, camera.Far);
-        text.AppendLine();
-        var l = list.Lighting;
+        var l = frames.Lighting;
         var direction = SceneRenderer.Mirror(l.NormalizedDirection);
         // How the picture reached the window: the 3D view's scale, its smoothing, and whether it was multisampled
         // (a plain program asks the window for the samples).
@@ -77,37 +74,52 @@ internal static class BenchScenery
         text.AppendLine();
         // The game's own meshes, each once: "custom ID" with positions, normals and colours, then its triangles.
         var customs = new Dictionary<MeshData, int>(ReferenceEqualityComparer.Instance);
-        foreach (var draw in list.Meshes)
+        for (var f = 0; f < frames.Count; f++)
         {
-            if (draw.Shape != MeshShape.Custom || draw.Renderer.Mesh is not { } data || customs.ContainsKey(data))
-                continue;
-            customs[data] = customs.Count;
-            text.Append("custom ").Append(customs[data]).Append(" vertices");
-            for (var i = 0; i < data.Positions.Length; i++)
+            foreach (var draw in frames.Meshes(f))
             {
-                var (p, n, c) = (data.Positions[i], data.Normals[i], data.Colors[i]);
-                Floats(p.X, p.Y, p.Z, n.X, n.Y, n.Z, c.R, c.G, c.B, c.A);
+                if (draw.Shape == MeshShape.Custom && draw.Renderer.Mesh is { } data && !customs.ContainsKey(data))
+                    WriteCustom(text, customs[data] = customs.Count, data, Floats);
             }
-            text.AppendLine();
-            text.Append("custom ").Append(customs[data]).Append(" triangles");
-            foreach (var index in data.Indices)
-                text.Append(' ').Append(index);
-            text.AppendLine();
         }
-        foreach (var draw in list.Meshes)
+        // Each frame: "camera" with its view and clip distances, then its meshes.
+        for (var f = 0; f < frames.Count; f++)
         {
-            var m = draw.Material;
-            var model = SceneRenderer.ToRaylibModel(draw.World);
-            text.Append("mesh ").Append((int)draw.Shape).Append(' ').Append((int)m.Pattern);
-            Floats(m.Color.R, m.Color.G, m.Color.B, m.Color.A, m.PatternColor.R, m.PatternColor.G, m.PatternColor.B, m.PatternColor.A, m.PatternScale,
-                m.Emission.R * m.EmissionStrength, m.Emission.G * m.EmissionStrength, m.Emission.B * m.EmissionStrength);
-            Floats(model.M11, model.M12, model.M13, model.M14, model.M21, model.M22, model.M23, model.M24,
-                model.M31, model.M32, model.M33, model.M34, model.M41, model.M42, model.M43, model.M44);
-            if (draw.Shape == MeshShape.Custom && draw.Renderer.Mesh is { } custom)
-                text.Append(' ').Append(customs[custom]);
+            var view = frames.Camera(f);
+            var (near, far) = frames.Clip(f);
+            text.Append("camera");
+            Floats(view.Position.X, view.Position.Y, view.Position.Z, view.Target.X, view.Target.Y, view.Target.Z, view.Up.X, view.Up.Y, view.Up.Z, view.FovY, near, far);
             text.AppendLine();
+            foreach (var draw in frames.Meshes(f))
+            {
+                var m = draw.Material;
+                var model = SceneRenderer.ToRaylibModel(draw.World);
+                text.Append("mesh ").Append((int)draw.Shape).Append(' ').Append((int)m.Pattern);
+                Floats(m.Color.R, m.Color.G, m.Color.B, m.Color.A, m.PatternColor.R, m.PatternColor.G, m.PatternColor.B, m.PatternColor.A, m.PatternScale,
+                    m.Emission.R * m.EmissionStrength, m.Emission.G * m.EmissionStrength, m.Emission.B * m.EmissionStrength);
+                Floats(model.M11, model.M12, model.M13, model.M14, model.M21, model.M22, model.M23, model.M24,
+                    model.M31, model.M32, model.M33, model.M34, model.M41, model.M42, model.M43, model.M44);
+                if (draw.Shape == MeshShape.Custom && draw.Renderer.Mesh is { } custom)
+                    text.Append(' ').Append(customs[custom]);
+                text.AppendLine();
+            }
         }
         File.WriteAllText(path, text.ToString());
-        log.Info($"bench: the drawn scene is written to {path}");
+        log.Info($"bench: the {frames.Count} drawn frames are written to {path}");
+    }
+
+    private static void WriteCustom(StringBuilder text, int id, MeshData data, Action<float[]> floats)
+    {
+        text.Append("custom ").Append(id).Append(" vertices");
+        for (var i = 0; i < data.Positions.Length; i++)
+        {
+            var (p, n, c) = (data.Positions[i], data.Normals[i], data.Colors[i]);
+            floats([p.X, p.Y, p.Z, n.X, n.Y, n.Z, c.R, c.G, c.B, c.A]);
+        }
+        text.AppendLine();
+        text.Append("custom ").Append(id).Append(" triangles");
+        foreach (var index in data.Indices)
+            text.Append(' ').Append(index);
+        text.AppendLine();
     }
 }

@@ -31,12 +31,22 @@ public sealed partial class MeasuredWindowRunTests(XvfbDisplay display, ITestOut
         Assert.Contains("window Showcase frame parts (mean): engine ", result.Output, StringComparison.Ordinal);
         Assert.Contains("window Showcase picture: ", result.Output, StringComparison.Ordinal);
 
-        // The plain reference draws from this file: one line per mesh the measured frame drew.
+        // The plain reference draws from this file: each measured frame, its camera line and then one
+        // line per mesh it drew; the printed count is their mean.
         var dump = File.ReadAllLines(Path.Combine(data, "bench-scene.txt"));
-        Assert.StartsWith("camera ", dump[0], StringComparison.Ordinal);
+        Assert.StartsWith("picture ", dump[0], StringComparison.Ordinal);
+        var perFrame = new List<int>();
+        foreach (var l in dump)
+        {
+            if (l.StartsWith("camera ", StringComparison.Ordinal))
+                perFrame.Add(0);
+            else if (l.StartsWith("mesh ", StringComparison.Ordinal))
+                perFrame[^1]++;
+        }
+        Assert.Equal(20, perFrame.Count);
         var meshes = int.Parse(line.Groups["meshes"].Value, CultureInfo.InvariantCulture);
-        Assert.True(meshes > 0, "the measured frame drew no meshes");
-        Assert.Equal(meshes, dump.Count(l => l.StartsWith("mesh ", StringComparison.Ordinal)));
+        Assert.True(meshes > 0, "the measured frames drew no meshes");
+        Assert.Equal(meshes, (int)Math.Round(perFrame.Average()));
 
         var log = temp.Logs(data);
         Assert.Contains("Ironweb stopped.", log, StringComparison.Ordinal);
