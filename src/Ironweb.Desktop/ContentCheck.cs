@@ -24,11 +24,24 @@ internal sealed class ContentCheck
         };
     }
 
+    private static readonly Lock Starting = new();
+    private static ContentCheck? _begun;
+
+    /// <summary>
+    /// Starts the check, once a process: the program begins it on its first line, before the command
+    /// line is read, and the launch takes the same one (the shipped files are read once a process anyway).
+    /// </summary>
     public static ContentCheck Begin()
     {
-        var check = new ContentCheck();
-        check._thread.Start();
-        return check;
+        lock (Starting)
+        {
+            if (_begun is null)
+            {
+                _begun = new ContentCheck();
+                _begun._thread.Start();
+            }
+            return _begun;
+        }
     }
 
     private void Check()

@@ -99,7 +99,6 @@ internal sealed class WindowHost
 
         ScenePresenter? presenter = null;
         WidgetRenderer? widgets = null;
-        RaylibAudioOutput? audio = null;
         try
         {
             presenter = new ScenePresenter();
@@ -109,10 +108,9 @@ internal sealed class WindowHost
                 return WindowFailedExitCode;
             }
             widgets = new WidgetRenderer(faces!);
-            audio = RaylibAudioOutput.Open(_engine, _options.Mute);
             var input = new WindowInput();
             var quality = new FirstStartQuality(GpuInfo.RendererName(), ScenePresenter.FrameBudgetSeconds * 1000.0);
-            Loop(new Frame(presenter, widgets, quality), input, audio, new ViewFadeIn(backdrop));
+            Loop(new Frame(presenter, widgets, quality), input, new ViewFadeIn(backdrop));
             // The save is written before the window goes; after an error nothing is saved over the record.
             _engine.Shutdown();
         }
@@ -123,7 +121,7 @@ internal sealed class WindowHost
             widgets?.Dispose();
             presenter?.Dispose();
             _renderer?.Dispose();
-            audio?.Dispose();
+            _audio?.Dispose();
             CloseWindow();
         }
         return _autoplay?.ExitCode ?? _script?.ExitCode ?? 0;
@@ -135,6 +133,9 @@ internal sealed class WindowHost
     /// <summary>The 3D renderer, made once the first frame is up (that frame shows the backdrop, see <see cref="ViewFadeIn"/>).</summary>
     private SceneRenderer? _renderer;
 
+    /// <summary>The sound card, opened once the first frame is up too: opening a device can take a start tens of milliseconds, and nothing sounds in the first frame's time.</summary>
+    private RaylibAudioOutput? _audio;
+
     private SceneRenderer OpenRenderer()
     {
         var renderer = new SceneRenderer();
@@ -145,7 +146,7 @@ internal sealed class WindowHost
         return renderer;
     }
 
-    private void Loop(Frame parts, WindowInput input, RaylibAudioOutput audio, ViewFadeIn fade)
+    private void Loop(Frame parts, WindowInput input, ViewFadeIn fade)
     {
         var (presenter, widgets, quality) = parts;
         SceneRenderer? renderer = null;
@@ -181,7 +182,7 @@ internal sealed class WindowHost
             var tickStart = Stopwatch.GetTimestamp();
             var step = Math.Clamp(GetFrameTime(), 0f, LongestFrame);
             _engine.Tick(step);
-            audio.Update();
+            _audio?.Update();
 
             var drawStart = Stopwatch.GetTimestamp();
             BeginDrawing();
@@ -228,6 +229,7 @@ internal sealed class WindowHost
                 firstFrame = false;
                 LogFirstFrame();
                 renderer = _renderer = OpenRenderer();
+                _audio = RaylibAudioOutput.Open(_engine, _options.Mute);
                 LogWindow(renderer, quality);
             }
             else if (viewInSight && !viewInSightLogged)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Ironweb.Game.Actors;
 using Ironweb.Game.Level;
@@ -79,14 +80,29 @@ public static class LevelCatalog
         if (numbers.Count == 0)
             throw new ContentException(Path.Combine(folder, FileName(0)), "(file)", "the level file is missing; there are no levels");
         var last = numbers.Max();
+        for (var i = 0; i <= last; i++)
+        {
+            if (!numbers.Contains(i))
+                throw new ContentException(Path.Combine(folder, FileName(i)), "(file)", $"the level file is missing (levels run from 0 with no gap, and {FileName(last)} is there)");
+        }
+        // The files are read and checked side by side (a start waits for them); when several are
+        // damaged, the first of them is the one reported, as one by one.
         var levels = new LevelData[last + 1];
-        for (var i = 0; i < levels.Length; i++)
+        var failures = new ExceptionDispatchInfo?[last + 1];
+        Parallel.For(0, last + 1, i =>
         {
             var path = Path.Combine(folder, FileName(i));
-            if (!numbers.Contains(i))
-                throw new ContentException(path, "(file)", $"the level file is missing (levels run from 0 with no gap, and {FileName(last)} is there)");
-            levels[i] = Parse(File.ReadAllText(path), i, path);
-        }
+            try
+            {
+                levels[i] = Parse(File.ReadAllText(path), i, path);
+            }
+            catch (Exception ex)
+            {
+                failures[i] = ExceptionDispatchInfo.Capture(ex);
+            }
+        });
+        foreach (var failure in failures)
+            failure?.Throw();
         return levels;
     }
 

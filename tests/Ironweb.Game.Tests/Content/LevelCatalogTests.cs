@@ -120,6 +120,31 @@ public sealed class LevelCatalogTests
     }
 
     [Fact]
+    public void Of_several_damaged_level_files_the_first_is_the_one_named()
+    {
+        var folder = Directory.CreateTempSubdirectory("ironweb-levels-");
+        try
+        {
+            for (var i = 0; i < LevelCatalog.Count; i++)
+            {
+                var text = ShippedText(i);
+                if (i is 2 or 7 or 9)
+                    text = text.Replace("\"checkpoints\":", "\"checkpoints\": \"many\", \"ignored\":", StringComparison.Ordinal);
+                File.WriteAllText(Path.Combine(folder.FullName, LevelCatalog.FileName(i)), text);
+            }
+            for (var attempt = 0; attempt < 5; attempt++)
+            {
+                var error = Assert.Throws<ContentException>(() => LevelCatalog.Load(folder.FullName));
+                Assert.EndsWith("level2.json", error.File, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_missing_file_in_the_folder_is_named()
     {
         var folder = Directory.CreateTempSubdirectory("ironweb-levels-");
