@@ -7,6 +7,20 @@ public sealed class LevelCatalogTests
 {
     private static string ShippedText(int level) => File.ReadAllText(Path.Combine(LevelCatalog.DefaultFolder, LevelCatalog.FileName(level)));
 
+    /// <summary>Runs <paramref name="test"/> with a fresh levels folder, removed afterwards.</summary>
+    private static void InLevelsFolder(Action<string> test)
+    {
+        var folder = Directory.CreateTempSubdirectory("ironweb-levels-");
+        try
+        {
+            test(folder.FullName);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void The_shipped_levels_load_and_each_holds_what_its_script_uses()
     {
@@ -104,93 +118,73 @@ public sealed class LevelCatalogTests
     [Fact]
     public void A_file_beside_the_levels_that_is_not_one_changes_nothing()
     {
-        var folder = Directory.CreateTempSubdirectory("ironweb-levels-");
-        try
+        InLevelsFolder(folder =>
         {
-            File.WriteAllText(Path.Combine(folder.FullName, LevelCatalog.FileName(0)), ShippedText(0));
-            File.WriteAllText(Path.Combine(folder.FullName, "level01.json"), "not a level");
-            File.WriteAllText(Path.Combine(folder.FullName, "level1.json.bak"), "not a level");
-            var levels = LevelCatalog.Load(folder.FullName);
+            File.WriteAllText(Path.Combine(folder, LevelCatalog.FileName(0)), ShippedText(0));
+            File.WriteAllText(Path.Combine(folder, "level01.json"), "not a level");
+            File.WriteAllText(Path.Combine(folder, "level1.json.bak"), "not a level");
+            var levels = LevelCatalog.Load(folder);
             Assert.Single(levels);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        });
     }
 
     [Fact]
     public void Of_several_damaged_level_files_the_first_is_the_one_named()
     {
-        var folder = Directory.CreateTempSubdirectory("ironweb-levels-");
-        try
+        InLevelsFolder(folder =>
         {
             for (var i = 0; i < LevelCatalog.Count; i++)
             {
                 var text = ShippedText(i);
                 if (i is 2 or 7 or 9)
                     text = text.Replace("\"checkpoints\":", "\"checkpoints\": \"many\", \"ignored\":", StringComparison.Ordinal);
-                File.WriteAllText(Path.Combine(folder.FullName, LevelCatalog.FileName(i)), text);
+                File.WriteAllText(Path.Combine(folder, LevelCatalog.FileName(i)), text);
             }
             for (var attempt = 0; attempt < 5; attempt++)
             {
-                var error = Assert.Throws<ContentException>(() => LevelCatalog.Load(folder.FullName));
+                var error = Assert.Throws<ContentException>(() => LevelCatalog.Load(folder));
                 Assert.EndsWith("level2.json", error.File, StringComparison.Ordinal);
             }
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        });
     }
 
     [Fact]
     public void A_missing_file_in_the_folder_is_named()
     {
-        var folder = Directory.CreateTempSubdirectory("ironweb-levels-");
-        try
+        InLevelsFolder(folder =>
         {
             for (var i = 0; i < LevelCatalog.Count; i++)
             {
                 if (i != 6)
-                    File.WriteAllText(Path.Combine(folder.FullName, LevelCatalog.FileName(i)), ShippedText(i));
+                    File.WriteAllText(Path.Combine(folder, LevelCatalog.FileName(i)), ShippedText(i));
             }
-            var error = Assert.Throws<ContentException>(() => LevelCatalog.Load(folder.FullName));
+            var error = Assert.Throws<ContentException>(() => LevelCatalog.Load(folder));
             Assert.EndsWith("level6.json", error.File, StringComparison.Ordinal);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        });
     }
 
     [Fact]
     public void A_copied_file_is_one_more_level_numbered_by_its_file_name_and_run_by_the_script_it_names()
     {
-        var folder = Directory.CreateTempSubdirectory("ironweb-levels-");
-        try
+        InLevelsFolder(folder =>
         {
             var count = LevelCatalog.Count;
             for (var i = 0; i < count; i++)
-                File.WriteAllText(Path.Combine(folder.FullName, LevelCatalog.FileName(i)), ShippedText(i));
+                File.WriteAllText(Path.Combine(folder, LevelCatalog.FileName(i)), ShippedText(i));
             var copy = JsonNode.Parse(ShippedText(count - 1))!.AsObject();
             copy["name"] = "The Long Way Round";
-            File.WriteAllText(Path.Combine(folder.FullName, LevelCatalog.FileName(count)), copy.ToJsonString());
+            File.WriteAllText(Path.Combine(folder, LevelCatalog.FileName(count)), copy.ToJsonString());
 
-            var levels = LevelCatalog.Load(folder.FullName);
+            var levels = LevelCatalog.Load(folder);
             Assert.Equal(count + 1, levels.Length);
             Assert.Equal((count, "The Long Way Round"), (levels[count].Level, levels[count].Name));
             Assert.Equal(levels[count - 1].Script, levels[count].Script);
 
             // A gap is named: the levels must run on from 0.
-            File.WriteAllText(Path.Combine(folder.FullName, LevelCatalog.FileName(count + 2)), copy.ToJsonString());
-            var error = Assert.Throws<ContentException>(() => LevelCatalog.Load(folder.FullName));
+            File.WriteAllText(Path.Combine(folder, LevelCatalog.FileName(count + 2)), copy.ToJsonString());
+            var error = Assert.Throws<ContentException>(() => LevelCatalog.Load(folder));
             Assert.EndsWith(LevelCatalog.FileName(count + 1), error.File, StringComparison.Ordinal);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        });
     }
 
     private static void Apply(JsonObject root, string change)
