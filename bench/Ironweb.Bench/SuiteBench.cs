@@ -194,6 +194,27 @@ internal static partial class SuiteBench
         }
     }
 
+    /// <summary>
+    /// The loading screen before play stands two seconds, so a start straight into it would measure
+    /// the process's own first seconds (its code still being compiled, its shaders built, its sounds
+    /// made) rather than the screen. It is reached as a player reaches it: from the main menu, with
+    /// Enter pressed once the program has run as long as every other row lets it, and measured from
+    /// a quarter into its wait until play opens.
+    /// </summary>
+    private static List<string> WindowStart(string scene, string data)
+    {
+        var warmUp = BenchWarmUpSeconds.ToString(CultureInfo.InvariantCulture);
+        if (scene != SceneNames.SecondLoading)
+            return ["--scene", scene, "--warm-up", warmUp];
+        var script = Path.Combine(data, "bench-to-loading.script");
+        File.WriteAllText(script, $"wait {warmUp}\npress Enter\n");
+        var measuredFrom = (BenchWarmUpSeconds + (SecondLoadingScene.PlayWaitSeconds / 4.0)).ToString(CultureInfo.InvariantCulture);
+        return ["--scene", SceneNames.MainMenu, "--script", script, "--warm-up", measuredFrom];
+    }
+
+    /// <summary>Seconds every window row lets the program run before measuring: past a level's opening and the staging of play.</summary>
+    private const double BenchWarmUpSeconds = 8;
+
     private static void WindowPair(string root, string display, string name, string scene, int? level, string picture, string? settings)
     {
         var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
@@ -204,7 +225,7 @@ internal static partial class SuiteBench
                 File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"pc_settings\": " + System.Text.Json.JsonSerializer.Serialize(settings) + "}");
             // Not muted, as a player runs it: the sounds are made on worker threads at start (this
             // machine has no sound card, so nothing is heard either way).
-            List<string> arguments = ["--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--meshes", "0", "--scene", scene, "--data-dir", data];
+            List<string> arguments = ["--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--meshes", "0", .. WindowStart(scene, data), "--data-dir", data];
             if (level is { } l)
                 arguments.AddRange(["--level", l.ToString(CultureInfo.InvariantCulture)]);
             var game = RunDotnet(BenchWindowPath(root), arguments, display, out _);
@@ -240,16 +261,13 @@ internal static partial class SuiteBench
     {
         // The game quits on its second frame; what is timed is the line it writes to its log file once
         // its first frame has been swapped to the screen, as the plain window prints one after its own.
-        // The game runs as a player starts it, without --verbose: raylib's start-up lines and every
-        // Info line on the console are work a player's start does not do.
-        var quitScript = Path.Combine(Path.GetTempPath(), "ironweb-suite-quit.script");
-        File.WriteAllText(quitScript, "wait 0.001\nquit\n");
-        List<string> game = ["--mute", "--script", quitScript];
+        // The game runs as a player starts it: without --verbose (raylib's start-up lines and every
+        // Info line on the console are work a player's start does not do) and without a script (which
+        // is read before the window opens), told only when to quit.
+        List<string> game = ["--mute", "--quit-after", "0.001"];
         // The first frame shows the interface over the scene's backdrop and the 3D view fades in
         // after it; these runs go on until the first frame with the view in sight.
-        var laterQuitScript = Path.Combine(Path.GetTempPath(), "ironweb-suite-quit-later.script");
-        File.WriteAllText(laterQuitScript, "wait 0.5\nquit\n");
-        List<string> gameToView = ["--mute", "--script", laterQuitScript];
+        List<string> gameToView = ["--mute", "--quit-after", "0.5"];
         var runs = new List<ColdRun>
         {
             new("dotnet Ironweb.dll, start-up screen", GamePath(root), game, ViaDotnet: true),

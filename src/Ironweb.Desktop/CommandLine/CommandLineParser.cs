@@ -27,19 +27,19 @@ public static class CommandLineParser
 
     private static readonly OptionSpec DataDir = new("--data-dir", "DIR", "Folder for saves and logs (default: the per-user data folder).", PathCheck("System.IO.DirectoryInfo"));
     private static readonly OptionSpec Headless = new("--headless", null, "Run without a window, on a fixed step, as fast as the machine allows.");
-    private static readonly OptionSpec FixedStep = new("--fixed-step", "SECONDS", "Seconds per frame when headless (default 1/60).", NumberCheck<float>("a number of seconds"),
+    private static readonly OptionSpec FixedStep = new("--fixed-step", "SECONDS", "Seconds per frame when headless (default 1/60).", NumberCheck(static v => float.TryParse(v, CultureInfo.InvariantCulture, out _), "a number of seconds"),
         ShownDefault: LaunchOptions.DefaultFixedStep.ToString(CultureInfo.InvariantCulture));
-    private static readonly OptionSpec QuitAfter = new("--quit-after", "SECONDS", "Quit normally (the game is saved) after this many seconds.", NumberCheck<double>("a number of seconds"));
+    private static readonly OptionSpec QuitAfter = new("--quit-after", "SECONDS", "Quit normally (the game is saved) after this many seconds.", NumberCheck(static v => double.TryParse(v, CultureInfo.InvariantCulture, out _), "a number of seconds"));
     private static readonly OptionSpec Verbose = new("--verbose", null, "Show every log line on the console, not only warnings and errors.");
     private static readonly OptionSpec Window = new("--window", "WxH", "The window's size in pixels (default 1280x720).");
     private static readonly OptionSpec Fullscreen = new("--fullscreen", null, "Start in fullscreen (Alt+Enter switches back and forth).");
     private static readonly OptionSpec Script = new("--script", "FILE", "Play scripted input from a file: wait, wait-scene, press, hold, click, mouse-move, screenshot, quit.", PathCheck("System.IO.FileInfo"));
     private static readonly OptionSpec Scene = new("--scene", "NAME", "Open this scene directly instead of the start-up screen.");
-    private static readonly OptionSpec Level = new("--level", "N", "The level (from 0, one per level file) that --scene Gameplay opens.", NumberCheck<int>("a level number"));
+    private static readonly OptionSpec Level = new("--level", "N", "The level (from 0, one per level file) that --scene Gameplay opens.", NumberCheck(ReadsAsWholeNumber, "a level number"));
     private static readonly OptionSpec Mute = new("--mute", null, "Play no sound.");
     private static readonly OptionSpec AdsConfigUrl = new("--ads-config-url", "URL", "Fetch the remote ad configuration from this http(s) address instead of the content's.");
-    private static readonly OptionSpec Autoplay = new("--autoplay", "LEVEL", "Let the bot play level N (from 0, one per level file) from launch to its outcome; exit 0 when it is won, 1 when it is lost or locked.", NumberCheck<int>("a level number"));
-    private static readonly OptionSpec Seed = new("--seed", "N", "Seed the game's randomness with N, so that a headless run repeats exactly (default: a new seed each run).", NumberCheck<int>("a whole number"));
+    private static readonly OptionSpec Autoplay = new("--autoplay", "LEVEL", "Let the bot play level N (from 0, one per level file) from launch to its outcome; exit 0 when it is won, 1 when it is lost or locked.", NumberCheck(ReadsAsWholeNumber, "a level number"));
+    private static readonly OptionSpec Seed = new("--seed", "N", "Seed the game's randomness with N, so that a headless run repeats exactly (default: a new seed each run).", NumberCheck(ReadsAsWholeNumber, "a whole number"));
 
     /// <summary>In the order the help lists them, which is also the order their problems are reported in.</summary>
     private static readonly OptionSpec[] Options = [DataDir, Headless, FixedStep, QuitAfter, Verbose, Window, Fullscreen, Script, Scene, Level, Mute, AdsConfigUrl, Autoplay, Seed];
@@ -51,8 +51,11 @@ public static class CommandLineParser
     /// Reads a value in the invariant culture; one that does not read says in words what the option
     /// expects (a .NET type's name would mean nothing to a player).
     /// </summary>
-    private static ValueCheck NumberCheck<T>(string expected) where T : struct, IParsable<T> =>
-        (option, value) => T.TryParse(value, CultureInfo.InvariantCulture, out _) ? null : $"{option.Name} expects {expected}, not \"{value}\".";
+    /// <remarks>Not generic over the number type: a generic check is compiled at start for each type it is made for.</remarks>
+    private static ValueCheck NumberCheck(Func<string, bool> reads, string expected) =>
+        (option, value) => reads(value) ? null : $"{option.Name} expects {expected}, not \"{value}\".";
+
+    private static bool ReadsAsWholeNumber(string value) => int.TryParse(value, CultureInfo.InvariantCulture, out _);
 
     private static ValueCheck PathCheck(string typeName) =>
         (option, value) => FullPath(value) is null ? $"Cannot parse argument '{value}' for option '{option.Name}' as expected type '{typeName}'." : null;
@@ -76,8 +79,9 @@ public static class CommandLineParser
     {
         public readonly List<string> Problems = [];
         public readonly List<string> Unrecognized = [];
-        public readonly Dictionary<OptionSpec, List<string>> Values = [];
-        public readonly HashSet<OptionSpec> Missing = [];
+        // Each option is one object: comparing them as records would walk every field.
+        public readonly Dictionary<OptionSpec, List<string>> Values = new(ReferenceEqualityComparer.Instance);
+        public readonly HashSet<OptionSpec> Missing = new(ReferenceEqualityComparer.Instance);
         public bool Help;
         public bool Version;
 

@@ -9,6 +9,12 @@ namespace Ironweb.Game.Scenes;
 /// <summary>The loading screen between the menus and play: the yard at dusk, a turning ring, a filling bar and a tip.</summary>
 public static class SecondLoadingScene
 {
+    /// <summary>How long the screen stands before play opens.</summary>
+    public const float PlayWaitSeconds = 2f;
+
+    /// <summary>How long it stands before the level selection, which has more to build.</summary>
+    public const float SelectionWaitSeconds = 4f;
+
     private static readonly string[] Tips =
     [
         "Only the spider's body takes hits: aim at the locomotive, not its legs.",
@@ -47,7 +53,7 @@ public static class SecondLoadingScene
         bar.CornerRadius = 6f;
 
         // Read before the handler's first frame clears the latch: the level selection waits longer than play.
-        var wait = GameManager.instance?.mainMenu_to_modeSelection == true ? 4f : 2f;
+        var wait = GameManager.instance?.mainMenu_to_modeSelection == true ? SelectionWaitSeconds : PlayWaitSeconds;
         var handler = scene.CreateObject("SecondLoadingHandler");
         handler.AddComponent(new SecondLoadingHandler { GData = session.Data });
         handler.AddComponent(new LoadingProgress { Ring = ring, Bar = bar, Seconds = wait });
@@ -58,7 +64,7 @@ public static class SecondLoadingScene
     {
         public Image Ring = null!;
         public Image Bar = null!;
-        public float Seconds = 2f;
+        public float Seconds = PlayWaitSeconds;
         private float _time;
 
         protected override void OnFrame()
