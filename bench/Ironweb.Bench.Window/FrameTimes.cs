@@ -7,6 +7,7 @@ namespace Ironweb.Bench.Window;
 internal sealed class FrameTimes(int capacity)
 {
     private readonly double[] _ms = new double[capacity];
+    private readonly (double Engine, double Draw, double Present, int Meshes)[] _frames = new (double, double, double, int)[capacity];
     private int _count;
 
     // What the process had allocated, on the game's thread and on all threads together, at the end
@@ -46,14 +47,33 @@ internal sealed class FrameTimes(int capacity)
     private int _parts;
 
     /// <summary>Splits a frame into the engine frame, the drawing calls and the presentation (where the software renderer finishes).</summary>
-    public void AddParts(long tickStart, long drawStart, long presentStart, long end)
+    public void AddParts(long tickStart, long drawStart, long presentStart, long end, int meshes)
     {
         if (IsFull)
             return;
-        _tickMs += Stopwatch.GetElapsedTime(tickStart, drawStart).TotalMilliseconds;
-        _drawMs += Stopwatch.GetElapsedTime(drawStart, presentStart).TotalMilliseconds;
-        _presentMs += Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds;
+        var engine = Stopwatch.GetElapsedTime(tickStart, drawStart).TotalMilliseconds;
+        var draw = Stopwatch.GetElapsedTime(drawStart, presentStart).TotalMilliseconds;
+        var present = Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds;
+        _frames[_count] = (engine, draw, present, meshes);
+        _tickMs += engine;
+        _drawMs += draw;
+        _presentMs += present;
         _parts++;
+    }
+
+    /// <summary>
+    /// Writes every measured frame in order (its whole time, its parts and the meshes it drew), one a
+    /// line, so that the slowest frames can be found and told apart.
+    /// </summary>
+    public void WriteFrames(string path)
+    {
+        var text = new System.Text.StringBuilder("frame\tms\tengine\tdraw\tpresent\tmeshes\n");
+        for (var i = 0; i < _count; i++)
+        {
+            var (engine, draw, present, meshes) = _frames[i];
+            text.Append(string.Create(CultureInfo.InvariantCulture, $"{i}\t{_ms[i]:0.000}\t{engine:0.000}\t{draw:0.000}\t{present:0.000}\t{meshes}\n"));
+        }
+        File.WriteAllText(path, text.ToString());
     }
 
     public void Print(string scene, int meshes, int particles, string quality)

@@ -17,6 +17,9 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
     /// <summary>Meshes a recorded frame may hold: above any scene's count after culling.</summary>
     private const int MeshesPerFrame = 2048;
 
+    /// <summary>The file in the data folder that lists every measured frame with its parts.</summary>
+    public const string FramesFileName = "bench-frames.tsv";
+
     private readonly FrameTimes _times = new(bench.Frames);
     private readonly RecordedFrames _drawn = new(bench.Frames, MeshesPerFrame);
     private bool _filled;
@@ -51,7 +54,7 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
         if (!ReferenceEquals(frame.Engine.Scenes.Active, _scene))
             return Finish(frame);
         var list = frame.Renderer.List;
-        _times.AddParts(frame.TickStart, frame.DrawStart, frame.PresentStart, frame.PresentEnd);
+        _times.AddParts(frame.TickStart, frame.DrawStart, frame.PresentStart, frame.PresentEnd, list.MeshCount);
         _times.Add(Stopwatch.GetElapsedTime(since, frame.FrameEnd).TotalMilliseconds, _scene.Name);
         _drawn.Record(list);
         (_particles, _culled, _drawCalls) = (list.ParticleCount, list.CulledCount, frame.Renderer.MeshDrawCalls);
@@ -66,7 +69,10 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
         if (_drawn.Truncated > 0)
             frame.Engine.Log.Warning($"bench: {_drawn.Truncated} frames drew more than {MeshesPerFrame} meshes; the reference draws the first {MeshesPerFrame} of each");
         if (dataDirectory is not null)
+        {
             BenchScenery.Dump(_drawn, frame.Presenter, Path.Combine(dataDirectory, BenchScenery.DumpFileName), frame.Engine.Log);
+            _times.WriteFrames(Path.Combine(dataDirectory, FramesFileName));
+        }
         return true;
     }
 

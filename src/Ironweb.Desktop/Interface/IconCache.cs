@@ -7,7 +7,10 @@ namespace Ironweb.Desktop.Interface;
 /// <summary>
 /// Icons drawn once, white, into textures at twice their size and then tinted. Icons are built
 /// from overlapping shapes, which show their seams when drawn see-through; a see-through icon
-/// is therefore drawn from its texture in one piece. Opaque icons are drawn directly.
+/// is therefore drawn from its texture in one piece. Opaque icons are drawn directly. The texture
+/// is read at half its size through a bilinear filter, which there averages each two-by-two block
+/// of texels as the texture's first mipmap would: making mipmaps stalls a software renderer for
+/// most of a hundred milliseconds the first time, a visible hitch when a see-through icon first shows.
 /// </summary>
 internal sealed class IconCache : IDisposable
 {
@@ -44,10 +47,7 @@ internal sealed class IconCache : IDisposable
         Raylib.ClearBackground(new Color(255, 255, 255, 0));
         IconPainter.Draw(kind, new Vector2(size * 0.5f, size * 0.5f), size, Color.White);
         Raylib.EndTextureMode();
-        var t = texture.Texture;
-        Raylib.GenTextureMipmaps(ref t);
-        texture.Texture = t;
-        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
         _textures[(kind, pixels)] = texture;
         return texture;
     }

@@ -319,7 +319,7 @@ public sealed class InterfaceCache
                 hash.Add(image.Shape);
                 hash.Add(image.CornerRadius);
                 hash.Add(image.FillMethod);
-                hash.Add(image.FillAmount);
+                hash.Add(FillStep(image));
                 Add(ref hash, image.BackColor);
                 break;
             case Text text:
@@ -342,6 +342,37 @@ public sealed class InterfaceCache
         }
         return hash.ToHashCode();
     }
+
+    /// <summary>
+    /// An image's fill as the whole pixels its moving edge has travelled, so that a bar creeping by
+    /// less than a pixel a frame (a slow fill, one under a nearly stopped clock) is drawn again once
+    /// a pixel's worth has built up rather than every frame; what is shown lags the true fill by under
+    /// a pixel. Empty and full stand apart from every partial fill: a partial one shows the bar's back.
+    /// </summary>
+    private static int FillStep(Image image)
+    {
+        var fill = image.FillAmount;
+        if (image.FillMethod == FillMethod.None)
+            return 0;
+        if (fill <= 0f)
+            return -1;
+        if (fill >= 1f)
+            return int.MaxValue;
+        return (int)MathF.Floor(fill * FillTravel(image.FillMethod, image.ScreenRect));
+    }
+
+    /// <summary>
+    /// How far, in window pixels, a fill's moving edge goes from empty to full: across the box for a
+    /// bar; for a pie or a progress ring, once round the circle through the box's corners, beyond
+    /// anything drawn inside the box.
+    /// </summary>
+    private static float FillTravel(FillMethod method, UiRect box) => method switch
+    {
+        FillMethod.Horizontal => box.Width,
+        FillMethod.Vertical => box.Height,
+        FillMethod.Radial360 => MathF.PI * MathF.Sqrt((box.Width * box.Width) + (box.Height * box.Height)),
+        _ => 0f,
+    };
 
     private static void Add(ref HashCode hash, ColorRgba color)
     {

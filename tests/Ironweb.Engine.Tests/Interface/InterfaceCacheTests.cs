@@ -160,6 +160,73 @@ public class InterfaceCacheTests
         Assert.False(InterfaceCache.Overlaps(cache.DirtyRegions[0], Reach(title, ui)));
     }
 
+    public static TheoryData<string, FillMethod, Vector2> CreepingFills => new()
+    {
+        { "a long bar filling rightwards", FillMethod.Horizontal, new Vector2(640f, 26f) },
+        { "a short bar filling rightwards", FillMethod.Horizontal, new Vector2(37f, 9f) },
+        { "a gauge filling upwards", FillMethod.Vertical, new Vector2(24f, 180f) },
+        { "a loading ring", FillMethod.Radial360, new Vector2(56f, 56f) },
+        { "a pie on a wide box", FillMethod.Radial360, new Vector2(90f, 30f) },
+    };
+
+    /// <summary>How far a fill's edge moves from empty to full, in window pixels: the box's side, or once round the circle through its corners.</summary>
+    private static float Travel(FillMethod method, UiRect box) => method switch
+    {
+        FillMethod.Horizontal => box.Width,
+        FillMethod.Vertical => box.Height,
+        _ => MathF.PI * MathF.Sqrt((box.Width * box.Width) + (box.Height * box.Height)),
+    };
+
+    /// <summary>
+    /// A fill creeping by a fraction of a pixel a frame (a slow bar, or one under a nearly stopped
+    /// clock) is drawn again once its edge has passed into the next pixel, and never lags its true
+    /// fill by a pixel or more; a move within the pixel its edge is in is shown from the cache.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CreepingFills))]
+    public void A_fill_moving_less_than_a_pixel_is_shown_from_the_cache_and_a_pixel_s_move_is_drawn(string what, FillMethod method, Vector2 size)
+    {
+        var ui = new UiFixture();
+        var fill = Ui.Image(ui.Engine.Scenes.Active, "Fill", Anchor.Center, Vector2.Zero, size, IconKind.None, Engine.Rendering.ColorRgba.White);
+        fill.FillMethod = method;
+        fill.FillAmount = 0.3f;
+        var cache = new InterfaceCache();
+        Frames(ui, cache, 10);
+        var travel = Travel(method, fill.ScreenRect);
+        Assert.True(travel > 8f, $"{what}: the fixture's fill travels only {travel} pixels");
+
+        // From a tenth of a pixel into a pixel, its edge moved on within that pixel, then past it.
+        fill.FillAmount = (MathF.Floor(0.3f * travel) + 0.1f) / travel;
+        Decide(ui, cache);
+        fill.FillAmount += 0.5f / travel;
+        Assert.Equal(InterfaceDraw.FromCache, Decide(ui, cache));
+        fill.FillAmount += 0.6f / travel;
+        Assert.Equal(InterfaceDraw.Patch, Decide(ui, cache));
+        Assert.True(RegionsCover(cache, Reach(fill, ui)), $"{what}: the patch leaves out the fill");
+
+        // A tenth of a pixel a frame for 60 pixels: one patch for about every pixel, each time the shown fill falls a pixel behind.
+        var shown = fill.FillAmount;
+        var start = shown;
+        var patches = 0;
+        for (var frame = 0; frame < 600; frame++)
+        {
+            fill.FillAmount = Math.Min(0.95f, fill.FillAmount + (0.1f / travel));
+            var draw = Decide(ui, cache);
+            if (draw == InterfaceDraw.Patch)
+            {
+                patches++;
+                shown = fill.FillAmount;
+            }
+            else
+            {
+                Assert.Equal(InterfaceDraw.FromCache, draw);
+            }
+            Assert.True((fill.FillAmount - shown) * travel < 1f, $"{what}: frame {frame} shows a fill {(fill.FillAmount - shown) * travel} pixels behind");
+        }
+        var moved = (fill.FillAmount - start) * travel;
+        Assert.InRange(patches, (int)moved - 3, (int)moved + 1);
+    }
+
     [Fact]
     public void A_fade_over_the_whole_window_is_drawn_directly_and_never_cached()
     {
