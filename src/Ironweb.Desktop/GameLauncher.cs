@@ -54,65 +54,96 @@ public static class GameLauncher
     private static int Launch(GameEngine engine, LaunchOptions options, IWindowFrameObserver? frameObserver, ContentCheck content, long launchedAt)
     {
         var dataDirectory = options.DataDirectory ?? DataDirectory.Default();
+        return options.Headless
+            ? LaunchHeadless(engine, options, content, dataDirectory)
+            : LaunchWindowed(engine, options, frameObserver, content, dataDirectory, launchedAt);
+    }
+
+    private static int LaunchHeadless(GameEngine engine, LaunchOptions options, ContentCheck content, string dataDirectory)
+    {
         if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out var folderLock))
             return StartFailedExitCode;
         using (folderLock)
         {
-            // A windowed start opens its log file and reads the store on its worker while the window
-            // opens: nothing before the first scene needs the record or the settings (multisampling
-            // is the 3D view's own), and the file is given the lines logged before it opened.
-            if (options.Headless)
-                OpenLogAndStore(engine, dataDirectory);
+            OpenLogAndStore(engine, dataDirectory);
             if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
-                return RefusedBeforeWindow(engine, options, dataDirectory, refused);
-            // A windowed start listens from its worker, as the window opens (setting up the listening
-            // costs the start milliseconds); a signal before that ends the process as it would anyway.
+                return refused;
             using var signals = new QuitSignals();
-            if (options.Headless)
-                signals.Listen(engine);
-            var session = IronwebGame.Install(engine);
-            session.AdsConfigUrl = options.AdsConfigUrl;
-            session.AdsOnScreen = !options.Headless;
-            session.ReturnsToMenuOnSceneFailure = !options.Headless;
+            signals.Listen(engine);
+            var session = Install(engine, options);
             if (!FirstSceneIsKnown(engine, options))
-                return RefusedBeforeWindow(engine, options, dataDirectory, CommandLineParser.BadArgumentsExitCode);
+                return CommandLineParser.BadArgumentsExitCode;
             var bot = StartBot(engine.Log, options.Autoplay, session);
-            int exitCode;
-            if (options.Headless)
-            {
-                if (ContentProblem(engine, content) is not null)
-                    return StartFailedExitCode;
-                OpenFirstScene(engine, options);
-                exitCode = RunHeadless(engine, options, script, bot);
-            }
-            else
-            {
-                // The first scene is built while the window opens.
-                exitCode = RunWindow(engine, options, script, bot, frameObserver, launchedAt, () =>
-                {
-                    signals.Listen(engine);
-                    OpenLogAndStore(engine, dataDirectory);
-                    // The sounds are made in code, on threads of their own, so the first click finds
-                    // them ready; without sound nothing is made until something asks for a clip's length.
-                    if (!options.Mute)
-                        SoundLibrary.WarmInBackground();
-                    if (ContentProblem(engine, content) is { } problem)
-                        return problem;
-                    OpenFirstScene(engine, options);
-                    return null;
-                });
-            }
+            if (ContentProblem(engine, content) is not null)
+                return StartFailedExitCode;
+            OpenFirstScene(engine, options);
+            var exitCode = RunHeadless(engine, options, script, bot);
             engine.Log.Info("Ironweb stopped.");
             return session.StoppedBySceneFailure ? CrashedExitCode : exitCode;
         }
     }
 
-    /// <summary>A start refused before its window opened still leaves its log file with the reason.</summary>
-    private static int RefusedBeforeWindow(GameEngine engine, LaunchOptions options, string dataDirectory, int exitCode)
+    /// <summary>
+    /// A windowed start does everything but opening the window on its worker while the window opens
+    /// (the longest step of a start, and one the main thread must take): the data folder and its
+    /// lock, the script, the game's install, the log file and the store, the content and the first
+    /// scene. The window opens hidden and is shown only once the game is ready to draw, so a start
+    /// refused on the way (a second copy on the same folder, a bad script or scene) shows nothing.
+    /// </summary>
+    private static int LaunchWindowed(GameEngine engine, LaunchOptions options, IWindowFrameObserver? frameObserver, ContentCheck content, string dataDirectory, long launchedAt)
     {
-        if (!options.Headless)
-            DataFolder.OpenLogFile(dataDirectory, engine.Log);
-        return exitCode;
+        DataFolderLock? folderLock = null;
+        GameSession? session = null;
+        using var signals = new QuitSignals();
+        try
+        {
+            var exitCode = new WindowHost(engine, options, frameObserver).Run(() =>
+            {
+                if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out folderLock))
+                    return StartOutcome.Refused(StartFailedExitCode);
+                if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
+                    return RefusedBeforeWindow(engine, dataDirectory, refused);
+                signals.Listen(engine);
+                session = Install(engine, options);
+                if (!FirstSceneIsKnown(engine, options))
+                    return RefusedBeforeWindow(engine, dataDirectory, CommandLineParser.BadArgumentsExitCode);
+                var bot = StartBot(engine.Log, options.Autoplay, session);
+                OpenLogAndStore(engine, dataDirectory);
+                // The sounds are made in code, on threads of their own, so the first click finds
+                // them ready; without sound nothing is made until something asks for a clip's length.
+                if (!options.Mute)
+                    SoundLibrary.WarmInBackground();
+                if (ContentProblem(engine, content) is { } problem)
+                    return StartOutcome.CannotStart(problem);
+                OpenFirstScene(engine, options);
+                return StartOutcome.Ready(script, bot);
+            }, launchedAt);
+            if (session is null)
+                return exitCode;
+            engine.Log.Info("Ironweb stopped.");
+            return session.StoppedBySceneFailure ? CrashedExitCode : exitCode;
+        }
+        finally
+        {
+            // Taken on the worker, given back once the window and the engine are gone.
+            folderLock?.Dispose();
+        }
+    }
+
+    private static GameSession Install(GameEngine engine, LaunchOptions options)
+    {
+        var session = IronwebGame.Install(engine);
+        session.AdsConfigUrl = options.AdsConfigUrl;
+        session.AdsOnScreen = !options.Headless;
+        session.ReturnsToMenuOnSceneFailure = !options.Headless;
+        return session;
+    }
+
+    /// <summary>A windowed start refused before its window was shown still leaves its log file with the reason.</summary>
+    private static StartOutcome RefusedBeforeWindow(GameEngine engine, string dataDirectory, int exitCode)
+    {
+        DataFolder.OpenLogFile(dataDirectory, engine.Log);
+        return StartOutcome.Refused(exitCode);
     }
 
     private static void OpenLogAndStore(GameEngine engine, string dataDirectory)
@@ -192,11 +223,5 @@ public static class GameLauncher
         Action<GameEngine>? beforeFrame = bot is not null ? bot.BeforeFrame : runner is null ? null : runner.BeforeFrame;
         host.Run(options.QuitAfter, beforeFrame);
         return bot?.ExitCode ?? runner?.ExitCode ?? 0;
-    }
-
-    private static int RunWindow(GameEngine engine, LaunchOptions options, Script? script, AutoplayBot? bot, IWindowFrameObserver? frameObserver, long launchedAt, Func<string?> prepare)
-    {
-        // A failed script line has been logged as an error, which the console shows.
-        return new WindowHost(engine, options, script, bot, frameObserver).Run(prepare, launchedAt);
     }
 }

@@ -25,7 +25,7 @@ internal static unsafe class RaylibTrace
     private static Log? _log;
     private static string? _lastError;
     private static bool _opening;
-    private static Action? _beforeGivingUp;
+    private static Func<int?>? _beforeGivingUp;
 
     /// <summary>Sends raylib's messages to <paramref name="log"/> from now on.</summary>
     public static void Install(Log log)
@@ -35,11 +35,13 @@ internal static unsafe class RaylibTrace
     }
 
     /// <summary>
-    /// Opens the window; returns null when it is ready with OpenGL 3.3, else why not (the process
-    /// may also end inside, see the class, after <paramref name="beforeGivingUp"/> has run: what
-    /// else the start is doing must end first, so that no file it is writing is cut short).
+    /// Opens the window; returns null when it is ready with OpenGL 3.3, else why not. The process
+    /// may also end inside (see the class), after <paramref name="beforeGivingUp"/> has run: what
+    /// else the start is doing must end first, so that no file it is writing is cut short. It gives
+    /// the exit code of a start refused meanwhile for a reason of its own (already told), which is
+    /// then the one the process ends with.
     /// </summary>
-    public static string? OpenWindow(int width, int height, string title, Action beforeGivingUp)
+    public static string? OpenWindow(int width, int height, string title, Func<int?> beforeGivingUp)
     {
         _opening = true;
         _beforeGivingUp = beforeGivingUp;
@@ -75,10 +77,11 @@ internal static unsafe class RaylibTrace
         _log?.Info("raylib: " + message);
         if (_opening && Array.Exists(FatalWhileOpening, fatal => message.Contains(fatal, StringComparison.Ordinal)))
         {
-            _log?.Error(NoWindowMessage(_lastError ?? message));
-            _beforeGivingUp?.Invoke();
+            var refused = _beforeGivingUp?.Invoke();
+            if (refused is null)
+                _log?.Error(NoWindowMessage(_lastError ?? message));
             _log?.Flush();
-            Environment.Exit(WindowHost.WindowFailedExitCode);
+            Environment.Exit(refused ?? WindowHost.WindowFailedExitCode);
         }
     }
 }

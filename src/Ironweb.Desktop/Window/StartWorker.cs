@@ -4,25 +4,25 @@ using Ironweb.Engine.Hosting;
 namespace Ironweb.Desktop.Window;
 
 /// <summary>
-/// The part of a windowed start that needs no window (reading the content files, building the
-/// first scene), run on a worker thread while the main thread opens the window, the longest step
+/// The part of a windowed start that needs no window (the data folder, reading the content files,
+/// building the first scene), run on a worker thread while the main thread opens the window, the longest step
 /// of a start. The engine is lent to the worker; until <see cref="Finish"/> returns, the main
 /// thread touches the engine only through its log.
 /// </summary>
 internal sealed class StartWorker
 {
     private readonly Thread _thread;
-    private string? _refusal;
+    private StartOutcome? _outcome;
     private ExceptionDispatchInfo? _failure;
 
-    private StartWorker(GameEngine engine, Func<string?> work)
+    private StartWorker(GameEngine engine, Func<StartOutcome> work)
     {
         _thread = new Thread(() =>
         {
             using var lent = engine.LendToThisThread();
             try
             {
-                _refusal = work();
+                _outcome = work();
             }
             catch (Exception ex)
             {
@@ -36,8 +36,8 @@ internal sealed class StartWorker
         };
     }
 
-    /// <summary>Starts <paramref name="work"/>, which returns null when the game is ready or else why it cannot start.</summary>
-    public static StartWorker Begin(GameEngine engine, Func<string?> work)
+    /// <summary>Starts <paramref name="work"/>, which says whether the game is ready to be shown.</summary>
+    public static StartWorker Begin(GameEngine engine, Func<StartOutcome> work)
     {
         var worker = new StartWorker(engine, work);
         worker._thread.Start();
@@ -47,11 +47,18 @@ internal sealed class StartWorker
     /// <summary>Waits for the work to end, whatever its outcome (which <see cref="Finish"/> gives).</summary>
     public void Join() => _thread.Join();
 
-    /// <summary>Waits for the work: null when the game is ready, else why it cannot start. An error it did not expect is thrown here, on the caller's thread.</summary>
-    public string? Finish()
+    /// <summary>Waits for the work to end; the exit code when it refused the start, else null (an error it met included: <see cref="Finish"/> throws that).</summary>
+    public int? JoinRefusal()
+    {
+        _thread.Join();
+        return _outcome?.RefusedWith;
+    }
+
+    /// <summary>Waits for the work and gives what it found. An error it did not expect is thrown here, on the caller's thread.</summary>
+    public StartOutcome Finish()
     {
         _thread.Join();
         _failure?.Throw();
-        return _refusal;
+        return _outcome!;
     }
 }

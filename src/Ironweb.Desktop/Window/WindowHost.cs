@@ -26,35 +26,30 @@ internal sealed class WindowHost
 
     private readonly GameEngine _engine;
     private readonly LaunchOptions _options;
-    private readonly ScriptRunner? _script;
+    private ScriptRunner? _script;
     private string? _pendingScreenshot;
     private long _launchedAt;
     private bool _heapKept;
 
     /// <summary>The bot playing in front of whoever watches the window (null when a person plays).</summary>
-    private readonly AutoplayBot? _autoplay;
+    private AutoplayBot? _autoplay;
 
     private readonly IWindowFrameObserver? _observer;
 
-    public WindowHost(GameEngine engine, LaunchOptions options, Script? script, AutoplayBot? autoplay = null, IWindowFrameObserver? observer = null)
+    public WindowHost(GameEngine engine, LaunchOptions options, IWindowFrameObserver? observer = null)
     {
         _engine = engine;
         _options = options;
-        _autoplay = autoplay;
         _observer = observer;
-        if (script is not null)
-            _script = new ScriptRunner(script, path => _pendingScreenshot = path);
     }
 
-    public ScriptRunner? Script => _script;
-
     /// <summary>
-    /// Opens the window while <paramref name="prepare"/> (reading the content, building the first
-    /// scene: null when the game is ready, else why it cannot start) runs on a worker, then runs
-    /// until the game quits, shuts the engine down and closes the window; returns an exit code.
+    /// Opens the window, hidden, while <paramref name="prepare"/> (the data folder, the content, the
+    /// first scene; see <see cref="StartOutcome"/>) runs on a worker; shows it once the game is ready
+    /// and runs until the game quits, shuts the engine down and closes the window; returns an exit code.
     /// <paramref name="launchedAt"/> is the launch's first timestamp, which the first frame is logged against.
     /// </summary>
-    public int Run(Func<string?> prepare, long launchedAt)
+    public int Run(Func<StartOutcome> prepare, long launchedAt)
     {
         _launchedAt = launchedAt;
         _heapKept = NativeHeap.KeepFreedMemory();
@@ -67,46 +62,54 @@ internal sealed class WindowHost
         {
             // The interface fonts are rasterised on threads of their own while the window opens.
             faces = FontSet.PrepareInBackground();
-            var refusal = prepare();
+            var outcome = prepare();
             // The scene's first frame (its objects' first-frame hooks; no time passes) and a first walk
             // over it for the picture run here rather than in the window's first frame; the walk also
             // gives the colour the 3D view fades in from.
-            if (refusal is null)
+            if (outcome.IsReady)
             {
                 _engine.Tick(0f);
                 var list = new RenderList();
                 list.Gather(_engine);
                 backdrop = SceneRenderer.ToColor(list.Camera?.ClearColor ?? list.Lighting.FogColor);
             }
-            return refusal;
+            return outcome;
         });
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         RaylibTrace.Install(_engine.Log);
-        if (RaylibTrace.OpenWindow(_options.WindowWidth, _options.WindowHeight, "Ironweb", preparing.Join) is { } failure)
+        if (RaylibTrace.OpenWindow(_options.WindowWidth, _options.WindowHeight, "Ironweb", preparing.JoinRefusal) is { } failure)
         {
-            preparing.Finish();
+            // A start the worker refused has said why already; that there is no window is beside the point.
+            if (preparing.Finish().RefusedWith is { } refusedFirst)
+                return refusedFirst;
             _engine.Log.Error(RaylibTrace.NoWindowMessage(failure));
             if (IsWindowReady())
                 CloseWindow();
             return WindowFailedExitCode;
         }
-        // Esc is the game's pause key, not a way out.
-        SetExitKey(KeyboardKey.Null);
-        // The loop paces itself, so that it knows how long each frame worked apart from waiting.
-        SetTargetFPS(0);
-        if (_options.Fullscreen)
-            ToggleFullscreenOnMonitor();
-
         ScenePresenter? presenter = null;
         WidgetRenderer? widgets = null;
         try
         {
             presenter = new ScenePresenter();
-            if (preparing.Finish() is { } refusal)
+            var outcome = preparing.Finish();
+            if (outcome.RefusedWith is { } refused)
+                return refused;
+            ClearWindowState(ConfigFlags.HiddenWindow);
+            // Esc is the game's pause key, not a way out.
+            SetExitKey(KeyboardKey.Null);
+            // The loop paces itself, so that it knows how long each frame worked apart from waiting.
+            SetTargetFPS(0);
+            if (_options.Fullscreen)
+                ToggleFullscreenOnMonitor();
+            if (outcome.ShownReason is { } reason)
             {
-                ErrorScreen.Show(_engine, _options, ErrorScreen.CannotStartTitle, refusal);
+                ErrorScreen.Show(_engine, _options, ErrorScreen.CannotStartTitle, reason);
                 return WindowFailedExitCode;
             }
+            _autoplay = outcome.Bot;
+            if (outcome.Script is { } script)
+                _script = new ScriptRunner(script, path => _pendingScreenshot = path);
             widgets = new WidgetRenderer(faces!);
             var input = new WindowInput();
             var quality = new FirstStartQuality(GpuInfo.RendererName(), ScenePresenter.FrameBudgetSeconds * 1000.0);
