@@ -40,6 +40,9 @@ public sealed class InterfaceCache
     /// <summary>Changes are gathered into at most this many regions; more are merged into the one they grow least.</summary>
     public const int MaxDirtyRegions = 4;
 
+    /// <summary>How far past its box (in window pixels) a plain image's pixels can reach: the rounding of its edges to whole pixels.</summary>
+    public const float ShapeMargin = 1f;
+
     /// <summary>Below this opacity a widget is not drawn at all.</summary>
     public const float MinDrawnOpacity = 0.003f;
 
@@ -231,9 +234,10 @@ public sealed class InterfaceCache
     }
 
     /// <summary>
-    /// The box a widget's pixels can reach, in window pixels: a panel's, button's or image's box
-    /// with room for shadows, raised bases, borders and rings; a text's drawn lines with room for
-    /// its shadow, outline and the letters' overhang. Empty for a widget that is not drawn.
+    /// The box a widget's pixels can reach, in window pixels: a panel's, button's or icon's box
+    /// with room for shadows, raised bases, borders and rings; a plain image's own box; a text's
+    /// drawn lines with room for its shadow, outline and the letters' overhang. Empty for a widget
+    /// that is not drawn.
     /// </summary>
     public static UiRect DrawnBounds(Widget widget, float scale)
     {
@@ -244,9 +248,10 @@ public sealed class InterfaceCache
         if (widget is Text text)
             return TextBounds(text, r);
         var margin = BoxMargin * scale;
-        // The progress ring round a filling icon reaches a little further out on a large one.
-        if (widget is Image { Icon: not IconKind.None })
-            margin = Math.Max(margin, 0.1f * Math.Min(r.Width, r.Height));
+        // A plain image (a bar, a pie, a swatch) draws inside its own box; the progress ring round a
+        // filling icon reaches a little further out on a large one.
+        if (widget is Image image)
+            margin = image.Icon == IconKind.None ? ShapeMargin : Math.Max(margin, 0.1f * Math.Min(r.Width, r.Height));
         return new UiRect(r.X - margin, r.Y - margin, r.Width + (2f * margin), r.Height + (2.5f * margin));
     }
 

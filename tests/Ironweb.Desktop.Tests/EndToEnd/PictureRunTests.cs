@@ -86,19 +86,27 @@ public class PictureRunTests(XvfbDisplay display, ITestOutputHelper output) : IC
         Assert.True(steps > sharpSteps * 3 / 2, $"{steps} small steps multisampled against {sharpSteps} without");
     }
 
+    public static TheoryData<string, string, double> CompositeScenes => new()
+    {
+        { "the main menu: sky, view and widgets", "MainMenu", 1.0 },
+        { "a first start's loading screen: a shade over the window, the privacy notice's veil over it and its window", "FirstLoading", 2.0 },
+    };
+
     /// <summary>
     /// At High the window's pixels are made in one pass from the view's samples, the sky behind them
-    /// and the interface's picture over them; at full scale without smoothing the sky is filled, the
-    /// view drawn straight onto the window and the interface copied over it. The main menu has all
-    /// three; away from the edges of things, where the samples smooth the steps, the two must agree.
+    /// and the interface's picture over them (read where widgets are, the veils' one colour elsewhere);
+    /// at full scale without smoothing the sky is filled, the view drawn straight onto the window and
+    /// the interface copied over it. Away from the edges of things, where the samples smooth the
+    /// steps, the two must agree.
     /// </summary>
-    [Fact]
-    public void At_High_the_sky_the_view_and_the_interface_look_as_they_do_unsmoothed_away_from_edges()
+    [Theory]
+    [MemberData(nameof(CompositeScenes))]
+    public void At_High_the_sky_the_view_and_the_interface_look_as_they_do_unsmoothed_away_from_edges(string what, string scene, double seconds)
     {
         if (NoDisplay())
             return;
-        var smooth = Shot("MainMenu", High, 1.0, out var log);
-        var sharp = Shot("MainMenu", FullScaleNoSmoothing, 1.0, out _);
+        var smooth = Shot(scene, High, seconds, out var log);
+        var sharp = Shot(scene, FullScaleNoSmoothing, seconds, out _);
         Assert.DoesNotContain("no multisampling here", log, StringComparison.Ordinal);
 
         var (differing, awayFromEdges) = (0, 0);
@@ -114,7 +122,7 @@ public class PictureRunTests(XvfbDisplay display, ITestOutputHelper output) : IC
             }
         }
         var pixels = sharp.Width * sharp.Height;
-        output.WriteLine($"{differing} of {pixels} pixels differ, {awayFromEdges} of them away from any edge");
+        output.WriteLine($"{what}: {differing} of {pixels} pixels differ, {awayFromEdges} of them away from any edge");
         Assert.True(differing > 0, "the multisampled picture shows no smoothed edge at all");
         Assert.True(differing < pixels / 20, $"{differing} of {pixels} pixels differ");
         Assert.True(awayFromEdges < pixels / 500, $"{awayFromEdges} pixels differ away from any edge");

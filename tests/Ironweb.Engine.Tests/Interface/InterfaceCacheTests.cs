@@ -160,6 +160,44 @@ public class InterfaceCacheTests
         Assert.False(InterfaceCache.Overlaps(cache.DirtyRegions[0], Reach(title, ui)));
     }
 
+    public static TheoryData<string, FillMethod, ImageShape, IconKind> NeighbourFills => new()
+    {
+        { "a bar", FillMethod.Horizontal, ImageShape.Rectangle, IconKind.None },
+        { "a gauge", FillMethod.Vertical, ImageShape.Rectangle, IconKind.None },
+        { "a turning ring", FillMethod.Radial360, ImageShape.Circle, IconKind.None },
+        { "a pie in a square", FillMethod.Radial360, ImageShape.Rectangle, IconKind.None },
+    };
+
+    /// <summary>
+    /// A plain image draws only inside its box, so a fill changing beside a label four pixels away is
+    /// drawn again in a region that covers the image and leaves the label alone; an icon's progress
+    /// ring reaches further out, and its region takes the label in.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NeighbourFills))]
+    public void A_changing_fill_is_drawn_again_in_its_own_box_not_in_a_label_beside_it(string what, FillMethod method, ImageShape shape, IconKind icon)
+    {
+        foreach (var kind in new[] { icon, IconKind.Star })
+        {
+            var ui = new UiFixture();
+            var scene = ui.Engine.Scenes.Active;
+            var fill = Ui.Image(scene, "Fill", Anchor.TopLeft, new Vector2(200f, 200f), new Vector2(60f, 60f), kind, Engine.Rendering.ColorRgba.White);
+            fill.FillMethod = method;
+            fill.Shape = shape;
+            fill.FillAmount = 0.2f;
+            var label = Ui.Panel(scene, "Label", Anchor.TopLeft, new Vector2(264f, 200f), new Vector2(120f, 60f), Engine.Rendering.ColorRgba.White);
+            label.CornerRadius = 0f;
+            var cache = new InterfaceCache();
+            Frames(ui, cache, 10);
+
+            fill.FillAmount = 0.6f;
+            Assert.Equal(InterfaceDraw.Patch, Decide(ui, cache));
+            var region = Assert.Single(cache.DirtyRegions.ToArray());
+            Assert.True(Covers(region, fill.ScreenRect), $"{what} ({kind}): {region} leaves out the image's box {fill.ScreenRect}");
+            Assert.True(kind == IconKind.None != InterfaceCache.Overlaps(region, label.ScreenRect), $"{what} ({kind}): {region} against the label's {label.ScreenRect}");
+        }
+    }
+
     public static TheoryData<string, FillMethod, Vector2> CreepingFills => new()
     {
         { "a long bar filling rightwards", FillMethod.Horizontal, new Vector2(640f, 26f) },
