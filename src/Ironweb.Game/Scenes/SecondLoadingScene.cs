@@ -36,7 +36,8 @@ public static class SecondLoadingScene
 
         var shade = Ui.Panel(scene, "Shade", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new ColorRgba(0.02f, 0.02f, 0.04f, 0.4f));
         shade.CornerRadius = 0f;
-        var card = UiTheme.Window(Ui.Panel(scene, "LoadingCard", Anchor.Bottom, new Vector2(0f, -48f), new Vector2(760f, 170f)));
+        // Bottom left: this screen's big banner stands in the bottom right corner.
+        var card = UiTheme.Window(Ui.Panel(scene, "LoadingCard", Anchor.BottomLeft, new Vector2(40f, -48f), new Vector2(760f, 170f)));
         var ring = Ui.Image(card.Object, "Spinner", Anchor.TopLeft, new Vector2(30f, 30f), new Vector2(56f, 56f), IconKind.None, UiTheme.Accent);
         ring.Shape = ImageShape.Circle;
         ring.FillMethod = FillMethod.Radial360;

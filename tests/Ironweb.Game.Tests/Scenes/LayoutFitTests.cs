@@ -86,12 +86,45 @@ public sealed class LayoutFitTests
         var ui = UiSystem.For(engine);
         ui.Layout(width, height);
 
+        var problems = AdsCovering(ui, w => w is (Button or Panel) && IsHeadsUpOrControl(w));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_loading_screens_banners_cover_none_of_its_card(int width, int height)
+    {
+        var game = MenuDriver.Open(SceneNames.SecondLoading);
+        var presenter = new WidgetAdPresenter(game.Engine);
+        // Where the placements put this screen's banners: the small one along the top, the big one bottom right.
+        presenter.ShowBanner(AdFormat.Banner, "first", AdPosition.TopRight, 320, 50, "ad");
+        presenter.ShowBanner(AdFormat.BigBanner, "first", AdPosition.BottomRight, 300, 250, "ad");
+        game.Engine.Input.ScreenSize = new Vector2(width, height);
+        game.Host.RunFrames(1);
+        var ui = UiSystem.For(game.Engine);
+        ui.Layout(width, height);
+
+        var problems = AdsCovering(ui, w => w.Object.Name == "LoadingCard");
+        Assert.True(problems.Count == 0, $"{width}x{height}:\n" + string.Join("\n", problems));
+    }
+
+    public static TheoryData<int, int> WindowSizes()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in Sizes)
+            data.Add(w, h);
+        return data;
+    }
+
+    /// <summary>Each shown ad that covers a shown widget the test cares about, as "ad covers widget" lines (none when the ads keep clear).</summary>
+    private static List<string> AdsCovering(UiSystem ui, Func<Widget, bool> cared)
+    {
         var ads = ui.DrawList.Where(w => w.IsShown && w.Object.Name.StartsWith("Ad ", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(ads);
         var problems = new List<string>();
         foreach (var w in ui.DrawList)
         {
-            if (!w.IsShown || w.Object.Name.StartsWith("Ad", StringComparison.Ordinal) || w is not (Button or Panel) || !IsHeadsUpOrControl(w))
+            if (!w.IsShown || w.Object.Name.StartsWith("Ad", StringComparison.Ordinal) || !cared(w))
                 continue;
             foreach (var ad in ads)
             {
@@ -100,7 +133,7 @@ public sealed class LayoutFitTests
                     problems.Add($"{Name(ad)} covers {Name(w)}");
             }
         }
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        return problems;
     }
 
     // The buttons anywhere, and the heads-up boxes (the coins, the clock, the objective).
