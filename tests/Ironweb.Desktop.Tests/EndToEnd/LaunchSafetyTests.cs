@@ -45,17 +45,8 @@ public sealed class LaunchSafetyTests : IDisposable
         var data = SeededFolder();
         using var first = ProgramRun.Start(["--headless", "--data-dir", data, "--quit-after", "1000000"]);
         WaitForLog(data, "GameData Loaded From Savebank");
-        var logsBefore = Directory.GetFiles(Path.Combine(data, "logs"));
-        var prefsBefore = File.ReadAllBytes(Path.Combine(data, PreferenceStore.FileName));
 
-        var second = ProgramRun.Run(["--headless", "--data-dir", data, "--quit-after", "1"]);
-
-        Assert.Equal(1, second.ExitCode);
-        Assert.Contains(data, second.Errors, StringComparison.Ordinal);
-        Assert.Contains("in use", second.Errors, StringComparison.Ordinal);
-        Assert.Equal(logsBefore, Directory.GetFiles(Path.Combine(data, "logs")));
-        Assert.Equal(prefsBefore, File.ReadAllBytes(Path.Combine(data, PreferenceStore.FileName)));
-        Assert.False(first.HasExited);
+        RunRefusedSecondCopy(data, first, ["--headless", "--data-dir", data, "--quit-after", "1"]);
 
         first.Signal("TERM");
         var ended = first.WaitForExit(TimeSpan.FromSeconds(60));
@@ -82,6 +73,26 @@ public sealed class LaunchSafetyTests : IDisposable
         var log = _temp.Logs(data);
         Assert.Contains("GameData Saved In Savebank: " + Played, log, StringComparison.Ordinal);
         Assert.EndsWith("Ironweb stopped.", log.TrimEnd(), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Runs a second copy on the folder <paramref name="first"/> holds: it must end with 1 naming the
+    /// folder as in use, touch none of its files, and leave the first running. Gives what it printed.
+    /// </summary>
+    internal static ProgramResult RunRefusedSecondCopy(string data, RunningProgram first, string[] arguments, string? display = null)
+    {
+        var logsBefore = Directory.GetFiles(Path.Combine(data, "logs"));
+        var prefsBefore = File.ReadAllBytes(Path.Combine(data, PreferenceStore.FileName));
+
+        var second = ProgramRun.Run(arguments, display);
+
+        Assert.True(second.ExitCode == 1, second.Output + second.Errors);
+        Assert.Contains(data, second.Errors, StringComparison.Ordinal);
+        Assert.Contains("in use", second.Errors, StringComparison.Ordinal);
+        Assert.Equal(logsBefore, Directory.GetFiles(Path.Combine(data, "logs")));
+        Assert.Equal(prefsBefore, File.ReadAllBytes(Path.Combine(data, PreferenceStore.FileName)));
+        Assert.False(first.HasExited);
+        return second;
     }
 
     /// <summary>Waits until the run's log file shows a line: ordinary lines must reach the file within half a second.</summary>

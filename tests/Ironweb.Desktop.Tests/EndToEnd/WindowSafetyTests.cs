@@ -102,19 +102,13 @@ public sealed class WindowSafetyTests(XvfbDisplay display, ITestOutputHelper out
         // Past the first copy's own first writes (the graphics it picks are stored after its first frame).
         LaunchSafetyTests.WaitForLog(data, "window: 3D view in sight");
         Thread.Sleep(TimeSpan.FromSeconds(1));
-        var logsBefore = Directory.GetFiles(Path.Combine(data, "logs"));
-        var prefsBefore = File.ReadAllBytes(Path.Combine(data, PreferenceStore.FileName));
 
         // The data folder is taken while the second copy's window is being opened, hidden: the
         // refusal is what that copy says and ends with, and nothing of the folder is touched.
-        var second = ProgramRun.Run(["--data-dir", data, "--mute", "--quit-after", "5"], display.Display);
+        var second = LaunchSafetyTests.RunRefusedSecondCopy(data, first, ["--data-dir", data, "--mute", "--quit-after", "5"], display.Display);
 
-        Assert.True(second.ExitCode == 1, second.Output + second.Errors);
         Assert.Contains("in use by another running copy", second.Errors, StringComparison.Ordinal);
         Assert.DoesNotContain("no window could be opened", second.Errors, StringComparison.Ordinal);
-        Assert.Equal(logsBefore, Directory.GetFiles(Path.Combine(data, "logs")));
-        Assert.Equal(prefsBefore, File.ReadAllBytes(Path.Combine(data, PreferenceStore.FileName)));
-        Assert.False(first.HasExited);
 
         first.Signal("TERM");
         var ended = first.WaitForExit(TimeSpan.FromSeconds(60));
