@@ -477,12 +477,12 @@ public sealed class WidgetRenderer : IDisposable
         var opacity = text.EffectiveOpacity;
         // Lines, widths and size are the layout's, measured in this font.
         var size = DrawPixels(text.DrawnPixels);
-        var lines = text.DrawnLines;
+        var lines = text.DrawnLineCount;
         var widths = text.DrawnLineWidths;
-        if (lines.Count == 0)
+        if (lines == 0)
             return;
         var lineHeight = size * text.LineSpacing;
-        var blockHeight = size + ((lines.Count - 1) * lineHeight);
+        var blockHeight = size + ((lines - 1) * lineHeight);
         var (h, v) = Split(text.Alignment);
         var y = v switch
         {
@@ -493,7 +493,7 @@ public sealed class WidgetRenderer : IDisposable
         var color = ToColor(text.Color, opacity);
         var shadow = new Color(0, 0, 0, (int)(150 * opacity * text.Color.A));
         var outline = ToColor(text.OutlineColor, opacity * text.Color.A);
-        for (var i = 0; i < lines.Count; i++)
+        for (var i = 0; i < lines; i++)
         {
             var width = widths[i];
             var x = h switch
@@ -503,7 +503,7 @@ public sealed class WidgetRenderer : IDisposable
                 _ => rect.Right - width,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + (i * lineHeight)));
-            var bytes = _text.Utf8(lines[i]);
+            var bytes = _text.Utf8(text.DrawnLine(i));
             if (text.Shadow)
             {
                 var off = Math.Max(1f, MathF.Round(size * 0.055f));

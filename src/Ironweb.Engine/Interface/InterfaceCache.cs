@@ -257,15 +257,15 @@ public sealed class InterfaceCache
 
     private static UiRect TextBounds(Text text, UiRect rect)
     {
-        var lines = text.DrawnLines;
+        var lines = text.DrawnLineCount;
         var widths = text.DrawnLineWidths;
-        if (text.Content.Length == 0 || lines.Count == 0)
+        if (text.Content.Length == 0 || lines == 0)
             return default;
         var size = text.DrawnPixels;
         var widest = 0f;
         for (var i = 0; i < widths.Count; i++)
             widest = Math.Max(widest, widths[i]);
-        var blockHeight = size + ((lines.Count - 1) * size * text.LineSpacing);
+        var blockHeight = size + ((lines - 1) * size * text.LineSpacing);
         var horizontal = (int)text.Alignment % 3;
         var vertical = (int)text.Alignment / 3;
         var x = horizontal switch

@@ -52,8 +52,11 @@ public sealed class Text : Widget
     /// <summary>The pixel size the text is drawn at, as of the last layout (smaller than asked when it had to shrink to fit).</summary>
     public float DrawnPixels => Fit.Pixels;
 
-    /// <summary>The lines the text is drawn in, as of the last layout.</summary>
-    public IReadOnlyList<string> DrawnLines => Fit.Lines;
+    /// <summary>How many lines the text is drawn in, as of the last layout.</summary>
+    public int DrawnLineCount => Fit.Lines.Count;
+
+    /// <summary>The characters of one drawn line, as of the last layout.</summary>
+    public ReadOnlySpan<char> DrawnLine(int index) => Fit.Lines[index].In(Fit.Text);
 
     /// <summary>The width in pixels of each drawn line.</summary>
     public IReadOnlyList<float> DrawnLineWidths => Fit.Widths;

@@ -50,44 +50,41 @@ internal static class TextFit
     }
 
     /// <summary>Breaks at line breaks, and at spaces to keep within <paramref name="wrapWidth"/> (0: no wrapping).</summary>
-    public static void BreakLines(string text, ITextMeasurer measurer, float px, bool bold, float wrapWidth, List<string> lines, List<float> widths)
+    public static void BreakLines(string text, ITextMeasurer measurer, float px, bool bold, float wrapWidth, List<TextLine> lines, List<float> widths)
     {
         lines.Clear();
         widths.Clear();
-        // A text without line breaks is its own single paragraph: a changing one-line label
-        // (a countdown) makes no garbage here.
+        // Lines are stretches of the text, measured where they stand: a text laid out anew (a
+        // countdown, a wrapped title) makes no strings.
         for (var start = 0; start <= text.Length;)
         {
             var end = text.IndexOf('\n', start);
             if (end < 0)
                 end = text.Length;
-            var paragraph = start == 0 && end == text.Length ? text : text[start..end];
+            var paragraph = start;
             start = end + 1;
             if (wrapWidth <= 0f)
             {
-                lines.Add(paragraph);
-                widths.Add(measurer.Width(paragraph, px, bold));
+                AddLine(text, paragraph, end, measurer, px, bold, lines, widths);
                 continue;
             }
-            // Lines are measured as stretches of the paragraph and made into strings only once
-            // they are final: a label that fits on one line is the paragraph itself.
             var lineStart = -1;
-            var lineEnd = 0;
-            for (var wordStart = 0; wordStart <= paragraph.Length;)
+            var lineEnd = paragraph;
+            for (var wordStart = paragraph; wordStart <= end;)
             {
-                var wordEnd = paragraph.IndexOf(' ', wordStart);
+                var wordEnd = text.IndexOf(' ', wordStart, end - wordStart);
                 if (wordEnd < 0)
-                    wordEnd = paragraph.Length;
+                    wordEnd = end;
                 if (lineStart < 0)
                 {
                     // An empty line takes the next word; spaces before the first word are dropped.
                     if (wordEnd > wordStart)
                         (lineStart, lineEnd) = (wordStart, wordEnd);
                 }
-                else if (measurer.Width(paragraph.AsSpan(lineStart, wordEnd - lineStart), px, bold) > wrapWidth)
+                else if (measurer.Width(text.AsSpan(lineStart, wordEnd - lineStart), px, bold) > wrapWidth)
                 {
-                    AddLine(paragraph, lineStart, lineEnd, measurer, px, bold, lines, widths);
-                    (lineStart, lineEnd) = wordEnd > wordStart ? (wordStart, wordEnd) : (-1, 0);
+                    AddLine(text, lineStart, lineEnd, measurer, px, bold, lines, widths);
+                    (lineStart, lineEnd) = wordEnd > wordStart ? (wordStart, wordEnd) : (-1, paragraph);
                 }
                 else
                 {
@@ -95,15 +92,17 @@ internal static class TextFit
                 }
                 wordStart = wordEnd + 1;
             }
-            AddLine(paragraph, lineStart, lineEnd, measurer, px, bold, lines, widths);
+            if (lineStart < 0)
+                AddLine(text, paragraph, paragraph, measurer, px, bold, lines, widths);
+            else
+                AddLine(text, lineStart, lineEnd, measurer, px, bold, lines, widths);
         }
     }
 
-    private static void AddLine(string paragraph, int start, int end, ITextMeasurer measurer, float px, bool bold, List<string> lines, List<float> widths)
+    private static void AddLine(string text, int start, int end, ITextMeasurer measurer, float px, bool bold, List<TextLine> lines, List<float> widths)
     {
-        var line = start < 0 ? "" : start == 0 && end == paragraph.Length ? paragraph : paragraph[start..end];
-        lines.Add(line);
-        widths.Add(measurer.Width(line, px, bold));
+        lines.Add(new TextLine(start, end - start));
+        widths.Add(measurer.Width(text.AsSpan(start, end - start), px, bold));
     }
 
     // A box too small for its text grows away from the side its text is aligned to.
@@ -197,6 +196,12 @@ internal static class TextFit
     }
 }
 
+/// <summary>A drawn line: a stretch of its text.</summary>
+public readonly record struct TextLine(int Start, int Length)
+{
+    public ReadOnlySpan<char> In(string text) => text.AsSpan(Start, Length);
+}
+
 /// <summary>What the last fit of a widget's text worked out, and what it was worked out for.</summary>
 internal sealed class FitResult
 {
@@ -210,10 +215,14 @@ internal sealed class FitResult
     private float _spacing;
     private string _extra = "";
 
-    // Room for a line from the start (most texts are one), made with the widget rather than when it is first shown.
-    public List<string> Lines { get; } = new(1);
+    // Room for a few lines from the start, made with the widget rather than when it is first
+    // shown or first wraps.
+    public List<TextLine> Lines { get; } = new(4);
 
-    public List<float> Widths { get; } = new(1);
+    public List<float> Widths { get; } = new(4);
+
+    /// <summary>The text the lines are stretches of.</summary>
+    public string Text => _text;
 
     public float Pixels { get; private set; }
 

@@ -22,9 +22,13 @@ public sealed class UiSystem
     public const float ReferenceHeight = 720f;
 
     private readonly GameEngine _engine;
-    private readonly List<Widget> _widgets = [];
-    private readonly List<Widget> _roots = [];
-    private readonly List<Widget> _drawList = [];
+    // The layout's lists start with room for a busy screen, so that a panel or an ad shown for the
+    // first time in play does not grow them in its frame.
+    private const int RoomForWidgets = 256;
+    private const int RoomForChildren = 32;
+    private readonly List<Widget> _widgets = new(RoomForWidgets);
+    private readonly List<Widget> _roots = new(RoomForChildren);
+    private readonly List<Widget> _drawList = new(RoomForWidgets);
     private readonly List<List<Widget>> _childBuffers = [];
     private readonly List<Button> _toPress = [];
     private readonly List<UiLayer> _layers = [];
@@ -261,7 +265,7 @@ public sealed class UiSystem
             _drawList.Add(widget);
 
         while (_childBuffers.Count <= depth)
-            _childBuffers.Add([]);
+            _childBuffers.Add(new List<Widget>(RoomForChildren));
         var children = _childBuffers[depth];
         children.Clear();
         CollectChildWidgets(widget.Object, children);

@@ -112,7 +112,7 @@ public class LayoutTests
         var f = new UiFixture();
         var label = Ui.Text(f.Engine.Scenes.Active, "Label", content, Anchor.Center, Vector2.Zero, new Vector2(900, 300), 20f);
         f.Step();
-        Assert.Equal(lines, label.DrawnLines);
+        Assert.Equal(lines, Enumerable.Range(0, label.DrawnLineCount).Select(i => label.DrawnLine(i).ToString()));
         Assert.Equal(lines.Length, label.DrawnLineWidths.Count);
         Assert.True(label.DrawnLineWidths[0] > 0f == (lines[0].Length > 0));
     }

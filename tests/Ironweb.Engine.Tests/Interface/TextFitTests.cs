@@ -26,10 +26,10 @@ public sealed class TextFitTests
     [InlineData("no wrapping at all", 0f, new[] { "no wrapping at all" })]
     public void Lines_break_at_spaces_to_keep_within_the_width(string text, float wrapWidth, string[] expected)
     {
-        var lines = new List<string>();
+        var lines = new List<TextLine>();
         var widths = new List<float>();
         TextFit.BreakLines(text, new TenPixelsACharacter(), 20f, bold: false, wrapWidth, lines, widths);
-        Assert.Equal(expected, lines);
+        Assert.Equal(expected, lines.Select(l => text.Substring(l.Start, l.Length)));
         Assert.Equal(expected.Select(l => l.Length * 10f), widths);
     }
 }

@@ -219,7 +219,7 @@ public sealed class LayoutFitTests
             {
                 case Text text when text.Content.Length > 0:
                     var widest = text.DrawnLineWidths.Count == 0 ? 0f : text.DrawnLineWidths.Max();
-                    var tall = text.DrawnPixels + ((text.DrawnLines.Count - 1) * text.DrawnPixels * text.LineSpacing);
+                    var tall = text.DrawnPixels + ((text.DrawnLineCount - 1) * text.DrawnPixels * text.LineSpacing);
                     if (widest > r.Width + 1f || tall > r.Height + 1f)
                         problems.Add($"{Name(w)}: its text ({widest:0}x{tall:0}) is bigger than its box ({r.Width:0}x{r.Height:0})");
                     if (text.DrawnPixels < 12f)
