@@ -37,7 +37,10 @@ internal sealed class FrameTimes(int capacity)
         }
     }
 
-    private long BytesPerFrame => _count < 2 ? 0 : (_lastBytes - _startBytes) / (_count - 1);
+    private long BytesPerFrame => _count < 2 ? 0 : GameThreadBytes / (_count - 1);
+
+    // The whole, beside the rounded figure a frame: a single frame's few bytes still show.
+    private long GameThreadBytes => _lastBytes - _startBytes;
 
     private long AllThreadsBytesPerFrame => _count < 2 ? 0 : (_lastAllBytes - _startAllBytes) / (_count - 1);
 
@@ -85,7 +88,7 @@ internal sealed class FrameTimes(int capacity)
         var median = sorted[_count / 2];
         var p99 = sorted[Math.Min(_count - 1, (int)Math.Ceiling(_count * 0.99) - 1)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window {scene} ({meshes} meshes, {particles} particles, {_count} frames): median {median:0.00} ms, p99 {p99:0.00} ms, bytes/op {BytesPerFrame} (all threads {AllThreadsBytesPerFrame}; over {_count} frames of {_scene})"));
+            $"window {scene} ({meshes} meshes, {particles} particles, {_count} frames): median {median:0.00} ms, p99 {p99:0.00} ms, bytes/op {BytesPerFrame} (game thread {GameThreadBytes} B in all, all threads {AllThreadsBytesPerFrame} a frame; over {_count} frames of {_scene})"));
         if (_parts > 0)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

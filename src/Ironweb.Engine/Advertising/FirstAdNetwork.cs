@@ -23,6 +23,7 @@ public sealed class FirstAdNetwork
     private readonly Random _random;
     private double _now;
     private int _eventsInFlight;
+    private readonly Action<Exception?> _onEventDone;
 
     public FirstAdNetwork(AdNetworkSettings settings, IAdPresenter presenter, Log log, Random random)
     {
@@ -35,6 +36,7 @@ public sealed class FirstAdNetwork
         Presenter = presenter;
         Log = log;
         _random = random;
+        _onEventDone = EventDone;
     }
 
     public AdNetworkSettings Settings { get; }
@@ -139,29 +141,19 @@ public sealed class FirstAdNetwork
     {
         if (handler is null)
             return;
-        var log = Log;
         Interlocked.Increment(ref _eventsInFlight);
-        AdEventThread.Post(() =>
-        {
-            try
-            {
-                handler();
-            }
-            catch (Exception ex)
-            {
-                log.Error($"ad: a first network event handler failed: {ex}");
-            }
-            finally
-            {
-                Interlocked.Decrement(ref _eventsInFlight);
-            }
-        });
+        AdEventThread.Post(handler, _onEventDone);
+    }
+
+    private void EventDone(Exception? failure)
+    {
+        if (failure is not null)
+            Log.Error($"ad: a first network event handler failed: {failure}");
+        Interlocked.Decrement(ref _eventsInFlight);
     }
 
     internal void LogAd(AdFormat kind, string verb, string position, string unit) =>
-        Log.Info($"ad: {AdNames.Of(kind)} {verb} network={NetworkName} position={position} unit={unit}");
-
-    internal static string TextOf(AdFormat kind, string unit) => $"Advertisement ({AdNames.Of(kind)}) - first network - {unit}";
+        Log.Info(AdLogLines.Of(kind, verb, NetworkName, position, unit));
 }
 
 /// <summary>Something of the first network that loads: a full-screen ad or a banner view.</summary>
@@ -172,7 +164,11 @@ public abstract class FirstNetworkAd
         Network = network;
         Unit = unit;
         Kind = kind;
+        Text = $"Advertisement ({AdNames.Of(kind)}) - first network - {unit}";
     }
+
+    /// <summary>The network's own words for the ad, which the log keeps (the viewer sees a house ad).</summary>
+    public string Text { get; }
 
     public string Unit { get; }
 
@@ -306,7 +302,7 @@ public sealed class FirstNetworkInterstitial : FirstNetworkFullScreenAd
             return;
         State = Phase.Showing;
         Network.LogAd(Kind, "shown", AdNames.FullScreen, Unit);
-        Network.Presenter.ShowInterstitial(FirstAdNetwork.TextOf(Kind, Unit), OnViewerClosed);
+        Network.Presenter.ShowInterstitial(Text, OnViewerClosed);
         Network.Raise(Opened);
     }
 }
@@ -343,7 +339,7 @@ public sealed class FirstNetworkRewarded : FirstNetworkFullScreenAd
         State = Phase.Showing;
         Network.Raise(Opening);
         Network.LogAd(Kind, "shown", AdNames.FullScreen, Unit);
-        Network.Presenter.ShowRewarded(FirstAdNetwork.TextOf(Kind, Unit), Network.Settings.RewardedSeconds, _onReward, OnViewerClosed);
+        Network.Presenter.ShowRewarded(Text, Network.Settings.RewardedSeconds, _onReward, OnViewerClosed);
     }
 
     private void ViewerWatchedToEnd()
@@ -400,7 +396,17 @@ public sealed class FirstNetworkBanner : FirstNetworkAd
             return;
         _loading = true;
         Network.LogAd(Kind, "requested", AdNames.Of(Position), Unit);
+        // The board and the lines of its appearing are made now, so the frame it appears in makes nothing.
+        Network.Presenter.PrepareBanner(Kind, FirstAdNetwork.NetworkName, Width, Height);
+        PrepareLines();
         Network.StartLoad(this);
+    }
+
+    private void PrepareLines()
+    {
+        var where = AdNames.Of(Position);
+        _ = AdLogLines.Of(Kind, "shown", FirstAdNetwork.NetworkName, where, Unit);
+        _ = AdLogLines.Of(Kind, "hidden", FirstAdNetwork.NetworkName, where, Unit);
     }
 
     public void Show()
@@ -426,8 +432,9 @@ public sealed class FirstNetworkBanner : FirstNetworkAd
             return;
         Position = position;
         Network.LogAd(Kind, "moved", AdNames.Of(Position), Unit);
+        PrepareLines();
         if (IsVisible)
-            Network.Presenter.ShowBanner(Kind, FirstAdNetwork.NetworkName, Position, Width, Height, FirstAdNetwork.TextOf(Kind, Unit));
+            Network.Presenter.ShowBanner(Kind, FirstAdNetwork.NetworkName, Position, Width, Height, Text);
     }
 
     /// <summary>Takes the banner off the screen for good.</summary>
@@ -460,7 +467,7 @@ public sealed class FirstNetworkBanner : FirstNetworkAd
     {
         IsVisible = true;
         Network.LogAd(Kind, "shown", AdNames.Of(Position), Unit);
-        Network.Presenter.ShowBanner(Kind, FirstAdNetwork.NetworkName, Position, Width, Height, FirstAdNetwork.TextOf(Kind, Unit));
+        Network.Presenter.ShowBanner(Kind, FirstAdNetwork.NetworkName, Position, Width, Height, Text);
     }
 
     /// <summary>The viewer opens the banner's ad and comes back to the game (a presenter may offer this on a click).</summary>

@@ -48,6 +48,11 @@ public sealed class HeadlessAdPresenter : IAdPresenter
     public void ShowBanner(AdFormat kind, string network, AdPosition position, int width, int height, string text) =>
         _banners[(kind, network)] = new ShownBanner(position, width, height, text);
 
+    /// <summary>Nothing is drawn without a screen, so there is nothing to get ready.</summary>
+    public void PrepareBanner(AdFormat kind, string network, int width, int height)
+    {
+    }
+
     public void HideBanner(AdFormat kind, string network) => _banners.Remove((kind, network));
 
     public void ShowInterstitial(string text, Action onClose)

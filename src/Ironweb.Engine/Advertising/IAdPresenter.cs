@@ -14,6 +14,12 @@ public interface IAdPresenter
     /// <summary>Shows, or moves, the banner of <paramref name="network"/> of this kind at a position; size in interface pixels.</summary>
     void ShowBanner(AdFormat kind, string network, AdPosition position, int width, int height, string text);
 
+    /// <summary>
+    /// Gets the banner of <paramref name="network"/> of this kind ready to be shown (asked for when the
+    /// banner is requested), so that showing it later builds nothing in the frame its ad arrives.
+    /// </summary>
+    void PrepareBanner(AdFormat kind, string network, int width, int height);
+
     /// <summary>Takes the banner of <paramref name="network"/> of this kind off the screen; nothing if it is not shown.</summary>
     void HideBanner(AdFormat kind, string network);
 

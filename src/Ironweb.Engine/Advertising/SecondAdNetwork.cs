@@ -14,6 +14,10 @@ public sealed class SecondAdNetwork
 {
     public const string NetworkName = "second";
 
+    /// <summary>The banner's size in interface pixels.</summary>
+    private const int BannerWidth = 320;
+    private const int BannerHeight = 50;
+
     private readonly Dictionary<string, Placement> _placements = new(StringComparer.Ordinal);
     private readonly List<Placement> _loading = [];
     private readonly Random _random;
@@ -76,6 +80,22 @@ public sealed class SecondAdNetwork
         Log.Info($"ad: second network initialised game={GameId} test-mode={(testMode ? "on" : "off")}");
         foreach (var placement in _placements.Values)
             StartLoad(placement);
+        // The banner's board and the lines of its appearing are made now, not in the frame it appears.
+        if (_placements.Values.Any(p => p.Kind == AdFormat.Banner))
+            Presenter.PrepareBanner(AdFormat.Banner, NetworkName, BannerWidth, BannerHeight);
+        PrepareBannerLines();
+    }
+
+    private void PrepareBannerLines()
+    {
+        var where = AdNames.Of(_bannerPosition);
+        foreach (var placement in _placements.Values)
+        {
+            if (placement.Kind != AdFormat.Banner)
+                continue;
+            _ = AdLogLines.Of(AdFormat.Banner, "shown", NetworkName, where, placement.Name);
+            _ = AdLogLines.Of(AdFormat.Banner, "hidden", NetworkName, where, placement.Name);
+        }
     }
 
     /// <summary>Whether the default placement has an ad ready.</summary>
@@ -109,11 +129,10 @@ public sealed class SecondAdNetwork
         _onShowDone = onDone;
         _watchedToEnd = false;
         LogAd(shown.Kind, "shown", AdNames.FullScreen, placement);
-        var text = $"Advertisement ({AdNames.Of(shown.Kind)}) - second network - {placement}";
         if (shown.Kind == AdFormat.Rewarded)
-            Presenter.ShowRewarded(text, Settings.RewardedSeconds, _onViewerRewarded, _onViewerClosed);
+            Presenter.ShowRewarded(shown.Text, Settings.RewardedSeconds, _onViewerRewarded, _onViewerClosed);
         else
-            Presenter.ShowInterstitial(text, _onViewerClosed);
+            Presenter.ShowInterstitial(shown.Text, _onViewerClosed);
     }
 
     /// <summary>Sets where the banner goes; a banner on the screen moves there.</summary>
@@ -123,6 +142,7 @@ public sealed class SecondAdNetwork
             return;
         _bannerPosition = position;
         LogAd(AdFormat.Banner, "moved", AdNames.Of(position), _bannerPlacement ?? "-");
+        PrepareBannerLines();
         if (_bannerPlacement is { } placement)
             PresentBanner(placement);
     }
@@ -191,7 +211,7 @@ public sealed class SecondAdNetwork
     }
 
     private void PresentBanner(string placement) =>
-        Presenter.ShowBanner(AdFormat.Banner, NetworkName, _bannerPosition, 320, 50, $"Advertisement (banner) - second network - {placement}");
+        Presenter.ShowBanner(AdFormat.Banner, NetworkName, _bannerPosition, BannerWidth, BannerHeight, _placements[placement].Text);
 
     private void ViewerWatchedToEnd()
     {
@@ -215,12 +235,15 @@ public sealed class SecondAdNetwork
     }
 
     private void LogAd(AdFormat kind, string verb, string position, string placement) =>
-        Log.Info($"ad: {AdNames.Of(kind)} {verb} network={NetworkName} position={position} unit={placement}");
+        Log.Info(AdLogLines.Of(kind, verb, NetworkName, position, placement));
 
     private sealed class Placement(string name, AdFormat kind)
     {
         public string Name { get; } = name;
         public AdFormat Kind { get; } = kind;
+
+        /// <summary>The network's own words for the placement's ad, which the log keeps (the viewer sees a house ad).</summary>
+        public string Text { get; } = $"Advertisement ({AdNames.Of(kind)}) - second network - {name}";
         public bool Ready { get; set; }
         public double Due { get; set; }
     }

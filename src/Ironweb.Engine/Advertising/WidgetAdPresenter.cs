@@ -22,7 +22,7 @@ public sealed class WidgetAdPresenter : IAdPresenter
     private static readonly ColorRgba BannerFill = ColorRgba.FromHex("#F4F1E8");
     private static readonly ColorRgba BannerText = ColorRgba.FromHex("#1E2228");
     private readonly SceneObject _root;
-    private readonly Dictionary<(AdFormat, string), Panel> _banners = [];
+    private readonly Dictionary<(AdFormat, string), BannerBoard> _banners = [];
     private readonly Overlay _overlay;
 
     /// <summary>Builds the presenter's object; call in the first scene, before any ad is asked for.</summary>
@@ -57,78 +57,94 @@ public sealed class WidgetAdPresenter : IAdPresenter
     /// </summary>
     public void ShowBanner(AdFormat kind, string network, AdPosition position, int width, int height, string text)
     {
-        var big = kind == AdFormat.BigBanner;
-        if (!_banners.TryGetValue((kind, network), out var banner))
+        var board = BoardFor(kind, network, width, height);
+        board.Dress(NextAd());
+        board.Panel.Size = new Vector2(width, height);
+        board.Panel.SetAnchor(AnchorFor(position));
+        board.Panel.Position = OffsetFor(position);
+        board.Panel.Object.SetShown(true);
+    }
+
+    public void PrepareBanner(AdFormat kind, string network, int width, int height) => BoardFor(kind, network, width, height);
+
+    private BannerBoard BoardFor(AdFormat kind, string network, int width, int height)
+    {
+        if (!_banners.TryGetValue((kind, network), out var board))
         {
-            banner = Ui.Panel(_root, $"Ad {AdNames.Of(kind)} {network}", Anchor.TopLeft, Vector2.Zero, new Vector2(width, height), BannerFill);
-            banner.SortOrder = SortOrder;
-            banner.CornerRadius = 6f;
-            banner.BorderWidth = 1.5f;
-            banner.BorderColor = ColorRgba.FromHex("#B9B2A0");
-            var stripe = Ui.Image(banner.Object, "AdAccent", big ? Anchor.StretchTop : Anchor.Left, Vector2.Zero, big ? new Vector2(0, 8) : new Vector2(8, height), IconKind.None, ColorRgba.White);
-            stripe.CornerRadius = 3f;
-            if (big)
-            {
-                Ui.Text(banner.Object, "AdHeading", "", Anchor.Top, new Vector2(0, 26), new Vector2(width - 40, 22), 15f, TextAlign.Center, AdDim).Bold = true;
-                var title = Ui.Text(banner.Object, "AdTitle", "", Anchor.Top, new Vector2(0, 56), new Vector2(width - 40, 70), 28f, TextAlign.Center, BannerText);
-                title.Bold = true;
-                title.Wrap = true;
-                Ui.Text(banner.Object, "AdLine", "", Anchor.Top, new Vector2(0, 134), new Vector2(width - 40, 50), 17f, TextAlign.Center, BannerText).Wrap = true;
-                var action = Ui.Panel(banner.Object, "AdAction", Anchor.Bottom, new Vector2(0, -16), new Vector2(180, 36), ColorRgba.White);
-                action.CornerRadius = 18f;
-                action.BlocksPointer = false;
-                Ui.Text(action.Object, "AdActionText", "PLAY NOW", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 16f, TextAlign.Center, ColorRgba.White).Bold = true;
-            }
-            else
-            {
-                Ui.Text(banner.Object, "AdTitle", "", Anchor.TopLeft, new Vector2(18, 5), new Vector2(width - 64, 22), 17f, TextAlign.Left, BannerText).Bold = true;
-                Ui.Text(banner.Object, "AdLine", "", Anchor.TopLeft, new Vector2(18, 27), new Vector2(width - 60, 18), 13f, TextAlign.Left, AdDim);
-            }
-            var mark = Ui.Panel(banner.Object, "AdMark", Anchor.TopRight, new Vector2(-4, 4), new Vector2(30, 20), ColorRgba.FromHex("#E2DCCB"));
-            mark.CornerRadius = 3f;
-            Ui.Text(mark.Object, "AdTag", "Ad", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 11f, TextAlign.Center, AdDim).Bold = true;
-            _banners[(kind, network)] = banner;
+            board = BannerBoard.Build(_root, kind, network, width, height);
+            _banners[(kind, network)] = board;
         }
-        Dress(banner, NextAd());
-        banner.Size = new Vector2(width, height);
-        banner.SetAnchor(AnchorFor(position));
-        banner.Position = OffsetFor(position);
-        banner.Object.SetShown(true);
+        return board;
     }
 
     private static readonly ColorRgba AdDim = ColorRgba.FromHex("#6E695E");
 
-    private static void Dress(Panel banner, HouseAd ad)
+    /// <summary>A banner's widgets, made once and dressed with each house ad it shows.</summary>
+    private sealed class BannerBoard
     {
-        var texts = new List<Text>();
-        banner.Object.GetComponentsInChildren(texts, includeHidden: true);
-        var images = new List<Image>();
-        banner.Object.GetComponentsInChildren(images, includeHidden: true);
-        var panels = new List<Panel>();
-        banner.Object.GetComponentsInChildren(panels, includeHidden: true);
-        foreach (var text in texts)
+        public Panel Panel = null!;
+        public Image Stripe = null!;
+        public Text? Heading;
+        public Text Title = null!;
+        public Text Line = null!;
+        public Panel? Action;
+
+        public static BannerBoard Build(SceneObject root, AdFormat kind, string network, int width, int height)
         {
-            text.Content = text.Object.Name switch
+            var big = kind == AdFormat.BigBanner;
+            var board = new BannerBoard();
+            var banner = Ui.Panel(root, $"Ad {AdNames.Of(kind)} {network}", Anchor.TopLeft, Vector2.Zero, new Vector2(width, height), BannerFill);
+            banner.SortOrder = SortOrder;
+            banner.CornerRadius = 6f;
+            banner.BorderWidth = 1.5f;
+            banner.BorderColor = ColorRgba.FromHex("#B9B2A0");
+            board.Panel = banner;
+            board.Stripe = Ui.Image(banner.Object, "AdAccent", big ? Anchor.StretchTop : Anchor.Left, Vector2.Zero, big ? new Vector2(0, 8) : new Vector2(8, height), IconKind.None, ColorRgba.White);
+            board.Stripe.CornerRadius = 3f;
+            if (big)
             {
-                "AdHeading" => ad.Heading,
-                "AdTitle" => ad.Title,
-                "AdLine" => ad.Line,
-                _ => text.Content,
-            };
+                board.Heading = Ui.Text(banner.Object, "AdHeading", "", Anchor.Top, new Vector2(0, 26), new Vector2(width - 40, 22), 15f, TextAlign.Center, AdDim);
+                board.Heading.Bold = true;
+                board.Title = Ui.Text(banner.Object, "AdTitle", "", Anchor.Top, new Vector2(0, 56), new Vector2(width - 40, 70), 28f, TextAlign.Center, BannerText);
+                board.Title.Bold = true;
+                board.Title.Wrap = true;
+                board.Line = Ui.Text(banner.Object, "AdLine", "", Anchor.Top, new Vector2(0, 134), new Vector2(width - 40, 50), 17f, TextAlign.Center, BannerText);
+                board.Line.Wrap = true;
+                board.Action = Ui.Panel(banner.Object, "AdAction", Anchor.Bottom, new Vector2(0, -16), new Vector2(180, 36), ColorRgba.White);
+                board.Action.CornerRadius = 18f;
+                board.Action.BlocksPointer = false;
+                Ui.Text(board.Action.Object, "AdActionText", "PLAY NOW", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 16f, TextAlign.Center, ColorRgba.White).Bold = true;
+            }
+            else
+            {
+                board.Title = Ui.Text(banner.Object, "AdTitle", "", Anchor.TopLeft, new Vector2(18, 5), new Vector2(width - 64, 22), 17f, TextAlign.Left, BannerText);
+                board.Title.Bold = true;
+                board.Line = Ui.Text(banner.Object, "AdLine", "", Anchor.TopLeft, new Vector2(18, 27), new Vector2(width - 60, 18), 13f, TextAlign.Left, AdDim);
+            }
+            var mark = Ui.Panel(banner.Object, "AdMark", Anchor.TopRight, new Vector2(-4, 4), new Vector2(30, 20), ColorRgba.FromHex("#E2DCCB"));
+            mark.CornerRadius = 3f;
+            Ui.Text(mark.Object, "AdTag", "Ad", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 11f, TextAlign.Center, AdDim).Bold = true;
+            // Made ready, not shown: a banner appears when its ad arrives.
+            banner.Object.SetShown(false);
+            return board;
         }
-        foreach (var image in images)
-            image.Color = ad.Accent;
-        foreach (var panel in panels)
+
+        public void Dress(HouseAd ad)
         {
-            if (panel.Object.Name == "AdAction")
-                panel.Color = ad.Accent.Shade(-0.25f);
+            if (Heading is not null)
+                Heading.Content = ad.Heading;
+            Title.Content = ad.Title;
+            Line.Content = ad.Line;
+            Stripe.Color = ad.Accent;
+            if (Action is not null)
+                Action.Color = ad.Accent.Shade(-0.25f);
         }
     }
 
     public void HideBanner(AdFormat kind, string network)
     {
-        if (_banners.TryGetValue((kind, network), out var banner))
-            banner.Object.SetShown(false);
+        if (_banners.TryGetValue((kind, network), out var board))
+            board.Panel.Object.SetShown(false);
     }
 
     public void ShowInterstitial(string text, Action onClose)
@@ -228,6 +244,7 @@ public sealed class WidgetAdPresenter : IAdPresenter
             _counting = rewardedSeconds is not null;
             _remaining = rewardedSeconds ?? 0f;
             _close.Object.SetShown(!_counting);
+            // The first text of a countdown is its longest: every text it will show is made here.
             _countdown.Content = _counting ? CountdownText() : "";
             _wantedCursor = Input.WantsCursorCaptured;
             _card.SetShown(true);
@@ -255,8 +272,24 @@ public sealed class WidgetAdPresenter : IAdPresenter
             reward?.Invoke();
         }
 
-        private string CountdownText() =>
-            string.Format(CultureInfo.InvariantCulture, "Reward in {0} s", (int)MathF.Ceiling(Math.Max(0f, _remaining)));
+        // The countdown's texts, one a whole second, kept from the first video on: the frames a
+        // countdown runs in make nothing.
+        private static readonly List<string> CountdownTexts = [];
+
+        private static void PrepareCountdown(float seconds)
+        {
+            var wholeSeconds = (int)MathF.Ceiling(seconds);
+            for (var n = CountdownTexts.Count; n <= wholeSeconds; n++)
+                CountdownTexts.Add(string.Format(CultureInfo.InvariantCulture, "Reward in {0} s", n));
+        }
+
+        private string CountdownText()
+        {
+            var wholeSeconds = (int)MathF.Ceiling(Math.Max(0f, _remaining));
+            if (wholeSeconds >= CountdownTexts.Count)
+                PrepareCountdown(wholeSeconds);
+            return CountdownTexts[wholeSeconds];
+        }
 
         private void Close()
         {

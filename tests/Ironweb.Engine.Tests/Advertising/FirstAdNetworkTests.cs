@@ -27,6 +27,42 @@ public sealed class FirstAdNetworkTests
     }
 
     [Fact]
+    public void A_handler_that_throws_is_logged_and_the_events_after_it_still_come()
+    {
+        var rig = new AdRig(AdRig.Settings(), AdRig.Settings());
+        var first = rig.First.CreateInterstitial("one");
+        var second = rig.First.CreateInterstitial("two");
+        var heard = 0;
+        first.Loaded += () => throw new InvalidOperationException("handler broke");
+        second.Loaded += () => Interlocked.Increment(ref heard);
+        first.Load();
+        second.Load();
+
+        rig.Run(1.1);
+        Assert.Equal(1, heard);
+        Assert.True(rig.Engine.Log.Capture.ContainsPrefix("ad: a first network event handler failed: System.InvalidOperationException: handler broke"));
+        // The failed event is not counted as still in flight: frames go on without waiting for it.
+        rig.Run(0.1);
+        Assert.False(rig.Engine.Log.Capture.ContainsPrefix("ad: the first network's event thread is slow"));
+    }
+
+    [Fact]
+    public void Waiting_for_the_event_thread_gives_up_at_its_limit_and_succeeds_once_the_work_is_done()
+    {
+        using var release = new ManualResetEventSlim();
+        var rig = new AdRig(AdRig.Settings(), AdRig.Settings());
+        var ad = rig.First.CreateInterstitial("unit");
+        ad.Loaded += () => release.Wait(TimeSpan.FromSeconds(10));
+        ad.Load();
+        // Up to the frame the load is answered in, and no further: the next frame would wait for it.
+        Assert.True(rig.Host.RunUntil(() => rig.First.PendingLoads == 0, 2));
+
+        Assert.False(AdEventThread.WaitUntilIdle(TimeSpan.FromMilliseconds(50)));
+        release.Set();
+        Assert.True(AdEventThread.WaitUntilIdle(TimeSpan.FromSeconds(5)));
+    }
+
+    [Fact]
     public void Events_come_on_the_network_thread_and_queued_work_runs_on_the_main_thread_in_a_later_frame()
     {
         var rig = new AdRig(AdRig.Settings(), AdRig.Settings(), viewerCloseSeconds: 0.5f);

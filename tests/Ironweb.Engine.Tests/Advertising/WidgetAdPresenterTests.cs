@@ -2,6 +2,8 @@ using Ironweb.Engine.Advertising;
 using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Input;
 using Ironweb.Engine.Interface;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Rendering;
 
 namespace Ironweb.Engine.Tests.Advertising;
 
@@ -28,6 +30,35 @@ public sealed class WidgetAdPresenterTests
         Assert.False(banner.IsShown);
     }
 
+    [Theory]
+    [InlineData(AdFormat.Banner, 320, 50)]
+    [InlineData(AdFormat.BigBanner, 300, 250)]
+    public void A_banner_is_built_hidden_when_it_is_requested_and_its_ad_arriving_only_shows_it_dressed(AdFormat kind, int width, int height)
+    {
+        var engine = GameEngine.Reset();
+        var host = new HeadlessHost(engine);
+        var presenter = new WidgetAdPresenter(engine) { HouseAds = [new HouseAd("NEW SKIN", "The Rust Baron", "In the train shop now", ColorRgba.FromHex("#C0392B"))] };
+        var network = new FirstAdNetwork(new AdNetworkSettings { LoadSeconds = 1f, TestUnits = ["unit"] }, presenter, engine.Log, engine.Random);
+        engine.CreateObject("driver").AddComponent(new NetworkClock { Network = network });
+        var banner = network.CreateBanner("unit", kind, width, height, AdPosition.BottomRight);
+        banner.Load();
+        var board = Assert.Single(engine.FindAll<Panel>(includeHidden: true), p => p.Object.Name == $"Ad {AdNames.Of(kind)} first").Object;
+        host.RunFrames(1);
+        Assert.False(board.GetComponent<Panel>()!.IsShown);
+        var components = engine.ComponentCount;
+
+        host.RunSeconds(1.1);
+        Assert.True(banner.IsVisible);
+        Assert.True(board.GetComponent<Panel>()!.IsShown);
+        Assert.Equal(components, engine.ComponentCount);
+        var texts = new List<Text>();
+        board.GetComponentsInChildren(texts);
+        var title = texts.Single(t => t.Object.Name == "AdTitle");
+        Assert.Equal("The Rust Baron", title.Content);
+        Assert.True(title.DrawnLineCount >= 1);
+        Assert.Single(engine.FindAll<Panel>(includeHidden: true), p => p.Object.Name == $"Ad {AdNames.Of(kind)} first");
+    }
+
     [Fact]
     public void A_rewarded_video_counts_down_on_unscaled_time_while_paused_rewards_once_then_closes()
     {
@@ -41,8 +72,13 @@ public sealed class WidgetAdPresenterTests
         Assert.True(presenter.IsFullScreenShowing);
         host.RunFrames(1);
         Assert.False(Ui.TryClick(engine, "CloseAd", out _));
+        var countdown = engine.FindAll<Text>(includeHidden: true).Single(t => t.Object.Name == "AdCountdown");
+        Assert.Equal("Reward in 2 s", countdown.Content);
+        host.RunSeconds(1.1);
+        Assert.Equal("Reward in 1 s", countdown.Content);
 
-        host.RunSeconds(2.1);
+        host.RunSeconds(1.0);
+        Assert.Equal("Reward granted", countdown.Content);
         Assert.Equal(1, rewards);
         Assert.True(Ui.TryClick(engine, "CloseAd", out var error), error);
         host.RunSeconds(1);
@@ -104,5 +140,16 @@ public sealed class WidgetAdPresenterTests
         Assert.Equal(1, closes);
         Assert.Empty(pressed);
         Assert.Equal("Play", UiSystem.For(engine).FocusedButton?.Name);
+    }
+
+    private sealed class NetworkClock : Component
+    {
+        public FirstAdNetwork Network = null!;
+
+        protected internal override void OnFrame()
+        {
+            Network.RunMainThreadWork();
+            Network.Advance(Clock.UnscaledDeltaTime);
+        }
     }
 }
