@@ -6,9 +6,10 @@ using static Raylib_cs.Raylib;
 namespace Ironweb.Desktop.Rendering;
 
 /// <summary>
-/// The game's own meshes on the graphics card: each is uploaded the first time it is drawn and
-/// freed once it has gone undrawn for a while (its scene was left), so loading level after level
-/// does not pile meshes up.
+/// The game's own meshes on the graphics card: each is uploaded the first time it is drawn, or
+/// before, a few a frame, while it waits out of view; it is kept while its scene shows it (in view
+/// or not) and freed once it has gone unused for a while (its scene was left), so loading level
+/// after level does not pile meshes up and turning round uploads nothing.
 /// </summary>
 internal sealed unsafe class CustomMeshes : IDisposable
 {
@@ -16,7 +17,11 @@ internal sealed unsafe class CustomMeshes : IDisposable
     private const int IdleFrames = 240;
 
     private readonly Dictionary<MeshData, (Mesh Mesh, long LastDrawn)> _uploaded = new(ReferenceEqualityComparer.Instance);
-    private readonly List<MeshData> _idle = [];
+    /// <summary>Meshes waiting out of view that are uploaded in one frame, at most.</summary>
+    private const int AheadPerFrame = 2;
+
+    // Room for a scene's worth, so that freeing a left scene's meshes does not grow it.
+    private readonly List<MeshData> _idle = new(256);
     private long _frame;
 
     public int Count => _uploaded.Count;
@@ -33,7 +38,28 @@ internal sealed unsafe class CustomMeshes : IDisposable
         return mesh;
     }
 
-    /// <summary>Called once a frame before drawing; now and then frees what has not been drawn lately.</summary>
+    /// <summary>
+    /// Keeps the meshes of the scene that lie out of view this frame, and uploads the first few of
+    /// them not on the card yet, so that none is uploaded in the frame it comes into view.
+    /// </summary>
+    public void KeepOutOfView(ReadOnlySpan<MeshData> meshes)
+    {
+        var uploads = 0;
+        foreach (var data in meshes)
+        {
+            if (_uploaded.TryGetValue(data, out var entry))
+            {
+                _uploaded[data] = (entry.Mesh, _frame);
+            }
+            else if (uploads < AheadPerFrame)
+            {
+                _uploaded[data] = (Upload(data), _frame);
+                uploads++;
+            }
+        }
+    }
+
+    /// <summary>Called once a frame before drawing; now and then frees what has not been used lately.</summary>
     public void NextFrame()
     {
         _frame++;

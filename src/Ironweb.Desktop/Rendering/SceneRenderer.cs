@@ -129,6 +129,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BlendOver();
         Rlgl.SetCullFace(CullFront);
         DrawMeshes();
+        _custom.KeepOutOfView(List.CulledCustomMeshes);
         Rlgl.SetCullFace(CullBack);
         DrawParticles(Mirror(right), Mirror(up), Math.Clamp(particleDensity, 0f, 1f));
         EndBlendMode();

@@ -18,9 +18,11 @@ public sealed class RenderList
 {
     private MeshDraw[] _meshes = new MeshDraw[256];
     private ParticleEmitter[] _emitters = new ParticleEmitter[16];
+    private MeshData[] _culledCustom = new MeshData[64];
     private bool _lightingFound;
     private int _lastMeshCount;
     private int _lastEmitterCount;
+    private int _lastCulledCustomCount;
 
     public int MeshCount { get; private set; }
 
@@ -37,6 +39,15 @@ public sealed class RenderList
     public float DrawDistance { get; set; } = float.PositiveInfinity;
 
     public ReadOnlySpan<MeshDraw> Meshes => new(_meshes, 0, MeshCount);
+
+    /// <summary>
+    /// The game's own meshes that are in the scenes but were culled this frame (a mesh used by several
+    /// renderers may come more than once): a window keeps them on the graphics card, ready for when
+    /// they come into view.
+    /// </summary>
+    public ReadOnlySpan<MeshData> CulledCustomMeshes => new(_culledCustom, 0, CulledCustomCount);
+
+    private int CulledCustomCount { get; set; }
 
     public int EmitterCount { get; private set; }
 
@@ -68,6 +79,7 @@ public sealed class RenderList
         GatherScene(engine.Scenes.KeepAlive);
         Camera = Camera.FindMain(engine);
         CulledCount = 0;
+        CulledCustomCount = 0;
         if (Camera is not null)
             CullTo(new ViewFrustum(Camera, Aspect, DrawDistance));
         // Drop references to renderers of the last frame, so destroyed objects are not kept alive.
@@ -75,8 +87,11 @@ public sealed class RenderList
             Array.Clear(_meshes, MeshCount, _lastMeshCount - MeshCount);
         if (_lastEmitterCount > EmitterCount)
             Array.Clear(_emitters, EmitterCount, _lastEmitterCount - EmitterCount);
+        if (_lastCulledCustomCount > CulledCustomCount)
+            Array.Clear(_culledCustom, CulledCustomCount, _lastCulledCustomCount - CulledCustomCount);
         _lastMeshCount = MeshCount;
         _lastEmitterCount = EmitterCount;
+        _lastCulledCustomCount = CulledCustomCount;
     }
 
     private void GatherScene(Scene scene)
@@ -127,13 +142,24 @@ public sealed class RenderList
         {
             ref readonly var draw = ref _meshes[i];
             if (!IsSeen(frustum, draw))
+            {
+                if (draw.Shape == MeshShape.Custom)
+                    AddCulledCustom(draw.Renderer.Mesh!);
                 continue;
+            }
             if (kept != i)
                 _meshes[kept] = draw;
             kept++;
         }
         CulledCount = MeshCount - kept;
         MeshCount = kept;
+    }
+
+    private void AddCulledCustom(MeshData mesh)
+    {
+        if (CulledCustomCount == _culledCustom.Length)
+            Array.Resize(ref _culledCustom, _culledCustom.Length * 2);
+        _culledCustom[CulledCustomCount++] = mesh;
     }
 
     private static bool IsSeen(in ViewFrustum frustum, in MeshDraw draw)

@@ -212,6 +212,37 @@ public class RenderListTests
         Assert.Equal(2, list.CulledCount);
     }
 
+    [Fact]
+    public void The_games_own_meshes_out_of_view_are_listed_so_a_window_keeps_them_ready_and_the_list_forgets_them_once_seen()
+    {
+        var engine = GameEngine.Reset();
+        var camera = engine.CreateObject("Camera").AddComponent<Camera>();
+        var shed = Triangle("Shed");
+        var tower = Triangle("Tower");
+        Custom("ShedAhead", shed, new Vector3(0f, 0f, 20f));
+        Custom("TowerBehind", tower, new Vector3(0f, 0f, -20f));
+        Custom("TowerBehindToo", tower, new Vector3(2f, 0f, -20f));
+        Mesh("BoxBehind").Transform.Position = new Vector3(0f, 0f, -25f);
+        var list = new RenderList();
+
+        list.Gather(engine);
+        Assert.Equal(["ShedAhead"], Drawn(list));
+        Assert.Equal([tower, tower], list.CulledCustomMeshes.ToArray());
+
+        camera.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
+        list.Gather(engine);
+        Assert.Equal([shed], list.CulledCustomMeshes.ToArray());
+    }
+
+    private static MeshData Triangle(string name) =>
+        new([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [ColorRgba.White, ColorRgba.White, ColorRgba.White], [0, 1, 2], name);
+
+    private static void Custom(string name, MeshData mesh, Vector3 position)
+    {
+        var renderer = GameEngine.Current.CreateObject(name).AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = mesh, Material = Material.Solid(ColorRgba.White, name) });
+        renderer.Transform.Position = position;
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
