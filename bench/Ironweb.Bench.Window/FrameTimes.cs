@@ -8,6 +8,7 @@ internal sealed class FrameTimes(int capacity)
 {
     private readonly double[] _ms = new double[capacity];
     private readonly (double Engine, double Draw, double Present, int Meshes)[] _frames = new (double, double, double, int)[capacity];
+    private readonly long[] _frameBytes = new long[capacity];
     private int _count;
 
     // What the process had allocated, on the game's thread and on all threads together, at the end
@@ -28,7 +29,9 @@ internal sealed class FrameTimes(int capacity)
         _ms[_count++] = milliseconds;
         // The frame's work runs on the game's thread; every thread's total is kept beside it, so
         // that nothing done elsewhere goes uncounted.
-        _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        _frameBytes[_count - 1] = _count == 1 ? 0 : bytes - _lastBytes;
+        _lastBytes = bytes;
         _lastAllBytes = GC.GetTotalAllocatedBytes(precise: true);
         if (_count == 1)
         {
@@ -65,16 +68,17 @@ internal sealed class FrameTimes(int capacity)
     }
 
     /// <summary>
-    /// Writes every measured frame in order (its whole time, its parts and the meshes it drew), one a
-    /// line, so that the slowest frames can be found and told apart.
+    /// Writes every measured frame in order, one a line: its whole time, its parts, the meshes it drew
+    /// and what the game's thread allocated in it (from the first frame's end), so that the slowest
+    /// frames, and any that allocate, can be found and told apart.
     /// </summary>
     public void WriteFrames(string path)
     {
-        var text = new System.Text.StringBuilder("frame\tms\tengine\tdraw\tpresent\tmeshes\n");
+        var text = new System.Text.StringBuilder("frame\tms\tengine\tdraw\tpresent\tmeshes\tbytes\n");
         for (var i = 0; i < _count; i++)
         {
             var (engine, draw, present, meshes) = _frames[i];
-            text.Append(string.Create(CultureInfo.InvariantCulture, $"{i}\t{_ms[i]:0.000}\t{engine:0.000}\t{draw:0.000}\t{present:0.000}\t{meshes}\n"));
+            text.Append(string.Create(CultureInfo.InvariantCulture, $"{i}\t{_ms[i]:0.000}\t{engine:0.000}\t{draw:0.000}\t{present:0.000}\t{meshes}\t{_frameBytes[i]}\n"));
         }
         File.WriteAllText(path, text.ToString());
     }

@@ -17,7 +17,7 @@ internal static partial class SuiteBench
 {
     private const int HeadlessFrames = 1200;
     private const int WindowFrames = 300;
-    private const int ColdStarts = 7;
+    private const int ColdStarts = 11;
 
     private static readonly (string Name, string Scene, int? Level)[] HeadlessCases =
     [
@@ -215,8 +215,53 @@ internal static partial class SuiteBench
     /// <summary>Seconds every window row lets the program run before measuring: past a level's opening and the staging of play.</summary>
     private const double BenchWarmUpSeconds = 8;
 
+    /// <summary>
+    /// Rounds of a window row: the game, then the plain program on the game's frames, and again. The
+    /// frame times of one run on this shared machine swing by up to a tenth from the next; the row
+    /// gives the mean of the rounds, and each round's ratio beside it.
+    /// </summary>
+    private const int WindowRounds = 2;
+
     private static void WindowPair(string root, string display, string name, string scene, int? level, string picture, string? settings)
     {
+        var rounds = new List<WindowRound>();
+        for (var round = 0; round < WindowRounds; round++)
+        {
+            var result = WindowRoundOf(root, display, scene, level, settings);
+            if (result.Problem is { } problem)
+            {
+                Rows.Add(["window frame", $"{name}, {picture}", "?", "?", "", problem]);
+                return;
+            }
+            rounds.Add(result);
+        }
+        var first = rounds[0];
+        var gameMedian = rounds.Average(r => r.GameMedian);
+        var gameP99 = rounds.Average(r => r.GameP99);
+        var bytes = rounds.Max(r => r.Bytes);
+        var note = $"{first.Meshes} meshes; {first.Look}; bytes: {string.Join(" / ", rounds.Select(r => r.Allocation))}";
+        if (rounds.All(r => r.PlainMedian is not null))
+        {
+            var plainMedian = rounds.Average(r => r.PlainMedian!.Value);
+            var plainP99 = rounds.Average(r => r.PlainP99!.Value);
+            var each = string.Join(", ", rounds.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.GameMedian / r.PlainMedian!.Value:0.00}")));
+            note = string.Create(CultureInfo.InvariantCulture,
+                $"plain Raylib-cs, same meshes and picture: {plainMedian:0.00} / {plainP99:0.00} ms; game/plain {gameMedian / plainMedian:0.00} (median), {gameP99 / plainP99:0.00} (p99); each round's median ratio {each}; ") + note;
+        }
+        else
+        {
+            note = "(the plain program gave no figures) " + note;
+        }
+        Rows.Add(["window frame", $"{name}, {picture}", Ms(gameMedian), Ms(gameP99), bytes.ToString(CultureInfo.InvariantCulture),
+            string.Create(CultureInfo.InvariantCulture, $"mean of {WindowRounds} rounds; ") + note]);
+    }
+
+    /// <summary>One round of a window row: what the game measured, and the plain program drawing its frames (null when it gave nothing).</summary>
+    private sealed record WindowRound(string? Problem, double GameMedian = 0, double GameP99 = 0, long Bytes = 0, string Meshes = "", string Look = "", string Allocation = "", double? PlainMedian = null, double? PlainP99 = null);
+
+    private static WindowRound WindowRoundOf(string root, string display, string scene, int? level, string? settings)
+    {
+        // A fresh data folder each round: every run is the player's first start.
         var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -231,25 +276,18 @@ internal static partial class SuiteBench
             var game = RunDotnet(BenchWindowPath(root), arguments, display, out _);
             var gameMatch = WindowLine().Match(game);
             if (!gameMatch.Success)
-            {
-                Rows.Add(["window frame", $"{name}, {picture}", "?", "?", "", "no figures: " + FirstLine(game)]);
-                return;
-            }
+                return new WindowRound("no figures: " + FirstLine(game));
             var look = PictureLine().Match(game) is { Success: true } m ? m.Groups["look"].Value : "";
             var dump = Path.Combine(data, "bench-scene.txt");
             var reference = File.Exists(dump) ? RunDotnet(ReferencePath(root), [dump, WindowFrames.ToString(CultureInfo.InvariantCulture)], display, out _) : "";
             var referenceMatch = ReferenceLine().Match(reference);
-            var note = $"{gameMatch.Groups["meshes"].Value} meshes; {look}; bytes: {gameMatch.Groups["allocation"].Value}";
-            if (referenceMatch.Success)
-            {
-                var gameMedian = double.Parse(gameMatch.Groups["median"].Value, CultureInfo.InvariantCulture);
-                var gameP99 = double.Parse(gameMatch.Groups["p99"].Value, CultureInfo.InvariantCulture);
-                var refMedian = double.Parse(referenceMatch.Groups["median"].Value, CultureInfo.InvariantCulture);
-                var refP99 = double.Parse(referenceMatch.Groups["p99"].Value, CultureInfo.InvariantCulture);
-                note = string.Create(CultureInfo.InvariantCulture,
-                    $"plain Raylib-cs, same meshes and picture: {refMedian:0.00} / {refP99:0.00} ms; game/plain {gameMedian / refMedian:0.00} (median), {gameP99 / refP99:0.00} (p99); ") + note;
-            }
-            Rows.Add(["window frame", $"{name}, {picture}", gameMatch.Groups["median"].Value, gameMatch.Groups["p99"].Value, gameMatch.Groups["bytes"].Value, note]);
+            return new WindowRound(null,
+                double.Parse(gameMatch.Groups["median"].Value, CultureInfo.InvariantCulture),
+                double.Parse(gameMatch.Groups["p99"].Value, CultureInfo.InvariantCulture),
+                long.Parse(gameMatch.Groups["bytes"].Value, CultureInfo.InvariantCulture),
+                gameMatch.Groups["meshes"].Value, look, gameMatch.Groups["allocation"].Value,
+                referenceMatch.Success ? double.Parse(referenceMatch.Groups["median"].Value, CultureInfo.InvariantCulture) : null,
+                referenceMatch.Success ? double.Parse(referenceMatch.Groups["p99"].Value, CultureInfo.InvariantCulture) : null);
         }
         finally
         {
