@@ -133,12 +133,13 @@ internal static partial class SuiteBench
                 host.Step();
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
-            var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)HeadlessFrames;
+            var total = GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = total / (double)HeadlessFrames;
             var allBytes = (GC.GetTotalAllocatedBytes(precise: true) - allBefore) / (double)HeadlessFrames;
             var errors = host.Engine.ErrorCount == 0 ? "" : $" ({host.Engine.ErrorCount} errors)";
             var state = host.Engine.Clock.TimeScale > 0f ? "running" : "paused";
             Rows.Add(["headless frame", name + errors, Ms(Median(times)), Ms(P99(times)), bytes.ToString("0.0", CultureInfo.InvariantCulture),
-                string.Create(CultureInfo.InvariantCulture, $"{host.Engine.ComponentCount} components, {state} at the end, no renderer; from {HeadlessSettleSeconds:0} s on; all threads {allBytes:0.0} B/frame")]);
+                string.Create(CultureInfo.InvariantCulture, $"{host.Engine.ComponentCount} components, {state} at the end, no renderer; from {HeadlessSettleSeconds:0} s on; game thread {total} B in all; all threads {allBytes:0.0} B/frame")]);
             host.Engine.Shutdown();
         }
         foreach (var (name, scene, level) in HeadlessCases)
