@@ -167,7 +167,16 @@ internal sealed class ScenePresenter : IDisposable
         if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height)
             return;
         if (_hasTarget)
+        {
             UnloadRenderTexture(_target);
+        }
+        else
+        {
+            // The first call into each native function makes its stub, a few bytes of garbage: a
+            // throwaway target made and freed with the first one, so that the render scale's first
+            // step in play makes none.
+            UnloadRenderTexture(LoadRenderTexture(1, 1));
+        }
         _target = LoadRenderTexture(width, height);
         SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _hasTarget = true;
