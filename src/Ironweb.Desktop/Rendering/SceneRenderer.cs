@@ -199,6 +199,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 run++;
             }
+            var opaque = first.Material.Color.A >= 1f;
             if (first.Shape == MeshShape.Custom)
             {
                 // The game's own meshes are each one of a kind: drawn one by one, each with its own mesh.
@@ -206,13 +207,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 for (var i = 0; i < run; i++)
                 {
                     ref readonly var draw = ref meshes[(int)(_order[k + i] & IndexMask)];
-                    DrawMesh(_custom.Get(draw.Renderer.Mesh!), _single.Material, ToRaylibModel(draw.World));
+                    var data = draw.Renderer.Mesh!;
+                    Blending(!opaque || !data.IsOpaque);
+                    DrawMesh(_custom.Get(data), _single.Material, ToRaylibModel(draw.World));
                 }
                 calls += run;
                 k += run;
                 continue;
             }
             var mesh = _meshes[(int)first.Shape];
+            Blending(!opaque);
             if (run >= InstancingMinimum && InstancingReady)
             {
                 if (_instances.Length < run)
@@ -233,7 +237,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             k += run;
         }
+        Blending(true);
         MeshDrawCalls = calls;
+    }
+
+    private bool _blending = true;
+
+    /// <summary>
+    /// Opaque surfaces are written without blending: the result is the same (their alpha is 1), and
+    /// the rasteriser need not read back every sample they cover.
+    /// </summary>
+    private void Blending(bool on)
+    {
+        if (on == _blending)
+            return;
+        _blending = on;
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
     }
 
     private const long IndexMask = (1L << 24) - 1;

@@ -38,7 +38,14 @@ public sealed class MeshData
         foreach (var p in positions)
             farthest = MathF.Max(farthest, p.LengthSquared());
         BoundsRadius = MathF.Sqrt(farthest);
+        var opaque = true;
+        foreach (var c in colors)
+            opaque &= c.A >= 1f;
+        IsOpaque = opaque;
     }
+
+    /// <summary>Whether every vertex colour is fully opaque (the mesh covers what is behind it wherever its material does).</summary>
+    public bool IsOpaque { get; }
 
     /// <summary>The radius of the sphere round the object's origin that holds every vertex: what culling judges the mesh by.</summary>
     public float BoundsRadius { get; }
