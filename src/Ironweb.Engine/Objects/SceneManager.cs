@@ -16,6 +16,9 @@ public sealed class SceneLoad
     public float Progress { get; internal set; }
 
     internal long ReadyFrame { get; set; }
+
+    /// <summary>Whether the load has been asked for (made by <see cref="SceneManager.Prepare"/>, it waits for <see cref="SceneManager.Start"/>).</summary>
+    public bool IsStarted { get; internal set; }
 }
 
 /// <summary>
@@ -84,11 +87,31 @@ public sealed class SceneManager
     /// <summary>Starts loading a scene in the background; it replaces the loaded scene at the end of the frame after this one.</summary>
     public SceneLoad LoadAsync(string name)
     {
-        EnsureRegistered(name);
-        // Ready at the end of the frame after the one in which it was asked for.
-        var load = new SceneLoad(name) { ReadyFrame = _engine.Clock.FrameCount + (_engine.InFrame ? 1 : 2) };
-        _pendingAsync = load;
+        var load = Prepare(name);
+        Start(load);
         return load;
+    }
+
+    /// <summary>
+    /// A background load of <paramref name="name"/> made ahead and not yet asked for: <see cref="Start"/>
+    /// asks for it later without making anything in that frame.
+    /// </summary>
+    public SceneLoad Prepare(string name)
+    {
+        EnsureRegistered(name);
+        return new SceneLoad(name);
+    }
+
+    /// <summary>Asks for a prepared load, as <see cref="LoadAsync"/> does; a load is started once.</summary>
+    public void Start(SceneLoad load)
+    {
+        ArgumentNullException.ThrowIfNull(load);
+        if (load.IsStarted)
+            throw new InvalidOperationException($"The load of scene \"{load.SceneName}\" has already been started.");
+        load.IsStarted = true;
+        // Ready at the end of the frame after the one in which it was asked for.
+        load.ReadyFrame = _engine.Clock.FrameCount + (_engine.InFrame ? 1 : 2);
+        _pendingAsync = load;
     }
 
     /// <summary>Switches to a scene at once; used by hosts to open the first scene before the first frame.</summary>

@@ -36,8 +36,10 @@ public sealed class SecondLoadingHandler : Component
     /// <summary>Waits <paramref name="time"/> seconds of game time, then loads the scene in the background and waits for it.</summary>
     public IEnumerator<Wait> FirstLoading(string sceneName, float time)
     {
+        // Made now, so that asking for it when the wait is over makes nothing in that frame.
+        var load = Engine.Scenes.Prepare(sceneName);
         yield return Wait.Seconds(time);
-        var load = Engine.Scenes.LoadAsync(sceneName);
+        Engine.Scenes.Start(load);
         while (!load.IsDone)
             yield return Wait.NextFrame;
     }

@@ -61,6 +61,29 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void A_prepared_load_waits_to_be_started_then_switches_as_an_asynchronous_one()
+    {
+        var engine = EngineWithScenes();
+        engine.Scenes.LoadNow("a");
+        var load = engine.Scenes.Prepare("b");
+        for (var i = 0; i < 3; i++)
+            engine.Tick(0.016f);
+        Assert.False(load.IsStarted);
+        Assert.Equal(0f, load.Progress);
+        Assert.Equal("a", engine.Scenes.Active.Name);
+
+        engine.Scenes.Start(load);
+        engine.Tick(0.016f);
+        Assert.False(load.IsDone);
+        Assert.Equal("a", engine.Scenes.Active.Name);
+        engine.Tick(0.016f);
+        Assert.True(load.IsDone);
+        Assert.Equal("b", engine.Scenes.Active.Name);
+        Assert.Throws<InvalidOperationException>(() => engine.Scenes.Start(load));
+        Assert.Throws<ArgumentException>(() => engine.Scenes.Prepare("nowhere"));
+    }
+
+    [Fact]
     public void Kept_objects_survive_scene_changes_with_their_children()
     {
         var engine = EngineWithScenes();
