@@ -36,11 +36,21 @@ public enum SharedPart
 
 /// <summary>
 /// The level scripts by name, as level files name them in "script", and the one declared mapping
-/// of script field names to the shared pieces of the gameplay scene. Scripts of the game assembly
-/// are found by their class name; others (a test's, a mod's) are registered.
+/// of script field names to the shared pieces of the gameplay scene. The game's scripts are known by
+/// their class names; others (a test's, a mod's) are registered.
 /// </summary>
 public static class LevelScripts
 {
+    /// <summary>
+    /// The game's own scripts. Listed rather than searched for: looking through every type of the
+    /// assembly loads them all, which costs every start about 10 ms before the first scene.
+    /// </summary>
+    internal static readonly Type[] GameScripts =
+    [
+        typeof(LevelHandler0), typeof(LevelHandler1), typeof(LevelHandler2), typeof(LevelHandler3), typeof(LevelHandler4),
+        typeof(LevelHandler5), typeof(LevelHandler6), typeof(LevelHandler7), typeof(LevelHandler8), typeof(LevelHandler9),
+    ];
+
     private static readonly Dictionary<string, Type> ByName = Discover();
     private static readonly Lock Gate = new();
 
@@ -109,15 +119,11 @@ public static class LevelScripts
     public static (int Texts, int Destinations) Needs(Type script) =>
         script.GetCustomAttribute<LevelNeedsAttribute>() is { } needs ? (needs.Texts, needs.Destinations) : (1, 0);
 
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Level scripts are kept whole.")]
     private static Dictionary<string, Type> Discover()
     {
         var found = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var type in typeof(LevelScript).Assembly.GetTypes())
-        {
-            if (!type.IsAbstract && typeof(LevelScript).IsAssignableFrom(type))
-                found[type.Name] = type;
-        }
+        foreach (var type in GameScripts)
+            found[type.Name] = type;
         return found;
     }
 }

@@ -12,6 +12,20 @@ public sealed class LevelScriptTests
         level.Controller.CurrentLevel.LevelHandler.GetComponent<T>()!;
 
     [Fact]
+    public void Every_script_class_of_the_game_is_known_by_its_name()
+    {
+        var classes = typeof(LevelScript).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && typeof(LevelScript).IsAssignableFrom(t))
+            .OrderBy(t => t.Name, StringComparer.Ordinal)
+            .ToList();
+        Assert.NotEmpty(classes);
+        Assert.Equal(classes, LevelScripts.GameScripts.OrderBy(t => t.Name, StringComparer.Ordinal));
+        foreach (var type in classes)
+            Assert.Same(type, LevelScripts.Find(type.Name));
+        Assert.Null(LevelScripts.Find("NoSuchScript"));
+    }
+
+    [Fact]
     public void Level_4_carries_the_food_bag_to_the_table_where_it_falls()
     {
         var level = GameplayFixture.Open(4, Open);
