@@ -144,6 +144,7 @@ internal sealed unsafe class FontSet : IDisposable
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
             // The smaller sizes are made here too, so the window thread only uploads them.
             Raylib.ImageMipmaps(&atlas);
+            AlphaAtlas.Reduce(ref atlas);
             return new PreparedFace(path, glyphs, recs, atlas, codepoints.Length);
         }
 
@@ -162,7 +163,7 @@ internal sealed unsafe class FontSet : IDisposable
                 GlyphPadding = GlyphPadding,
                 Glyphs = _glyphs,
                 Recs = _recs,
-                Texture = Raylib.LoadTextureFromImage(_atlas),
+                Texture = AlphaAtlas.Upload(_atlas),
             };
             Raylib.UnloadImage(_atlas);
             _atlas = default;
