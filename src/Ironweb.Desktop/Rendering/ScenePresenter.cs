@@ -27,7 +27,8 @@ internal sealed class ScenePresenter : IDisposable
     private readonly ViewPass _smoothing;
     private readonly ViewPass _smoothingUnderInterface;
     private readonly ViewPass _copyUnderInterface;
-    private readonly ViewComposite _composite = new();
+    // Compiled when the first multisampled view is drawn: the start's first frame shows none.
+    private ViewComposite? _composite;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _disposed;
@@ -81,6 +82,7 @@ internal sealed class ScenePresenter : IDisposable
             // At full scale the window's pixels are made from the samples in one pass, with the sky
             // behind and the interface over them; else the samples are averaged into the window (the
             // interface drawn over them after) or into the view's texture for its copy.
+            _composite ??= new ViewComposite();
             var composite = scale >= 0.999f && _composite.Ready && _multisampled!.HasSampleTexture;
             BeginTextureMode(_multisampled!.AsRenderTexture);
             renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows, backdropLater: composite, seen: area);
@@ -193,7 +195,7 @@ internal sealed class ScenePresenter : IDisposable
         _smoothing.Dispose();
         _smoothingUnderInterface.Dispose();
         _copyUnderInterface.Dispose();
-        _composite.Dispose();
+        _composite?.Dispose();
     }
 
     /// <summary>

@@ -31,6 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Model[] _models = new Model[5];
     private readonly Mesh[] _meshes = new Mesh[5];
+    private readonly Mesh[] _alone = new Mesh[5];
     private readonly LitProgram _single;
     private readonly LitProgram _instanced;
     private readonly Texture2D _particleTexture;
@@ -78,6 +79,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = LoadModelFromMesh(mesh);
         _models[(int)shape] = model;
         _meshes[(int)shape] = model.Meshes[0];
+        _alone[(int)shape] = ShapeMeshes.AloneCopy(model.Meshes[0]);
     }
 
     /// <summary>What was behind the last frame's 3D view: its sky and fog, or the camera's clear colour.</summary>
@@ -231,8 +233,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else
             {
                 _single.SetMaterial(first.Material);
+                var alone = _alone[(int)first.Shape];
                 for (var i = 0; i < run; i++)
-                    DrawMesh(mesh, _single.Material, ToRaylibModel(meshes[(int)(_order[k + i] & IndexMask)].World));
+                    DrawMesh(alone, _single.Material, ToRaylibModel(meshes[(int)(_order[k + i] & IndexMask)].World));
                 calls += run;
             }
             k += run;
@@ -369,6 +372,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _disposed = true;
         foreach (var model in _models)
             UnloadModel(model);
+        foreach (var mesh in _alone)
+            UnloadMesh(mesh);
         _custom.Dispose();
         UnloadTexture(_particleTexture);
         _single.Dispose();

@@ -89,6 +89,32 @@ internal static class ShapeMeshes
         return new Vector3(MathF.Cos(theta) * 0.5f, 0f, MathF.Sin(theta) * 0.5f);
     }
 
+    /// <summary>
+    /// A copy of an uploaded shape with white vertex colours and vertex arrays of its own, for drawing
+    /// copies one at a time. An instanced draw points the shader's attribute after the normal at its
+    /// matrices in the shape's arrays, and raylib leaves them so: a copy drawn alone from the same
+    /// arrays read its colour from the last instanced draw's first matrix, whose alpha is 0.
+    /// </summary>
+    public static unsafe Mesh AloneCopy(in Mesh shape)
+    {
+        var copy = new Mesh(shape.VertexCount, shape.TriangleCount);
+        copy.AllocVertices();
+        copy.AllocNormals();
+        copy.AllocColors();
+        var floats = shape.VertexCount * 3;
+        Buffer.MemoryCopy(shape.Vertices, copy.Vertices, floats * sizeof(float), floats * sizeof(float));
+        Buffer.MemoryCopy(shape.Normals, copy.Normals, floats * sizeof(float), floats * sizeof(float));
+        copy.ColorsAs<Color>().Fill(Color.White);
+        if (shape.Indices is not null)
+        {
+            copy.AllocIndices();
+            var indices = shape.TriangleCount * 3;
+            Buffer.MemoryCopy(shape.Indices, copy.Indices, indices * sizeof(ushort), indices * sizeof(ushort));
+        }
+        UploadMesh(&copy, false);
+        return copy;
+    }
+
     private sealed class Builder
     {
         private readonly List<Vector3> _positions = [];

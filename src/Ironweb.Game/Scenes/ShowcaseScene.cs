@@ -22,19 +22,22 @@ public static class ShowcaseScene
     private static readonly Material Steel = Palette.Steel;
     private static readonly Material Pickup = Material.Glowing(new ColorRgba(1f, 0.8f, 0.2f), new ColorRgba(1f, 0.7f, 0.1f), 0.7f, "Pickup");
 
+    /// <summary>The still-life's light, sky and haze.</summary>
+    public static readonly LightingSettings Lighting = new()
+    {
+        LightDirection = new Vector3(-0.45f, -0.8f, 0.4f),
+        LightColor = new ColorRgba(1f, 0.94f, 0.82f),
+        AmbientColor = new ColorRgba(0.36f, 0.4f, 0.48f),
+        FogColor = new ColorRgba(0.7f, 0.78f, 0.86f),
+        FogStart = 25f,
+        FogEnd = 170f,
+        SkyColor = new ColorRgba(0.62f, 0.74f, 0.88f),
+    };
+
     public static void Build(Scene scene)
     {
         var lighting = scene.CreateObject("Lighting").AddComponent<SceneLighting>();
-        lighting.Settings = new LightingSettings
-        {
-            LightDirection = new Vector3(-0.45f, -0.8f, 0.4f),
-            LightColor = new ColorRgba(1f, 0.94f, 0.82f),
-            AmbientColor = new ColorRgba(0.36f, 0.4f, 0.48f),
-            FogColor = new ColorRgba(0.7f, 0.78f, 0.86f),
-            FogStart = 25f,
-            FogEnd = 170f,
-            SkyColor = new ColorRgba(0.62f, 0.74f, 0.88f),
-        };
+        lighting.Settings = Lighting;
 
         var camera = scene.CreateObject("ShowcaseCamera");
         camera.Transform.Position = new Vector3(-7f, 3.3f, -9.5f);
@@ -44,7 +47,7 @@ public static class ShowcaseScene
         var land = scene.CreateObject("Land");
         Scenery.Ground(land, new ColorRgba(0.46f, 0.52f, 0.3f), 200f);
         Scenery.Line(land, TrackLine.Through([new Vector2(0f, -20f), new Vector2(0f, 60f)]));
-        // Nose towards the camera, so the lamp and the smokebox door face the viewer.
+        // Nose towards the camera, so the lamp and the smokebox door face the viewer, in the middle of the view.
         var locomotive = scene.CreateObject("Locomotive");
         locomotive.Transform.Position = new Vector3(0f, 0f, 4f);
         locomotive.Transform.EulerAngles = new Vector3(0f, 180f, 0f);

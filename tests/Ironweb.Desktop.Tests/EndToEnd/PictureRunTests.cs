@@ -128,6 +128,41 @@ public class PictureRunTests(XvfbDisplay display, ITestOutputHelper output) : IC
         Assert.True(awayFromEdges < pixels / 500, $"{awayFromEdges} pixels differ away from any edge");
     }
 
+    /// <summary>
+    /// The showcase's locomotive fills the middle of the view: boiler, smokebox and lamp, each a
+    /// shape drawn alone beside instanced copies of the same shape elsewhere. Drawn from the arrays
+    /// those copies had pointed at their matrices, they once came out see-through, the sky and haze
+    /// showing where the engine stands.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Qualities))]
+    public void Shapes_drawn_alone_are_as_solid_as_their_instanced_copies(string what, string graphics)
+    {
+        if (NoDisplay())
+            return;
+        var shot = Showcase(graphics, out _);
+        var lighting = Ironweb.Game.Scenes.ShowcaseScene.Lighting;
+        (int, int, int) Bytes(Ironweb.Engine.Rendering.ColorRgba c) => ((int)(c.R * 255), (int)(c.G * 255), (int)(c.B * 255));
+        var (sky, fog) = (Bytes(lighting.SkyColor), Bytes(lighting.FogColor));
+        var (cx, cy) = (shot.Width / 2, shot.Height / 2);
+        var (backdrop, looked) = (0, 0);
+        for (var y = cy - 40; y <= cy + 40; y++)
+        {
+            for (var x = cx - 40; x <= cx + 40; x++)
+            {
+                // The crosshair's arms.
+                if (Math.Abs(x - cx) <= 3 || Math.Abs(y - cy) <= 3)
+                    continue;
+                looked++;
+                var here = Pixel(shot, x, y);
+                if (Difference(here, sky) <= 40 || Difference(here, fog) <= 40)
+                    backdrop++;
+            }
+        }
+        output.WriteLine($"{what}: {backdrop} of {looked} pixels round the middle show the sky or the haze");
+        Assert.True(backdrop < looked / 50, $"{backdrop} of {looked} pixels in front of the locomotive show the sky or the haze");
+    }
+
     private static int Difference((int R, int G, int B) a, (int R, int G, int B) b) =>
         Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
 
