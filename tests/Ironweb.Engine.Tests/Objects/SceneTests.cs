@@ -45,12 +45,30 @@ public sealed class SceneTests
         Assert.True(engine.Log.Capture.Contains("scene: b"));
     }
 
-    [Fact]
-    public void An_asynchronous_load_reports_done_only_once_the_new_scene_is_in()
+    /// <summary>A load asked for at once, or made ahead, left three frames and then started.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_asynchronous_load_reports_done_only_once_the_new_scene_is_in(bool madeAhead)
     {
         var engine = EngineWithScenes();
         engine.Scenes.LoadNow("a");
-        var load = engine.Scenes.LoadAsync("b");
+        SceneLoad load;
+        if (madeAhead)
+        {
+            load = engine.Scenes.Prepare("b");
+            for (var i = 0; i < 3; i++)
+                engine.Tick(0.016f);
+            Assert.False(load.IsStarted);
+            Assert.Equal(0f, load.Progress);
+            Assert.Equal("a", engine.Scenes.Active.Name);
+            engine.Scenes.Start(load);
+        }
+        else
+        {
+            load = engine.Scenes.LoadAsync("b");
+        }
+        Assert.True(load.IsStarted);
         Assert.False(load.IsDone);
         engine.Tick(0.016f);
         Assert.False(load.IsDone);
@@ -58,27 +76,7 @@ public sealed class SceneTests
         engine.Tick(0.016f);
         Assert.True(load.IsDone);
         Assert.Equal("b", engine.Scenes.Active.Name);
-    }
-
-    [Fact]
-    public void A_prepared_load_waits_to_be_started_then_switches_as_an_asynchronous_one()
-    {
-        var engine = EngineWithScenes();
-        engine.Scenes.LoadNow("a");
-        var load = engine.Scenes.Prepare("b");
-        for (var i = 0; i < 3; i++)
-            engine.Tick(0.016f);
-        Assert.False(load.IsStarted);
-        Assert.Equal(0f, load.Progress);
-        Assert.Equal("a", engine.Scenes.Active.Name);
-
-        engine.Scenes.Start(load);
-        engine.Tick(0.016f);
-        Assert.False(load.IsDone);
-        Assert.Equal("a", engine.Scenes.Active.Name);
-        engine.Tick(0.016f);
-        Assert.True(load.IsDone);
-        Assert.Equal("b", engine.Scenes.Active.Name);
+        // A load is started once; a scene that is not registered is refused when the load is made.
         Assert.Throws<InvalidOperationException>(() => engine.Scenes.Start(load));
         Assert.Throws<ArgumentException>(() => engine.Scenes.Prepare("nowhere"));
     }
