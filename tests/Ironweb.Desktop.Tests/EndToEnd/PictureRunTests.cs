@@ -142,7 +142,11 @@ public class PictureRunTests(XvfbDisplay display, ITestOutputHelper output) : IC
             return;
         var shot = Showcase(graphics, out _);
         var lighting = Ironweb.Game.Scenes.ShowcaseScene.Lighting;
-        (int, int, int) Bytes(Ironweb.Engine.Rendering.ColorRgba c) => ((int)(c.R * 255), (int)(c.G * 255), (int)(c.B * 255));
+        static (int, int, int) Bytes(Ironweb.Engine.Rendering.ColorRgba c)
+        {
+            var color = Ironweb.Desktop.Rendering.SceneRenderer.ToColor(c);
+            return (color.R, color.G, color.B);
+        }
         var (sky, fog) = (Bytes(lighting.SkyColor), Bytes(lighting.FogColor));
         var (cx, cy) = (shot.Width / 2, shot.Height / 2);
         var (backdrop, looked) = (0, 0);
