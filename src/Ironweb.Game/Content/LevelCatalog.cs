@@ -172,6 +172,8 @@ public static class LevelCatalog
                 CheckTrain();
             else if (data.PlayerTrain is not null)
                 throw Fail("playerTrain", $"level {level} has no train; remove it");
+            if (TrackClearance.FindFirst(data) is { } obstruction)
+                throw Fail(obstruction.Field, obstruction.Describe());
         }
 
         private void CheckTexts(LevelRules rules)

@@ -137,19 +137,27 @@ public sealed class AutoplayTests
         Assert.Equal(LevelCatalog.Shipped[2].FailLevelCoins, Coins(run));
     }
 
-    [Fact]
-    public void The_end_zone_wins_once_when_the_spider_never_comes()
+    [Theory]
+    [MemberData(nameof(TrainLevels))]
+    public void Every_level_s_train_reaches_its_end_zone_and_wins_once_when_the_spider_never_comes(int level)
     {
-        var run = AutoplayFixture.Play(1, dawdle: true, eachFrame: _ =>
+        var run = AutoplayFixture.Play(level, dawdle: true, eachFrame: _ =>
         {
             if (SpiderTrainAI.instance is { } spider && spider.Agent is NavAgent agent)
                 agent.Speed = 0f;
         });
 
-        Assert.True(run.Logged("autoplay: level 1 complete"), Lines(run));
+        Assert.True(run.Logged($"autoplay: level {level} complete"), Lines(run));
+        // Won by arriving, not by the countdown or the spider: the train stands in its end zone.
+        var zone = run.Game.Engine.FindAll<LevelEndTriggerHandler>().Single(z => z.Object.ActiveInHierarchy).GetComponent<BoxCollider>()!;
+        var train = run.Game.Engine.FindAll<BoxCollider>().Single(c => c.Tag == LevelEndTriggerHandler.TrainTag && c.Object.ActiveInHierarchy);
+        var (min, max) = zone.Bounds;
+        var (from, to) = train.Bounds;
+        Assert.True(from.X <= max.X && to.X >= min.X && from.Z <= max.Z && to.Z >= min.Z, $"the train won at {train.WorldCenter}, away from its end zone {min}..{max}");
+        Assert.Equal(0, run.Game.Engine.Log.Capture.CountOf("Attacked....."));
         // Standing in the zone frame after frame pays once.
         run.Game.Host.RunFrames(30);
-        Assert.Equal(LevelCatalog.Shipped[1].WinLevelCoins, Coins(run));
+        Assert.Equal(LevelCatalog.Shipped[level].WinLevelCoins, Coins(run));
         Assert.True(UIManager.instance!.Level_Complete_Panel.ActiveSelf);
         Assert.False(UIManager.instance.Level_Fail_Panel.ActiveSelf);
     }

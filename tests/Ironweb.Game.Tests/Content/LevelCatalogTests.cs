@@ -82,6 +82,49 @@ public sealed class LevelCatalogTests
         Assert.StartsWith($"level{level}.json: {field}: ", error.Message, StringComparison.Ordinal);
     }
 
+    /// <summary>A thing added to a real level file: the field it goes in, its text, and where the refusal must point (null: the file is accepted).</summary>
+    public static TheoryData<int, string, string, string?, string?> ThingsBesideTheTrack => new()
+    {
+        // A crate left on the straight of level 1's route.
+        { 1, "objects", "{ \"kind\": \"crate\", \"position\": [0.5, 0, 120] }", "objects.Fixture", "the train's route" },
+        // A house turned across the curve of level 3's route, its middle 4 m off the rails: its end reaches over them.
+        { 3, "props", "{ \"kind\": \"house\", \"position\": [-10, 0, 100], \"yaw\": 0 }", "props[^]", "the train's route" },
+        // A rock on the far line the passing spider walks in level 0.
+        { 0, "props", "{ \"kind\": \"rock\", \"position\": [100, 0, 64] }", "props[^]", "siding 1" },
+        // A parked train belongs on a siding, not on the route.
+        { 1, "props", "{ \"kind\": \"parked-train\", \"position\": [0, 0, 250] }", "props[^]", "the train's route" },
+        { 0, "props", "{ \"kind\": \"parked-train\", \"position\": [0, 0, -40] }", null, null },
+        // Clear of the corridor by half a metre, not solid, or overhead: all accepted.
+        { 1, "objects", "{ \"kind\": \"crate\", \"position\": [3.5, 0, 120] }", null, null },
+        { 1, "props", "{ \"kind\": \"house\", \"position\": [0, 0, 120], \"solid\": false }", null, null },
+        { 1, "props", "{ \"kind\": \"box\", \"position\": [0, 5, 120], \"size\": [6, 1, 2] }", null, null },
+        { 1, "props", "{ \"kind\": \"grass\", \"position\": [0, 0, 120] }", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThingsBesideTheTrack))]
+    public void A_solid_thing_in_the_track_corridor_is_refused_naming_it_and_the_track_point(int level, string section, string thing, string? field, string? line)
+    {
+        var root = JsonNode.Parse(ShippedText(level))!.AsObject();
+        var added = JsonNode.Parse(thing)!;
+        if (section == "objects")
+            root["objects"]!.AsObject()["Fixture"] = added;
+        else
+            root[section]!.AsArray().Add(added);
+        var text = root.ToJsonString();
+        if (field is null)
+        {
+            Assert.Equal(level, LevelCatalog.Parse(text, level, $"level{level}.json").Level);
+            return;
+        }
+        if (section == "props")
+            field = field.Replace("^", (root[section]!.AsArray().Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        var error = Assert.Throws<ContentException>(() => LevelCatalog.Parse(text, level, $"level{level}.json"));
+        Assert.Equal((f: $"level{level}.json", field), (f: error.File, error.Field));
+        Assert.Contains($"stands in the corridor of {line}", error.Message, StringComparison.Ordinal);
+        Assert.Matches(@"at track point \d+ of \d+ \(-?\d+\.\d, -?\d+\.\d\)", error.Message);
+    }
+
     [Fact]
     public void Text_that_is_not_json_names_its_line()
     {

@@ -26,6 +26,40 @@ public static class Items
     // The ray must find small things without pixel-hunting, so no box is thinner than this.
     private const float MinBox = 0.5f;
 
+    /// <summary>The size of each thing's model, before <see cref="MinBox"/> widens its box.</summary>
+    private static readonly Dictionary<string, Vector3> ModelSizes = new(StringComparer.Ordinal)
+    {
+        ["lantern"] = new Vector3(0.3f, 0.55f, 0.3f),
+        ["toolbox"] = new Vector3(0.62f, 0.4f, 0.32f),
+        ["crate"] = new Vector3(0.94f, 0.9f, 0.94f),
+        ["ammo"] = new Vector3(0.8f, 0.45f, 0.95f),
+        ["quarry-gun"] = new Vector3(0.8f, 1.2f, 1.3f),
+        ["mounted-gun"] = new Vector3(0.8f, 1.2f, 1.3f),
+        ["food-bag"] = new Vector3(0.5f, 0.65f, 0.42f),
+        ["table"] = new Vector3(1.6f, 0.8f, 0.9f),
+        ["oxygen"] = new Vector3(0.4f, 1.35f, 0.4f),
+        ["fuel-tank"] = new Vector3(0.9f, 1.95f, 0.7f),
+        ["flame-gun-rack"] = new Vector3(1.7f, 1.3f, 0.7f),
+        ["flame-gun"] = new Vector3(1.7f, 1.3f, 0.7f),
+    };
+
+    private static Vector3 Box(string kind) => Vector3.Max(ModelSizes[kind], new Vector3(MinBox));
+
+    /// <summary>
+    /// The box an object of <paramref name="kind"/> stands in, in its own frame (size and centre),
+    /// as <see cref="Build"/> gives it; null for a marker, which has none.
+    /// </summary>
+    public static (Vector3 Size, Vector3 Center)? SolidBox(string kind)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        if (People.BoxOf(kind) is { } figure)
+            return figure;
+        if (!ModelSizes.ContainsKey(kind))
+            return null;
+        var box = Box(kind);
+        return (box, new Vector3(0f, box.Y * 0.5f, 0f));
+    }
+
     public static ItemParts Build(SceneObject parent, string kind, string name, ColorRgba? color = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
@@ -51,52 +85,51 @@ public static class Items
         SceneObject? feed = null;
         PhysicsBody? body = null;
         var tint = color is { } c ? Palette.Tint(c) : null;
-        Vector3 size;
         switch (kind)
         {
             case "lantern":
-                size = Lantern(root);
+                Lantern(root);
                 break;
             case "toolbox":
-                size = Toolbox(root, tint ?? Palette.Red);
+                Toolbox(root, tint ?? Palette.Red);
                 break;
             case "crate":
-                size = Crate(root, tint ?? Palette.Timber);
+                Crate(root, tint ?? Palette.Timber);
                 break;
             case "ammo":
-                size = Ammo(root, tint ?? Palette.Olive);
+                Ammo(root, tint ?? Palette.Olive);
                 break;
             case "quarry-gun":
             case "mounted-gun":
-                (size, feed) = QuarryGun(root, tint ?? Palette.Gunmetal);
+                feed = QuarryGun(root, tint ?? Palette.Gunmetal);
                 break;
             case "food-bag":
-                size = FoodBag(root);
+                FoodBag(root);
                 // Carried and set down by script, so it rides along without falling.
                 body = root.AddComponent(new PhysicsBody { IsKinematic = true, UseGravity = false });
                 break;
             case "table":
-                size = Table(root, tint ?? Palette.Wood);
+                Table(root, tint ?? Palette.Wood);
                 break;
             case "oxygen":
-                size = Oxygen(root, tint ?? Palette.Oxygen);
+                Oxygen(root, tint ?? Palette.Oxygen);
                 break;
             case "fuel-tank":
-                size = FuelPump(root, tint ?? Palette.Red);
+                FuelPump(root, tint ?? Palette.Red);
                 break;
             case "flame-gun-rack":
             case "flame-gun":
-                size = FlameGunRack(root, tint ?? Palette.Olive);
+                FlameGunRack(root, tint ?? Palette.Olive);
                 break;
             default:
                 throw new InvalidOperationException($"Item kind \"{kind}\" is listed but not built.");
         }
-        var box = Vector3.Max(size, new Vector3(MinBox));
+        var box = Box(kind);
         var collider = root.AddComponent(new BoxCollider { BlocksNavigation = false, Size = box, Center = new Vector3(0f, box.Y * 0.5f, 0f) });
         return new ItemParts(root, collider, feed, body);
     }
 
-    private static Vector3 Lantern(SceneObject root)
+    private static void Lantern(SceneObject root)
     {
         MeshRenderer.AddPart(root, "Base", MeshShape.Cylinder, Palette.DarkSteel, new Vector3(0f, 0.03f, 0f), new Vector3(0.26f, 0.06f, 0.26f));
         MeshRenderer.AddPart(root, "Glass", MeshShape.Cylinder, Palette.Lamp, new Vector3(0f, 0.2f, 0f), new Vector3(0.2f, 0.28f, 0.2f));
@@ -107,10 +140,9 @@ public static class Items
         }
         MeshRenderer.AddPart(root, "Cap", MeshShape.Cone, Palette.DarkSteel, new Vector3(0f, 0.39f, 0f), new Vector3(0.28f, 0.12f, 0.28f));
         MeshRenderer.AddPart(root, "Ring", MeshShape.Cylinder, Palette.DarkSteel, new Vector3(0f, 0.5f, 0f), new Vector3(0.12f, 0.02f, 0.12f), new Vector3(90f, 0f, 0f));
-        return new Vector3(0.3f, 0.55f, 0.3f);
     }
 
-    private static Vector3 Toolbox(SceneObject root, Material paint)
+    private static void Toolbox(SceneObject root, Material paint)
     {
         MeshRenderer.AddPart(root, "Box", MeshShape.Box, paint, new Vector3(0f, 0.13f, 0f), new Vector3(0.6f, 0.26f, 0.3f));
         MeshRenderer.AddPart(root, "Lid", MeshShape.Box, paint, new Vector3(0f, 0.29f, 0f), new Vector3(0.62f, 0.06f, 0.32f));
@@ -118,20 +150,18 @@ public static class Items
         MeshRenderer.AddPart(root, "Handle", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, 0.38f, 0f), new Vector3(0.3f, 0.04f, 0.04f));
         MeshRenderer.AddPart(root, "HandleL", MeshShape.Box, Palette.DarkSteel, new Vector3(-0.14f, 0.35f, 0f), new Vector3(0.03f, 0.08f, 0.03f));
         MeshRenderer.AddPart(root, "HandleR", MeshShape.Box, Palette.DarkSteel, new Vector3(0.14f, 0.35f, 0f), new Vector3(0.03f, 0.08f, 0.03f));
-        return new Vector3(0.62f, 0.4f, 0.32f);
     }
 
-    private static Vector3 Crate(SceneObject root, Material wood)
+    private static void Crate(SceneObject root, Material wood)
     {
         MeshRenderer.AddPart(root, "Box", MeshShape.Box, wood, new Vector3(0f, 0.45f, 0f), new Vector3(0.9f, 0.9f, 0.9f));
         MeshRenderer.AddPart(root, "BraceFront", MeshShape.Box, Palette.Wood, new Vector3(0f, 0.45f, 0.46f), new Vector3(0.12f, 1.15f, 0.03f), new Vector3(0f, 0f, 45f));
         MeshRenderer.AddPart(root, "BraceBack", MeshShape.Box, Palette.Wood, new Vector3(0f, 0.45f, -0.46f), new Vector3(0.12f, 1.15f, 0.03f), new Vector3(0f, 0f, -45f));
         MeshRenderer.AddPart(root, "BandTop", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, 0.86f, 0f), new Vector3(0.94f, 0.06f, 0.94f));
         MeshRenderer.AddPart(root, "Stencil", MeshShape.Box, Palette.Hazard, new Vector3(0.46f, 0.5f, 0f), new Vector3(0.02f, 0.2f, 0.5f));
-        return new Vector3(0.94f, 0.9f, 0.94f);
     }
 
-    private static Vector3 Ammo(SceneObject root, Material paint)
+    private static void Ammo(SceneObject root, Material paint)
     {
         MeshRenderer.AddPart(root, "Case", MeshShape.Box, paint, new Vector3(0f, 0.18f, 0f), new Vector3(0.7f, 0.36f, 0.4f));
         MeshRenderer.AddPart(root, "Lid", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, 0.38f, -0.05f), new Vector3(0.72f, 0.04f, 0.3f), new Vector3(-20f, 0f, 0f));
@@ -139,10 +169,9 @@ public static class Items
         MeshRenderer.AddPart(root, "BeltHang", MeshShape.Box, Palette.Brass, new Vector3(0.25f, 0.22f, 0.22f), new Vector3(0.12f, 0.32f, 0.06f), new Vector3(0f, 0f, 15f));
         MeshRenderer.AddPart(root, "Mark", MeshShape.Box, Palette.Yellow, new Vector3(0f, 0.2f, 0.205f), new Vector3(0.3f, 0.08f, 0.01f));
         MeshRenderer.AddPart(root, "Case2", MeshShape.Box, paint, new Vector3(-0.1f, 0.14f, -0.45f), new Vector3(0.6f, 0.28f, 0.35f), new Vector3(0f, 12f, 0f));
-        return new Vector3(0.8f, 0.45f, 0.95f);
     }
 
-    private static (Vector3 Size, SceneObject Feed) QuarryGun(SceneObject root, Material metal)
+    private static SceneObject QuarryGun(SceneObject root, Material metal)
     {
         MeshRenderer.AddPart(root, "LegFront", MeshShape.Box, Palette.DarkSteel, new Vector3(0f, 0.42f, 0.3f), new Vector3(0.07f, 0.95f, 0.07f), new Vector3(-35f, 0f, 0f));
         MeshRenderer.AddPart(root, "LegL", MeshShape.Box, Palette.DarkSteel, new Vector3(-0.26f, 0.42f, -0.16f), new Vector3(0.07f, 0.95f, 0.07f), new Vector3(20f, 0f, -30f));
@@ -158,19 +187,18 @@ public static class Items
         MeshRenderer.AddPart(feed, "Tray", MeshShape.Box, Palette.Steel, Vector3.Zero, new Vector3(0.2f, 0.04f, 0.2f), new Vector3(0f, 0f, -30f));
         MeshRenderer.AddPart(feed, "Cover", MeshShape.Box, metal, new Vector3(-0.05f, 0.13f, 0f), new Vector3(0.2f, 0.03f, 0.2f), new Vector3(0f, 0f, 60f));
         MeshRenderer.AddPart(feed, "Belt", MeshShape.Box, Palette.Brass, new Vector3(0.12f, -0.12f, 0f), new Vector3(0.05f, 0.3f, 0.12f), new Vector3(0f, 0f, 20f));
-        return (new Vector3(0.8f, 1.2f, 1.3f), feed);
+        return feed;
     }
 
-    private static Vector3 FoodBag(SceneObject root)
+    private static void FoodBag(SceneObject root)
     {
         MeshRenderer.AddPart(root, "Sack", MeshShape.Sphere, Palette.Sack, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.4f));
         MeshRenderer.AddPart(root, "Neck", MeshShape.Cone, Palette.Sack, new Vector3(0f, 0.55f, 0f), new Vector3(0.25f, 0.2f, 0.25f), new Vector3(180f, 0f, 0f));
         MeshRenderer.AddPart(root, "Tie", MeshShape.Cylinder, Palette.Wood, new Vector3(0f, 0.5f, 0f), new Vector3(0.16f, 0.04f, 0.16f));
         MeshRenderer.AddPart(root, "Bread", MeshShape.Sphere, Palette.Brass, new Vector3(0.1f, 0.64f, 0.03f), new Vector3(0.18f, 0.1f, 0.12f));
-        return new Vector3(0.5f, 0.65f, 0.42f);
     }
 
-    private static Vector3 Table(SceneObject root, Material wood)
+    private static void Table(SceneObject root, Material wood)
     {
         MeshRenderer.AddPart(root, "Top", MeshShape.Box, wood, new Vector3(0f, 0.74f, 0f), new Vector3(1.6f, 0.07f, 0.9f));
         for (var i = 0; i < 4; i++)
@@ -181,10 +209,9 @@ public static class Items
         }
         MeshRenderer.AddPart(root, "Plate", MeshShape.Cylinder, Palette.White, new Vector3(-0.35f, 0.785f, 0.1f), new Vector3(0.26f, 0.02f, 0.26f));
         MeshRenderer.AddPart(root, "Cup", MeshShape.Cylinder, Palette.Steel, new Vector3(0.3f, 0.83f, -0.1f), new Vector3(0.1f, 0.12f, 0.1f));
-        return new Vector3(1.6f, 0.8f, 0.9f);
     }
 
-    private static Vector3 Oxygen(SceneObject root, Material paint)
+    private static void Oxygen(SceneObject root, Material paint)
     {
         MeshRenderer.AddPart(root, "Cylinder", MeshShape.Cylinder, paint, new Vector3(0f, 0.55f, 0f), new Vector3(0.32f, 1.1f, 0.32f));
         MeshRenderer.AddPart(root, "Shoulder", MeshShape.Sphere, paint, new Vector3(0f, 1.1f, 0f), new Vector3(0.32f, 0.22f, 0.32f));
@@ -192,10 +219,9 @@ public static class Items
         MeshRenderer.AddPart(root, "Valve", MeshShape.Cylinder, Palette.Brass, new Vector3(0f, 1.25f, 0f), new Vector3(0.08f, 0.14f, 0.08f));
         MeshRenderer.AddPart(root, "Wheel", MeshShape.Cylinder, Palette.DarkSteel, new Vector3(0f, 1.33f, 0f), new Vector3(0.16f, 0.03f, 0.16f));
         MeshRenderer.AddPart(root, "Gauge", MeshShape.Cylinder, Palette.White, new Vector3(0.08f, 1.25f, 0f), new Vector3(0.09f, 0.03f, 0.09f), new Vector3(0f, 0f, 90f));
-        return new Vector3(0.4f, 1.35f, 0.4f);
     }
 
-    private static Vector3 FuelPump(SceneObject root, Material paint)
+    private static void FuelPump(SceneObject root, Material paint)
     {
         MeshRenderer.AddPart(root, "Plinth", MeshShape.Box, Palette.Concrete, new Vector3(0f, 0.08f, 0f), new Vector3(0.9f, 0.16f, 0.7f));
         MeshRenderer.AddPart(root, "Pump", MeshShape.Box, paint, new Vector3(0f, 0.85f, 0f), new Vector3(0.6f, 1.4f, 0.45f));
@@ -203,10 +229,9 @@ public static class Items
         MeshRenderer.AddPart(root, "Globe", MeshShape.Sphere, Palette.Window, new Vector3(0f, 1.75f, 0f), new Vector3(0.36f));
         MeshRenderer.AddPart(root, "Hose", MeshShape.Cylinder, Palette.DarkSteel, new Vector3(0.34f, 0.8f, 0.05f), new Vector3(0.06f, 0.9f, 0.06f), new Vector3(0f, 0f, 8f));
         MeshRenderer.AddPart(root, "Nozzle", MeshShape.Box, Palette.DarkSteel, new Vector3(0.34f, 1.2f, 0.12f), new Vector3(0.08f, 0.2f, 0.14f));
-        return new Vector3(0.9f, 1.95f, 0.7f);
     }
 
-    private static Vector3 FlameGunRack(SceneObject root, Material gunSkin)
+    private static void FlameGunRack(SceneObject root, Material gunSkin)
     {
         MeshRenderer.AddPart(root, "PostL", MeshShape.Box, Palette.Wood, new Vector3(-0.7f, 0.6f, 0f), new Vector3(0.1f, 1.2f, 0.1f));
         MeshRenderer.AddPart(root, "PostR", MeshShape.Box, Palette.Wood, new Vector3(0.7f, 0.6f, 0f), new Vector3(0.1f, 1.2f, 0.1f));
@@ -219,6 +244,5 @@ public static class Items
         // Lying across the rack, nozzle to the right.
         gun.Transform.LocalRotation = MathEx.Euler(0f, 90f, 0f);
         MountedGun.Build(gun, gunSkin, flame: true);
-        return new Vector3(1.7f, 1.3f, 0.7f);
     }
 }

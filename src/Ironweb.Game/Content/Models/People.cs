@@ -11,13 +11,36 @@ public sealed record PersonParts(SceneObject Root, SceneObject Head, BoxCollider
 /// <summary>Plain low-poly folk of the line, facing +Z and standing (or lying) on y = 0.</summary>
 public static class People
 {
+    private const float ChildSize = 0.66f;
+    private const float ChildHead = 1.25f;
+
+    private static readonly Vector3 LyingSize = new(0.9f, 0.5f, 2f);
+    private static readonly Vector3 LyingCentre = new(0f, 0.25f, -0.1f);
+
     /// <summary>A grown-up, about 1.8 m tall, in clothes of the given colour.</summary>
     public static PersonParts Person(SceneObject parent, string name, ColorRgba clothes) =>
         Figure(parent, name, Palette.Tint(clothes), 1f, 1f);
 
     /// <summary>A child, about 1.2 m tall, with a larger head for its size.</summary>
     public static PersonParts Child(SceneObject parent, string name, ColorRgba clothes) =>
-        Figure(parent, name, Palette.Tint(clothes), 0.66f, 1.25f);
+        Figure(parent, name, Palette.Tint(clothes), ChildSize, ChildHead);
+
+    /// <summary>The box a figure of the level files' kind ("person", "child", "injured-man") stands in; null for any other kind.</summary>
+    public static (Vector3 Size, Vector3 Center)? BoxOf(string kind) => kind switch
+    {
+        "person" => FigureBox(1f, 1f),
+        "child" => FigureBox(ChildSize, ChildHead),
+        "injured-man" => (LyingSize, LyingCentre),
+        _ => null,
+    };
+
+    private static (Vector3 Size, Vector3 Center) FigureBox(float k, float headScale)
+    {
+        var height = (1.62f * k) + (HeadSize(k, headScale) * 0.55f);
+        return (new Vector3(0.75f * k, height, 0.45f * k), new Vector3(0f, height * 0.5f, 0f));
+    }
+
+    private static float HeadSize(float k, float headScale) => 0.26f * headScale * k;
 
     /// <summary>A man lying on his back along +Z (head forward), bandaged, a stain beside him.</summary>
     public static PersonParts InjuredMan(SceneObject parent, string name)
@@ -41,7 +64,7 @@ public static class People
         head.Transform.LocalPosition = new Vector3(0f, 0.15f, 0.78f);
         MeshRenderer.AddPart(head, "Face", MeshShape.Sphere, Palette.Skin, Vector3.Zero, new Vector3(0.27f, 0.25f, 0.3f));
         MeshRenderer.AddPart(head, "HeadBand", MeshShape.Cylinder, Palette.Bandage, new Vector3(0f, 0f, 0.02f), new Vector3(0.29f, 0.09f, 0.29f), new Vector3(90f, 0f, 0f));
-        var collider = root.AddComponent(new BoxCollider { BlocksNavigation = false, Size = new Vector3(0.9f, 0.5f, 2f), Center = new Vector3(0f, 0.25f, -0.1f) });
+        var collider = root.AddComponent(new BoxCollider { BlocksNavigation = false, Size = LyingSize, Center = LyingCentre });
         root.AddComponent(new BlobShadow { Width = 0.6f, Length = 1.3f, Offset = new Vector2(0f, -0.1f) });
         return new PersonParts(root, head, collider);
     }
@@ -62,12 +85,12 @@ public static class People
         MeshRenderer.AddPart(root, "HandR", MeshShape.Sphere, Palette.Skin, S(0.32f, 0.8f, 0f), S(0.11f, 0.11f, 0.11f));
         var head = root.AddChild("Head");
         head.Transform.LocalPosition = S(0f, 1.62f, 0f);
-        var h = 0.26f * headScale * k;
+        var h = HeadSize(k, headScale);
         MeshRenderer.AddPart(head, "Face", MeshShape.Sphere, Palette.Skin, Vector3.Zero, new Vector3(h * 0.9f, h, h * 0.95f));
         MeshRenderer.AddPart(head, "Hair", MeshShape.Sphere, Palette.Hair, new Vector3(0f, h * 0.2f, -h * 0.1f), new Vector3(h * 0.95f, h * 0.7f, h * 0.95f));
         MeshRenderer.AddPart(head, "Nose", MeshShape.Box, Palette.Skin, new Vector3(0f, -h * 0.05f, h * 0.47f), new Vector3(h * 0.15f, h * 0.2f, h * 0.15f));
-        var height = (1.62f * k) + (h * 0.55f);
-        var collider = root.AddComponent(new BoxCollider { BlocksNavigation = false, Size = new Vector3(0.75f * k, height, 0.45f * k), Center = new Vector3(0f, height * 0.5f, 0f) });
+        var (size, centre) = FigureBox(k, headScale);
+        var collider = root.AddComponent(new BoxCollider { BlocksNavigation = false, Size = size, Center = centre });
         root.AddComponent(new BlobShadow { Width = 0.45f * k, Length = 0.38f * k });
         return new PersonParts(root, head, collider);
     }

@@ -35,6 +35,10 @@ public static class PlayerTrain
     /// <summary>Height of the flatcar's floor.</summary>
     public const float DeckTop = 1.2f;
 
+    /// <summary>The train's width and height over the rails: what the track's corridor must leave room for.</summary>
+    public const float Width = 3f;
+    public const float Height = 3.6f;
+
     private const float DeckCentreZ = -4.3f;
     private const float DeckLength = 7.4f;
     private const float DeckWidth = 2.9f;
@@ -88,8 +92,8 @@ public static class PlayerTrain
         {
             BlocksNavigation = false,
             IsTrigger = true,
-            Size = new Vector3(3f, 3.6f, 16f),
-            Center = new Vector3(0f, 1.8f, 0f),
+            Size = new Vector3(Width, Height, 16f),
+            Center = new Vector3(0f, Height * 0.5f, 0f),
         });
 
         var mgMount = BuildMount(root, "MachineGunMount", new Vector3(-0.72f, DeckTop, -6.7f));

@@ -25,12 +25,12 @@ public static partial class Props
     private static Material PaintOr(Prop prop, Material fallback) =>
         prop.Color is null ? fallback : Palette.Tint(Palette.Parse(prop.Color, default));
 
-    private static void TelegraphPole(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void TelegraphPole(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         // Dead poles lean a little, each its own way; size[2] is the span of wire towards +Z.
         var lean = (Seed(prop) - 0.5f) * 14f;
-        var pole = root.AddChild("Pole");
-        pole.Transform.LocalRotation = MathEx.Euler(lean * 0.4f, 0f, lean);
+        var pole = root?.AddChild("Pole");
+        pole?.Transform.LocalRotation = MathEx.Euler(lean * 0.4f, 0f, lean);
         Part(pole, "Post", MeshShape.Cylinder, Palette.DeadBark, V(0f, 3.5f, 0f), V(0.24f, 7f, 0.24f));
         Part(pole, "Arm", MeshShape.Box, Palette.DeadBark, V(0f, 6.6f, 0f), V(1.8f, 0.14f, 0.14f));
         Part(pole, "InsulatorL", MeshShape.Cylinder, Palette.White, V(-0.7f, 6.8f, 0f), V(0.1f, 0.22f, 0.1f));
@@ -45,7 +45,7 @@ public static partial class Props
         solids.Add(Standing(0.35f, 7f, 0.35f));
     }
 
-    private static void BufferStop(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void BufferStop(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         Part(root, "PostL", MeshShape.Box, Palette.Rust, V(-0.8f, 0.6f, 0f), V(0.3f, 1.2f, 0.6f), V(-18f, 0f, 0f));
         Part(root, "PostR", MeshShape.Box, Palette.Rust, V(0.8f, 0.6f, 0f), V(0.3f, 1.2f, 0.6f), V(-18f, 0f, 0f));
@@ -57,14 +57,14 @@ public static partial class Props
         solids.Add(Standing(2.6f, 1.3f, 1f));
     }
 
-    private static void Turntable(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Turntable(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         const float r = 7f;
         Part(root, "Pit", MeshShape.Cylinder, Palette.DarkSteel, V(0f, 0.02f, 0f), V(r * 2f, 0.04f, r * 2f));
         Part(root, "Rim", MeshShape.Cylinder, Palette.Concrete, V(0f, 0.12f, 0f), V((r * 2f) + 0.8f, 0.24f, (r * 2f) + 0.8f));
         Part(root, "RimInner", MeshShape.Cylinder, Palette.DarkSteel, V(0f, 0.13f, 0f), V(r * 2f, 0.26f, r * 2f));
-        var deck = root.AddChild("Deck");
-        deck.Transform.LocalRotation = MathEx.Euler(0f, 20f + (Seed(prop) * 120f), 0f);
+        var deck = root?.AddChild("Deck");
+        deck?.Transform.LocalRotation = MathEx.Euler(0f, 20f + (Seed(prop) * 120f), 0f);
         Part(deck, "Girder", MeshShape.Box, Palette.Rust, V(0f, 0.3f, 0f), V(2.6f, 0.3f, r * 2f));
         Part(deck, "RailL", MeshShape.Box, Palette.Rail, V(-0.72f, 0.5f, 0f), V(0.1f, 0.12f, r * 2f));
         Part(deck, "RailR", MeshShape.Box, Palette.Rail, V(0.72f, 0.5f, 0f), V(0.1f, 0.12f, r * 2f));
@@ -72,7 +72,7 @@ public static partial class Props
         Part(root, "Pivot", MeshShape.Cylinder, Palette.Brass, V(0f, 0.5f, 0f), V(0.6f, 0.3f, 0.6f));
     }
 
-    private static void CoalHeap(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void CoalHeap(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var k = 0.8f + (Seed(prop) * 0.5f);
         Part(root, "Heap", MeshShape.Cone, Palette.Coal, V(0f, 1.1f * k, 0f), V(5f * k, 2.2f * k, 4.2f * k), V(0f, Seed(prop) * 90f, 0f));
@@ -82,7 +82,7 @@ public static partial class Props
         solids.Add(Standing(4.2f * k, 2f * k, 3.6f * k));
     }
 
-    private static void ToolRack(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void ToolRack(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         Part(root, "PostL", MeshShape.Box, Palette.Wood, V(-1.2f, 1f, 0f), V(0.12f, 2f, 0.12f));
         Part(root, "PostR", MeshShape.Box, Palette.Wood, V(1.2f, 1f, 0f), V(0.12f, 2f, 0.12f));
@@ -98,7 +98,7 @@ public static partial class Props
         solids.Add(Standing(2.6f, 2f, 0.6f));
     }
 
-    private static void SpoilHeap(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void SpoilHeap(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var stone = PaintOr(prop, Palette.Rock);
         var k = 0.8f + (Seed(prop) * 0.6f);
@@ -109,7 +109,7 @@ public static partial class Props
         solids.Add(Standing(8f * k, 4f * k, 6.5f * k));
     }
 
-    private static void RockCrusher(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void RockCrusher(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         Part(root, "Footing", MeshShape.Box, Palette.Concrete, V(0f, 0.6f, 0f), V(5f, 1.2f, 4f));
         Part(root, "Body", MeshShape.Box, Palette.Rust, V(0f, 2.6f, 0f), V(3.4f, 2.8f, 3f));
@@ -122,13 +122,13 @@ public static partial class Props
         solids.Add(Standing(5f, 6.2f, 4f));
     }
 
-    private static void WagonWreck(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void WagonWreck(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var paint = PaintOr(prop, Palette.Cab);
         // A box wagon thrown onto its side, its wheels to the sky on one side.
-        var body = root.AddChild("Body");
-        body.Transform.LocalPosition = V(0f, 1.3f, 0f);
-        body.Transform.LocalRotation = MathEx.Euler(0f, 0f, 86f);
+        var body = root?.AddChild("Body");
+        body?.Transform.LocalPosition = V(0f, 1.3f, 0f);
+        body?.Transform.LocalRotation = MathEx.Euler(0f, 0f, 86f);
         Part(body, "Box", MeshShape.Box, paint, V(0f, 0.4f, 0f), V(2.6f, 2.4f, 8f));
         Part(body, "Door", MeshShape.Box, Palette.Planks, V(0f, 0.4f, 0f), V(2.64f, 2f, 2.4f));
         Part(body, "Frame", MeshShape.Box, Palette.DarkSteel, V(0f, -1f, 0f), V(2.2f, 0.4f, 8.4f));
@@ -143,7 +143,7 @@ public static partial class Props
         solids.Add(Standing(3f, 2.8f, 8.4f));
     }
 
-    private static void Cargo(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Cargo(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var seed = Seed(prop);
         Part(root, "Barrel0", MeshShape.Cylinder, Palette.Rust, V(0f, 0.45f, 0f), V(0.7f, 0.9f, 0.7f));
@@ -155,12 +155,12 @@ public static partial class Props
         solids.Add(Standing(2.4f, 0.9f, 2f));
     }
 
-    private static void Smoke(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Smoke(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         // A smouldering wreck's column: dark, slow, drifting up and on the wind.
-        var emitter = root.AddChild("Plume");
-        emitter.Transform.LocalRotation = MathEx.Euler(-90f, 0f, 0f);
-        emitter.AddComponent(new ParticleEmitter
+        var emitter = root?.AddChild("Plume");
+        emitter?.Transform.LocalRotation = MathEx.Euler(-90f, 0f, 0f);
+        emitter?.AddComponent(new ParticleEmitter
         {
             Settings = new ParticleSettings
             {
@@ -185,7 +185,7 @@ public static partial class Props
         Part(root, "Char", MeshShape.Box, Palette.Coal, V(0.3f, 0.2f, 0.2f), V(1.6f, 0.4f, 1.1f), V(0f, 25f, 6f));
     }
 
-    private static void Windmill(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Windmill(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         const float h = 11f;
         for (var i = 0; i < 4; i++)
@@ -198,16 +198,16 @@ public static partial class Props
             Part(root, $"Ring{i}", MeshShape.Box, Palette.Steel, V(0f, i * h / 4f, 0f), V(2f - (i * 0.3f), 0.08f, 2f - (i * 0.3f)));
         Part(root, "Head", MeshShape.Box, Palette.DarkSteel, V(0f, h + 0.2f, 0.1f), V(0.5f, 0.5f, 1.2f));
         Part(root, "Vane", MeshShape.Box, Palette.White, V(0f, h + 0.3f, -1.6f), V(0.05f, 1f, 1.8f));
-        var wheel = root.AddChild("Wheel");
-        wheel.Transform.LocalPosition = V(0f, h + 0.2f, 0.8f);
-        wheel.Transform.LocalRotation = MathEx.Euler(0f, 0f, Seed(prop) * 30f);
+        var wheel = root?.AddChild("Wheel");
+        wheel?.Transform.LocalPosition = V(0f, h + 0.2f, 0.8f);
+        wheel?.Transform.LocalRotation = MathEx.Euler(0f, 0f, Seed(prop) * 30f);
         for (var i = 0; i < 12; i++)
             Part(wheel, $"Blade{i}", MeshShape.Box, i % 3 == 0 ? Palette.Rust : Palette.White, V(MathF.Sin(i * MathF.Tau / 12f) * 1.3f, MathF.Cos(i * MathF.Tau / 12f) * 1.3f, 0f), V(0.35f, 1.6f, 0.03f), V(0f, 20f, -i * 30f));
         Part(root, "Trough", MeshShape.Box, Palette.Steel, V(2.2f, 0.35f, 0f), V(2.2f, 0.7f, 0.8f));
         solids.Add(Standing(2.2f, h, 2.2f));
     }
 
-    private static void Haystack(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Haystack(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var k = 0.85f + (Seed(prop) * 0.3f);
         Part(root, "Stack", MeshShape.Cylinder, Palette.Straw, V(0f, 1f * k, 0f), V(2.6f * k, 2f * k, 2.6f * k));
@@ -216,7 +216,7 @@ public static partial class Props
         solids.Add(Standing(2.4f * k, 3f * k, 2.4f * k));
     }
 
-    private static void Well(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Well(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         Part(root, "Ring", MeshShape.Cylinder, Palette.Brick, V(0f, 0.45f, 0f), V(1.6f, 0.9f, 1.6f));
         Part(root, "Dark", MeshShape.Cylinder, Palette.DarkWindow, V(0f, 0.91f, 0f), V(1.2f, 0.02f, 1.2f));
@@ -228,7 +228,7 @@ public static partial class Props
         solids.Add(Standing(1.7f, 2.8f, 1.7f));
     }
 
-    private static void CropRows(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void CropRows(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         // A field of dead crops in furrows; size is [width, height, length].
         var size = SizeOf(prop, V(12f, 0.5f, 16f));
@@ -241,7 +241,7 @@ public static partial class Props
         }
     }
 
-    private static void Headframe(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Headframe(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         const float h = 14f;
         foreach (var side in RailSidesOf)
@@ -261,7 +261,7 @@ public static partial class Props
 
     private static readonly float[] RailSidesOf = [-1f, 1f];
 
-    private static void MineCart(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void MineCart(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         // A spoil cart on a short length of narrow rail along +Z.
         Part(root, "RailL", MeshShape.Box, Palette.Rail, V(-0.45f, 0.05f, 0f), V(0.07f, 0.1f, 6f));
@@ -275,7 +275,7 @@ public static partial class Props
         solids.Add(Standing(1.2f, 1.2f, 1.6f, 0f, z));
     }
 
-    private static void TimberStack(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void TimberStack(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         for (var i = 0; i < 6; i++)
         {
@@ -287,7 +287,7 @@ public static partial class Props
         solids.Add(Standing(1.8f, 0.9f, 4f));
     }
 
-    private static void MineMouth(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void MineMouth(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         // A timbered portal let into a hillside (the ground rises behind it), facing +Z.
         Part(root, "Rockface", MeshShape.Box, Palette.Rock, V(0f, 2.6f, -1.6f), V(9f, 6f, 3f), V(-8f, 0f, 0f));
@@ -303,7 +303,7 @@ public static partial class Props
         solids.Add(Standing(9f, 6f, 3f, 0f, -1.8f));
     }
 
-    private static void House(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void House(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var wall = PaintOr(prop, Palette.Plaster);
         var seed = Seed(prop);
@@ -322,7 +322,7 @@ public static partial class Props
         solids.Add(Standing(w, h + 1.5f, d));
     }
 
-    private static void Wall(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Wall(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         // A brick wall along X; size is [length, height, thickness].
         var size = SizeOf(prop, V(12f, 2f, 0.4f));
@@ -335,7 +335,7 @@ public static partial class Props
         solids.Add((V(size.X, size.Y, size.Z + 0.2f), V(0f, size.Y * 0.5f, 0f)));
     }
 
-    private static void PipeRun(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void PipeRun(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         // Pipes on trestles along Z; size[2] is the run's length.
         var length = SizeOf(prop, V(2f, 1.5f, 24f)).Z;
@@ -351,7 +351,7 @@ public static partial class Props
         solids.Add(Standing(1.6f, 1.7f, length));
     }
 
-    private static void Gantry(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Gantry(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         // A pipe bridge spanning X, high enough for a train to pass under; size[0] is the span.
         var span = SizeOf(prop, V(18f, 7f, 2f)).X;
@@ -370,7 +370,7 @@ public static partial class Props
         solids.Add(Standing(0.8f, h, 1.8f, span * 0.5f));
     }
 
-    private static void PumpHouse(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void PumpHouse(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         const float w = 5f, h = 3f, d = 4f;
         Part(root, "Walls", MeshShape.Box, Palette.Concrete, V(0f, h * 0.5f, 0f), V(w, h, d));
@@ -385,7 +385,7 @@ public static partial class Props
         solids.Add(Standing(1f, 1.2f, 2.6f, w * 0.5f + 0.8f, -0.2f));
     }
 
-    private static void BlastWall(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void BlastWall(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         // A row of concrete T-walls along X; size[0] is the row's length.
         var length = SizeOf(prop, V(12f, 3.6f, 1f)).X;
@@ -400,7 +400,7 @@ public static partial class Props
         solids.Add(Standing(length, 3.6f, 1.2f, 0f, 0.2f));
     }
 
-    private static void Watchtower(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Watchtower(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         const float h = 8f;
         for (var i = 0; i < 4; i++)
@@ -421,7 +421,7 @@ public static partial class Props
         solids.Add(Standing(3f, h + 3.4f, 3f));
     }
 
-    private static void GunRack(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void GunRack(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         Part(root, "Base", MeshShape.Box, Palette.Olive, V(0f, 0.15f, 0f), V(2.4f, 0.3f, 0.6f));
         Part(root, "Bar", MeshShape.Box, Palette.Olive, V(0f, 1.3f, -0.2f), V(2.4f, 0.1f, 0.1f));
@@ -437,7 +437,7 @@ public static partial class Props
         solids.Add(Standing(2.6f, 1.4f, 0.7f));
     }
 
-    private static void Sandbags(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Sandbags(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         // A low curved wall of bags; size[0] is its length.
         var length = SizeOf(prop, V(4f, 1.2f, 0.8f)).X;
@@ -454,7 +454,7 @@ public static partial class Props
         solids.Add(Standing(length, 1f, 1f, 0f, 0.2f));
     }
 
-    private static void LairMouth(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void LairMouth(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         // The spider's den: a cave in the canyon wall, glowing red within, fringed with web and bone.
         Part(root, "Rock", MeshShape.Sphere, Palette.Rock, V(0f, 3f, -3f), V(16f, 11f, 8f));
@@ -472,7 +472,7 @@ public static partial class Props
         solids.Add(Standing(14f, 9f, 6f, 0f, -3f));
     }
 
-    private static void Cocoon(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Cocoon(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         // Something wrapped and hung from a strand; its y in the file lifts it.
         Part(root, "Strand", MeshShape.Box, Palette.Web, V(0f, 3f, 0f), V(0.04f, 6f, 0.04f));
@@ -480,7 +480,7 @@ public static partial class Props
         Part(root, "Wrap2", MeshShape.Sphere, Palette.Web, V(0.1f, -1.2f, 0f), V(0.6f, 0.9f, 0.6f));
     }
 
-    private static void Bush(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Bush(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var leaf = PaintOr(prop, Palette.Leaves);
         var seed = Seed(prop);
@@ -489,7 +489,7 @@ public static partial class Props
         Part(root, "Back", MeshShape.Sphere, leaf, V(-0.5f, 0.35f, -0.35f), V(0.9f, 0.7f, 0.9f));
     }
 
-    private static void Grass(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Grass(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var blade = PaintOr(prop, Palette.DryGrass);
         var seed = Seed(prop);
@@ -501,7 +501,7 @@ public static partial class Props
         }
     }
 
-    private static void Rubble(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Rubble(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var stone = PaintOr(prop, Palette.Rock);
         var seed = Seed(prop);

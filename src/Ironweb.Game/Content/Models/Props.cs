@@ -14,7 +14,8 @@ public sealed record PropParts(SceneObject Root, IReadOnlyList<BoxCollider> Coll
 /// </summary>
 public static partial class Props
 {
-    private delegate void Builder(SceneObject root, Prop prop, List<(Vector3 Size, Vector3 Center)> solids);
+    /// <summary>Builds a prop's parts under <paramref name="root"/> and lists its blocking boxes; with no root it only lists the boxes.</summary>
+    private delegate void Builder(SceneObject? root, Prop prop, List<(Vector3 Size, Vector3 Center)> solids);
 
     private static readonly Dictionary<string, Builder> Builders = new(StringComparer.Ordinal)
     {
@@ -79,8 +80,25 @@ public static partial class Props
     /// <summary>Kinds walked through or over (growth, rubble, smoke, furrows, a turntable's deck, things hung overhead): they never block, whatever the file says.</summary>
     public static IReadOnlySet<string> Underfoot { get; } = new HashSet<string>(StringComparer.Ordinal) { "grass", "bush", "rubble", "smoke", "crop-rows", "turntable", "cocoon" };
 
+    /// <summary>Kinds that belong on the rails of a siding: a train left standing, the stop at a line's end.</summary>
+    public static IReadOnlySet<string> OnRails { get; } = new HashSet<string>(StringComparer.Ordinal) { "parked-train", "buffer-stop" };
+
     /// <summary>Every kind <see cref="Build"/> knows.</summary>
     public static IReadOnlyCollection<string> Kinds => Builders.Keys;
+
+    /// <summary>
+    /// The boxes a prop blocks with, in its own frame (before its scale and yaw), without building
+    /// it: the same boxes <see cref="Build"/> gives it. None when it is not solid.
+    /// </summary>
+    public static IReadOnlyList<(Vector3 Size, Vector3 Center)> SolidBoxes(Prop prop)
+    {
+        ArgumentNullException.ThrowIfNull(prop);
+        if (!prop.Solid || Underfoot.Contains(prop.Kind) || !Builders.TryGetValue(prop.Kind, out var builder))
+            return [];
+        var solids = new List<(Vector3 Size, Vector3 Center)>(2);
+        builder(null, prop, solids);
+        return solids;
+    }
 
     public static PropParts Build(SceneObject parent, Prop prop)
     {
@@ -106,8 +124,11 @@ public static partial class Props
         return new PropParts(root, colliders);
     }
 
-    private static MeshRenderer Part(SceneObject parent, string name, MeshShape shape, Material material, Vector3 at, Vector3 size, Vector3 euler = default) =>
-        MeshRenderer.AddPart(parent, name, shape, material, at, size, euler);
+    private static void Part(SceneObject? parent, string name, MeshShape shape, Material material, Vector3 at, Vector3 size, Vector3 euler = default)
+    {
+        if (parent is not null)
+            MeshRenderer.AddPart(parent, name, shape, material, at, size, euler);
+    }
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
@@ -124,8 +145,10 @@ public static partial class Props
     /// are at <paramref name="h"/>: gable ends in the wall's surface, two slabs on top, the ridge
     /// <paramref name="pitch"/> × half the width above the eaves.
     /// </summary>
-    private static void Gable(SceneObject root, float w, float h, float d, Material wall, Material roof, float pitch)
+    private static void Gable(SceneObject? root, float w, float h, float d, Material wall, Material roof, float pitch)
     {
+        if (root is null)
+            return;
         var attic = root.AddChild("Attic");
         attic.Transform.LocalPosition = V(0f, h, 0f);
         attic.Transform.LocalScale = V(1f, pitch, 1f);
@@ -136,7 +159,7 @@ public static partial class Props
         Part(attic, "RoofR", MeshShape.Box, roof, V((w * 0.25f) + 0.08f, (w * 0.25f) + 0.08f, 0f), V(slab, 0.16f, d + 0.5f), V(0f, 0f, -45f));
     }
 
-    private static void Shed(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Shed(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         const float w = 5f, h = 2.8f, d = 4f;
         var wall = prop.Color is null ? Palette.Timber : Palette.Tint(Palette.Parse(prop.Color, default));
@@ -149,7 +172,7 @@ public static partial class Props
         solids.Add(Standing(w, h + 1.4f, d));
     }
 
-    private static void WaterTower(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void WaterTower(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         for (var i = 0; i < 4; i++)
         {
@@ -166,7 +189,7 @@ public static partial class Props
         solids.Add(Standing(2.8f, 8f, 2.8f));
     }
 
-    private static void Platform(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Platform(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var size = SizeOf(prop, V(3f, 0.3f, 26f));
         var top = prop.Color is null ? Palette.Concrete : Palette.Tint(Palette.Parse(prop.Color, default));
@@ -181,7 +204,7 @@ public static partial class Props
         solids.Add((size, V(0f, size.Y * 0.5f, 0f)));
     }
 
-    private static void SignalBox(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void SignalBox(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         const float w = 3.4f, d = 3f;
         Part(root, "Base", MeshShape.Box, Palette.Brick, V(0f, 1.25f, 0f), V(w, 2.5f, d));
@@ -197,7 +220,7 @@ public static partial class Props
         solids.Add(Standing(w + 0.3f, 5f, d + 0.3f));
     }
 
-    private static void Rock(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Rock(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var stone = prop.Color is null ? Palette.Rock : Palette.Tint(Palette.Parse(prop.Color, default));
         // Turned by where it lies, so a field of rocks is not a field of twins.
@@ -208,7 +231,7 @@ public static partial class Props
         solids.Add(Standing(2f, 1.1f, 1.7f));
     }
 
-    private static void CrateStack(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void CrateStack(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         Part(root, "Crate0", MeshShape.Box, Palette.Timber, V(-0.55f, 0.5f, 0f), V(1f, 1f, 1f));
         Part(root, "Crate1", MeshShape.Box, Palette.Timber, V(0.55f, 0.5f, 0.05f), V(1f, 1f, 1f), V(0f, 8f, 0f));
@@ -218,7 +241,7 @@ public static partial class Props
         solids.Add(Standing(3.2f, 1.8f, 1.3f, 0.3f, 0.1f));
     }
 
-    private static void Farmhouse(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Farmhouse(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         const float w = 8f, h = 3.6f, d = 6f;
         Part(root, "Walls", MeshShape.Box, Palette.Plaster, V(0f, h * 0.5f, 0f), V(w, h, d));
@@ -235,7 +258,7 @@ public static partial class Props
         solids.Add(Standing(w, h + 2.4f, d));
     }
 
-    private static void Barn(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Barn(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         const float w = 9f, h = 4.5f, d = 11f;
         var wall = prop.Color is null ? Palette.Cab : Palette.Tint(Palette.Parse(prop.Color, default));
@@ -250,7 +273,7 @@ public static partial class Props
         solids.Add(Standing(1.4f, 1.2f, 1.3f, w * 0.5f + 1f, 2f));
     }
 
-    private static void Fence(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Fence(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         const float length = 4f;
         for (var i = 0; i < 3; i++)
@@ -260,7 +283,7 @@ public static partial class Props
         solids.Add(Standing(length, 1.2f, 0.3f));
     }
 
-    private static void DeadTree(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void DeadTree(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         Part(root, "Trunk", MeshShape.Cone, Palette.DeadBark, V(0f, 2.4f, 0f), V(0.6f, 4.8f, 0.6f));
         Part(root, "BranchA", MeshShape.Cone, Palette.DeadBark, V(0.6f, 3f, 0f), V(0.22f, 2f, 0.22f), V(0f, 0f, -50f));
@@ -271,7 +294,7 @@ public static partial class Props
         solids.Add(Standing(0.6f, 4f, 0.6f));
     }
 
-    private static void Tree(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Tree(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         Part(root, "Trunk", MeshShape.Cylinder, Palette.Bark, V(0f, 0.8f, 0f), V(0.35f, 1.6f, 0.35f));
         Part(root, "Crown", MeshShape.Cone, Palette.Leaves, V(0f, 3f, 0f), V(2.4f, 3.4f, 2.4f));
@@ -279,7 +302,7 @@ public static partial class Props
         solids.Add(Standing(0.5f, 3f, 0.5f));
     }
 
-    private static void LampPost(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void LampPost(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         Part(root, "Foot", MeshShape.Cylinder, Palette.DarkSteel, V(0f, 0.2f, 0f), V(0.32f, 0.4f, 0.32f));
         Part(root, "Pole", MeshShape.Cylinder, Palette.DarkSteel, V(0f, 2f, 0f), V(0.13f, 4f, 0.13f));
@@ -289,7 +312,7 @@ public static partial class Props
         solids.Add(Standing(0.35f, 4f, 0.35f));
     }
 
-    private static void Box(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Box(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var size = SizeOf(prop, V(2f, 2f, 2f));
         var paint = Palette.Tint(Palette.Parse(prop.Color, new ColorRgba(0.5f, 0.48f, 0.45f)));
@@ -297,7 +320,7 @@ public static partial class Props
         solids.Add((size, V(0f, size.Y * 0.5f, 0f)));
     }
 
-    private static void Cylinder(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Cylinder(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var size = SizeOf(prop, V(2f, 3f, 2f));
         var paint = Palette.Tint(Palette.Parse(prop.Color, new ColorRgba(0.5f, 0.48f, 0.45f)));
@@ -306,11 +329,11 @@ public static partial class Props
         solids.Add((V(size.X * 0.85f, size.Y, size.Z * 0.85f), V(0f, size.Y * 0.5f, 0f)));
     }
 
-    private static void Caravan(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Caravan(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
-        var body = root.AddChild("Wreck");
+        var body = root?.AddChild("Wreck");
         // Slumped on a broken axle.
-        body.Transform.LocalRotation = MathEx.Euler(0f, 0f, 7f);
+        body?.Transform.LocalRotation = MathEx.Euler(0f, 0f, 7f);
         var paint = prop.Color is null ? Palette.Plaster : Palette.Tint(Palette.Parse(prop.Color, default));
         Part(body, "Shell", MeshShape.Box, paint, V(0f, 1.55f, 0f), V(2.3f, 2.2f, 5.2f));
         Part(body, "Roof", MeshShape.Cylinder, paint, V(0f, 2.65f, 0f), V(2.3f, 5.2f, 0.6f), V(90f, 0f, 0f));
@@ -325,7 +348,7 @@ public static partial class Props
         solids.Add(Standing(2.8f, 3f, 5.3f));
     }
 
-    private static void MineEntrance(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void MineEntrance(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         Part(root, "Hill", MeshShape.Sphere, Palette.Rock, V(0f, 0.5f, -3.5f), V(14f, 9f, 9f));
         Part(root, "Spur", MeshShape.Sphere, Palette.Rock, V(5f, 0.2f, -1.5f), V(6f, 4f, 5f), V(0f, 30f, 0f));
@@ -344,7 +367,7 @@ public static partial class Props
         solids.Add(Standing(1.3f, 1.1f, 1.6f, 0f, 3.6f));
     }
 
-    private static void School(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void School(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         const float w = 14f, h = 4.2f, d = 7f;
         Part(root, "Walls", MeshShape.Box, Palette.Brick, V(0f, h * 0.5f, 0f), V(w, h, d));
@@ -359,7 +382,7 @@ public static partial class Props
         solids.Add(Standing(w, h + 3.5f, d));
     }
 
-    private static void Swing(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Swing(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         const float span = 3.2f;
         foreach (var side in new[] { -1f, 1f })
@@ -372,9 +395,9 @@ public static partial class Props
         {
             var x = i == 0 ? -0.75f : 0.8f;
             var tilt = i == 0 ? 0f : 14f;
-            var seat = root.AddChild($"Seat{i}");
-            seat.Transform.LocalPosition = V(x, 2.4f, 0f);
-            seat.Transform.LocalRotation = MathEx.Euler(tilt, 0f, 0f);
+            var seat = root?.AddChild($"Seat{i}");
+            seat?.Transform.LocalPosition = V(x, 2.4f, 0f);
+            seat?.Transform.LocalRotation = MathEx.Euler(tilt, 0f, 0f);
             Part(seat, "RopeL", MeshShape.Box, Palette.Canvas, V(-0.22f, -0.9f, 0f), V(0.03f, 1.8f, 0.03f));
             Part(seat, "RopeR", MeshShape.Box, Palette.Canvas, V(0.22f, -0.9f, 0f), V(0.03f, 1.8f, 0.03f));
             Part(seat, "Board", MeshShape.Box, Palette.Wood, V(0f, -1.8f, 0f), V(0.55f, 0.06f, 0.25f));
@@ -382,7 +405,7 @@ public static partial class Props
         solids.Add(Standing(span + 0.3f, 2.5f, 1.6f));
     }
 
-    private static void FuelTankBig(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void FuelTankBig(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var paint = prop.Color is null ? Palette.White : Palette.Tint(Palette.Parse(prop.Color, default));
         Part(root, "Tank", MeshShape.Cylinder, paint, V(0f, 2.8f, 0f), V(6f, 5.2f, 6f));
@@ -396,7 +419,7 @@ public static partial class Props
         solids.Add(Standing(5.6f, 6f, 5.6f));
     }
 
-    private static void Armoury(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Armoury(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         const float w = 12f, h = 4f, d = 8f;
         Part(root, "Bunker", MeshShape.Box, Palette.Concrete, V(0f, h * 0.5f, 0f), V(w, h, d));
@@ -414,7 +437,7 @@ public static partial class Props
         solids.Add(Standing(2.6f, 1.2f, 0.8f, 4f, d * 0.5f + 1.2f));
     }
 
-    private static void Crane(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Crane(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         Part(root, "Base", MeshShape.Box, Palette.Concrete, V(0f, 0.4f, 0f), V(3.2f, 0.8f, 3.2f));
         Part(root, "Tower", MeshShape.Box, Palette.Yellow, V(0f, 6f, 0f), V(1.2f, 10.4f, 1.2f));
@@ -431,7 +454,7 @@ public static partial class Props
         solids.Add(Standing(3.2f, 11f, 3.2f));
     }
 
-    private static void Web(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Web(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         // A radial net hung between two dead posts.
         const float r = 2.2f;
@@ -454,7 +477,7 @@ public static partial class Props
         solids.Add(Standing((r * 2f) + 0.6f, 4.8f, 0.5f));
     }
 
-    private static void Bones(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void Bones(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         Part(root, "Skull", MeshShape.Sphere, Palette.Bone, V(0.9f, 0.25f, 0.6f), V(0.5f, 0.45f, 0.6f), V(0f, 30f, 20f));
         Part(root, "Spine", MeshShape.Box, Palette.Bone, V(0f, 0.12f, 0f), V(0.12f, 0.12f, 1.6f), V(0f, 20f, 0f));
@@ -469,10 +492,11 @@ public static partial class Props
         solids.Add(Standing(2f, 0.7f, 1.8f));
     }
 
-    private static void ParkedTrain(SceneObject root, Prop prop, List<(Vector3, Vector3)> solids)
+    private static void ParkedTrain(SceneObject? root, Prop prop, List<(Vector3, Vector3)> solids)
     {
         var skin = prop.Color is null ? Palette.Boiler : Palette.Tint(Palette.Parse(prop.Color, default));
-        PlayerTrain.BuildLook(root, skin, Palette.Gunmetal);
+        if (root is not null)
+            PlayerTrain.BuildLook(root, skin, Palette.Gunmetal);
         solids.Add((V(3f, 4f, 16.4f), V(0f, 2f, 0f)));
     }
 }

@@ -89,6 +89,8 @@ public sealed class KitTests
         }
 
         Assert.NotNull(item.Collider);
+        // The track's clearance check reads the same box without building the thing.
+        Assert.Equal((item.Collider.Size, item.Collider.Center), Items.SolidBox(kind));
         Assert.False(item.Collider.IsTrigger);
         Assert.False(item.Collider.BlocksNavigation);
         Assert.InRange(Parts(item.Root), 1, 60);
@@ -139,6 +141,8 @@ public sealed class KitTests
             var parent = engine.CreateObject("Level");
             var prop = new Prop { Kind = kind, Position = [10f, 0f, -4f], Yaw = 30f, Scale = 1.5f, Solid = solid, Size = [4f, 2f, 3f], Color = "#806040" };
             var built = Props.Build(parent, prop);
+            // The track's clearance check reads the same boxes without building the prop.
+            Assert.Equal(built.Colliders.Select(c => (c.Size, c.Center)), Props.SolidBoxes(prop));
             Assert.Equal(new Vector3(10f, 0f, -4f), built.Root.Transform.Position);
             Assert.Equal(1.5f, built.Root.Transform.LossyScale.Y, 4);
             Assert.InRange(Parts(built.Root), 1, 80);
