@@ -1,6 +1,5 @@
 using System.ComponentModel;
 using System.Runtime.InteropServices;
-using Microsoft.Win32.SafeHandles;
 
 namespace Ironweb.Engine.Storage;
 
@@ -22,31 +21,14 @@ internal static partial class StoreFile
     /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
     public static byte[]? Read(string path)
     {
-        if (!File.Exists(path))
-            return null;
-        using var stream = OpenWithoutWaiting(path);
-        if (!stream.CanSeek)
-            throw new NotAStoreFileException("it is not a regular file (a pipe or a device)");
-        var length = stream.Length;
-        if (length > MaxBytes)
-            throw new NotAStoreFileException($"it is larger than {MaxBytes / (1024 * 1024)} MB");
-        // Devices report no length; reading stops one byte past the limit either way.
-        var buffer = new byte[Math.Max(4096, (int)length + 1)];
-        var total = 0;
-        while (true)
+        try
         {
-            if (total == buffer.Length)
-            {
-                if (buffer.Length > MaxBytes)
-                    throw new NotAStoreFileException($"it is larger than {MaxBytes / (1024 * 1024)} MB (or never ends)");
-                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, MaxBytes + 1));
-            }
-            var read = stream.Read(buffer, total, buffer.Length - total);
-            if (read == 0)
-                break;
-            total += read;
+            return RegularFile.Read(path, MaxBytes);
         }
-        return buffer[..total];
+        catch (NotARegularFileException ex)
+        {
+            throw new NotAStoreFileException(ex.Message, ex);
+        }
     }
 
     /// <summary>Writes a file and makes sure its bytes are on the disk before it is used.</summary>
@@ -78,26 +60,6 @@ internal static partial class StoreFile
             _ = Close(fd);
         }
     }
-
-    /// <summary>Opens for reading; on Unix without blocking, so that a named pipe with no writer answers at once.</summary>
-    private static FileStream OpenWithoutWaiting(string path)
-    {
-        if (OperatingSystem.IsWindows())
-            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-        var fd = OpenNative(path, NonBlockingReadFlags);
-        if (fd < 0)
-        {
-            var error = Marshal.GetLastPInvokeError();
-            var message = new Win32Exception(error).Message;
-            throw error == PermissionDenied ? new UnauthorizedAccessException(message) : new IOException(message);
-        }
-        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
-    }
-
-    private const int PermissionDenied = 13;
-
-    // O_RDONLY | O_NONBLOCK | O_CLOEXEC; the flag values differ between Linux and the BSDs.
-    private static int NonBlockingReadFlags => OperatingSystem.IsLinux() ? 0x800 | 0x80000 : 0x4 | 0x1000000;
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int OpenNative(string path, int flags);

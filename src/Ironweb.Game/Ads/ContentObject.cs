@@ -55,7 +55,7 @@ internal sealed class ContentObject
     {
         if (!File.Exists(path))
             throw new ContentException(path, "(file)", "the file is missing");
-        return Read(path, File.ReadAllText(path), read);
+        return Read(path, ContentFile.ReadText(path), read);
     }
 
     public bool Bool(string name)

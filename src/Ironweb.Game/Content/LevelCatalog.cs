@@ -94,7 +94,7 @@ public static class LevelCatalog
             var path = Path.Combine(folder, FileName(i));
             try
             {
-                levels[i] = Parse(File.ReadAllText(path), i, path);
+                levels[i] = Parse(ContentFile.ReadText(path), i, path);
             }
             catch (Exception ex)
             {
@@ -109,6 +109,7 @@ public static class LevelCatalog
     /// <summary>Parses and checks one level's text; <paramref name="file"/> names it in errors.</summary>
     public static LevelData Parse(string json, int level, string file)
     {
+        ContentFile.RefuseNulls(file, json);
         LevelData? data;
         try
         {

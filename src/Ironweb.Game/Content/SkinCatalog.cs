@@ -35,11 +35,12 @@ public sealed class SkinCatalog
     {
         if (!File.Exists(path))
             throw new ContentException(path, "(file)", "the skin list is missing");
-        return Parse(File.ReadAllText(path), path);
+        return Parse(ContentFile.ReadText(path), path);
     }
 
     public static SkinCatalog Parse(string json, string file)
     {
+        ContentFile.RefuseNulls(file, json);
         SkinCatalog? catalog;
         try
         {

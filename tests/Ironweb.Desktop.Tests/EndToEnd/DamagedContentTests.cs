@@ -32,11 +32,28 @@ public sealed class DamagedContentTests(XvfbDisplay display, ITestOutputHelper o
     private static void Damage(string install, string file, string pattern, string replacement)
     {
         var path = Path.Combine(install, "content", file);
+        switch (pattern)
+        {
+            case Fifo:
+                File.Delete(path);
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                    mkfifo.WaitForExit();
+                Assert.True(File.Exists(path), "mkfifo made no pipe");
+                return;
+            case Link:
+                File.Delete(path);
+                File.CreateSymbolicLink(path, replacement);
+                return;
+        }
         var text = File.ReadAllText(path);
         var damaged = new Regex(pattern).Replace(text, replacement, 1);
         Assert.NotEqual(text, damaged);
         File.WriteAllText(path, damaged);
     }
+
+    /// <summary>Damages that put something other than a file's text in its place: a named pipe with no writer, a link (to the replacement).</summary>
+    private const string Fifo = "(named pipe)";
+    private const string Link = "(link)";
 
     public static TheoryData<string, string, string, string> Damages() => new()
     {
@@ -47,6 +64,20 @@ public sealed class DamagedContentTests(XvfbDisplay display, ITestOutputHelper o
         { "shop/skins.json", "\"price\": *300", "\"price\": \"cheap\"", "price" },
         { "ads/monetization.json", "\"FirstPriorityBanner\": *1", "\"FirstPriorityBanner\": true", "FirstPriorityBanner" },
         { "ads/mediation.json", "\"viewerCloseSeconds\": *1.5", "\"viewerCloseSeconds\": \"soon\"", "viewerCloseSeconds" },
+        // A null is a value of no kind at all, wherever it stands.
+        { "levels/level0.json", "\"interaction\": \\{ \"kind\": \"pick\"", "\"interaction\": { \"kind\": null", "objects.Item1.interaction.kind" },
+        { "levels/level0.json", "\"destinations\": \\[\"Item1\"", "\"destinations\": [null", "destinations[0]" },
+        { "levels/level0.json", "\\[0, -70\\]", "null", "sidings[0][0]" },
+        { "levels/level0.json", "\"position\": \\[30, 18, -40\\]", "\"position\": null", "opening.camera[0].position" },
+        { "levels/level0.json", "\"min\": \\[-45, -45\\]", "\"min\": null", "walkable[0].min" },
+        { "levels/level0.json", "\"tuning\": \\{[^}]*\\}", "\"tuning\": null", "tuning" },
+        { "levels/level0.json", "\"colors\": \\{[^}]*\\}", "\"colors\": null", "terrain.colors" },
+        { "levels/level3.json", "(?s)\"objects\": \\{.*?\n  \\}", "\"objects\": null", "objects" },
+        { "shop/skins.json", "(?s)\"trainSkins\": \\[.*?\n  \\]", "\"trainSkins\": null", "trainSkins" },
+        // Not a plain file: the start must neither wait for a writer nor read for ever.
+        { "ads/monetization.json", Fifo, "", "(file)" },
+        { "levels/level4.json", Fifo, "", "(file)" },
+        { "levels/level2.json", Link, "/dev/zero", "(file)" },
     };
 
     [Theory]

@@ -46,6 +46,20 @@ public class ScriptFailureTests
     }
 
     [Fact]
+    public void A_named_pipe_given_as_the_script_is_refused_at_once_instead_of_waited_on()
+    {
+        using var temp = new TempFolder();
+        var pipe = temp.File("pipe.script");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+            mkfifo.WaitForExit();
+
+        var result = ProgramRun.Run(["--headless", "--scene", "Showcase", "--script", pipe, "--data-dir", temp.File("data")]);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains($"the script \"{pipe}\" cannot be read: it is not a regular file", result.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_unknown_scene_name_exits_2_listing_the_scenes()
     {
         using var temp = new TempFolder();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ironweb.Engine.Input;
+using Ironweb.Engine.Storage;
 
 namespace Ironweb.Engine.Hosting.Scripting;
 
@@ -96,7 +97,11 @@ public sealed class Script
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
     /// <summary>Reads and parses a script file; throws <see cref="ScriptParseException"/> naming the first bad line.</summary>
-    public static Script Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <exception cref="NotARegularFileException">The path is a pipe, a device, or a file over <see cref="MaxBytes"/>.</exception>
+    public static Script Load(string path) => Parse(RegularFile.ReadText(path, MaxBytes), path);
+
+    /// <summary>The largest script file read: a few hundred thousand lines of commands.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
 
     /// <summary>Parses a script; throws <see cref="ScriptParseException"/> naming the first bad line.</summary>
     public static Script Parse(string text, string source = "script")
@@ -136,6 +141,8 @@ public sealed class Script
             case "press":
                 Expect(words, 1, 1, line, "press KEY");
                 var plus = words[1].IndexOf('+', 1);
+                if (plus > 0 && plus == words[1].Length - 1)
+                    throw new ScriptParseException(line, $"\"{words[1]}\" names no key after the +: press KEY or press MODIFIER+KEY");
                 if (plus > 0)
                     return new ScriptCommand(line, ScriptCommandKind.Press) { Modifier = KeyNamed(words[1][..plus], line), Key = KeyNamed(words[1][(plus + 1)..], line) };
                 return new ScriptCommand(line, ScriptCommandKind.Press) { Key = KeyNamed(words[1], line) };
@@ -189,6 +196,8 @@ public sealed class Script
     {
         ArgumentNullException.ThrowIfNull(name);
         key = Key.None;
+        if (name.Length == 0)
+            return false;
         if (name.Length == 1 && char.IsAsciiDigit(name[0]))
         {
             key = Key.Digit0 + (name[0] - '0');

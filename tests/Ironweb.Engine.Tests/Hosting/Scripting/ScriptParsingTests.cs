@@ -64,6 +64,7 @@ public class ScriptParsingTests
     [InlineData("mouse-move 5 up", 1, "\"up\" is not a number")]
     [InlineData("screenshot   # no file", 1, "screenshot needs a file")]
     [InlineData("quit now", 1, "quit takes 0 arguments")]
+    [InlineData("wait 1\npress Alt+", 2, "\"Alt+\" names no key after the +")]
     public void A_bad_line_is_refused_with_its_line_number(string text, int line, string problem)
     {
         var error = Assert.Throws<ScriptParseException>(() => Script.Parse(text));
