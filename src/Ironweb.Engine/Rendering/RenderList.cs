@@ -20,9 +20,9 @@ public sealed class RenderList
     private ParticleEmitter[] _emitters = new ParticleEmitter[16];
     private MeshData[] _culledCustom = new MeshData[64];
     private bool _lightingFound;
-    private int _lastMeshCount;
-    private int _lastEmitterCount;
-    private int _lastCulledCustomCount;
+    private int _meshesHeld;
+    private int _emittersHeld;
+    private int _culledCustomHeld;
 
     public int MeshCount { get; private set; }
 
@@ -80,18 +80,23 @@ public sealed class RenderList
         Camera = Camera.FindMain(engine);
         CulledCount = 0;
         CulledCustomCount = 0;
+        var filled = MeshCount;
         if (Camera is not null)
             CullTo(new ViewFrustum(Camera, Aspect, DrawDistance));
-        // Drop references to renderers of the last frame, so destroyed objects are not kept alive.
-        if (_lastMeshCount > MeshCount)
-            Array.Clear(_meshes, MeshCount, _lastMeshCount - MeshCount);
-        if (_lastEmitterCount > EmitterCount)
-            Array.Clear(_emitters, EmitterCount, _lastEmitterCount - EmitterCount);
-        if (_lastCulledCustomCount > CulledCustomCount)
-            Array.Clear(_culledCustom, CulledCustomCount, _lastCulledCustomCount - CulledCustomCount);
-        _lastMeshCount = MeshCount;
-        _lastEmitterCount = EmitterCount;
-        _lastCulledCustomCount = CulledCustomCount;
+        // Slots past the counts hold nothing: the ones this frame filled and culling moved past, and
+        // the ones last frame kept beyond this frame's. A renderer of a destroyed scene is then
+        // never kept alive by the list.
+        _meshesHeld = Math.Max(_meshesHeld, filled);
+        ClearPast(_meshes, MeshCount, ref _meshesHeld);
+        ClearPast(_emitters, EmitterCount, ref _emittersHeld);
+        ClearPast(_culledCustom, CulledCustomCount, ref _culledCustomHeld);
+    }
+
+    private static void ClearPast<T>(T[] slots, int count, ref int held)
+    {
+        if (held > count)
+            Array.Clear(slots, count, held - count);
+        held = count;
     }
 
     private void GatherScene(Scene scene)

@@ -23,6 +23,13 @@ public sealed class DestinationFinderManager : Component
             instance = this;
     }
 
+    // A handler of an unloaded scene must not keep that scene's objects alive until the next one.
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
     /// <summary>True while a marker is out walking to its destination.</summary>
     public bool IsMarkerOut => finder.IsAlive() && finder.ActiveSelf;
 

@@ -47,6 +47,13 @@ public sealed class PlayerFeedback : Component
             instance = this;
     }
 
+    // A handler of an unloaded scene must not keep that scene's objects alive until the next one.
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
     public void ReportPick(SceneObject item, string note, bool flies)
     {
         ArgumentNullException.ThrowIfNull(item);

@@ -26,6 +26,13 @@ public sealed class PlayerHandlerScript : Component
             instance = this;
     }
 
+    // A handler of an unloaded scene must not keep that scene's objects alive until the next one.
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
     protected override void OnFirstFrame() => layer_mask = Layers.Mask(IronwebGame.ToInteractLayer);
 
     protected override void OnFrame()

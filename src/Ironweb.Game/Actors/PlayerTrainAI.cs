@@ -29,6 +29,13 @@ public sealed class PlayerTrainAI : Component
             instance = this;
     }
 
+    // A handler of an unloaded scene must not keep that scene's objects alive until the next one.
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
     protected override void OnFirstFrame() => _agent = GetComponent<NavAgent>()!;
 
     protected override void OnFrame()

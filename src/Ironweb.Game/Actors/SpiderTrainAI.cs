@@ -55,6 +55,13 @@ public sealed class SpiderTrainAI : Component
             instance = this;
     }
 
+    // A handler of an unloaded scene must not keep that scene's objects alive until the next one.
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
     protected override void OnFirstFrame()
     {
         var level = GamePlayHandler.instance!.CurrentLevel;

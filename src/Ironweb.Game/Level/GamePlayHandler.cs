@@ -48,6 +48,13 @@ public sealed class GamePlayHandler : Component
             instance = this;
     }
 
+    // A handler of an unloaded scene must not keep that scene's objects alive until the next one.
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
     protected override void OnFirstFrame() => PlayStartTimeLine();
 
     public void PlayStartTimeLine() => StartSequence(OpeningSequence());

@@ -20,6 +20,13 @@ public sealed class TimeHandler : Component
             instance = this;
     }
 
+    // A handler of an unloaded scene must not keep that scene's objects alive until the next one.
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
     protected override void OnFirstFrame()
     {
         currentTime = GamePlayHandler.instance!.CurrentLevel.time;

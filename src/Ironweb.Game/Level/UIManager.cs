@@ -260,6 +260,9 @@ public sealed class UIManager : Component
     protected override void OnDestroyed()
     {
         RewardedContinue.Withdraw(Engine, OnSuccessfullWatchVideo);
+        // A handler of an unloaded scene must not keep that scene's objects alive until the next one.
+        if (instance == this)
+            instance = null;
     }
 
     /// <summary>True while the continue offer waits for the player.</summary>

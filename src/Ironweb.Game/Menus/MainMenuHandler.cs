@@ -28,6 +28,13 @@ public sealed class MainMenuHandler : Component
             instance = this;
     }
 
+    // A handler of an unloaded scene must not keep that scene's objects alive until the next one.
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
     protected override void OnFirstFrame()
     {
         Sound?.StopBackgroundMusic(Clips?.backgroundMusic);

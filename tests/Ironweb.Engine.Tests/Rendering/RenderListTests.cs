@@ -234,13 +234,54 @@ public class RenderListTests
         Assert.Equal([shed], list.CulledCustomMeshes.ToArray());
     }
 
+    [Fact]
+    public void Renderers_of_destroyed_objects_are_not_kept_alive_by_the_list_once_culled_or_gone()
+    {
+        var engine = GameEngine.Reset();
+        engine.CreateObject("Camera").AddComponent<Camera>();
+        var list = new RenderList();
+        Mesh("Ahead").Transform.Position = new Vector3(0f, 0f, 20f);
+        var gone = MakeDoomed(list, engine);
+
+        engine.Tick(1f / 60f);
+        list.Gather(engine);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Equal(["Ahead"], Drawn(list));
+        Assert.All(gone, weak => Assert.False(weak.IsAlive, "a destroyed renderer is still referenced"));
+    }
+
+    // Behind the camera (culled) and ahead of it (drawn), gathered once and then destroyed; made in
+    // a method of its own so no local of the test holds them.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference> MakeDoomed(RenderList list, GameEngine engine)
+    {
+        var doomed = new List<MeshRenderer>();
+        for (var i = 0; i < 40; i++)
+            doomed.Add(Custom($"Behind{i}", Triangle($"Behind{i}"), new Vector3(i, 0f, -20f)));
+        for (var i = 0; i < 3; i++)
+        {
+            var ahead = Mesh($"AlsoAhead{i}");
+            ahead.Transform.Position = new Vector3(i, 0f, 20f);
+            doomed.Add(ahead);
+        }
+        list.Gather(engine);
+        var weak = doomed.ConvertAll(renderer => new WeakReference(renderer));
+        foreach (var renderer in doomed)
+            renderer.Object.Destroy();
+        return weak;
+    }
+
     private static MeshData Triangle(string name) =>
         new([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [ColorRgba.White, ColorRgba.White, ColorRgba.White], [0, 1, 2], name);
 
-    private static void Custom(string name, MeshData mesh, Vector3 position)
+    private static MeshRenderer Custom(string name, MeshData mesh, Vector3 position)
     {
         var renderer = GameEngine.Current.CreateObject(name).AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = mesh, Material = Material.Solid(ColorRgba.White, name) });
         renderer.Transform.Position = position;
+        return renderer;
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
