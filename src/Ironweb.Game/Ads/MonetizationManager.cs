@@ -77,6 +77,8 @@ public sealed class MonetizationManager : Component, IAdMediation
         FirstNetworkSdk = new FirstAdNetwork(FirstNetworkSettings, Presenter, Log, Engine.Random);
         SecondNetworkSdk = new SecondAdNetwork(SecondNetworkSettings, Presenter, Log, Engine.Random);
 
+        // Said once a run, so a player's log shows whether real units and fill rates were in play.
+        Log.Info(MData.isTesting ? "ads: test mode on (the networks' test units; every request fills)" : "ads: test mode off");
         secondNetwork = new SecondNetworkMonetization(SecondNetworkSdk, SecondNetworkGameId, MData.isTesting);
         string bannerUnit, bigBannerUnit;
         if (MData.isTesting)

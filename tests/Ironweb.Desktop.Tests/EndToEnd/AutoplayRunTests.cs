@@ -19,6 +19,10 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
         var log = temp.Logs(data);
         Assert.Contains("autoplay: level 0 complete", log);
         Assert.DoesNotContain("autoplay: level 0 failed", log);
+        // The shipped ad document: real units and the authored fill rates, not the networks' test mode.
+        Assert.Contains("ads: test mode off", log);
+        Assert.Contains("test-mode=off", log);
+        Assert.DoesNotContain("test mode on", log);
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
         using var record = JsonDocument.Parse(prefs.RootElement.GetProperty("GameData").GetString()!);
         Assert.Equal(100, record.RootElement.GetProperty("Coins").GetInt32());

@@ -10,7 +10,8 @@ public sealed class AdContentTests
     public void The_shipped_files_load_with_the_authored_switches_and_settings()
     {
         var data = MonetizationData.LoadShipped();
-        Assert.True(data.isTesting);
+        // The PC document ships with real units and the authored fill rates, not the networks' test mode.
+        Assert.False(data.isTesting);
         Assert.Equal((1, 2, 3, 0), (data.FirstPriorityInterstitial, data.SecondPriorityInterstitial, data.ThirdPriorityInterstitial, data.FourthPriorityInterstitial));
         Assert.True(data.OtherBanner && data.GamePlayBanner && data.RewardedVideo);
         Assert.NotSame(data, MonetizationData.LoadShipped());
@@ -37,9 +38,9 @@ public sealed class AdContentTests
         { "\"OtherBanner\": true,", "", "OtherBanner", "missing" },
         { "\"FirstPriorityBanner\": 1", "\"FirstPriorityBanner\": 4", "FirstPriorityBanner", "from 0 to 3" },
         { "\"FirstPriorityBanner\": 1", "\"FirstPriorityBanner\": 1.5", "FirstPriorityBanner", "whole number" },
-        { "\"isTesting\": true,", "\"isTesting\": true, \"isTesting\": false,", "isTesting", "twice" },
-        { "\"isTesting\": true,", "\"isTesting\": true, \"OtherBaner\": true,", "OtherBaner", "not a field" },
-        { "\"isTesting\": true,", "\"isTesting\": true", "(file)", "not readable JSON" },
+        { "\"isTesting\": false,", "\"isTesting\": false, \"isTesting\": true,", "isTesting", "twice" },
+        { "\"isTesting\": false,", "\"isTesting\": false, \"OtherBaner\": true,", "OtherBaner", "not a field" },
+        { "\"isTesting\": false,", "\"isTesting\": false", "(file)", "not readable JSON" },
     };
 
     [Theory]
