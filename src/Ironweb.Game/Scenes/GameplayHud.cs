@@ -139,7 +139,10 @@ internal static class GameplayHud
 
         ui.Level_Fail_Panel = OutcomePanel(root, "Level_Fail_Panel", "LEVEL FAILED", UiTheme.Danger, out ui.FailBarText);
         var fail = ui.Level_Fail_Panel;
-        UiTheme.Primary(Ui.Button(fail, "OnLevelRestart", "TRY AGAIN", Anchor.Bottom, new Vector2(0, -112), new Vector2(300, 60), ui.OnLevelRestart, Key.Enter)).Icon = IconKind.Play;
+        // R plays again from every panel; the focus starts here, so Enter presses it too.
+        var retry = UiTheme.Primary(Ui.Button(fail, "OnLevelRestart", "TRY AGAIN", Anchor.Bottom, new Vector2(0, -112), new Vector2(300, 60), ui.OnLevelRestart, Key.R));
+        retry.Icon = IconKind.Play;
+        retry.IsMainAction = true;
         UiTheme.Secondary(Ui.Button(fail, "GoToMainMenu", "MENU", Anchor.Bottom, new Vector2(0, -36), new Vector2(300, 54), ui.GoToMainMenu, Key.M));
 
         var pause = UiTheme.Window(Ui.Panel(root, "Level_Pause_Panel", Anchor.Center, Vector2.Zero, new Vector2(420, 330)));

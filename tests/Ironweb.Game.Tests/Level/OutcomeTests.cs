@@ -5,6 +5,7 @@ using Ironweb.Engine.Physics;
 using Ironweb.Game.Actors;
 using Ironweb.Game.Level;
 using Ironweb.Game.Tests.Autoplay;
+using Ironweb.Game.Tests.Scenes;
 
 using Ironweb.Game.Scenes;
 
@@ -40,6 +41,33 @@ public sealed class OutcomeTests
         Assert.Equal(progressAfter, level.Game.Session.Data.LevelsCompleted);
         Assert.Equal(500 + 100 + (50 * levelPlayed), level.Game.Session.Data.Coins);
         Assert.Contains($"\"LevelsCompleted\":{progressAfter}", level.Game.StoredGameData);
+    }
+
+    /// <summary>R plays the level again from every panel that offers it: paused, won and lost; on the fail panel, Enter too.</summary>
+    [Theory]
+    [InlineData("pause", Key.R)]
+    [InlineData("complete", Key.R)]
+    [InlineData("fail", Key.R)]
+    [InlineData("fail", Key.Enter)]
+    public void R_plays_the_level_again_from_the_pause_complete_and_fail_panels(string panel, Key key)
+    {
+        var level = GameplayFixture.Open(1, Progress);
+        level.RunUntilStaged();
+        Action open = panel switch
+        {
+            "pause" => level.Ui.OnLevelPause,
+            "complete" => level.Ui.OnLevelComplete,
+            _ => level.Ui.OnLevelFail,
+        };
+        open();
+        level.Game.Host.RunFrames(2);
+        var stagedBefore = level.CountOf("scene: Gameplay");
+
+        level.Game.PressKey(key);
+        level.Game.Host.RunFrames(3);
+
+        Assert.Equal(stagedBefore + 1, level.CountOf("scene: Gameplay"));
+        Assert.Equal(1f, level.Game.Engine.Clock.TimeScale);
     }
 
     [Fact]
