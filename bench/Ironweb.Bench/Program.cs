@@ -8,6 +8,7 @@ internal static class Program
         ("frame", FrameBench.Run),
         ("ads", AdsBench.Run),
         ("world", WorldBench.Run),
+        ("physics", PhysicsScaleBench.Run),
         ("scene-size", SceneSizeBench.Run),
         ("ui", InterfaceBench.Run),
         ("audio", AudioBench.Run),

@@ -7,77 +7,14 @@ using Ironweb.Engine.Physics;
 
 namespace Ironweb.Bench;
 
-/// <summary>Ray casts, path finding and physics steps of a busy world.</summary>
+/// <summary>Path finding and physics steps of a busy world.</summary>
 internal static class WorldBench
 {
     public static void Run()
     {
-        Raycast();
+        // Ray casts are measured by PhysicsScaleBench (the "physics" rows), at three sizes.
         Path();
         PhysicsFrame();
-    }
-
-    private static void Report(string name, List<double> samplesMs, long bytes, int ops)
-    {
-        samplesMs.Sort();
-        var median = samplesMs[samplesMs.Count / 2];
-        var p99 = samplesMs[Math.Min(samplesMs.Count - 1, (int)(samplesMs.Count * 0.99))];
-        Console.WriteLine($"{name}: median {median:0.0000} ms, p99 {p99:0.0000} ms, bytes/op {(double)bytes / ops:0.#}");
-    }
-
-    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
-
-    private static void Raycast()
-    {
-        var engine = GameEngine.Reset();
-        var random = new Random(7);
-        for (var i = 0; i < 1000; i++)
-        {
-            var o = engine.CreateObject("c" + i);
-            o.Transform.Position = new Vector3((random.NextSingle() * 200f) - 100f, random.NextSingle() * 10f, (random.NextSingle() * 200f) - 100f);
-            o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6f, 0f, 0f);
-            switch (i % 3)
-            {
-                case 0:
-                    o.AddComponent(new BoxCollider(new Vector3(1f + (random.NextSingle() * 3f))));
-                    break;
-                case 1:
-                    o.AddComponent(new SphereCollider(0.5f + random.NextSingle()));
-                    break;
-                default:
-                    o.AddComponent(new CapsuleCollider(0.4f, 2f));
-                    break;
-            }
-        }
-        engine.Tick(0.02f);
-        const int Casts = 20000;
-        var origins = new Vector3[Casts];
-        var directions = new Vector3[Casts];
-        for (var i = 0; i < Casts; i++)
-        {
-            origins[i] = new Vector3((random.NextSingle() * 200f) - 100f, 1.6f, (random.NextSingle() * 200f) - 100f);
-            var angle = random.NextSingle() * MathF.Tau;
-            directions[i] = new Vector3(MathF.Cos(angle), (random.NextSingle() * 0.2f) - 0.1f, MathF.Sin(angle));
-        }
-        var physics = engine.Physics;
-        var hits = 0;
-        var warmUntil = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 2);
-        for (var i = 0; Stopwatch.GetTimestamp() < warmUntil; i = (i + 1) % Casts)
-        {
-            if (physics.Raycast(origins[i], directions[i], 100f, Layers.AllRaycastable, out _))
-                hits++;
-        }
-        var samples = new List<double>(Casts);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < Casts; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            if (physics.Raycast(origins[i], directions[i], 100f, Layers.AllRaycastable, out _))
-                hits++;
-            samples.Add(Ms(t0, Stopwatch.GetTimestamp()));
-        }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Report("world.raycast-1000-colliders", samples, bytes, Casts);
     }
 
     private static void Path()
@@ -122,11 +59,11 @@ internal static class WorldBench
             var t0 = Stopwatch.GetTimestamp();
             if (surface.FindPath(from, to, corners))
                 found++;
-            samples.Add(Ms(t0, Stopwatch.GetTimestamp()));
+            samples.Add(BenchStats.Ms(t0, Stopwatch.GetTimestamp()));
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var inOrder = new List<double>(samples);
-        Report("world.path-200x200-grid", samples, bytes, Runs);
+        BenchStats.Report("world.path-200x200-grid", samples, bytes, Runs);
         Console.WriteLine($"  ({found} of {Runs + warm} found)");
         samples = inOrder;
         for (var p = 0; p < pairs.Length; p++)
@@ -187,10 +124,10 @@ internal static class WorldBench
             }
             var t0 = Stopwatch.GetTimestamp();
             engine.Tick(0.02f);
-            samples.Add(Ms(t0, Stopwatch.GetTimestamp()));
+            samples.Add(BenchStats.Ms(t0, Stopwatch.GetTimestamp()));
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Report("world.physics-frame-200-bodies-50-triggers", samples, bytes, Frames);
+        BenchStats.Report("world.physics-frame-200-bodies-50-triggers", samples, bytes, Frames);
         var awake = 0;
         foreach (var b in bodies)
         {

@@ -25,6 +25,9 @@ public sealed class Transform
     /// <summary>Counts every change of the world pose; renderers and physics use it to skip unchanged objects.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Colliders on this object: while there are any, the physics world hears of each change of the world pose.</summary>
+    internal int ColliderCount { get; set; }
+
     public Transform? Parent => _parent;
 
     public int ChildCount => _children.Count;
@@ -252,6 +255,8 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        if (ColliderCount > 0)
+            Object.Engine.Physics.NoteMoved(this);
         foreach (var child in _children)
             child.MarkDirty();
     }

@@ -6,8 +6,10 @@ namespace Ironweb.Engine.Physics;
 
 /// <summary>
 /// The physics of the loaded scenes: colliders, bodies, triggers and ray casts. Colliders are kept
-/// in flat arrays with their world shapes, refreshed when their transform's version changes; pairs
-/// are found by sweeping the bounds sorted along X.
+/// in flat arrays with their world shapes, refreshed when their transform tells the world it
+/// moved. Pairs and queries go through a grid over the ground plane (<see cref="BroadPhaseGrid"/>):
+/// a step looks only around moving bodies and what moved, so two static colliders are never
+/// paired, and a ray cast visits the columns it crosses, nearest first.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -16,6 +18,7 @@ public sealed class PhysicsWorld
     private const int FlagDynamic = 4;
     private const int FlagDirty = 8;
     private const int FlagMoved = 16;
+    private const int FlagQueued = 32;
     private const float Slop = 0.005f;
     private const float SleepSpeedSquared = 0.01f;
 
@@ -25,10 +28,14 @@ public sealed class PhysicsWorld
     private Collider[] _colliders = new Collider[64];
     private Transform[] _transforms = new Transform[64];
     private PhysicsBody?[] _owners = new PhysicsBody?[64];
-    private int[] _order = new int[64];
-    private float[] _orderKeys = [];
-    private bool _orderStale;
-    private int _registeredSinceSort;
+    private int[] _proxies = new int[64];
+    private int[] _slotOfProxy = new int[64];
+    private readonly BroadPhaseGrid _grid = new();
+    private readonly List<int> _candidates = new(256);
+    private readonly List<Collider> _queued = new(256);
+    private readonly List<Collider> _moved = new(256);
+    private readonly List<Collider> _dynamic = new(64);
+    private bool _dynamicStale;
     private int _count;
     private bool _bodiesDirty = true;
     private bool _wakeBodies;
@@ -75,6 +82,9 @@ public sealed class PhysicsWorld
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Candidate pairs the last step looked at, for contacts and for triggers together (what the grid handed it, before any shape test).</summary>
+    public int PairsLookedAtLastStep { get; private set; }
+
     /// <summary>Trigger overlaps going on now.</summary>
     public int TriggerOverlapCount => _pairs.Count;
 
@@ -83,7 +93,6 @@ public sealed class PhysicsWorld
         public Vector3 Min;
         public int Flags;
         public Vector3 Max;
-        public int Version;
     }
 
     private struct Contact
@@ -143,19 +152,24 @@ public sealed class PhysicsWorld
             Array.Resize(ref _colliders, size);
             Array.Resize(ref _transforms, size);
             Array.Resize(ref _owners, size);
-            Array.Resize(ref _order, size);
+            Array.Resize(ref _proxies, size);
         }
         var slot = _count++;
         collider.Slot = slot;
         collider.World = this;
         _colliders[slot] = collider;
         _transforms[slot] = collider.Transform;
-        _bounds[slot] = new Bound { Flags = FlagDirty | (collider.IsActiveAndEnabled ? FlagActive : 0), Version = -1 };
-        _order[slot] = slot;
-        // Many newcomers at once (a scene being built) are sorted in one go, not one by one.
-        if (++_registeredSinceSort > 32)
-            _orderStale = true;
-        _bodiesDirty = true;
+        collider.Transform.ColliderCount++;
+        _bounds[slot] = new Bound { Flags = FlagDirty | (collider.IsActiveAndEnabled ? FlagActive : 0) };
+        var proxy = _grid.Add();
+        _proxies[slot] = proxy;
+        if (proxy >= _slotOfProxy.Length)
+            Array.Resize(ref _slotOfProxy, Math.Max(proxy + 1, _slotOfProxy.Length * 2));
+        _slotOfProxy[proxy] = slot;
+        Queue(collider);
+        // Only a collider under a body changes a body's mass and shape; one moved under a body later is found when it is refreshed.
+        if (collider.Object.GetComponentInParent<PhysicsBody>() is not null)
+            _bodiesDirty = true;
     }
 
     internal void Unregister(Collider collider)
@@ -164,9 +178,12 @@ public sealed class PhysicsWorld
         if (slot < 0 || collider.World != this)
             return;
         var last = --_count;
-        // The sweep order is rebuilt at the next step rather than searched here, so that taking
-        // away a whole scene's colliders costs the same per collider as taking away one.
-        _orderStale = true;
+        if (_owners[slot] is not null)
+            _bodiesDirty = true;
+        if ((_bounds[slot].Flags & FlagDynamic) != 0)
+            _dynamicStale = true;
+        collider.Transform.ColliderCount--;
+        _grid.Remove(_proxies[slot]);
         if (slot != last)
         {
             _bounds[slot] = _bounds[last];
@@ -174,6 +191,8 @@ public sealed class PhysicsWorld
             _colliders[slot] = _colliders[last];
             _transforms[slot] = _transforms[last];
             _owners[slot] = _owners[last];
+            _proxies[slot] = _proxies[last];
+            _slotOfProxy[_proxies[slot]] = slot;
             _colliders[slot].Slot = slot;
         }
         _colliders[last] = null!;
@@ -181,7 +200,6 @@ public sealed class PhysicsWorld
         _owners[last] = null;
         collider.Slot = -1;
         collider.World = null;
-        _bodiesDirty = true;
     }
 
     internal void SetActive(Collider collider, bool active)
@@ -191,14 +209,42 @@ public sealed class PhysicsWorld
             return;
         ref var b = ref _bounds[slot];
         b.Flags = active ? (b.Flags | FlagActive | FlagDirty) : (b.Flags & ~FlagActive);
+        if (active)
+            Queue(collider);
         // Something that leaves or arrives may have held a body up.
         _wakeBodies = true;
     }
 
     internal void MarkShapeDirty(Collider collider)
     {
-        if (collider.Slot >= 0)
-            _bounds[collider.Slot].Flags |= FlagDirty;
+        if (collider.Slot < 0 || collider.World != this)
+            return;
+        _bounds[collider.Slot].Flags |= FlagDirty;
+        Queue(collider);
+    }
+
+    /// <summary>Told by a transform that carries colliders when its world pose changes (its own or a parent's).</summary>
+    internal void NoteMoved(Transform transform)
+    {
+        var components = transform.Object.Components;
+        for (var k = 0; k < components.Count; k++)
+        {
+            if (components[k] is Collider collider)
+                Queue(collider);
+        }
+    }
+
+    /// <summary>Puts a collider on the list refreshed at the next query or step, once.</summary>
+    private void Queue(Collider collider)
+    {
+        var slot = collider.Slot;
+        if (slot < 0 || collider.World != this)
+            return;
+        ref var b = ref _bounds[slot];
+        if ((b.Flags & FlagQueued) != 0)
+            return;
+        b.Flags |= FlagQueued;
+        _queued.Add(collider);
     }
 
     internal void MarkBodiesDirty() => _bodiesDirty = true;
@@ -230,7 +276,7 @@ public sealed class PhysicsWorld
 
     // ---- Keeping the shapes current ----
 
-    /// <summary>Brings every active collider's world shape up to date with its transform.</summary>
+    /// <summary>Brings the world shape of every active collider that moved or changed up to date.</summary>
     private void Sync()
     {
         if (_bodiesDirty)
@@ -241,16 +287,22 @@ public sealed class PhysicsWorld
             foreach (var body in _bodies)
                 body.WakeUp();
         }
-        var bounds = _bounds;
-        var transforms = _transforms;
-        for (var i = 0; i < _count; i++)
+        var queued = _queued;
+        for (var k = 0; k < queued.Count; k++)
         {
-            ref var b = ref bounds[i];
-            if ((b.Flags & FlagActive) == 0)
+            var collider = queued[k];
+            var slot = collider.Slot;
+            if (slot < 0 || collider.World != this)
                 continue;
-            if ((b.Flags & FlagDirty) != 0 || transforms[i].Version != b.Version)
-                Refresh(i);
+            ref var b = ref _bounds[slot];
+            b.Flags &= ~FlagQueued;
+            // A hidden collider keeps its old shape until it is shown again.
+            if ((b.Flags & FlagActive) != 0)
+                Refresh(slot);
+            else
+                b.Flags |= FlagDirty;
         }
+        queued.Clear();
     }
 
     private void Refresh(int i)
@@ -260,7 +312,10 @@ public sealed class PhysicsWorld
         _shapes[i] = collider.ComputeWorldShape();
         b.Min = _shapes[i].Min;
         b.Max = _shapes[i].Max;
-        b.Version = _transforms[i].Version;
+        _grid.Move(_proxies[i], b.Min, b.Max);
+        if ((b.Flags & FlagMoved) == 0)
+            _moved.Add(collider);
+        var wasDynamic = b.Flags & FlagDynamic;
         var flags = (b.Flags & FlagActive) | FlagMoved;
         if (collider.IsTrigger)
             flags |= FlagTrigger;
@@ -273,6 +328,8 @@ public sealed class PhysicsWorld
         }
         if (body is not null && body.Active && !body.IsKinematic && !collider.IsTrigger)
             flags |= FlagDynamic;
+        if ((flags & FlagDynamic) != wasDynamic)
+            _dynamicStale = true;
         b.Flags = flags;
     }
 
@@ -290,7 +347,13 @@ public sealed class PhysicsWorld
             var collider = _colliders[i];
             var body = collider.IsDestroyed ? null : collider.Object.GetComponentInParent<PhysicsBody>();
             _owners[i] = body;
-            _bounds[i].Flags |= FlagDirty;
+            // Only colliders whose part in the step may have changed are refreshed.
+            var dynamic = body is not null && body.Active && !body.IsKinematic && !collider.IsTrigger;
+            if (body is not null || dynamic != ((_bounds[i].Flags & FlagDynamic) != 0))
+            {
+                _bounds[i].Flags |= FlagDirty;
+                Queue(collider);
+            }
             if (body is null || collider.IsTrigger || body.InverseInertiaLocal != Vector3.Zero)
                 continue;
             // The first solid collider gives the body its centre of mass and its resistance to turning.
@@ -322,39 +385,6 @@ public sealed class PhysicsWorld
         return new Vector3(ix > 1e-9f ? 1f / ix : 0f, iy > 1e-9f ? 1f / iy : 0f, iz > 1e-9f ? 1f / iz : 0f);
     }
 
-    private void SortOrder()
-    {
-        var order = _order;
-        var bounds = _bounds;
-        _registeredSinceSort = 0;
-        if (_orderStale)
-        {
-            _orderStale = false;
-            if (_orderKeys.Length < order.Length)
-                _orderKeys = new float[order.Length];
-            for (var i = 0; i < _count; i++)
-            {
-                order[i] = i;
-                _orderKeys[i] = bounds[i].Min.X;
-            }
-            Array.Sort(_orderKeys, order, 0, _count);
-            return;
-        }
-        // Insertion sort: from one step to the next the order hardly changes.
-        for (var i = 1; i < _count; i++)
-        {
-            var s = order[i];
-            var key = bounds[s].Min.X;
-            var j = i - 1;
-            while (j >= 0 && bounds[order[j]].Min.X > key)
-            {
-                order[j + 1] = order[j];
-                j--;
-            }
-            order[j + 1] = s;
-        }
-    }
-
     // ---- Queries ----
 
     /// <summary>
@@ -381,25 +411,35 @@ public sealed class PhysicsWorld
         var bestNormal = Vector3.Zero;
         var hitTriggers = QueriesHitTriggers;
         var bounds = _bounds;
-        for (var i = 0; i < _count; i++)
+        var candidates = _candidates;
+        candidates.Clear();
+        var walk = _grid.BeginRay(origin, dir, maxDistance, candidates);
+        var tested = 0;
+        do
         {
-            ref var b = ref bounds[i];
-            if ((b.Flags & FlagActive) == 0)
-                continue;
-            if (!Geometry.RayAabb(origin, inv, b.Min, b.Max, best))
-                continue;
-            if (!hitTriggers && (b.Flags & FlagTrigger) != 0)
-                continue;
-            var layer = _colliders[i].Object.Layer;
-            if (layer == Layers.IgnoreRaycast || (layerMask & (1 << layer)) == 0)
-                continue;
-            if (Geometry.Ray(_shapes[i], origin, dir, best, out var t, out var n) && (t < best || bestSlot < 0))
+            for (; tested < candidates.Count; tested++)
             {
-                best = t;
-                bestSlot = i;
-                bestNormal = n;
+                var i = _slotOfProxy[candidates[tested]];
+                ref var b = ref bounds[i];
+                if ((b.Flags & FlagActive) == 0)
+                    continue;
+                if (!Geometry.RayAabb(origin, inv, b.Min, b.Max, best))
+                    continue;
+                if (!hitTriggers && (b.Flags & FlagTrigger) != 0)
+                    continue;
+                var layer = _colliders[i].Object.Layer;
+                if (layer == Layers.IgnoreRaycast || (layerMask & (1 << layer)) == 0)
+                    continue;
+                if (Geometry.Ray(_shapes[i], origin, dir, best, out var t, out var n) && (t < best || bestSlot < 0))
+                {
+                    best = t;
+                    bestSlot = i;
+                    bestNormal = n;
+                }
             }
         }
+        while (walk.Next(best, candidates));
+        candidates.Clear();
         if (bestSlot < 0)
             return false;
         var collider = _colliders[bestSlot];
@@ -422,8 +462,12 @@ public sealed class PhysicsWorld
         Sync();
         var probe = WorldShape.Sphere(center, radius);
         var added = 0;
-        for (var i = 0; i < _count; i++)
+        var candidates = _candidates;
+        candidates.Clear();
+        _grid.Query(probe.Min, probe.Max, candidates);
+        for (var k = 0; k < candidates.Count; k++)
         {
+            var i = _slotOfProxy[candidates[k]];
             ref var b = ref _bounds[i];
             if ((b.Flags & FlagActive) == 0 || !Geometry.AabbOverlap(probe.Min, probe.Max, b.Min, b.Max))
                 continue;
@@ -437,6 +481,7 @@ public sealed class PhysicsWorld
                 added++;
             }
         }
+        candidates.Clear();
         return added;
     }
 
@@ -448,8 +493,12 @@ public sealed class PhysicsWorld
     {
         Sync();
         slots.Clear();
-        for (var i = 0; i < _count; i++)
+        var candidates = _candidates;
+        candidates.Clear();
+        _grid.Query(min, max, candidates);
+        for (var k = 0; k < candidates.Count; k++)
         {
+            var i = _slotOfProxy[candidates[k]];
             ref var b = ref _bounds[i];
             if ((b.Flags & (FlagActive | FlagTrigger)) != FlagActive || !Geometry.AabbOverlap(min, max, b.Min, b.Max))
                 continue;
@@ -457,6 +506,9 @@ public sealed class PhysicsWorld
                 continue;
             slots.Add(i);
         }
+        candidates.Clear();
+        // In slot order, so a walker meets the same obstacles in the same order whatever the grid's history.
+        slots.Sort();
         return slots.Count;
     }
 
@@ -482,17 +534,20 @@ public sealed class PhysicsWorld
     /// <summary>One fixed step: moves bodies, resolves their contacts, then delivers trigger enter and leave events.</summary>
     internal void Step(float step)
     {
+        PairsLookedAtLastStep = 0;
         Sync();
         Integrate(step);
         Sync();
-        SortOrder();
         FindContacts();
         Solve();
         Sync();
-        SortOrder();
         UpdateTriggers();
-        for (var i = 0; i < _count; i++)
-            _bounds[i].Flags &= ~FlagMoved;
+        foreach (var collider in _moved)
+        {
+            if (collider.Slot >= 0 && collider.World == this)
+                _bounds[collider.Slot].Flags &= ~FlagMoved;
+        }
+        _moved.Clear();
         DeliverEvents();
     }
 
@@ -573,49 +628,63 @@ public sealed class PhysicsWorld
             if (body.Active && !body.IsKinematic && !body.IsSleeping)
                 body.CacheForStep();
         }
-        var order = _order;
+        if (_dynamicStale)
+            RebuildDynamic();
         var bounds = _bounds;
-        for (var a = 0; a < _count; a++)
+        var candidates = _candidates;
+        foreach (var collider in _dynamic)
         {
-            var i = order[a];
+            var i = collider.Slot;
             ref var bi = ref bounds[i];
-            if ((bi.Flags & (FlagActive | FlagTrigger)) != FlagActive)
+            if ((bi.Flags & (FlagActive | FlagTrigger | FlagDynamic)) != (FlagActive | FlagDynamic))
                 continue;
-            var iDynamic = (bi.Flags & FlagDynamic) != 0;
-            if (iDynamic && GroundEnabled && bi.Min.Y < LowestGroundUnder(bi.Min, bi.Max) && IsAwake(i))
+            if (GroundEnabled && bi.Min.Y < LowestGroundUnder(bi.Min, bi.Max) && IsAwake(i))
                 GroundContacts(i);
-            for (var c = a + 1; c < _count; c++)
+            candidates.Clear();
+            _grid.Query(bi.Min, bi.Max, candidates);
+            PairsLookedAtLastStep += candidates.Count;
+            for (var k = 0; k < candidates.Count; k++)
             {
-                var j = order[c];
-                ref var bj = ref bounds[j];
-                if (bj.Min.X > bi.Max.X)
-                    break;
-                if ((bj.Flags & (FlagActive | FlagTrigger)) != FlagActive)
+                var j = _slotOfProxy[candidates[k]];
+                if (j == i)
                     continue;
-                var jDynamic = (bj.Flags & FlagDynamic) != 0;
-                if (!iDynamic && !jDynamic)
+                ref var bj = ref bounds[j];
+                if ((bj.Flags & (FlagActive | FlagTrigger)) != FlagActive)
                     continue;
                 if (!Geometry.AabbOverlap(bi.Min, bi.Max, bj.Min, bj.Max))
                     continue;
-                if (iDynamic && jDynamic)
+                if ((bj.Flags & FlagDynamic) != 0)
                 {
-                    BodyPair(i, j);
+                    // Two moving bodies meet once, from the side of the older collider.
+                    if (collider.Id < _colliders[j].Id)
+                        BodyPair(i, j);
                     continue;
                 }
-                var dyn = iDynamic ? i : j;
-                var obstacle = iDynamic ? j : i;
-                var body = _owners[dyn]!;
-                if (_owners[obstacle] == body)
+                var body = _owners[i]!;
+                if (_owners[j] == body)
                     continue;
                 if (body.IsSleeping)
                 {
                     // A sleeping body wakes when what it rests on moves.
-                    if ((bounds[obstacle].Flags & FlagMoved) != 0)
+                    if ((bj.Flags & FlagMoved) != 0)
                         body.WakeUp();
                     continue;
                 }
-                PairContacts(dyn, obstacle);
+                PairContacts(i, j);
             }
+        }
+        candidates.Clear();
+    }
+
+    /// <summary>Lists the colliders of moving bodies afresh, after one joined, left or changed its part.</summary>
+    private void RebuildDynamic()
+    {
+        _dynamicStale = false;
+        _dynamic.Clear();
+        for (var i = 0; i < _count; i++)
+        {
+            if ((_bounds[i].Flags & FlagDynamic) != 0)
+                _dynamic.Add(_colliders[i]);
         }
     }
 
@@ -1058,21 +1127,27 @@ public sealed class PhysicsWorld
     private void UpdateTriggers()
     {
         var stamp = ++_stamp;
-        var order = _order;
         var bounds = _bounds;
-        for (var a = 0; a < _count; a++)
+        var candidates = _candidates;
+        // Only a pair with a side that moved (or changed) since the last step can begin or end by overlap.
+        foreach (var moved in _moved)
         {
-            var i = order[a];
+            var i = moved.Slot;
+            if (i < 0 || moved.World != this)
+                continue;
             ref var bi = ref bounds[i];
             if ((bi.Flags & FlagActive) == 0)
                 continue;
             var iTrigger = (bi.Flags & FlagTrigger) != 0;
-            for (var c = a + 1; c < _count; c++)
+            candidates.Clear();
+            _grid.Query(bi.Min, bi.Max, candidates);
+            PairsLookedAtLastStep += candidates.Count;
+            for (var k = 0; k < candidates.Count; k++)
             {
-                var j = order[c];
+                var j = _slotOfProxy[candidates[k]];
+                if (j == i)
+                    continue;
                 ref var bj = ref bounds[j];
-                if (bj.Min.X > bi.Max.X)
-                    break;
                 if ((bj.Flags & FlagActive) == 0)
                     continue;
                 var jTrigger = (bj.Flags & FlagTrigger) != 0;
@@ -1083,10 +1158,6 @@ public sealed class PhysicsWorld
                 var ci = _colliders[i];
                 var cj = _colliders[j];
                 if (ci.Object == cj.Object)
-                    continue;
-                // Two shapes that have not moved since the last step overlap now as they did then.
-                var still = ((bi.Flags | bj.Flags) & FlagMoved) == 0;
-                if (!still && !Geometry.Overlap(_shapes[i], _shapes[j]))
                     continue;
                 // The trigger is the one with the lower id when both are triggers, so a pair has one key.
                 Collider trigger, other;
@@ -1101,18 +1172,35 @@ public sealed class PhysicsWorld
                     other = ci;
                 }
                 var key = ((long)trigger.Id << 32) | (uint)other.Id;
-                if (_pairIndex.TryGetValue(key, out var index))
+                var known = _pairIndex.TryGetValue(key, out var index);
+                // Seen already this step from its other side.
+                if (known && _pairs[index].Stamp == stamp)
+                    continue;
+                if (!Geometry.Overlap(_shapes[i], _shapes[j]))
+                    continue;
+                if (known)
                 {
                     var pair = _pairs[index];
                     pair.Stamp = stamp;
                     _pairs[index] = pair;
                 }
-                else if (!still)
+                else
                 {
                     _pairIndex[key] = _pairs.Count;
                     _pairs.Add(new TriggerPair { Key = key, Trigger = trigger, Other = other, Stamp = stamp });
                     _events.Add(new TriggerEvent(trigger, other, true));
                 }
+            }
+        }
+        candidates.Clear();
+        // Two shapes that have not moved since the last step overlap now as they did then.
+        for (var p = 0; p < _pairs.Count; p++)
+        {
+            var pair = _pairs[p];
+            if (pair.Stamp != stamp && Still(pair.Trigger) && Still(pair.Other))
+            {
+                pair.Stamp = stamp;
+                _pairs[p] = pair;
             }
         }
         for (var p = _pairs.Count - 1; p >= 0; p--)
@@ -1132,6 +1220,9 @@ public sealed class PhysicsWorld
             _pairs.RemoveAt(last);
         }
     }
+
+    private bool Still(Collider collider) =>
+        collider.Slot >= 0 && collider.World == this && (_bounds[collider.Slot].Flags & (FlagActive | FlagMoved)) == FlagActive;
 
     private void DeliverEvents()
     {
