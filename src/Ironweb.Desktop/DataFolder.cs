@@ -8,14 +8,19 @@ internal static class DataFolder
 {
     /// <summary>
     /// Makes the folder and takes its lock. False (with the reason on the console) when the folder
-    /// cannot be made or another running game holds it; that folder is then left untouched.
+    /// cannot be made or read, or another running game holds it; that folder is then left
+    /// untouched. When the lock cannot be taken for any other reason the game runs, but this copy
+    /// saves nothing: <paramref name="notSaved"/> says why.
     /// </summary>
-    public static bool TryPrepare(string dataDirectory, Log log, out DataFolderLock? folderLock)
+    public static bool TryPrepare(string dataDirectory, Log log, out DataFolderLock? folderLock, out string? notSaved)
     {
         folderLock = null;
+        notSaved = null;
         try
         {
             Directory.CreateDirectory(dataDirectory);
+            if (Path.GetDirectoryName(Path.GetFullPath(dataDirectory)) is { } parent)
+                FolderOwner.Share(dataDirectory, parent);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -33,12 +38,25 @@ internal static class DataFolder
                 return false;
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException ex)
         {
-            // A folder that cannot be written cannot be saved to by anyone either: the game runs on what it can read.
-            log.Warning($"The data folder \"{dataDirectory}\" cannot be locked against a second copy of the game: {ex.Message}");
+            RefuseUnreadable(dataDirectory, ex.Message);
+            return false;
+        }
+        catch (IOException ex)
+        {
+            // Another copy may be writing here; one that does not hold the lock must never write the record.
+            notSaved = $"the data folder \"{dataDirectory}\" cannot be locked against another copy of the game ({ex.Message})";
+            log.Warning($"Progress is not saved this run: {notSaved}.");
         }
         return true;
+    }
+
+    /// <summary>A folder or record the player's progress may be in but that cannot be read: starting afresh over it would hide that progress.</summary>
+    private static void RefuseUnreadable(string what, string problem)
+    {
+        Console.Error.WriteLine($"ironweb: \"{what}\" cannot be read ({problem}), so the progress kept there cannot be loaded.");
+        Console.Error.WriteLine("Give it back to your user (it may belong to another user, such as root), or choose another folder with --data-dir DIR.");
     }
 
     public static void OpenLogFile(string dataDirectory, Log log)
@@ -56,21 +74,30 @@ internal static class DataFolder
     /// <summary>
     /// The store in the data folder. A folder that exists but cannot be written (a full disk, no
     /// permission) still gives the player the saved record; the game says that it cannot save, and
-    /// each save tries again.
+    /// each save tries again. A copy that does not hold the folder's lock reads the record and
+    /// never writes. Null (the reason on the console) when the record is there but cannot be read.
     /// </summary>
-    public static PreferenceStore OpenPreferences(string dataDirectory, Log log)
+    public static PreferenceStore? OpenPreferences(string dataDirectory, Log log, string? notSaved)
     {
         try
         {
-            return PreferenceStore.Open(dataDirectory, log);
-        }
-        catch (StorageException ex)
-        {
-            log.Warning($"{ex.Message} The game runs, but progress is not saved until the folder can be written (or choose another with --data-dir DIR).");
-        }
-        try
-        {
+            if (notSaved is not null)
+                return PreferenceStore.OpenReadOnly(dataDirectory, log, notSaved);
+            try
+            {
+                return PreferenceStore.Open(dataDirectory, log);
+            }
+            catch (StorageException ex) when (ex.InnerException is not UnauthorizedAccessException)
+            {
+                log.Warning($"{ex.Message} The game runs, but progress is not saved until the folder can be written (or choose another with --data-dir DIR).");
+            }
             return PreferenceStore.OpenUnwritable(dataDirectory, log);
+        }
+        catch (StorageException ex) when (ex.InnerException is UnauthorizedAccessException)
+        {
+            log.Error(ex.Message);
+            RefuseUnreadable(Path.Combine(dataDirectory, PreferenceStore.FileName), ex.InnerException.Message);
+            return null;
         }
         catch (StorageException ex)
         {

@@ -53,7 +53,16 @@ public static class GameLauncher
 
     private static int Launch(GameEngine engine, LaunchOptions options, IWindowFrameObserver? frameObserver, ContentCheck content, long launchedAt)
     {
-        var dataDirectory = options.DataDirectory ?? DataDirectory.Default();
+        string dataDirectory;
+        try
+        {
+            dataDirectory = options.DataDirectory ?? DataDirectory.Default();
+        }
+        catch (StorageException ex)
+        {
+            Console.Error.WriteLine($"ironweb: {ex.Message}");
+            return StartFailedExitCode;
+        }
         return options.Headless
             ? LaunchHeadless(engine, options, content, dataDirectory)
             : LaunchWindowed(engine, options, frameObserver, content, dataDirectory, launchedAt);
@@ -61,11 +70,12 @@ public static class GameLauncher
 
     private static int LaunchHeadless(GameEngine engine, LaunchOptions options, ContentCheck content, string dataDirectory)
     {
-        if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out var folderLock))
+        if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out var folderLock, out var notSaved))
             return StartFailedExitCode;
         using (folderLock)
         {
-            OpenLogAndStore(engine, dataDirectory);
+            if (!OpenLogAndStore(engine, dataDirectory, notSaved))
+                return StartFailedExitCode;
             if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
                 return refused;
             using var signals = new QuitSignals();
@@ -99,7 +109,7 @@ public static class GameLauncher
         {
             var exitCode = new WindowHost(engine, options, frameObserver).Run(() =>
             {
-                if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out folderLock))
+                if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out folderLock, out var notSaved))
                     return StartOutcome.Refused(StartFailedExitCode);
                 if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
                     return RefusedBeforeWindow(engine, dataDirectory, refused);
@@ -108,7 +118,8 @@ public static class GameLauncher
                 if (!FirstSceneIsKnown(engine, options))
                     return RefusedBeforeWindow(engine, dataDirectory, CommandLineParser.BadArgumentsExitCode);
                 var bot = StartBot(engine.Log, options.Autoplay, session);
-                OpenLogAndStore(engine, dataDirectory);
+                if (!OpenLogAndStore(engine, dataDirectory, notSaved))
+                    return StartOutcome.Refused(StartFailedExitCode);
                 // The sounds are made in code, on threads of their own, so the first click finds
                 // them ready; without sound nothing is made until something asks for a clip's length.
                 if (!options.Mute)
@@ -146,11 +157,15 @@ public static class GameLauncher
         return StartOutcome.Refused(exitCode);
     }
 
-    private static void OpenLogAndStore(GameEngine engine, string dataDirectory)
+    /// <summary>False when the saved record is there but cannot be read (the reason printed): a first run over it would hide the player's progress.</summary>
+    private static bool OpenLogAndStore(GameEngine engine, string dataDirectory, string? notSaved)
     {
         DataFolder.OpenLogFile(dataDirectory, engine.Log);
         engine.Log.Info($"Ironweb starting; data folder: {dataDirectory}; seed {engine.Seed.ToString(CultureInfo.InvariantCulture)}");
-        engine.Prefs = DataFolder.OpenPreferences(dataDirectory, engine.Log);
+        if (DataFolder.OpenPreferences(dataDirectory, engine.Log, notSaved) is not { } store)
+            return false;
+        engine.Prefs = store;
+        return true;
     }
 
     private static bool TryLoadScript(Log log, string? scriptPath, out Script? script, out int exitCode)

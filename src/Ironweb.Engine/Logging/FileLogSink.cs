@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Ironweb.Engine.Storage;
 
 namespace Ironweb.Engine.Logging;
 
@@ -33,11 +34,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public static FileLogSink Open(string logsFolder, int keepRuns = 10)
     {
         Directory.CreateDirectory(logsFolder);
+        var dataFolder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(logsFolder))!;
+        FolderOwner.Share(logsFolder, dataFolder);
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var path = System.IO.Path.Combine(logsFolder, $"ironweb-{stamp}.log");
         for (var n = 2; File.Exists(path); n++)
             path = System.IO.Path.Combine(logsFolder, $"ironweb-{stamp}-{n:00}.log");
         var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+        FolderOwner.Share(path, dataFolder);
         var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false };
         Prune(logsFolder, keepRuns, path);
         return new FileLogSink(path, writer);

@@ -30,6 +30,7 @@ public sealed class PreferenceStore
     private readonly Log _log;
     private bool _dirty;
     private bool _leaveUnreadable;
+    private bool _toldNotSaved;
 
     private PreferenceStore(Log log, string? filePath)
     {
@@ -110,6 +111,23 @@ public sealed class PreferenceStore
         return store;
     }
 
+    /// <summary>
+    /// Opens the store of a folder this copy of the game may not write to (it could not take the
+    /// folder's lock, so another copy may be writing there): the record is read, and nothing is
+    /// ever written, moved or deleted. <paramref name="reason"/> says why, in the log and to the player.
+    /// </summary>
+    /// <exception cref="StorageException">A file in the folder cannot be opened.</exception>
+    public static PreferenceStore OpenReadOnly(string dataDirectory, Log log, string reason)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(reason);
+        var store = OpenUnwritable(dataDirectory, log);
+        store.NotSavedReason = reason;
+        return store;
+    }
+
+    /// <summary>Why nothing this run changes is saved; null when the store writes its file.</summary>
+    public string? NotSavedReason { get; private set; }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <summary>The text under a key, or <paramref name="defaultValue"/> when the key is absent.</summary>
@@ -137,20 +155,30 @@ public sealed class PreferenceStore
     {
         if (FilePath is null || !_dirty)
             return true;
+        if (NotSavedReason is not null)
+        {
+            if (!_toldNotSaved)
+                _log.Warning($"Progress is not saved this run: {NotSavedReason}");
+            _toldNotSaved = true;
+            return false;
+        }
         var temp = TempName(FilePath);
         var backup = FilePath + ".bak";
         var backupTemp = TempName(backup);
         try
         {
+            var folder = Path.GetDirectoryName(FilePath)!;
             StoreFile.WriteDurably(temp, Serialize(_values));
+            FolderOwner.Share(temp, folder);
             if (ReadKeepable(FilePath) is { } replaced)
             {
                 // The backup is swapped in by a rename too, so it is never half written either.
                 StoreFile.WriteDurably(backupTemp, replaced);
+                FolderOwner.Share(backupTemp, folder);
                 File.Move(backupTemp, backup, overwrite: true);
             }
             File.Move(temp, FilePath, overwrite: true);
-            StoreFile.SyncFolder(Path.GetDirectoryName(FilePath)!);
+            StoreFile.SyncFolder(folder);
             _dirty = false;
             return true;
         }

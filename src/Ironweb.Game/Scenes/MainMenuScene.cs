@@ -52,6 +52,12 @@ public static class MainMenuScene
         handler.musicOff_BtnState = Switch(scene, "MusicCheck", "MUSIC", IconKind.Music, IconKind.MusicOff, new Vector2(-150f, -40f), handler.MusicCheck);
         handler.soundOff_Btnstate = Switch(scene, "soundCheck", "SOUND", IconKind.Sound, IconKind.SoundOff, new Vector2(-40f, -40f), handler.soundCheck);
         Ui.Text(scene, "Version", "v1.0  ·  PC", Anchor.BottomLeft, new Vector2(56f, -24f), new Vector2(300f, 24f), 16f, TextAlign.Left, UiTheme.TextDim);
+        if (scene.Engine.Prefs.NotSavedReason is not null)
+        {
+            // The reason itself is in the log; the player needs to know before playing a level for nothing.
+            Ui.Text(scene, "NotSavedNotice", "PROGRESS IS NOT SAVED THIS RUN: ANOTHER COPY OF THE GAME MAY BE USING ITS FOLDER",
+                Anchor.BottomLeft, new Vector2(56f, -54f), new Vector2(390f, 40f), 14f, TextAlign.Left, UiTheme.Accent).Wrap = true;
+        }
 
         handler.Info__Panel = BuildInfo(scene, handler);
         handler.Settings__Panel = BuildSettings(scene, handler);

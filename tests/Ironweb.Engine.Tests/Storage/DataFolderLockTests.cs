@@ -20,6 +20,40 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.NotNull(again);
     }
 
+    /// <summary>What can happen to a lock file in a folder the game may write: none of it may let two copies hold the folder.</summary>
+    public static TheoryData<string> LockFileTroubles() => ["read-only", "a folder", "deleted while held", "replaced while held"];
+
+    [Theory]
+    [MemberData(nameof(LockFileTroubles))]
+    public void Whatever_becomes_of_the_lock_file_one_copy_holds_the_folder_and_a_second_is_refused(string trouble)
+    {
+        var lockFile = _folder.File(DataFolderLock.FileName);
+        switch (trouble)
+        {
+            case "read-only":
+                File.WriteAllText(lockFile, "");
+                File.SetAttributes(lockFile, FileAttributes.ReadOnly);
+                break;
+            case "a folder":
+                Directory.CreateDirectory(lockFile);
+                break;
+        }
+        using var first = DataFolderLock.TryTake(_folder.Path);
+        Assert.NotNull(first);
+        switch (trouble)
+        {
+            case "deleted while held":
+                File.Delete(lockFile);
+                break;
+            case "replaced while held":
+                File.Delete(lockFile);
+                File.WriteAllText(lockFile, "");
+                break;
+        }
+
+        Assert.Null(DataFolderLock.TryTake(_folder.Path));
+    }
+
     [Fact]
     public void Two_folders_are_locked_independently()
     {

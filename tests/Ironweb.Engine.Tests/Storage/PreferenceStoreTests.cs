@@ -204,6 +204,26 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_opened_without_the_folder_lock_reads_the_record_and_never_writes_it()
+    {
+        var first = Open();
+        first.SetString("GameData", "won level 3");
+        Assert.True(first.Flush());
+        var before = File.ReadAllBytes(PrefsPath);
+
+        var store = PreferenceStore.OpenReadOnly(_folder.Path, _engine.Log, "another copy may be writing");
+        Assert.Equal("won level 3", store.GetString("GameData"));
+        store.SetString("GameData", "fresh record");
+        Assert.False(store.Flush());
+        store.SetString("isMusic", "False");
+        Assert.False(store.Flush());
+
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        Assert.False(File.Exists(BackupPath));
+        Assert.Single(Lines(LogLevel.Warning), l => l.Contains("another copy may be writing", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_missing_file_is_restored_from_the_backup()
     {
         File.WriteAllText(BackupPath, "{\"level\":\"4\"}");
