@@ -36,6 +36,9 @@ public abstract class GunMount : Component, ItemsInteractableInterface
         {
             walker.Yaw = 0f;
             walker.Pitch = 0f;
+            // A manned gun holds its gunner: the walker stops moving the body, so nothing it meets
+            // (the spider's body pressed against the train) can push the player off the mount.
+            walker.Enabled = false;
         }
         GetComponent<GunCameraMovement>()?.AimAlong(positionToShoot.Transform.Forward);
         if (Object.Tag == LevelScript.ObjectiveTag)

@@ -453,8 +453,7 @@ public sealed class AutoplayBot
         var yawError = MathEx.Wrap180((MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z)) * MathEx.Rad2Deg);
         var pitchWanted = -MathF.Asin(Math.Clamp(to.Y / Math.Max(to.Length(), 1e-3f), -1f, 1f)) * MathEx.Rad2Deg;
         var pitchError = pitchWanted - (-MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * MathEx.Rad2Deg);
-        var dt = Math.Max(engine.Clock.DeltaTime, 1f / 120f);
-        var perPixel = aiming.mouseSensitivity * input.MouseAxisScale * dt;
+        var perPixel = aiming.mouseSensitivity * input.MouseAxisScale;
         var onTarget = MathF.Abs(yawError) < AimTolerance && MathF.Abs(pitchError) < AimTolerance && to.Length() < gun.Bullet__Range;
         if (MathF.Abs(yawError) > 0.3f || MathF.Abs(pitchError) > 0.3f)
         {

@@ -200,7 +200,7 @@ public static class GameplayScene
             else
                 mount.AddComponent(new GunScript { player = player, positionToShoot = train.ShootingSpot, Gun = gun, GunNewPosition = gunPlace, joystick = hud.Joystick, jumpbutton = hud.JumpButton });
             // Aiming by dragging belongs to the manned gun; on foot the mouse looks around.
-            mount.AddComponent(new GunCameraMovement { Gun_Rotation = view, minRotationX = -35f, maxRotationX = 25f, minRotationY = 100f, maxRotationY = 260f, mouseSensitivity = 60f, Heading = train.Root.Transform, Enabled = false });
+            mount.AddComponent(new GunCameraMovement { Gun_Rotation = view, minRotationX = -35f, maxRotationX = 25f, minRotationY = 100f, maxRotationY = 260f, mouseSensitivity = 1f, Heading = train.Root.Transform, Enabled = false });
             var hold = button.Object.AddComponent(new HoldToFire { Gun = shooting });
             button.OnClick = hold.Pulse;
         }

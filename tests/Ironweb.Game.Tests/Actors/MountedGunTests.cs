@@ -197,7 +197,7 @@ public sealed class MountedGunTests
         var aiming = gun.GetComponent<GunCameraMovement>()!;
         var (pitch, yaw) = (aiming.xRotation, aiming.yRotation);
         Drag(level, new Vector2(60f, -60f), frames: 6);
-        var unit = 60f * level.Game.Engine.Input.MouseAxisScale * aiming.mouseSensitivity * Engine.Hosting.HeadlessHost.DefaultStep;
+        var unit = 60f * level.Game.Engine.Input.MouseAxisScale * aiming.mouseSensitivity;
         Assert.Equal(pitchPerUnit * unit, aiming.xRotation - pitch, 2);
         Assert.Equal(Math.Abs(pitchPerUnit) * unit, aiming.yRotation - yaw, 2);
     }
@@ -259,6 +259,106 @@ public sealed class MountedGunTests
         Drag(level, new Vector2(4f, 0f), frames: 2);
         var dragged = GamePlayHandler.instance.playerCamera.Transform.Forward;
         Assert.InRange(Vector3.Dot(view, dragged), 0.99f, 0.99999f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(270f)]
+    public void Manning_the_gun_and_holding_the_button_still_leaves_the_view_where_it_was_at_any_heading_and_as_the_train_turns(float heading)
+    {
+        var level = AboardWithTheLeverPulled(out var mount);
+        var train = level.Controller.playerTrain;
+        train.GetComponent<PlayerTrainAI>()!.Enabled = false;
+        train.GetComponent<Ironweb.Engine.Navigation.NavAgent>()!.Enabled = false;
+        train.Transform.Rotation = MathEx.Euler(0f, heading, 0f);
+        level.Game.Host.RunFrames(2);
+        level.PressOn(mount);
+        var spot = train.FindChild("ShootingSpot")!.Transform;
+        var view = GamePlayHandler.instance!.playerCamera.Transform;
+        Assert.True(Vector3.Dot(spot.Forward, view.Forward) > 0.9999f, $"manned at {heading}°, the view looks along {view.Forward}, the gun along {spot.Forward}");
+
+        var before = view.Forward;
+        Drag(level, Vector2.Zero, frames: 2);
+        Assert.True(Vector3.Dot(before, view.Forward) > 0.99999f, $"a still drag at {heading}° turned the view from {before} to {view.Forward}");
+
+        // The train swings 40° round a bend: the view turns with it and a still drag keeps it there.
+        for (var i = 1; i <= 40; i++)
+        {
+            train.Transform.Rotation = MathEx.Euler(0f, heading + i, 0f);
+            level.Game.Host.Step();
+        }
+        Assert.True(Vector3.Dot(spot.Forward, view.Forward) > 0.9999f, $"after the bend the view looks along {view.Forward}, the gun along {spot.Forward}");
+        Drag(level, Vector2.Zero, frames: 2);
+        Assert.True(Vector3.Dot(spot.Forward, view.Forward) > 0.9999f, $"a still drag after the bend turned the view to {view.Forward}, the gun looks along {spot.Forward}");
+    }
+
+    // The same 200 pixels of mouse travel, spread over a quarter of a second at each frame rate.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_same_mouse_travel_turns_the_same_angle_at_30_60_and_144_frames_a_second(bool manned)
+    {
+        var turned = new List<float>();
+        var degreesPerUnit = 0f;
+        foreach (var fps in new[] { 30, 60, 144 })
+        {
+            var level = AboardWithTheLeverPulled(out var mount);
+            if (manned)
+                level.PressOn(mount);
+            degreesPerUnit = mount.GetComponent<GunCameraMovement>()!.mouseSensitivity;
+            var view = GamePlayHandler.instance!.playerCamera.Transform;
+            var input = level.Game.Engine.Input;
+            var frames = fps / 4;
+            var before = view.Forward;
+            input.FeedMouseButton(MouseButton.Left, manned);
+            for (var i = 0; i < frames; i++)
+            {
+                input.FeedMouseMove(new Vector2(200f / frames, 0f));
+                level.Game.Engine.Tick(1f / fps);
+            }
+            input.FeedMouseButton(MouseButton.Left, false);
+            level.Game.Engine.Tick(1f / fps);
+            var after = view.Forward;
+            turned.Add(MathEx.Wrap180((MathF.Atan2(after.X, after.Z) - MathF.Atan2(before.X, before.Z)) * MathEx.Rad2Deg));
+        }
+        // Degrees per pixel at the default sensitivity: the gun's own rate, or the walking look's.
+        var perPixel = 0.1f * (manned ? degreesPerUnit : Ironweb.Game.State.PcSettings.DefaultSensitivity);
+        Assert.All(turned, angle => Assert.Equal(200f * perPixel, angle, 1));
+    }
+
+    [Theory]
+    [InlineData(0f)]    // straight behind, as in the chase
+    [InlineData(90f)]   // alongside
+    [InlineData(-90f)]
+    public void A_gunner_with_the_spider_s_body_pressed_against_the_train_stays_on_the_mount_and_keeps_firing(float side)
+    {
+        var level = MannedGun(out var gun);
+        var spider = SpiderTrainAI.instance!;
+        // The catch is not what is tried here: the spider stands pressed against the gunner and does not strike.
+        spider.chk = false;
+        spider.health = 1000f;
+        var train = level.Controller.playerTrain;
+        var zone = train.GetComponentInChildren<EnterTrainHandler>(includeHidden: true)!.Object;
+        var spot = train.FindChild("ShootingSpot")!.Transform;
+        var player = level.Player.Transform;
+        var offset = spot.InverseTransformPoint(player.Position);
+        var shots = level.CountOf("ShootCalled....");
+        level.Game.Engine.Input.FeedKey(Key.F, true);
+        for (var t = 0.0; t < 5.0; t += 1.0 / 60.0)
+        {
+            // The body's front 0.2 into the gunner's capsule.
+            var from = Vector3.Transform(Vector3.UnitZ, MathEx.Euler(0f, side, 0f) * spot.Rotation);
+            spider.Transform.Position = player.Position + (from * 5.75f) - new Vector3(0f, 1f, 0f);
+            spider.Transform.LookAt(player.Position - new Vector3(0f, 1f, 0f));
+            level.Game.Host.Step();
+            Assert.Same(zone, level.Player.Parent);
+            Assert.True(Vector3.Distance(offset, spot.InverseTransformPoint(player.Position)) < 0.02f, $"the gunner was pushed to {spot.InverseTransformPoint(player.Position)} from {offset} on the mount");
+        }
+        level.Game.Engine.Input.FeedKey(Key.F, false);
+        Assert.True(gun.Enabled);
+        Assert.True(level.CountOf("ShootCalled....") - shots >= 3, $"{level.CountOf("ShootCalled....") - shots} shots in 5 s");
     }
 
     /// <summary>Level 9 (the lever at once, then the flame gun) with the gun manned and the spider held still behind.</summary>
