@@ -73,7 +73,9 @@ public sealed class ShootingHandler : Component
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.Gun_Fire);
         Bullet_Effect.Play();
         var camera = Camera.FindMain(Engine);
-        if (camera is null || !Engine.Physics.Raycast(camera.Transform.Position, camera.Transform.Forward, Bullet__Range, layerMask, out var hit))
+        if (camera is null)
+            return;
+        if (!PointBlank(camera.Transform, out var hit) && !Engine.Physics.Raycast(camera.Transform.Position, camera.Transform.Forward, Bullet__Range, layerMask, out hit))
             return;
         // Only a hit on the spider's own object counts; a part of it elsewhere in its hierarchy does not.
         var spider = hit.Object.GetComponent<SpiderTrainAI>();
@@ -93,6 +95,30 @@ public sealed class ShootingHandler : Component
             // Shown again, its effect plays from the start.
             impact.SetShown(true);
         }
+    }
+
+    private readonly List<Ironweb.Engine.Physics.Collider> _around = [];
+
+    /// <summary>
+    /// True when the spider's body is pressed over the gun: a ray from inside a box meets nothing, yet the
+    /// muzzle is in the spider, so the shot lands where the view is.
+    /// </summary>
+    public bool PointBlank(Ironweb.Engine.Objects.Transform view, out Ironweb.Engine.Physics.RaycastHit hit)
+    {
+        hit = default;
+        _around.Clear();
+        Engine.Physics.OverlapSphere(view.Position, 0.01f, layerMask, _around);
+        foreach (var collider in _around)
+        {
+            if (collider.Object.GetComponent<SpiderTrainAI>() is null)
+                continue;
+            hit.Collider = collider;
+            hit.Object = collider.Object;
+            hit.Point = view.Position;
+            hit.Normal = -view.Forward;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>An impact effect not in use (hidden), made the first time none is; returned hidden.</summary>

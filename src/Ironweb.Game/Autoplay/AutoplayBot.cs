@@ -454,7 +454,9 @@ public sealed class AutoplayBot
         var pitchWanted = -MathF.Asin(Math.Clamp(to.Y / Math.Max(to.Length(), 1e-3f), -1f, 1f)) * MathEx.Rad2Deg;
         var pitchError = pitchWanted - (-MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * MathEx.Rad2Deg);
         var perPixel = aiming.mouseSensitivity * input.MouseAxisScale;
-        var onTarget = MathF.Abs(yawError) < AimTolerance && MathF.Abs(pitchError) < AimTolerance && to.Length() < gun.Bullet__Range;
+        // With the spider's body over the gun, whatever the view points at is the spider.
+        var onTarget = (MathF.Abs(yawError) < AimTolerance && MathF.Abs(pitchError) < AimTolerance && to.Length() < gun.Bullet__Range)
+            || gun.PointBlank(camera.Transform, out _);
         if (MathF.Abs(yawError) > 0.3f || MathF.Abs(pitchError) > 0.3f)
         {
             input.FeedMouseButton(MouseButton.Left, true);

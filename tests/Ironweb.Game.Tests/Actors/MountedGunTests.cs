@@ -329,10 +329,11 @@ public sealed class MountedGunTests
     }
 
     [Theory]
-    [InlineData(0f)]    // straight behind, as in the chase
-    [InlineData(90f)]   // alongside
-    [InlineData(-90f)]
-    public void A_gunner_with_the_spider_s_body_pressed_against_the_train_stays_on_the_mount_and_keeps_firing(float side)
+    [InlineData(0f, 5.75f, false)]  // behind, its front against the gunner
+    [InlineData(90f, 5.75f, false)] // alongside
+    [InlineData(-90f, 5.75f, false)]
+    [InlineData(0f, 3f, true)]      // right over the gun: the view is inside its body and every shot lands
+    public void A_gunner_with_the_spider_s_body_pressed_against_the_train_stays_on_the_mount_and_keeps_firing(float side, float distance, bool everyShotHits)
     {
         var level = MannedGun(out var gun);
         var spider = SpiderTrainAI.instance!;
@@ -345,12 +346,13 @@ public sealed class MountedGunTests
         var player = level.Player.Transform;
         var offset = spot.InverseTransformPoint(player.Position);
         var shots = level.CountOf("ShootCalled....");
+        Assert.Equal(0, level.CountOf("bullets released..."));
         level.Game.Engine.Input.FeedKey(Key.F, true);
         for (var t = 0.0; t < 5.0; t += 1.0 / 60.0)
         {
-            // The body's front 0.2 into the gunner's capsule.
+            // At 5.75 units the body's front is 0.2 into the gunner's capsule.
             var from = Vector3.Transform(Vector3.UnitZ, MathEx.Euler(0f, side, 0f) * spot.Rotation);
-            spider.Transform.Position = player.Position + (from * 5.75f) - new Vector3(0f, 1f, 0f);
+            spider.Transform.Position = player.Position + (from * distance) - new Vector3(0f, 1f, 0f);
             spider.Transform.LookAt(player.Position - new Vector3(0f, 1f, 0f));
             level.Game.Host.Step();
             Assert.Same(zone, level.Player.Parent);
@@ -358,7 +360,10 @@ public sealed class MountedGunTests
         }
         level.Game.Engine.Input.FeedKey(Key.F, false);
         Assert.True(gun.Enabled);
-        Assert.True(level.CountOf("ShootCalled....") - shots >= 3, $"{level.CountOf("ShootCalled....") - shots} shots in 5 s");
+        var fired = level.CountOf("ShootCalled....") - shots;
+        Assert.True(fired >= 3, $"{fired} shots in 5 s");
+        if (everyShotHits)
+            Assert.Equal(fired, level.CountOf("bullets released..."));
     }
 
     /// <summary>Level 9 (the lever at once, then the flame gun) with the gun manned and the spider held still behind.</summary>
