@@ -273,22 +273,22 @@ public sealed class WidgetAdPresenter : IAdPresenter
         }
 
         // The countdown's texts, one a whole second, kept from the first video on: the frames a
-        // countdown runs in make nothing.
-        private static readonly List<string> CountdownTexts = [];
+        // countdown runs in make nothing. Each overlay has its own, as each engine has its own.
+        private readonly List<string> _countdownTexts = [];
 
-        private static void PrepareCountdown(float seconds)
+        private void PrepareCountdown(float seconds)
         {
             var wholeSeconds = (int)MathF.Ceiling(seconds);
-            for (var n = CountdownTexts.Count; n <= wholeSeconds; n++)
-                CountdownTexts.Add(string.Format(CultureInfo.InvariantCulture, "Reward in {0} s", n));
+            for (var n = _countdownTexts.Count; n <= wholeSeconds; n++)
+                _countdownTexts.Add(string.Format(CultureInfo.InvariantCulture, "Reward in {0} s", n));
         }
 
         private string CountdownText()
         {
             var wholeSeconds = (int)MathF.Ceiling(Math.Max(0f, _remaining));
-            if (wholeSeconds >= CountdownTexts.Count)
+            if (wholeSeconds >= _countdownTexts.Count)
                 PrepareCountdown(wholeSeconds);
-            return CountdownTexts[wholeSeconds];
+            return _countdownTexts[wholeSeconds];
         }
 
         private void Close()

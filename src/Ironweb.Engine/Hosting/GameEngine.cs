@@ -2,6 +2,7 @@ using Ironweb.Engine.Audio;
 using Ironweb.Engine.Input;
 using Ironweb.Engine.Interface;
 using Ironweb.Engine.Logging;
+using Ironweb.Engine.Navigation;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Physics;
 using Ironweb.Engine.Rendering;
@@ -112,6 +113,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>The shown cameras, in the order they were shown; the main one is chosen from these.</summary>
     internal List<Camera> ShownCameras { get; } = [];
+
+    /// <summary>The walkable surfaces of this engine's scenes, which agents find their way over.</summary>
+    internal List<NavSurface> NavSurfaces { get; } = [];
 
     /// <summary>Anything a game keeps for one run of this engine (its records, settings and services), set once by the game.</summary>
     public object? GameState { get; set; }

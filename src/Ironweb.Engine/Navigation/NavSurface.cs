@@ -13,7 +13,6 @@ namespace Ironweb.Engine.Navigation;
 /// </summary>
 public sealed class NavSurface : Component
 {
-    private static readonly List<NavSurface> Surfaces = [];
     private readonly List<(Vector2 Min, Vector2 Max)> _rects = [];
     private readonly List<Vector2[]> _polygons = [];
     private readonly List<(Vector2 Min, Vector2 Max)> _blocked = [];
@@ -76,22 +75,16 @@ public sealed class NavSurface : Component
         IsBaked = false;
     }
 
-    /// <summary>The shown, baked (or bakeable) surface of the current engine that holds the point, else the nearest one.</summary>
+    /// <summary>The shown, baked (or bakeable) surface of <paramref name="engine"/> that holds the point, else the nearest one.</summary>
     public static NavSurface? Find(GameEngine engine, Vector3 point)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         NavSurface? best = null;
         var bestDistance = float.PositiveInfinity;
-        for (var i = Surfaces.Count - 1; i >= 0; i--)
+        var surfaces = engine.NavSurfaces;
+        for (var i = surfaces.Count - 1; i >= 0; i--)
         {
-            var s = Surfaces[i];
-            // A reset engine marks its components destroyed, so old surfaces drop out here.
-            if (s.IsDestroyed)
-            {
-                Surfaces.RemoveAt(i);
-                continue;
-            }
-            if (s.Object.Engine != engine)
-                continue;
+            var s = surfaces[i];
             if (!s.IsActiveAndEnabled)
                 continue;
             s.EnsureBaked();
@@ -105,11 +98,11 @@ public sealed class NavSurface : Component
         return best;
     }
 
-    /// <summary>Joins the list of surfaces agents can find.</summary>
-    protected internal override void OnCreate() => Surfaces.Add(this);
+    /// <summary>Joins its engine's surfaces, which agents find.</summary>
+    protected internal override void OnCreate() => Engine.NavSurfaces.Add(this);
 
-    /// <summary>Leaves the list of surfaces.</summary>
-    protected internal override void OnDestroyed() => Surfaces.Remove(this);
+    /// <summary>Leaves its engine's surfaces.</summary>
+    protected internal override void OnDestroyed() => Engine.NavSurfaces.Remove(this);
 
     public void EnsureBaked()
     {

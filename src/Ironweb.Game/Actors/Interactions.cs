@@ -10,13 +10,11 @@ public sealed record InteractionSite(SceneObject Target, LevelInteraction Settin
 /// What pressing a level object does, by the name its level file gives in "interaction": one
 /// factory for every level. "pick" takes it into the player's hands, "use" answers a press on an
 /// object that stays (optionally hiding a part of it), "carry" lifts it to be set down at a zone,
-/// "open" swings it open. New kinds are registered under a new name.
+/// "open" swings it open. New kinds are registered under a new name before the game starts.
 /// </summary>
 public static class Interactions
 {
-    private static readonly Lock Gate = new();
-
-    private static readonly Dictionary<string, Action<InteractionSite>> Builders = new(StringComparer.Ordinal)
+    private static readonly StartUpTable<Action<InteractionSite>> Builders = new("interaction kind", new Dictionary<string, Action<InteractionSite>>(StringComparer.Ordinal)
     {
         ["pick"] = static site => site.Target.AddComponent(new PickableItems
         {
@@ -33,40 +31,27 @@ public static class Interactions
         },
         ["carry"] = static site => site.Target.AddComponent(new FoodItemHandler { FoodBag = site.Target, itemPos = site.CarryPoint }),
         ["open"] = static site => site.Target.AddComponent(new DoorOpenHandler()),
-    };
+    });
 
-    /// <summary>Registers (or replaces) the builder of an interaction kind.</summary>
+    /// <summary>
+    /// Makes a new kind known under its own name. Register before the game starts: the kinds are
+    /// fixed from the first level check on, and a name that is taken is refused.
+    /// </summary>
     public static void Register(string kind, Action<InteractionSite> build)
     {
-        ArgumentException.ThrowIfNullOrEmpty(kind);
         ArgumentNullException.ThrowIfNull(build);
-        lock (Gate)
-            Builders[kind] = build;
+        Builders.Add(kind, build);
     }
 
-    public static bool IsKnown(string kind)
-    {
-        lock (Gate)
-            return Builders.ContainsKey(kind);
-    }
+    public static bool IsKnown(string kind) => Builders.Entries.ContainsKey(kind);
 
-    public static IReadOnlyList<string> Kinds
-    {
-        get
-        {
-            lock (Gate)
-                return [.. Builders.Keys.Order(StringComparer.Ordinal)];
-        }
-    }
+    public static IReadOnlyList<string> Kinds => Builders.Names;
 
     /// <summary>Gives the object its interaction; an unknown kind fails, naming the kinds there are.</summary>
     public static void Build(InteractionSite site)
     {
         ArgumentNullException.ThrowIfNull(site);
-        Action<InteractionSite>? build;
-        lock (Gate)
-            Builders.TryGetValue(site.Settings.Kind, out build);
-        if (build is null)
+        if (!Builders.Entries.TryGetValue(site.Settings.Kind, out var build))
             throw new ArgumentException($"There is no interaction \"{site.Settings.Kind}\"; kinds: {string.Join(", ", Kinds)}.", nameof(site));
         build(site);
     }

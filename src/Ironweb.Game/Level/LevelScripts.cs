@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Ironweb.Engine.Objects;
+using Ironweb.Game.Content;
 
 namespace Ironweb.Game.Level;
 
@@ -37,7 +38,7 @@ public enum SharedPart
 /// <summary>
 /// The level scripts by name, as level files name them in "script", and the one declared mapping
 /// of script field names to the shared pieces of the gameplay scene. The game's scripts are known by
-/// their class names; others (a test's, a mod's) are registered.
+/// their class names; others (a test's, a mod's) are registered before the game starts.
 /// </summary>
 public static class LevelScripts
 {
@@ -51,8 +52,7 @@ public static class LevelScripts
         typeof(LevelHandler5), typeof(LevelHandler6), typeof(LevelHandler7), typeof(LevelHandler8), typeof(LevelHandler9),
     ];
 
-    private static readonly Dictionary<string, Type> ByName = Discover();
-    private static readonly Lock Gate = new();
+    private static readonly StartUpTable<Type> ByName = new("level script", GameScripts.Select(static type => KeyValuePair.Create(type.Name, type)));
 
     /// <summary>Field name to shared piece; the designers' spellings of the same piece all appear here.</summary>
     public static readonly IReadOnlyDictionary<string, SharedPart> SharedParts = new Dictionary<string, SharedPart>(StringComparer.Ordinal)
@@ -78,30 +78,19 @@ public static class LevelScripts
     public static bool NeedsTrain(SharedPart part) => part is SharedPart.Lever or SharedPart.MachineGunMount or SharedPart.FlameGunMount
         or SharedPart.FlameGunOnTrain or SharedPart.LeverSparkle or SharedPart.PlayerTrain;
 
-    /// <summary>Makes a script known under its class name (for scripts outside the game).</summary>
+    /// <summary>
+    /// Makes a script known under its class name (for scripts outside the game). Register before the
+    /// game starts: the scripts are fixed from the first level check on, and a name that is taken is
+    /// refused.
+    /// </summary>
     public static void Register<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>()
-        where T : LevelScript, new()
-    {
-        lock (Gate)
-            ByName[typeof(T).Name] = typeof(T);
-    }
+        where T : LevelScript, new() => ByName.Add(typeof(T).Name, typeof(T));
 
     /// <summary>The script class of that name, or null.</summary>
-    public static Type? Find(string name)
-    {
-        lock (Gate)
-            return ByName.GetValueOrDefault(name);
-    }
+    public static Type? Find(string name) => ByName.Entries.GetValueOrDefault(name);
 
     /// <summary>The names of every known script, for error messages.</summary>
-    public static IReadOnlyList<string> Names
-    {
-        get
-        {
-            lock (Gate)
-                return [.. ByName.Keys.Order(StringComparer.Ordinal)];
-        }
-    }
+    public static IReadOnlyList<string> Names => ByName.Names;
 
     /// <summary>The script's fields that name scene objects, in declaration order.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Level scripts are kept whole.")]
@@ -118,12 +107,4 @@ public static class LevelScripts
     /// <summary>The texts and targets the script declares it uses; (1, 0) when it declares nothing.</summary>
     public static (int Texts, int Destinations) Needs(Type script) =>
         script.GetCustomAttribute<LevelNeedsAttribute>() is { } needs ? (needs.Texts, needs.Destinations) : (1, 0);
-
-    private static Dictionary<string, Type> Discover()
-    {
-        var found = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var type in GameScripts)
-            found[type.Name] = type;
-        return found;
-    }
 }

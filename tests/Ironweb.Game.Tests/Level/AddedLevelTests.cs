@@ -13,54 +13,8 @@ namespace Ironweb.Game.Tests.Level;
 /// </summary>
 public sealed class AddedLevelTests
 {
-    /// <summary>The added level's script: fetch the lamp, then ring the bell.</summary>
-    [LevelNeeds(texts: 2, destinations: 2)]
-    public sealed class BellLevel : LevelScript
-    {
-        public SceneObject Lamp = null!;
-        public SceneObject Bell = null!;
-
-        protected override void OnFirstFrame()
-        {
-            Mark(Lamp);
-            Show(Lamp);
-        }
-
-        public override void CheckPoint(int checkpoint)
-        {
-            switch (checkpoint)
-            {
-                case 1:
-                    Clear(Lamp);
-                    Hide(Lamp);
-                    AdvanceObjective();
-                    AdvanceGuidance();
-                    Show(Bell);
-                    Mark(Bell);
-                    break;
-                case 2:
-                    Clear(Bell);
-                    break;
-            }
-        }
-    }
-
-    /// <summary>The new kind of interaction: a bell that rings and stays where it is.</summary>
-    public sealed class BellRope : Component, ItemsInteractableInterface
-    {
-        public int Rings;
-
-        public void OnInteract()
-        {
-            Rings++;
-            Log.Info("bell rung");
-        }
-    }
-
     private static string WriteLevels(DirectoryInfo folder)
     {
-        LevelScripts.Register<BellLevel>();
-        Interactions.Register("ring", static site => site.Target.AddComponent<BellRope>());
         var count = LevelCatalog.Count;
         for (var i = 0; i < count; i++)
             File.Copy(Path.Combine(LevelCatalog.DefaultFolder, LevelCatalog.FileName(i)), Path.Combine(folder.FullName, LevelCatalog.FileName(i)));
@@ -70,9 +24,9 @@ public sealed class AddedLevelTests
         var objects = level["objects"]!.AsObject();
         var lamp = objects["Item1"]!.DeepClone().AsObject();
         var bell = objects["Item2"]!.DeepClone().AsObject();
-        bell["interaction"] = new JsonObject { ["kind"] = "ring" };
+        bell["interaction"] = new JsonObject { ["kind"] = AddedKinds.Ring };
         level["name"] = "The Bell Yard";
-        level["script"] = nameof(BellLevel);
+        level["script"] = nameof(AddedKinds.BellLevel);
         level["objects"] = new JsonObject { ["Lamp"] = lamp, ["Bell"] = bell };
         level["destinations"] = new JsonArray("Lamp", "Bell");
         var path = Path.Combine(folder.FullName, LevelCatalog.FileName(count));
@@ -98,7 +52,7 @@ public sealed class AddedLevelTests
             Assert.Equal(added + 1, run.Game.Session.Data.LevelsCompleted);
             Assert.Equal(levels[added].WinLevelCoins, run.Game.Session.Data.Coins);
             // The bell's own kind of interaction ran, once, from the press that finished the level.
-            var rope = run.Game.Engine.FindFirst<BellRope>(includeHidden: true);
+            var rope = run.Game.Engine.FindFirst<AddedKinds.BellRope>(includeHidden: true);
             Assert.NotNull(rope);
             Assert.Equal(1, rope.Rings);
             Assert.Equal("Bell", rope.Object.Name);
