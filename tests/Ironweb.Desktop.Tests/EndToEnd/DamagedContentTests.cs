@@ -7,7 +7,7 @@ namespace Ironweb.Desktop.Tests.EndToEnd;
 /// An installed copy of the program whose content folder was damaged: the start stops at once
 /// with one message naming the file and the field, exit code 1.
 /// </summary>
-public sealed class DamagedContentTests(XvfbDisplay display, ITestOutputHelper output) : IClassFixture<XvfbDisplay>
+public sealed class DamagedContentTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     /// <summary>The program and its content, copied beside the test so that its content can be damaged.</summary>
     private static string CopyOfProgram(TempFolder temp)
@@ -117,14 +117,10 @@ public sealed class DamagedContentTests(XvfbDisplay display, ITestOutputHelper o
         Assert.DoesNotContain("skins.json", line, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_damaged_content_file_stops_a_windowed_start_after_showing_why()
     {
-        if (display.Display is null)
-        {
-            output.WriteLine($"Not run: {display.Unavailable}.");
-            return;
-        }
+        display.Require();
         using var temp = new TempFolder();
         var install = CopyOfProgram(temp);
         Damage(install, "levels/level3.json", "\"time\": *240", "\"time\": -5");

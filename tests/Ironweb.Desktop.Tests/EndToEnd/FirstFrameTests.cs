@@ -6,14 +6,10 @@ namespace Ironweb.Desktop.Tests.EndToEnd;
 /// <summary>What a start puts in the window first: the interface over the scene's backdrop, then the 3D view fading in.</summary>
 public class FirstFrameTests(XvfbDisplay display, ITestOutputHelper output) : IClassFixture<XvfbDisplay>
 {
-    [Fact]
+    [WindowFact]
     public void The_first_frame_shows_the_title_over_the_backdrop_and_the_yard_fades_in_after_it()
     {
-        if (display.Display is null)
-        {
-            output.WriteLine($"Not run: {display.Unavailable}.");
-            return;
-        }
+        display.Require();
         using var temp = new TempFolder();
         var data = temp.File("data");
         var (first, later) = (temp.File("first.png"), temp.File("later.png"));

@@ -6,14 +6,10 @@ namespace Ironweb.Desktop.Tests.EndToEnd;
 /// <summary>The real program played without the mouse: keys, held keys and mouse movement only, as a script sends them.</summary>
 public class KeyboardOnlyRunTests(XvfbDisplay display, ITestOutputHelper output) : IClassFixture<XvfbDisplay>
 {
-    [Fact]
+    [WindowFact]
     public void A_new_player_goes_from_the_title_through_the_menus_and_wins_level_0_without_a_click()
     {
-        if (display.Display is null)
-        {
-            output.WriteLine($"Not run: {display.Unavailable}.");
-            return;
-        }
+        display.Require();
         using var temp = new TempFolder();
         var data = temp.File("data");
         var withAd = temp.File("complete-with-ad.png");

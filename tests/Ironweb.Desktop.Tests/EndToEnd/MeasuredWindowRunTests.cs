@@ -12,14 +12,10 @@ public sealed partial class MeasuredWindowRunTests(XvfbDisplay display, ITestOut
 {
     private static string BenchWindowPath => Path.Combine(AppContext.BaseDirectory, "Ironweb.Bench.Window.dll");
 
-    [Fact]
+    [WindowFact]
     public void The_observer_measures_the_frames_asked_for_then_the_game_quits_and_saves()
     {
-        if (display.Display is null)
-        {
-            output.WriteLine($"Not run: {display.Unavailable}.");
-            return;
-        }
+        display.Require();
         using var temp = new TempFolder();
         var data = temp.File("data");
 

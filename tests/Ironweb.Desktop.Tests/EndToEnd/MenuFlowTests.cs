@@ -9,14 +9,10 @@ public class MenuFlowTests(XvfbDisplay display, ITestOutputHelper output) : ICla
 {
     private static readonly string[] Screens = ["notice", "menu", "levels", "trains"];
 
-    [Fact]
+    [WindowFact]
     public void A_new_player_accepts_the_notice_sees_the_intro_and_walks_through_the_menus_to_the_train_shop()
     {
-        if (display.Display is null)
-        {
-            output.WriteLine($"Not run: {display.Unavailable}.");
-            return;
-        }
+        display.Require();
         using var temp = new TempFolder();
         var data = temp.File("data");
         var shots = Screens.Select(name => temp.File($"shots/{name}.png")).ToArray();

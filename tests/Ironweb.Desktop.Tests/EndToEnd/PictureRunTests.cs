@@ -13,13 +13,6 @@ public class PictureRunTests(XvfbDisplay display, ITestOutputHelper output) : IC
     private const string High = "{\"graphics\":{\"quality\":\"High\",\"antialiasing\":\"Msaa\",\"renderScale\":1,\"particleDensity\":1,\"drawDistance\":1000,\"shadows\":true,\"adaptiveScale\":false}}";
     private const string FullScaleNoSmoothing = "{\"graphics\":{\"quality\":\"Custom\",\"antialiasing\":\"Off\",\"renderScale\":1,\"particleDensity\":1,\"drawDistance\":1000,\"shadows\":true,\"adaptiveScale\":false}}";
 
-    private bool NoDisplay()
-    {
-        if (display.Display is not null)
-            return false;
-        output.WriteLine($"Not run: {display.Unavailable}.");
-        return true;
-    }
 
     public static TheoryData<string, string> Qualities => new()
     {
@@ -33,12 +26,11 @@ public class PictureRunTests(XvfbDisplay display, ITestOutputHelper output) : IC
     /// from the third frame on only the bar's region of the cached picture is drawn again. Two pictures
     /// seconds apart must show the bar grown, in one run from its left end, and nothing of it left behind.
     /// </summary>
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Qualities))]
     public void A_filling_bar_is_drawn_anew_in_the_cached_interface_as_it_grows(string what, string graphics)
     {
-        if (NoDisplay())
-            return;
+        display.Require();
         using var temp = new TempFolder();
         var data = temp.File("data");
         Directory.CreateDirectory(data);
@@ -66,11 +58,10 @@ public class PictureRunTests(XvfbDisplay display, ITestOutputHelper output) : IC
         Assert.DoesNotContain("no multisampling here", temp.Logs(data), StringComparison.Ordinal);
     }
 
-    [Fact]
+    [WindowFact]
     public void Multisampling_smooths_the_3D_view_s_edges_without_reopening_the_window()
     {
-        if (NoDisplay())
-            return;
+        display.Require();
         var sharp = Showcase(FullScaleNoSmoothing, out _);
         var smooth = Showcase(High, out var log);
 
@@ -99,12 +90,11 @@ public class PictureRunTests(XvfbDisplay display, ITestOutputHelper output) : IC
     /// the interface copied over it. Away from the edges of things, where the samples smooth the
     /// steps, the two must agree.
     /// </summary>
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(CompositeScenes))]
     public void At_High_the_sky_the_view_and_the_interface_look_as_they_do_unsmoothed_away_from_edges(string what, string scene, double seconds)
     {
-        if (NoDisplay())
-            return;
+        display.Require();
         var smooth = Shot(scene, High, seconds, out var log);
         var sharp = Shot(scene, FullScaleNoSmoothing, seconds, out _);
         Assert.DoesNotContain("no multisampling here", log, StringComparison.Ordinal);
@@ -134,12 +124,11 @@ public class PictureRunTests(XvfbDisplay display, ITestOutputHelper output) : IC
     /// those copies had pointed at their matrices, they once came out see-through, the sky and haze
     /// showing where the engine stands.
     /// </summary>
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Qualities))]
     public void Shapes_drawn_alone_are_as_solid_as_their_instanced_copies(string what, string graphics)
     {
-        if (NoDisplay())
-            return;
+        display.Require();
         var shot = Showcase(graphics, out _);
         var lighting = Ironweb.Game.Scenes.ShowcaseScene.Lighting;
         static (int, int, int) Bytes(Ironweb.Engine.Rendering.ColorRgba c)

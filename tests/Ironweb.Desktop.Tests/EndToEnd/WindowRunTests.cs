@@ -6,19 +6,11 @@ namespace Ironweb.Desktop.Tests.EndToEnd;
 /// <summary>The real program in a real window (under Xvfb here), driven by a script.</summary>
 public class WindowRunTests(XvfbDisplay display, ITestOutputHelper output) : IClassFixture<XvfbDisplay>
 {
-    private bool NoDisplay()
-    {
-        if (display.Display is not null)
-            return false;
-        output.WriteLine($"Not run: {display.Unavailable}.");
-        return true;
-    }
 
-    [Fact]
+    [WindowFact]
     public void A_scripted_window_run_takes_a_screenshot_of_the_scene_and_quits_cleanly()
     {
-        if (NoDisplay())
-            return;
+        display.Require();
         using var temp = new TempFolder();
         var data = temp.File("data");
         var shot = temp.File("shots/showcase.png");
@@ -60,11 +52,10 @@ public class WindowRunTests(XvfbDisplay display, ITestOutputHelper output) : ICl
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "quitting did not write the save");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_window_takes_the_size_it_is_given()
     {
-        if (NoDisplay())
-            return;
+        display.Require();
         using var temp = new TempFolder();
         var shot = temp.File("small.png");
         var script = temp.Write("run.script", $"wait 0.2\nscreenshot {shot}\nquit\n");
@@ -77,11 +68,10 @@ public class WindowRunTests(XvfbDisplay display, ITestOutputHelper output) : ICl
         Assert.Equal((640, 360), (image.Width, image.Height));
     }
 
-    [Fact]
+    [WindowFact]
     public void Alt_Enter_there_and_back_ends_in_the_window_it_was_and_keeps_the_setting()
     {
-        if (NoDisplay())
-            return;
+        display.Require();
         using var temp = new TempFolder();
         var data = temp.File("data");
         var inFull = temp.File("full.png");

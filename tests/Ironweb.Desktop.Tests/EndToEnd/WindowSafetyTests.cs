@@ -5,18 +5,11 @@ using Xunit.Abstractions;
 namespace Ironweb.Desktop.Tests.EndToEnd;
 
 /// <summary>Windowed starts that cannot get a window, and windowed runs stopped from outside or by a script line that cannot run.</summary>
-public sealed class WindowSafetyTests(XvfbDisplay display, ITestOutputHelper output) : IClassFixture<XvfbDisplay>
+public sealed class WindowSafetyTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     private const string Played =
         "{\"LevelsCompleted\":7,\"Coins\":4321,\"FirstTime\":false,\"isTrainPurchased\":[true,true,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true,\"name\":\"GameData\",\"hideFlags\":0}";
 
-    private bool NoDisplay()
-    {
-        if (display.Display is not null)
-            return false;
-        output.WriteLine($"Not run: {display.Unavailable}.");
-        return true;
-    }
 
     private static string SeededFolder(TempFolder temp)
     {
@@ -40,17 +33,18 @@ public sealed class WindowSafetyTests(XvfbDisplay display, ITestOutputHelper out
     [Theory]
     [InlineData("no DISPLAY", "DISPLAY")]
     [InlineData("a display nobody serves", "open display")]
-    [InlineData("no OpenGL 3.3", "OpenGL 3.3")]
-    public void A_start_without_a_usable_window_says_why_and_exits_1(string situation, string reason)
+    public void A_start_without_a_usable_window_says_why_and_exits_1(string situation, string reason) =>
+        StartsWithoutAWindow(situation, reason, situation == "no DISPLAY" ? null : DeadDisplay());
+
+    [WindowFact]
+    public void A_start_on_a_display_without_OpenGL_3_3_says_why_and_exits_1()
     {
-        string? displayName = situation switch
-        {
-            "no DISPLAY" => null,
-            "a display nobody serves" => DeadDisplay(),
-            _ => display.Display,
-        };
-        if (situation == "no OpenGL 3.3" && NoDisplay())
-            return;
+        display.Require();
+        StartsWithoutAWindow("no OpenGL 3.3", "OpenGL 3.3", display.Display);
+    }
+
+    private static void StartsWithoutAWindow(string situation, string reason, string? displayName)
+    {
         using var temp = new TempFolder();
         var data = temp.File("data");
         var environment = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null };
@@ -69,13 +63,12 @@ public sealed class WindowSafetyTests(XvfbDisplay display, ITestOutputHelper out
         Assert.Empty(Directory.GetFiles(data, "*.tmp"));
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(0.5)]
     [InlineData(6)]
     public void A_terminate_signal_during_a_windowed_run_quits_normally_and_keeps_the_record(double seconds)
     {
-        if (NoDisplay())
-            return;
+        display.Require();
         using var temp = new TempFolder();
         var data = SeededFolder(temp);
         using var running = ProgramRun.Start(["--data-dir", data, "--mute"], display.Display);
@@ -91,11 +84,10 @@ public sealed class WindowSafetyTests(XvfbDisplay display, ITestOutputHelper out
         Assert.EndsWith("Ironweb stopped.", temp.Logs(data).TrimEnd(), StringComparison.Ordinal);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_second_windowed_copy_on_a_folder_in_use_is_refused_and_leaves_the_folder_to_the_first()
     {
-        if (NoDisplay())
-            return;
+        display.Require();
         using var temp = new TempFolder();
         var data = SeededFolder(temp);
         using var first = ProgramRun.Start(["--data-dir", data, "--mute"], display.Display);
@@ -116,11 +108,10 @@ public sealed class WindowSafetyTests(XvfbDisplay display, ITestOutputHelper out
         Assert.Equal(Played, PreferenceStore.Open(data, new Log()).GetString("GameData"));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_screenshot_that_cannot_be_written_ends_the_run_with_3_naming_its_line()
     {
-        if (NoDisplay())
-            return;
+        display.Require();
         using var temp = new TempFolder();
         var data = temp.File("data");
         var blocker = temp.Write("not-a-folder", "a file where a folder should be");

@@ -3,10 +3,11 @@ using System.Diagnostics;
 namespace Ironweb.Desktop.Tests.EndToEnd;
 
 /// <summary>
-/// The X display window tests draw on: the session's own when DISPLAY is set, else a private Xvfb
-/// started for the test run (when Xvfb is installed). Without either, window tests say why and stop;
-/// an installed Xvfb that will not start fails them, so that a machine meant to test the window
-/// cannot pass without having done so.
+/// The X display window tests draw on: a private Xvfb started for the test run, never the
+/// developer's own screen (DISPLAY is not used). Without Xvfb the window tests are reported
+/// skipped (<see cref="WindowFactAttribute"/>), except under CI, where they fail: a machine meant
+/// to test the window cannot pass without having done so. An installed Xvfb that will not start
+/// fails them too.
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
@@ -15,16 +16,10 @@ public sealed class XvfbDisplay : IDisposable
 
     public XvfbDisplay()
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
-        {
-            Display = existing;
-            return;
-        }
-        var xvfb = FindOnPath("Xvfb");
+        var xvfb = XvfbProgram;
         if (xvfb is null)
         {
-            Unavailable = "no DISPLAY is set and Xvfb is not installed (apt-get install -y xvfb), so the window cannot be tested here";
+            Unavailable = NoXvfb;
             return;
         }
         for (var number = 90 + (Environment.ProcessId % 50); number < 250; number++)
@@ -95,6 +90,22 @@ public sealed class XvfbDisplay : IDisposable
     /// <summary>Why no display is available.</summary>
     public string? Unavailable { get; }
 
+    /// <summary>Fails the test when there is no display (a window test runs without one only under CI, where that is a failure).</summary>
+    public void Require()
+    {
+        if (Display is null)
+            Assert.Fail($"No display for a window test: {Unavailable}.");
+    }
+
+    internal const string NoXvfb = "Xvfb is not installed (apt-get install -y xvfb), so the window cannot be tested here";
+
+    /// <summary>Xvfb's path; null when it is not installed.</summary>
+    internal static string? XvfbProgram => FindOnPath("Xvfb");
+
+    /// <summary>Why window tests are skipped here; null when they run (Xvfb installed, or CI, where a missing display fails them).</summary>
+    internal static string? SkipReason =>
+        XvfbProgram is not null || string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase) ? null : NoXvfb;
+
     private static string? FindOnPath(string program)
     {
         foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
@@ -136,4 +147,16 @@ public sealed class XvfbDisplay : IDisposable
             return false;
         }
     }
+}
+
+/// <summary>A test that needs a window: reported skipped where Xvfb is missing, and failed under CI instead.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute() => Skip = XvfbDisplay.SkipReason;
+}
+
+/// <summary>A theory that needs a window: reported skipped where Xvfb is missing, and failed under CI instead.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = XvfbDisplay.SkipReason;
 }
