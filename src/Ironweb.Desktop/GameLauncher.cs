@@ -56,7 +56,7 @@ public static class GameLauncher
         string dataDirectory;
         try
         {
-            dataDirectory = options.DataDirectory ?? DataDirectory.Default();
+            dataDirectory = options.DataDirectory ?? (options.Autoplay is null ? DataDirectory.Default() : AutoplayFolder());
         }
         catch (StorageException ex)
         {
@@ -83,11 +83,12 @@ public static class GameLauncher
             var session = Install(engine, options);
             if (!FirstSceneIsKnown(engine, options))
                 return CommandLineParser.BadArgumentsExitCode;
-            var bot = StartBot(engine.Log, options.Autoplay, session);
+            var bot = StartBot(engine.Log, options, session);
             if (ContentProblem(engine, content) is not null)
                 return StartFailedExitCode;
             OpenFirstScene(engine, options);
             var exitCode = RunHeadless(engine, options, script, bot);
+            TellOutcome(bot);
             engine.Log.Info("Ironweb stopped.");
             return session.StoppedBySceneFailure ? CrashedExitCode : exitCode;
         }
@@ -104,6 +105,7 @@ public static class GameLauncher
     {
         DataFolderLock? folderLock = null;
         GameSession? session = null;
+        AutoplayBot? bot = null;
         using var signals = new QuitSignals();
         try
         {
@@ -117,7 +119,7 @@ public static class GameLauncher
                 session = Install(engine, options);
                 if (!FirstSceneIsKnown(engine, options))
                     return RefusedBeforeWindow(engine, dataDirectory, CommandLineParser.BadArgumentsExitCode);
-                var bot = StartBot(engine.Log, options.Autoplay, session);
+                bot = StartBot(engine.Log, options, session);
                 if (!OpenLogAndStore(engine, dataDirectory, notSaved))
                     return StartOutcome.Refused(StartFailedExitCode);
                 // The sounds are made in code, on threads of their own, so the first click finds
@@ -131,6 +133,7 @@ public static class GameLauncher
             }, launchedAt);
             if (session is null)
                 return exitCode;
+            TellOutcome(bot);
             engine.Log.Info("Ironweb stopped.");
             return session.StoppedBySceneFailure ? CrashedExitCode : exitCode;
         }
@@ -139,6 +142,17 @@ public static class GameLauncher
             // Taken on the worker, given back once the window and the engine are gone.
             folderLock?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The bot plays on a record of its own, in a new folder, so that watching it never changes the
+    /// player's progress; --data-dir gives it another.
+    /// </summary>
+    private static string AutoplayFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"ironweb-autoplay-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"autoplay: playing on a record of its own in {folder} (the player's record is not touched; --data-dir DIR plays on another)");
+        return folder;
     }
 
     private static GameSession Install(GameEngine engine, LaunchOptions options)
@@ -222,12 +236,19 @@ public static class GameLauncher
     }
 
     /// <summary>The bot that drives the input before every frame, as a script would; null when a person plays.</summary>
-    private static AutoplayBot? StartBot(Log log, int? level, GameSession session)
+    private static AutoplayBot? StartBot(Log log, LaunchOptions options, GameSession session)
     {
-        if (level is not { } played)
+        if (options.Autoplay is not { } played)
             return null;
         log.Info($"autoplay: playing level {played.ToString(CultureInfo.InvariantCulture)}");
-        return new AutoplayBot(played, session);
+        return new AutoplayBot(played, session) { OnRecordOfItsOwn = options.DataDirectory is null };
+    }
+
+    /// <summary>The bot's outcome goes to the console as well as the log: someone is watching for it.</summary>
+    private static void TellOutcome(AutoplayBot? bot)
+    {
+        if (bot?.Outcome is { } outcome)
+            Console.WriteLine(outcome);
     }
 
     private static int RunHeadless(GameEngine engine, LaunchOptions options, Script? script, AutoplayBot? bot)

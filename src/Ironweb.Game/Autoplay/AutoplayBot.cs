@@ -74,6 +74,12 @@ public sealed class AutoplayBot
 
     public int Level => _level;
 
+    /// <summary>The bot plays on a record made for it alone, so it may open the level it was asked for.</summary>
+    public bool OnRecordOfItsOwn { get; init; }
+
+    /// <summary>The level's outcome in one line ("autoplay: level 0 complete; …"); null until it is known.</summary>
+    public string? Outcome { get; private set; }
+
     public bool Finished { get; private set; }
 
     /// <summary>0 once the level is won, 1 when it is lost or cannot be played.</summary>
@@ -138,6 +144,12 @@ public sealed class AutoplayBot
     private void Menus(GameEngine engine, string? scene)
     {
         var now = engine.Clock.UnscaledTime;
+        if (OnRecordOfItsOwn && scene == SceneNames.MainMenu && _session.Data.LevelsCompleted < _level)
+        {
+            // Its own record, made for this run: the level asked for is opened before the selection is built.
+            _session.Data.LevelsCompleted = _level;
+            engine.Log.Info($"autoplay: level {_level.ToString(CultureInfo.InvariantCulture)} unlocked in the bot's own record");
+        }
         if (now < _nextMenuPress)
             return;
         if (scene == SceneNames.LevelSelection)
@@ -512,10 +524,25 @@ public sealed class AutoplayBot
         var level = _level.ToString(CultureInfo.InvariantCulture);
         if (why is not null)
             engine.Log.Warning($"autoplay: {why}");
-        engine.Log.Info(won ? $"autoplay: level {level} complete" : $"autoplay: level {level} failed");
-        engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: level {level} played {OutcomeTime - LevelStartTime:0.0} s from staging, {OutcomeTime - TrainStartTime:0.0} s from the train's start; spider closest {ClosestSpiderDistance:0.0}, last {FinalSpiderDistance:0.0} units; chased {ChaseSeconds:0.0} s; {ShotsFired} shots, {Hits} hits"));
+        var outcome = won ? $"autoplay: level {level} complete" : $"autoplay: level {level} failed";
+        engine.Log.Info(outcome);
+        var summary = $"autoplay: level {level} {Summary()}";
+        engine.Log.Info(summary);
+        Outcome = $"{outcome}; {Summary()}";
         if (QuitWhenDone)
             engine.Quit();
+    }
+
+    /// <summary>What happened, told only with what there was: a level with no train ride or no spider says so instead of a figure.</summary>
+    private string Summary()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var played = LevelStartTime > 0 ? string.Create(c, $"played {OutcomeTime - LevelStartTime:0.0} s from staging") : "ended before it was staged";
+        var train = double.IsNaN(TrainStartTime) ? "the train never set off" : string.Create(c, $"{OutcomeTime - TrainStartTime:0.0} s from the train's start");
+        var spider = float.IsFinite(ClosestSpiderDistance)
+            ? string.Create(c, $"spider closest {ClosestSpiderDistance:0.0}, last {FinalSpiderDistance:0.0} units; chased {ChaseSeconds:0.0} s")
+            : float.IsFinite(FinalSpiderDistance) ? string.Create(c, $"the spider never gave chase (last {FinalSpiderDistance:0.0} units away)") : "no spider in play";
+        return string.Create(c, $"{played}, {train}; {spider}; {ShotsFired} shots, {Hits} hits");
     }
 
     private static Vector3 Centre(SceneObject target)

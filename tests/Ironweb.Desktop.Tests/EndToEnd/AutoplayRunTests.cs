@@ -29,6 +29,31 @@ public sealed class AutoplayRunTests(ITestOutputHelper output)
         Assert.Equal(1, record.RootElement.GetProperty("LevelsCompleted").GetInt32());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Autoplay_without_a_data_folder_plays_on_a_record_of_its_own_and_prints_its_outcome(int level)
+    {
+        using var temp = new TempFolder();
+        var home = temp.File("home");
+        var own = temp.File("tmp");
+        Directory.CreateDirectory(home);
+        Directory.CreateDirectory(own);
+        var environment = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["TMPDIR"] = own };
+
+        using var running = ProgramRun.Start(["--headless", "--fixed-step", "0.0333", "--autoplay", level.ToString(System.Globalization.CultureInfo.InvariantCulture)], environment: environment);
+        var run = running.WaitForExit(ProgramRun.Limit);
+        output.WriteLine(run.Output + run.Errors);
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        Assert.Empty(Directory.GetFileSystemEntries(home));
+        var outcome = Assert.Single(run.Output.Split('\n'), line => line.StartsWith($"autoplay: level {level} complete;", StringComparison.Ordinal));
+        Assert.DoesNotContain("NaN", outcome, StringComparison.Ordinal);
+        Assert.DoesNotContain("Infinity", outcome, StringComparison.Ordinal);
+        var folder = Assert.Single(Directory.GetDirectories(own, "ironweb-autoplay-*"));
+        Assert.True(File.Exists(Path.Combine(folder, "prefs.json")));
+    }
+
     [Fact]
     public void Autoplay_of_a_locked_level_says_so_and_exits_1()
     {
