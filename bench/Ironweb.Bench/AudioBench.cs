@@ -1,28 +1,99 @@
+using System.Diagnostics;
 using System.Numerics;
 using Ironweb.Engine.Audio;
 using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Objects;
+using Ironweb.Game.Audio;
+using Ironweb.Monkey;
 
 namespace Ironweb.Bench;
 
-/// <summary>Making the synthesized sounds, and the engine's per-frame audio work with many voices.</summary>
+/// <summary>
+/// The game's sound as heard: every clip's true peak and loudness at the level it is played, the
+/// spread of the effects, the level 1 chase mix, and the cost of the mixer and of the players' list.
+/// </summary>
 internal static class AudioBench
 {
     public static void Run()
     {
-        BenchStats.Measure("audio synthesize all 16 sounds (parallel)", 7, () => SoundLibrary.SynthesizeAll());
+        PrintClips();
+        PrintLevelMix();
+
+        BenchStats.Measure("audio synthesize all sounds (parallel)", 3, () => SoundLibrary.SynthesizeAll());
 
         var engine = GameEngine.Reset();
         var host = new HeadlessHost(engine);
         engine.CreateObject("Camera").AddComponent<SoundListener>();
         var loop = SoundLibrary.Get(SoundLibrary.SpiderPatrol);
-        for (var i = 0; i < 64; i++)
+        loop.Make();
+        for (var i = 0; i < 32; i++)
         {
-            var spider = engine.CreateObject("Spider" + i).AddComponent(new AudioPlayer { Clip = loop, Loop = true, Spatial = true });
+            var spider = engine.CreateObject("Spider" + i).AddComponent(new AudioPlayer { Clip = loop, Loop = true, Spatial = true, MaxDistance = 200f });
             spider.Transform.Position = new Vector3(i % 8 * 3f, 0f, i / 8 * 3f);
             spider.Play();
         }
         host.RunFrames(10);
-        BenchStats.Measure("audio frame, 64 spatial looping voices (engine tick)", 5000, host.Step);
+        BenchStats.Measure("audio frame, 32 spatial looping voices (engine tick)", 5000, host.Step);
+        var block = new float[735 * 2];
+        BenchStats.Measure("audio mix of one 60 Hz frame (735 samples), 32 voices, limiter", 2000, () => engine.Audio.Mixer.Render(block));
+
+        foreach (var count in (int[])[1_000, 10_000, 50_000])
+            PlayersAddRemove(count);
+    }
+
+    /// <summary>Every clip rendered alone at its played level: true peak, loudest short-term loudness, and the effects' spread.</summary>
+    private static void PrintClips()
+    {
+        Console.WriteLine("clip                 bus        gain dB   true peak dBFS   max short-term LUFS   mark   off mark   gain to mark (peak under -1)");
+        var effects = new List<float>();
+        foreach (var name in SoundLibrary.Names)
+        {
+            var clip = SoundLibrary.Get(name);
+            var (peak, lufs) = AudioMeasure.ClipAsPlayed(clip);
+            var mark = SoundLibrary.MarkFor(clip.Bus) + (SoundLibrary.Exceptions.TryGetValue(name, out var e) ? e : 0f);
+            Console.WriteLine($"{name,-20} {clip.Bus,-10} {AudioMeasure.ToDb(clip.Gain),7:F1} {peak,16:F1} {lufs,21:F1} {mark,6:F0} {lufs - mark,10:F1} {AudioMeasure.ToDb(clip.Gain) + Math.Min(mark - lufs, -1f - peak),12:F1}");
+            if (clip.Bus == AudioBus.Effects && !SoundLibrary.Exceptions.ContainsKey(name))
+                effects.Add(lufs);
+        }
+        Console.WriteLine($"effects' loudest short-term loudness: {effects.Min():F1} .. {effects.Max():F1} LUFS, spread {effects.Max() - effects.Min():F1} dB over {effects.Count} clips (exceptions left out)");
+    }
+
+    private static void PrintLevelMix()
+    {
+        var watch = Stopwatch.StartNew();
+        var mix = LevelMix.ChaseAndCatch(level: 1, seed: 1);
+        Console.WriteLine(
+            $"level 1 chase and catch mix ({mix.Seconds:F1} s, seed 1, rendered in {watch.Elapsed.TotalSeconds:F1} s): true peak {mix.TruePeakDb:F2} dBFS, " +
+            $"loudest short-term {mix.MaxShortTermLufs:F1} LUFS, spread of short-term loudness while sounding {mix.ShortTermSpreadDb:F1} dB, limiter working {mix.LimitedPercent:F1} % of the time");
+    }
+
+    /// <summary>Players joining and leaving the engine's audio: the cost per player at a size (it stays flat as the count grows).</summary>
+    private static void PlayersAddRemove(int count)
+    {
+        var clip = new AudioClip("x", new float[441], 1, 44100);
+        var add = new List<double>();
+        var remove = new List<double>();
+        for (var round = 0; round < 5; round++)
+        {
+            var engine = GameEngine.Reset();
+            var host = new HeadlessHost(engine);
+            var objects = new SceneObject[count];
+            for (var i = 0; i < count; i++)
+                objects[i] = engine.CreateObject("P" + i);
+            host.Step();
+            var watch = Stopwatch.StartNew();
+            foreach (var o in objects)
+                o.AddComponent(new AudioPlayer { Clip = clip });
+            host.Step();
+            add.Add(watch.Elapsed.TotalMicroseconds / count);
+            watch.Restart();
+            foreach (var o in objects)
+                o.Destroy();
+            host.Step();
+            remove.Add(watch.Elapsed.TotalMicroseconds / count);
+        }
+        add.Sort();
+        remove.Sort();
+        Console.WriteLine($"audio players at {count,6:N0}: add {add[2]:F2} us each, destroy (object and player) {remove[2]:F2} us each (median of 5 rounds)");
     }
 }

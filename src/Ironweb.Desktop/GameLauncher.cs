@@ -122,10 +122,6 @@ public static class GameLauncher
                 bot = StartBot(engine.Log, options, session);
                 if (!OpenLogAndStore(engine, dataDirectory, notSaved))
                     return StartOutcome.Refused(StartFailedExitCode);
-                // The sounds are made in code, on threads of their own, so the first click finds
-                // them ready; without sound nothing is made until something asks for a clip's length.
-                if (!options.Mute)
-                    SoundLibrary.WarmInBackground();
                 if (ContentProblem(engine, content) is { } problem)
                     return StartOutcome.CannotStart(problem);
                 OpenFirstScene(engine, options);

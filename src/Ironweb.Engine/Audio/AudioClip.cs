@@ -56,6 +56,35 @@ public sealed class AudioClip
     /// <summary>Makes the samples now if they are not made yet.</summary>
     public void Make() => _ = _samples.Value;
 
+    private Task? _making;
+
+    /// <summary>
+    /// Asks for the samples to be made on a worker thread if they are not made yet (once); the
+    /// mixer starts a voice of this clip as soon as they are. Costs nothing when already made.
+    /// </summary>
+    public void Request()
+    {
+        if (_samples.IsValueCreated || _making is not null)
+            return;
+        lock (this)
+            _making ??= Task.Run(Make);
+    }
+
+    /// <summary>
+    /// How much louder or quieter than its samples the clip is played (1 = as made): the level
+    /// that puts it beside the game's other sounds, from a measurement of its loudness.
+    /// </summary>
+    public float Gain { get; init; } = 1f;
+
+    /// <summary>The bus the clip is summed in.</summary>
+    public AudioBus Bus { get; init; } = AudioBus.Effects;
+
+    /// <summary>While this clip sounds, the music bus steps back (stings, announcements).</summary>
+    public bool DucksMusic { get; init; }
+
+    /// <summary>The samples for the mixer (not copied).</summary>
+    internal float[] Data => _samples.Value;
+
     public string Name { get; }
 
     /// <summary>1 for mono, 2 for stereo.</summary>

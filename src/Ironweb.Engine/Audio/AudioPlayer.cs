@@ -14,8 +14,18 @@ public sealed class AudioPlayer : Component
     private float _pitch = 1f;
     private AudioSystem? _system;
 
-    /// <summary>The main clip.</summary>
-    public AudioClip? Clip { get; set; }
+    /// <summary>The main clip; given one, its samples are made ahead on a worker thread if they are not yet.</summary>
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            value?.Request();
+        }
+    }
+
+    private AudioClip? _clip;
 
     /// <summary>Whether the main clip repeats.</summary>
     public bool Loop { get; set; }
@@ -49,7 +59,19 @@ public sealed class AudioPlayer : Component
     /// <summary>Beyond this distance a spatial player is not heard.</summary>
     public float MaxDistance { get; set; } = 30f;
 
+    /// <summary>How fast a spatial player falls off past <see cref="MinDistance"/>: its volume is (min / distance) to this power (1: inverse distance).</summary>
+    public float Rolloff
+    {
+        get => _rolloff;
+        set => _rolloff = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 4f);
+    }
+
+    private float _rolloff = 1f;
+
     internal AudioVoice? Main { get; set; }
+
+    /// <summary>Where the player sits in the engine's list of players (-1 when it is not in it).</summary>
+    internal int Slot { get; set; } = -1;
 
     /// <summary>True while the main clip sounds (not paused, not ended).</summary>
     public bool IsPlaying => Main is { IsFinished: false, IsPaused: false };

@@ -27,13 +27,19 @@ public sealed class AudioVoice
     /// <summary>Seconds into the clip.</summary>
     public float Position { get; internal set; }
 
-    /// <summary>Master, player and voice volume with distance falloff, 0 when muted: what the device should play at.</summary>
+    /// <summary>Master, bus, clip, player and voice volume with distance falloff, 0 when muted: what the device should play at.</summary>
     public float EffectiveVolume { get; internal set; }
 
     /// <summary>-1 (left) .. 1 (right).</summary>
     public float Pan { get; internal set; }
 
     public float Pitch { get; internal set; } = 1f;
+
+    /// <summary>The low-pass the voice is heard through, in Hz (18 kHz and up: open); lower when its source is behind the ears.</summary>
+    public float Cutoff { get; internal set; } = 20000f;
+
+    /// <summary>Paused by <see cref="AudioSystem.PauseLevel"/>, to be resumed with the level.</summary>
+    internal bool HeldByLevelPause { get; set; }
 
     /// <summary>True once it has ended or been stopped.</summary>
     public bool IsFinished { get; internal set; }

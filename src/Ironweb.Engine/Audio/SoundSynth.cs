@@ -1,7 +1,7 @@
 namespace Ironweb.Engine.Audio;
 
 /// <summary>
-/// Building blocks for sounds made in code: oscillators, noise, envelopes, filters, a delay
+/// Building blocks for sounds made in code: oscillators (band-limited ones for tones), noise, envelopes, filters, a delay
 /// reverb, a note sequencer and the finishing steps (normalising, seamless looping). Everything
 /// works on mono float buffers at <see cref="SampleRate"/>.
 /// </summary>
@@ -29,6 +29,42 @@ public static class SoundSynth
     {
         var p = phase - MathF.Floor(phase);
         return p < 0.5f ? (4f * p) - 1f : 3f - (4f * p);
+    }
+
+    /// <summary>
+    /// A saw without the aliasing of its sharp edge (polyBLEP): <paramref name="step"/> is how far
+    /// the phase moves per sample (frequency / sample rate). Use it for anything heard as a tone.
+    /// </summary>
+    public static float BlepSaw(float phase, float step)
+    {
+        var p = phase - MathF.Floor(phase);
+        return (2f * p) - 1f - PolyBlep(p, step);
+    }
+
+    /// <summary>A pulse wave without aliasing (polyBLEP on both edges); <paramref name="duty"/> is the high part.</summary>
+    public static float BlepSquare(float phase, float step, float duty = 0.5f)
+    {
+        var p = phase - MathF.Floor(phase);
+        var fall = p - duty;
+        fall -= MathF.Floor(fall);
+        return (p < duty ? 1f : -1f) + PolyBlep(p, step) - PolyBlep(fall, step);
+    }
+
+    /// <summary>The correction that smooths a unit step at phase 0 over one sample either side.</summary>
+    private static float PolyBlep(float p, float step)
+    {
+        step = Math.Clamp(MathF.Abs(step), 1e-6f, 0.5f);
+        if (p < step)
+        {
+            var x = p / step;
+            return x + x - (x * x) - 1f;
+        }
+        if (p > 1f - step)
+        {
+            var x = (p - 1f) / step;
+            return (x * x) + x + x + 1f;
+        }
+        return 0f;
     }
 
     /// <summary>A band-limited-ish saw: a few harmonics summed, clean at high notes.</summary>
@@ -195,6 +231,23 @@ public static class SoundSynth
         for (var i = 0; i < buffer.Length; i++)
             buffer[i] = MathF.Tanh(buffer[i] * k) * scale;
         return Normalize(buffer, peak);
+    }
+
+    /// <summary>
+    /// Ends a one-shot where its tail has died away (<paramref name="floorDb"/> under its peak),
+    /// so the closing fade falls on what is already near silence instead of cutting it.
+    /// </summary>
+    public static float[] TrimTail(float[] buffer, float floorDb = -60f)
+    {
+        var peak = 0f;
+        foreach (var s in buffer)
+            peak = Math.Max(peak, MathF.Abs(s));
+        var floor = peak * MathF.Pow(10f, floorDb / 20f);
+        var last = buffer.Length - 1;
+        while (last > 0 && MathF.Abs(buffer[last]) < floor)
+            last--;
+        var keep = Math.Min(buffer.Length, last + 1 + Samples(0.02f));
+        return keep >= buffer.Length ? buffer : buffer[..keep];
     }
 
     /// <summary>Short fades at both ends so a one-shot starts and stops without a click.</summary>

@@ -133,7 +133,7 @@ public static class GameplayScene
             Enabled = false,
         });
         root.AddComponent(new PlayerTrainAI { Enabled = false });
-        root.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.TrainRunning), Loop = true, PlayOnShown = true, Spatial = true, Enabled = false });
+        root.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.TrainRunning), Loop = true, PlayOnShown = true, Spatial = true, Enabled = false, MinDistance = 6f, MaxDistance = 90f });
 
         var zone = parts.BoardingZone;
         zone.AddComponent(new EnterTrainHandler { FPS_Player = player, TrainLeverCollider = parts.LeverHandle });
@@ -246,7 +246,7 @@ public static class GameplayScene
         foreach (var collider in CollidersUnder(root))
             collider.BlocksNavigation = false;
         root.AddComponent(new NavAgent { Speed = data.Tuning.SpiderSpeed, Acceleration = 6f, AngularSpeed = 140f, StoppingDistance = 0f, FollowsGround = true });
-        root.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.SpiderChase), Loop = true, Spatial = true, PlayOnShown = true });
+        root.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.SpiderChase), Loop = true, Spatial = true, PlayOnShown = true, MinDistance = SpiderHeardFullWithin, MaxDistance = SpiderHeardTo, Rolloff = SpiderRolloff });
         var spider = new SpiderTrainAI
         {
             spiderhead = parts.Head,
@@ -270,8 +270,19 @@ public static class GameplayScene
         return (0.2126f * sky.R) + (0.7152f * sky.G) + (0.0722f * sky.B) < NightSky;
     }
 
+    /// <summary>The spider is heard at full level this close, and fades out only this far away: from anywhere it is let loose.</summary>
+    public const float SpiderHeardFullWithin = 6f;
+    public const float SpiderHeardTo = 200f;
+
+    /// <summary>How fast the spider falls off with distance: gentler than inverse distance, so it is heard far off and still rises as it nears.</summary>
+    public const float SpiderRolloff = 0.6f;
+
     private static AudioPlayer ModeSound(SceneObject spider, string name, string clip) =>
-        spider.AddChild(name).AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(clip), Loop = true, Spatial = true, PlayOnShown = true, Enabled = false });
+        spider.AddChild(name).AddComponent(new AudioPlayer
+        {
+            Clip = SoundLibrary.Get(clip), Loop = true, Spatial = true, PlayOnShown = true, Enabled = false,
+            MinDistance = SpiderHeardFullWithin, MaxDistance = SpiderHeardTo, Rolloff = SpiderRolloff,
+        });
 
     private static DestinationFinderManager BuildGuidance(Scene scene, SceneObject player)
     {

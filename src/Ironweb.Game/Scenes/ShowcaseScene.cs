@@ -1,6 +1,7 @@
 using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Input;
 using Ironweb.Engine.Audio;
+using Ironweb.Game.Audio;
 using Ironweb.Engine.Interface;
 using System.Numerics;
 using Ironweb.Engine.Objects;

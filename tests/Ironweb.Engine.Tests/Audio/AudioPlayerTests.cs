@@ -84,32 +84,37 @@ public class AudioPlayerTests
     }
 
     [Fact]
-    public void A_loop_plays_on_without_its_samples_being_made_and_a_one_shot_makes_them_to_know_its_end()
+    public void The_frame_never_makes_a_clip_it_plays_and_a_one_shot_ends_once_its_length_is_known()
     {
         var (_, host, _) = Start();
+        using var gate = new ManualResetEventSlim();
         var made = new List<string>();
         AudioClip Lazy(string name, float seconds) => new(name, () =>
         {
+            gate.Wait(TimeSpan.FromSeconds(10));
             lock (made)
                 made.Add(name);
             return new float[(int)(seconds * 8000)];
         }, 1, 8000, seamlessLoop: true);
         var loopClip = Lazy("hum", 0.25f);
+        var onceClip = Lazy("ping", 0.25f);
         var looped = Player("Hum", loopClip, loop: true);
-        var once = Player("Once", Lazy("ping", 0.25f));
+        var once = Player("Once", onceClip);
         looped.Play();
         once.Play();
         host.RunFrames(10);
 
-        Assert.Equal(["ping"], made);
+        // Half a second played while neither was made: the frames went on without them.
+        Assert.Empty(made);
+        Assert.True(looped.IsPlaying);
+        Assert.True(once.IsPlaying);
+
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => loopClip.IsMade && onceClip.IsMade, 5000));
+        host.RunFrames(1);
         Assert.False(once.IsPlaying);
         Assert.True(looped.IsPlaying);
-        Assert.False(loopClip.IsMade);
-
-        loopClip.Make();
-        host.RunFrames(1);
         Assert.InRange(looped.Time, 0f, 0.25f);
-        Assert.Equal(["ping", "hum"], made);
     }
 
     [Fact]
@@ -234,7 +239,16 @@ public class AudioPlayerTests
 
         spider.Transform.Position = new Vector3(-12f, 0f, 0f);
         host.Step();
-        Assert.Equal(0.25f, voice.EffectiveVolume, 3);
+        Assert.Equal(2f / 12f, voice.EffectiveVolume, 3);
+
+        spider.Rolloff = 0.5f;
+        host.Step();
+        Assert.Equal(MathF.Sqrt(2f / 12f), voice.EffectiveVolume, 3);
+
+        // Within the last quarter of its range it fades to nothing rather than stopping at a step.
+        spider.Transform.Position = new Vector3(-19.5f, 0f, 0f);
+        host.Step();
+        Assert.InRange(voice.EffectiveVolume, 0.01f, MathF.Sqrt(2f / 19.5f) * 0.6f);
         Assert.True(voice.Pan < -0.5f);
 
         spider.Transform.Position = new Vector3(0f, 0f, 40f);

@@ -227,7 +227,7 @@ public class InterfaceSoundAndPointerTests
         var f = new UiFixture();
         var log = new List<string>();
         UiFixture.CountingButton(log, "A", new Vector2(400, 300), key: Key.Space);
-        var click = Ironweb.Engine.Audio.SoundLibrary.Get("click");
+        var click = new Ironweb.Engine.Audio.AudioClip("click", new float[441], 1, 44100);
         f.Click(new Vector2(400, 300));
         f.Ui.PressSound = click;
         f.Click(new Vector2(400, 300));

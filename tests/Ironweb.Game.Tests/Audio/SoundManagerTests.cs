@@ -22,7 +22,7 @@ public sealed class SoundManagerTests
         }
         Assert.Single(game.Engine.FindAll<SoundManager>(includeHidden: true));
         Assert.Equal(1, CountLines(game.Engine, "[Singleton] An instance of SoundManager is needed"));
-        Assert.Equal(Engine.Audio.SoundLibrary.MusicMenu, first.MusicPlayer.Clip!.Name);
+        Assert.Equal(SoundLibrary.MusicMenu, first.MusicPlayer.Clip!.Name);
     }
 
     [Fact]

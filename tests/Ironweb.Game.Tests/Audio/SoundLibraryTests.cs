@@ -1,6 +1,8 @@
 using Ironweb.Engine.Audio;
 
-namespace Ironweb.Engine.Tests.Audio;
+using Ironweb.Game.Audio;
+
+namespace Ironweb.Game.Tests.Audio;
 
 public class SoundLibraryTests
 {

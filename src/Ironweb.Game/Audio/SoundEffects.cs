@@ -1,6 +1,8 @@
 using static Ironweb.Engine.Audio.SoundSynth;
 
-namespace Ironweb.Engine.Audio;
+using Ironweb.Engine.Audio;
+
+namespace Ironweb.Game.Audio;
 
 /// <summary>The game's sound effects and loops, each made from the synth's building blocks.</summary>
 internal static class SoundEffects
@@ -19,16 +21,16 @@ internal static class SoundEffects
             var tone = (Sine(1900f * t) * Decay(t, 0.012f) * 0.6f) + (Sine(3800f * t) * Decay(t, 0.005f) * 0.25f);
             b[i] = tone + (tick * 0.6f);
         }
-        return FadeEdges(Normalize(b, 0.75f), 0.0003f, 0.01f);
+        return FadeEdges(Compress(b, 3f, 0.75f), 0.0003f, 0.01f);
     }
 
     public static float[] Pickup()
     {
-        var b = Buffer(0.55f);
+        var b = Buffer(1.0f);
         Chime(b, 0f, 987.8f, 0.09f, 0.8f);
         Chime(b, 0.075f, 1318.5f, 0.3f, 1f);
         Chime(b, 0.075f, 2637f, 0.08f, 0.25f);
-        return FadeEdges(Normalize(Reverb(b, 0.5f, 0.18f), 0.85f));
+        return FadeEdges(TrimTail(Normalize(Reverb(b, 0.5f, 0.18f), 0.85f)));
     }
 
     private static void Chime(float[] b, float at, float hz, float tau, float gain)
@@ -44,7 +46,7 @@ internal static class SoundEffects
 
     public static float[] Gunshot()
     {
-        var b = Buffer(0.9f);
+        var b = Buffer(1.3f);
         var noise = new Noise(23);
         var body = new StateVariable();
         var tail = new OnePole();
@@ -61,7 +63,7 @@ internal static class SoundEffects
             var x = (crack * 0.8f) + (body.Low * Decay(t, 0.11f) * 1.3f) + (thump * 0.9f) + rumble;
             b[i] = Drive(x, 2.6f);
         }
-        return FadeEdges(Normalize(Reverb(b, 0.7f, 0.16f), 0.95f), 0.0002f, 0.05f);
+        return FadeEdges(TrimTail(Normalize(Reverb(b, 0.7f, 0.16f), 0.95f)), 0.0002f, 0.05f);
     }
 
     /// <summary>The flame thrower's roar, a seamless 2 s loop held while firing.</summary>
@@ -97,7 +99,7 @@ internal static class SoundEffects
 
     public static float[] TrainHorn()
     {
-        var b = Buffer(2.4f);
+        var b = Buffer(3.2f);
         float[] chord = [220f, 277.2f, 370f];
         var filter = new StateVariable();
         var breath = new StateVariable();
@@ -113,18 +115,18 @@ internal static class SoundEffects
             {
                 phases[2 * k] += chord[k] * bend / Sr;
                 phases[(2 * k) + 1] += chord[k] * bend * 1.004f / Sr;
-                x += Saw(phases[2 * k]) + Saw(phases[(2 * k) + 1]);
+                x += BlepSaw(phases[2 * k], chord[k] * bend / Sr) + BlepSaw(phases[(2 * k) + 1], chord[k] * bend * 1.004f / Sr);
             }
             filter.Process(x, 700f + (1500f * env), 1.6f);
             breath.Process(noise.Next(), 1200f, 2f);
             b[i] = Drive(((filter.Low * 0.35f) + (breath.Band * 0.05f)) * env, 1.5f);
         }
-        return FadeEdges(Normalize(Reverb(b, 1.6f, 0.3f), 0.9f));
+        return FadeEdges(TrimTail(Normalize(Reverb(b, 1.6f, 0.3f), 0.9f)));
     }
 
     public static float[] Lever()
     {
-        var b = Buffer(0.7f);
+        var b = Buffer(1.2f);
         var noise = new Noise(53);
         Clank(b, 0f, 420f, 0.07f, 0.9f, noise);
         Clank(b, 0.06f, 1800f, 0.015f, 0.25f, noise);
@@ -132,7 +134,7 @@ internal static class SoundEffects
         Clank(b, 0.14f, 1900f, 0.015f, 0.2f, noise);
         Clank(b, 0.24f, 290f, 0.12f, 1f, noise);
         Thud(b, 0.24f, 85f, 0.08f, 0.8f);
-        return FadeEdges(Normalize(Reverb(b, 0.6f, 0.15f), 0.9f));
+        return FadeEdges(TrimTail(Compress(Reverb(b, 0.6f, 0.15f), 3f, 0.9f)));
     }
 
     /// <summary>A struck piece of metal: a noise knock and a few inharmonic, fast-dying partials.</summary>
@@ -169,7 +171,7 @@ internal static class SoundEffects
 
     public static float[] DoorCreak()
     {
-        var b = Buffer(1.6f);
+        var b = Buffer(2.2f);
         var noise = new Noise(61);
         var r1 = new StateVariable();
         var r2 = new StateVariable();
@@ -194,15 +196,15 @@ internal static class SoundEffects
             r2.Process(pulse, 1450f, 14f);
             r3.Process(pulse, 2400f, 10f);
             var env = Adsr(t, 1.3f, 0.12f, 0.3f, 0.8f, 0.25f) * (0.65f + (0.35f * Sine(2.3f * t)));
-            var body = groan.LowPass(Saw(wood), 320f) * 0.25f;
+            var body = groan.LowPass(BlepSaw(wood, rate * 0.5f / Sr), 320f) * 0.25f;
             b[i] = ((r1.Band * 1f) + (r2.Band * 0.7f) + (r3.Band * 0.35f) + body) * env;
         }
-        return FadeEdges(Normalize(Reverb(b, 0.8f, 0.2f), 0.85f));
+        return FadeEdges(TrimTail(Normalize(Reverb(b, 0.8f, 0.2f), 0.85f)));
     }
 
     public static float[] Win()
     {
-        var b = Buffer(2.2f);
+        var b = Buffer(3.4f);
         Note[] lead =
         [
             new(0f, 0.1f, 72), new(0.1f, 0.1f, 76), new(0.2f, 0.1f, 79), new(0.32f, 1.1f, 84),
@@ -212,15 +214,15 @@ internal static class SoundEffects
         Render(b, chord, (buf, s, n) => SoftPad(buf, s, n, 0.03f, 0.5f, 1800f));
         Note[] sparkle = [new(0.45f, 0.1f, 91, 0.3f), new(0.55f, 0.1f, 96, 0.25f), new(0.65f, 0.1f, 100, 0.2f)];
         Render(b, sparkle, (buf, s, n) => Bell(buf, s, n, 0.15f, 1f));
-        return FadeEdges(Normalize(Reverb(b, 1.2f, 0.28f), 0.88f));
+        return FadeEdges(TrimTail(Normalize(Reverb(b, 1.2f, 0.28f), 0.88f)));
     }
 
     public static float[] Fail()
     {
-        var b = Buffer(2.2f);
+        var b = Buffer(3.0f);
         Note[] notes = [new(0f, 0.28f, 67), new(0.33f, 0.28f, 66), new(0.66f, 0.28f, 65), new(1.0f, 0.9f, 64)];
         Render(b, notes, MutedHorn);
-        return FadeEdges(Normalize(Reverb(b, 0.9f, 0.2f), 0.85f));
+        return FadeEdges(TrimTail(Normalize(Reverb(b, 0.9f, 0.2f), 0.85f)));
     }
 
     /// <summary>A muted trombone "wah": a saw whose filter opens and closes on each note.</summary>
@@ -236,14 +238,14 @@ internal static class SoundEffects
             var vibrato = note.Length > 0.5f ? 1f + (0.012f * Sine(5f * t) * Math.Min(1f, t * 2f)) : 1f;
             phase += hz * vibrato / Sr;
             var wah = 350f + (1400f * MathF.Sin(MathF.PI * Math.Clamp(t / Math.Min(0.3f, note.Length), 0f, 1f)));
-            filter.Process(Saw(phase), wah, 4f);
+            filter.Process(BlepSaw(phase, hz * vibrato / Sr), wah, 4f);
             b[i] += filter.Low * Adsr(t, note.Length, 0.02f, 0.05f, 0.9f, 0.15f) * 0.5f * note.Velocity;
         }
     }
 
     public static float[] Death()
     {
-        var b = Buffer(3.0f);
+        var b = Buffer(4.2f);
         var noise = new Noise(71);
         var crash = new OnePole();
         var cluster = new StateVariable();
@@ -260,7 +262,7 @@ internal static class SoundEffects
             for (var k = 0; k < freqs.Length; k++)
             {
                 phases[k] += freqs[k] * (1f - (0.04f * t / 3f)) / Sr;
-                x += Saw(phases[k]);
+                x += BlepSaw(phases[k], freqs[k] / Sr);
             }
             cluster.Process(x, 300f + (1800f * Decay(t, 0.9f)), 2f);
             var drone = cluster.Low * Adsr(t, 2.0f, 0.03f, 0.5f, 0.6f, 0.8f) * (0.75f + (0.25f * Sine(6f * t))) * 0.45f;
@@ -268,7 +270,7 @@ internal static class SoundEffects
             var cry = Sine(whine) * Adsr(t, 1.2f, 0.1f, 0.3f, 0.5f, 0.6f) * 0.12f;
             b[i] = Drive(hit + drone + cry, 1.6f);
         }
-        return FadeEdges(Normalize(Reverb(b, 2.0f, 0.35f), 0.92f));
+        return FadeEdges(TrimTail(Normalize(Reverb(b, 2.0f, 0.35f), 0.92f)));
     }
 
     /// <summary>A spider walking: quick metal-tipped leg taps in gait groups over a servo whir (2 s loop).</summary>
@@ -299,11 +301,11 @@ internal static class SoundEffects
         for (var i = 0; i < b.Length; i++)
         {
             var t = i / Sr;
-            var servo = whir.LowPass(Saw((95f * t) + (0.3f * Sine(1.5f * t))), 600f) * 0.05f * (0.7f + (0.3f * Sine(2f / loop * t)));
+            var servo = whir.LowPass(BlepSaw((95f * t) + (0.3f * Sine(1.5f * t)), 95f / Sr), 600f) * 0.05f * (0.7f + (0.3f * Sine(2f / loop * t)));
             var x = servo;
             if (growl > 0f)
             {
-                growlFilter.Process(Saw(55f * t) + Saw(55.7f * t), 380f, 2.5f);
+                growlFilter.Process(BlepSaw(55f * t, 55f / Sr) + BlepSaw(55.7f * t, 55.7f / Sr), 380f, 2.5f);
                 breath.Process(noise.Next(), 1700f, 3f);
                 var throb = 0.55f + (0.45f * Sine(pulseHz * t));
                 x += ((growlFilter.Low * 0.35f) + (breath.Band * 0.18f * (0.5f + (0.5f * Sine(2f * t))))) * throb * growl;
@@ -401,7 +403,7 @@ internal static class SoundEffects
         {
             var t = (i - start) / Sr;
             var env = Pluck(t, 0.003f, tau) * note.Velocity;
-            b[i] += env * ((Sine(hz * t) * 0.6f) + (Square(hz * t, 0.25f) * 0.12f * brightness) + (Sine(hz * 2.01f * t) * 0.2f));
+            b[i] += env * ((Sine(hz * t) * 0.6f) + (BlepSquare(hz * t, hz / Sr, 0.25f) * 0.12f * brightness) + (Sine(hz * 2.01f * t) * 0.2f));
         }
     }
 
@@ -414,7 +416,7 @@ internal static class SoundEffects
         for (var i = start; i < end; i++)
         {
             var t = (i - start) / Sr;
-            filter.Process(Saw(hz * t) + Saw(hz * 1.006f * t) + (Saw(hz * 0.997f * t) * 0.6f), cutoff, 0.8f);
+            filter.Process(BlepSaw(hz * t, hz / Sr) + BlepSaw(hz * 1.006f * t, hz * 1.006f / Sr) + (BlepSaw(hz * 0.997f * t, hz * 0.997f / Sr) * 0.6f), cutoff, 0.8f);
             b[i] += filter.Low * Adsr(t, note.Length, attack, 0.2f, 0.85f, release) * 0.22f * note.Velocity;
         }
     }

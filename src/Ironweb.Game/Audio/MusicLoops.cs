@@ -1,6 +1,8 @@
 using static Ironweb.Engine.Audio.SoundSynth;
 
-namespace Ironweb.Engine.Audio;
+using Ironweb.Engine.Audio;
+
+namespace Ironweb.Game.Audio;
 
 /// <summary>The two music loops: eight bars at 80 beats a minute (24 s), folded so they repeat seamlessly.</summary>
 internal static class MusicLoops
@@ -107,7 +109,7 @@ internal static class MusicLoops
         for (var i = start; i < end; i++)
         {
             var t = (i - start) / Sr;
-            filter.Process(Saw(hz * t) + (Square(hz * 0.5f * t) * 0.4f), 180f + (900f * Decay(t, 0.06f)), 2f);
+            filter.Process(BlepSaw(hz * t, hz / Sr) + (BlepSquare(hz * 0.5f * t, hz * 0.5f / Sr) * 0.4f), 180f + (900f * Decay(t, 0.06f)), 2f);
             b[i] += filter.Low * Adsr(t, note.Length, 0.005f, 0.1f, 0.6f, 0.08f) * 0.35f * note.Velocity;
         }
     }
@@ -155,7 +157,7 @@ internal static class MusicLoops
             var vibrato = 1f + (0.005f * Sine(5.2f * t) * Math.Min(1f, t * 1.5f));
             phase += hz * vibrato / Sr;
             phase2 += hz * vibrato * 1.003f / Sr;
-            filter.Process(Saw(phase) + Saw(phase2), 600f + (2200f * env), 1.2f);
+            filter.Process(BlepSaw(phase, hz * vibrato / Sr) + BlepSaw(phase2, hz * vibrato * 1.003f / Sr), 600f + (2200f * env), 1.2f);
             b[i] += filter.Low * env * 0.22f * note.Velocity;
         }
     }
