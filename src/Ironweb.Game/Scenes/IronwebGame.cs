@@ -46,6 +46,9 @@ public static class IronwebGame
         if (!engine.Scenes.IsRegistered(sceneName))
             throw new ArgumentException($"There is no scene called \"{sceneName}\". Scenes: {string.Join(", ", engine.Scenes.Names)}.", nameof(sceneName));
         LaunchServices(engine);
+        // The screen is built from the saved record (the level selection's count, the coins), so
+        // the record is read first, not on the services' first frame after the screen is up.
+        PersistentDataManager.instance?.LoadData();
         if (level is { } selected && GameManager.instance is { } manager)
             manager.LevelSelected = selected;
         engine.Scenes.LoadNow(sceneName);

@@ -20,10 +20,17 @@ public sealed class PersistentDataManager : Component
 
     protected override void OnCreate() => GetInstance();
 
-    protected override void OnFirstFrame() => LoadData();
+    // A start straight into a screen (--scene) has loaded the record before building that screen.
+    protected override void OnFirstFrame()
+    {
+        if (!_loaded)
+            LoadData();
+    }
 
     // Set once the load has run (or something saved on purpose): only then does the record in memory stand for the player's.
     private bool _recordInHand;
+
+    private bool _loaded;
 
     protected override void OnApplicationQuit()
     {
@@ -61,6 +68,7 @@ public sealed class PersistentDataManager : Component
     public void LoadData()
     {
         _recordInHand = true;
+        _loaded = true;
         var text = Engine.Prefs.GetString(Key);
         if (text.Length == 0)
         {

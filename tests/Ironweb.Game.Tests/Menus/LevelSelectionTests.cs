@@ -25,6 +25,19 @@ public sealed class LevelSelectionTests
         }
     }
 
+    /// <summary>Opened straight from the command line (--scene), the screen shows the saved record's count and coins, as the cards do.</summary>
+    [Theory]
+    [InlineData(5, 730)]
+    [InlineData(0, 0)]
+    public void The_heading_counts_the_levels_completed_and_the_coins_of_the_saved_record(int completed, int coins)
+    {
+        var game = MenuDriver.Open(SceneNames.LevelSelection, MenuDriver.Record(levelsCompleted: completed, coins: coins));
+        var count = Ironweb.Game.Content.LevelCatalog.Count;
+        Assert.Equal($"{completed} of {count} levels completed", game.Find("Subtitle").GetComponent<Text>()!.Content);
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Find("Coins").GetComponent<Text>()!.Content);
+        Assert.Equal(completed + 1, Enumerable.Range(0, count).Count(i => game.Find($"OnSelectingLevel {i}").GetComponent<Button>()!.Interactable));
+    }
+
     [Fact]
     public void A_level_card_shows_its_name_and_picking_it_opens_the_train_shop_with_that_level()
     {
