@@ -1,3 +1,4 @@
+using Ironweb.Engine.Scheduling;
 using Ironweb.Game.Ads;
 
 namespace Ironweb.Game.State;
@@ -90,18 +91,35 @@ public sealed partial class GameManager
 
     public void ResumeGameplayAds() => GameplayStart();
 
+    /// <summary>Unscaled seconds an outcome's panel is seen before its full-screen ad may open.</summary>
+    public const float OutcomeAdDelay = 2f;
+
     public void LevelCompleteAds()
     {
         BigBanner(MData.LevelCompletePanelBB, 2);
         Banner(MData.GamePlayBanner, 0);
-        Interstitial(MData.LevelCompleteInterstitial);
+        AfterOutcome(MData.LevelCompleteInterstitial);
     }
 
     public void LevelFailAds()
     {
         BigBanner(MData.LevelFailPanelBB, 2);
         Banner(MData.GamePlayBanner, 0);
-        Interstitial(MData.LevelFailInterstitial);
+        AfterOutcome(MData.LevelFailInterstitial);
+    }
+
+    /// <summary>
+    /// The win or the loss is seen before any full-screen ad: the interstitial waits
+    /// <see cref="OutcomeAdDelay"/> of the player's time (the game's clock stands still on the
+    /// panel), on the manager that outlives the level, so a player who leaves the panel at once
+    /// meets it over the next screen, never over the outcome's first moments.
+    /// </summary>
+    private void AfterOutcome(bool show) => StartSequence(OutcomeInterstitial(show));
+
+    private IEnumerator<Wait> OutcomeInterstitial(bool show)
+    {
+        yield return Wait.UnscaledSeconds(OutcomeAdDelay);
+        Interstitial(show);
     }
 
     public void WatchVideoPanelAds()

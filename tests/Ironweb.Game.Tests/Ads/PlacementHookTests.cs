@@ -58,8 +58,9 @@ public sealed class PlacementHookTests
         { nameof(GameManager.GameplayStart), ["hide big", "banner True 1"] },
         { nameof(GameManager.PausePanelAds), ["big False 2", "banner True 0", "interstitial True"] },
         { nameof(GameManager.ResumeGameplayAds), ["hide big", "banner True 1"] },
-        { nameof(GameManager.LevelCompleteAds), ["big True 2", "banner True 0", "interstitial True"] },
-        { nameof(GameManager.LevelFailAds), ["big False 2", "banner True 0", "interstitial False"] },
+        // An outcome's full-screen ad comes later, once its panel has been seen.
+        { nameof(GameManager.LevelCompleteAds), ["big True 2", "banner True 0"] },
+        { nameof(GameManager.LevelFailAds), ["big False 2", "banner True 0"] },
         { nameof(GameManager.WatchVideoPanelAds), ["big False 2", "banner True 0", "interstitial True"] },
         { nameof(GameManager.HomeButtonInterstitial), ["interstitial False"] },
         { nameof(GameManager.RewardedAD), ["rewarded"] },
