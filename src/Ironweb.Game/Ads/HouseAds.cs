@@ -25,7 +25,7 @@ public static class HouseAds
             if (i < guns.Count)
                 ads.Add(Skin("GUN SHOP", guns[i], "gun"));
         }
-        return ads.Count > 0 ? ads : [HouseAd.Default];
+        return ads.Count > 0 ? ads : [new HouseAd("IRONWEB", "Outrun the spider train", $"{levels.Count.ToString(CultureInfo.InvariantCulture)} levels of the line are waiting.", ColorRgba.FromHex("#E8A33A"))];
     }
 
     private static HouseAd Skin(string heading, SkinData skin, string what) =>

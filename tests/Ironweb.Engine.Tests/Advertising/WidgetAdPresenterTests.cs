@@ -33,22 +33,19 @@ public sealed class WidgetAdPresenterTests
     [Theory]
     [InlineData(AdFormat.Banner, 320, 50)]
     [InlineData(AdFormat.BigBanner, 300, 250)]
-    public void A_banner_is_built_hidden_when_it_is_requested_and_its_ad_arriving_only_shows_it_dressed(AdFormat kind, int width, int height)
+    public void A_banner_is_built_hidden_when_it_is_prepared_and_showing_it_only_dresses_it(AdFormat kind, int width, int height)
     {
         var engine = GameEngine.Reset();
         var host = new HeadlessHost(engine);
         var presenter = new WidgetAdPresenter(engine) { HouseAds = [new HouseAd("NEW SKIN", "The Rust Baron", "In the train shop now", ColorRgba.FromHex("#C0392B"))] };
-        var network = new FirstAdNetwork(new AdNetworkSettings { LoadSeconds = 1f, TestUnits = ["unit"] }, presenter, engine.Log, engine.Random);
-        engine.CreateObject("driver").AddComponent(new NetworkClock { Network = network });
-        var banner = network.CreateBanner("unit", kind, width, height, AdPosition.BottomRight);
-        banner.Load();
+        presenter.PrepareBanner(kind, "first", width, height);
         var board = Assert.Single(engine.FindAll<Panel>(includeHidden: true), p => p.Object.Name == $"Ad {AdNames.Of(kind)} first").Object;
         host.RunFrames(1);
         Assert.False(board.GetComponent<Panel>()!.IsShown);
         var components = engine.ComponentCount;
 
-        host.RunSeconds(1.1);
-        Assert.True(banner.IsVisible);
+        presenter.ShowBanner(kind, "first", AdPosition.BottomRight, width, height, "Test ad");
+        host.RunFrames(1);
         Assert.True(board.GetComponent<Panel>()!.IsShown);
         Assert.Equal(components, engine.ComponentCount);
         var texts = new List<Text>();
@@ -140,16 +137,5 @@ public sealed class WidgetAdPresenterTests
         Assert.Equal(1, closes);
         Assert.Empty(pressed);
         Assert.Equal("Play", UiSystem.For(engine).FocusedButton?.Name);
-    }
-
-    private sealed class NetworkClock : Component
-    {
-        public FirstAdNetwork Network = null!;
-
-        protected internal override void OnFrame()
-        {
-            Network.RunMainThreadWork();
-            Network.Advance(Clock.UnscaledDeltaTime);
-        }
     }
 }

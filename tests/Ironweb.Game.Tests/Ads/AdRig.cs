@@ -1,8 +1,9 @@
 using Ironweb.Engine.Advertising;
+using Ironweb.Game.Ads;
 using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Objects;
 
-namespace Ironweb.Engine.Tests.Advertising;
+namespace Ironweb.Game.Tests.Ads;
 
 /// <summary>A fresh engine with both simulated networks, a headless presenter and a component that drives them each frame.</summary>
 internal sealed class AdRig
@@ -55,7 +56,7 @@ internal sealed class AdRig
     {
         public AdRig Rig = null!;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             Rig.First.RunMainThreadWork();
             Rig.First.Advance(Clock.UnscaledDeltaTime);

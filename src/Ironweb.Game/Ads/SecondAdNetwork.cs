@@ -1,6 +1,7 @@
+using Ironweb.Engine.Advertising;
 using Ironweb.Engine.Logging;
 
-namespace Ironweb.Engine.Advertising;
+namespace Ironweb.Game.Ads;
 
 /// <summary>
 /// The second simulated ad network: placements instead of ad units. Once initialised it loads

@@ -1,6 +1,8 @@
 using Ironweb.Engine.Advertising;
+using Ironweb.Engine.Hosting;
+using Ironweb.Game.Ads;
 
-namespace Ironweb.Engine.Tests.Advertising;
+namespace Ironweb.Game.Tests.Ads;
 
 public sealed class FirstAdNetworkTests
 {

@@ -1,4 +1,4 @@
-namespace Ironweb.Engine.Advertising;
+namespace Ironweb.Game.Ads;
 
 /// <summary>How a simulated ad network behaves: how long its ads take to load, how often they fill, how long its videos run.</summary>
 public sealed class AdNetworkSettings

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Ironweb.Engine.Advertising;
+namespace Ironweb.Game.Ads;
 
 /// <summary>
 /// The thread on which the first simulated network raises its events, as its real counterpart

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
+using Ironweb.Engine.Advertising;
 using Ironweb.Engine.Logging;
 
-namespace Ironweb.Engine.Advertising;
+namespace Ironweb.Game.Ads;
 
 /// <summary>
 /// The first simulated ad network: interstitials, rewarded videos and banner views per ad unit,

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Ironweb.Engine.Advertising;
 
-namespace Ironweb.Engine.Advertising;
+namespace Ironweb.Game.Ads;
 
 /// <summary>
 /// The networks' "ad: KIND VERB network=NAME position=WHERE unit=UNIT" lines, each made once and
