@@ -1,5 +1,6 @@
 using Ironweb.Engine.Logging;
 using Ironweb.Engine.Storage;
+using Ironweb.Game.State;
 
 namespace Ironweb.Desktop;
 
@@ -82,16 +83,16 @@ internal static class DataFolder
         try
         {
             if (notSaved is not null)
-                return PreferenceStore.OpenReadOnly(dataDirectory, log, notSaved);
+                return PreferenceStore.OpenReadOnly(dataDirectory, log, notSaved, StoreKeys.IsGames);
             try
             {
-                return PreferenceStore.Open(dataDirectory, log);
+                return PreferenceStore.Open(dataDirectory, log, StoreKeys.IsGames);
             }
             catch (StorageException ex) when (ex.InnerException is not UnauthorizedAccessException)
             {
                 log.Warning($"{ex.Message} The game runs, but progress is not saved until the folder can be written (or choose another with --data-dir DIR).");
             }
-            return PreferenceStore.OpenUnwritable(dataDirectory, log);
+            return PreferenceStore.OpenUnwritable(dataDirectory, log, StoreKeys.IsGames);
         }
         catch (StorageException ex) when (ex.InnerException is UnauthorizedAccessException)
         {

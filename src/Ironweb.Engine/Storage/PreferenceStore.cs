@@ -17,9 +17,10 @@ namespace Ironweb.Engine.Storage;
 /// "prefs.json" and the folder is synced so that the rename itself lasts. At every instant
 /// "prefs.json" holds either the old or the new complete text. The backup is only ever replaced
 /// by a file that <see cref="KeepsBackup"/> accepts, so it stays the newest good one. A file that
-/// cannot be read (not JSON, not a regular file, larger than 16 MB) is moved aside (as
+/// cannot be read (not JSON, not a regular file) is moved aside (as
 /// "prefs.json.unreadable-DATE-TIME") with a warning, never overwritten; the backup is then tried
-/// the same way.
+/// the same way. A well-formed regular file past 16 MB is read whole: the keys the opener keeps
+/// stay, the rest are dropped, and the whole file is moved aside as "prefs.json.oversized-DATE-TIME".
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -31,6 +32,7 @@ public sealed class PreferenceStore
     private bool _dirty;
     private bool _leaveUnreadable;
     private bool _toldNotSaved;
+    private Func<string, bool>? _keepsKey;
 
     private PreferenceStore(Log log, string? filePath)
     {
@@ -60,7 +62,12 @@ public sealed class PreferenceStore
     /// read the store starts empty.
     /// </summary>
     /// <exception cref="StorageException">The folder cannot be created or written, or a file in it cannot be opened.</exception>
-    public static PreferenceStore Open(string dataDirectory, Log log)
+    /// <param name="keepsKey">
+    /// Which keys are the game's: when the file has grown past 16 MB with entries of no use to the
+    /// game, the game's are kept and the rest dropped (the whole file is kept aside). Unset, every
+    /// key is kept.
+    /// </param>
+    public static PreferenceStore Open(string dataDirectory, Log log, Func<string, bool>? keepsKey = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         ArgumentNullException.ThrowIfNull(log);
@@ -79,10 +86,14 @@ public sealed class PreferenceStore
         foreach (var temp in Directory.GetFiles(folder, FileName + "*.tmp"))
             TryDelete(temp);
 
-        var store = new PreferenceStore(log, path);
+        var store = new PreferenceStore(log, path) { _keepsKey = keepsKey };
         var backup = path + ".bak";
         if (store.TryLoad(path))
+        {
+            // An oversized file was trimmed to what the game keeps; that is written at once.
+            store.Flush();
             return store;
+        }
         if (store.TryLoad(backup))
         {
             log.Warning($"Preferences restored from the backup \"{backup}\".");
@@ -100,12 +111,12 @@ public sealed class PreferenceStore
     /// folder can be written again.
     /// </summary>
     /// <exception cref="StorageException">A file in the folder cannot be opened.</exception>
-    public static PreferenceStore OpenUnwritable(string dataDirectory, Log log)
+    public static PreferenceStore OpenUnwritable(string dataDirectory, Log log, Func<string, bool>? keepsKey = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         ArgumentNullException.ThrowIfNull(log);
         var path = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
-        var store = new PreferenceStore(log, path) { _leaveUnreadable = true };
+        var store = new PreferenceStore(log, path) { _leaveUnreadable = true, _keepsKey = keepsKey };
         if (!store.TryLoad(path) && store.TryLoad(path + ".bak"))
             log.Warning($"Preferences read from the backup \"{path}.bak\".");
         return store;
@@ -117,10 +128,10 @@ public sealed class PreferenceStore
     /// ever written, moved or deleted. <paramref name="reason"/> says why, in the log and to the player.
     /// </summary>
     /// <exception cref="StorageException">A file in the folder cannot be opened.</exception>
-    public static PreferenceStore OpenReadOnly(string dataDirectory, Log log, string reason)
+    public static PreferenceStore OpenReadOnly(string dataDirectory, Log log, string reason, Func<string, bool>? keepsKey = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(reason);
-        var store = OpenUnwritable(dataDirectory, log);
+        var store = OpenUnwritable(dataDirectory, log, keepsKey);
         store.NotSavedReason = reason;
         return store;
     }
@@ -272,12 +283,21 @@ public sealed class PreferenceStore
     {
         byte[]? bytes = null;
         string? problem;
+        var oversized = false;
+        string? tooLarge = null;
         try
         {
             bytes = StoreFile.Read(path);
             if (bytes is null)
                 return false;
             problem = null;
+        }
+        catch (NotAStoreFileException ex) when (ex.IsTooLarge)
+        {
+            // A plain file, only far bigger than a store of ours: read whole, the record in it counts.
+            (bytes, problem) = ReadOversized(path, ex.Message);
+            oversized = problem is null;
+            tooLarge = ex.Message;
         }
         catch (NotAStoreFileException ex)
         {
@@ -289,7 +309,10 @@ public sealed class PreferenceStore
         }
 
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        problem ??= Parse(bytes, values);
+        if (problem is null && Parse(bytes, values) is { } unreadable)
+            problem = tooLarge is null ? unreadable : $"{tooLarge}, and {unreadable}";
+        if (problem is null && oversized)
+            return LoadTrimmed(path, bytes!.LongLength, values);
         if (problem is null)
         {
             foreach (var (key, value) in values)
@@ -307,12 +330,53 @@ public sealed class PreferenceStore
         return false;
     }
 
-    private static string MoveAside(string path)
+    private static (byte[]? Bytes, string? Problem) ReadOversized(string path, string tooLarge)
+    {
+        try
+        {
+            return (File.ReadAllBytes(path), null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or OutOfMemoryException)
+        {
+            return (null, $"{tooLarge}, and cannot be read whole: {ex.Message}");
+        }
+    }
+
+    /// <summary>
+    /// A well-formed file past the size limit: the game's own entries are kept, what the game does
+    /// not use is dropped, and the whole file is kept aside so that nothing is lost.
+    /// </summary>
+    private bool LoadTrimmed(string path, long length, Dictionary<string, string> values)
+    {
+        var dropped = 0;
+        foreach (var (key, value) in values)
+        {
+            if (_keepsKey is null || _keepsKey(key))
+                _values[key] = value;
+            else
+                dropped++;
+        }
+        var size = (length / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);
+        var kept = _values.Count <= 8
+            ? string.Join(", ", _values.Keys.Order(StringComparer.Ordinal))
+            : $"{_values.Count.ToString(CultureInfo.InvariantCulture)} of them";
+        if (_leaveUnreadable)
+        {
+            _log.Warning($"The preferences file \"{path}\" is {size} MB; the game's entries ({kept}) were read from it and {dropped} others left out.");
+            return true;
+        }
+        var aside = MoveAside(path, "oversized");
+        _dirty = true;
+        _log.Warning($"The preferences file \"{path}\" is {size} MB, far more than the game keeps; its entries ({kept}) were kept and {dropped} entries the game does not use dropped. The whole file was moved to \"{aside}\".");
+        return true;
+    }
+
+    private static string MoveAside(string path, string why = "unreadable")
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{path}.unreadable-{stamp}";
+        var aside = $"{path}.{why}-{stamp}";
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = $"{path}.unreadable-{stamp}-{n}";
+            aside = $"{path}.{why}-{stamp}-{n}";
         try
         {
             File.Move(path, aside);

@@ -29,7 +29,7 @@ public static partial class RegularFile
             throw new NotARegularFileException("it is not a regular file (a pipe or a device)");
         var length = stream.Length;
         if (length > maxBytes)
-            throw new NotARegularFileException($"it is larger than {Describe(maxBytes)}");
+            throw new NotARegularFileException($"it is larger than {Describe(maxBytes)}") { IsTooLarge = true };
         // Devices report no length; reading stops one byte past the limit either way.
         var buffer = new byte[Math.Min(Math.Max(4096, (int)length + 1), maxBytes + 1)];
         var total = 0;
@@ -93,6 +93,9 @@ public static partial class RegularFile
 /// <summary>A path holds something that is not a plain file the game can read whole (a pipe, a device, something too big); the message says what.</summary>
 public sealed class NotARegularFileException : IOException
 {
+    /// <summary>A regular file whose size is past the limit (not a pipe, nor a device that never ends).</summary>
+    public bool IsTooLarge { get; init; }
+
     public NotARegularFileException()
     {
     }

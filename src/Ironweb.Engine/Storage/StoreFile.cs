@@ -27,7 +27,7 @@ internal static partial class StoreFile
         }
         catch (NotARegularFileException ex)
         {
-            throw new NotAStoreFileException(ex.Message, ex);
+            throw new NotAStoreFileException(ex.Message, ex) { IsTooLarge = ex.IsTooLarge };
         }
     }
 
@@ -74,6 +74,9 @@ internal static partial class StoreFile
 /// <summary>A path in the data folder holds something that is not a store file; the message says what.</summary>
 public sealed class NotAStoreFileException : IOException
 {
+    /// <summary>A regular file past <see cref="StoreFile.MaxBytes"/>: it can still be read whole.</summary>
+    public bool IsTooLarge { get; init; }
+
     public NotAStoreFileException()
     {
     }

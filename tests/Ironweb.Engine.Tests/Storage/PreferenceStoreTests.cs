@@ -387,6 +387,39 @@ public sealed class PreferenceStoreTests : IDisposable
     private static string? Reopened(string path) =>
         System.Text.Json.JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("record").GetString();
 
+    /// <summary>Well-formed stores past 16 MB with the game's record in them: one huge foreign value, or a great many small foreign entries.</summary>
+    public static TheoryData<string> OversizedStores() => ["one huge value", "many small entries"];
+
+    [Theory]
+    [MemberData(nameof(OversizedStores))]
+    public void A_well_formed_store_past_16_MB_keeps_the_record_drops_the_foreign_bulk_and_keeps_the_whole_file_aside(string bulk)
+    {
+        var text = new StringBuilder("{\"GameData\":\"won level 7\",");
+        if (bulk == "one huge value")
+            text.Append("\"somebody.cache\":\"").Append('x', (17 * 1024 * 1024) + 5).Append('"');
+        else
+        {
+            for (var i = 0; i < 400_000; i++)
+                text.Append(i == 0 ? "" : ",").Append("\"other.entry.").Append(i).Append("\":\"a value of no use to the game\"");
+        }
+        text.Append('}');
+        File.WriteAllText(PrefsPath, text.ToString());
+        var original = File.ReadAllBytes(PrefsPath);
+        Assert.True(original.Length > 16 * 1024 * 1024);
+
+        var store = PreferenceStore.Open(_folder.Path, _engine.Log, key => key == "GameData");
+
+        Assert.Equal("won level 7", store.GetString("GameData"));
+        Assert.Equal(1, store.Count);
+        Assert.Equal("won level 7", PreferenceStore.Open(_folder.Path, new Log()).GetString("GameData"));
+        Assert.True(new FileInfo(PrefsPath).Length < 1024);
+        var aside = Assert.Single(_folder.Names(), n => n.StartsWith("prefs.json.oversized-", StringComparison.Ordinal));
+        Assert.Equal(original, File.ReadAllBytes(_folder.File(aside)));
+        var warning = Assert.Single(Lines(LogLevel.Warning));
+        Assert.Contains("GameData", warning, StringComparison.Ordinal);
+        Assert.Contains(aside, warning, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string> StrangeFiles() => ["named pipe", "link to /dev/zero", "file past 16 MB"];
 
     [Theory]
