@@ -131,30 +131,46 @@ public sealed class ActionMap
         return changes;
     }
 
+    /// <summary>Actions play cannot go without: walking, interacting, firing and pausing (looking is the mouse's, going back Esc's).</summary>
+    public static bool IsNeeded(InputAction action) => action is InputAction.MoveForward or InputAction.MoveBack
+        or InputAction.MoveLeft or InputAction.MoveRight or InputAction.Interact or InputAction.Fire or InputAction.Pause;
+
+    private static readonly Dictionary<string, InputAction> ActionsByName =
+        AllActions.ToDictionary(static a => a.ToString(), StringComparer.Ordinal);
+
+    private static readonly Dictionary<string, Key> KeysByName =
+        Enum.GetValues<Key>().Where(static k => k != Key.None).ToDictionary(static k => k.ToString(), StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>An action by its exact name ("MoveForward"); nothing else — no number, no list of names — is one.</summary>
+    public static bool TryParseAction(string name, out InputAction action) => ActionsByName.TryGetValue(name, out action);
+
+    /// <summary>A key by its name in any case ("q", "LeftShift"); nothing else — no number, no list, no spaces — is one.</summary>
+    public static bool TryParseKey(string name, out Key key) => KeysByName.TryGetValue(name, out key);
+
     /// <summary>
-    /// Takes stored keys by action name. Unknown actions and keys, and keys that would break the
-    /// rules, are skipped with a reason each in the returned list; the rest apply.
+    /// Takes stored keys by action name, read strictly. An entry that names no action or no key, or
+    /// whose key would break the rules, is skipped with a reason in the returned list, and its
+    /// action keeps its default; the rest apply. A set that would leave an action play needs with no
+    /// key is refused whole: every action is on its default key then.
     /// </summary>
     public List<string> Load(IReadOnlyDictionary<string, string>? stored)
     {
         var problems = new List<string>();
         foreach (var action in AllActions)
             _keys[(int)action] = DefaultKey(action);
+        Version++;
         if (stored is null)
-        {
-            Version++;
             return problems;
-        }
         // Two passes: first clear every key a stored binding moves away from, so swapped keys load in any order.
         var wanted = new Dictionary<InputAction, Key>();
         foreach (var (name, keyName) in stored)
         {
-            if (!Enum.TryParse<InputAction>(name, ignoreCase: false, out var action) || !Enum.IsDefined(action))
+            if (!TryParseAction(name, out var action))
             {
                 problems.Add($"unknown action \"{name}\"");
                 continue;
             }
-            if (!Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(keyName, out _))
+            if (!TryParseKey(keyName, out var key))
             {
                 problems.Add($"unknown key \"{keyName}\" for {name}");
                 continue;
@@ -174,17 +190,21 @@ public sealed class ActionMap
                 _keys[(int)action] = Key.None;
             }
         }
-        // A default left behind by a refused key may now clash; such an action keeps no key rather than two sharing one.
+        // A refused key's action goes back to its default, unless another action has taken that one.
         foreach (var action in AllActions)
         {
-            var key = _keys[(int)action];
-            if (key == Key.None)
-            {
-                var fallback = DefaultKey(action);
-                _keys[(int)action] = ActionOn(fallback) is null ? fallback : Key.None;
-            }
+            if (_keys[(int)action] == Key.None && ActionOn(DefaultKey(action)) is null)
+                _keys[(int)action] = DefaultKey(action);
         }
-        Version++;
+        foreach (var action in AllActions)
+        {
+            if (!IsNeeded(action) || _keys[(int)action] != Key.None)
+                continue;
+            problems.Add($"the stored keys leave {Title(action)} with no key, so none of them is used: every action is on its default key");
+            foreach (var each in AllActions)
+                _keys[(int)each] = DefaultKey(each);
+            break;
+        }
         return problems;
     }
 }

@@ -39,12 +39,24 @@ public sealed class ControlSettings
         UiScale = float.IsFinite(UiScale) ? Math.Clamp(MathF.Round(UiScale * 10f) / 10f, MinUiScale, MaxUiScale) : 1f;
     }
 
-    /// <summary>Puts the keys into the engine's key map (logging any that cannot be used) and the size into its interface.</summary>
+    /// <summary>Stored bindings that cannot be used are each named up to this many; past it, the rest are counted in one line.</summary>
+    public const int NamedProblems = 5;
+
+    /// <summary>
+    /// Puts the keys into the engine's key map and the size into its interface. Stored bindings that
+    /// cannot be used are logged (the first few by name, the rest counted) and left out of the
+    /// settings, so they are said once, not again at every change, and the next save drops them.
+    /// </summary>
     public void ApplyTo(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        foreach (var problem in engine.Input.Actions.Load(Keys))
-            engine.Log.Warning($"A stored key binding was not used: {problem}.");
+        var problems = engine.Input.Actions.Load(Keys);
+        for (var i = 0; i < Math.Min(problems.Count, NamedProblems); i++)
+            engine.Log.Warning($"A stored key binding was not used: {problems[i]}.");
+        if (problems.Count > NamedProblems)
+            engine.Log.Warning($"{(problems.Count - NamedProblems).ToString("N0", System.Globalization.CultureInfo.InvariantCulture)} more stored key bindings were not used.");
+        if (problems.Count > 0)
+            Keys = engine.Input.Actions.Changes();
         UiSystem.For(engine).UserScale = UiScale;
     }
 }

@@ -75,6 +75,16 @@ public sealed class ActionMapTests
         { new() { ["Dance"] = "Q" }, InputAction.Jump, Key.Space, 1 },
         { new() { ["Jump"] = "7" }, InputAction.Jump, Key.Space, 1 },                              // an enum number is no key name
         { new() { ["Pause"] = "P" }, InputAction.Pause, Key.Escape, 1 },
+        // Names are read strictly: what is not a name is refused and its action keeps its default.
+        { new() { ["0"] = "Q" }, InputAction.MoveForward, Key.W, 1 },                             // an enum number is no action name
+        { new() { ["MoveForward, MoveBack"] = "Q" }, InputAction.MoveBack, Key.S, 1 },             // nor is a list of names
+        { new() { ["MoveForward, MoveBack"] = "Q" }, InputAction.MoveForward, Key.W, 1 },
+        { new() { ["Jump"] = "A, B" }, InputAction.Jump, Key.Space, 1 },                           // nor a list of keys
+        { new() { ["Jump"] = " Q" }, InputAction.Jump, Key.Space, 1 },
+        { new() { ["Jump"] = "q" }, InputAction.Jump, Key.Q, 0 },                                  // a key name in any case
+        // A set that leaves walking forward without a key is refused whole.
+        { new() { ["MoveForward"] = "Escape", ["Jump"] = "W" }, InputAction.MoveForward, Key.W, 2 },
+        { new() { ["MoveForward"] = "Escape", ["Jump"] = "W" }, InputAction.Jump, Key.Space, 2 },
     };
 
     [Theory]

@@ -56,6 +56,26 @@ public sealed class PcSettingsTests
     }
 
     [Fact]
+    public void Many_unusable_stored_bindings_are_summed_up_once_and_not_again_at_each_settings_change()
+    {
+        var game = GameFixture.Start(MenuDriver.Record(), launch: false);
+        var keys = string.Join(",", Enumerable.Range(0, 200_000).Select(i => $"\"Unknown{i}\":\"Q\""));
+        game.Engine.Prefs.SetString(PcSettings.PreferenceKey, "{\"controls\":{\"keys\":{\"Guide\":\"Q\"," + keys + "}}}");
+        IronwebGame.Launch(game.Engine);
+        game.Host.RunSeconds(1);
+        var warnings = game.Engine.Log.Capture.Lines.Count(l => l.Level == Engine.Logging.LogLevel.Warning && l.Text.Contains("key binding", StringComparison.Ordinal));
+        Assert.InRange(warnings, 1, ControlSettings.NamedProblems + 1);
+        Assert.True(game.Engine.Log.Capture.ContainsPrefix("199,995 more stored key bindings were not used"));
+        Assert.Equal(Engine.Input.Key.Q, game.Engine.Input.Actions.KeyOf(Engine.Input.InputAction.Guide));
+
+        PcSettings.Change(game.Engine, data => data.MouseSensitivity = 3f);
+
+        Assert.Equal(warnings, game.Engine.Log.Capture.Lines.Count(l => l.Level == Engine.Logging.LogLevel.Warning && l.Text.Contains("key binding", StringComparison.Ordinal)));
+        Assert.Equal(Engine.Input.Key.Q, game.Engine.Input.Actions.KeyOf(Engine.Input.InputAction.Guide));
+        Assert.DoesNotContain("Unknown7", game.Engine.Prefs.GetString(PcSettings.PreferenceKey), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Values_out_of_range_are_brought_back_into_it()
     {
         var game = GameFixture.Start(MenuDriver.Record(), launch: false);
