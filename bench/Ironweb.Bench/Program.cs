@@ -25,6 +25,14 @@ internal static class Program
             return MonkeyBench.Run(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "balance", StringComparison.OrdinalIgnoreCase))
             return AutoplayBench.RunBalance(args[1..]);
+        if (args.Length > 0 && string.Equals(args[0], "rhythm", StringComparison.OrdinalIgnoreCase))
+            return ChaseBench.RunRhythm(args[1..]);
+        if (args.Length > 0 && string.Equals(args[0], "population", StringComparison.OrdinalIgnoreCase))
+            return PopulationBench.Run(args[1..]);
+        if (args.Length > 0 && string.Equals(args[0], "countdown", StringComparison.OrdinalIgnoreCase))
+            return PopulationBench.RunCountdown(args[1..]);
+        if (args.Length > 0 && string.Equals(args[0], "chase-trace", StringComparison.OrdinalIgnoreCase))
+            return ChaseBench.RunTrace(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "soak", StringComparison.OrdinalIgnoreCase))
             return SoakBench.Run(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "window", StringComparison.OrdinalIgnoreCase))

@@ -24,6 +24,12 @@ public sealed class NavAgent : Component
     /// <summary>Top speed in metres per second; may be changed at any time.</summary>
     public float Speed { get; set; } = 3.5f;
 
+    /// <summary>
+    /// A factor on <see cref="Speed"/> for the moment (a burst, a stagger), so that whoever owns the
+    /// top speed and whoever varies the pace do not overwrite each other; 1 by default, never below 0.
+    /// </summary>
+    public float SpeedScale { get; set; } = 1f;
+
     /// <summary>Metres per second gained (or lost when braking) each second.</summary>
     public float Acceleration { get; set; } = 8f;
 
@@ -143,7 +149,7 @@ public sealed class NavAgent : Component
             return;
         }
 
-        var target = Speed;
+        var target = Speed * MathF.Max(0f, SpeedScale);
         if (AutoBraking && Acceleration > 0f)
             target = MathF.Min(target, MathF.Sqrt(2f * Acceleration * (remaining - StoppingDistance)) + 0.05f);
         _speed = target < _speed || Acceleration <= 0f ? target : MathF.Min(target, _speed + (Acceleration * dt));

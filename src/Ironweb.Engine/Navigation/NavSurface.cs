@@ -389,6 +389,15 @@ public sealed class NavSurface : Component
         if (!SamplePosition(from, snapReach, out var start) || !SamplePosition(to, snapReach, out var goal))
             return false;
         goal.Y = start.Y = from.Y;
+        // In the open the straight line is the path: no search, which keeps an agent that re-plans
+        // towards a moving target every frame cheap.
+        if (HasLineOfSight(start, goal))
+        {
+            LastSearchVisited = 0;
+            corners.Add(start);
+            corners.Add(goal);
+            return true;
+        }
         var (sx, sz) = CellOf(start);
         var (gx, gz) = CellOf(goal);
         if (!Search(sx, sz, gx, gz))

@@ -11,7 +11,8 @@ namespace Ironweb.Game.Actors;
 
 /// <summary>
 /// The spider train: patrols among its points, chases its target inside 30 units, and catches
-/// it inside 2.8. Hits from the mounted gun slow it and wear its health down.
+/// it inside 2.8. Hits from the mounted gun slow it, knock it back and wear its health down.
+/// How it moves while it hunts (its arrival, lunges, falling back) is <see cref="Chase"/>'s.
 /// </summary>
 public sealed class SpiderTrainAI : Component
 {
@@ -43,11 +44,17 @@ public sealed class SpiderTrainAI : Component
     public bool chk = true;
     public int WalkingHashCode;
 
+    /// <summary>Ground a hit knocks the spider back by (units); level tuning.</summary>
+    public float KnockBack = 3f;
+
     private NavAgent _agent = null!;
     private AnimationController _animator = null!;
 
     /// <summary>The spider's navigation agent.</summary>
     public NavAgent Agent => _agent;
+
+    /// <summary>The pace of the hunt: the arrival path, the lunges, the knocks.</summary>
+    public SpiderChase Chase { get; } = new();
 
     protected override void OnCreate()
     {
@@ -95,7 +102,9 @@ public sealed class SpiderTrainAI : Component
         if (d < ChaseRange)
         {
             state = State.Chasing;
-            _agent.SetDestination(objectToChase.Position);
+            var goal = Chase.Step(Transform, objectToChase, _agent.Speed, Clock.DeltaTime, Engine.Random, Engine.Physics.GroundHeightAt, out var pace);
+            _agent.SpeedScale = pace;
+            _agent.SetDestination(goal);
             _animator.SetBool("isWalking", true);
             ChaseAudio.Enabled = true;
             PetrolAudio.Enabled = false;
@@ -103,6 +112,7 @@ public sealed class SpiderTrainAI : Component
             return;
         }
         state = State.Patrolling;
+        _agent.SpeedScale = 1f;
         _animator.SetBool("isWalking", true);
         _agent.SetDestination(CurrentWaypoint.Position);
         PetrolAudio.Enabled = true;
@@ -153,6 +163,7 @@ public sealed class SpiderTrainAI : Component
         // Enough hits must not drive the walk or the speed below zero and make the spider walk backwards.
         WalkingSpeed = Math.Max(0f, WalkingSpeed - AnimationSpeed);
         _agent.Speed = Math.Max(0f, _agent.Speed - AgentSpeed);
+        Chase.Knock(KnockBack);
         if (health > 0f)
         {
             health -= HealthAmount;

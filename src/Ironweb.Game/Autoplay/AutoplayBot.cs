@@ -62,6 +62,12 @@ public sealed class AutoplayBot
     private double _gunMarkedAt = -1;
     private double _chaseFrom = double.NaN;
     private double _chaseTo = double.NaN;
+    private float _walkCredit;
+    private Vector2 _aimOffset;
+    private int _shotsAimed = -1;
+    private SceneObject? _detourFor;
+    private Vector3 _detour;
+    private bool _detourDone;
 
     public AutoplayBot(int level, GameSession session, double giveUpAfterSeconds = 900)
     {
@@ -114,6 +120,21 @@ public sealed class AutoplayBot
 
     /// <summary>Whether the bot stops playing once the lever is pulled (to show what dawdling costs).</summary>
     public bool DawdleAfterLever { get; init; }
+
+    /// <summary>An imperfect player's hand: each shot lands within this many degrees of where it aimed (0: dead on).</summary>
+    public float AimErrorDegrees { get; init; }
+
+    /// <summary>The share of shots an imperfect player fires at nothing (0 to 1).</summary>
+    public float WastedShotShare { get; init; }
+
+    /// <summary>How much of the time the player keeps walking while it walks (0 to 1; 1 is a steady walk).</summary>
+    public float WalkPace { get; init; } = 1f;
+
+    /// <summary>Whether the player wanders: on its way to each errand it goes by a detour about as long again.</summary>
+    public bool Wanders { get; init; }
+
+    /// <summary>The player's own random stream (its aim, its wasted shots), apart from the game's.</summary>
+    public Random Hand { get; init; } = new(1);
 
     /// <summary>Whether the bot ends the program when the level is over (the program's autoplay); a soak plays on.</summary>
     public bool QuitWhenDone { get; init; } = true;
@@ -373,8 +394,45 @@ public sealed class AutoplayBot
             Steer(engine, walker, centre, walk: distance > 1.1f, lookAtHeight: distance < 3.5f);
             return;
         }
+        if (Wanders && Detour(engine, walker, target, centre) is { } detour)
+        {
+            WalkTowards(engine, walker, target.GetHashCode() + 29, detour, usePath);
+            return;
+        }
         var (key, goal) = RoundTheParkedTrain(walker.Transform.Position, centre);
         WalkTowards(engine, walker, key == 0 ? target.GetHashCode() + 17 : key, goal, usePath);
+    }
+
+    /// <summary>
+    /// A wanderer's way to an errand: first to a point off the straight line, so that going there
+    /// and on doubles the walk; null once it has been there (or for an errand close by).
+    /// </summary>
+    private Vector3? Detour(GameEngine engine, FirstPersonController walker, SceneObject target, Vector3 centre)
+    {
+        var from = walker.Transform.Position;
+        if (!ReferenceEquals(_detourFor, target))
+        {
+            _detourFor = target;
+            var line = Flat(centre - from);
+            var length = line.Length();
+            _detourDone = length < 6f;
+            if (!_detourDone)
+            {
+                var side = Vector3.Normalize(new Vector3(-line.Z, 0f, line.X));
+                var candidate = from + (line * 0.5f) + (side * length * 0.866f);
+                var surface = NavSurface.Find(engine, from);
+                if (surface is null || !surface.SamplePosition(candidate, length, out _detour))
+                    _detourDone = true;
+            }
+        }
+        if (_detourDone)
+            return null;
+        if (Flat(_detour - from).Length() < 1.5f)
+        {
+            _detourDone = true;
+            return null;
+        }
+        return _detour;
     }
 
     /// <summary>
@@ -444,7 +502,7 @@ public sealed class AutoplayBot
             var dy = pitchError / perPixel;
             input.FeedMouseMove(new Vector2(yawError / perPixel, walker.InvertY ? -dy : dy));
         }
-        SetKey(input, Key.W, ref _holdW, walk && MathF.Abs(MathEx.Wrap180(yawWanted - yawNow)) < 35f);
+        SetKey(input, Key.W, ref _holdW, walk && MathF.Abs(MathEx.Wrap180(yawWanted - yawNow)) < 35f && Paced());
     }
 
     /// <summary>Drags the gun's view onto the spider and holds the fire key while it is on it.</summary>
@@ -462,8 +520,9 @@ public sealed class AutoplayBot
         var aim = spider.GetComponent<Collider>()?.WorldCenter ?? spider.Transform.Position;
         var forward = camera.Transform.Forward;
         var to = aim - camera.Transform.Position;
-        var yawError = MathEx.Wrap180((MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z)) * MathEx.Rad2Deg);
-        var pitchWanted = -MathF.Asin(Math.Clamp(to.Y / Math.Max(to.Length(), 1e-3f), -1f, 1f)) * MathEx.Rad2Deg;
+        var offset = AimOffset(gun);
+        var yawError = MathEx.Wrap180(((MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z)) * MathEx.Rad2Deg) + offset.X);
+        var pitchWanted = (-MathF.Asin(Math.Clamp(to.Y / Math.Max(to.Length(), 1e-3f), -1f, 1f)) * MathEx.Rad2Deg) + offset.Y;
         var pitchError = pitchWanted - (-MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * MathEx.Rad2Deg);
         var perPixel = aiming.mouseSensitivity * input.MouseAxisScale;
         // With the spider's body over the gun, whatever the view points at is the spider.
@@ -477,6 +536,40 @@ public sealed class AutoplayBot
             input.FeedMouseMove(new Vector2(yawError * 0.5f / perPixel, pitchError * 0.5f / perPixel));
         }
         SetFire(input, onTarget);
+    }
+
+    /// <summary>Whether to keep walking this frame: at a pace below 1 the walk stops and starts.</summary>
+    private bool Paced()
+    {
+        if (WalkPace >= 1f)
+            return true;
+        _walkCredit += WalkPace;
+        if (_walkCredit < 1f)
+            return false;
+        _walkCredit -= 1f;
+        return true;
+    }
+
+    /// <summary>Where this shot goes off the spider's centre, degrees: a new draw after each shot.</summary>
+    private Vector2 AimOffset(ShootingHandler gun)
+    {
+        if (gun.ShotsFired != _shotsAimed)
+        {
+            _shotsAimed = gun.ShotsFired;
+            if (WastedShotShare > 0f && Hand.NextDouble() < WastedShotShare)
+            {
+                // A shot at nothing: well clear of the spider.
+                var angle = (float)(Hand.NextDouble() * Math.PI * 2.0);
+                _aimOffset = new Vector2(MathF.Cos(angle), MathF.Sin(angle) * 0.5f) * (14f + ((float)Hand.NextDouble() * 8f));
+            }
+            else
+            {
+                _aimOffset = new Vector2(Spread(), Spread()) * AimErrorDegrees;
+            }
+        }
+        return _aimOffset;
+
+        float Spread() => (float)((Hand.NextDouble() * 2.0) - 1.0);
     }
 
     private void SetFire(InputState input, bool on) => SetKey(input, Key.F, ref _holdFire, on);

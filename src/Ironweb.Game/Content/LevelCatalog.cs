@@ -362,19 +362,37 @@ public static class LevelCatalog
 
         private void CheckTuning()
         {
-            var t = data.Tuning;
+            CheckTuning(data.Tuning, "tuning");
+            if (data.Difficulty?.Easy is { } easy)
+                CheckShift(easy, "difficulty.easy");
+            if (data.Difficulty?.Hard is { } hard)
+                CheckShift(hard, "difficulty.hard");
+        }
+
+        private void CheckShift(TuningShift shift, string where)
+        {
+            CheckTuning(shift.Over(data.Tuning), where);
+            if (shift.Time is { } time && (!(time > 0f) || !float.IsFinite(time)))
+                throw Fail($"{where}.time", "must be above 0");
+        }
+
+        private void CheckTuning(Tuning t, string where)
+        {
             (string Field, float Value)[] positive =
             [
-                ("tuning.spiderSpeed", t.SpiderSpeed), ("tuning.trainSpeed", t.TrainSpeed), ("tuning.spiderHealth", t.SpiderHealth),
-                ("tuning.hitHealth", t.HitHealth), ("tuning.gunRange", t.GunRange), ("tuning.gunCoolDown", t.GunCoolDown),
+                ("spiderSpeed", t.SpiderSpeed), ("trainSpeed", t.TrainSpeed), ("spiderHealth", t.SpiderHealth),
+                ("hitHealth", t.HitHealth), ("gunRange", t.GunRange), ("gunCoolDown", t.GunCoolDown),
+                ("lungeBoost", t.LungeBoost),
             ];
             foreach (var (field, value) in positive)
             {
                 if (!(value > 0f) || !float.IsFinite(value))
-                    throw Fail(field, "must be above 0");
+                    throw Fail($"{where}.{field}", "must be above 0");
             }
             if (t.HitAnimationSpeed < 0f || t.HitAgentSpeed < 0f)
-                throw Fail("tuning", "a hit's slowing amounts must not be negative");
+                throw Fail(where, "a hit's slowing amounts must not be negative");
+            if (!(t.KnockBack >= 0f) || !float.IsFinite(t.KnockBack))
+                throw Fail($"{where}.knockBack", "must be 0 or more");
         }
 
         private void CheckTrain()
@@ -402,6 +420,9 @@ public static class LevelCatalog
             var release = Flat(data.SpiderChase.Vector - trainStart);
             if (release >= ChaseRange || release <= CatchRange)
                 throw Fail("spiderChase.position", $"is {release.ToString("0.0", CultureInfo.InvariantCulture)} units from the train's start; it must lie within the chase range and outside the catch range");
+
+            for (var i = 0; i < data.SpiderArrival.Count; i++)
+                CheckVector($"spiderArrival[{i}]", data.SpiderArrival[i]);
 
             if (data.TrainRoute.Count < 2)
                 throw Fail("trainRoute", "needs at least two track points");

@@ -42,6 +42,9 @@ public sealed class LevelData
     public List<float[]> SpiderPatrol { get; set; } = [];
     public Pose? SpiderChase { get; set; }
 
+    /// <summary>Points the spider walks once it is let loose at its chase point, before it hunts directly: its way into the chase (down a bank, round a wreck, through the pipework).</summary>
+    public List<float[]> SpiderArrival { get; set; } = [];
+
     /// <summary>"player" or "playerTrain": what the spider hunts.</summary>
     public string ObjectToChase { get; set; } = "player";
 
@@ -69,6 +72,70 @@ public sealed class LevelData
     public Cinematic? Closing { get; set; }
     public Cinematic? Middle { get; set; }
     public Tuning Tuning { get; set; } = new();
+
+    /// <summary>How Easy and Hard differ from the level as written (which is Normal); absent, they play as Normal.</summary>
+    public DifficultyShifts? Difficulty { get; set; }
+
+    /// <summary>
+    /// The level as played at a difficulty: Normal is the file itself; Easy and Hard take its
+    /// tuning and countdown with their own values laid over. The rules and everything else stay.
+    /// </summary>
+    public LevelData At(Difficulty difficulty)
+    {
+        var shift = difficulty switch
+        {
+            Content.Difficulty.Easy => Difficulty?.Easy,
+            Content.Difficulty.Hard => Difficulty?.Hard,
+            _ => null,
+        };
+        if (shift is null)
+            return this;
+        var copy = (LevelData)MemberwiseClone();
+        copy.Tuning = shift.Over(Tuning);
+        copy.Time = shift.Time ?? Time;
+        return copy;
+    }
+}
+
+/// <summary>The player's choice of how hard the chase is; it changes only tuning, never the rules.</summary>
+[JsonConverter(typeof(JsonStringEnumConverter<Difficulty>))]
+public enum Difficulty
+{
+    Easy = 0,
+    Normal = 1,
+    Hard = 2,
+}
+
+/// <summary>A level's Easy and Hard values.</summary>
+public sealed class DifficultyShifts
+{
+    public TuningShift? Easy { get; set; }
+    public TuningShift? Hard { get; set; }
+}
+
+/// <summary>Values that replace the level's own at one difficulty; absent ones keep the level's.</summary>
+public sealed class TuningShift
+{
+    public float? SpiderSpeed { get; set; }
+    public float? SpiderHealth { get; set; }
+    public float? KnockBack { get; set; }
+    public float? LungeBoost { get; set; }
+    public float? TrainSpeed { get; set; }
+
+    /// <summary>The countdown's start, seconds.</summary>
+    public float? Time { get; set; }
+
+    public Tuning Over(Tuning normal)
+    {
+        ArgumentNullException.ThrowIfNull(normal);
+        var t = normal.Copy();
+        t.SpiderSpeed = SpiderSpeed ?? t.SpiderSpeed;
+        t.SpiderHealth = SpiderHealth ?? t.SpiderHealth;
+        t.KnockBack = KnockBack ?? t.KnockBack;
+        t.LungeBoost = LungeBoost ?? t.LungeBoost;
+        t.TrainSpeed = TrainSpeed ?? t.TrainSpeed;
+        return t;
+    }
 }
 
 public sealed class LevelLook
@@ -193,8 +260,16 @@ public sealed class Tuning
     public float HitAnimationSpeed { get; set; } = 0.04f;
     public float HitAgentSpeed { get; set; } = 0.3f;
     public float HitHealth { get; set; } = 10f;
+
+    /// <summary>Ground a hit knocks the spider back by, units.</summary>
+    public float KnockBack { get; set; } = 3f;
+
+    /// <summary>How much faster than the train the spider goes in a lunge, units a second.</summary>
+    public float LungeBoost { get; set; } = 6f;
     public float GunRange { get; set; } = 120f;
     public float GunCoolDown { get; set; } = 2f;
+
+    public Tuning Copy() => (Tuning)MemberwiseClone();
 }
 
 internal static class LevelVectors

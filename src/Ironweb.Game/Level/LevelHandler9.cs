@@ -3,9 +3,8 @@ using Ironweb.Engine.Objects;
 namespace Ironweb.Game.Level;
 
 /// <summary>
-/// Level 9, the spider's lair: the lever at once, then the flame gun. The spider waits in its lair
-/// until the lever is pulled, then comes out behind the train: the guns face back along the line,
-/// and a spider met from ahead could not be fought at all.
+/// Level 9, the spider's lair: the lever at once, then the flame gun. Nothing here lets the spider
+/// loose: it waits at its lair's mouth beside the line and takes up the hunt as the train passes.
 /// </summary>
 [LevelNeeds(texts: 2, destinations: 1)]
 public sealed class LevelHandler9 : LevelScript
@@ -15,7 +14,6 @@ public sealed class LevelHandler9 : LevelScript
     public SceneObject Lever = null!;
     public SceneObject Flamegun = null!;
     public SceneObject sparkle = null!;
-    public SceneObject spiderTrain = null!;
 
     protected override void OnFirstFrame()
     {
@@ -33,7 +31,6 @@ public sealed class LevelHandler9 : LevelScript
                 Clear(Lever);
                 Hide(sparkle);
                 Mark(Flamegun);
-                ReleaseSpider(spiderTrain);
                 break;
             case 2:
                 Clear(Flamegun);

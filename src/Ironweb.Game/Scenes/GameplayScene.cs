@@ -31,7 +31,8 @@ public static class GameplayScene
         ArgumentNullException.ThrowIfNull(session);
         var levels = session.Levels;
         var selected = Math.Clamp(GameManager.instance?.LevelSelected ?? 0, 0, levels.Length - 1);
-        var data = levels[selected];
+        // The selected level as the player's difficulty tunes it.
+        var data = levels[selected].At(PcSettings.Of(scene.Engine).Difficulty);
         // Interaction and shots look for solid things; trigger zones are not in the way.
         scene.QueriesHitTriggers = false;
 
@@ -65,7 +66,7 @@ public static class GameplayScene
         var catalogue = scene.CreateObject("Levels");
         var context = new LevelContext(player, carryPoint, train, spider, catalogue);
         for (var i = 0; i < levels.Length; i++)
-            controller.gameLevels.Add(LevelRecords.Build(levels[i], context, i == selected));
+            controller.gameLevels.Add(LevelRecords.Build(i == selected ? data : levels[i], context, i == selected));
 
         WireGuns(scene, hud, train, player, data.Tuning);
         BuildFeedback(scene, hud, view, spider, train, data.Tuning);
@@ -245,7 +246,7 @@ public static class GameplayScene
         parts.NightGlow.SetShown(IsNight(data.Look));
         foreach (var collider in CollidersUnder(root))
             collider.BlocksNavigation = false;
-        root.AddComponent(new NavAgent { Speed = data.Tuning.SpiderSpeed, Acceleration = 6f, AngularSpeed = 140f, StoppingDistance = 0f, FollowsGround = true });
+        root.AddComponent(new NavAgent { Speed = data.Tuning.SpiderSpeed, Acceleration = 16f, AngularSpeed = 140f, StoppingDistance = 0f, FollowsGround = true });
         root.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.SpiderChase), Loop = true, Spatial = true, PlayOnShown = true, MinDistance = SpiderHeardFullWithin, MaxDistance = SpiderHeardTo, Rolloff = SpiderRolloff });
         var spider = new SpiderTrainAI
         {
@@ -254,7 +255,11 @@ public static class GameplayScene
             ChaseAudio = ModeSound(root, "ChaseSound", SoundLibrary.SpiderChase),
             AttackAudio = ModeSound(root, "AttackSound", SoundLibrary.SpiderAttack),
             health = data.Tuning.SpiderHealth,
+            KnockBack = data.Tuning.KnockBack,
         };
+        var ground = LevelGround.Of(data);
+        spider.Chase.SetArrival(data.SpiderArrival.Select(ground.Place));
+        spider.Chase.LungeBoost = data.Tuning.LungeBoost;
         root.AddComponent(spider);
         root.SetShown(false);
         return root;

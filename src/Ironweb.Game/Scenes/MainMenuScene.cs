@@ -128,13 +128,14 @@ public static class MainMenuScene
 
     private static SceneObject BuildSettings(Scene scene, MainMenuHandler handler)
     {
-        var (root, window) = MenuKit.Dialog(scene, "Settings__Panel", "SETTINGS", new Vector2(640f, 520f));
+        var (root, window) = MenuKit.Dialog(scene, "Settings__Panel", "SETTINGS", new Vector2(640f, 600f));
         var w = window.Object;
         var view = w.AddComponent(new SettingsView());
         view.Sensitivity = Rows.Stepper(w, 0, "Mouse sensitivity", "SensitivityDown", "SensitivityUp", view.SensitivityDown, view.SensitivityUp);
         view.Volume = Rows.Stepper(w, 1, "Master volume", "VolumeDown", "VolumeUp", view.VolumeDown, view.VolumeUp);
         view.InvertY = Rows.Switch(w, 2, "Invert mouse Y", "InvertY", view.ToggleInvertY);
         view.Fullscreen = Rows.Switch(w, 3, "Fullscreen", "Fullscreen", view.ToggleFullscreen);
+        view.Difficulty = Rows.Stepper(w, 4, "Difficulty", "DifficultyDown", "DifficultyUp", view.DifficultyDown, view.DifficultyUp);
         var close = CloseButton(window, handler);
         close.SetAnchor(Anchor.BottomRight);
         close.Position = new Vector2(-40f, -28f);
@@ -155,6 +156,11 @@ public static class MainMenuScene
         public Text Volume = null!;
         public Button InvertY = null!;
         public Button Fullscreen = null!;
+        public Text Difficulty = null!;
+
+        public void DifficultyDown() => Change(static s => s.Difficulty = (Content.Difficulty)Math.Max((int)Content.Difficulty.Easy, (int)s.Difficulty - 1));
+
+        public void DifficultyUp() => Change(static s => s.Difficulty = (Content.Difficulty)Math.Min((int)Content.Difficulty.Hard, (int)s.Difficulty + 1));
 
         public void SensitivityDown() => Change(static s => s.MouseSensitivity -= PcSettings.SensitivityStep);
 
@@ -182,6 +188,7 @@ public static class MainMenuScene
             Volume.Content = ((int)MathF.Round(s.MasterVolume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
             Look(InvertY, s.InvertY);
             Look(Fullscreen, s.Fullscreen);
+            Difficulty.Content = s.Difficulty.ToString().ToUpperInvariant();
         }
 
         private static void Look(Button button, bool on)

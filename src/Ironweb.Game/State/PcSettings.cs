@@ -18,6 +18,9 @@ public sealed class PcSettingsData
     /// <summary>The picture's quality; null until the game has chosen it on the first start with a window.</summary>
     public GraphicsSettings? Graphics { get; set; }
 
+    /// <summary>How hard the chase is: Easy, Normal or Hard; it changes the levels' tuning, never their rules.</summary>
+    public Content.Difficulty Difficulty { get; set; } = Content.Difficulty.Normal;
+
     /// <summary>Keys, field of view and interface size.</summary>
     public ControlSettings Controls { get; set; } = new();
 
@@ -97,6 +100,8 @@ public static class PcSettings
         data.MouseSensitivity = float.IsFinite(data.MouseSensitivity)
             ? Math.Clamp(data.MouseSensitivity, MinSensitivity, MaxSensitivity)
             : DefaultSensitivity;
+        if (!Enum.IsDefined(data.Difficulty))
+            data.Difficulty = Content.Difficulty.Normal;
         data.MasterVolume = float.IsFinite(data.MasterVolume) ? Math.Clamp(data.MasterVolume, 0f, 1f) : 1f;
         data.Graphics?.Clamp();
         data.Controls ??= new ControlSettings();

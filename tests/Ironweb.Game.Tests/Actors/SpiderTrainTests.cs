@@ -39,6 +39,47 @@ public sealed class SpiderTrainTests
         Assert.Equal(expected == SpiderTrainAI.State.Patrolling, spider.PetrolAudio.Enabled);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hit_knocks_the_hunting_spider_back_and_staggers_it_where_it_would_have_closed_in(bool hit)
+    {
+        var (level, spider) = StagedSpider();
+        level.Game.Host.RunFrames(1);
+        PlaceAt(level, spider, 18f);
+        var before = spider.DistanceFromObjectToChase;
+        if (hit)
+            spider.ReduceSpiderSpeed(0f, 0f, 0f);
+        level.Game.Host.RunSeconds(0.5);
+        var after = Vector3.Distance(spider.Transform.Position, spider.objectToChase.Position);
+
+        Assert.Equal(SpiderTrainAI.State.Chasing, spider.state);
+        if (hit)
+        {
+            Assert.Equal(SpiderChase.Beat.Staggered, spider.Chase.Current);
+            Assert.True(after > before + (spider.KnockBack * 0.8f), $"knocked from {before:0.0} to {after:0.0} units");
+        }
+        else
+        {
+            Assert.True(after < before - 1f, $"closed from {before:0.0} to only {after:0.0} units");
+        }
+    }
+
+    [Fact]
+    public void Knocks_in_a_row_never_carry_the_spider_out_of_the_hunt()
+    {
+        var (level, spider) = StagedSpider();
+        level.Game.Host.RunFrames(1);
+        PlaceAt(level, spider, 22f);
+        for (var i = 0; i < 6; i++)
+        {
+            spider.ReduceSpiderSpeed(0f, 0f, 0f);
+            level.Game.Host.RunSeconds(0.3);
+            Assert.Equal(SpiderTrainAI.State.Chasing, spider.state);
+        }
+        Assert.True(spider.DistanceFromObjectToChase < SpiderChase.KnockReach + 0.5f, $"{spider.DistanceFromObjectToChase:0.0} units away");
+    }
+
     [Fact]
     public void A_catch_happens_once_freezes_the_player_side_and_ends_in_the_death_sequence_and_a_lost_level()
     {

@@ -1,5 +1,7 @@
 using Ironweb.Engine.Hosting;
 using Ironweb.Game.Autoplay;
+using Ironweb.Game.Content;
+using Ironweb.Game.State;
 using Ironweb.Game.Scenes;
 
 namespace Ironweb.Game.Tests.Autoplay;
@@ -19,9 +21,11 @@ internal sealed class AutoplayFixture
 
     public AutoplayBot Bot { get; }
 
-    public static AutoplayFixture Play(int level, string record = AllOpen, bool dawdle = false, float hesitate = 0f, Action<GameFixture>? before = null, Action<GameFixture>? eachFrame = null, int seed = GameFixture.DefaultSeed)
+    public static AutoplayFixture Play(int level, string record = AllOpen, bool dawdle = false, float hesitate = 0f, Action<GameFixture>? before = null, Action<GameFixture>? eachFrame = null, int seed = GameFixture.DefaultSeed, Difficulty difficulty = Difficulty.Normal)
     {
         var game = GameFixture.Start(record, launch: true, seed: seed);
+        if (difficulty != Difficulty.Normal)
+            PcSettings.Change(game.Engine, s => s.Difficulty = difficulty);
         before?.Invoke(game);
         var bot = new AutoplayBot(level, game.Session, giveUpAfterSeconds: 600) { DawdleAfterLever = dawdle, HesitateAfterLever = hesitate };
         // Frames as a player has them: the bot aims once a frame, and a coarse step would aim worse than a person.

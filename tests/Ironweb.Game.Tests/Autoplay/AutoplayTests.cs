@@ -51,11 +51,45 @@ public sealed class AutoplayTests
         Assert.True(run.Logged($"autoplay: level {level} complete"), Lines(run));
         Assert.Equal(0, run.Game.Engine.Log.Capture.CountOf("Attacked....."));
         // Won by the gun, the fight the level is about, not by outrunning a spider that never came:
-        // a chase of 20 s or more in which the spider comes within 10 units (6 on the last three).
-        Assert.True(run.Bot.ChaseSeconds >= 20, $"the chase lasted {run.Bot.ChaseSeconds:0.0} s");
-        Assert.True(run.Bot.ClosestSpiderDistance < (level >= 7 ? 6f : 10f), $"the spider came no nearer than {run.Bot.ClosestSpiderDistance:0.0} units");
+        // a chase of some length in which the spider lunged and came within 20 units of the train.
+        Assert.True(run.Bot.ChaseSeconds >= 8, $"the chase lasted {run.Bot.ChaseSeconds:0.0} s");
+        Assert.True(run.Bot.ClosestSpiderDistance < 20f, $"the spider came no nearer than {run.Bot.ClosestSpiderDistance:0.0} units");
+        Assert.True(SpiderTrainAI.instance!.Chase.Lunges >= 1, "the spider never lunged");
         Assert.True(run.Bot.Hits * LevelCatalog.Shipped[level].Tuning.HitHealth >= LevelCatalog.Shipped[level].Tuning.SpiderHealth, $"{run.Bot.Hits} hits did not bring the spider down");
     }
+
+    public static TheoryData<int, Difficulty> TrainLevelsAtEachDifficulty
+    {
+        get
+        {
+            var data = new TheoryData<int, Difficulty>();
+            for (var level = 1; level <= 9; level++)
+            {
+                foreach (var difficulty in Enum.GetValues<Difficulty>())
+                    data.Add(level, difficulty);
+            }
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(TrainLevelsAtEachDifficulty))]
+    public void The_bot_wins_each_train_level_at_each_difficulty_over_seeds_and_doing_nothing_loses(int level, Difficulty difficulty)
+    {
+        var tuned = LevelCatalog.Shipped[level].At(difficulty);
+        foreach (var seed in new[] { 3, 17 })
+        {
+            var run = AutoplayFixture.Play(level, seed: seed, difficulty: difficulty);
+            Assert.True(run.Logged($"autoplay: level {level} complete"), Lines(run));
+            // The difficulty's tuning is the one played: its health took that many hits.
+            Assert.Equal(tuned.Tuning.SpiderHealth, SpiderHealthBar(run));
+        }
+        var idle = AutoplayFixture.Play(level, dawdle: true, difficulty: difficulty);
+        Assert.True(idle.Logged($"autoplay: level {level} failed"), Lines(idle));
+        Assert.Equal(1, idle.Game.Engine.Log.Capture.CountOf("Attacked....."));
+    }
+
+    private static float SpiderHealthBar(AutoplayFixture run) => run.Game.Engine.FindAll<SpiderHealthBar>(includeHidden: true)[0].FullHealth;
 
     public static TheoryData<int> TrainLevels => [1, 2, 3, 4, 5, 6, 7, 8, 9];
 

@@ -109,6 +109,24 @@ public sealed class LevelScriptTests
     }
 
     [Fact]
+    public void Level_9_lets_no_spider_loose_its_spider_waits_where_the_level_puts_it()
+    {
+        var level = GameplayFixture.Open(9, Open);
+        level.RunUntilStaged();
+        var script = Script<LevelHandler9>(level);
+        var spider = level.Controller.spiderTrain;
+        var before = spider.Transform.Position;
+
+        script.CheckPoint(1);
+        script.CheckPoint(2);
+
+        Assert.Equal(before, spider.Transform.Position);
+        Assert.True(spider.ActiveSelf);
+        Assert.Equal("Untagged", script.Lever.Tag);
+        Assert.Equal("Untagged", script.Flamegun.Tag);
+    }
+
+    [Fact]
     public void The_cut_camera_operations_of_levels_1_to_9_are_not_implemented()
     {
         var level = GameplayFixture.Open(3, Open);

@@ -1,0 +1,246 @@
+using System.Globalization;
+using System.Numerics;
+using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Physics;
+using Ironweb.Engine.Rendering;
+using Ironweb.Game.Actors;
+using Ironweb.Game.Autoplay;
+using Ironweb.Game.Level;
+using Ironweb.Game.Scenes;
+
+namespace Ironweb.Bench;
+
+/// <summary>
+/// The chase as the gunner lives it, measured while the bot plays: how near the spider's front
+/// comes to the gun and for how long, its lunges, and how much of the gun's view it covers.
+/// </summary>
+internal static class ChaseBench
+{
+    private const float Step = 1f / 60f;
+
+    /// <summary>Front-to-gun distance counted as "close", and the depth a lunge must reach to count.</summary>
+    private const float Close = 8f;
+    private const float LungeDepth = 6f;
+
+    /// <summary>
+    /// <c>rhythm [SEEDS] [LEVEL...]</c>: each train level (or the ones named) played by the prompt bot
+    /// over seeds 1 to SEEDS; per level, over the chase (first hunting frame to the outcome): the share
+    /// of it with the spider's front within 8 units of the gun, the lunges that came within 6, and the
+    /// share of the gun's view the spider covered (median and the share of frames over 40 %).
+    /// </summary>
+    public static int RunRhythm(string[] args)
+    {
+        if (!BenchArgs.TryParse("rhythm", args, 6, out var seeds, out var levels))
+            return 2;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rhythm over seeds 1 to {seeds}, the prompt bot at 60 frames a second, difficulty {PcDifficultyName()}"));
+        foreach (var level in levels)
+        {
+            var close = new List<float>();
+            var lunges = new List<float>();
+            var coverMedian = new List<float>();
+            var coverOver = new List<float>();
+            var nearest = new List<float>();
+            var won = 0;
+            for (var seed = 1; seed <= seeds; seed++)
+            {
+                var trace = Trace(level, seed, print: false);
+                if (trace.Won)
+                    won++;
+                close.Add(trace.CloseShare);
+                lunges.Add(trace.DeepLunges);
+                coverMedian.Add(trace.CoverMedian);
+                coverOver.Add(trace.CoverOverShare);
+                nearest.Add(trace.Nearest);
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rhythm level {level}: wins {won}/{seeds}; share of chase within {Close} units {BenchArgs.Spread(close, "0.00")}; lunges within {LungeDepth} {BenchArgs.Spread(lunges, "0")}; nearest front-to-gun {BenchArgs.Spread(nearest, "0.0")}; view covered, median {BenchArgs.Spread(coverMedian, "0.00")}, share of frames over 0.40 {BenchArgs.Spread(coverOver, "0.00")}"));
+        }
+        return 0;
+    }
+
+    private static string PcDifficultyName() => "Normal";
+
+    /// <summary><c>chase-trace LEVEL SEED</c>: one play, a line every half second of the chase.</summary>
+    public static int RunTrace(string[] args)
+    {
+        if (args.Length != 2 || !int.TryParse(args[0], CultureInfo.InvariantCulture, out var level) || !int.TryParse(args[1], CultureInfo.InvariantCulture, out var seed))
+        {
+            Console.Error.WriteLine("chase-trace: give LEVEL and SEED.");
+            return 2;
+        }
+        var trace = Trace(level, seed, print: true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} seed {seed}: {(trace.Won ? "won" : "lost")}; share within {Close} {trace.CloseShare:0.00}; lunges within {LungeDepth} {trace.DeepLunges}; cover median {trace.CoverMedian:0.00}, over 0.40 {trace.CoverOverShare:0.00}"));
+        return 0;
+    }
+
+    internal sealed record ChaseTrace(bool Won, float CloseShare, int DeepLunges, float CoverMedian, float CoverOverShare, float Nearest);
+
+    private static ChaseTrace Trace(int level, int seed, bool print)
+    {
+        var engine = BenchArgs.Launch(seed, out var session);
+        var bot = new AutoplayBot(level, session);
+        var host = new HeadlessHost(engine, Step);
+        var gaps = new List<float>();
+        var covers = new List<float>();
+        var deep = 0;
+        var lungesSeen = 0;
+        var lungeNearest = float.PositiveInfinity;
+        var nextPrint = 0.0;
+        var hunting = false;
+        while (!bot.Finished && engine.Clock.UnscaledTime < 900)
+        {
+            bot.BeforeFrame(engine);
+            host.Step();
+            var spider = SpiderTrainAI.instance;
+            var controller = GamePlayHandler.instance;
+            if (spider is null || controller is null || !spider.Object.ActiveInHierarchy || UIManager.instance!.LevelAlreadyPassedorFailed)
+                continue;
+            if (spider.state == SpiderTrainAI.State.Patrolling && !hunting)
+                continue;
+            hunting = true;
+            var gap = FrontToGun(spider, controller);
+            gaps.Add(gap);
+            var cover = ViewCover(engine, spider);
+            if (cover >= 0f)
+                covers.Add(cover);
+            // A lunge counts by the nearest it came before the next one began.
+            if (spider.Chase.Lunges != lungesSeen)
+            {
+                if (lungesSeen > 0 && lungeNearest < LungeDepth)
+                    deep++;
+                lungesSeen = spider.Chase.Lunges;
+                lungeNearest = float.PositiveInfinity;
+            }
+            if (lungesSeen > 0)
+                lungeNearest = MathF.Min(lungeNearest, gap);
+            if (print && engine.Clock.Time >= nextPrint)
+            {
+                nextPrint = engine.Clock.Time + 0.5;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{engine.Clock.Time,6:0.0} s {spider.state,-10} {spider.Chase.Current,-11} root {spider.DistanceFromObjectToChase,5:0.0} front-gun {gap,5:0.0} prey {spider.Chase.PreySpeed,4:0.0} speed {spider.Agent.Speed:0.00}x{spider.Agent.SpeedScale:0.00} health {spider.health,4:0} cover {cover:0.00}"));
+            }
+        }
+        if (lungesSeen > 0 && lungeNearest < LungeDepth)
+            deep++;
+        var won = bot.ExitCode == AutoplayBot.WonExitCode;
+        engine.Dispose();
+        covers.Sort();
+        var closeShare = gaps.Count == 0 ? 0f : gaps.Count(g => g < Close) / (float)gaps.Count;
+        var coverMedian = covers.Count == 0 ? 0f : covers[covers.Count / 2];
+        var coverOver = covers.Count == 0 ? 0f : covers.Count(c => c > 0.4f) / (float)covers.Count;
+        return new ChaseTrace(won, closeShare, deep, coverMedian, coverOver, gaps.Count == 0 ? float.NaN : gaps.Min());
+    }
+
+    /// <summary>Ground distance from the front of the spider's head to the nearer gun mount.</summary>
+    internal static float FrontToGun(SpiderTrainAI spider, GamePlayHandler controller)
+    {
+        var front = spider.spiderhead.Transform.Position;
+        var face = spider.Object.FindChild("Body/Head/HeadFront") ?? spider.spiderhead;
+        front = face.Transform.Position;
+        var best = float.PositiveInfinity;
+        foreach (var name in new[] { "MachineGunMount", "FlameGunMount" })
+        {
+            var mount = controller.playerTrain.FindChild(name);
+            if (mount is null)
+                continue;
+            var d = mount.Transform.Position - front;
+            best = MathF.Min(best, new Vector2(d.X, d.Z).Length());
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The share of the shown camera's view the spider's body box covers: its eight corners
+    /// projected, the rectangle round them clipped to the view. -1 when no camera is shown.
+    /// </summary>
+    internal static float ViewCover(GameEngine engine, SpiderTrainAI spider)
+    {
+        var camera = Camera.FindMain(engine);
+        var box = spider.GetComponent<BoxCollider>();
+        if (camera is null || box is null)
+            return -1f;
+        var view = camera.Transform;
+        var tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        var tanX = tanY * (16f / 9f);
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
+        var half = box.Size * 0.5f;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = box.Center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var world = spider.Transform.TransformPoint(corner);
+            var local = view.InverseTransformPoint(world);
+            // Anything behind the eye: the box reaches round the view, call it the whole width there.
+            var depth = MathF.Max(local.Z, 0.05f);
+            var x = local.X / (depth * tanX);
+            var y = local.Y / (depth * tanY);
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y);
+            maxY = MathF.Max(maxY, y);
+        }
+        var w = Math.Clamp(maxX, -1f, 1f) - Math.Clamp(minX, -1f, 1f);
+        var h = Math.Clamp(maxY, -1f, 1f) - Math.Clamp(minY, -1f, 1f);
+        return MathF.Max(0f, w) * MathF.Max(0f, h) / 4f;
+    }
+}
+
+/// <summary>What the balance benchmarks share: their arguments, a launch with every level open, a spread of values.</summary>
+internal static class BenchArgs
+{
+    public const string AllOpen = "{\"LevelsCompleted\":10,\"Coins\":0,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true}";
+
+    /// <summary>A count (seeds or players), then level numbers; no levels means every train level.</summary>
+    public static bool TryParse(string name, string[] args, int defaultCount, out int count, out List<int> levels)
+    {
+        count = defaultCount;
+        levels = [];
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (!int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out var value))
+            {
+                Console.Error.WriteLine($"{name}: \"{args[i]}\" is not a number; give a count and then level numbers.");
+                return false;
+            }
+            if (i == 0)
+            {
+                if (value < 1)
+                {
+                    Console.Error.WriteLine($"{name}: the count must be 1 or more.");
+                    return false;
+                }
+                count = value;
+            }
+            else if (value is < 1 or > 9)
+            {
+                Console.Error.WriteLine($"{name}: there is no train level {value}; they are 1 to 9.");
+                return false;
+            }
+            else
+            {
+                levels.Add(value);
+            }
+        }
+        if (levels.Count == 0)
+            levels.AddRange(Enumerable.Range(1, 9));
+        return true;
+    }
+
+    public static GameEngine Launch(int seed, out GameSession session)
+    {
+        var engine = GameEngine.Reset(seed);
+        engine.Prefs.SetString("GameData", AllOpen);
+        session = IronwebGame.Install(engine);
+        IronwebGame.Launch(engine);
+        return engine;
+    }
+
+    public static string Spread(List<float> values, string format)
+    {
+        var sorted = values.Where(float.IsFinite).OrderBy(v => v).ToList();
+        if (sorted.Count == 0)
+            return "none";
+        string F(float v) => v.ToString(format, CultureInfo.InvariantCulture);
+        return $"{F(sorted[0])}/{F(sorted[sorted.Count / 2])}/{F(sorted[^1])} (min/median/max)";
+    }
+}
