@@ -2,6 +2,7 @@ using System.Globalization;
 using Ironweb.Engine.Hosting;
 using Ironweb.Game.Autoplay;
 using Ironweb.Game.Content;
+using Ironweb.Game.Scenes;
 using Ironweb.Game.State;
 
 namespace Ironweb.Bench;
