@@ -24,7 +24,7 @@ public sealed class SpiderChase
     }
 
     /// <summary>How far behind its prey (root to root) the spider swings in to when it meets it from the side or ahead.</summary>
-    public const float FallInGap = 17f;
+    public const float FallInGap = 22f;
 
     /// <summary>Farther than this from its prey the spider closes at least this much faster than the prey moves.</summary>
     public const float StalkDistance = 22f;
