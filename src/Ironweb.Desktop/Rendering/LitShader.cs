@@ -2,7 +2,9 @@ namespace Ironweb.Desktop.Rendering;
 
 /// <summary>
 /// The lighting shader every mesh is drawn with: one directional light, a sky-tinted ambient term,
-/// a little specular, procedural patterns from world position, emission and distance fog.
+/// a little specular, procedural patterns from world position, surface detail from the scene's
+/// detail texture (laid on from above or from the side, whichever the face looks more towards),
+/// emission and distance fog brightened towards the sun.
 /// </summary>
 internal static class LitShader
 {
@@ -79,6 +81,11 @@ internal static class LitShader
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
+        uniform sampler2D texture0;
+        uniform vec4 detailFlat;
+        uniform vec4 detailSteep;
+        uniform float detailScale;
+        uniform vec3 sunGlow;
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -112,6 +119,15 @@ internal static class LitShader
                 albedo = mix(albedo, patternColor.rgb, seam);
             }
 
+            if (detailScale > 0.0)
+            {
+                vec3 facing = abs(n);
+                vec2 uv = facing.y >= max(facing.x, facing.z) ? fragPosition.xz : (facing.x >= facing.z ? fragPosition.zy : fragPosition.xy);
+                vec4 layers = texture(texture0, uv * detailScale) - 0.5;
+                vec4 mixFor = mix(detailSteep, detailFlat, smoothstep(0.72, 0.88, facing.y));
+                albedo *= max(0.0, 1.0 + 2.0 * dot(layers, mixFor));
+            }
+
             vec3 toLight = -normalize(lightDir);
             float diffuse = max(dot(n, toLight), 0.0);
             vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
@@ -123,7 +139,11 @@ internal static class LitShader
 
             float distance = length(viewPos - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), baseColor.a * fragColor.a);
+            // The haze is lit by the sun behind it: brighter looking towards it, as the sky is there.
+            float sunward = max(dot(-toView, toLight), 0.0);
+            float sunward2 = sunward * sunward;
+            vec3 haze = fogColor + sunGlow * (sunward2 * sunward2 * sunward2);
+            finalColor = vec4(mix(color, haze, fog * fog * (3.0 - 2.0 * fog)), baseColor.a * fragColor.a);
         }
         """;
 }

@@ -37,6 +37,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D _particleTexture;
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly CustomMeshes _custom = new();
+    private readonly SurfaceTextures _surfaces = new();
+    private readonly SkyLayer _sky = new();
     private bool _disposed;
 
     /// <summary>Runs of at least this many copies of one shape and material go in one instanced draw.</summary>
@@ -125,10 +127,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
         BeginMode3D(view);
-        _single.SetFrame(List.Lighting, camera.Transform.Position);
+        var surfaces = _surfaces.For(List.Lighting.Surfaces);
+        _single.SetFrame(List.Lighting, camera.Transform.Position, surfaces);
         if (InstancingReady)
-            _instanced.SetFrame(List.Lighting, camera.Transform.Position);
+            _instanced.SetFrame(List.Lighting, camera.Transform.Position, surfaces);
         BlendOver();
+        _sky.Draw(List.Lighting, camera, forward, up, right);
         Rlgl.SetCullFace(CullFront);
         DrawMeshes();
         _custom.KeepOutOfView(List.CulledCustomMeshes);
@@ -375,6 +379,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var mesh in _alone)
             UnloadMesh(mesh);
         _custom.Dispose();
+        _surfaces.Dispose();
+        _sky.Dispose();
         UnloadTexture(_particleTexture);
         _single.Dispose();
         _instanced.Dispose();
@@ -395,6 +401,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private readonly int _locFogColor;
         private readonly int _locFogRange;
         private readonly int _locViewPos;
+        private readonly int _locDetailFlat;
+        private readonly int _locDetailSteep;
+        private readonly int _locDetailScale;
+        private readonly int _locSunGlow;
         private EngineMaterial? _last;
 
         public LitProgram(string vertex, bool instanced)
@@ -420,6 +430,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _locFogColor = GetShaderLocation(_shader, "fogColor");
             _locFogRange = GetShaderLocation(_shader, "fogRange");
             _locViewPos = GetShaderLocation(_shader, "viewPos");
+            _locDetailFlat = GetShaderLocation(_shader, "detailFlat");
+            _locDetailSteep = GetShaderLocation(_shader, "detailSteep");
+            _locDetailScale = GetShaderLocation(_shader, "detailScale");
+            _locSunGlow = GetShaderLocation(_shader, "sunGlow");
         }
 
         public RlMaterial Material;
@@ -431,8 +445,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         /// <summary>Forgets the material last set, at the start of a frame's draws.</summary>
         public void Forget() => _last = null;
 
-        public void SetFrame(in LightingSettings lighting, Vector3 viewPosition)
+        public void SetFrame(in LightingSettings lighting, Vector3 viewPosition, Texture2D surfaces)
         {
+            // raylib binds the diffuse map to texture0 for every draw with this material.
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = surfaces;
+            _detailShown = surfaces.Id != Rlgl.GetTextureIdDefault();
+            SetShaderValue(_shader, _locSunGlow, SkyLayer.GroundGlow(lighting), ShaderUniformDataType.Vec3);
             SetShaderValue(_shader, _locLightDir, Mirror(lighting.NormalizedDirection), ShaderUniformDataType.Vec3);
             SetShaderValue(_shader, _locLightColor, lighting.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
             SetShaderValue(_shader, _locAmbient, lighting.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
@@ -458,7 +476,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetShaderValue(_shader, _locPatternKind, kind, ShaderUniformDataType.Int);
             SetShaderValue(_shader, _locPatternScale, material.PatternScale, ShaderUniformDataType.Float);
             SetShaderValue(_shader, _locEmission, material.Emission.ToVector3() * material.EmissionStrength, ShaderUniformDataType.Vec3);
+            var detail = _detailShown && material.HasDetail;
+            SetShaderValue(_shader, _locDetailScale, detail ? material.DetailScale : 0f, ShaderUniformDataType.Float);
+            if (detail)
+            {
+                SetShaderValue(_shader, _locDetailFlat, material.Detail, ShaderUniformDataType.Vec4);
+                SetShaderValue(_shader, _locDetailSteep, material.SteepDetail ?? material.Detail, ShaderUniformDataType.Vec4);
+            }
         }
+
+        private bool _detailShown;
 
         // The material owns the shader: unloading it frees both.
         public void Dispose() => UnloadMaterial(Material);

@@ -45,6 +45,31 @@ public sealed class Material
     /// <summary>How strongly <see cref="Emission"/> is added (0 = no glow).</summary>
     public float EmissionStrength { get; set; }
 
+    /// <summary>
+    /// How much of each layer of the scene's <see cref="SurfaceTexture"/> (grain, pebbles, streaks,
+    /// blotches) darkens and lightens faces that look up: 0 none, 0.5 from half to one and a half
+    /// times the colour. All zero, the surface has no detail and costs nothing for it.
+    /// </summary>
+    public System.Numerics.Vector4 Detail { get; set; }
+
+    /// <summary>The same for faces that stand up (walls, cut faces); unset, <see cref="Detail"/>.</summary>
+    public System.Numerics.Vector4? SteepDetail { get; set; }
+
+    /// <summary>Repeats of the surface texture per world unit.</summary>
+    public float DetailScale { get; set; } = 0.25f;
+
+    /// <summary>Whether the surface takes any detail from the texture.</summary>
+    public bool HasDetail => Detail != System.Numerics.Vector4.Zero || (SteepDetail is { } steep && steep != System.Numerics.Vector4.Zero);
+
+    /// <summary>Gives the material its surface detail (<see cref="Detail"/>, <see cref="SteepDetail"/>, <see cref="DetailScale"/>) and returns it.</summary>
+    public Material WithDetail(System.Numerics.Vector4 detail, float scale, System.Numerics.Vector4? steep = null)
+    {
+        Detail = detail;
+        SteepDetail = steep;
+        DetailScale = scale;
+        return this;
+    }
+
     public static Material Solid(ColorRgba color, string name = "Material") => new(color) { Name = name };
 
     public static Material Patterned(ColorRgba color, SurfacePattern pattern, ColorRgba patternColor, float scale, string name = "Material") =>

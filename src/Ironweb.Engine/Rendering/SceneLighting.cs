@@ -21,6 +21,12 @@ public struct LightingSettings
     /// <summary>The colour behind everything (when the camera sets none).</summary>
     public ColorRgba SkyColor;
 
+    /// <summary>The sun or moon, clouds, haze and stars; empty, the sky is its colours alone.</summary>
+    public SkyDetails Sky;
+
+    /// <summary>The detail texture materials take their grain from (<see cref="Material.Detail"/>); null, no surface has any.</summary>
+    public SurfaceTexture? Surfaces;
+
     /// <summary>Daylight from high in front-left, soft blue ambient, light haze far away.</summary>
     public static LightingSettings Default => new()
     {

@@ -158,6 +158,7 @@ public static class LevelCatalog
             CheckTerrain();
             CheckSidings();
             CheckProps();
+            CheckScatter();
             CheckCinematic("opening", data.Opening);
             CheckCinematic("closing", data.Closing);
             if (rules.HasMiddleCinematic)
@@ -199,6 +200,55 @@ public static class LevelCatalog
             CheckVector("look.sunDirection", look.SunDirection);
             if (!(look.FogEnd > look.FogStart) || look.FogStart < 0f)
                 throw Fail("look.fogEnd", "must be beyond fogStart, and fogStart not negative");
+            CheckSurface("look.surfaces.ground", look.Surfaces.Ground);
+            CheckSurface("look.surfaces.steep", look.Surfaces.Steep);
+            if (look.Heavens is not { } heavens)
+                return;
+            if (!LevelHeavens.Bodies.Contains(heavens.Body))
+                throw Fail("look.heavens.body", $"\"{heavens.Body}\" is not a sky body; bodies: {string.Join(", ", LevelHeavens.Bodies)}");
+            if (!LevelHeavens.CloudForms.Contains(heavens.Clouds))
+                throw Fail("look.heavens.clouds", $"\"{heavens.Clouds}\" is not a cloud form; forms: {string.Join(", ", LevelHeavens.CloudForms)}");
+            if (!(heavens.Size > 0f && heavens.Size <= 30f))
+                throw Fail("look.heavens.size", "is the disc's width in degrees, above 0 and at most 30");
+            if (!(heavens.Cover >= 0f && heavens.Cover <= 1f))
+                throw Fail("look.heavens.cover", "is the share of the sky clouded, from 0 to 1");
+            if (!(heavens.Stars >= 0f && heavens.Stars <= 1f))
+                throw Fail("look.heavens.stars", "runs from 0 (none) to 1 (a clear night)");
+            CheckColor("look.heavens.color", heavens.Color);
+            CheckColor("look.heavens.glow", heavens.Glow);
+            CheckColor("look.heavens.cloudColor", heavens.CloudColor);
+            CheckColor("look.heavens.haze", heavens.Haze);
+        }
+
+        private void CheckSurface(string field, string name)
+        {
+            if (!Models.SurfaceKinds.Exists(name))
+                throw Fail(field, $"\"{name}\" is not a surface; surfaces: {string.Join(", ", Models.SurfaceKinds.Names.Order(StringComparer.Ordinal))}");
+        }
+
+        private void CheckScatter()
+        {
+            for (var i = 0; i < data.Scatter.Count; i++)
+            {
+                var rule = data.Scatter[i];
+                var field = $"scatter[{i}]";
+                if (!Models.GroundCover.Kinds.Contains(rule.Kind))
+                    throw Fail($"{field}.kind", $"\"{rule.Kind}\" is not a kind of ground cover; kinds: {string.Join(", ", Models.GroundCover.Kinds)}");
+                if (!(rule.Density > 0f && rule.Density <= Models.GroundCover.MostPerHundredSquareMetres))
+                    throw Fail($"{field}.density", $"is items per hundred square metres, above 0 and at most {Models.GroundCover.MostPerHundredSquareMetres}");
+                if (rule.At is not null && (rule.At.Length != 2 || rule.At.Any(v => !float.IsFinite(v))))
+                    throw Fail($"{field}.at", "must be [x, z]");
+                if (!(rule.Radius > 0f))
+                    throw Fail($"{field}.radius", "must be above 0");
+                if (!(rule.MaxSlope > 0f))
+                    throw Fail($"{field}.maxSlope", "must be above 0 (rise over run)");
+                if (!(rule.MaxHeight >= rule.MinHeight))
+                    throw Fail($"{field}.maxHeight", "must not be below minHeight");
+                if (!(rule.Scale > 0f && rule.Scale <= 10f))
+                    throw Fail($"{field}.scale", "must be above 0 and at most 10");
+                if (rule.Color is not null)
+                    CheckColor($"{field}.color", rule.Color);
+            }
         }
 
         private void CheckWalkable()

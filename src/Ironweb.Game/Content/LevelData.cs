@@ -68,6 +68,9 @@ public sealed class LevelData
 
     /// <summary>Scenery; each stands on the ground where it is put (its y is height over the ground).</summary>
     public List<Prop> Props { get; set; } = [];
+
+    /// <summary>Ground cover spread by rules (grass tufts, stones, scrub…), kept off the track and the errand's objects.</summary>
+    public List<ScatterRule> Scatter { get; set; } = [];
     public Cinematic? Opening { get; set; }
     public Cinematic? Closing { get; set; }
     public Cinematic? Middle { get; set; }
@@ -148,6 +151,15 @@ public sealed class LevelLook
     public float[] SunDirection { get; set; } = [-0.4f, -1f, 0.3f];
     public string Sun { get; set; } = "#fff1d6";
     public string Ambient { get; set; } = "#5a5f6a";
+
+    /// <summary>The number the place's surface grain, sky and ground cover are made from: the same number, the same place.</summary>
+    public int Seed { get; set; }
+
+    /// <summary>The sun or moon, clouds, haze and stars; absent, a bare sky.</summary>
+    public LevelHeavens? Heavens { get; set; }
+
+    /// <summary>What the ground is made of, by surface name (see <see cref="Models.SurfaceKinds"/>).</summary>
+    public LevelSurfaces Surfaces { get; set; } = new();
 }
 
 /// <summary>A rectangle on the ground plane, from [x, z] to [x, z].</summary>

@@ -38,19 +38,22 @@ internal static class LevelPlace
             FogStart = look.FogStart,
             FogEnd = look.FogEnd,
             SkyColor = ColorRgba.FromHex(look.Sky),
+            Sky = PlaceSky.Of(look),
+            Surfaces = SurfaceKinds.Texture(look.Seed),
         };
 
         var ground = LevelGround.Of(data);
         var groundColor = ColorRgba.FromHex(look.Ground);
-        var plain = Scenery.Ground(place, groundColor, 520f);
+        var plain = Scenery.Ground(place, groundColor, 520f, SurfaceKinds.Of(look.Surfaces.Ground));
         plain.Transform.LocalPosition = new Vector3(0f, ground.PlainHeight - 0.05f, 0f);
-        Scenery.Hills(place, groundColor.Scaled(0.75f), look.FogEnd * 0.9f).Transform.LocalPosition = new Vector3(0f, ground.PlainHeight, 0f);
+        Scenery.Hills(place, groundColor.Scaled(0.75f), look.FogEnd * 0.9f, SurfaceKinds.Of(look.Surfaces.Steep)).Transform.LocalPosition = new Vector3(0f, ground.PlainHeight, 0f);
 
         var field = SampleGround(data, ground);
         place.AddComponent(new GroundRelief { Field = field });
         scene.Engine.Physics.Terrain = field;
         var colors = (data.Terrain ?? new LevelTerrain()).Colors;
-        Terrain.Build(place, field, new Terrain.Paint(groundColor, ColorRgba.FromHex(colors.Steep), ColorRgba.FromHex(colors.High), ColorRgba.FromHex(colors.Low), ColorRgba.FromHex(colors.Patch), ground.PlainHeight));
+        var surface = SurfaceKinds.Ground(look.Surfaces.Ground, look.Surfaces.Steep, "Terrain");
+        Terrain.Build(place, field, new Terrain.Paint(groundColor, ColorRgba.FromHex(colors.Steep), ColorRgba.FromHex(colors.High), ColorRgba.FromHex(colors.Low), ColorRgba.FromHex(colors.Patch), ground.PlainHeight), surface);
 
         var track = place.AddChild("Track");
         for (var i = 0; i < ground.Lines.Count; i++)
@@ -63,11 +66,11 @@ internal static class LevelPlace
         foreach (var prop in data.Props)
             StandOnGround(Props.Build(props, prop), prop, ground);
 
-        var surface = place.AddChild("WalkableGround").AddComponent<NavSurface>();
+        var walkable = place.AddChild("WalkableGround").AddComponent<NavSurface>();
         foreach (var area in data.Walkable)
-            surface.AddWalkableRect(new Vector2(area.Min[0], area.Min[1]), new Vector2(area.Max[0], area.Max[1]));
+            walkable.AddWalkableRect(new Vector2(area.Min[0], area.Min[1]), new Vector2(area.Max[0], area.Max[1]));
         if (ground.MainLine is { } line)
-            AddCorridor(surface, line);
+            AddCorridor(walkable, line);
         return place;
     }
 

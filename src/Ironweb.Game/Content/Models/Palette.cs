@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ironweb.Engine.Rendering;
 
 namespace Ironweb.Game.Content.Models;
@@ -63,6 +64,29 @@ public static class Palette
     public static readonly Material DryGrass = Material.Solid(new ColorRgba(0.55f, 0.48f, 0.26f), "DryGrass");
     public static readonly Material LairGlow = Material.Glowing(new ColorRgba(0.5f, 0.05f, 0.03f), new ColorRgba(1f, 0.12f, 0.05f), 1.6f, "LairGlow");
 
+    /// <summary>Each surface's grain from the place's surface texture: timber streaks, rusted blotches, concrete speckle, stone.</summary>
+    static Palette()
+    {
+        var wood = new Vector4(0.1f, 0f, 0.4f, 0.15f);
+        foreach (var m in new[] { Timber, Planks, Wood, Sleeper, Bark, DeadBark })
+            m.WithDetail(wood, 0.7f);
+        var metal = new Vector4(0.08f, 0f, 0.12f, 0.3f);
+        foreach (var m in new[] { Steel, DarkSteel, Gunmetal, Rail })
+            m.WithDetail(metal, 0.4f);
+        Rust.WithDetail(new Vector4(0.1f, 0.12f, 0.25f, 0.4f), 0.5f);
+        var masonry = new Vector4(0.22f, 0f, 0.06f, 0.32f);
+        foreach (var m in new[] { Concrete, Plaster, Brick })
+            m.WithDetail(masonry, 0.35f);
+        foreach (var m in new[] { Roof, RedRoof })
+            m.WithDetail(new Vector4(0.08f, 0f, 0.3f, 0.28f), 0.45f);
+        Rock.WithDetail(new Vector4(0.12f, 0.2f, 0.1f, 0.3f), 0.35f, new Vector4(0.1f, 0.1f, 0.42f, 0.25f));
+        Coal.WithDetail(new Vector4(0.05f, 0.5f, 0f, 0f), 1.2f);
+        foreach (var m in new[] { Canvas, Sack, Straw, Olive })
+            m.WithDetail(new Vector4(0.25f, 0f, 0.05f, 0.2f), 0.6f);
+        foreach (var m in new[] { Hill, Grass, DryGrass, Leaves })
+            m.WithDetail(new Vector4(0.2f, 0.05f, 0f, 0.35f), 0.4f);
+    }
+
     private static readonly Dictionary<ColorRgba, Material> Tinted = [];
 
     /// <summary>A plain surface of a level-given colour, one material per colour however often it is asked for.</summary>
@@ -72,7 +96,7 @@ public static class Palette
         {
             if (!Tinted.TryGetValue(color, out var material))
             {
-                material = Material.Patterned(color, SurfacePattern.Panels, color.Shade(-0.12f), 1.5f, "Tint");
+                material = Material.Patterned(color, SurfacePattern.Panels, color.Shade(-0.12f), 1.5f, "Tint").WithDetail(new Vector4(0.15f, 0f, 0.08f, 0.3f), 0.4f);
                 Tinted[color] = material;
             }
             return material;

@@ -16,12 +16,14 @@ public static class Scenery
     /// A ground plane <paramref name="halfSize"/> each way from the parent's origin, in faint four-metre checks.
     /// It has no collider: the physics world's own ground at y = 0 holds everything up.
     /// </summary>
-    public static SceneObject Ground(SceneObject parent, ColorRgba color, float halfSize)
+    public static SceneObject Ground(SceneObject parent, ColorRgba color, float halfSize, SurfaceKinds.Kind? surface = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var ground = parent.AddChild("Ground");
         ground.Transform.LocalScale = new Vector3(halfSize * 2f, 1f, halfSize * 2f);
         var material = Material.Patterned(color, SurfacePattern.Checks, color.Shade(-0.035f), 0.25f, "Ground");
+        if (surface is { } grain)
+            material.WithDetail(grain.Detail, grain.Scale);
         ground.AddComponent(new MeshRenderer { Shape = MeshShape.Plane, Material = material });
         return ground;
     }
@@ -69,7 +71,8 @@ public static class Scenery
     /// <summary>Samples of a line of track drawn as one mesh; a long line is split into meshes of about this many samples.</summary>
     private const int LineChunk = 24;
 
-    private static readonly Material LineSurface = Material.Solid(ColorRgba.White, "Track");
+    /// <summary>White, so the vertex colours show; the grain is ballast's stones, fine enough to read as the sleepers' and rails' wear too.</summary>
+    private static readonly Material LineSurface = Material.Solid(ColorRgba.White, "Track").WithDetail(new System.Numerics.Vector4(0.1f, 0.45f, 0f, 0.1f), 1.1f, new System.Numerics.Vector4(0.15f, 0.1f, 0.25f, 0.15f));
     private static readonly ColorRgba BallastColor = new(0.36f, 0.33f, 0.3f);
     private static readonly ColorRgba RailColor = new(0.5f, 0.49f, 0.47f);
     private static readonly ColorRgba SleeperColor = new(0.3f, 0.21f, 0.14f);
@@ -124,11 +127,13 @@ public static class Scenery
     private static readonly float[] RailSides = [-1f, 1f];
 
     /// <summary>A ring of broad cones about <paramref name="distance"/> out, for the fog to swallow.</summary>
-    public static SceneObject Hills(SceneObject parent, ColorRgba color, float distance)
+    public static SceneObject Hills(SceneObject parent, ColorRgba color, float distance, SurfaceKinds.Kind? surface = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var hills = parent.AddChild("Hills");
         var material = Material.Solid(color, "Hill");
+        if (surface is { } grain)
+            material.WithDetail(grain.Detail, grain.Scale * 0.25f);
         const int count = 14;
         for (var i = 0; i < count; i++)
         {

@@ -15,14 +15,13 @@ public static class Terrain
     /// <summary>Cells along each side of one tile; each tile is its own mesh, so the far ones can be left undrawn.</summary>
     public const int TileCells = 24;
 
-    /// <summary>White, so the vertex colours are the ground's colours.</summary>
-    private static readonly Material Surface = Material.Solid(ColorRgba.White, "Terrain");
-
     /// <summary>The colours a ground is painted with.</summary>
     public readonly record struct Paint(ColorRgba Ground, ColorRgba Steep, ColorRgba High, ColorRgba Low, ColorRgba Patch, float PlainHeight);
 
-    public static SceneObject Build(SceneObject parent, HeightField field, Paint paint)
+    /// <summary>The ground's tiles, drawn with <paramref name="surface"/> (white, so the vertex colours are the ground's colours; its detail gives them grain).</summary>
+    public static SceneObject Build(SceneObject parent, HeightField field, Paint paint, Material surface)
     {
+        ArgumentNullException.ThrowIfNull(surface);
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(field);
         var root = parent.AddChild("Terrain");
@@ -39,7 +38,7 @@ public static class Terrain
                 var centre = (corner + far) * 0.5f;
                 // The tile's object sits at its middle, so anything judging it by its position judges it fairly.
                 tile.Transform.LocalPosition = new Vector3(centre.X, 0f, centre.Y);
-                tile.AddComponent(new MeshRenderer { Mesh = Tile(field, colors, c0, r0, c1, r1, new Vector3(centre.X, 0f, centre.Y)), Material = Surface });
+                tile.AddComponent(new MeshRenderer { Mesh = Tile(field, colors, c0, r0, c1, r1, new Vector3(centre.X, 0f, centre.Y)), Material = surface });
             }
         }
         return root;
