@@ -68,6 +68,15 @@ public sealed class LevelCatalogTests
         { 0, "set sidings.1 [[0,0]]", "sidings[1]" },
         { 0, "set sidings.0.1 [4]", "sidings[0][1]" },
         { 1, "set props.0.kind teapot", "props[0].kind" },
+        { 0, "set look.surfaces.ground marble", "look.surfaces.ground" },
+        { 9, "set look.surfaces.steep lava", "look.surfaces.steep" },
+        { 9, "set look.heavens.body comet", "look.heavens.body" },
+        { 2, "set look.heavens.clouds fluffy", "look.heavens.clouds" },
+        { 4, "set look.heavens.cover 2", "look.heavens.cover" },
+        { 6, "set look.heavens.haze dusky", "look.heavens.haze" },
+        { 1, "set scatter [{\"kind\":\"grass\"},{\"kind\":\"teapots\"}]", "scatter[1].kind" },
+        { 3, "set scatter [{\"kind\":\"stones\",\"density\":0}]", "scatter[0].density" },
+        { 5, "set scatter [{\"kind\":\"rubble\",\"at\":[4]}]", "scatter[0].at" },
     };
 
     [Theory]
