@@ -597,7 +597,11 @@ public sealed class UiSystem
         return true;
     }
 
-    /// <summary>Moves the focus to the nearest pressable button of the top layer that way; it stays at an edge.</summary>
+    /// <summary>
+    /// Moves the focus that way: to the nearest pressable button of the top layer in line with the
+    /// focused one (sharing its row for left and right, its column for up and down), else to the
+    /// nearest one less than 45 degrees off the way; it stays at an edge.
+    /// </summary>
     public void MoveFocus(Vector2 direction)
     {
         CollectCandidates();
@@ -606,9 +610,12 @@ public sealed class UiSystem
             FocusedButton = MainActionOfTop();
             return;
         }
-        var from = FocusedButton.ScreenRect.Center;
-        Button? best = null;
-        var bestScore = float.MaxValue;
+        var rect = FocusedButton.ScreenRect;
+        var from = rect.Center;
+        Button? inLine = null;
+        Button? aside = null;
+        var inLineScore = float.MaxValue;
+        var asideScore = float.MaxValue;
         foreach (var b in _candidates)
         {
             if (ReferenceEquals(b, FocusedButton))
@@ -618,16 +625,28 @@ public sealed class UiSystem
             if (along <= 1f)
                 continue;
             var across = MathF.Abs((v.X * direction.Y) - (v.Y * direction.X));
-            var score = along + (across * 2f);
-            if (score < bestScore)
+            if (InLine(rect, b.ScreenRect, direction))
             {
-                bestScore = score;
-                best = b;
+                if (along < inLineScore)
+                {
+                    inLineScore = along;
+                    inLine = b;
+                }
+            }
+            else if (across < along && along + (across * 2f) < asideScore)
+            {
+                asideScore = along + (across * 2f);
+                aside = b;
             }
         }
-        if (best is not null)
-            FocusedButton = best;
+        if ((inLine ?? aside) is { } next)
+            FocusedButton = next;
     }
+
+    // Whether two buttons overlap across the way of a move: the same row for left and right, the same column for up and down.
+    private static bool InLine(UiRect a, UiRect b, Vector2 direction) => direction.X != 0f
+        ? Math.Min(a.Bottom, b.Bottom) - Math.Max(a.Top, b.Top) > 0f
+        : Math.Min(a.Right, b.Right) - Math.Max(a.Left, b.Left) > 0f;
 
     /// <summary>Tab order: the next (or previous) button in reading order, round from the last to the first.</summary>
     public void StepFocus(int step)

@@ -92,6 +92,83 @@ public sealed class KeyboardPlayTests
         Assert.Equal(focused, game.Focused());
     }
 
+    /// <summary>Each page of the settings, opened from the main menu by the buttons on the way there, at the smallest and a large window.</summary>
+    public static TheoryData<string[], int, int> SettingsPages => new()
+    {
+        { ["SettingsPanel"], 800, 600 },
+        { ["SettingsPanel"], 1920, 1080 },
+        { ["SettingsPanel", "GraphicsPanel"], 800, 600 },
+        { ["SettingsPanel", "GraphicsPanel"], 1920, 1080 },
+        { ["SettingsPanel", "ControlsPanel"], 800, 600 },
+        { ["SettingsPanel", "ControlsPanel"], 1920, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsPages))]
+    public void Every_control_of_every_settings_page_is_reached_by_the_arrows_and_by_Tab(string[] path, int width, int height)
+    {
+        var game = MenuDriver.Open(SceneNames.MainMenu);
+        game.Engine.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        foreach (var button in path)
+        {
+            game.Click(button);
+            game.Host.RunFrames(2);
+        }
+        var ui = Engine.Interface.UiSystem.For(game.Engine);
+        var controls = ui.DrawList.OfType<Engine.Interface.Button>().Where(b => b.IsPressable && ui.IsInTopLayer(b)).ToList();
+        Assert.True(controls.Count >= 3, $"only {controls.Count} controls on {path[^1]}");
+        var start = ui.FocusedButton;
+        Assert.NotNull(start);
+
+        // The arrows: every control is reached from where the focus opens, one arrow at a time, and
+        // an arrow goes to the nearest control in line that way (CLOSE's Left is CONTROLS, beside it).
+        var reached = new HashSet<string> { start.Object.Name };
+        var waiting = new Queue<Engine.Interface.Button>([start]);
+        while (waiting.Count > 0)
+        {
+            var from = waiting.Dequeue();
+            foreach (var (arrow, way) in Arrows)
+            {
+                Assert.True(ui.Focus(from));
+                game.PressKey(arrow);
+                if (NearestInLine(controls, from, way) is { } expected)
+                    Assert.True(ReferenceEquals(expected, ui.FocusedButton), $"{arrow} from {from.Object.Name} went to {ui.FocusedButton?.Object.Name}, not to {expected.Object.Name} in line beside it");
+                if (ui.FocusedButton is { } to && reached.Add(to.Object.Name))
+                    waiting.Enqueue(to);
+            }
+        }
+        Assert.Equal(controls.Select(b => b.Object.Name).Order(StringComparer.Ordinal), reached.Order(StringComparer.Ordinal));
+
+        // Tab: round every control once and back to the first.
+        Assert.True(ui.Focus(start));
+        var tabbed = new List<string>();
+        for (var i = 0; i < controls.Count; i++)
+        {
+            game.PressKey(Key.Tab);
+            tabbed.Add(ui.FocusedButton!.Object.Name);
+        }
+        Assert.Equal(controls.Select(b => b.Object.Name).Order(StringComparer.Ordinal), tabbed.Order(StringComparer.Ordinal));
+        Assert.Equal(start.Object.Name, tabbed[^1]);
+    }
+
+    private static readonly (Key Arrow, System.Numerics.Vector2 Way)[] Arrows =
+        [(Key.Up, new(0f, -1f)), (Key.Down, new(0f, 1f)), (Key.Left, new(-1f, 0f)), (Key.Right, new(1f, 0f))];
+
+    /// <summary>The nearest control ahead that way sharing the row (left, right) or the column (up, down) of <paramref name="from"/>.</summary>
+    private static Engine.Interface.Button? NearestInLine(List<Engine.Interface.Button> controls, Engine.Interface.Button from, System.Numerics.Vector2 way)
+    {
+        var a = from.ScreenRect;
+        return controls
+            .Where(b => !ReferenceEquals(b, from))
+            .Select(b => (b, along: System.Numerics.Vector2.Dot(b.ScreenRect.Center - a.Center, way), r: b.ScreenRect))
+            .Where(c => c.along > 1f && (way.X != 0f
+                ? Math.Min(a.Bottom, c.r.Bottom) - Math.Max(a.Top, c.r.Top) > 0f
+                : Math.Min(a.Right, c.r.Right) - Math.Max(a.Left, c.r.Left) > 0f))
+            .OrderBy(c => c.along)
+            .Select(c => c.b)
+            .FirstOrDefault();
+    }
+
     [Fact]
     public void The_settings_panel_is_walked_and_changed_with_keys_alone()
     {
@@ -100,8 +177,9 @@ public sealed class KeyboardPlayTests
         game.PressKey(Key.Enter);
         Assert.True(game.Find("Settings__Panel").ActiveSelf);
         var before = PcSettings.Of(game.Engine).MouseSensitivity;
-        // The focus opens on the first row's "-"; "+" is to its right.
-        game.PressKey(Key.Right);
+        // The focus opens on GRAPHICS, first in reading order; the first row's "+" is under it.
+        Assert.Equal("GraphicsPanel", game.Focused());
+        game.PressKey(Key.Down);
         game.PressKey(Key.Enter);
         Assert.Equal(before + PcSettings.SensitivityStep, PcSettings.Of(game.Engine).MouseSensitivity, 3);
         game.PressKey(Key.Escape);
