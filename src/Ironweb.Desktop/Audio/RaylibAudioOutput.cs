@@ -40,10 +40,14 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
             engine.Log.Info("Sound is off (--mute).");
             return new RaylibAudioOutput(engine, ready: false);
         }
+        SoundLibraryErrors.Capture();
         Raylib.InitAudioDevice();
+        var libraryErrors = SoundLibraryErrors.TakeSummary();
         if (!Raylib.IsAudioDeviceReady())
         {
-            engine.Log.Warning("No audio device is available; the game runs silent.");
+            engine.Log.Warning(libraryErrors is null
+                ? "No audio device is available; the game runs silent."
+                : $"No audio device is available ({libraryErrors}); the game runs silent.");
             return new RaylibAudioOutput(engine, ready: false);
         }
         // The engine's mixer folds every volume in and limits the sum.
@@ -59,7 +63,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
             return output;
         }
         Raylib.PlayAudioStream(output._stream);
-        engine.Log.Info("Audio device open.");
+        engine.Log.Info(libraryErrors is null ? "Audio device open." : $"Audio device open ({libraryErrors}).");
         return output;
     }
 

@@ -73,6 +73,8 @@ public sealed class WidgetRenderer : IDisposable
         if (_fonts is null)
         {
             _fonts = _builtInFontOnly ? FontSet.BuiltIn() : _faces is not null ? FontSet.Load(_faces) : FontSet.Load();
+            if (!_fonts.IsTrueType && !_builtInFontOnly)
+                engine.Log.Info("interface font: no TrueType font was found in the system's font folders (DejaVu Sans, Liberation Sans, Noto Sans, Segoe UI, Arial); the built-in pixel font is used, and text looks coarse. On Debian or Ubuntu: apt-get install fonts-dejavu-core.");
             // The layout measures text with the very font it is drawn with.
             _ui.Measurer = new RaylibMeasurer(_fonts, _text, this);
         }

@@ -153,6 +153,17 @@ public sealed class XvfbDisplay : IDisposable
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute() => Skip = XvfbDisplay.SkipReason;
+
+    /// <summary>The test also needs root (to hide system folders from the program in a mount namespace of its own); skipped otherwise.</summary>
+    public bool NeedsRoot
+    {
+        get => false;
+        set
+        {
+            if (value && Environment.UserName != "root")
+                Skip ??= "needs root, to hide a system folder from the program";
+        }
+    }
 }
 
 /// <summary>A theory that needs a window: reported skipped where Xvfb is missing, and failed under CI instead.</summary>
