@@ -2,6 +2,38 @@ namespace Ironweb.Desktop.Tests.EndToEnd;
 
 public sealed class HeadlessRunTests
 {
+    /// <summary>The example script the README gives, as it stands there.</summary>
+    private static string ReadmeExampleScript()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var readme = Path.Combine(dir.FullName, "README.md");
+            if (!File.Exists(readme) || !Directory.Exists(Path.Combine(dir.FullName, "src")))
+                continue;
+            var text = File.ReadAllText(readme).Replace("\r\n", "\n", StringComparison.Ordinal);
+            var start = text.IndexOf("For example", StringComparison.Ordinal);
+            var open = text.IndexOf("```\n", start, StringComparison.Ordinal) + 4;
+            return text[open..text.IndexOf("```", open, StringComparison.Ordinal)];
+        }
+        throw new FileNotFoundException("README.md");
+    }
+
+    [Fact]
+    public void The_readme_example_script_reaches_the_main_menu_on_a_first_start_and_on_a_later_one()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var script = temp.Write("example.script", ReadmeExampleScript());
+
+        foreach (var start in new[] { "first", "later" })
+        {
+            var run = ProgramRun.Run(["--headless", "--script", script, "--data-dir", data]);
+            Assert.True(run.ExitCode == 0, $"{start} start: exit {run.ExitCode}\n{run.Output}{run.Errors}");
+        }
+        var log = temp.Logs(data);
+        Assert.Equal(2, log.Split('\n').Count(l => l.Contains("scene: MainMenu", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_first_run_saves_the_shipped_record_and_a_second_run_loads_it()
     {
