@@ -1,4 +1,5 @@
 using Ironweb.Engine.Hosting;
+using Ironweb.Game.Content;
 using Ironweb.Game.Scenes;
 
 namespace Ironweb.Game.Tests;
@@ -41,6 +42,13 @@ internal sealed class GameFixture
             IronwebGame.Launch(engine);
         return fixture;
     }
+
+    /// <summary>A saved record with every level open (as many completed as there are levels), the first train and gun bought.</summary>
+    public static string AllOpen => Record(LevelCatalog.Count);
+
+    /// <summary>A saved record past the first run with <paramref name="levelsCompleted"/> levels completed, the first train and gun bought.</summary>
+    public static string Record(int levelsCompleted) =>
+        $"{{\"LevelsCompleted\":{levelsCompleted},\"Coins\":0,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true}}";
 
     public string StoredGameData => Engine.Prefs.GetString("GameData");
 

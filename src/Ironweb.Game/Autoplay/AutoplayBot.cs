@@ -10,6 +10,7 @@ using Ironweb.Engine.Physics;
 using Ironweb.Engine.Rendering;
 using Ironweb.Game.Actors;
 using Ironweb.Game.Level;
+using Ironweb.Game.Menus;
 using Ironweb.Game.Scenes;
 
 namespace Ironweb.Game.Autoplay;
@@ -185,8 +186,10 @@ public sealed class AutoplayBot
                 _nextMenuPress = now + MenuPressGap;
                 return;
             }
-            // A level past the first page: turn the pages as a player would.
-            if (engine.FindObject(_levelButton, includeHidden: true) is { ActiveInHierarchy: false } && Ui.TryClick(engine, "OnNextPage", out _))
+            // A level on another page than the one open: turn the pages towards it, as a player would.
+            if (engine.FindObject(_levelButton, includeHidden: true) is { ActiveInHierarchy: false }
+                && engine.FindFirst<LevelSelectionHandler>() is { } selection
+                && Ui.TryClick(engine, _level / LevelSelectionScene.PerPage < selection.Page ? "OnPreviousPage" : "OnNextPage", out _))
             {
                 _nextMenuPress = now + MenuPressGap;
                 return;

@@ -18,10 +18,26 @@ public static class LevelCatalog
 
     private static float CatchRange => SpiderTrainAI.CatchRange;
 
-    /// <summary>The content folder shipped beside the program (content/levels inside it).</summary>
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+    /// <summary>The level folder shipped beside the program (content/levels), unless a test run has put its own in its place.</summary>
+    public static string DefaultFolder => _folder ?? ShippedFolder;
 
+    /// <summary>The level folder beside the program.</summary>
+    internal static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    private static string? _folder;
     private static LevelData[]? _shipped;
+
+    /// <summary>
+    /// Reads the levels from <paramref name="folder"/> in place of the shipped ones, for a whole test
+    /// run (the shipped levels and one more): only before the levels are first read.
+    /// </summary>
+    internal static void UseFolder(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        if (_shipped is not null)
+            throw new InvalidOperationException("The levels have been read already; give another folder before the first read.");
+        _folder = folder;
+    }
 
     /// <summary>The shipped levels, read once per process.</summary>
     public static LevelData[] Shipped => _shipped ??= Load(DefaultFolder);

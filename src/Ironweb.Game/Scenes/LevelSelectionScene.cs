@@ -64,16 +64,23 @@ public static class LevelSelectionScene
         MenuKit.Hint(scene, static (_, device) => ControlsText.LevelHint(device));
     }
 
+    // A page button holds its arrow and the secondary style's padding at every window size (69 px
+    // at 1280 x 720; 84 at 800 x 600, where the arrow keeps a least size); the row holds both
+    // buttons either side of the page label.
+    private const float PageButtonWidth = 88f;
+    private const float PageLabelWidth = 190f;
+    private const float RowWidth = PageLabelWidth + (2f * PageButtonWidth) + 24f;
+
     /// <summary>The page row between the grid and the key hints: previous, "page 1 / 2", next.</summary>
     private static void PageRow(Scene scene, LevelSelectionHandler handler)
     {
-        var row = Ui.Panel(scene, "LevelPages", Anchor.Bottom, new Vector2(0f, -52f), new Vector2(330f, 50f), ColorRgba.Transparent);
+        var row = Ui.Panel(scene, "LevelPages", Anchor.Bottom, new Vector2(0f, -52f), new Vector2(RowWidth, 50f), ColorRgba.Transparent);
         row.BlocksPointer = false;
-        var previous = UiTheme.Secondary(Ui.Button(row.Object, "OnPreviousPage", "", Anchor.Left, Vector2.Zero, new Vector2(64f, 50f), handler.OnPreviousPage, Key.Comma));
+        var previous = UiTheme.Secondary(Ui.Button(row.Object, "OnPreviousPage", "", Anchor.Left, Vector2.Zero, new Vector2(PageButtonWidth, 50f), handler.OnPreviousPage, Key.Comma));
         previous.Icon = IconKind.ArrowLeft;
-        var next = UiTheme.Secondary(Ui.Button(row.Object, "OnNextPage", "", Anchor.Right, Vector2.Zero, new Vector2(64f, 50f), handler.OnNextPage, Key.Period));
+        var next = UiTheme.Secondary(Ui.Button(row.Object, "OnNextPage", "", Anchor.Right, Vector2.Zero, new Vector2(PageButtonWidth, 50f), handler.OnNextPage, Key.Period));
         next.Icon = IconKind.ArrowRight;
-        handler.PageLabel = Ui.Text(row.Object, "PageLabel", "", Anchor.Center, Vector2.Zero, new Vector2(190f, 40f), 22f, TextAlign.Center, UiTheme.TextMain);
+        handler.PageLabel = Ui.Text(row.Object, "PageLabel", "", Anchor.Center, Vector2.Zero, new Vector2(PageLabelWidth, 40f), 22f, TextAlign.Center, UiTheme.TextMain);
         handler.PreviousPage = previous;
         handler.NextPage = next;
     }

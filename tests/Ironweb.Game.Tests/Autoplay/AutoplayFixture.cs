@@ -9,7 +9,8 @@ namespace Ironweb.Game.Tests.Autoplay;
 /// <summary>The real game from launch, played by the bot headless at 30 frames a second.</summary>
 internal sealed class AutoplayFixture
 {
-    public const string AllOpen = "{\"LevelsCompleted\":10,\"Coins\":0,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true}";
+    /// <summary>A record with every level open.</summary>
+    public static string AllOpen => GameFixture.AllOpen;
 
     private AutoplayFixture(GameFixture game, AutoplayBot bot)
     {
@@ -21,9 +22,9 @@ internal sealed class AutoplayFixture
 
     public AutoplayBot Bot { get; }
 
-    public static AutoplayFixture Play(int level, string record = AllOpen, bool dawdle = false, float hesitate = 0f, Action<GameFixture>? before = null, Action<GameFixture>? eachFrame = null, int seed = GameFixture.DefaultSeed, Difficulty difficulty = Difficulty.Normal)
+    public static AutoplayFixture Play(int level, string? record = null, bool dawdle = false, float hesitate = 0f, Action<GameFixture>? before = null, Action<GameFixture>? eachFrame = null, int seed = GameFixture.DefaultSeed, Difficulty difficulty = Difficulty.Normal)
     {
-        var game = GameFixture.Start(record, launch: true, seed: seed);
+        var game = GameFixture.Start(record ?? AllOpen, launch: true, seed: seed);
         if (difficulty != Difficulty.Normal)
             PcSettings.Change(game.Engine, s => s.Difficulty = difficulty);
         before?.Invoke(game);

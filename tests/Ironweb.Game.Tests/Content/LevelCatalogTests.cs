@@ -24,8 +24,8 @@ public sealed class LevelCatalogTests
     [Fact]
     public void The_shipped_levels_load_and_each_holds_what_its_script_uses()
     {
-        var levels = LevelCatalog.Load(LevelCatalog.DefaultFolder);
-        Assert.Equal(Directory.GetFiles(LevelCatalog.DefaultFolder, "level*.json").Length, levels.Length);
+        var levels = LevelCatalog.Load(LevelCatalog.ShippedFolder);
+        Assert.Equal(Directory.GetFiles(LevelCatalog.ShippedFolder, "level*.json").Length, levels.Length);
         for (var i = 0; i < levels.Length; i++)
         {
             Assert.Equal(i, levels[i].Level);

@@ -1,66 +1,33 @@
 using System.Text.Json.Nodes;
-using Ironweb.Engine.Objects;
-using Ironweb.Game.Actors;
 using Ironweb.Game.Content;
-using Ironweb.Game.Level;
 using Ironweb.Game.Tests.Autoplay;
 
 namespace Ironweb.Game.Tests.Level;
 
 /// <summary>
-/// A level added the way a designer adds one: a level file beside the shipped ones and a small
-/// script, with an object whose interaction is a kind the game did not have.
+/// The level the test run adds (<see cref="AddedLevel"/>): one more level of the game in every
+/// way, and refused with its field like any other when its file does not fit its script.
 /// </summary>
 public sealed class AddedLevelTests
 {
-    private static string WriteLevels(DirectoryInfo folder)
-    {
-        var count = LevelCatalog.Count;
-        for (var i = 0; i < count; i++)
-            File.Copy(Path.Combine(LevelCatalog.DefaultFolder, LevelCatalog.FileName(i)), Path.Combine(folder.FullName, LevelCatalog.FileName(i)));
-
-        // Level 0's place and texts, with the errand's objects renamed for the new script.
-        var level = JsonNode.Parse(File.ReadAllText(Path.Combine(LevelCatalog.DefaultFolder, LevelCatalog.FileName(0))))!.AsObject();
-        var objects = level["objects"]!.AsObject();
-        var lamp = objects["Item1"]!.DeepClone().AsObject();
-        var bell = objects["Item2"]!.DeepClone().AsObject();
-        bell["interaction"] = new JsonObject { ["kind"] = AddedKinds.Ring };
-        level["name"] = "The Bell Yard";
-        level["script"] = nameof(AddedKinds.BellLevel);
-        level["objects"] = new JsonObject { ["Lamp"] = lamp, ["Bell"] = bell };
-        level["destinations"] = new JsonArray("Lamp", "Bell");
-        var path = Path.Combine(folder.FullName, LevelCatalog.FileName(count));
-        File.WriteAllText(path, level.ToJsonString());
-        return path;
-    }
-
     [Fact]
-    public void A_level_written_as_a_file_and_a_small_script_is_one_more_level_and_the_bot_wins_it()
+    public void A_level_written_as_a_file_and_a_small_script_is_one_more_level_and_the_bot_wins_it_from_the_selection()
     {
-        var folder = Directory.CreateTempSubdirectory("ironweb-added-level-");
-        try
-        {
-            WriteLevels(folder);
-            var levels = LevelCatalog.Load(folder.FullName);
-            var added = levels.Length - 1;
-            Assert.Equal(LevelCatalog.Count + 1, levels.Length);
-            var record = $"{{\"LevelsCompleted\":{added},\"Coins\":0,\"FirstTime\":false,\"isSound\":true,\"isMusic\":true}}";
+        Assert.Equal(LevelCatalog.FileCount(LevelCatalog.ShippedFolder) + 1, LevelCatalog.Count);
+        var added = AddedLevel.Number;
+        Assert.Equal(AddedLevel.Name, LevelCatalog.Shipped[added].Name);
+        var record = $"{{\"LevelsCompleted\":{added},\"Coins\":0,\"FirstTime\":false,\"isSound\":true,\"isMusic\":true}}";
 
-            var run = AutoplayFixture.Play(added, record, before: game => game.Session.Levels = levels);
+        var run = AutoplayFixture.Play(added, record);
 
-            Assert.True(run.Logged($"autoplay: level {added} complete"), string.Join("\n", run.Game.Engine.Log.Capture.Lines.TakeLast(30).Select(l => l.Text)));
-            Assert.Equal(added + 1, run.Game.Session.Data.LevelsCompleted);
-            Assert.Equal(levels[added].WinLevelCoins, run.Game.Session.Data.Coins);
-            // The bell's own kind of interaction ran, once, from the press that finished the level.
-            var rope = run.Game.Engine.FindFirst<AddedKinds.BellRope>(includeHidden: true);
-            Assert.NotNull(rope);
-            Assert.Equal(1, rope.Rings);
-            Assert.Equal("Bell", rope.Object.Name);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        Assert.True(run.Logged($"autoplay: level {added} complete"), string.Join("\n", run.Game.Engine.Log.Capture.Lines.TakeLast(30).Select(l => l.Text)));
+        Assert.Equal(added + 1, run.Game.Session.Data.LevelsCompleted);
+        Assert.Equal(LevelCatalog.Shipped[added].WinLevelCoins, run.Game.Session.Data.Coins);
+        // The bell's own kind of interaction ran, once, from the press that finished the level.
+        var rope = run.Game.Engine.FindFirst<AddedLevel.BellRope>(includeHidden: true);
+        Assert.NotNull(rope);
+        Assert.Equal(1, rope.Rings);
+        Assert.Equal("Bell", rope.Object.Name);
     }
 
     [Fact]
@@ -69,7 +36,9 @@ public sealed class AddedLevelTests
         var folder = Directory.CreateTempSubdirectory("ironweb-added-level-");
         try
         {
-            var path = WriteLevels(folder);
+            foreach (var file in Directory.GetFiles(AddedLevel.Folder))
+                File.Copy(file, Path.Combine(folder.FullName, Path.GetFileName(file)));
+            var path = Path.Combine(folder.FullName, LevelCatalog.FileName(AddedLevel.Number));
             var level = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
             level["objects"]!.AsObject().Remove("Bell");
             level["destinations"] = new JsonArray("Lamp", "Train");

@@ -9,8 +9,6 @@ namespace Ironweb.Game.Tests.Level;
 /// <summary>Every train level's chain played by pressing whatever carries the objective mark, up to manning the gun.</summary>
 public sealed class LevelChainTests
 {
-    private const string AllOpen = "{\"LevelsCompleted\":10,\"Coins\":0,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true}";
-
     // Every level with a train, as many as the level files hold.
     public static TheoryData<int> TrainLevels => [.. Ironweb.Game.Content.LevelCatalog.Shipped.Where(l => l.PlayerTrain is not null).Select(l => l.Level)];
 
@@ -18,7 +16,7 @@ public sealed class LevelChainTests
     [MemberData(nameof(TrainLevels))]
     public void The_errands_lead_to_the_lever_the_lever_starts_the_train_and_the_gun_can_be_manned(int number)
     {
-        var level = GameplayFixture.Open(number, AllOpen);
+        var level = GameplayFixture.Open(number, GameFixture.AllOpen);
         level.RunUntilStaged();
         var train = level.Controller.playerTrain;
         var lever = train.GetComponentInChildren<TrainLever>(includeHidden: true)!.Object;

@@ -6,8 +6,6 @@ namespace Ironweb.Game.Tests.Level;
 
 public sealed class LevelScriptTests
 {
-    private const string Open = "{\"LevelsCompleted\":10,\"Coins\":0,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true}";
-
     private static T Script<T>(GameplayFixture level) where T : Component =>
         level.Controller.CurrentLevel.LevelHandler.GetComponent<T>()!;
 
@@ -28,7 +26,7 @@ public sealed class LevelScriptTests
     [Fact]
     public void Level_4_carries_the_food_bag_to_the_table_where_it_falls()
     {
-        var level = GameplayFixture.Open(4, Open);
+        var level = GameplayFixture.Open(4, GameFixture.AllOpen);
         level.RunUntilStaged();
         var script = Script<LevelHandler4>(level);
 
@@ -52,7 +50,7 @@ public sealed class LevelScriptTests
     [Fact]
     public void Level_4_with_the_table_no_longer_marked_keeps_the_bag_but_still_marks_the_lever()
     {
-        var level = GameplayFixture.Open(4, Open);
+        var level = GameplayFixture.Open(4, GameFixture.AllOpen);
         level.RunUntilStaged();
         var script = Script<LevelHandler4>(level);
         level.PressOn(script.FoodBag);
@@ -68,7 +66,7 @@ public sealed class LevelScriptTests
     [Fact]
     public void Level_6_either_child_counts_and_the_cinematic_brings_both_aboard_holding_still_while_paused()
     {
-        var level = GameplayFixture.Open(6, Open);
+        var level = GameplayFixture.Open(6, GameFixture.AllOpen);
         level.RunUntilStaged();
         var script = Script<LevelHandler6>(level);
 
@@ -98,7 +96,7 @@ public sealed class LevelScriptTests
     [InlineData(1, 5)]
     public void A_checkpoint_beyond_a_levels_table_changes_nothing(int number, int checkpoint)
     {
-        var level = GameplayFixture.Open(number, Open);
+        var level = GameplayFixture.Open(number, GameFixture.AllOpen);
         level.RunUntilStaged();
         var script = level.Controller.CurrentLevel.LevelHandler.GetComponent<LevelHandlerInterface>()!;
         var objective = level.Ui.CurrentObjectiveIndex;
@@ -129,7 +127,7 @@ public sealed class LevelScriptTests
     [Fact]
     public void The_cut_camera_operations_of_levels_1_to_9_are_not_implemented()
     {
-        var level = GameplayFixture.Open(3, Open);
+        var level = GameplayFixture.Open(3, GameFixture.AllOpen);
         level.RunUntilStaged();
         var script = level.Controller.CurrentLevel.LevelHandler.GetComponent<LevelHandlerInterface>()!;
         Assert.Throws<NotImplementedException>(script.BeforeStartCutCam);

@@ -37,7 +37,7 @@ public sealed class RegistrationTests
         var kind = what switch
         {
             "a game kind's name" => "pick",
-            "the added kind's name" => AddedKinds.Ring,
+            "the added kind's name" => AddedLevel.Ring,
             _ => "late-kind",
         };
         Assert.Contains("pick", Interactions.Kinds);
@@ -61,6 +61,6 @@ public sealed class RegistrationTests
         Assert.Contains("\"LateLevel\"", late.Message, StringComparison.Ordinal);
         Assert.Same(typeof(LevelHandler0), LevelScripts.Find("LevelHandler0"));
         Assert.Null(LevelScripts.Find("LateLevel"));
-        Assert.Same(typeof(AddedKinds.BellLevel), LevelScripts.Find(nameof(AddedKinds.BellLevel)));
+        Assert.Same(typeof(AddedLevel.BellLevel), LevelScripts.Find(nameof(AddedLevel.BellLevel)));
     }
 }

@@ -6,12 +6,10 @@ namespace Ironweb.Game.Tests.Level;
 
 public sealed class StagingTests
 {
-    private const string Open = "{\"LevelsCompleted\":10,\"Coins\":0,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true}";
-
     [Fact]
     public void The_level_is_staged_only_when_its_opening_cinematic_has_played()
     {
-        var level = GameplayFixture.Open(2, Open);
+        var level = GameplayFixture.Open(2, GameFixture.AllOpen);
         level.Game.Host.RunFrames(2);
         var record = level.Controller.CurrentLevel;
         Assert.NotNull(record.starttimeline);
@@ -36,7 +34,7 @@ public sealed class StagingTests
     [Fact]
     public void Staging_hands_out_the_first_guidance_target_and_each_hand_off_the_next()
     {
-        var level = GameplayFixture.Open(2, Open);
+        var level = GameplayFixture.Open(2, GameFixture.AllOpen);
         level.RunUntilStaged();
         var record = level.Controller.CurrentLevel;
         var guidance = DestinationFinderManager.instance!;
@@ -56,7 +54,7 @@ public sealed class StagingTests
     [Fact]
     public void A_marker_that_has_done_its_walk_goes_out_again_to_the_next_target()
     {
-        var level = GameplayFixture.Open(2, Open);
+        var level = GameplayFixture.Open(2, GameFixture.AllOpen);
         level.RunUntilStaged();
         var guidance = DestinationFinderManager.instance!;
         var marker = guidance.finder!;
@@ -85,7 +83,7 @@ public sealed class StagingTests
     [InlineData(-45f, -20f)]
     public void A_marker_starts_one_unit_in_front_of_where_the_player_looks(float turned, float pitch)
     {
-        var level = GameplayFixture.Open(2, Open);
+        var level = GameplayFixture.Open(2, GameFixture.AllOpen);
         level.RunUntilStaged();
         var guidance = DestinationFinderManager.instance!;
         guidance.finder!.Destroy();

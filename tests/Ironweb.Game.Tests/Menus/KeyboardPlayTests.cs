@@ -1,4 +1,5 @@
 using Ironweb.Engine.Input;
+using Ironweb.Game.Content;
 using Ironweb.Game.Scenes;
 using Ironweb.Game.State;
 using Ironweb.Game.Tests.Scenes;
@@ -73,8 +74,9 @@ public sealed class KeyboardPlayTests
         { SceneNames.MainMenu, 0, [Key.Right, Key.Right], "soundCheck" },
         { SceneNames.LevelSelection, 0, [], "OnSelectingLevel 0" },
         { SceneNames.LevelSelection, 3, [], "OnSelectingLevel 3" },
-        { SceneNames.LevelSelection, 10, [], "OnSelectingLevel 9" },
-        { SceneNames.LevelSelection, 10, [Key.Up, Key.Left], "OnSelectingLevel 3" },
+        // Every level completed: the focus opens on the last level, on its page.
+        { SceneNames.LevelSelection, LevelCatalog.Count, [], $"OnSelectingLevel {LevelCatalog.Count - 1}" },
+        { SceneNames.LevelSelection, 9, [Key.Up, Key.Left], "OnSelectingLevel 3" },
         { SceneNames.LevelSelection, 3, [Key.Right], "OnSelectingLevel 3" }, // a locked card cannot take the focus
         { SceneNames.LevelSelection, 0, [Key.Down], "OnpressingBackButton" },
         { SceneNames.TrainSelection, 0, [], "OnGameStart" },

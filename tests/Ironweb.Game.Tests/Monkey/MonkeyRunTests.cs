@@ -43,7 +43,7 @@ public sealed class MonkeyRunTests
     public static TheoryData<string, int, Action<GameEngine, GameSession>> Breakages() => new()
     {
         { "coins fell", 90, (_, session) => session.Data.Coins = -3 },
-        { "LevelsCompleted", 90, (_, session) => session.Data.LevelsCompleted = 11 },
+        { "LevelsCompleted", 90, (_, session) => session.Data.LevelsCompleted = session.Levels.Length + 1 },
         { "time scale", 90, (engine, _) => engine.Clock.TimeScale = 0.5f },
         // A new component first runs its frame hook in the frame after it was made.
         { "a hook failed", 91, (engine, _) => engine.CreateObject("faulty").AddComponent<ThrowsEachFrame>() },

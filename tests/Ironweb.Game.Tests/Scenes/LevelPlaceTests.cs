@@ -8,12 +8,10 @@ namespace Ironweb.Game.Tests.Scenes;
 
 public sealed class LevelPlaceTests
 {
-    private const string AllOpen = "{\"LevelsCompleted\":10,\"Coins\":0,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true}";
-
     [Fact]
     public void In_the_home_depot_the_spider_train_walks_the_far_line_in_sight_and_never_comes_near()
     {
-        var level = GameplayFixture.Open(0, AllOpen);
+        var level = GameplayFixture.Open(0, GameFixture.AllOpen);
         level.RunUntilStaged();
         var passing = level.Game.Engine.FindFirst<PassingSpider>(includeHidden: true)!;
         Assert.NotNull(passing);
@@ -48,7 +46,7 @@ public sealed class LevelPlaceTests
     {
         foreach (var number in new[] { 0, 2, 5, 9 })
         {
-            var level = GameplayFixture.Open(number, AllOpen);
+            var level = GameplayFixture.Open(number, GameFixture.AllOpen);
             level.RunUntilStaged();
             var engine = level.Game.Engine;
             var physics = engine.Physics;

@@ -1,3 +1,4 @@
+using Ironweb.Game.Content;
 using Ironweb.Game.State;
 
 namespace Ironweb.Game.Tests.State;
@@ -134,12 +135,18 @@ public sealed class PersistentDataManagerTests
         Assert.Contains("\"Coins\":4330", game.StoredGameData, StringComparison.Ordinal);
     }
 
+    // Levels completed run from none to every level there is.
+    public static TheoryData<string, int, int, string> OutOfRange => new()
+    {
+        { "{\"LevelsCompleted\":-1,\"Coins\":5,\"FirstTime\":false}", 0, 5, "levels completed" },
+        { $"{{\"LevelsCompleted\":{LevelCatalog.Count + 1},\"Coins\":5,\"FirstTime\":false}}", LevelCatalog.Count, 5, "levels completed" },
+        { "{\"LevelsCompleted\":-2147483648,\"Coins\":5,\"FirstTime\":false}", 0, 5, "levels completed" },
+        { "{\"LevelsCompleted\":4,\"Coins\":-1,\"FirstTime\":false}", 4, 0, "coins" },
+        { "{\"LevelsCompleted\":4,\"Coins\":-2147483648,\"FirstTime\":false}", 4, 0, "coins" },
+    };
+
     [Theory]
-    [InlineData("{\"LevelsCompleted\":-1,\"Coins\":5,\"FirstTime\":false}", 0, 5, "levels completed")]
-    [InlineData("{\"LevelsCompleted\":11,\"Coins\":5,\"FirstTime\":false}", 10, 5, "levels completed")]
-    [InlineData("{\"LevelsCompleted\":-2147483648,\"Coins\":5,\"FirstTime\":false}", 0, 5, "levels completed")]
-    [InlineData("{\"LevelsCompleted\":4,\"Coins\":-1,\"FirstTime\":false}", 4, 0, "coins")]
-    [InlineData("{\"LevelsCompleted\":4,\"Coins\":-2147483648,\"FirstTime\":false}", 4, 0, "coins")]
+    [MemberData(nameof(OutOfRange))]
     public void Values_out_of_range_are_clamped_on_load_with_a_warning(string stored, int levels, int coins, string named)
     {
         var game = GameFixture.Start(stored);
@@ -153,10 +160,10 @@ public sealed class PersistentDataManagerTests
     [Fact]
     public void Values_in_range_load_without_a_warning()
     {
-        var game = GameFixture.Start("{\"LevelsCompleted\":10,\"Coins\":0,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false]}");
+        var game = GameFixture.Start(GameFixture.AllOpen);
         game.Host.RunFrames(1);
 
-        Assert.Equal(10, game.Session.Data.LevelsCompleted);
+        Assert.Equal(LevelCatalog.Count, game.Session.Data.LevelsCompleted);
         Assert.DoesNotContain(game.Engine.Log.Capture.Lines, l => l.Level != Ironweb.Engine.Logging.LogLevel.Info);
     }
 
