@@ -109,7 +109,7 @@ public sealed class LevelScriptTests
     [Fact]
     public void Level_9_lets_no_spider_loose_its_spider_waits_where_the_level_puts_it()
     {
-        var level = GameplayFixture.Open(9, Open);
+        var level = GameplayFixture.Open(9, GameFixture.AllOpen);
         level.RunUntilStaged();
         var script = Script<LevelHandler9>(level);
         var spider = level.Controller.spiderTrain;
