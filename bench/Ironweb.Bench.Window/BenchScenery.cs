@@ -47,8 +47,8 @@ internal static class BenchScenery
 
     /// <summary>
     /// Writes what the measured frames drew, in raylib's terms (picture settings, lighting, the game's own
-    /// meshes, then each frame: its camera and one line per mesh with its look and raylib model matrix), so
-    /// the plain raylib reference program can draw exactly the same frames.
+    /// meshes, then each frame: its camera, its backdrop, its particles and one line per mesh with its look
+    /// and raylib model matrix), so the plain raylib reference program can draw exactly the same frames.
     /// </summary>
     public static void Dump(RecordedFrames frames, ScenePresenter presenter, string path, Log log)
     {
@@ -90,6 +90,19 @@ internal static class BenchScenery
             text.Append("camera");
             Floats(view.Position.X, view.Position.Y, view.Position.Z, view.Target.X, view.Target.Y, view.Target.Z, view.Up.X, view.Up.Y, view.Up.Z, view.FovY, near, far);
             text.AppendLine();
+            // What showed behind the view: sky colour, fog colour, and the rows where the fade begins and ends.
+            var b = frames.BackdropOf(f);
+            text.Append("backdrop");
+            Floats(b.Sky.R, b.Sky.G, b.Sky.B, b.Fog.R, b.Fog.G, b.Fog.B, b.Top, b.Bottom);
+            text.AppendLine();
+            foreach (var particle in frames.Particles(f))
+            {
+                var at = SceneRenderer.Mirror(particle.Position);
+                var c = SceneRenderer.ToColor(particle.Color);
+                text.Append("particle");
+                Floats(at.X, at.Y, at.Z, particle.Half, c.R, c.G, c.B, c.A, particle.Additive ? 1f : 0f);
+                text.AppendLine();
+            }
             foreach (var draw in frames.Meshes(f))
             {
                 var m = draw.Material;
@@ -121,5 +134,20 @@ internal static class BenchScenery
         foreach (var index in data.Indices)
             text.Append(' ').Append(index);
         text.AppendLine();
+    }
+
+    public const string InterfaceFileName = "bench-interface.png";
+
+    /// <summary>Writes the interface's cached picture as it stood (what the game lays over its view), for the reference to lay over its own.</summary>
+    public static void DumpInterface(Ironweb.Desktop.Interface.WidgetRenderer widgets, string path, Log log)
+    {
+        if (widgets.Layer is not { } layer)
+            return;
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(layer);
+        // A render texture is stored upside down.
+        Raylib_cs.Raylib.ImageFlipVertical(ref image);
+        if (Raylib_cs.Raylib.ExportImage(image, path))
+            log.Info($"bench: the interface picture ({image.Width}x{image.Height}) is written to {path}");
+        Raylib_cs.Raylib.UnloadImage(image);
     }
 }

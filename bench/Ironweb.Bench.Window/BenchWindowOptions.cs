@@ -3,10 +3,12 @@ using System.Globalization;
 namespace Ironweb.Bench.Window;
 
 /// <summary>
-/// The measuring options (<c>--frames N</c>, <c>--meshes N</c>, <c>--warm-up SECONDS</c>), taken out of
-/// the arguments; everything else is the game's own command line.
+/// The measuring options (<c>--frames N</c>, <c>--meshes N</c>, <c>--warm-up SECONDS</c>,
+/// <c>--in-scene NAME</c>), taken out of the arguments; everything else is the game's own command
+/// line. With <c>--in-scene</c> the warm-up counts from when that scene opened (the bot reaches a
+/// level through the menus), else from the start.
 /// </summary>
-internal sealed record BenchWindowOptions(int Frames, int Meshes, double WarmUpSeconds)
+internal sealed record BenchWindowOptions(int Frames, int Meshes, double WarmUpSeconds, string? InScene = null)
 {
     public const int DefaultMeshes = 400;
     public const double DefaultWarmUpSeconds = 8;
@@ -19,10 +21,11 @@ internal sealed record BenchWindowOptions(int Frames, int Meshes, double WarmUpS
         int? frames = null;
         var meshes = DefaultMeshes;
         var warmUp = DefaultWarmUpSeconds;
+        string? inScene = null;
         for (var i = 0; i < args.Length; i++)
         {
             var name = args[i];
-            if (name is not ("--frames" or "--meshes" or "--warm-up"))
+            if (name is not ("--frames" or "--meshes" or "--warm-up" or "--in-scene"))
             {
                 gameArgs.Add(name);
                 continue;
@@ -30,6 +33,12 @@ internal sealed record BenchWindowOptions(int Frames, int Meshes, double WarmUpS
             var text = i + 1 < args.Length ? args[++i] : "";
             switch (name)
             {
+                case "--in-scene" when text.Length > 0:
+                    inScene = text;
+                    break;
+                case "--in-scene":
+                    problems.Add("--in-scene needs the name of a scene.");
+                    break;
                 case "--frames" when int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 1_000_000:
                     frames = n;
                     break;
@@ -52,6 +61,6 @@ internal sealed record BenchWindowOptions(int Frames, int Meshes, double WarmUpS
         }
         if (frames is null && !problems.Exists(p => p.StartsWith("--frames", StringComparison.Ordinal)))
             problems.Add("--frames is needed: how many frames to measure.");
-        return new BenchWindowOptions(frames ?? 1, meshes, warmUp);
+        return new BenchWindowOptions(frames ?? 1, meshes, warmUp, inScene);
     }
 }

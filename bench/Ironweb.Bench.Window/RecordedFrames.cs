@@ -1,43 +1,77 @@
+using System.Numerics;
+using Ironweb.Desktop.Rendering;
 using Ironweb.Engine.Rendering;
 using Raylib_cs;
 
 namespace Ironweb.Bench.Window;
 
 /// <summary>
-/// What each measured frame drew (its camera and its meshes after culling), kept in storage made
-/// before the measuring starts, so that recording allocates nothing on the game's thread. The plain
-/// reference then draws the same frames in turn: a scene whose camera moves (a cut scene, a level's
-/// opening) is compared frame for frame, not against one of its frames.
+/// What measured frames drew (the camera, the backdrop behind the view, the meshes after culling
+/// and the particles), kept in storage made before the measuring starts, so that recording
+/// allocates nothing on the game's thread. The plain reference then draws the same frames in turn:
+/// a scene whose camera moves (the bot walking, a cut scene) is compared frame for frame, not
+/// against one of its frames.
 /// </summary>
-internal sealed class RecordedFrames(int frames, int meshesPerFrame)
+internal sealed class RecordedFrames(int frames, int meshesPerFrame, int particlesPerFrame)
 {
     private readonly Camera3D[] _cameras = new Camera3D[frames];
     private readonly (float Near, float Far)[] _clips = new (float, float)[frames];
+    private readonly Backdrop[] _backdrops = new Backdrop[frames];
     private readonly MeshDraw[][] _meshes = Enumerable.Range(0, frames).Select(_ => new MeshDraw[meshesPerFrame]).ToArray();
     private readonly int[] _counts = new int[frames];
+    private readonly RecordedParticle[][] _particles = Enumerable.Range(0, frames).Select(_ => new RecordedParticle[particlesPerFrame]).ToArray();
+    private readonly int[] _particleCounts = new int[frames];
+
+    /// <summary>A particle as drawn: where, its half size, its colour and whether it adds light.</summary>
+    public readonly record struct RecordedParticle(Vector3 Position, float Half, ColorRgba Color, bool Additive);
 
     public int Count { get; private set; }
 
     /// <summary>The light and fog of the first recorded frame (a scene keeps its own).</summary>
     public LightingSettings Lighting { get; private set; }
 
-    /// <summary>Frames that drew more meshes than the storage holds (the rest of theirs is not recorded).</summary>
+    /// <summary>Frames that drew more meshes or particles than the storage holds (the rest of theirs is not recorded).</summary>
     public int Truncated { get; private set; }
 
-    public void Record(RenderList list)
+    public bool IsFull => Count == _cameras.Length;
+
+    public void Record(RenderList list, Backdrop backdrop, float particleDensity)
     {
-        if (Count == _cameras.Length || list.Camera is not { } camera)
+        if (IsFull || list.Camera is not { } camera)
             return;
         if (Count == 0)
             Lighting = list.Lighting;
-        _cameras[Count] = Ironweb.Desktop.Rendering.SceneRenderer.ToRaylibCamera(camera);
+        _cameras[Count] = SceneRenderer.ToRaylibCamera(camera);
         _clips[Count] = (camera.Near, camera.Far);
+        _backdrops[Count] = backdrop;
         var meshes = list.Meshes;
         var kept = Math.Min(meshes.Length, meshesPerFrame);
-        if (kept < meshes.Length)
-            Truncated++;
+        var truncated = kept < meshes.Length;
         meshes[..kept].CopyTo(_meshes[Count]);
         _counts[Count] = kept;
+        // The particles the renderer drew: the same even share of each emitter's.
+        var stored = _particles[Count];
+        var n = 0;
+        foreach (var emitter in list.Emitters)
+        {
+            var share = 0f;
+            foreach (ref readonly var p in emitter.Particles)
+            {
+                share += particleDensity;
+                if (share < 1f)
+                    continue;
+                share -= 1f;
+                if (n == stored.Length)
+                {
+                    truncated = true;
+                    break;
+                }
+                stored[n++] = new RecordedParticle(p.Position, emitter.SizeOf(p) * 0.5f, emitter.ColorOf(p), emitter.Settings.Additive);
+            }
+        }
+        _particleCounts[Count] = n;
+        if (truncated)
+            Truncated++;
         Count++;
     }
 
@@ -45,7 +79,13 @@ internal sealed class RecordedFrames(int frames, int meshesPerFrame)
 
     public (float Near, float Far) Clip(int frame) => _clips[frame];
 
+    public Backdrop BackdropOf(int frame) => _backdrops[frame];
+
     public ReadOnlySpan<MeshDraw> Meshes(int frame) => new(_meshes[frame], 0, _counts[frame]);
 
+    public ReadOnlySpan<RecordedParticle> Particles(int frame) => new(_particles[frame], 0, _particleCounts[frame]);
+
     public double MeanMeshes => Count == 0 ? 0 : _counts.Take(Count).Average();
+
+    public double MeanParticles => Count == 0 ? 0 : _particleCounts.Take(Count).Average();
 }

@@ -7,24 +7,33 @@ namespace Ironweb.Bench.Window;
 
 /// <summary>
 /// Watches the game's window: fills the scene up to a mesh count on the first frame, lets the scene
-/// settle, then times frames run back to back, recording what each drew, until it has enough or the
-/// scene it found has given way to another (a cinematic or a loading screen running out: the next
-/// scene's loading and frames are not this one's); then writes the recorded frames for the plain
-/// raylib reference and asks the game to quit.
+/// settle, then times frames run back to back, recording what every fourth drew, until it has enough
+/// or the scene it found has given way to another (a cinematic or a loading screen running out: the
+/// next scene's loading and frames are not this one's); then writes the recorded frames and the
+/// interface's picture for the plain raylib reference and asks the game to quit.
 /// </summary>
 internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDirectory) : IWindowFrameObserver
 {
     /// <summary>Meshes a recorded frame may hold: above any scene's count after culling.</summary>
     private const int MeshesPerFrame = 2048;
 
+    /// <summary>Particles a recorded frame may hold.</summary>
+    private const int ParticlesPerFrame = 2048;
+
+    /// <summary>One frame in this many is recorded for the reference: enough to follow the camera, without storage for every frame.</summary>
+    private const int RecordEvery = 4;
+
     /// <summary>The file in the data folder that lists every measured frame with its parts.</summary>
     public const string FramesFileName = "bench-frames.tsv";
 
     private readonly FrameTimes _times = new(bench.Frames);
-    private readonly RecordedFrames _drawn = new(bench.Frames, MeshesPerFrame);
+    private readonly RecordedFrames _drawn = new((bench.Frames + RecordEvery - 1) / RecordEvery, MeshesPerFrame, ParticlesPerFrame);
     private bool _filled;
     private Scene? _scene;
     private long _lastFrameEnd;
+    private Scene? _waitedScene;
+    private double _waitedSince;
+    private int _measured;
 
     // What the measured frames showed (the mesh count is their mean), kept as plain values: the game is
     // gone by the time they are printed.
@@ -48,29 +57,57 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
         var since = _lastFrameEnd;
         _lastFrameEnd = frame.FrameEnd;
         // Play, not the scene's opening: levels fill in over their first seconds.
-        if (frame.Engine.Clock.UnscaledTime < bench.WarmUpSeconds || since == 0)
+        if (since == 0 || !WarmedUp(frame))
             return false;
         _scene ??= frame.Engine.Scenes.Active;
         if (!ReferenceEquals(frame.Engine.Scenes.Active, _scene))
             return Finish(frame);
+        // The bot has played the level out and the game is about to close: what was measured is the row.
+        var quitting = frame.Engine.QuitRequested;
         var list = frame.Renderer.List;
         _times.AddParts(frame.TickStart, frame.DrawStart, frame.PresentStart, frame.PresentEnd, list.MeshCount);
         _times.Add(Stopwatch.GetElapsedTime(since, frame.FrameEnd).TotalMilliseconds, _scene.Name);
-        _drawn.Record(list);
-        (_particles, _culled, _drawCalls) = (list.ParticleCount, list.CulledCount, frame.Renderer.MeshDrawCalls);
-        (_quality, _antialiasing, _scale) = (PcSettings.GraphicsOf(frame.Engine).Quality, frame.Presenter.LastAntialiasing, frame.Presenter.LastScale);
-        return _times.IsFull && Finish(frame);
+        var graphics = PcSettings.GraphicsOf(frame.Engine);
+        if (_measured++ % RecordEvery == 0)
+            _drawn.Record(list, frame.Renderer.LastBackdrop, Math.Clamp(graphics.ParticleDensity, 0f, 1f));
+        (_culled, _drawCalls) = (list.CulledCount, frame.Renderer.MeshDrawCalls);
+        (_quality, _antialiasing, _scale) = (graphics.Quality, frame.Presenter.LastAntialiasing, frame.Presenter.LastScale);
+        return (_times.IsFull || quitting) && Finish(frame);
+    }
+
+    /// <summary>Whether the warm-up is over: the seconds since the start, or since the scene named by --in-scene opened.</summary>
+    private bool WarmedUp(in WindowFrame frame)
+    {
+        var now = frame.Engine.Clock.UnscaledTime;
+        if (bench.InScene is null)
+            return now >= bench.WarmUpSeconds;
+        var active = frame.Engine.Scenes.Active;
+        if (_scene is not null)
+            return true;
+        if (active.Name != bench.InScene)
+        {
+            _waitedScene = null;
+            return false;
+        }
+        if (!ReferenceEquals(active, _waitedScene))
+        {
+            _waitedScene = active;
+            _waitedSince = now;
+        }
+        return now - _waitedSince >= bench.WarmUpSeconds;
     }
 
     /// <summary>The measuring is over: the reference is given the frames, drawn with the same picture settings.</summary>
     private bool Finish(in WindowFrame frame)
     {
         _meshes = (int)Math.Round(_drawn.MeanMeshes);
+        _particles = (int)Math.Round(_drawn.MeanParticles);
         if (_drawn.Truncated > 0)
-            frame.Engine.Log.Warning($"bench: {_drawn.Truncated} frames drew more than {MeshesPerFrame} meshes; the reference draws the first {MeshesPerFrame} of each");
+            frame.Engine.Log.Warning($"bench: {_drawn.Truncated} recorded frames drew more than {MeshesPerFrame} meshes or {ParticlesPerFrame} particles; the reference draws the first of each");
         if (dataDirectory is not null)
         {
             BenchScenery.Dump(_drawn, frame.Presenter, Path.Combine(dataDirectory, BenchScenery.DumpFileName), frame.Engine.Log);
+            BenchScenery.DumpInterface(frame.Interface, Path.Combine(dataDirectory, BenchScenery.InterfaceFileName), frame.Engine.Log);
             _times.WriteFrames(Path.Combine(dataDirectory, FramesFileName));
         }
         return true;

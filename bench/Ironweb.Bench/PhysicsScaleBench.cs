@@ -19,19 +19,30 @@ internal static class PhysicsScaleBench
     private const int Frames = 300;
     private const int Casts = 20000;
 
-    public static void Run()
+    public static void Run() => Run(int.MaxValue);
+
+    /// <summary>The rows up to <paramref name="largest"/> objects (a sweep that visits every pair takes minutes at 50k).</summary>
+    public static void Run(int largest)
     {
         Console.WriteLine($"load: {BenchStats.Load()}");
+        // One row unreported first, so the runtime has finished optimising the step before any row counts.
+        StepRow("square", 1000, report: false);
         foreach (var layout in new[] { "along-x", "along-z", "square" })
         {
             foreach (var count in new[] { 1000, 10000, 50000 })
-                StepRow(layout, count);
+            {
+                if (count <= largest)
+                    StepRow(layout, count);
+            }
         }
         foreach (var count in new[] { 100, 1000, 10000 })
-            RayRow(count);
+        {
+            if (count <= largest)
+                RayRow(count);
+        }
     }
 
-    private static void StepRow(string layout, int count)
+    private static void StepRow(string layout, int count, bool report = true)
     {
         var engine = GameEngine.Reset();
         // Crates of 1 m packed 1.2 m apart, in rows of four across (a track's sleepers and walls), or a square.
@@ -62,7 +73,8 @@ internal static class PhysicsScaleBench
         var before = GC.GetAllocatedBytesForCurrentThread();
         TimeSteps(host, bodies, Frames, samples);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        BenchStats.Report($"physics.step-{count / 1000}k-{layout}-{Bodies}-bodies", samples, bytes, Frames);
+        if (report)
+            BenchStats.Report($"physics.step-{count / 1000}k-{layout}-{Bodies}-bodies", samples, bytes, Frames);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -33,6 +33,11 @@ internal static class Program
             return PopulationBench.RunCountdown(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "chase-trace", StringComparison.OrdinalIgnoreCase))
             return ChaseBench.RunTrace(args[1..]);
+        if (args.Length == 2 && string.Equals(args[0], "physics", StringComparison.OrdinalIgnoreCase) && int.TryParse(args[1], out var largest))
+        {
+            PhysicsScaleBench.Run(largest);
+            return 0;
+        }
         if (args.Length > 0 && string.Equals(args[0], "soak", StringComparison.OrdinalIgnoreCase))
             return SoakBench.Run(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "window", StringComparison.OrdinalIgnoreCase))
@@ -40,6 +45,12 @@ internal static class Program
         if (args.Length > 0 && string.Equals(args[0], "headless", StringComparison.OrdinalIgnoreCase))
         {
             SuiteBench.RunHeadless();
+            return 0;
+        }
+        if (args.Length > 0 && string.Equals(args[0], "headless-bot", StringComparison.OrdinalIgnoreCase))
+        {
+            var levels = args.Length > 1 ? args[1..].Select(int.Parse) : Enumerable.Range(0, Ironweb.Game.Content.LevelCatalog.Count);
+            SuiteBench.RunHeadlessBot(levels);
             return 0;
         }
         if (args.Length > 0 && string.Equals(args[0], "cold-start", StringComparison.OrdinalIgnoreCase))

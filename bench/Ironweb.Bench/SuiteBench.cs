@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Objects;
 using Ironweb.Engine.Storage;
 using Ironweb.Game.Scenes;
 
@@ -16,7 +17,8 @@ namespace Ironweb.Bench;
 internal static partial class SuiteBench
 {
     private const int HeadlessFrames = 1200;
-    private const int WindowFrames = 300;
+    /// <summary>Frames a window row times in each round: enough that its p99 is the tenth-worst frame, not the worst.</summary>
+    private const int WindowFrames = 1000;
     private const int ColdStarts = 11;
 
     private static readonly (string Name, string Scene, int? Level)[] HeadlessCases =
@@ -58,7 +60,7 @@ internal static partial class SuiteBench
         Print();
     }
 
-    /// <summary>The window rows of one scene (optionally a level): <c>window SCENE [LEVEL]</c>.</summary>
+    /// <summary>The window rows of one scene (optionally a level) idle, <c>window SCENE [LEVEL]</c>, or of a level while the bot plays it, <c>window play LEVEL</c>.</summary>
     public static int RunWindow(string[] args)
     {
         if (args.Length < 1)
@@ -67,11 +69,32 @@ internal static partial class SuiteBench
             return 2;
         }
         int? level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : null;
+        var played = string.Equals(args[0], "play", StringComparison.OrdinalIgnoreCase);
+        if (played && level is null)
+        {
+            Console.Error.WriteLine("Usage: window play LEVEL");
+            return 2;
+        }
         return RunWindowPart(root => WithDisplay(display =>
         {
             foreach (var (picture, settings) in Pictures)
-                WindowPair(root, display, args[0] + (level is { } l ? $" level {l}" : ""), args[0], level, picture, settings);
+            {
+                if (played)
+                    WindowPair(root, display, $"Gameplay level {level}", SceneNames.Gameplay, level, picture, settings, botPlays: true);
+                else
+                    WindowPair(root, display, args[0] + (level is { } l ? $" level {l}" : ""), args[0], level, picture, settings);
+            }
         }));
+    }
+
+    /// <summary>Only the rows of the bot playing each level headless (or the levels named).</summary>
+    public static void RunHeadlessBot(IEnumerable<int> levels)
+    {
+        Rows.Clear();
+        Console.WriteLine($"# suite, headless rows while the bot plays, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, load {BenchStats.Load()}, .NET {Environment.Version}");
+        foreach (var level in levels)
+            HeadlessBotRow(level);
+        Print();
     }
 
     /// <summary>Only the headless rows: every menu case and level, frames and loads.</summary>
@@ -138,10 +161,12 @@ internal static partial class SuiteBench
             var allBytes = (GC.GetTotalAllocatedBytes(precise: true) - allBefore) / (double)HeadlessFrames;
             var errors = host.Engine.ErrorCount == 0 ? "" : $" ({host.Engine.ErrorCount} errors)";
             var state = host.Engine.Clock.TimeScale > 0f ? "running" : "paused";
-            Rows.Add(["headless frame", name + errors, Ms(Median(times)), Ms(P99(times)), bytes.ToString("0.0", CultureInfo.InvariantCulture),
+            Rows.Add(["headless frame, idle", name + errors, Ms(Median(times)), Ms(P99(times)), bytes.ToString("0.0", CultureInfo.InvariantCulture),
                 string.Create(CultureInfo.InvariantCulture, $"{host.Engine.ComponentCount} components, {state} at the end, no renderer; from {HeadlessSettleSeconds:0} s on; game thread {total} B in all; all threads {allBytes:0.0} B/frame")]);
             host.Engine.Shutdown();
         }
+        for (var level = 0; level < LevelCount; level++)
+            HeadlessBotRow(level);
         foreach (var (name, scene, level) in HeadlessCases)
         {
             var loads = new double[5];
@@ -158,6 +183,77 @@ internal static partial class SuiteBench
             Rows.Add(["scene load + first frame", name, Ms(Median(loads)), Ms(loads.Max()), "", "of 5 loads"]);
         }
     }
+
+    /// <summary>The levels the suite plays: as many as there are level files.</summary>
+    private static int LevelCount => Ironweb.Game.Content.LevelCatalog.Count;
+
+    /// <summary>The record the bot plays on: every level open, so it goes straight to the one asked for.</summary>
+    public const string AllLevelsOpen = "{\"LevelsCompleted\":99,\"Coins\":0,\"FirstTime\":false,\"isTrainPurchased\":[true,false,false,false],\"isGunPurchased\":[true,false,false,false],\"isSound\":true,\"isMusic\":true}";
+
+    /// <summary>Seconds of a level measured while the bot plays, after its first second.</summary>
+    private const double PlayedFirstSecond = 1;
+
+    /// <summary>
+    /// The bot plays a level from the main menu, as a player reaches it; from the level's first
+    /// second on, every frame is timed until the outcome (or 1,200 frames): its median, p99 and
+    /// worst frame, the frames over twice the 60 Hz budget, and what the frame and the bot allocated
+    /// and in how many frames.
+    /// </summary>
+    private static void HeadlessBotRow(int level)
+    {
+        var engine = GameEngine.Reset(1);
+        engine.Prefs.SetString("GameData", AllLevelsOpen);
+        var session = IronwebGame.Install(engine);
+        IronwebGame.Launch(engine);
+        var bot = new Ironweb.Game.Autoplay.AutoplayBot(level, session);
+        var host = new HeadlessHost(engine);
+        Scene? gameplay = null;
+        var openedAt = 0.0;
+        while (!bot.Finished && engine.Clock.UnscaledTime < 300)
+        {
+            bot.BeforeFrame(engine);
+            host.Step();
+            var active = engine.Scenes.Active;
+            if (active.Name != SceneNames.Gameplay)
+                continue;
+            if (!ReferenceEquals(active, gameplay))
+                (gameplay, openedAt) = (active, engine.Clock.UnscaledTime);
+            if (engine.Clock.UnscaledTime - openedAt >= PlayedFirstSecond)
+                break;
+        }
+        var times = new List<double>(HeadlessFrames);
+        long frameBytes = 0, botBytes = 0;
+        int allocatingFrames = 0, botAllocatingFrames = 0;
+        var (worst, worstAt) = (0.0, 0.0);
+        while (!bot.Finished && times.Count < HeadlessFrames && ReferenceEquals(engine.Scenes.Active, gameplay))
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            bot.BeforeFrame(engine);
+            var b1 = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            host.Step();
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var b2 = GC.GetAllocatedBytesForCurrentThread();
+            if (ms > worst)
+                (worst, worstAt) = (ms, engine.Clock.UnscaledTime - openedAt);
+            times.Add(ms);
+            (botBytes, frameBytes) = (botBytes + (b1 - b0), frameBytes + (b2 - b1));
+            if (b1 > b0)
+                botAllocatingFrames++;
+            if (b2 > b1)
+                allocatingFrames++;
+
+        }
+        var all = times.ToArray();
+        var over = times.Count(t => t > 2 * FrameBudgetMs);
+        var outcome = bot.Finished ? "the level's outcome" : times.Count >= HeadlessFrames ? $"{HeadlessFrames} frames" : "the scene's end";
+        Rows.Add(["headless frame, bot playing", $"Gameplay level {level}", Ms(Median(all)), Ms(P99(all)), (frameBytes / (double)Math.Max(1, all.Length)).ToString("0.0", CultureInfo.InvariantCulture),
+            string.Create(CultureInfo.InvariantCulture, $"{all.Length} frames from the level's first second to {outcome}; worst {all.Max():0.00} ms at {worstAt:0.0} s; {over} over {2 * FrameBudgetMs:0.0} ms; frames allocated {frameBytes} B in {allocatingFrames} frames, the bot {botBytes} B in {botAllocatingFrames}; no renderer")]);
+        engine.Shutdown();
+    }
+
+    /// <summary>A frame's time at 60 frames a second, milliseconds.</summary>
+    private const double FrameBudgetMs = 1000.0 / 60.0;
 
     private static HeadlessHost Launch(string scene, int? level)
     {
@@ -193,6 +289,12 @@ internal static partial class SuiteBench
             foreach (var (picture, settings) in Pictures)
                 WindowPair(root, display, name, scene, level, picture, settings);
         }
+        // Every level while the bot plays it, as a player does: walking, the lever, the gun, the chase.
+        for (var level = 0; level < LevelCount; level++)
+        {
+            foreach (var (picture, settings) in Pictures)
+                WindowPair(root, display, $"Gameplay level {level}", SceneNames.Gameplay, level, picture, settings, botPlays: true);
+        }
     }
 
     /// <summary>
@@ -217,63 +319,83 @@ internal static partial class SuiteBench
     private const double BenchWarmUpSeconds = 8;
 
     /// <summary>
-    /// Rounds of a window row: the game, then the plain program on the game's frames, and again. The
-    /// frame times of one run on this shared machine swing by up to a tenth from the next; the row
-    /// gives the mean of the rounds, and each round's ratio beside it.
+    /// Rounds of a window row: the game, then the plain program on the game's frames, and again. One
+    /// round on this shared machine can swing 0.6-2.4x from the next; the row gives the median of the
+    /// rounds and of their ratios, with the spread of the ratios beside it.
     /// </summary>
-    private const int WindowRounds = 2;
+    private const int WindowRounds = 5;
 
-    private static void WindowPair(string root, string display, string name, string scene, int? level, string picture, string? settings)
+    private static void WindowPair(string root, string display, string name, string scene, int? level, string picture, string? settings, bool botPlays = false)
     {
+        var measure = botPlays ? "window frame, bot playing" : "window frame, idle";
         var rounds = new List<WindowRound>();
+        var loads = new List<string>();
         for (var round = 0; round < WindowRounds; round++)
         {
-            var result = WindowRoundOf(root, display, scene, level, settings);
+            loads.Add(BenchStats.Load().Split(' ')[0]);
+            var result = WindowRoundOf(root, display, scene, level, settings, botPlays);
             if (result.Problem is { } problem)
             {
-                Rows.Add(["window frame", $"{name}, {picture}", "?", "?", "", problem]);
+                Rows.Add([measure, $"{name}, {picture}", "?", "?", "", problem]);
                 return;
             }
             rounds.Add(result);
         }
         var first = rounds[0];
-        var gameMedian = rounds.Average(r => r.GameMedian);
-        var gameP99 = rounds.Average(r => r.GameP99);
+        var gameMedian = MedianOf(rounds.Select(r => r.GameMedian));
+        var gameP99 = MedianOf(rounds.Select(r => r.GameP99));
         var bytes = rounds.Max(r => r.Bytes);
-        var note = $"{first.Meshes} meshes; {first.Look}; bytes: {string.Join(" / ", rounds.Select(r => r.Allocation))}";
+        var note = $"{first.Meshes} meshes, {first.Particles} particles; {first.Look}; bytes: {string.Join(" / ", rounds.Select(r => r.Allocation))}";
         if (rounds.All(r => r.PlainMedian is not null))
         {
-            var plainMedian = rounds.Average(r => r.PlainMedian!.Value);
-            var plainP99 = rounds.Average(r => r.PlainP99!.Value);
-            var each = string.Join(", ", rounds.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.GameMedian / r.PlainMedian!.Value:0.00}")));
+            var ratios = rounds.Select(r => r.GameMedian / r.PlainMedian!.Value).ToList();
+            var p99Ratios = rounds.Select(r => r.GameP99 / r.PlainP99!.Value).ToList();
+            var each = string.Join(", ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)));
             note = string.Create(CultureInfo.InvariantCulture,
-                $"plain Raylib-cs, same meshes and picture: {plainMedian:0.00} / {plainP99:0.00} ms; game/plain {gameMedian / plainMedian:0.00} (median), {gameP99 / plainP99:0.00} (p99); each round's median ratio {each}; ") + note;
+                $"plain Raylib-cs (same meshes instanced, backdrop, particles and interface picture): {MedianOf(rounds.Select(r => r.PlainMedian!.Value)):0.00} / {MedianOf(rounds.Select(r => r.PlainP99!.Value)):0.00} ms; game/plain median ratio {MedianOf(ratios):0.00} (spread {ratios.Min():0.00}-{ratios.Max():0.00}: {each}), p99 ratio {MedianOf(p99Ratios):0.00}; ") + note;
         }
         else
         {
             note = "(the plain program gave no figures) " + note;
         }
-        Rows.Add(["window frame", $"{name}, {picture}", Ms(gameMedian), Ms(gameP99), bytes.ToString(CultureInfo.InvariantCulture),
-            string.Create(CultureInfo.InvariantCulture, $"mean of {WindowRounds} rounds; ") + note]);
+        Rows.Add([measure, $"{name}, {picture}", Ms(gameMedian), Ms(gameP99), bytes.ToString(CultureInfo.InvariantCulture),
+            string.Create(CultureInfo.InvariantCulture, $"median of {WindowRounds} rounds taking turns, {WindowFrames} frames each, load {string.Join("/", loads)}; ") + note]);
     }
 
-    /// <summary>One round of a window row: what the game measured, and the plain program drawing its frames (null when it gave nothing).</summary>
-    private sealed record WindowRound(string? Problem, double GameMedian = 0, double GameP99 = 0, long Bytes = 0, string Meshes = "", string Look = "", string Allocation = "", double? PlainMedian = null, double? PlainP99 = null);
+    private static double MedianOf(IEnumerable<double> values) => Median(values.ToArray());
 
-    private static WindowRound WindowRoundOf(string root, string display, string scene, int? level, string? settings)
+    /// <summary>One round of a window row: what the game measured, and the plain program drawing its frames (null when it gave nothing).</summary>
+    private sealed record WindowRound(string? Problem, double GameMedian = 0, double GameP99 = 0, long Bytes = 0, string Meshes = "", string Particles = "", string Look = "", string Allocation = "", double? PlainMedian = null, double? PlainP99 = null);
+
+    private static WindowRound WindowRoundOf(string root, string display, string scene, int? level, string? settings, bool botPlays)
     {
         // A fresh data folder each round: every run is the player's first start.
         var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
         try
         {
             Directory.CreateDirectory(data);
+            var prefs = new Dictionary<string, string>();
             if (settings is not null)
-                File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"pc_settings\": " + System.Text.Json.JsonSerializer.Serialize(settings) + "}");
+                prefs["pc_settings"] = settings;
+            // The bot plays on a record with every level open, reaching the level through the menus.
+            if (botPlays)
+                prefs["GameData"] = AllLevelsOpen;
+            if (prefs.Count > 0)
+                File.WriteAllText(Path.Combine(data, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(prefs));
             // Not muted, as a player runs it: the sounds are made on worker threads at start (this
             // machine has no sound card, so nothing is heard either way).
-            List<string> arguments = ["--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--meshes", "0", .. WindowStart(scene, data), "--data-dir", data];
-            if (level is { } l)
-                arguments.AddRange(["--level", l.ToString(CultureInfo.InvariantCulture)]);
+            List<string> arguments = ["--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--meshes", "0", "--data-dir", data];
+            if (botPlays)
+            {
+                // From the level's first second until its outcome or the frames are counted.
+                arguments.AddRange(["--in-scene", SceneNames.Gameplay, "--warm-up", PlayedFirstSecond.ToString(CultureInfo.InvariantCulture), "--autoplay", level!.Value.ToString(CultureInfo.InvariantCulture)]);
+            }
+            else
+            {
+                arguments.AddRange(WindowStart(scene, data));
+                if (level is { } l)
+                    arguments.AddRange(["--level", l.ToString(CultureInfo.InvariantCulture)]);
+            }
             var game = RunDotnet(BenchWindowPath(root), arguments, display, out _);
             var gameMatch = WindowLine().Match(game);
             if (!gameMatch.Success)
@@ -286,7 +408,7 @@ internal static partial class SuiteBench
                 double.Parse(gameMatch.Groups["median"].Value, CultureInfo.InvariantCulture),
                 double.Parse(gameMatch.Groups["p99"].Value, CultureInfo.InvariantCulture),
                 long.Parse(gameMatch.Groups["bytes"].Value, CultureInfo.InvariantCulture),
-                gameMatch.Groups["meshes"].Value, look, gameMatch.Groups["allocation"].Value,
+                gameMatch.Groups["meshes"].Value, gameMatch.Groups["particles"].Value, look, gameMatch.Groups["allocation"].Value,
                 referenceMatch.Success ? double.Parse(referenceMatch.Groups["median"].Value, CultureInfo.InvariantCulture) : null,
                 referenceMatch.Success ? double.Parse(referenceMatch.Groups["p99"].Value, CultureInfo.InvariantCulture) : null);
         }
@@ -300,35 +422,42 @@ internal static partial class SuiteBench
     {
         // The game quits on its second frame; what is timed is the line it writes to its log file once
         // its first frame has been swapped to the screen, as the plain window prints one after its own.
-        // The game runs as a player starts it: without --verbose (raylib's start-up lines and every
-        // Info line on the console are work a player's start does not do) and without a script (which
-        // is read before the window opens), told only when to quit.
-        List<string> game = ["--mute", "--quit-after", "0.001"];
+        // The game runs as a player starts it: with its sound on (this machine has no sound card, but
+        // the sounds are made all the same), without --verbose (raylib's start-up lines and every Info
+        // line on the console are work a player's start does not do) and without a script (which is
+        // read before the window opens), told only when to quit. The muted rows beside show what the
+        // sound costs the start.
+        List<string> game = ["--quit-after", "0.001"];
+        List<string> muted = ["--mute", .. game];
         // The first frame shows the interface over the scene's backdrop and the 3D view fades in
         // after it; these runs go on until the first frame with the view in sight.
-        List<string> gameToView = ["--mute", "--quit-after", "0.5"];
+        List<string> gameToView = ["--quit-after", "0.5"];
+        List<string> mutedToView = ["--mute", .. gameToView];
         var runs = new List<ColdRun>
         {
-            new("dotnet Ironweb.dll, start-up screen", GamePath(root), game, ViaDotnet: true),
-            new("dotnet Ironweb.dll, MainMenu", GamePath(root), ["--scene", SceneNames.MainMenu, .. game], ViaDotnet: true),
-            new("dotnet Ironweb.dll, start-up screen, to the 3D view in sight", GamePath(root), gameToView, ViaDotnet: true, Line: ViewInSightLine),
-            new("dotnet Ironweb.dll, MainMenu, to the 3D view in sight", GamePath(root), ["--scene", SceneNames.MainMenu, .. gameToView], ViaDotnet: true, Line: ViewInSightLine),
+            new("first frame: dotnet Ironweb.dll, start-up screen, sound on", GamePath(root), game, ViaDotnet: true),
+            new("first frame: dotnet Ironweb.dll, start-up screen, --mute", GamePath(root), muted, ViaDotnet: true),
+            new("first frame: dotnet Ironweb.dll, MainMenu, sound on", GamePath(root), ["--scene", SceneNames.MainMenu, .. game], ViaDotnet: true),
+            new("3D view shown: dotnet Ironweb.dll, start-up screen, sound on", GamePath(root), gameToView, ViaDotnet: true, Line: ViewInSightLine),
+            new("3D view shown: dotnet Ironweb.dll, start-up screen, --mute", GamePath(root), mutedToView, ViaDotnet: true, Line: ViewInSightLine),
+            new("3D view shown: dotnet Ironweb.dll, MainMenu, sound on", GamePath(root), ["--scene", SceneNames.MainMenu, .. gameToView], ViaDotnet: true, Line: ViewInSightLine),
         };
         var published = Path.Combine(root, "artifacts", "publish", "linux-x64", "Ironweb", "Ironweb");
         if (File.Exists(published))
         {
-            runs.Add(new("published single file, start-up screen", published, game, ViaDotnet: false));
-            runs.Add(new("published single file, MainMenu", published, ["--scene", SceneNames.MainMenu, .. game], ViaDotnet: false));
+            runs.Add(new("first frame: published single file, start-up screen, sound on", published, game, ViaDotnet: false));
+            runs.Add(new("3D view shown: published single file, start-up screen, sound on", published, gameToView, ViaDotnet: false, Line: ViewInSightLine));
         }
         runs.Add(new("dotnet plain Raylib-cs window", ReferencePath(root), ["--first-frame"], ViaDotnet: true, IsReference: true));
         // A machine's very first start: Mesa keeps the shaders it has compiled in a cache folder of
         // the user's, so every start after the first finds them there; an empty folder each run shows
         // what the first one costs.
-        runs.Add(new("dotnet Ironweb.dll, start-up screen, empty shader cache", GamePath(root), game, ViaDotnet: true, EmptyShaderCache: true));
+        runs.Add(new("first frame: dotnet Ironweb.dll, start-up screen, sound on, empty shader cache", GamePath(root), game, ViaDotnet: true, EmptyShaderCache: true));
         runs.Add(new("dotnet plain Raylib-cs window, empty shader cache", ReferencePath(root), ["--first-frame"], ViaDotnet: true, IsReference: true, EmptyShaderCache: true));
         var times = new double[runs.Count][];
         for (var r = 0; r < runs.Count; r++)
             times[r] = new double[ColdStarts];
+        var coldLoad = BenchStats.Load();
         // Taking turns, so that the machine's load falls on each alike.
         for (var i = 0; i < ColdStarts; i++)
         {
@@ -338,7 +467,7 @@ internal static partial class SuiteBench
         for (var r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
-            var measure = run.IsReference ? "  raylib reference" : "cold start to first frame";
+            var measure = run.IsReference ? "  raylib reference" : "cold start";
             var failed = times[r].Count(double.IsNaN);
             var shown = times[r].Where(t => !double.IsNaN(t)).ToArray();
             if (shown.Length == 0)
@@ -349,10 +478,10 @@ internal static partial class SuiteBench
             var reference = Median(times[runs.FindIndex(other => other.IsReference && other.EmptyShaderCache == run.EmptyShaderCache)]);
             var ratio = run.IsReference ? "" : string.Create(CultureInfo.InvariantCulture, $"; {Median(shown) / reference:0.00}x the plain window");
             var missing = failed > 0 ? $"; {failed} runs showed no frame" : "";
-            var what = run.IsReference ? "one cleared frame, its console line" : "a first start (fresh data folder), --mute, its log file's line";
+            var what = run.IsReference ? "one cleared frame, its console line" : "a first start (fresh data folder), its log file's line";
             var until = run.Line == ViewInSightLine ? "the first frame with the 3D view in sight" : "the first frame";
             Rows.Add([measure, run.Name, Ms(Median(shown)), Ms(shown.Max()), "",
-                $"process start to the line printed after {until} is swapped; {what}; {ColdStarts} runs taking turns (max in p99 column){ratio}{missing}"]);
+                $"process start to the line printed after {until} is swapped; {what}; {ColdStarts} runs taking turns, load {coldLoad} (max in p99 column){ratio}{missing}"]);
         }
     }
 
@@ -563,7 +692,7 @@ internal static partial class SuiteBench
         Console.Write(text.ToString());
     }
 
-    [GeneratedRegex(@"window \S+ \((?<meshes>\d+) meshes.*?\): median (?<median>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, bytes/op (?<bytes>-?\d+) \((?<allocation>[^)]*)\)")]
+    [GeneratedRegex(@"window \S+ \((?<meshes>\d+) meshes, (?<particles>\d+) particles.*?\): median (?<median>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, bytes/op (?<bytes>-?\d+) \((?<allocation>[^)]*)\)")]
     private static partial Regex WindowLine();
 
     [GeneratedRegex(@"window \S+ picture: (?<look>.*)")]

@@ -15,4 +15,5 @@ internal readonly record struct WindowFrame(
     long DrawStart,
     long PresentStart,
     long PresentEnd,
-    long FrameEnd);
+    long FrameEnd,
+    Ironweb.Desktop.Interface.WidgetRenderer Interface);

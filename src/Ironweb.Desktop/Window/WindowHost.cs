@@ -251,7 +251,7 @@ internal sealed class WindowHost
             // On time, the next frame starts at the deadline and the cadence holds; a late frame
             // starts the next one now, without trying to catch up.
             frameStart = paced && now - deadline < Stopwatch.Frequency / 1000 ? deadline : now;
-            if (_observer?.AfterFrame(new WindowFrame(_engine, renderer!, presenter, tickStart, drawStart, presentStart, workEnd, now)) == true)
+            if (_observer?.AfterFrame(new WindowFrame(_engine, renderer!, presenter, tickStart, drawStart, presentStart, workEnd, now, widgets)) == true)
                 _engine.Quit();
         }
     }
@@ -291,14 +291,17 @@ internal sealed class WindowHost
     }
 
     /// <summary>A small caption over the picture, so nobody watching takes the bot for a person.</summary>
-    private static void DrawAutoplayCaption(int width)
+    /// <remarks>The text goes to raylib as bytes made once: a string would be converted, and allocated, every frame.</remarks>
+    private static unsafe void DrawAutoplayCaption(int width)
     {
         const int size = 22;
-        const string caption = "AUTOPLAY";
-        var textWidth = MeasureText(caption, size);
-        var x = (width - textWidth) / 2;
-        DrawRectangle(x - 10, 8, textWidth + 20, size + 10, new Color(0, 0, 0, 150));
-        DrawText(caption, x, 13, size, new Color(255, 214, 90, 255));
+        fixed (byte* caption = "AUTOPLAY\0"u8)
+        {
+            var textWidth = MeasureText((sbyte*)caption, size);
+            var x = (width - textWidth) / 2;
+            DrawRectangle(x - 10, 8, textWidth + 20, size + 10, new Color(0, 0, 0, 150));
+            DrawText((sbyte*)caption, x, 13, size, new Color(255, 214, 90, 255));
+        }
     }
 
     private void SaveScreenshot(string path)

@@ -280,20 +280,31 @@ public sealed class GameEngine : IDisposable
     public List<SceneObject> FindWithTag(string tag)
     {
         var results = new List<SceneObject>();
-        foreach (var root in Scenes.Active.Roots)
-            Collect(root);
-        foreach (var root in Scenes.KeepAlive.Roots)
-            Collect(root);
+        FindWithTag(tag, results);
         return results;
+    }
 
-        void Collect(SceneObject o)
+    /// <summary>Adds every shown object with this tag in the loaded scenes to <paramref name="results"/> (cleared first), allocating nothing once the list has grown.</summary>
+    public void FindWithTag(string tag, List<SceneObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        // By index: a foreach over the read-only list would allocate its enumerator.
+        var roots = Scenes.Active.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            Collect(roots[i], tag, results);
+        roots = Scenes.KeepAlive.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            Collect(roots[i], tag, results);
+
+        static void Collect(SceneObject o, string tag, List<SceneObject> results)
         {
             if (!o.ActiveInHierarchy)
                 return;
             if (o.Tag == tag)
                 results.Add(o);
             for (var i = 0; i < o.Transform.ChildCount; i++)
-                Collect(o.Transform.GetChild(i).Object);
+                Collect(o.Transform.GetChild(i).Object, tag, results);
         }
     }
 

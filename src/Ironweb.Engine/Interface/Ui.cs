@@ -58,6 +58,9 @@ public static class Ui
     /// </summary>
     public static bool TryClick(GameEngine engine, string name, out string error) => UiSystem.For(engine).TryClick(name, out error);
 
+    /// <summary>Presses the pressable button of that name or label, if there is one, saying nothing when there is not: for a caller that tries every frame.</summary>
+    public static bool TryPress(GameEngine engine, string name) => UiSystem.For(engine).TryPress(name);
+
     private static T Create<T>(UiParent parent, string name, Anchor anchor, Vector2 position, Vector2 size) where T : Widget, new()
     {
         var o = parent.Create(name);

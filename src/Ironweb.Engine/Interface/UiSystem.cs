@@ -677,16 +677,11 @@ public sealed class UiSystem
     public bool TryClick(string name, out string error)
     {
         ArgumentNullException.ThrowIfNull(name);
-        Layout((int)ScreenSize.X, (int)ScreenSize.Y);
         var wanted = name.Trim();
-        for (var i = _drawList.Count - 1; i >= 0; i--)
+        if (TryPress(wanted))
         {
-            if (_drawList[i] is Button b && IsActive(b) && Matches(b, wanted))
-            {
-                b.Press();
-                error = "";
-                return true;
-            }
+            error = "";
+            return true;
         }
         Button? seen = null;
         foreach (var w in _widgets)
@@ -715,6 +710,22 @@ public sealed class UiSystem
         UiLayerKind.Panel => "panel",
         _ => "screen layer",
     };
+
+    /// <summary>Presses the topmost pressable button with this name or label, as <see cref="TryClick"/> does, without saying why when there is none (nothing is allocated).</summary>
+    public bool TryPress(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        Layout((int)ScreenSize.X, (int)ScreenSize.Y);
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            if (_drawList[i] is Button b && IsActive(b) && Matches(b, name))
+            {
+                b.Press();
+                return true;
+            }
+        }
+        return false;
+    }
 
     private static bool Matches(Button b, string name) =>
         string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase) ||

@@ -152,7 +152,7 @@ public sealed class AutoplayBot
         }
         ReleaseTaps(engine.Input);
         // An ad over the screen is closed before anything else; it covers what is behind.
-        if (Ui.TryClick(engine, "CloseAd", out _))
+        if (Ui.TryPress(engine, "CloseAd"))
             return;
         var scene = engine.Scenes.Active?.Name;
         if (scene == SceneNames.Gameplay && GamePlayHandler.instance.IsAlive() && UIManager.instance.IsAlive())
@@ -239,7 +239,7 @@ public sealed class AutoplayBot
         if (ui.IsContinueOfferOpen)
         {
             // The bot watches no ads: the offer of more time is declined.
-            Ui.TryClick(engine, "NoThanksOnClick", out _);
+            Ui.TryPress(engine, "NoThanksOnClick");
             return;
         }
         var player = controller.player;
@@ -330,8 +330,7 @@ public sealed class AutoplayBot
     private SceneObject? MarkedObject(GameEngine engine)
     {
         var layer = Layers.NameToLayer(IronwebGame.ToInteractLayer);
-        _found.Clear();
-        _found.AddRange(engine.FindWithTag(LevelScript.ObjectiveTag));
+        engine.FindWithTag(LevelScript.ObjectiveTag, _found);
         foreach (var o in _found)
         {
             if (o.Layer == layer && o.ActiveInHierarchy)
