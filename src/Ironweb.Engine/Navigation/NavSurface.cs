@@ -111,11 +111,17 @@ public sealed class NavSurface : Component
     }
 
     /// <summary>
-    /// Runs on the surface's first frame: makes room for the grid its areas need, so that the bake
-    /// (which waits for the first question, when the obstacles stand where play finds them) only
-    /// fills it and play allocates nothing.
+    /// Runs on the surface's first frame: makes room for the grid its areas need, unless its builder
+    /// already did (<see cref="ReserveGrid"/>), so that the bake (which waits for the first question,
+    /// when the obstacles stand where play finds them) only fills it and play allocates nothing.
     /// </summary>
-    protected internal override void OnFirstFrame()
+    protected internal override void OnFirstFrame() => ReserveGrid();
+
+    /// <summary>
+    /// Makes room now for the grid the areas added so far need. A scene's builder calls it once its
+    /// areas are all in, so that the room is made while the scene loads rather than in its first frame.
+    /// </summary>
+    public void ReserveGrid()
     {
         if (!IsBaked && CellSize > 0f)
         {

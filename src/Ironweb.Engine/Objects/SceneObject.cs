@@ -189,6 +189,9 @@ public sealed class SceneObject
     /// <summary>The descendant reached by a path of child names, such as "Rig/Camera"; null when missing.</summary>
     public SceneObject? FindChild(string namePath)
     {
+        // A single name (the usual case, asked every frame by some) is looked up without splitting, which would allocate.
+        if (!namePath.Contains('/', StringComparison.Ordinal))
+            return namePath.Length == 0 ? this : Transform.Find(namePath)?.Object;
         var current = Transform;
         foreach (var part in namePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {

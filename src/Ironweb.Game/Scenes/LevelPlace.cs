@@ -71,6 +71,8 @@ internal static class LevelPlace
             walkable.AddWalkableRect(new Vector2(area.Min[0], area.Min[1]), new Vector2(area.Max[0], area.Max[1]));
         if (ground.MainLine is { } line)
             AddCorridor(walkable, line);
+        // The walking grid (megabytes on the big levels) is made during the load, not in the level's first frame.
+        walkable.ReserveGrid();
         return place;
     }
 
