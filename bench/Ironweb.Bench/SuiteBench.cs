@@ -194,17 +194,13 @@ internal static partial class SuiteBench
     private const double PlayedFirstSecond = 1;
 
     /// <summary>
-    /// The bot plays a level from the main menu, as a player reaches it, with the sounds made ahead as
-    /// a windowed start makes them; from the level's first
+    /// The bot plays a level from the main menu, as a player reaches it; from the level's first
     /// second on, every frame is timed until the outcome (or 1,200 frames): its median, p99 and
     /// worst frame, the frames over twice the 60 Hz budget, and what the frame and the bot allocated
     /// and in how many frames.
     /// </summary>
     private static void HeadlessBotRow(int level)
     {
-        // The sounds are made before play, as a windowed start makes them on its workers (a headless
-        // run makes each on its first use, on the game's thread: that is not what a player's frames do).
-        Ironweb.Engine.Audio.SoundLibrary.Warm();
         var engine = GameEngine.Reset(1);
         engine.Prefs.SetString("GameData", AllLevelsOpen);
         var session = IronwebGame.Install(engine);
