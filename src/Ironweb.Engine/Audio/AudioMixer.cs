@@ -175,9 +175,12 @@ public sealed class AudioMixer
 
         public bool IsDone => _ended || (Releasing && Gain <= 0f);
 
+        public bool StartsPartWay;
+
         public void Reset(AudioVoice voice, int fadeInSamples)
         {
             FadeInSamples = fadeInSamples;
+            StartsPartWay = voice.Position > 0f;
             Source = voice;
             Clip = voice.Clip;
             Loop = voice.Loop;
@@ -224,9 +227,10 @@ public sealed class AudioMixer
             if (Clip.IsMade)
             {
                 Waiting = false;
-                // A loop that waited joins where the engine says it is; a one-shot starts at its start.
-                if (Loop && Source is { } v && WaitedFrames > 0)
-                    Position = v.Position * Clip.SampleRate % Math.Max(1, Clip.FrameCount);
+                // A loop that waited joins where the engine says it is, and so does a voice started
+                // part of the way in; a one-shot otherwise starts at its start.
+                if (Source is { } v && ((Loop && WaitedFrames > 0) || StartsPartWay))
+                    Position = Loop ? v.Position * Clip.SampleRate % Math.Max(1, Clip.FrameCount) : v.Position * Clip.SampleRate;
                 return true;
             }
             if (Releasing)

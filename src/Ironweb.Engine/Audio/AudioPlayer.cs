@@ -94,6 +94,16 @@ public sealed class AudioPlayer : Component
         System.StartVoice(this, Clip, 1f, Loop, oneShot: false);
     }
 
+    /// <summary>Starts the main clip at a time into it (wrapped for a loop): a layer joined on another's beat.</summary>
+    public void PlayFrom(float seconds)
+    {
+        if (!IsActiveAndEnabled || Clip is null)
+            return;
+        System.StopMain(this);
+        IsPaused = false;
+        System.StartVoice(this, Clip, 1f, Loop, oneShot: false, Math.Max(0f, float.IsFinite(seconds) ? seconds : 0f));
+    }
+
     /// <summary>Plays a clip once over whatever else this player is playing.</summary>
     public void PlayOneShot(AudioClip clip, float volume = 1f)
     {

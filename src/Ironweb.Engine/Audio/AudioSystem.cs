@@ -162,7 +162,7 @@ public sealed class AudioSystem
         player.Slot = -1;
     }
 
-    internal AudioVoice StartVoice(AudioPlayer? player, AudioClip clip, float volume, bool loop, bool oneShot)
+    internal AudioVoice StartVoice(AudioPlayer? player, AudioClip clip, float volume, bool loop, bool oneShot, float startAt = 0f)
     {
         MakeRoomFor(clip);
         var voice = _spare.Count > 0 ? _spare.Pop() : new AudioVoice();
@@ -174,7 +174,7 @@ public sealed class AudioSystem
         voice.IsOneShot = oneShot;
         voice.IsPaused = false;
         voice.IsFinished = false;
-        voice.Position = 0f;
+        voice.Position = startAt;
         voice.Pitch = player?.Pitch ?? 1f;
         voice.HeldByLevelPause = false;
         Mix(voice);

@@ -56,6 +56,7 @@ public abstract class LevelScript : Component, LevelHandlerInterface
         spiderTrain.Transform.Position = chase.Position;
         spiderTrain.Transform.Rotation = chase.Rotation;
         spiderTrain.SetShown(true);
+        spiderTrain.Engine.FindFirst<Audio.LevelSoundCues>()?.SpiderReleased();
     }
 
     /// <summary>Shows the cinematic, starts it, and runs <paramref name="restore"/> once when it has played.</summary>

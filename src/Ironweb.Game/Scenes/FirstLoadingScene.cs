@@ -87,6 +87,9 @@ public static class FirstLoadingScene
             train_horn = SoundLibrary.Get(SoundLibrary.TrainHorn),
         });
         clips.KeepAcrossScenes();
+        var interfaceSounds = scene.CreateObject("InterfaceSounds");
+        interfaceSounds.AddComponent<InterfaceSounds>();
+        interfaceSounds.KeepAcrossScenes();
         PcSettings.Load(manager.Engine);
 
         BuildAds(scene, session);

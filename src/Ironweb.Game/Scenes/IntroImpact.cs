@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Physics;
 using Ironweb.Engine.Rendering;
+using Ironweb.Game.Audio;
 
 namespace Ironweb.Game.Scenes;
 
@@ -42,6 +43,7 @@ internal sealed class IntroImpact : Component
         Dust.Play();
         Trail.Play();
         Jolt.Begin();
+        Engine.Audio.PlayGlobal(SoundLibrary.Get(SoundLibrary.Ram));
         InvokeLater(nameof(Overturn), Delay);
     }
 

@@ -144,6 +144,7 @@ public static class MainMenuScene
         ControlsPanel.Build(scene, controls);
         view.Refresh();
         GraphicsSettingsPanel.Build(scene, root, window);
+        SoundSettingsPanel.Build(scene, root, window);
         return root;
     }
 

@@ -15,6 +15,18 @@ public sealed class PcSettingsData
     public bool Fullscreen { get; set; }
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>The music's volume 0..1, under the master (beside the record's music switch, which still silences it).</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>The sounds of play and the ambience, 0..1, under the master.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>The menus' focus and press sounds, 0..1, under the master.</summary>
+    public float InterfaceVolume { get; set; } = 1f;
+
+    /// <summary>Short texts for the sounds that matter in play, with where they come from; off unless the player turns them on.</summary>
+    public bool Captions { get; set; }
+
     /// <summary>The picture's quality; null until the game has chosen it on the first start with a window.</summary>
     public GraphicsSettings? Graphics { get; set; }
 
@@ -38,7 +50,7 @@ public sealed class PcSettingsData
 internal sealed partial class PcSettingsJsonContext : JsonSerializerContext;
 
 /// <summary>
-/// Mouse look, window mode and master volume, stored as one small JSON text under their own
+/// Mouse look, window mode, the volumes and captions, stored as one small JSON text under their own
 /// preference key. Every change is applied and written at once: the volume to the audio system,
 /// the window mode through a flag the desktop window reads each frame, and the look options to
 /// whatever first-person controller play sets up.
@@ -102,11 +114,16 @@ public static class PcSettings
             : DefaultSensitivity;
         if (!Enum.IsDefined(data.Difficulty))
             data.Difficulty = Content.Difficulty.Normal;
-        data.MasterVolume = float.IsFinite(data.MasterVolume) ? Math.Clamp(data.MasterVolume, 0f, 1f) : 1f;
+        data.MasterVolume = Volume(data.MasterVolume);
+        data.MusicVolume = Volume(data.MusicVolume);
+        data.EffectsVolume = Volume(data.EffectsVolume);
+        data.InterfaceVolume = Volume(data.InterfaceVolume);
         data.Graphics?.Clamp();
         data.Controls ??= new ControlSettings();
         data.Controls.Clamp();
     }
+
+    private static float Volume(float volume) => float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
 
     /// <summary>Replaces the settings, applies them and stores them (unless <paramref name="storeNow"/> is false: then <see cref="Store"/> does).</summary>
     public static void Change(GameEngine engine, Action<PcSettingsData> change, bool storeNow = true)
@@ -135,6 +152,10 @@ public static class PcSettings
     {
         var settings = Of(engine);
         engine.Audio.MasterVolume = settings.MasterVolume;
+        engine.Audio.SetBusVolume(AudioBus.Music, settings.MusicVolume);
+        engine.Audio.SetBusVolume(AudioBus.Effects, settings.EffectsVolume);
+        engine.Audio.SetBusVolume(AudioBus.Ambience, settings.EffectsVolume);
+        engine.Audio.SetBusVolume(AudioBus.Interface, settings.InterfaceVolume);
         settings.Controls.ApplyTo(engine);
     }
 

@@ -20,6 +20,7 @@ public sealed class IntroRamTests
         game.Host.RunSeconds(GameplayFirstTimeScene.ImpactTime - 0.1);
         Assert.False(jolt.Shaking);
         Assert.Equal(Vector3.Zero, lens.LocalPosition);
+        Assert.Equal(0, engine.Audio.PlayCount(Ironweb.Game.Audio.SoundLibrary.Ram));
         var riders = RiderNames.Select(n => engine.FindObject(n)!).ToArray();
 
         // Just after the blow: the camera shakes, sparks and dust are in the air.
@@ -29,6 +30,7 @@ public sealed class IntroRamTests
         var emitters = engine.FindAll<ParticleEmitter>();
         Assert.True(emitters.Count(e => e.LiveCount > 0) >= 3, "the blow raised no dust or sparks");
         Assert.True(emitters.Sum(e => e.LiveCount) > 80);
+        Assert.Equal(1, engine.Audio.PlayCount(Ironweb.Game.Audio.SoundLibrary.Ram));
 
         // Two seconds on: the wreck lies over on its side, off the rails, and the riders are down on the ground.
         game.Host.RunSeconds(2.5);
