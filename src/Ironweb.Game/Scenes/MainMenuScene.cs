@@ -145,8 +145,6 @@ public static class MainMenuScene
         view.Refresh();
         GraphicsSettingsPanel.Build(scene, root, window);
         SoundSettingsPanel.Build(scene, root, window);
-        // The focus opens on the first setting, not on the page buttons above it.
-        w.FindChild("SensitivityDown")!.GetComponent<Button>()!.IsMainAction = true;
         return root;
     }
 

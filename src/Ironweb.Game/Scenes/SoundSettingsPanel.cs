@@ -22,7 +22,7 @@ public static class SoundSettingsPanel
         var (root, window) = MenuKit.Dialog(scene, "Sound__Panel", "SOUND", new Vector2(640f, 560f));
         var w = window.Object;
         var view = w.AddComponent(new View { SettingsRoot = settingsRoot, Root = root });
-        var open = UiTheme.Secondary(Ui.Button(settingsWindow.Object, "SoundPanel", "SOUND", Anchor.TopRight, new Vector2(-182f, 18f), new Vector2(150f, 44f), view.Open));
+        var open = UiTheme.Secondary(Ui.Button(settingsWindow.Object, "SoundPanel", "SOUND", Anchor.TopLeft, new Vector2(22f, 18f), new Vector2(150f, 44f), view.Open));
         open.FontSize = 18f;
 
         view.Master = Rows.Stepper(w, 0, "Master volume", "SoundMasterDown", "SoundMasterUp", () => view.Step(Volume.Master, -1), () => view.Step(Volume.Master, 1));

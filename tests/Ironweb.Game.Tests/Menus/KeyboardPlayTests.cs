@@ -179,7 +179,9 @@ public sealed class KeyboardPlayTests
         game.PressKey(Key.Enter);
         Assert.True(game.Find("Settings__Panel").ActiveSelf);
         var before = PcSettings.Of(game.Engine).MouseSensitivity;
-        // The focus opens on GRAPHICS, first in reading order; the first row's "+" is under it.
+        // The focus opens on SOUND, first in reading order; GRAPHICS is beside it, the first row's "+" under that.
+        Assert.Equal("SoundPanel", game.Focused());
+        game.PressKey(Key.Right);
         Assert.Equal("GraphicsPanel", game.Focused());
         game.PressKey(Key.Down);
         game.PressKey(Key.Enter);
