@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
 using Ironweb.Engine.Physics;
 
@@ -10,7 +11,8 @@ namespace Ironweb.Bench;
 /// What building, unloading and thinning out a scene cost per object as the scene grows. Each
 /// object is a root with one child, a frame-hooked component, a physics-step component and a box
 /// collider, so the root list, every hook list and the collider table all take part. A cost that
-/// stays flat per object down the table is linear in the scene's size.
+/// stays flat per object down the table is linear in the scene's size. A second table does the
+/// same for the children of one parent and the widgets of a screen.
 /// </summary>
 internal static class SceneSizeBench
 {
@@ -31,6 +33,85 @@ internal static class SceneSizeBench
         Console.WriteLine("  (build: the scene's builder; frame 1: its first frame (creation hooks, first physics step);");
         Console.WriteLine("   unload: switching to an empty scene;");
         Console.WriteLine("   destroy: every other object destroyed one by one in a live scene, then one frame)");
+        RunRemovals();
+    }
+
+    private static readonly int[] RemovalCounts = [1000, 10000, 50000];
+
+    /// <summary>
+    /// Removal from the lists that are not scene roots: the children of one parent and the widgets
+    /// of a screen. A flat cost per object down the table means a removal does not search.
+    /// </summary>
+    private static void RunRemovals()
+    {
+        Console.WriteLine("scene-size: removal, microseconds per object (median of 7 rounds)");
+        Console.WriteLine($"{"objects",8} {"children",9} {"widgets",8}");
+        foreach (var count in RemovalCounts)
+        {
+            var children = MedianOf(() => ChildrenRemoval(count));
+            var widgets = MedianOf(() => WidgetUnload(count));
+            Console.WriteLine($"{count,8} {children,9:0.00} {widgets,8:0.00}");
+        }
+        Console.WriteLine("  (children: every other child of one parent destroyed one by one, then one frame;");
+        Console.WriteLine("   widgets: a screen of that many panels, each with a label, switched to an empty scene)");
+    }
+
+    private static double MedianOf(Func<double> measure)
+    {
+        var values = new List<double>(Rounds);
+        // The first round warms the code up and is not counted.
+        for (var round = 0; round <= Rounds; round++)
+        {
+            var value = measure();
+            if (round > 0)
+                values.Add(value);
+        }
+        return Median(values);
+    }
+
+    private static double ChildrenRemoval(int count)
+    {
+        var engine = GameEngine.Reset();
+        var host = new HeadlessHost(engine, 0.02f);
+        var parent = engine.CreateObject("yard");
+        var children = new SceneObject[count];
+        for (var i = 0; i < count; i++)
+            children[i] = parent.AddChild("crate" + i);
+        host.Step();
+        GC.Collect();
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < count; i += 2)
+            children[i].Destroy();
+        host.Step();
+        var perObject = Stopwatch.GetElapsedTime(start).TotalMicroseconds / ((count + 1) / 2);
+        if (parent.Transform.ChildCount != count / 2)
+            throw new InvalidOperationException("The thinned parent kept the wrong number of children.");
+        return perObject;
+    }
+
+    private static double WidgetUnload(int count)
+    {
+        var engine = GameEngine.Reset();
+        var host = new HeadlessHost(engine, 0.02f);
+        engine.Scenes.Register("Screen", scene =>
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var panel = Ui.Panel(scene, "panel" + i, Anchor.TopLeft, new Vector2(i % 1280, i % 720), new Vector2(40f, 20f));
+                Ui.Text(panel.Object, "label", "x", Anchor.Center, Vector2.Zero, new Vector2(40f, 20f));
+            }
+        });
+        engine.Scenes.Register("Empty", _ => { });
+        engine.Scenes.LoadNow("Screen");
+        host.Step();
+        GC.Collect();
+        var start = Stopwatch.GetTimestamp();
+        engine.Scenes.LoadNow("Empty");
+        host.Step();
+        var perObject = Stopwatch.GetElapsedTime(start).TotalMicroseconds / count;
+        if (engine.Interface.Widgets.Count != 0)
+            throw new InvalidOperationException("The unloaded screen left widgets behind.");
+        return perObject;
     }
 
     private static (double Build, double FirstFrame, double Unload, double Destroy) Measure(int count)

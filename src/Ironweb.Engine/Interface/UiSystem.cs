@@ -29,6 +29,11 @@ public sealed class UiSystem
     private readonly List<Widget> _widgets = new(RoomForWidgets);
     private readonly List<Widget> _roots = new(RoomForChildren);
     private readonly List<Widget> _drawList = new(RoomForWidgets);
+    // A widget that goes leaves a hole in the widget list and, until the next layout, a stale entry
+    // in the draw list; both are closed the next time the list is read, so that unloading a screen of
+    // thousands of widgets costs the same per widget as taking one away.
+    private int _widgetHoles;
+    private bool _drawListStale;
     private readonly List<List<Widget>> _childBuffers = [];
     private readonly List<Button> _toPress = [];
     private readonly List<UiLayer> _layers = [];
@@ -71,10 +76,48 @@ public sealed class UiSystem
     public Vector2 ScreenSize { get; private set; } = new(ReferenceWidth, ReferenceHeight);
 
     /// <summary>Every created, not yet destroyed widget, shown or not.</summary>
-    public IReadOnlyList<Widget> Widgets => _widgets;
+    public IReadOnlyList<Widget> Widgets => LiveWidgets;
 
     /// <summary>The shown widgets of the last layout, back to front: draw them in this order.</summary>
-    public IReadOnlyList<Widget> DrawList => _drawList;
+    public IReadOnlyList<Widget> DrawList => DrawOrder;
+
+    private List<Widget> LiveWidgets
+    {
+        get
+        {
+            if (_widgetHoles > 0)
+                CloseWidgetHoles();
+            return _widgets;
+        }
+    }
+
+    private List<Widget> DrawOrder
+    {
+        get
+        {
+            if (_drawListStale)
+            {
+                _drawList.RemoveAll(static w => w.SystemSlot < 0);
+                _drawListStale = false;
+            }
+            return _drawList;
+        }
+    }
+
+    private void CloseWidgetHoles()
+    {
+        var kept = 0;
+        for (var i = 0; i < _widgets.Count; i++)
+        {
+            var widget = _widgets[i];
+            if (widget is null)
+                continue;
+            widget.SystemSlot = kept;
+            _widgets[kept++] = widget;
+        }
+        _widgets.RemoveRange(kept, _widgets.Count - kept);
+        _widgetHoles = 0;
+    }
 
     /// <summary>The button under the pointer, if any.</summary>
     public Button? HoveredButton { get; private set; }
@@ -127,6 +170,9 @@ public sealed class UiSystem
     internal void Register(Widget widget)
     {
         widget.System = this;
+        if (widget.SystemSlot >= 0)
+            return;
+        widget.SystemSlot = _widgets.Count;
         _widgets.Add(widget);
         // The per-layout lists grow with the widgets, not when one that was hidden comes back.
         _drawList.EnsureCapacity(_widgets.Count);
@@ -136,8 +182,14 @@ public sealed class UiSystem
 
     internal void Unregister(Widget widget)
     {
-        _widgets.Remove(widget);
-        _drawList.Remove(widget);
+        var slot = widget.SystemSlot;
+        if (slot >= 0 && slot < _widgets.Count && ReferenceEquals(_widgets[slot], widget))
+        {
+            _widgets[slot] = null!;
+            widget.SystemSlot = -1;
+            _widgetHoles++;
+            _drawListStale = true;
+        }
         OnWidgetHidden(widget);
     }
 
@@ -176,9 +228,10 @@ public sealed class UiSystem
         CanvasSize = new Vector2(w / Scale, h / Scale);
         _stamp++;
         _drawList.Clear();
+        _drawListStale = false;
 
         _roots.Clear();
-        foreach (var widget in _widgets)
+        foreach (var widget in LiveWidgets)
         {
             if (!widget.IsDestroyed && widget.Object.ActiveInHierarchy && widget.ParentWidget is null)
                 _roots.Add(widget);
@@ -329,7 +382,7 @@ public sealed class UiSystem
     /// </summary>
     public Button? ButtonAt(Vector2 point)
     {
-        for (var i = _drawList.Count - 1; i >= 0; i--)
+        for (var i = DrawOrder.Count - 1; i >= 0; i--)
         {
             var w = _drawList[i];
             if (!w.IsShown || w.LayoutStamp != _stamp || !w.ScreenRect.Contains(point) || !IsInTopLayer(w))
@@ -355,7 +408,7 @@ public sealed class UiSystem
 
     private bool IsBlockedAt(Vector2 point)
     {
-        for (var i = _drawList.Count - 1; i >= 0; i--)
+        for (var i = DrawOrder.Count - 1; i >= 0; i--)
         {
             var w = _drawList[i];
             if (w.BlocksPointer && w.IsShown && w.LayoutStamp == _stamp && w.ScreenRect.Contains(point) && IsInTopLayer(w))
@@ -385,7 +438,7 @@ public sealed class UiSystem
         if (TopLayer is { Kind: > UiLayerKind.Screen })
             input.ConsumeEverything();
         var dt = engine.Clock.UnscaledDeltaTime;
-        for (var i = 0; i < _drawList.Count; i++)
+        for (var i = 0; i < DrawOrder.Count; i++)
         {
             if (_drawList[i] is Button b)
                 b.EaseColor(dt);
@@ -433,7 +486,7 @@ public sealed class UiSystem
     private void CollectCandidates()
     {
         _candidates.Clear();
-        for (var i = 0; i < _drawList.Count; i++)
+        for (var i = 0; i < DrawOrder.Count; i++)
         {
             if (_drawList[i] is Button b && IsActive(b))
                 _candidates.Add(b);
@@ -522,7 +575,7 @@ public sealed class UiSystem
                 return;
             }
         }
-        for (var i = _drawList.Count - 1; i >= 0; i--)
+        for (var i = DrawOrder.Count - 1; i >= 0; i--)
         {
             if (_drawList[i] is not Button b || !IsActive(b))
                 continue;
@@ -684,7 +737,7 @@ public sealed class UiSystem
             return true;
         }
         Button? seen = null;
-        foreach (var w in _widgets)
+        foreach (var w in LiveWidgets)
         {
             if (w is Button b && !b.IsDestroyed && Matches(b, wanted))
             {

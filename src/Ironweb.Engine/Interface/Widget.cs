@@ -32,6 +32,9 @@ public abstract class Widget : Component
     private Vector2 _pivot = new(0.5f, 0.5f);
 
     internal UiSystem? System;
+
+    /// <summary>Where the widget sits in its interface's widget list; -1 while it is not in it.</summary>
+    internal int SystemSlot = -1;
     internal int LayoutStamp = -1;
     internal float ComputedOpacity = 1f;
 

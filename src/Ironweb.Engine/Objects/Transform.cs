@@ -8,7 +8,12 @@ namespace Ironweb.Engine.Objects;
 /// </summary>
 public sealed class Transform
 {
+    // A child that leaves leaves a hole, closed the next time the children are read, so that taking
+    // thousands of children from one parent (a big group destroyed piece by piece) costs the same per
+    // child as taking one.
     private readonly List<Transform> _children = [];
+    private int _childHoles;
+    private int _slot = -1;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -30,15 +35,61 @@ public sealed class Transform
 
     public Transform? Parent => _parent;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => Children.Count;
 
     /// <summary>The child at an index, in the order the children were attached.</summary>
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => Children[index];
+
+    private List<Transform> Children
+    {
+        get
+        {
+            if (_childHoles > 0)
+                CloseHoles();
+            return _children;
+        }
+    }
+
+    private void CloseHoles()
+    {
+        var kept = 0;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child is null)
+                continue;
+            child._slot = kept;
+            _children[kept++] = child;
+        }
+        _children.RemoveRange(kept, _children.Count - kept);
+        _childHoles = 0;
+    }
+
+    private void Attach(Transform parent)
+    {
+        _parent = parent;
+        _slot = parent._children.Count;
+        parent._children.Add(this);
+    }
+
+    private void Detach()
+    {
+        var parent = _parent;
+        if (parent is null)
+            return;
+        if (_slot >= 0 && _slot < parent._children.Count && ReferenceEquals(parent._children[_slot], this))
+        {
+            parent._children[_slot] = null!;
+            parent._childHoles++;
+        }
+        _slot = -1;
+        _parent = null;
+    }
 
     /// <summary>The first direct child with this name, or null.</summary>
     public Transform? Find(string name)
     {
-        foreach (var child in _children)
+        foreach (var child in Children)
         {
             if (child.Object.Name == name)
                 return child;
@@ -216,9 +267,9 @@ public sealed class Transform
         var worldRotation = Rotation;
         var worldScale = LossyScale;
 
-        _parent?._children.Remove(this);
-        _parent = parent;
-        parent?._children.Add(this);
+        Detach();
+        if (parent is not null)
+            Attach(parent);
 
         if (keepWorldPose)
         {
@@ -245,11 +296,7 @@ public sealed class Transform
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
-    internal void DetachAll()
-    {
-        _parent?._children.Remove(this);
-        _parent = null;
-    }
+    internal void DetachAll() => Detach();
 
     private void MarkDirty()
     {
@@ -257,7 +304,7 @@ public sealed class Transform
         Version++;
         if (ColliderCount > 0)
             Object.Engine.Physics.NoteMoved(this);
-        foreach (var child in _children)
+        foreach (var child in Children)
             child.MarkDirty();
     }
 
