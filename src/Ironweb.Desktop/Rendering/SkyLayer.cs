@@ -134,7 +134,7 @@ internal sealed class SkyLayer : IDisposable
             var width = minWidth + ((maxWidth - minWidth) * (float)random.NextDouble());
             // Lit from the sun's side: the clouds near it take its colour.
             var near = MathF.Max(0f, Vector3.Dot(d, toLight));
-            var tone = ColorRgba.Lerp(sky.CloudColor, sky.BodyColor with { A = sky.CloudColor.A }, sky.Body == SkyBody.None ? 0f : near * near * 0.45f);
+            var tone = ColorRgba.Lerp(sky.CloudColor, sky.BodyColor with { A = sky.CloudColor.A }, sky.Body switch { SkyBody.Sun => near * near * 0.45f, SkyBody.Moon => near * near * 0.2f, _ => 0f });
             var fade = sky.Clouds == CloudForm.Overcast ? 0.55f : 0.75f + (0.25f * (float)random.NextDouble());
             _clouds.Add(new Card(d, width, width * aspect, SceneRenderer.ToColor(tone with { A = tone.A * fade })));
         }

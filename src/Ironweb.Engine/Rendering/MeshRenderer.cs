@@ -24,6 +24,12 @@ public sealed class MeshRenderer : Component
     /// <summary>The surface; null draws with <see cref="Material.Default"/>.</summary>
     public Material? Material { get; set; }
 
+    /// <summary>
+    /// Metres from the camera past which it is left out even within the draw distance: small
+    /// things that would be specks farther away. Infinite by default.
+    /// </summary>
+    public float MaxDistance { get; set; } = float.PositiveInfinity;
+
     /// <summary>Whether it is drawn; it is also not drawn while its object is hidden or it is switched off.</summary>
     public bool Visible { get; set; } = true;
 

@@ -82,7 +82,7 @@ public sealed class RenderList
         CulledCustomCount = 0;
         var filled = MeshCount;
         if (Camera is not null)
-            CullTo(new ViewFrustum(Camera, Aspect, DrawDistance));
+            CullTo(new ViewFrustum(Camera, Aspect, DrawDistance), Camera.Transform.Position);
         // Slots past the counts hold nothing: the ones this frame filled and culling moved past, and
         // the ones last frame kept beyond this frame's. A renderer of a destroyed scene is then
         // never kept alive by the list.
@@ -140,13 +140,13 @@ public sealed class RenderList
     }
 
     /// <summary>Keeps, in order, the meshes whose bounds touch the view.</summary>
-    private void CullTo(in ViewFrustum frustum)
+    private void CullTo(in ViewFrustum frustum, Vector3 eye)
     {
         var kept = 0;
         for (var i = 0; i < MeshCount; i++)
         {
             ref readonly var draw = ref _meshes[i];
-            if (!IsSeen(frustum, draw))
+            if (!IsSeen(frustum, eye, draw))
             {
                 if (draw.Shape == MeshShape.Custom)
                     AddCulledCustom(draw.Renderer.Mesh!);
@@ -167,7 +167,7 @@ public sealed class RenderList
         _culledCustom[CulledCustomCount++] = mesh;
     }
 
-    private static bool IsSeen(in ViewFrustum frustum, in MeshDraw draw)
+    private static bool IsSeen(in ViewFrustum frustum, Vector3 eye, in MeshDraw draw)
     {
         var local = draw.Shape == MeshShape.Custom ? draw.Renderer.Mesh!.BoundsRadius : LocalBoundsRadius(draw.Shape);
         if (float.IsPositiveInfinity(local))
@@ -177,7 +177,12 @@ public sealed class RenderList
         var scale = MathF.Sqrt(MathF.Max(
             (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
             MathF.Max((m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23), (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33))));
-        return frustum.Touches(new Vector3(m.M41, m.M42, m.M43), local * scale);
+        var centre = new Vector3(m.M41, m.M42, m.M43);
+        var radius = local * scale;
+        var reach = draw.Renderer.MaxDistance;
+        if (reach < float.PositiveInfinity && Vector3.DistanceSquared(centre, eye) > (reach + radius) * (reach + radius))
+            return false;
+        return frustum.Touches(centre, radius);
     }
 
     /// <summary>

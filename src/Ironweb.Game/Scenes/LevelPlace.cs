@@ -63,8 +63,18 @@ internal static class LevelPlace
             AddPassingSpider(place, passing, ground);
 
         var props = place.AddChild("Props");
+        var keepouts = new List<GroundCover.Keepout>(data.Props.Count);
         foreach (var prop in data.Props)
-            StandOnGround(Props.Build(props, prop), prop, ground);
+        {
+            var parts = Props.Build(props, prop);
+            StandOnGround(parts, prop, ground);
+            keepouts.Add(new GroundCover.Keepout(new Vector2(prop.Position[0], prop.Position[2]), parts.Reach + 0.5f));
+        }
+        if (data.Scatter.Count > 0)
+        {
+            var share = GroundCover.ShareFor(State.PcSettings.GraphicsOf(scene.Engine));
+            GroundCover.Build(place, GroundCover.Place(data, ground, field, keepouts, share));
+        }
 
         var walkable = place.AddChild("WalkableGround").AddComponent<NavSurface>();
         foreach (var area in data.Walkable)
@@ -121,7 +131,7 @@ internal static class LevelPlace
     }
 
     /// <summary>The ground sampled over everything the level puts down and a margin round it, easing back to the plain at its edge.</summary>
-    private static HeightField SampleGround(LevelData data, LevelGround ground)
+    internal static HeightField SampleGround(LevelData data, LevelGround ground)
     {
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);

@@ -163,6 +163,8 @@ public class RenderListTests
     [InlineData("a wide ground centred behind reaches ahead", 0f, -1f, -30f, 100f, 0f, true)]
     [InlineData("beyond the draw distance", 0f, 0f, 60f, 1f, 50f, false)]
     [InlineData("within the draw distance", 0f, 0f, 40f, 1f, 50f, true)]
+    [InlineData("a small thing past its own reach", 0f, 0f, 30f, 1f, -25f, false)]
+    [InlineData("a small thing within its own reach", 0f, 0f, 20f, 1f, -25f, true)]
     public void Meshes_outside_the_cameras_view_are_not_drawn(string what, float x, float y, float z, float scale, float drawDistance, bool drawn)
     {
         var engine = GameEngine.Reset();
@@ -173,6 +175,9 @@ public class RenderListTests
         var list = new RenderList { Aspect = 16f / 9f };
         if (drawDistance > 0f)
             list.DrawDistance = drawDistance;
+        // A negative figure is the renderer's own reach instead (the draw distance left as it is).
+        if (drawDistance < 0f)
+            mesh.MaxDistance = -drawDistance;
 
         list.Gather(engine);
 

@@ -21,6 +21,11 @@ public sealed class MeshBuilder
         return _positions.Count - 1;
     }
 
+    public Vector3 PositionOf(int vertex) => _positions[vertex];
+
+    /// <summary>Multiplies a vertex's colour by <paramref name="factor"/> (alpha kept): light baked in after the shape is made.</summary>
+    public void Shade(int vertex, float factor) => _colors[vertex] = _colors[vertex].Scaled(factor);
+
     /// <summary>A triangle whose front is the side Vector3.Cross(b - a, c - a) points to.</summary>
     public void Triangle(int a, int b, int c)
     {

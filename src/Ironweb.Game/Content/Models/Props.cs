@@ -5,8 +5,11 @@ using Ironweb.Engine.Rendering;
 
 namespace Ironweb.Game.Content.Models;
 
-/// <summary>A built prop: its root (posed and scaled as the level says) and its blocking boxes (none when the prop is not solid).</summary>
-public sealed record PropParts(SceneObject Root, IReadOnlyList<BoxCollider> Colliders);
+/// <summary>
+/// A built prop: its root (posed and scaled as the level says), its blocking boxes (none when the
+/// prop is not solid) and the radius round its root on the ground that its body covers, solid or not.
+/// </summary>
+public sealed record PropParts(SceneObject Root, IReadOnlyList<BoxCollider> Colliders, float Reach);
 
 /// <summary>
 /// The level files' scenery, by kind. Each stands on y = 0 facing +Z; solid ones get static
@@ -121,7 +124,11 @@ public static partial class Props
             foreach (var (size, center) in solids)
                 colliders.Add(root.AddComponent(new BoxCollider { Size = size, Center = center, BlocksNavigation = true }));
         }
-        return new PropParts(root, colliders);
+        // A kind with no body to stand on (smoke, a hung web) still keeps a little ground to itself.
+        var reach = 1.5f;
+        foreach (var (size, center) in solids)
+            reach = MathF.Max(reach, new Vector2(center.X, center.Z).Length() + (new Vector2(size.X, size.Z).Length() * 0.5f));
+        return new PropParts(root, colliders, reach * scale);
     }
 
     private static void Part(SceneObject? parent, string name, MeshShape shape, Material material, Vector3 at, Vector3 size, Vector3 euler = default)

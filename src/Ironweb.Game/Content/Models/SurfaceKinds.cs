@@ -23,7 +23,7 @@ public static class SurfaceKinds
         ["gravel"] = new(new Vector4(0.16f, 0.2f, 0f, 0.22f), 0.7f),
         ["mud"] = new(new Vector4(0.16f, 0.05f, 0f, 0.5f), 0.15f),
         ["concrete"] = new(new Vector4(0.2f, 0f, 0f, 0.3f), 0.2f),
-        ["stone"] = new(new Vector4(0.18f, 0.14f, 0.06f, 0.3f), 0.4f),
+        ["stone"] = new(new Vector4(0.16f, 0.14f, 0.06f, 0.18f), 0.4f),
     };
 
     /// <summary>Every name a level may use.</summary>
