@@ -12,7 +12,7 @@ namespace Ironweb.Desktop.Interface;
 /// of texels as the texture's first mipmap would: making mipmaps stalls a software renderer for
 /// most of a hundred milliseconds the first time, a visible hitch when a see-through icon first shows.
 /// </summary>
-internal sealed class IconCache : IDisposable
+internal sealed class IconCache(Action<Action> drawAside) : IDisposable
 {
     private const int MaxEntries = 256;
 
@@ -41,15 +41,21 @@ internal sealed class IconCache : IDisposable
         if (_textures.Count >= MaxEntries)
             Clear();
         var size = pixels * 2;
-        texture = Raylib.LoadRenderTexture(size, size);
-        Raylib.BeginTextureMode(texture);
-        // Clear to transparent white so the soft edges stay white rather than greying.
-        Raylib.ClearBackground(new Color(255, 255, 255, 0));
-        IconPainter.Draw(kind, new Vector2(size * 0.5f, size * 0.5f), size, Color.White);
-        Raylib.EndTextureMode();
-        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
-        _textures[(kind, pixels)] = texture;
-        return texture;
+        var made = Raylib.LoadRenderTexture(size, size);
+        // The icon is often first wanted while the interface's own picture is being drawn: its
+        // texture is drawn aside, away from that picture's target, clip and blending, which are
+        // then put back (else what follows would be drawn onto the window and lost).
+        drawAside(() =>
+        {
+            Raylib.BeginTextureMode(made);
+            // Clear to transparent white so the soft edges stay white rather than greying.
+            Raylib.ClearBackground(new Color(255, 255, 255, 0));
+            IconPainter.Draw(kind, new Vector2(size * 0.5f, size * 0.5f), size, Color.White);
+            Raylib.EndTextureMode();
+        });
+        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        _textures[(kind, pixels)] = made;
+        return made;
     }
 
     private void Clear()

@@ -22,7 +22,7 @@ public sealed class WidgetRenderer : IDisposable
     private const int TileSize = 64;
 
     private readonly TextCache _text = new();
-    private readonly IconCache _icons = new();
+    private readonly IconCache _icons;
     private readonly InterfaceCache _cache = new();
     private RenderTexture2D _picture;
     private bool _hasPicture;
@@ -38,15 +38,45 @@ public sealed class WidgetRenderer : IDisposable
     private FontSet? _fonts;
     private float _scale = 1f;
 
-    public WidgetRenderer()
-    {
-    }
+    public WidgetRenderer() => _icons = new IconCache(DrawAside);
 
     /// <summary>A renderer that ignores the machine's fonts (to check the fallback look).</summary>
-    internal WidgetRenderer(bool builtInFontOnly) => _builtInFontOnly = builtInFontOnly;
+    internal WidgetRenderer(bool builtInFontOnly)
+        : this() => _builtInFontOnly = builtInFontOnly;
 
     /// <summary>A renderer whose fonts were read and rasterised in the background (see <see cref="FontSet.PrepareInBackground"/>).</summary>
-    internal WidgetRenderer(Task<FontSet.PreparedFaces> faces) => _faces = faces;
+    internal WidgetRenderer(Task<FontSet.PreparedFaces> faces)
+        : this() => _faces = faces;
+
+    // Whether the cached picture is the target being drawn on, and the clip in force (window pixels).
+    private bool _inPicture;
+    private (int X, int Y, int Width, int Height)? _scissor;
+
+    private void Scissor((int X, int Y, int Width, int Height)? box)
+    {
+        _scissor = box;
+        if (box is { } b)
+            Raylib.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
+        else
+            Raylib.EndScissorMode();
+    }
+
+    /// <summary>Runs drawing of another target (an icon's texture) with this renderer's target, clip and blending set aside, then puts them back.</summary>
+    private void DrawAside(Action draw)
+    {
+        if (_scissor is not null)
+            Raylib.EndScissorMode();
+        if (_inPicture)
+        {
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+        draw();
+        if (_inPicture)
+            BeginPicture();
+        if (_scissor is { } b)
+            Raylib.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
+    }
 
     private readonly Task<FontSet.PreparedFaces>? _faces;
 
@@ -152,17 +182,18 @@ public sealed class WidgetRenderer : IDisposable
         {
             _clip = region;
             _clipping = true;
-            Raylib.BeginScissorMode((int)region.X, (int)region.Y, (int)region.Width, (int)region.Height);
+            Scissor(((int)region.X, (int)region.Y, (int)region.Width, (int)region.Height));
             Raylib.ClearBackground(new Color(0, 0, 0, 0));
             DrawWidgets(ui, region);
         }
         _clipping = false;
-        Raylib.EndScissorMode();
+        Scissor(null);
         EndPicture();
     }
 
     private void BeginPicture()
     {
+        _inPicture = true;
         Raylib.BeginTextureMode(_picture);
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -173,6 +204,7 @@ public sealed class WidgetRenderer : IDisposable
     {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        _inPicture = false;
         Array.Clear(_tiles);
         foreach (var bounds in _cache.Bounds)
             Touch(bounds);
@@ -237,16 +269,11 @@ public sealed class WidgetRenderer : IDisposable
             x1 = Math.Min(x1, (int)_clip.Right);
             y1 = Math.Min(y1, (int)_clip.Bottom);
         }
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Scissor((x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
     }
 
-    private void EndClip()
-    {
-        if (_clipping)
-            Raylib.BeginScissorMode((int)_clip.X, (int)_clip.Y, (int)_clip.Width, (int)_clip.Height);
-        else
-            Raylib.EndScissorMode();
-    }
+    private void EndClip() =>
+        Scissor(_clipping ? ((int)_clip.X, (int)_clip.Y, (int)_clip.Width, (int)_clip.Height) : null);
 
     /// <summary>Draws the shown widgets back to front; with a region, only those that reach into it.</summary>
     private void DrawWidgets(UiSystem ui, UiRect? region)

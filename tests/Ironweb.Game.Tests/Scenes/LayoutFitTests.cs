@@ -90,6 +90,46 @@ public sealed class LayoutFitTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    public static TheoryData<float, int, int> InterfaceSizes()
+    {
+        var data = new TheoryData<float, int, int>();
+        for (var size = 8; size <= 15; size++)
+        {
+            foreach (var (w, h) in Sizes)
+                data.Add(size / 10f, w, h);
+        }
+        return data;
+    }
+
+    /// <summary>In play, at every interface size the player may choose, every heads-up item is laid out whole inside the window.</summary>
+    [Theory]
+    [MemberData(nameof(InterfaceSizes))]
+    public void Every_heads_up_item_is_inside_the_window_at_every_interface_size(float size, int width, int height)
+    {
+        var level = GameplayFixture.Open(1);
+        var engine = level.Game.Engine;
+        var ui = UiSystem.For(engine);
+        ui.UserScale = size;
+        engine.Input.ScreenSize = new Vector2(width, height);
+        level.RunUntilStaged();
+        var hud = UIManager.instance!;
+        // The fire and guidance buttons come later in the level; shown here, so their places are checked too.
+        foreach (var item in new[] { hud.shootBtn, hud.destinationFinderButton })
+            item.SetShown(true);
+        level.Game.Host.RunFrames(1);
+        ui.Layout(width, height);
+
+        string[] items = ["CoinsBar", "TimerImage", "OnLevelPause", "objectivePanel", "CrossAirImage", "OnPressingHintButton", "DestinationFinder",
+            "OnShootState MachineGun", "joystick", "jumpbutton"];
+        foreach (var name in items)
+        {
+            var widget = ui.DrawList.FirstOrDefault(w => w.Object.Name == name);
+            Assert.True(widget is { IsShown: true }, $"{name} is not drawn at {size:P0} in {width}x{height}");
+            var r = widget.ScreenRect;
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= width && r.Bottom <= height && r.Width > 0f, $"{name} at {r} leaves the {width}x{height} window at {size:P0}");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(WindowSizes))]
     public void The_loading_screens_banners_cover_none_of_its_card(int width, int height)
