@@ -4,7 +4,8 @@ namespace Ironweb.Engine.Input;
 /// The one key map: which key and which pad button each <see cref="InputAction"/> answers to.
 /// Walking, the interface's buttons, the help texts and the settings list all read it, so they
 /// cannot disagree. Keys the menus live on (Enter, Esc, Tab, the arrows) and the modifier keys of
-/// chords cannot be given to an action; no two actions share a key; Pause stays on Esc.
+/// chords cannot be given to an action (the arrows only to turning and looking, their first keys);
+/// no two actions share a key; Pause stays on Esc.
 /// </summary>
 public sealed class ActionMap
 {
@@ -19,12 +20,39 @@ public sealed class ActionMap
 
     public static IReadOnlyList<InputAction> Actions => AllActions;
 
+    private bool _arrowKeysWalk;
+
+    /// <summary>
+    /// Whether the arrow keys walk and step aside (as W A S D do) instead of turning and looking;
+    /// then a turn or look action left on an arrow does nothing until it is given another key.
+    /// </summary>
+    public bool ArrowKeysWalk
+    {
+        get => _arrowKeysWalk;
+        set
+        {
+            if (_arrowKeysWalk == value)
+                return;
+            _arrowKeysWalk = value;
+            Version++;
+        }
+    }
+
+    /// <summary>The actions that turn the view (and the manned gun) while their key is held.</summary>
+    public static bool IsLook(InputAction action) => action is InputAction.TurnLeft or InputAction.TurnRight or InputAction.LookUp or InputAction.LookDown;
+
+    public static bool IsArrow(Key key) => key is Key.Left or Key.Right or Key.Up or Key.Down;
+
     public static Key DefaultKey(InputAction action) => action switch
     {
         InputAction.MoveForward => Key.W,
         InputAction.MoveBack => Key.S,
         InputAction.MoveLeft => Key.A,
         InputAction.MoveRight => Key.D,
+        InputAction.TurnLeft => Key.Left,
+        InputAction.TurnRight => Key.Right,
+        InputAction.LookUp => Key.Up,
+        InputAction.LookDown => Key.Down,
         InputAction.Jump => Key.Space,
         InputAction.Interact => Key.E,
         InputAction.Fire => Key.F,
@@ -53,6 +81,10 @@ public sealed class ActionMap
         InputAction.MoveBack => "Walk back",
         InputAction.MoveLeft => "Step left",
         InputAction.MoveRight => "Step right",
+        InputAction.TurnLeft => "Turn left",
+        InputAction.TurnRight => "Turn right",
+        InputAction.LookUp => "Look up",
+        InputAction.LookDown => "Look down",
         InputAction.Jump => "Jump",
         InputAction.Interact => "Interact",
         InputAction.Fire => "Fire the gun",
@@ -94,7 +126,7 @@ public sealed class ActionMap
             refusal = $"{Title(action)} always uses {KeyNames.Long(KeyOf(action))}.";
             return false;
         }
-        if (IsReserved(key))
+        if (IsReserved(key) && !(IsLook(action) && IsArrow(key)))
         {
             refusal = $"{KeyNames.Long(key)} is kept for the menus.";
             return false;

@@ -6,9 +6,9 @@ namespace Ironweb.Engine.Input;
 /// What the player is doing this frame. Hosts (the window, the script runner, the autoplay bot)
 /// feed raw keys, buttons and mouse movement between frames; at the start of each frame the
 /// engine turns them into this frame's state and derives the named axes from them:
-/// "Horizontal" and "Vertical" from the walking keys of <see cref="Actions"/>, the arrow keys and the
-/// pad's left stick, "Mouse X" and "Mouse Y" from the mouse movement (in look units: pixels times
-/// <see cref="MouseAxisScale"/>) and the right stick.
+/// "Horizontal" and "Vertical" from the walking keys of <see cref="Actions"/>, the arrow keys (when
+/// they walk) and the pad's left stick, "Mouse X" and "Mouse Y" from the mouse movement (in look
+/// units: pixels times <see cref="MouseAxisScale"/>), the right stick and the turn and look keys.
 /// <para>
 /// A key pressed while Alt or Ctrl is held is part of a chord (Alt+Enter, Alt+F4): it belongs to the
 /// host and reads as not pressed here until it is let go. The interface consumes the keys it
@@ -240,11 +240,22 @@ public sealed class InputState
 
     private void DeriveWalkAxes()
     {
-        _horizontal = (GetAction(InputAction.MoveRight) || GetKey(Key.Right) ? 1f : 0f) - (GetAction(InputAction.MoveLeft) || GetKey(Key.Left) ? 1f : 0f)
+        var arrows = Actions.ArrowKeysWalk;
+        _horizontal = (GetAction(InputAction.MoveRight) || (arrows && GetKey(Key.Right)) ? 1f : 0f) - (GetAction(InputAction.MoveLeft) || (arrows && GetKey(Key.Left)) ? 1f : 0f)
             + _padAxes[(int)PadAxis.LeftX];
-        _vertical = (GetAction(InputAction.MoveForward) || GetKey(Key.Up) ? 1f : 0f) - (GetAction(InputAction.MoveBack) || GetKey(Key.Down) ? 1f : 0f)
+        _vertical = (GetAction(InputAction.MoveForward) || (arrows && GetKey(Key.Up)) ? 1f : 0f) - (GetAction(InputAction.MoveBack) || (arrows && GetKey(Key.Down)) ? 1f : 0f)
             - _padAxes[(int)PadAxis.LeftY];
     }
+
+    /// <summary>A turn or look key held (one left on an arrow counts only while the arrows do not walk).</summary>
+    private float LookKey(InputAction action)
+    {
+        var key = Actions.KeyOf(action);
+        return (Actions.ArrowKeysWalk && ActionMap.IsArrow(key)) || !GetKey(key) ? 0f : 1f;
+    }
+
+    /// <summary>True while a turn or look key is held: it turns the view as the stick does.</summary>
+    public bool LookKeysHeld => LookKey(InputAction.TurnLeft) + LookKey(InputAction.TurnRight) + LookKey(InputAction.LookUp) + LookKey(InputAction.LookDown) > 0f;
 
     private static bool IsModifier(Key key) => key is Key.LeftAlt or Key.RightAlt or Key.LeftControl or Key.RightControl or Key.LeftShift or Key.RightShift;
 
@@ -323,9 +334,10 @@ public sealed class InputState
         {
             Horizontal => Math.Clamp(_horizontal + extra, -1f, 1f),
             Vertical => Math.Clamp(_vertical + extra, -1f, 1f),
-            MouseX => (MouseDelta.X * MouseAxisScale) + (_padAxes[(int)PadAxis.RightX] * StickLookRate * _frameSeconds) + extra,
+            // The mouse moves a distance; the stick and the turn keys turn at a rate for the frame's time.
+            MouseX => (MouseDelta.X * MouseAxisScale) + ((_padAxes[(int)PadAxis.RightX] + LookKey(InputAction.TurnRight) - LookKey(InputAction.TurnLeft)) * StickLookRate * _frameSeconds) + extra,
             // Screen Y grows downwards; moving the mouse (or the stick) up looks up.
-            MouseY => (-MouseDelta.Y * MouseAxisScale) - (_padAxes[(int)PadAxis.RightY] * StickLookRate * _frameSeconds) + extra,
+            MouseY => (-MouseDelta.Y * MouseAxisScale) + ((-_padAxes[(int)PadAxis.RightY] + LookKey(InputAction.LookUp) - LookKey(InputAction.LookDown)) * StickLookRate * _frameSeconds) + extra,
             _ => extra,
         };
     }

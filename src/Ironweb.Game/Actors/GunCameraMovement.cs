@@ -5,8 +5,9 @@ using Ironweb.Engine.Objects;
 namespace Ironweb.Game.Actors;
 
 /// <summary>
-/// Aiming the mounted gun: on the PC by dragging with the left mouse button held, or with the pad's
-/// right stick; with the player's look sensitivity and invert-Y, as looking around has them.
+/// Aiming the mounted gun: on the PC with the mouse alone (the first choice in the controls), or by
+/// dragging with the left mouse button held; with the turn and look keys and the pad's right stick
+/// either way; with the player's look sensitivity and invert-Y, as looking around has them.
 /// <para>
 /// The angles are kept in the frame of the train the gun rides on (<see cref="Heading"/>): 180 is
 /// straight back along the train, and the limits are measured from there. The view is put on them
@@ -74,7 +75,7 @@ public sealed class GunCameraMovement : Component
             var touch = Input.Touches[0];
             return touch.Phase == TouchPhase.Moved && touch.Kind == TouchKind.Direct;
         }
-        return Input.GetMouseButton(MouseButton.Left) || IsStickAiming();
+        return State.PcSettings.Of(Engine).Controls.AimGunWithMouse || Input.GetMouseButton(MouseButton.Left) || IsStickAiming() || Input.LookKeysHeld;
     }
 
     /// <summary>Puts the view on the stored angles, in the train's frame.</summary>

@@ -6,7 +6,8 @@ namespace Ironweb.Game.Actors;
 
 /// <summary>
 /// A shoot button that fires while it is held: by the pointer on the button, the right mouse
-/// button, or its key. It tells the gun when the holding starts and stops.
+/// button (and the left one while the gun aims with the mouse alone), or its key. It tells the gun
+/// when the holding starts and stops.
 /// </summary>
 public sealed class HoldToFire : Component
 {
@@ -26,7 +27,9 @@ public sealed class HoldToFire : Component
         var pulse = _pulseFrames > 0;
         if (pulse)
             _pulseFrames--;
-        var held = pulse || _button.IsHeld || Input.GetAction(InputAction.Fire) || Input.GetMouseButton(MouseButton.Right);
+        // With the gun aimed by the mouse alone, the left button is free to fire as well.
+        var leftFires = Input.Platform != Platform.Handheld && State.PcSettings.Of(Engine).Controls.AimGunWithMouse && Input.GetMouseButton(MouseButton.Left);
+        var held = pulse || _button.IsHeld || Input.GetAction(InputAction.Fire) || Input.GetMouseButton(MouseButton.Right) || leftFires;
         if (held != _holding)
         {
             _holding = held;

@@ -532,8 +532,12 @@ public sealed class AutoplayBot
             || gun.PointBlank(camera.Transform, out _);
         if (MathF.Abs(yawError) > 0.3f || MathF.Abs(pitchError) > 0.3f)
         {
-            input.FeedMouseButton(MouseButton.Left, true);
-            _holdDrag = true;
+            // Dragging needs the left button; a gun that follows the mouse would fire on it.
+            if (!State.PcSettings.Of(engine).Controls.AimGunWithMouse)
+            {
+                input.FeedMouseButton(MouseButton.Left, true);
+                _holdDrag = true;
+            }
             // Half the error a frame: the drag settles without overshooting.
             input.FeedMouseMove(new Vector2(yawError * 0.5f / perPixel, pitchError * 0.5f / perPixel));
         }

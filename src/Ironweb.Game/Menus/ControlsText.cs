@@ -12,19 +12,24 @@ public static class ControlsText
     /// <summary>One line of the controls: what to press and what it does.</summary>
     public readonly record struct Entry(string Press, string Does);
 
-    /// <summary>The keyboard and mouse controls under a key map.</summary>
-    public static List<Entry> Keyboard(ActionMap map)
+    /// <summary>The keyboard and mouse controls under a key map, with the gun aimed by the mouse alone or by dragging.</summary>
+    public static List<Entry> Keyboard(ActionMap map, bool aimGunWithMouse = true)
     {
         ArgumentNullException.ThrowIfNull(map);
         return
         [
-            new($"{WalkKeys(map)} or the arrow keys", "walk"),
+            new(map.ArrowKeysWalk ? $"{WalkKeys(map)} or the arrow keys" : WalkKeys(map), "walk"),
             new("mouse", "look around (the cursor is captured while you play)"),
+            new(TurnKeys(map), "turn and look without the mouse; aim the manned gun (Settings → Controls can make the arrow keys walk instead)"),
             new(Key(map, InputAction.Jump), "jump"),
-            new(Key(map, InputAction.Interact), "interact with what the crosshair points at (pick up, pull the lever, man the gun)"),
+            new(Key(map, InputAction.Interact), "interact with the marked object nearest the crosshair, outlined with this key (pick up, pull the lever, man the gun)"),
             new("walk onto your train", "board it; its lever sets it rolling"),
-            new($"{Key(map, InputAction.Fire)}, right mouse button, or the FIRE button", "fire the mounted gun (hold to keep firing)"),
-            new("left mouse button held + mouse", "aim the mounted gun (it does not fire)"),
+            aimGunWithMouse
+                ? new($"{Key(map, InputAction.Fire)}, left or right mouse button, or the FIRE button", "fire the mounted gun (hold to keep firing)")
+                : new($"{Key(map, InputAction.Fire)}, right mouse button, or the FIRE button", "fire the mounted gun (hold to keep firing)"),
+            aimGunWithMouse
+                ? new("mouse, while manning the gun", "aim it (Settings → Controls can make it aim only while the left button is held)")
+                : new("left mouse button held + mouse", "aim the mounted gun (it does not fire)"),
             new(Key(map, InputAction.Guide), "send out the guidance wisp towards the current objective"),
             new(Key(map, InputAction.Objective), "show the objective"),
             new(Key(map, InputAction.Pause), "pause / resume in a level; back (or close the open panel) in the menus"),
@@ -33,6 +38,18 @@ public static class ControlsText
             new("← →", "step through the skins in the shops"),
             new("Alt+Enter", "fullscreen on and off"),
         ];
+    }
+
+    /// <summary>The turn and look keys in force ("← → ↑ ↓"); those left on arrows that walk are not named.</summary>
+    public static string TurnKeys(ActionMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        var keys = new[] { InputAction.TurnLeft, InputAction.TurnRight, InputAction.LookUp, InputAction.LookDown }
+            .Select(map.KeyOf)
+            .Where(k => k != Engine.Input.Key.None && !(map.ArrowKeysWalk && ActionMap.IsArrow(k)))
+            .Select(KeyNames.Short)
+            .ToList();
+        return keys.Count == 0 ? "turn keys (none: give them keys in Settings → Controls)" : string.Join(' ', keys);
     }
 
     /// <summary>The pad's controls (the same on every pad).</summary>
@@ -66,7 +83,7 @@ public static class ControlsText
     public static string PadKey(InputAction action) => PadNames.Short(ActionMap.PadOf(action));
 
     /// <summary>The help panel's text: what the game is, then the controls of the device in use.</summary>
-    public static string HowToPlay(ActionMap map, InputDevice device)
+    public static string HowToPlay(ActionMap map, InputDevice device, bool aimGunWithMouse = true)
     {
         ArgumentNullException.ThrowIfNull(map);
         var text = new StringBuilder();
@@ -77,9 +94,11 @@ public static class ControlsText
         }
         else
         {
-            text.Append($"{WalkKeys(map)}  walk   ·   Mouse  look   ·   {Key(map, InputAction.Jump)}  jump\n");
+            text.Append($"{WalkKeys(map)}  walk   ·   Mouse or {TurnKeys(map)}  look   ·   {Key(map, InputAction.Jump)}  jump\n");
             text.Append($"{Key(map, InputAction.Interact)}  interact: pick up, pull the lever, man the gun\n");
-            text.Append($"Hold the left mouse button and move the mouse to aim the gun\n");
+            text.Append(aimGunWithMouse
+                ? $"Manning the gun, the mouse or {TurnKeys(map)} aim it and the left mouse button fires\n"
+                : $"Hold the left mouse button and move the mouse to aim the gun, or aim it with {TurnKeys(map)}\n");
             text.Append($"{Key(map, InputAction.Fire)} or the right mouse button  fire   ·   {Key(map, InputAction.Guide)}  guide me   ·   {Key(map, InputAction.Objective)}  objective   ·   Esc  pause");
         }
         text.Append("\n\nCoins from finished levels buy new train and gun skins.");
@@ -94,7 +113,7 @@ public static class ControlsText
             return $"{(device == InputDevice.Gamepad ? PadKey(InputAction.Jump) : Key(map, InputAction.Jump))}  jump";
         return device == InputDevice.Gamepad
             ? "Left stick  walk   ·   right stick  look"
-            : $"{WalkKeys(map)}  walk   ·   mouse  look";
+            : $"{WalkKeys(map)}  walk   ·   mouse or {TurnKeys(map)}  look";
     }
 
     /// <summary>The hint line of the shops.</summary>

@@ -11,14 +11,18 @@ namespace Ironweb.Game.Scenes;
 /// <summary>
 /// The settings' controls page: every action with its key (press a key's button, then the new
 /// key; a key another action has is refused with a message), reset to defaults, the field of
-/// view and the interface size. Each change is applied and kept at once.
+/// view, the interface size, whether the arrow keys turn or walk and how the mounted gun aims.
+/// Each change is applied and kept at once.
 /// </summary>
 internal static class ControlsPanel
 {
     private const float Width = 880f;
     private const float ColumnWidth = 380f;
-    private const float RowHeight = 60f;
-    private const float FirstKeyRow = 168f;
+    private const float KeyColumnWidth = 248f;
+    private const float KeyColumnGap = 20f;
+    private const float RowHeight = 52f;
+    private const float KeyRows = 5;
+    private const float FirstKeyRow = 216f;
 
     /// <summary>Builds the page (hidden) and returns its root; <paramref name="opener"/> is the settings button that shows it.</summary>
     public static SceneObject Build(Scene scene, Button opener)
@@ -31,23 +35,25 @@ internal static class ControlsPanel
 
         view.FieldOfView = Stepper(w, 0, "Field of view", "FieldOfViewDown", "FieldOfViewUp", view.FieldOfViewDown, view.FieldOfViewUp);
         view.UiScale = Stepper(w, 1, "Interface size", "UiScaleDown", "UiScaleUp", view.UiScaleDown, view.UiScaleUp);
+        view.ArrowKeys = Choice(w, 0, "Arrow keys", "ArrowKeysChoice", view.ToggleArrowKeys);
+        view.GunAim = Choice(w, 1, "Aim the gun", "GunAimChoice", view.ToggleGunAim);
 
         var actions = ActionMap.Actions;
         for (var i = 0; i < actions.Count; i++)
         {
             var action = actions[i];
-            var column = i / 5;
-            var row = i % 5;
-            var x = 48f + (column * (ColumnWidth + 40f));
+            var column = (int)(i / KeyRows);
+            var row = i % (int)KeyRows;
+            var x = 48f + (column * (KeyColumnWidth + KeyColumnGap));
             var y = FirstKeyRow + (row * RowHeight);
-            Ui.Text(w, $"{action} caption", ActionMap.Title(action), Anchor.TopLeft, new Vector2(x, y + 8f), new Vector2(200f, 34f), 20f, TextAlign.Left, UiTheme.TextMain);
-            var key = UiTheme.Secondary(Ui.Button(w, $"Rebind {action}", "", Anchor.TopLeft, new Vector2(x + ColumnWidth - 170f, y), new Vector2(170f, 50f), () => view.BeginRebind(action)));
-            key.FontSize = 20f;
+            Ui.Text(w, $"{action} caption", ActionMap.Title(action), Anchor.TopLeft, new Vector2(x, y + 6f), new Vector2(KeyColumnWidth - 112f, 34f), 19f, TextAlign.Left, UiTheme.TextMain);
+            var key = UiTheme.Secondary(Ui.Button(w, $"Rebind {action}", "", Anchor.TopLeft, new Vector2(x + KeyColumnWidth - 108f, y), new Vector2(108f, 46f), () => view.BeginRebind(action)));
+            key.FontSize = 19f;
             key.Interactable = ActionMap.IsRebindable(action);
             view.KeyButtons[action] = key;
         }
 
-        view.Status = Ui.Text(w, "ControlsStatus", "", Anchor.TopLeft, new Vector2(48f, FirstKeyRow + (5 * RowHeight) + 6f), new Vector2(Width - 96f, 30f), 18f, TextAlign.Center, UiTheme.TextDim);
+        view.Status = Ui.Text(w, "ControlsStatus", "", Anchor.TopLeft, new Vector2(48f, FirstKeyRow + (KeyRows * RowHeight) + 2f), new Vector2(Width - 96f, 30f), 18f, TextAlign.Center, UiTheme.TextDim);
         var reset = UiTheme.Secondary(Ui.Button(w, "ResetControls", "RESET TO DEFAULTS", Anchor.BottomLeft, new Vector2(48f, -28f), new Vector2(320f, 58f), view.ResetToDefaults));
         reset.FontSize = 20f;
         var close = UiTheme.Secondary(Ui.Button(w, "CloseControls", "CLOSE", Anchor.BottomRight, new Vector2(-48f, -28f), new Vector2(240f, 58f), view.Close, Key.Escape));
@@ -70,6 +76,17 @@ internal static class ControlsPanel
         return value;
     }
 
+    /// <summary>A choice between two ways, on one button that shows the way in force and switches to the other.</summary>
+    private static Button Choice(SceneObject window, int column, string caption, string name, Action onToggle)
+    {
+        var x = 48f + (column * (ColumnWidth + 40f));
+        const float y = 152f;
+        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(x, y + 8f), new Vector2(150f, 36f), 20f, TextAlign.Left, UiTheme.TextMain);
+        var button = UiTheme.Secondary(Ui.Button(window, name, "", Anchor.TopLeft, new Vector2(x + ColumnWidth - 230f, y), new Vector2(230f, 50f), onToggle));
+        button.FontSize = 18f;
+        return button;
+    }
+
     /// <summary>Shows the controls and changes them.</summary>
     internal sealed class ControlsView : Component
     {
@@ -77,6 +94,8 @@ internal static class ControlsPanel
         public Text FieldOfView = null!;
         public Text UiScale = null!;
         public Text Status = null!;
+        public Button ArrowKeys = null!;
+        public Button GunAim = null!;
         public readonly Dictionary<InputAction, Button> KeyButtons = [];
         private InputAction? _waitingFor;
 
@@ -105,6 +124,10 @@ internal static class ControlsPanel
         public void UiScaleDown() => ChangeView(static c => c.UiScale -= ControlSettings.UiScaleStep);
 
         public void UiScaleUp() => ChangeView(static c => c.UiScale += ControlSettings.UiScaleStep);
+
+        public void ToggleArrowKeys() => ChangeView(static c => c.ArrowKeysWalk = !c.ArrowKeysWalk);
+
+        public void ToggleGunAim() => ChangeView(static c => c.AimGunWithMouse = !c.AimGunWithMouse);
 
         private void ChangeView(Action<ControlSettings> change)
         {
@@ -169,6 +192,8 @@ internal static class ControlsPanel
             var controls = PcSettings.Of(Engine).Controls;
             FieldOfView.Content = ((int)controls.FieldOfView).ToString(CultureInfo.InvariantCulture) + "°";
             UiScale.Content = ((int)MathF.Round(controls.UiScale * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+            ArrowKeys.Label = controls.ArrowKeysWalk ? "WALK" : "TURN AND LOOK";
+            GunAim.Label = controls.AimGunWithMouse ? "MOUSE MOVES IT" : "DRAG WITH LEFT";
             foreach (var (action, button) in KeyButtons)
                 button.Label = _waitingFor == action ? "PRESS A KEY" : KeyNames.Short(Input.Actions.KeyOf(action)).ToUpperInvariant();
         }

@@ -110,7 +110,8 @@ public static class MainMenuScene
         var (root, window) = MenuKit.Dialog(scene, "Info__Panel", "HOW TO PLAY", new Vector2(720f, 500f));
         var text = Ui.Text(window.Object, "InfoText", "", Anchor.Top, new Vector2(0f, 92f), new Vector2(640f, 300f), 19f, TextAlign.Center, UiTheme.TextMain);
         text.Wrap = true;
-        ControlsHint.Keep(text, ControlsText.HowToPlay);
+        var engine = scene.Engine;
+        ControlsHint.Keep(text, (map, device) => ControlsText.HowToPlay(map, device, PcSettings.Of(engine).Controls.AimGunWithMouse));
         CloseButton(window, handler);
         return root;
     }

@@ -6,7 +6,8 @@ namespace Ironweb.Game.State;
 
 /// <summary>
 /// The controls part of the PC settings: the keys the player has moved (by action name; only
-/// those that differ from the defaults), the field of view and the interface's own size.
+/// those that differ from the defaults), whether the arrow keys turn or walk, how the mounted gun
+/// aims, the field of view and the interface's own size.
 /// </summary>
 public sealed class ControlSettings
 {
@@ -24,11 +25,22 @@ public sealed class ControlSettings
 
     public float UiScale { get; set; } = 1f;
 
+    /// <summary>The arrow keys walk and step aside, as W A S D do; off, they turn and look (the first choice).</summary>
+    public bool ArrowKeysWalk { get; set; }
+
+    /// <summary>
+    /// The manned gun follows the mouse without a button held and the left button fires (the first
+    /// choice on a computer); off, it aims while the left button is held and the mouse dragged.
+    /// </summary>
+    public bool AimGunWithMouse { get; set; } = true;
+
     public ControlSettings Copy() => new()
     {
         Keys = new Dictionary<string, string>(Keys, StringComparer.Ordinal),
         FieldOfView = FieldOfView,
         UiScale = UiScale,
+        ArrowKeysWalk = ArrowKeysWalk,
+        AimGunWithMouse = AimGunWithMouse,
     };
 
     /// <summary>Brings stored values inside their ranges (on whole steps), whatever the file held.</summary>
@@ -57,6 +69,7 @@ public sealed class ControlSettings
             engine.Log.Warning($"{(problems.Count - NamedProblems).ToString("N0", System.Globalization.CultureInfo.InvariantCulture)} more stored key bindings were not used.");
         if (problems.Count > 0)
             Keys = engine.Input.Actions.Changes();
+        engine.Input.Actions.ArrowKeysWalk = ArrowKeysWalk;
         UiSystem.For(engine).UserScale = UiScale;
     }
 }

@@ -215,20 +215,54 @@ public sealed class MountedGunTests
         Assert.True(aiming.yRotation > yaw + 1f, $"the gun turned {aiming.yRotation - yaw} degrees");
     }
 
-    [Fact]
-    public void Moving_the_mouse_without_the_left_button_leaves_the_gun_view_alone()
+    // The first choice on a computer: the mouse alone aims and the left button fires. The other: a drag
+    // with the left button held aims and does not fire.
+    [Theory]
+    [InlineData(true, false, true, false)]  // mouse moves it: a plain move aims
+    [InlineData(true, true, true, true)]    // ... and the left button fires as it aims
+    [InlineData(false, false, false, false)] // drag: a plain move leaves the gun alone
+    [InlineData(false, true, true, false)]  // ... the left button held aims and does not fire
+    public void The_gun_aims_and_fires_as_the_chosen_aiming_says(bool aimWithMouse, bool leftHeld, bool turns, bool fires)
     {
         var level = MannedGun(out var gun);
+        Ironweb.Game.State.PcSettings.Change(level.Game.Engine, s => s.Controls.AimGunWithMouse = aimWithMouse);
         var aiming = gun.GetComponent<GunCameraMovement>()!;
-        var (pitch, yaw) = (aiming.xRotation, aiming.yRotation);
-
+        var yaw = aiming.yRotation;
+        var shots = level.CountOf("ShootCalled....");
+        var input = level.Game.Engine.Input;
+        input.FeedMouseButton(MouseButton.Left, leftHeld);
         for (var i = 0; i < 10; i++)
         {
-            level.Game.Engine.Input.FeedMouseMove(new Vector2(300f, 300f));
+            input.FeedMouseMove(new Vector2(20f, 0f));
             level.Game.Host.Step();
         }
+        input.FeedMouseButton(MouseButton.Left, false);
+        level.Game.Host.Step();
 
-        Assert.Equal((pitch, yaw), (aiming.xRotation, aiming.yRotation));
+        Assert.Equal(turns, aiming.yRotation > yaw + 1f);
+        Assert.Equal(fires, level.CountOf("ShootCalled....") > shots);
+    }
+
+    [Theory]
+    [InlineData(true, Key.Right, 1f, 0f)]
+    [InlineData(false, Key.Right, 1f, 0f)]
+    [InlineData(false, Key.Left, -1f, 0f)]
+    [InlineData(true, Key.Up, 0f, -1f)]   // looking up is a lower pitch
+    [InlineData(false, Key.Down, 0f, 1f)]
+    public void The_turn_and_look_keys_aim_the_gun_in_either_aiming_at_a_steady_rate(bool aimWithMouse, Key key, float yawSign, float pitchSign)
+    {
+        var level = MannedGun(out var gun);
+        Ironweb.Game.State.PcSettings.Change(level.Game.Engine, s => s.Controls.AimGunWithMouse = aimWithMouse);
+        var aiming = gun.GetComponent<GunCameraMovement>()!;
+        var (pitch, yaw) = (aiming.xRotation, aiming.yRotation);
+        level.Game.Engine.Input.FeedKey(key, true);
+        level.Game.Host.RunSeconds(0.25);
+        level.Game.Engine.Input.FeedKey(key, false);
+        level.Game.Host.Step();
+        // A quarter of a second at the stick's rate of look units a second.
+        var expected = 0.25f * Engine.Input.InputState.StickLookRate * aiming.mouseSensitivity;
+        Assert.Equal(yawSign * expected, aiming.yRotation - yaw, 0);
+        Assert.Equal(pitchSign * expected, aiming.xRotation - pitch, 0);
     }
 
     [Theory]

@@ -29,18 +29,20 @@ public sealed class ControlsTextTests
             "README.md's controls tables differ from the key map; put this there:\n" + expected);
     }
 
-    [Fact]
-    public void The_help_names_the_keys_in_force_and_tells_the_truth_about_the_mouse_and_boarding()
+    [Theory]
+    [InlineData(true, "the mouse or ← → ↑ ↓ aim it and the left mouse button fires")]
+    [InlineData(false, "left mouse button and move the mouse to aim the gun, or aim it with ← → ↑ ↓")]
+    public void The_help_names_the_keys_in_force_and_tells_the_truth_about_the_mouse_and_boarding(bool aimGunWithMouse, string aiming)
     {
         var map = new ActionMap();
         Assert.True(map.TryRebind(InputAction.Interact, Key.R, out _));
         Assert.True(map.TryRebind(InputAction.Fire, Key.Q, out _));
-        var help = ControlsText.HowToPlay(map, InputDevice.KeyboardMouse);
+        var help = ControlsText.HowToPlay(map, InputDevice.KeyboardMouse, aimGunWithMouse);
+        Assert.Contains(aiming, help);
         Assert.Contains("R  interact", help);
         Assert.Contains("Q or the right mouse button  fire", help);
         Assert.DoesNotContain("E  interact", help);
         Assert.DoesNotContain("Left click  shoot", help);
-        Assert.Contains("left mouse button and move the mouse to aim", help);
         Assert.Contains("walk onto your train", help);
         Assert.DoesNotContain("board", help.Replace("onboard", "", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase);
 
