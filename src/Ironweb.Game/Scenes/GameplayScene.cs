@@ -70,6 +70,7 @@ public static class GameplayScene
 
         WireGuns(scene, hud, train, player, data.Tuning);
         BuildFeedback(scene, hud, view, spider, train, data.Tuning);
+        ProbeOutline.Build(hud.Root);
         hud.Ui.UI_Camera = BuildOverviewCamera(scene, data);
         scene.CreateObject("LevelSoundCues").AddComponent(new LevelSoundCues { Spider = spider, PlayerTrain = train.Root, Captions = SoundCaptions.Build(hud.Root) });
         scene.CreateObject("GameplayController").AddComponent(controller);
