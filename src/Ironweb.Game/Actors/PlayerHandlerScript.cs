@@ -34,6 +34,13 @@ public sealed class PlayerHandlerScript : Component
             instance = this;
     }
 
+    // A handler of an unloaded scene must not keep that scene's objects alive until the next one.
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
     protected override void OnFirstFrame() => layer_mask = Layers.Mask(IronwebGame.ToInteractLayer);
 
     protected override void OnFrame()
@@ -80,6 +87,8 @@ public sealed class PlayerHandlerScript : Component
             best = candidate;
             bestDistance = distance;
         }
+        // The probe outlives its scene (it is the scene's instance): it keeps no collider past the frame.
+        _near.Clear();
         return best;
     }
 

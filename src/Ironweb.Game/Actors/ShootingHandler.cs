@@ -116,9 +116,10 @@ public sealed class ShootingHandler : Component
             hit.Object = collider.Object;
             hit.Point = view.Position;
             hit.Normal = -view.Forward;
-            return true;
+            break;
         }
-        return false;
+        _around.Clear();
+        return hit.Object is not null;
     }
 
     /// <summary>An impact effect not in use (hidden), made the first time none is; returned hidden.</summary>

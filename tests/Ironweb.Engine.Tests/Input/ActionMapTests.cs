@@ -49,7 +49,7 @@ public sealed class ActionMapTests
     }
 
     [Fact]
-    public void Walking_follows_the_rebound_keys_and_the_arrows_always_walk()
+    public void Walking_follows_the_rebound_keys_and_the_arrows_walk_when_chosen_to()
     {
         var engine = GameEngine.Reset();
         Assert.True(engine.Input.Actions.TryRebind(InputAction.MoveForward, Key.I, out _));
@@ -62,7 +62,26 @@ public sealed class ActionMapTests
         engine.Input.FeedKey(Key.I, false);
         engine.Input.FeedKey(Key.Up, true);
         engine.Tick(0.016f);
+        Assert.Equal(0f, engine.Input.GetAxis(InputState.Vertical));
+        engine.Input.Actions.ArrowKeysWalk = true;
+        engine.Tick(0.016f);
         Assert.Equal(1f, engine.Input.GetAxis(InputState.Vertical));
+    }
+
+    [Theory]
+    [InlineData(InputAction.TurnLeft, Key.Left, true)]
+    [InlineData(InputAction.LookDown, Key.Up, true)]
+    [InlineData(InputAction.Jump, Key.Up, false)]      // the arrows are the menus' but for turning and looking
+    [InlineData(InputAction.TurnRight, Key.Q, true)]
+    [InlineData(InputAction.TurnRight, Key.Enter, false)]
+    public void Turn_and_look_actions_may_take_the_arrows_and_no_other_action_may(InputAction action, Key key, bool allowed)
+    {
+        var map = new ActionMap();
+        // Make room first: an arrow another turn action has would be refused for that reason alone.
+        foreach (var look in new[] { InputAction.TurnLeft, InputAction.TurnRight, InputAction.LookUp, InputAction.LookDown })
+            Assert.True(map.TryRebind(look, Key.Digit1 + (int)look - (int)InputAction.TurnLeft, out _));
+        Assert.Equal(allowed, map.TryRebind(action, key, out var refusal));
+        Assert.Equal(allowed, refusal.Length == 0);
     }
 
     public static TheoryData<Dictionary<string, string>, InputAction, Key, int> StoredMaps => new()

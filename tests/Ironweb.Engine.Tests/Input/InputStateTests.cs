@@ -7,18 +7,46 @@ namespace Ironweb.Engine.Tests.Input;
 public sealed class InputStateTests
 {
     [Theory]
-    [InlineData(Key.W, 0f, 1f)]
-    [InlineData(Key.Up, 0f, 1f)]
-    [InlineData(Key.S, 0f, -1f)]
-    [InlineData(Key.A, -1f, 0f)]
-    [InlineData(Key.Right, 1f, 0f)]
-    public void Movement_keys_drive_the_named_axes(Key key, float horizontal, float vertical)
+    [InlineData(Key.W, false, 0f, 1f)]
+    [InlineData(Key.S, false, 0f, -1f)]
+    [InlineData(Key.A, false, -1f, 0f)]
+    [InlineData(Key.Up, true, 0f, 1f)]
+    [InlineData(Key.Right, true, 1f, 0f)]
+    [InlineData(Key.Up, false, 0f, 0f)]     // the arrows turn and look unless they are chosen to walk
+    [InlineData(Key.Right, false, 0f, 0f)]
+    public void Movement_keys_drive_the_named_axes(Key key, bool arrowKeysWalk, float horizontal, float vertical)
     {
         var engine = GameEngine.Reset();
+        engine.Input.Actions.ArrowKeysWalk = arrowKeysWalk;
         engine.Input.FeedKey(key, true);
         engine.Tick(0.016f);
         Assert.Equal(horizontal, engine.Input.GetAxis(InputState.Horizontal));
         Assert.Equal(vertical, engine.Input.GetAxis(InputState.Vertical));
+    }
+
+    // A held turn or look key turns at a rate: the same look units a second whatever the frame rate.
+    [Theory]
+    [InlineData(Key.Right, false, 30, 1f, 0f)]
+    [InlineData(Key.Right, false, 144, 1f, 0f)]
+    [InlineData(Key.Left, false, 60, -1f, 0f)]
+    [InlineData(Key.Up, false, 60, 0f, 1f)]
+    [InlineData(Key.Down, false, 30, 0f, -1f)]
+    [InlineData(Key.Right, true, 60, 0f, 0f)]  // arrows that walk do not turn
+    public void Turn_and_look_keys_turn_at_a_rate_for_the_frames_time(Key key, bool arrowKeysWalk, int fps, float x, float y)
+    {
+        var engine = GameEngine.Reset();
+        engine.Input.Actions.ArrowKeysWalk = arrowKeysWalk;
+        engine.Input.FeedKey(key, true);
+        var (sumX, sumY) = (0f, 0f);
+        for (var i = 0; i < fps; i++)
+        {
+            engine.Tick(1f / fps);
+            sumX += engine.Input.GetAxis(InputState.MouseX);
+            sumY += engine.Input.GetAxis(InputState.MouseY);
+        }
+        Assert.Equal(x * InputState.StickLookRate, sumX, 2);
+        Assert.Equal(y * InputState.StickLookRate, sumY, 2);
+        Assert.Equal(!arrowKeysWalk, engine.Input.LookKeysHeld);
     }
 
     [Fact]
