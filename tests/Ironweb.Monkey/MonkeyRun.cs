@@ -255,7 +255,8 @@ public sealed class MonkeyRun
         for (var i = 0; i < _buttons.Count; i++)
         {
             var name = _buttons[i].Object.Name;
-            if (name.Contains("Close", StringComparison.OrdinalIgnoreCase) || name.Contains("Back", StringComparison.OrdinalIgnoreCase))
+            // A dialog's way out, not a key that happens to be called "MoveBack".
+            if (name.StartsWith("Close", StringComparison.OrdinalIgnoreCase) || name.Contains("BackB", StringComparison.OrdinalIgnoreCase))
                 return _buttons[i];
         }
         return null;

@@ -56,6 +56,8 @@ public sealed class AutoplayBot
     private bool _holdW;
     private bool _holdFire;
     private bool _holdDrag;
+    private readonly bool[] _holdLook = new bool[4];
+    private static readonly InputAction[] LookActions = [InputAction.TurnRight, InputAction.TurnLeft, InputAction.LookDown, InputAction.LookUp];
     private int _boardingStage;
     private int _replanIn;
     private int _pathTarget;
@@ -133,6 +135,9 @@ public sealed class AutoplayBot
 
     /// <summary>Whether the player wanders: on its way to each errand it goes by a detour about as long again.</summary>
     public bool Wanders { get; init; }
+
+    /// <summary>Whether the player turns the view and aims the gun with the turn and look keys, never the mouse.</summary>
+    public bool KeyboardOnly { get; init; }
 
     /// <summary>The player's own random stream (its aim, its wasted shots), apart from the game's.</summary>
     public Random Hand { get; init; } = new(1);
@@ -499,7 +504,9 @@ public sealed class AutoplayBot
         yawError = Math.Clamp(yawError, -limit, limit);
         pitchError = Math.Clamp(pitchError, -limit, limit);
         var perPixel = walker.LookSensitivity * input.MouseAxisScale;
-        if (perPixel > 1e-6f)
+        if (KeyboardOnly)
+            TurnByKeys(engine, yawError, pitchError, walker.LookSensitivity, walker.InvertY);
+        else if (perPixel > 1e-6f)
         {
             var dy = pitchError / perPixel;
             input.FeedMouseMove(new Vector2(yawError / perPixel, walker.InvertY ? -dy : dy));
@@ -530,7 +537,12 @@ public sealed class AutoplayBot
         // With the spider's body over the gun, whatever the view points at is the spider.
         var onTarget = (MathF.Abs(yawError) < AimTolerance && MathF.Abs(pitchError) < AimTolerance && to.Length() < gun.Bullet__Range)
             || gun.PointBlank(camera.Transform, out _);
-        if (MathF.Abs(yawError) > 0.3f || MathF.Abs(pitchError) > 0.3f)
+        if (KeyboardOnly)
+        {
+            var settings = State.PcSettings.Of(engine);
+            TurnByKeys(engine, yawError, pitchError, aiming.mouseSensitivity * settings.MouseSensitivity / State.PcSettings.DefaultSensitivity, settings.InvertY);
+        }
+        else if (MathF.Abs(yawError) > 0.3f || MathF.Abs(pitchError) > 0.3f)
         {
             // Dragging needs the left button; a gun that follows the mouse would fire on it.
             if (!State.PcSettings.Of(engine).Controls.AimGunWithMouse)
@@ -580,8 +592,27 @@ public sealed class AutoplayBot
 
     private void SetFire(InputState input, bool on) => SetKey(input, Key.F, ref _holdFire, on);
 
+    /// <summary>
+    /// Holds the turn and look keys towards the wanted view: a key while the error is more than half
+    /// of what one frame of it turns (<paramref name="degreesPerUnit"/> per look unit), so it settles.
+    /// </summary>
+    private void TurnByKeys(GameEngine engine, float yawError, float pitchError, float degreesPerUnit, bool invertY)
+    {
+        var input = engine.Input;
+        var step = degreesPerUnit * InputState.StickLookRate * Math.Max(engine.Clock.UnscaledDeltaTime, 1f / 120f);
+        var down = invertY ? -pitchError : pitchError;
+        HoldLook(input, 0, yawError > step * 0.5f);
+        HoldLook(input, 1, yawError < -step * 0.5f);
+        HoldLook(input, 2, down > step * 0.5f);
+        HoldLook(input, 3, down < -step * 0.5f);
+    }
+
+    private void HoldLook(InputState input, int slot, bool on) => SetKey(input, input.Actions.KeyOf(LookActions[slot]), ref _holdLook[slot], on);
+
     private void Idle(InputState input)
     {
+        for (var i = 0; i < _holdLook.Length; i++)
+            HoldLook(input, i, false);
         SetKey(input, Key.W, ref _holdW, false);
         SetFire(input, false);
         if (_holdDrag)
