@@ -7,7 +7,9 @@ namespace Ironweb.Game.Actors;
 
 /// <summary>
 /// A mounted gun's firing: while the shoot button is held it fires at once and then every
-/// <see cref="delayAfterFire"/> seconds, along the player's view.
+/// <see cref="delayAfterFire"/> seconds, along the player's view. A gun whose sound is a loop (the
+/// flame thrower) does not play it per shot: it roars for as long as the trigger is held, catching
+/// with a start and dying away with a tail when let go.
 /// </summary>
 public sealed class ShootingHandler : Component
 {
@@ -32,6 +34,17 @@ public sealed class ShootingHandler : Component
     /// <summary>Seconds an impact effect stays.</summary>
     public const float ImpactLife = 2f;
 
+    /// <summary>Seconds the held roar takes to come up to full.</summary>
+    public const float RoarRiseSeconds = 0.08f;
+
+    private AudioPlayer? _roar;
+    private bool _roaring;
+
+    /// <summary>True while the held roar sounds.</summary>
+    public bool IsRoaring => _roaring;
+
+    private bool HoldsItsSound => GunSound is { SeamlessLoop: true };
+
     // Impact effects are made once and shown again at each hit, so firing makes no garbage.
     private readonly List<SceneObject> _impacts = [];
     private readonly List<double> _impactEnds = [];
@@ -41,6 +54,13 @@ public sealed class ShootingHandler : Component
         var clips = AudioClipsSource.Instance;
         if (clips is not null)
             clips.Gun_Fire = GunSound;
+        // Made ahead on a worker thread, so the first pull of the trigger is heard at once.
+        GunSound?.Request();
+        if (HoldsItsSound)
+        {
+            SoundLibrary.Get(SoundLibrary.FlameStart).Request();
+            SoundLibrary.Get(SoundLibrary.FlameStop).Request();
+        }
         // As many impact effects as can be showing at once are made now, before the first shot.
         var atOnce = (int)MathF.Ceiling(ImpactLife / Math.Max(0.05f, delayAfterFire)) + 1;
         while (impact_Affect is not null && _impacts.Count < atOnce)
@@ -54,6 +74,8 @@ public sealed class ShootingHandler : Component
             if (_impacts[i].ActiveSelf && Clock.Time >= _impactEnds[i])
                 _impacts[i].SetShown(false);
         }
+        if (HoldsItsSound)
+            FollowRoar(canShoot);
         if (!canShoot || !canFire)
             return;
         Log.Info("ShootCalled....");
@@ -67,10 +89,47 @@ public sealed class ShootingHandler : Component
 
     public void ResetCanFire() => canFire = true;
 
+    /// <summary>The held roar: started with its catch when the trigger goes down, brought up quickly, let go with its tail.</summary>
+    private void FollowRoar(bool held)
+    {
+        if (held && !_roaring && SoundManager.Instance is { EffectsEnabled: true })
+        {
+            _roar ??= Object.AddChild("Roar").AddComponent(new AudioPlayer { Clip = GunSound, Loop = true });
+            _roar.Clip = GunSound;
+            _roar.Volume = 0f;
+            _roar.Play();
+            _roar.PlayOneShot(SoundLibrary.Get(SoundLibrary.FlameStart));
+            _roaring = true;
+        }
+        else if (!held && _roaring)
+        {
+            StopRoar(withTail: true);
+        }
+        if (_roaring && _roar is not null)
+            _roar.Volume = Math.Min(1f, _roar.Volume + (Clock.UnscaledDeltaTime / RoarRiseSeconds));
+    }
+
+    private void StopRoar(bool withTail)
+    {
+        _roaring = false;
+        if (_roar is null)
+            return;
+        _roar.Stop();
+        if (withTail)
+            _roar.PlayOneShot(SoundLibrary.Get(SoundLibrary.FlameStop));
+    }
+
+    protected override void OnHidden()
+    {
+        if (_roaring)
+            StopRoar(withTail: false);
+    }
+
     private void Fire()
     {
         ShotsFired++;
-        SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.Gun_Fire);
+        if (!HoldsItsSound)
+            SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.Gun_Fire);
         Bullet_Effect.Play();
         var camera = Camera.FindMain(Engine);
         if (camera is null)

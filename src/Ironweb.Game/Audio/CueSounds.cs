@@ -207,6 +207,41 @@ internal static class CueSounds
         return Finish(Reverb(b, 1.4f, 0.3f));
     }
 
+    /// <summary>The flame thrower catching: a soft whoomp of air and a rising hiss (under the roar's own start).</summary>
+    public static float[] FlameStart()
+    {
+        var b = Buffer(0.6f);
+        var noise = new Noise(231);
+        var body = new StateVariable();
+        var hiss = new OnePole();
+        for (var i = 0; i < b.Length; i++)
+        {
+            var t = i / Sr;
+            var n = noise.Next();
+            body.Process(n, 180f + (900f * Math.Min(1f, t / 0.12f)), 1.4f);
+            var env = Adsr(t, 0.12f, 0.02f, 0.1f, 0.5f, 0.3f);
+            b[i] = ((body.Band * 1.6f) + (hiss.HighPass(n, 2500f) * 0.15f)) * env;
+        }
+        return Finish(b);
+    }
+
+    /// <summary>The flame thrower let go: the roar's tail dying away as the fuel burns off.</summary>
+    public static float[] FlameStop()
+    {
+        var b = Buffer(1.2f);
+        var noise = new Noise(233);
+        var roar = new StateVariable();
+        var brown = 0f;
+        for (var i = 0; i < b.Length; i++)
+        {
+            var t = i / Sr;
+            brown = (brown * 0.985f) + (noise.Next() * 0.15f);
+            roar.Process(brown, 420f * MathF.Exp(-t * 1.5f) + 120f, 1.3f);
+            b[i] = ((roar.Band * 2.2f) + (roar.Low * 0.9f)) * Decay(t, 0.22f);
+        }
+        return Finish(b);
+    }
+
     /// <summary>The menu focus moving to another button: a soft short blip.</summary>
     public static float[] Focus()
     {

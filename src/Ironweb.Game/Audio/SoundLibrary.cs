@@ -14,13 +14,14 @@ namespace Ironweb.Game.Audio;
 /// </summary>
 /// <remarks>
 /// Levels: each clip carries a gain in decibels that brings its loudest 3 s of short-term
-/// loudness to its bus's mark (effects -20 LUFS, music -24, interface -26, ambience -26 as played
-/// at full volume), unless that would lift its true peak over -1 dBFS alone: the carry, the set-down
-/// and the ram sit 2-4 dB under the mark for that reason. The gains were measured with <see cref="AudioMeasure"/> (the audio benchmark
-/// prints them again) and are set here, where the game's sounds are. Deliberate exceptions:
-/// the catch (+3 dB over the effects) and the win (+2 dB), because they close the chase; the
-/// menu focus tick sits 6 dB under the interface mark, heard under the press; the countdown tick
-/// 4 dB under the effects' mark alone, because it repeats every second of the last ten.
+/// loudness to its bus's mark (effects -23 LUFS, music -27, interface -29, ambience -29 as played
+/// at full volume, which leaves a busy chase under the limiter), unless that would lift its own
+/// true peak over -1 dBFS: the carry sits 0.4 dB under the mark for that reason. The gains were
+/// measured with <see cref="AudioMeasure"/> (the audio benchmark prints them again) and are set
+/// here, where the game's sounds are. Deliberate exceptions: the catch (+3 dB over the effects)
+/// and the win (+2 dB), because they close the chase; the menu focus tick sits 6 dB under the
+/// interface mark, heard under the press; the countdown tick 4 dB under the effects' mark alone,
+/// because it repeats every second of the last ten.
 /// </remarks>
 public static class SoundLibrary
 {
@@ -55,51 +56,55 @@ public static class SoundLibrary
     public const string Ram = "ram";
     public const string Focus = "focus";
     public const string MusicChase = "music-chase";
+    public const string FlameStart = "flame-start";
+    public const string FlameStop = "flame-stop";
 
     /// <summary>How a clip is made and played: its maker, whether it loops, its bus, its level in dB, and whether the music steps back under it.</summary>
     private readonly record struct Recipe(string Name, Func<float[]> Make, bool Loop, AudioBus Bus, float GainDb, bool Ducks = false);
 
     private static readonly Recipe[] Recipes =
     [
-        new(Click, SoundEffects.Click, false, AudioBus.Interface, 0.3f),
-        new(Pickup, SoundEffects.Pickup, false, AudioBus.Effects, -2.9f),
-        new(Gunshot, SoundEffects.Gunshot, false, AudioBus.Effects, -4.7f),
-        new(FlameGun, SoundEffects.FlameGun, true, AudioBus.Effects, -14.2f),
-        new(TrainHorn, SoundEffects.TrainHorn, false, AudioBus.Effects, -9.8f, Ducks: true),
-        new(Lever, SoundEffects.Lever, false, AudioBus.Effects, -3.7f),
-        new(DoorCreak, SoundEffects.DoorCreak, false, AudioBus.Effects, -0.9f),
-        new(Win, SoundEffects.Win, false, AudioBus.Effects, -2.1f, Ducks: true),
-        new(Fail, SoundEffects.Fail, false, AudioBus.Effects, -11.2f, Ducks: true),
-        new(Death, SoundEffects.Death, false, AudioBus.Effects, -6.7f, Ducks: true),
-        new(SpiderPatrol, SoundEffects.SpiderPatrol, true, AudioBus.Effects, -5.1f),
-        new(SpiderChase, SoundEffects.SpiderChase, true, AudioBus.Effects, -7.4f),
-        new(SpiderAttack, SoundEffects.SpiderAttack, true, AudioBus.Effects, -17.1f),
-        new(TrainRunning, SoundEffects.TrainRunning, true, AudioBus.Ambience, -13.3f),
-        new(MusicBackground, MusicLoops.Background, true, AudioBus.Music, -9.7f),
-        new(MusicMenu, MusicLoops.Menu, true, AudioBus.Music, -11.4f),
+        new(Click, SoundEffects.Click, false, AudioBus.Interface, -2.7f),
+        new(Pickup, SoundEffects.Pickup, false, AudioBus.Effects, -5.9f),
+        new(Gunshot, SoundEffects.Gunshot, false, AudioBus.Effects, -7.7f),
+        new(FlameGun, SoundEffects.FlameGun, true, AudioBus.Effects, -17.2f),
+        new(TrainHorn, SoundEffects.TrainHorn, false, AudioBus.Effects, -12.8f, Ducks: true),
+        new(Lever, SoundEffects.Lever, false, AudioBus.Effects, -6.7f),
+        new(DoorCreak, SoundEffects.DoorCreak, false, AudioBus.Effects, -3.9f),
+        new(Win, SoundEffects.Win, false, AudioBus.Effects, -5.1f, Ducks: true),
+        new(Fail, SoundEffects.Fail, false, AudioBus.Effects, -14.2f, Ducks: true),
+        new(Death, SoundEffects.Death, false, AudioBus.Effects, -9.7f, Ducks: true),
+        new(SpiderPatrol, SoundEffects.SpiderPatrol, true, AudioBus.Effects, -8.1f),
+        new(SpiderChase, SoundEffects.SpiderChase, true, AudioBus.Effects, -10.4f),
+        new(SpiderAttack, SoundEffects.SpiderAttack, true, AudioBus.Effects, -20.1f),
+        new(TrainRunning, SoundEffects.TrainRunning, true, AudioBus.Ambience, -16.3f),
+        new(MusicBackground, MusicLoops.Background, true, AudioBus.Music, -12.7f),
+        new(MusicMenu, MusicLoops.Menu, true, AudioBus.Music, -14.4f),
         new(Carry, CueSounds.Carry, false, AudioBus.Effects, -0.3f),
-        new(SetDown, CueSounds.SetDown, false, AudioBus.Effects, -0.3f),
-        new(Hit, CueSounds.Hit, false, AudioBus.Effects, -3.2f),
-        new(ReleaseSting, CueSounds.ReleaseSting, false, AudioBus.Effects, -1.6f, Ducks: true),
-        new(ChaseWarning, CueSounds.ChaseWarning, false, AudioBus.Effects, -10.7f),
-        new(Heartbeat, CueSounds.Heartbeat, true, AudioBus.Effects, -4.2f),
-        new(Catch, CueSounds.Catch, false, AudioBus.Effects, -0.7f, Ducks: true),
-        new(SpiderDeath, CueSounds.SpiderDeath, false, AudioBus.Effects, -3.5f, Ducks: true),
-        new(CountdownLow, CueSounds.CountdownLow, false, AudioBus.Effects, -5.0f),
-        new(CountdownTick, CueSounds.CountdownTick, false, AudioBus.Effects, -3.7f),
-        new(TimeUp, CueSounds.TimeUp, false, AudioBus.Effects, -7.2f, Ducks: true),
-        new(ContinueOffer, CueSounds.ContinueOffer, false, AudioBus.Interface, -10.6f),
-        new(Ram, CueSounds.Ram, false, AudioBus.Effects, -0.3f),
-        new(Focus, CueSounds.Focus, false, AudioBus.Interface, -1.5f),
-        new(MusicChase, CueSounds.ChaseLayer, true, AudioBus.Music, -5.7f),
+        new(SetDown, CueSounds.SetDown, false, AudioBus.Effects, -1.3f),
+        new(Hit, CueSounds.Hit, false, AudioBus.Effects, -6.2f),
+        new(ReleaseSting, CueSounds.ReleaseSting, false, AudioBus.Effects, -4.6f, Ducks: true),
+        new(ChaseWarning, CueSounds.ChaseWarning, false, AudioBus.Effects, -13.7f),
+        new(Heartbeat, CueSounds.Heartbeat, true, AudioBus.Effects, -7.2f),
+        new(Catch, CueSounds.Catch, false, AudioBus.Effects, -3.5f, Ducks: true),
+        new(SpiderDeath, CueSounds.SpiderDeath, false, AudioBus.Effects, -6.5f, Ducks: true),
+        new(CountdownLow, CueSounds.CountdownLow, false, AudioBus.Effects, -8.0f),
+        new(CountdownTick, CueSounds.CountdownTick, false, AudioBus.Effects, -6.7f),
+        new(TimeUp, CueSounds.TimeUp, false, AudioBus.Effects, -9.9f, Ducks: true),
+        new(ContinueOffer, CueSounds.ContinueOffer, false, AudioBus.Interface, -13.6f),
+        new(Ram, CueSounds.Ram, false, AudioBus.Effects, -1.3f),
+        new(Focus, CueSounds.Focus, false, AudioBus.Interface, -4.5f),
+        new(MusicChase, CueSounds.ChaseLayer, true, AudioBus.Music, -8.7f),
+        new(FlameStart, CueSounds.FlameStart, false, AudioBus.Effects, -3.8f),
+        new(FlameStop, CueSounds.FlameStop, false, AudioBus.Effects, -1.7f),
     ];
 
     /// <summary>The loudness each bus's clips are brought to (LUFS, short-term, loudest 3 s).</summary>
     public static float MarkFor(AudioBus bus) => bus switch
     {
-        AudioBus.Effects => -20f,
-        AudioBus.Music => -24f,
-        _ => -26f,
+        AudioBus.Effects => -23f,
+        AudioBus.Music => -27f,
+        _ => -29f,
     };
 
     /// <summary>The clips set louder or quieter than their bus's mark on purpose, with by how much (dB).</summary>

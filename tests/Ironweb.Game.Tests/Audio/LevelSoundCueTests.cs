@@ -201,6 +201,50 @@ public sealed class LevelSoundCueTests
         Assert.Equal(0.7f, next.Engine.Audio.BusVolume(AudioBus.Music), 3);
     }
 
+    [Fact]
+    public void The_flame_gun_roars_without_a_gap_while_held_and_dies_away_when_let_go_while_the_machine_gun_fires_its_shot_per_shot()
+    {
+        var f = Staged(9);
+        var engine = f.Game.Engine;
+        using var capture = new MixCapture(engine);
+        var guns = engine.FindAll<ShootingHandler>(includeHidden: true);
+        var flame = guns.Single(g => g.GunSound is { SeamlessLoop: true });
+        // Manned, as the mount does when the player takes it.
+        for (var o = flame.Object; o is not null; o = o.Parent)
+            o.SetShown(true);
+        flame.Enabled = true;
+        f.Game.Host.Step();
+        // Made ahead on a worker while the level loads (the hold itself is what is under test).
+        Assert.True(SpinWait.SpinUntil(() => flame.GunSound!.IsMade && SoundLibrary.Get(SoundLibrary.FlameStart).IsMade, 10000));
+        capture.Clear();
+        flame.OnShootState(true);
+        f.Game.Host.RunSeconds(5);
+        Assert.True(flame.IsRoaring);
+        Assert.Equal(1, engine.Audio.PlayCount(SoundLibrary.FlameGun));
+        Assert.Equal(1, engine.Audio.PlayCount(SoundLibrary.FlameStart));
+        Assert.True(flame.ShotsFired >= 2, "the flame still does its harm every cool-down");
+        // Every 50 ms of the hold after its first 0.2 s is heard: no silence between shots.
+        var window = AudioMixer.SampleRate / 20;
+        for (var at = AudioMixer.SampleRate / 5; at + window < capture.FrameCount; at += window)
+            Assert.True(MaxAbs(capture.Samples.Slice(2 * at, 2 * window)) > 0.01f, $"silent {at / (float)AudioMixer.SampleRate:F2} s into the hold");
+        flame.OnShootState(false);
+        f.Game.Host.RunSeconds(0.3);
+        Assert.False(flame.IsRoaring);
+        Assert.Equal(1, engine.Audio.PlayCount(SoundLibrary.FlameStop));
+        Assert.Equal(0, engine.Audio.PlayCount(SoundLibrary.Gunshot));
+
+        var machine = guns.Single(g => g.GunSound is { SeamlessLoop: false });
+        flame.Enabled = false;
+        for (var o = machine.Object; o is not null; o = o.Parent)
+            o.SetShown(true);
+        machine.Enabled = true;
+        machine.delayAfterFire = 1f;
+        machine.OnShootState(true);
+        f.Game.Host.RunSeconds(2.5);
+        machine.OnShootState(false);
+        Assert.Equal(machine.ShotsFired, engine.Audio.PlayCount(AudioClipsSource.Instance!.Gun_Fire!.Name));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 10f, SoundCaptions.Direction.Ahead)]
     [InlineData(0f, 0f, -10f, SoundCaptions.Direction.Behind)]
