@@ -73,9 +73,10 @@ public sealed class PlayerFeedback : Component
     /// <summary>The spider has caught its prey (<paramref name="strike"/> false) or strikes (true).</summary>
     public void ReportCatch(bool strike)
     {
-        if (View.IsAlive() && View.ActiveInHierarchy)
+        var scale = State.PcSettings.Of(Engine).Controls.ShakeScale;
+        if (View.IsAlive() && View.ActiveInHierarchy && scale > 0f)
         {
-            Tween.ShakePosition(View.Transform, strike ? StrikeJoltSeconds : CatchJoltSeconds, strike ? StrikeJoltStrength : CatchJoltStrength, vibrato: 24);
+            Tween.ShakePosition(View.Transform, strike ? StrikeJoltSeconds : CatchJoltSeconds, (strike ? StrikeJoltStrength : CatchJoltStrength) * scale, vibrato: 24);
         }
         Jolted?.Invoke(strike);
     }

@@ -180,10 +180,14 @@ public sealed class GamePlayHandler : Component
     {
         PlayerCamera.SetShown(false);
         CameraShakeEffect.SetShown(true);
-        Tween.ShakePosition(CameraShakeEffect.Transform, 1f, 1f, 10, 90f, false, true).OnComplete(() =>
+        // The player's shake setting scales the shake and the fall's tilt; with all of it taken away the view only fades.
+        var scale = PcSettings.Of(Engine).Controls.ShakeScale;
+        // Nothing may knock the view about either: it holds still where it is.
+        CameraShakeEffect.GetComponent<PhysicsBody>()!.IsKinematic = scale <= 0f;
+        Tween.ShakePosition(CameraShakeEffect.Transform, 1f, 1f * scale, 10, 90f, false, true).OnComplete(() =>
         {
-            CameraShakeEffect.GetComponent<PhysicsBody>()!.UseGravity = true;
-            Tween.LocalRotateTo(CameraShakeEffect.Transform, rotatecamera, 1.7f).OnComplete(() =>
+            CameraShakeEffect.GetComponent<PhysicsBody>()!.UseGravity = scale > 0f;
+            Tween.LocalRotateTo(CameraShakeEffect.Transform, rotatecamera * scale, 1.7f).OnComplete(() =>
             {
                 player.GetComponent<AudioPlayer>()!.Enabled = true;
                 FadeImage.SetShown(true);

@@ -11,18 +11,18 @@ namespace Ironweb.Game.Scenes;
 /// <summary>
 /// The settings' controls page: every action with its key (press a key's button, then the new
 /// key; a key another action has is refused with a message), reset to defaults, the field of
-/// view, the interface size, whether the arrow keys turn or walk and how the mounted gun aims.
+/// view, the interface size, how much camera shake to take away, whether the arrow keys turn or walk
+/// and how the mounted gun aims.
 /// Each change is applied and kept at once.
 /// </summary>
 internal static class ControlsPanel
 {
     private const float Width = 880f;
-    private const float ColumnWidth = 380f;
     private const float KeyColumnWidth = 248f;
     private const float KeyColumnGap = 20f;
-    private const float RowHeight = 52f;
+    private const float RowHeight = 48f;
     private const float KeyRows = 5;
-    private const float FirstKeyRow = 216f;
+    private const float FirstKeyRow = 232f;
 
     /// <summary>Builds the page (hidden) and returns its root; <paramref name="opener"/> is the settings button that shows it.</summary>
     public static SceneObject Build(Scene scene, Button opener)
@@ -35,6 +35,7 @@ internal static class ControlsPanel
 
         view.FieldOfView = Stepper(w, 0, "Field of view", "FieldOfViewDown", "FieldOfViewUp", view.FieldOfViewDown, view.FieldOfViewUp);
         view.UiScale = Stepper(w, 1, "Interface size", "UiScaleDown", "UiScaleUp", view.UiScaleDown, view.UiScaleUp);
+        view.ShakeReduction = Stepper(w, 2, "Reduce camera shake", "ShakeReductionDown", "ShakeReductionUp", view.ShakeReductionDown, view.ShakeReductionUp);
         view.ArrowKeys = Choice(w, 0, "Arrow keys", "ArrowKeysChoice", view.ToggleArrowKeys);
         view.GunAim = Choice(w, 1, "Aim the gun", "GunAimChoice", view.ToggleGunAim);
 
@@ -62,28 +63,32 @@ internal static class ControlsPanel
         return root;
     }
 
+    /// <summary>Left edge of one of the page's three columns.</summary>
+    private static float ColumnX(int column) => 48f + (column * (KeyColumnWidth + KeyColumnGap));
+
+    /// <summary>A value with a step down and a step up, its caption above.</summary>
     private static Text Stepper(SceneObject window, int column, string caption, string down, string up, Action onDown, Action onUp)
     {
-        var x = 48f + (column * (ColumnWidth + 40f));
-        const float y = 92f;
-        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(x, y + 10f), new Vector2(170f, 36f), 20f, TextAlign.Left, UiTheme.TextMain);
-        var minus = UiTheme.Secondary(Ui.Button(window, down, "-", Anchor.TopLeft, new Vector2(x + ColumnWidth - 190f, y), new Vector2(52f, 52f), onDown));
-        minus.FontSize = 28f;
-        var value = Ui.Text(window, caption + " value", "", Anchor.TopLeft, new Vector2(x + ColumnWidth - 134f, y + 8f), new Vector2(78f, 36f), 22f, TextAlign.Center, UiTheme.Accent);
+        var x = ColumnX(column);
+        const float y = 78f;
+        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(x, y), new Vector2(KeyColumnWidth, 26f), 18f, TextAlign.Left, UiTheme.TextMain);
+        var minus = UiTheme.Secondary(Ui.Button(window, down, "-", Anchor.TopLeft, new Vector2(x, y + 28f), new Vector2(52f, 44f), onDown));
+        minus.FontSize = 26f;
+        var value = Ui.Text(window, caption + " value", "", Anchor.TopLeft, new Vector2(x + 56f, y + 32f), new Vector2(KeyColumnWidth - 168f, 36f), 22f, TextAlign.Center, UiTheme.Accent);
         value.Bold = true;
-        var plus = UiTheme.Secondary(Ui.Button(window, up, "+", Anchor.TopLeft, new Vector2(x + ColumnWidth - 52f, y), new Vector2(52f, 52f), onUp));
-        plus.FontSize = 28f;
+        var plus = UiTheme.Secondary(Ui.Button(window, up, "+", Anchor.TopLeft, new Vector2(x + KeyColumnWidth - 108f, y + 28f), new Vector2(52f, 44f), onUp));
+        plus.FontSize = 26f;
         return value;
     }
 
     /// <summary>A choice between two ways, on one button that shows the way in force and switches to the other.</summary>
     private static Button Choice(SceneObject window, int column, string caption, string name, Action onToggle)
     {
-        var x = 48f + (column * (ColumnWidth + 40f));
+        var x = ColumnX(column);
         const float y = 152f;
-        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(x, y + 8f), new Vector2(150f, 36f), 20f, TextAlign.Left, UiTheme.TextMain);
-        var button = UiTheme.Secondary(Ui.Button(window, name, "", Anchor.TopLeft, new Vector2(x + ColumnWidth - 230f, y), new Vector2(230f, 50f), onToggle));
-        button.FontSize = 18f;
+        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(x, y), new Vector2(KeyColumnWidth, 26f), 18f, TextAlign.Left, UiTheme.TextMain);
+        var button = UiTheme.Secondary(Ui.Button(window, name, "", Anchor.TopLeft, new Vector2(x, y + 26f), new Vector2(KeyColumnWidth, 42f), onToggle));
+        button.FontSize = 17f;
         return button;
     }
 
@@ -93,6 +98,7 @@ internal static class ControlsPanel
         public SceneObject Root = null!;
         public Text FieldOfView = null!;
         public Text UiScale = null!;
+        public Text ShakeReduction = null!;
         public Text Status = null!;
         public Button ArrowKeys = null!;
         public Button GunAim = null!;
@@ -124,6 +130,10 @@ internal static class ControlsPanel
         public void UiScaleDown() => ChangeView(static c => c.UiScale -= ControlSettings.UiScaleStep);
 
         public void UiScaleUp() => ChangeView(static c => c.UiScale += ControlSettings.UiScaleStep);
+
+        public void ShakeReductionDown() => ChangeView(static c => c.ShakeReduction -= ControlSettings.ShakeReductionStep);
+
+        public void ShakeReductionUp() => ChangeView(static c => c.ShakeReduction += ControlSettings.ShakeReductionStep);
 
         public void ToggleArrowKeys() => ChangeView(static c => c.ArrowKeysWalk = !c.ArrowKeysWalk);
 
@@ -192,6 +202,7 @@ internal static class ControlsPanel
             var controls = PcSettings.Of(Engine).Controls;
             FieldOfView.Content = ((int)controls.FieldOfView).ToString(CultureInfo.InvariantCulture) + "°";
             UiScale.Content = ((int)MathF.Round(controls.UiScale * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+            ShakeReduction.Content = ((int)MathF.Round(controls.ShakeReduction * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
             ArrowKeys.Label = controls.ArrowKeysWalk ? "WALK" : "TURN AND LOOK";
             GunAim.Label = controls.AimGunWithMouse ? "MOUSE MOVES IT" : "DRAG WITH LEFT";
             foreach (var (action, button) in KeyButtons)

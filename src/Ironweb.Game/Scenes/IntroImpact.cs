@@ -137,7 +137,7 @@ internal sealed class CameraJolt : Component
         _left -= Clock.DeltaTime;
         var t = Duration - _left;
         var fade = MathF.Max(0f, _left / Duration);
-        fade *= fade;
+        fade *= fade * State.PcSettings.Of(Engine).Controls.ShakeScale;
         var offset = new Vector3(MathF.Sin(t * 71f), MathF.Sin((t * 53f) + 1.3f), MathF.Sin((t * 37f) + 2.1f) * 0.5f) * (Strength * fade);
         Transform.LocalPosition = _left > 0f ? offset : Vector3.Zero;
         Transform.LocalRotation = _left > 0f ? MathEx.Euler(MathF.Sin((t * 47f) + 0.7f) * Tilt * fade, 0f, MathF.Sin(t * 61f) * Tilt * fade) : Quaternion.Identity;

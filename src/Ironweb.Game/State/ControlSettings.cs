@@ -7,7 +7,7 @@ namespace Ironweb.Game.State;
 /// <summary>
 /// The controls part of the PC settings: the keys the player has moved (by action name; only
 /// those that differ from the defaults), whether the arrow keys turn or walk, how the mounted gun
-/// aims, the field of view and the interface's own size.
+/// aims, how much camera shake to take away, the field of view and the interface's own size.
 /// </summary>
 public sealed class ControlSettings
 {
@@ -18,6 +18,7 @@ public sealed class ControlSettings
     public const float MinUiScale = 0.8f;
     public const float MaxUiScale = 1.5f;
     public const float UiScaleStep = 0.1f;
+    public const float ShakeReductionStep = 0.1f;
 
     public Dictionary<string, string> Keys { get; set; } = new(StringComparer.Ordinal);
 
@@ -34,6 +35,12 @@ public sealed class ControlSettings
     /// </summary>
     public bool AimGunWithMouse { get; set; } = true;
 
+    /// <summary>How much of the camera's shakes and jolts is taken away, 0 (all of them) to 1 (none left), for players who get motion sick.</summary>
+    public float ShakeReduction { get; set; }
+
+    /// <summary>What part of each shake and jolt is played: 1 with no reduction, 0 with all of it.</summary>
+    public float ShakeScale => 1f - ShakeReduction;
+
     public ControlSettings Copy() => new()
     {
         Keys = new Dictionary<string, string>(Keys, StringComparer.Ordinal),
@@ -41,6 +48,7 @@ public sealed class ControlSettings
         UiScale = UiScale,
         ArrowKeysWalk = ArrowKeysWalk,
         AimGunWithMouse = AimGunWithMouse,
+        ShakeReduction = ShakeReduction,
     };
 
     /// <summary>Brings stored values inside their ranges (on whole steps), whatever the file held.</summary>
@@ -49,6 +57,7 @@ public sealed class ControlSettings
         Keys ??= new Dictionary<string, string>(StringComparer.Ordinal);
         FieldOfView = float.IsFinite(FieldOfView) ? Math.Clamp(MathF.Round(FieldOfView), MinFieldOfView, MaxFieldOfView) : DefaultFieldOfView;
         UiScale = float.IsFinite(UiScale) ? Math.Clamp(MathF.Round(UiScale * 10f) / 10f, MinUiScale, MaxUiScale) : 1f;
+        ShakeReduction = float.IsFinite(ShakeReduction) ? Math.Clamp(MathF.Round(ShakeReduction * 10f) / 10f, 0f, 1f) : 0f;
     }
 
     /// <summary>Stored bindings that cannot be used are each named up to this many; past it, the rest are counted in one line.</summary>
