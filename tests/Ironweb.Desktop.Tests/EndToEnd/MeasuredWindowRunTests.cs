@@ -27,8 +27,8 @@ public sealed partial class MeasuredWindowRunTests(XvfbDisplay display, ITestOut
         Assert.Contains("window Showcase frame parts (mean): engine ", result.Output, StringComparison.Ordinal);
         Assert.Contains("window Showcase picture: ", result.Output, StringComparison.Ordinal);
 
-        // The plain reference draws from this file: each measured frame, its camera line and then one
-        // line per mesh it drew; the printed count is their mean.
+        // The plain reference draws from this file: one measured frame in four, each its camera line
+        // and then one line per mesh it drew; the printed count is their mean.
         var dump = File.ReadAllLines(Path.Combine(data, "bench-scene.txt"));
         Assert.StartsWith("picture ", dump[0], StringComparison.Ordinal);
         var perFrame = new List<int>();
@@ -39,7 +39,7 @@ public sealed partial class MeasuredWindowRunTests(XvfbDisplay display, ITestOut
             else if (l.StartsWith("mesh ", StringComparison.Ordinal))
                 perFrame[^1]++;
         }
-        Assert.Equal(20, perFrame.Count);
+        Assert.Equal(5, perFrame.Count);
         var meshes = int.Parse(line.Groups["meshes"].Value, CultureInfo.InvariantCulture);
         Assert.True(meshes > 0, "the measured frames drew no meshes");
         Assert.Equal(meshes, (int)Math.Round(perFrame.Average()));
