@@ -18,6 +18,7 @@ internal static class AudioBench
     {
         PrintClips();
         PrintLevelMix();
+        PrintMadeAtStart();
 
         BenchStats.Measure("audio synthesize all sounds (parallel)", 3, () => SoundLibrary.SynthesizeAll());
 
@@ -65,6 +66,42 @@ internal static class AudioBench
         Console.WriteLine(
             $"level 1 chase and catch mix ({mix.Seconds:F1} s, seed 1, rendered in {watch.Elapsed.TotalSeconds:F1} s): true peak {mix.TruePeakDb:F2} dBFS, " +
             $"loudest short-term {mix.MaxShortTermLufs:F1} LUFS, spread of short-term loudness while sounding {mix.ShortTermSpreadDb:F1} dB, limiter working {mix.LimitedPercent:F1} % of the time");
+    }
+
+    /// <summary>
+    /// What a start makes of the sounds: the clips its first ten seconds play or hold (headless, a
+    /// first start left untouched), and what making them costs one thread.
+    /// </summary>
+    private static void PrintMadeAtStart()
+    {
+        // Each clip is made again alone on this thread to time it.
+        var engine = GameEngine.Reset(1);
+        Ironweb.Game.Scenes.IronwebGame.Install(engine);
+        var host = new HeadlessHost(engine);
+        Ironweb.Game.Scenes.IronwebGame.Launch(engine);
+        var asked = new HashSet<string>(StringComparer.Ordinal);
+        engine.FrameEnded += e =>
+        {
+            foreach (var v in e.Audio.Voices)
+                asked.Add(v.Clip.Name);
+            foreach (var p in e.Audio.Players)
+            {
+                if (p.Clip is { } c)
+                    asked.Add(c.Name);
+            }
+        };
+        // A first start's first ten seconds: the start-up screen and the privacy notice, untouched.
+        host.RunSeconds(10);
+        var single = new Dictionary<string, double>();
+        foreach (var name in SoundLibrary.Names)
+        {
+            var watch = Stopwatch.StartNew();
+            SoundLibrary.SynthesizeOne(name);
+            single[name] = watch.Elapsed.TotalMilliseconds;
+        }
+        var startNames = asked.Where(single.ContainsKey).OrderBy(n => n).ToList();
+        Console.WriteLine($"sounds the first 10 s of a first start ({engine.Scenes.Active.Name}) play or hold: {startNames.Count} of {single.Count} ({string.Join(", ", startNames)}); " +
+            $"making them takes {startNames.Sum(n => single[n]):F0} ms of one thread, all of them {single.Values.Sum():F0} ms");
     }
 
     /// <summary>Players joining and leaving the engine's audio: the cost per player at a size (it stays flat as the count grows).</summary>

@@ -160,6 +160,9 @@ public static class SoundLibrary
         return clips;
     }
 
+    /// <summary>Makes one built-in sound afresh on this thread, without touching the shared set (for timing).</summary>
+    public static float[] SynthesizeOne(string name) => Array.Find(Recipes, r => r.Name.Equals(name, StringComparison.OrdinalIgnoreCase)).Make();
+
     /// <summary>Makes every built-in sound afresh, in parallel, without touching the shared set (for tools and timing).</summary>
     public static Dictionary<string, AudioClip> SynthesizeAll()
     {
