@@ -76,8 +76,8 @@ public sealed class GamePlayHandler : Component
         // The same wait as a plain wait of the cinematic's length, but one a skip can cut short.
         var due = Clock.Time + (float)timeLine__length;
         _openingSkipped = false;
-        OpeningSkippable = opening is not null && SeenOpenings.HasSeen(Engine, GameManager.instance!.LevelSelected);
-        SeenOpenings.Note(Engine, GameManager.instance!.LevelSelected);
+        // A PC player may cut any opening short, the first time too; untouched it plays out whole.
+        OpeningSkippable = opening is not null;
         yield return Wait.Until(() => _openingSkipped || Clock.Time >= due);
         OpeningSkippable = false;
         DeactivateStartTimeLine();
@@ -86,7 +86,7 @@ public sealed class GamePlayHandler : Component
 
     private bool _openingSkipped;
 
-    /// <summary>True while the opening cinematic plays and the player has seen it before (a restart, a replay, a level already won).</summary>
+    /// <summary>True while the opening cinematic plays: Esc, the pad's B or SKIP ends it.</summary>
     public bool OpeningSkippable { get; private set; }
 
     /// <summary>Ends the opening cinematic now, in the state its end would have left: its last pose, its signals fired, the level staged.</summary>

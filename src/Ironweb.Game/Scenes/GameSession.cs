@@ -61,9 +61,6 @@ public sealed class GameSession
     /// <summary>True once the stored PC settings have been read (changes before then would overwrite them).</summary>
     public bool SettingsLoaded { get; internal set; }
 
-    /// <summary>The levels whose opening cinematic has started in this run (they may be skipped from then on).</summary>
-    public HashSet<int> SeenOpenings { get; } = [];
-
     /// <summary>The live mediation layer, or null (the placement hooks then do nothing).</summary>
     public IAdMediation? LiveMediation => _liveMediation is not null && (_mediationAlive?.Invoke() ?? true) ? _liveMediation : null;
 

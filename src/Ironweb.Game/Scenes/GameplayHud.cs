@@ -117,7 +117,7 @@ internal static class GameplayHud
         var countdown = timer.Object.AddComponent(new TimeHandler { counterText = counter });
         var logic = scene.CreateObject("InterfaceLogic");
         logic.AddComponent(ui);
-        // A returning player may skip a level's opening cinematic; the button is up only while that is possible.
+        // A level's opening cinematic may be skipped; the button is up only while it plays.
         var skip = UiTheme.Secondary(Ui.Button(root, "SkipOpening", "SKIP", Anchor.BottomRight, new Vector2(-28, -28), new Vector2(200, 56),
             () => GamePlayHandler.instance?.SkipOpening(), Key.Escape));
         skip.Icon = IconKind.ArrowRight;

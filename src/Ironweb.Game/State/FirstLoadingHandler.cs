@@ -43,6 +43,7 @@ public sealed class FirstLoadingHandler : Component
             PersistentDataManager.instance!.SaveData();
             PrivacyPanel.SetShown(true);
             Clock.TimeScale = NoticeTimeScale;
+            _firstRun = true;
             InvokeLater(nameof(LoadGamePlayFirstTime), 10f);
         }
         else
@@ -55,15 +56,24 @@ public sealed class FirstLoadingHandler : Component
 
     private bool _skippable;
 
+    // The first frame a press may skip: the one after the privacy notice was answered, so the press that answered it does not skip too.
+    private long _skippableFrom;
+
     protected override void OnFrame()
     {
-        if (!_skippable || !Input.AnyPressToGoOn)
+        if (!_skippable || Clock.FrameCount < _skippableFrom || !Input.AnyPressToGoOn)
             return;
         _skippable = false;
         CancelInvoke(nameof(LoadMainMenu));
+        CancelInvoke(nameof(LoadGamePlayFirstTime));
         Engine.Log.Info("start-up: the wait was skipped");
-        LoadMainMenu();
+        if (_firstRun)
+            LoadGamePlayFirstTime();
+        else
+            LoadMainMenu();
     }
+
+    private bool _firstRun;
 
     private static void ResetOwned(bool[] owned)
     {
@@ -80,5 +90,8 @@ public sealed class FirstLoadingHandler : Component
     {
         PrivacyPanel.SetShown(false);
         Clock.TimeScale = 1f;
+        // Answered, the notice no longer holds the player: the rest of the wait goes on a press, as in any later start.
+        _skippable = true;
+        _skippableFrom = Clock.FrameCount + 1;
     }
 }

@@ -49,32 +49,53 @@ public sealed class SkippableWaitTests
     }
 
     [Fact]
-    public void A_first_run_cannot_skip_the_title_wait()
+    public void A_first_run_s_title_waits_for_the_notice_and_once_it_is_answered_a_key_goes_on_to_the_intro()
     {
         var game = GameFixture.Start();
         game.Host.RunSeconds(1.5);
-        game.PressKey(Key.Enter); // accepts the privacy notice, and nothing more
-        game.PressKey(Key.Space);
-        game.Host.RunSeconds(1);
+        Assert.True(game.Find("PrivacyPanel").ActiveSelf);
+        game.PressKey(Key.K); // the notice is not answered by any key, and holds the title
+        game.Host.RunSeconds(0.5);
         Assert.Equal(SceneNames.FirstLoading, game.Scene());
+        Assert.True(game.Find("PrivacyPanel").ActiveSelf);
+
+        game.PressKey(Key.Enter); // answers the notice, and nothing more
+        game.Host.RunSeconds(0.5);
+        Assert.Equal(SceneNames.FirstLoading, game.Scene());
+        Assert.False(game.Find("PrivacyPanel").ActiveSelf);
+
+        game.PressKey(Key.K);
+        game.Host.RunSeconds(0.5);
+        Assert.Equal(SceneNames.GameplayFirstTime, game.Scene());
+        Assert.True(game.Logged("start-up: the wait was skipped"));
     }
 
     [Fact]
-    public void A_first_look_at_a_level_cannot_be_skipped()
+    public void A_first_run_whose_player_presses_nothing_after_the_notice_keeps_the_title_s_wait()
     {
-        var level = GameplayFixture.Open(0, Record(0));
-        level.Game.Host.RunFrames(3);
-        Assert.False(level.Controller.OpeningSkippable);
-        Assert.False(level.Game.CanClick("SkipOpening"));
-        level.Game.PressKey(Key.Escape);
-        level.Game.Host.RunSeconds(1);
-        Assert.False(level.Player.ActiveSelf);
+        var game = GameFixture.Start();
+        game.Host.RunSeconds(1.5);
+        game.PressKey(Key.Enter);
+        game.Host.RunSeconds(9.0);
+        Assert.Equal(SceneNames.FirstLoading, game.Scene());
+        Assert.True(game.Host.RunUntil(() => game.Scene() == SceneNames.GameplayFirstTime, 2));
+    }
+
+    /// <summary>Every level's opening, seen for the first time (its level not yet won) and once won, cut short with each of Esc, the pad's B and SKIP.</summary>
+    public static TheoryData<int, int, string> Openings()
+    {
+        var data = new TheoryData<int, int, string>();
+        string[] ways = ["Esc", "B", "SKIP"];
+        for (var level = 0; level < Ironweb.Game.Content.LevelCatalog.Count; level++)
+            data.Add(level, level, ways[level % ways.Length]);
+        data.Add(0, 1, "Esc");
+        data.Add(2, 3, "B");
+        return data;
     }
 
     [Theory]
-    [InlineData(0, 1)]   // a level already won, from an earlier run
-    [InlineData(2, 3)]
-    public void A_seen_opening_skips_with_Esc_into_the_same_staged_state_as_one_played_out(int levelIndex, int levelsCompleted)
+    [MemberData(nameof(Openings))]
+    public void Any_opening_skips_into_the_same_staged_state_as_one_played_out(int levelIndex, int levelsCompleted, string way)
     {
         var played = FromTheMenu(levelIndex, levelsCompleted);
         Assert.True(played.Game.Host.RunUntil(() => played.Player.ActiveSelf, 30));
@@ -83,12 +104,21 @@ public sealed class SkippableWaitTests
         var skipped = FromTheMenu(levelIndex, levelsCompleted);
         skipped.Game.Host.RunFrames(5);
         Assert.True(skipped.Game.CanClick("SkipOpening"));
-        skipped.Game.Engine.Input.FeedKey(Key.Escape, true);
+        var input = skipped.Game.Engine.Input;
+        switch (way)
+        {
+            case "Esc": input.FeedKey(Key.Escape, true); break;
+            case "B": input.FeedPadButton(PadButton.B, true); break;
+            default: skipped.Game.Click("SkipOpening"); break;
+        }
         Assert.True(skipped.Game.Host.RunUntil(() => skipped.Player.ActiveSelf, 0.1), "the skip did not stage the level at once");
         Assert.Equal(full, Staged(skipped));
-        skipped.Game.Engine.Input.FeedKey(Key.Escape, false);
+        input.FeedKey(Key.Escape, false);
+        input.FeedPadButton(PadButton.B, false);
         skipped.Game.Host.RunFrames(2);
         Assert.False(skipped.Game.CanClick("SkipOpening"));
+        // The skipping press pauses nothing: the level plays on.
+        Assert.False(skipped.Ui.Level_Pause_Panel.ActiveSelf);
         Assert.True(skipped.Game.Logged("gameplay: the opening cinematic was skipped"));
     }
 
