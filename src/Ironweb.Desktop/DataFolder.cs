@@ -11,12 +11,14 @@ internal static class DataFolder
     /// Makes the folder and takes its lock. False (with the reason on the console) when the folder
     /// cannot be made or read, or another running game holds it; that folder is then left
     /// untouched. When the lock cannot be taken for any other reason the game runs, but this copy
-    /// saves nothing: <paramref name="notSaved"/> says why.
+    /// saves nothing: <paramref name="notSaved"/> says why. A folder that cannot be read gives
+    /// <paramref name="unreadable"/>, the reason for a window to show.
     /// </summary>
-    public static bool TryPrepare(string dataDirectory, Log log, out DataFolderLock? folderLock, out string? notSaved)
+    public static bool TryPrepare(string dataDirectory, Log log, out DataFolderLock? folderLock, out string? notSaved, out string? unreadable)
     {
         folderLock = null;
         notSaved = null;
+        unreadable = null;
         try
         {
             Directory.CreateDirectory(dataDirectory);
@@ -41,7 +43,7 @@ internal static class DataFolder
         }
         catch (UnauthorizedAccessException ex)
         {
-            RefuseUnreadable(dataDirectory, ex.Message);
+            unreadable = RefuseUnreadable(dataDirectory, ex.Message);
             return false;
         }
         catch (IOException ex)
@@ -54,10 +56,13 @@ internal static class DataFolder
     }
 
     /// <summary>A folder or record the player's progress may be in but that cannot be read: starting afresh over it would hide that progress.</summary>
-    private static void RefuseUnreadable(string what, string problem)
+    private static string RefuseUnreadable(string what, string problem)
     {
-        Console.Error.WriteLine($"ironweb: \"{what}\" cannot be read ({problem}), so the progress kept there cannot be loaded.");
-        Console.Error.WriteLine("Give it back to your user (it may belong to another user, such as root), or choose another folder with --data-dir DIR.");
+        var reason = $"\"{what}\" cannot be read ({problem}), so the progress kept there cannot be loaded.";
+        const string Remedy = "Give it back to your user (it may belong to another user, such as root), or choose another folder with --data-dir DIR.";
+        Console.Error.WriteLine($"ironweb: {reason}");
+        Console.Error.WriteLine(Remedy);
+        return $"{reason} {Remedy}";
     }
 
     public static void OpenLogFile(string dataDirectory, Log log)
@@ -78,8 +83,9 @@ internal static class DataFolder
     /// each save tries again. A copy that does not hold the folder's lock reads the record and
     /// never writes. Null (the reason on the console) when the record is there but cannot be read.
     /// </summary>
-    public static PreferenceStore? OpenPreferences(string dataDirectory, Log log, string? notSaved)
+    public static PreferenceStore? OpenPreferences(string dataDirectory, Log log, string? notSaved, out string? unreadable)
     {
+        unreadable = null;
         try
         {
             if (notSaved is not null)
@@ -97,7 +103,7 @@ internal static class DataFolder
         catch (StorageException ex) when (ex.InnerException is UnauthorizedAccessException)
         {
             log.Error(ex.Message);
-            RefuseUnreadable(Path.Combine(dataDirectory, PreferenceStore.FileName), ex.InnerException.Message);
+            unreadable = RefuseUnreadable(Path.Combine(dataDirectory, PreferenceStore.FileName), ex.InnerException.Message);
             return null;
         }
         catch (StorageException ex)

@@ -70,11 +70,11 @@ public static class GameLauncher
 
     private static int LaunchHeadless(GameEngine engine, LaunchOptions options, ContentCheck content, string dataDirectory)
     {
-        if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out var folderLock, out var notSaved))
+        if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out var folderLock, out var notSaved, out _))
             return StartFailedExitCode;
         using (folderLock)
         {
-            if (!OpenLogAndStore(engine, dataDirectory, notSaved))
+            if (!OpenLogAndStore(engine, dataDirectory, notSaved, out _))
                 return StartFailedExitCode;
             if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
                 return refused;
@@ -111,8 +111,10 @@ public static class GameLauncher
         {
             var exitCode = new WindowHost(engine, options, frameObserver).Run(() =>
             {
-                if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out folderLock, out var notSaved))
-                    return StartOutcome.Refused(StartFailedExitCode);
+                // Progress that is there but cannot be read is told on the screen too: a player who
+                // started the game from a desktop sees no console.
+                if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out folderLock, out var notSaved, out var unreadable))
+                    return unreadable is null ? StartOutcome.Refused(StartFailedExitCode) : StartOutcome.CannotStart(unreadable);
                 if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
                     return RefusedBeforeWindow(engine, dataDirectory, refused);
                 signals.Listen(engine);
@@ -120,8 +122,8 @@ public static class GameLauncher
                 if (!FirstSceneIsKnown(engine, options))
                     return RefusedBeforeWindow(engine, dataDirectory, CommandLineParser.BadArgumentsExitCode);
                 bot = StartBot(engine.Log, options, session);
-                if (!OpenLogAndStore(engine, dataDirectory, notSaved))
-                    return StartOutcome.Refused(StartFailedExitCode);
+                if (!OpenLogAndStore(engine, dataDirectory, notSaved, out var unreadableRecord))
+                    return StartOutcome.CannotStart(unreadableRecord!);
                 if (ContentProblem(engine, content) is { } problem)
                     return StartOutcome.CannotStart(problem);
                 OpenFirstScene(engine, options);
@@ -168,11 +170,11 @@ public static class GameLauncher
     }
 
     /// <summary>False when the saved record is there but cannot be read (the reason printed): a first run over it would hide the player's progress.</summary>
-    private static bool OpenLogAndStore(GameEngine engine, string dataDirectory, string? notSaved)
+    private static bool OpenLogAndStore(GameEngine engine, string dataDirectory, string? notSaved, out string? unreadable)
     {
         DataFolder.OpenLogFile(dataDirectory, engine.Log);
         engine.Log.Info($"Ironweb starting; data folder: {dataDirectory}; seed {engine.Seed.ToString(CultureInfo.InvariantCulture)}");
-        if (DataFolder.OpenPreferences(dataDirectory, engine.Log, notSaved) is not { } store)
+        if (DataFolder.OpenPreferences(dataDirectory, engine.Log, notSaved, out unreadable) is not { } store)
             return false;
         engine.Prefs = store;
         return true;
