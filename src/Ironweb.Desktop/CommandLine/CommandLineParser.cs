@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironweb.Engine.Storage;
 
 namespace Ironweb.Desktop.CommandLine;
 
@@ -174,6 +175,9 @@ public static class CommandLineParser
         return (null, null);
     }
 
+    /// <summary>The largest response file read: thousands of options.</summary>
+    private const int MaxResponseFileBytes = 1024 * 1024;
+
     /// <summary>"@FILE" stands for the words of FILE, line by line (lines starting with # are comments).</summary>
     private static List<string> ExpandResponseFiles(string[] args, List<string> problems)
     {
@@ -188,7 +192,8 @@ public static class CommandLineParser
             var path = arg[1..];
             try
             {
-                foreach (var line in File.ReadAllLines(path))
+                // A pipe or a device in its place is refused at once, not waited on or read for ever.
+                foreach (var line in RegularFile.ReadText(path, MaxResponseFileBytes).Split('\n'))
                 {
                     var text = line.Trim();
                     if (text.Length > 0 && text[0] != '#')

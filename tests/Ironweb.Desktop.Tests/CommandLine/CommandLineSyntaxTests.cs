@@ -141,12 +141,35 @@ public sealed class CommandLineSyntaxTests
         }
     }
 
-    [Fact]
-    public void A_response_file_that_cannot_be_read_is_a_bad_argument()
+    /// <summary>Response files that cannot be read: none there, a named pipe with no writer (read at once, not waited on), a device that never ends.</summary>
+    public static TheoryData<string> UnreadableResponseFiles() => ["missing", "named pipe", "link to /dev/zero"];
+
+    [Theory]
+    [MemberData(nameof(UnreadableResponseFiles))]
+    public async Task A_response_file_that_cannot_be_read_is_a_bad_argument(string kind)
     {
-        var (code, _, _, errors) = Parse("@/no/such/folder/args.rsp");
-        Assert.Equal(CommandLineParser.BadArgumentsExitCode, code);
-        Assert.Contains("ironweb: Error reading response file '/no/such/folder/args.rsp': ", errors, StringComparison.Ordinal);
+        var folder = Directory.CreateTempSubdirectory("ironweb-rsp-").FullName;
+        var path = kind == "missing" ? "/no/such/folder/args.rsp" : Path.Combine(folder, "args.rsp");
+        try
+        {
+            if (kind == "named pipe")
+            {
+                using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+                mkfifo.WaitForExit();
+            }
+            else if (kind == "link to /dev/zero")
+                File.CreateSymbolicLink(path, "/dev/zero");
+
+            var parsing = Task.Run(() => Parse("@" + path));
+            Assert.True(await Task.WhenAny(parsing, Task.Delay(TimeSpan.FromSeconds(20))) == parsing, $"{kind}: reading the response file hangs");
+            var (code, _, _, errors) = await parsing;
+            Assert.Equal(CommandLineParser.BadArgumentsExitCode, code);
+            Assert.Contains($"ironweb: Error reading response file '{path}': ", errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]
