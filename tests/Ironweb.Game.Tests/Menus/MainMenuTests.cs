@@ -9,6 +9,35 @@ namespace Ironweb.Game.Tests.Menus;
 public sealed class MainMenuTests
 {
     [Fact]
+    public void A_copy_that_may_not_write_its_folder_says_so_in_the_menu_and_a_switch_pressed_there_writes_nothing()
+    {
+        var folder = Directory.CreateTempSubdirectory("ironweb-menu-").FullName;
+        try
+        {
+            var record = MenuDriver.Record(levelsCompleted: 6, coins: 700);
+            var first = Engine.Storage.PreferenceStore.Open(folder, new Engine.Logging.Log());
+            first.SetString(PersistentDataManager.Key, record);
+            Assert.True(first.Flush());
+            var before = File.ReadAllBytes(Path.Combine(folder, Engine.Storage.PreferenceStore.FileName));
+
+            var game = GameFixture.Start(launch: false);
+            game.Engine.Prefs = Engine.Storage.PreferenceStore.OpenReadOnly(folder, game.Engine.Log, "another copy of the game may be using the folder");
+            IronwebGame.LaunchInto(game.Engine, SceneNames.MainMenu);
+            game.Host.RunFrames(2);
+
+            Assert.True(game.Find("NotSavedNotice").ActiveInHierarchy);
+            game.Click("MusicCheck");
+            game.Host.RunFrames(2);
+            Assert.Equal(before, File.ReadAllBytes(Path.Combine(folder, Engine.Storage.PreferenceStore.FileName)));
+            Assert.True(game.Engine.Log.Capture.ContainsPrefix("Progress is not saved this run: another copy"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Two_quick_presses_of_start_load_the_loading_screen_once_and_it_opens_the_level_selection_after_four_seconds()
     {
         var game = MenuDriver.Open(SceneNames.MainMenu);
