@@ -362,12 +362,13 @@ public sealed class PreferenceStore
             : $"{_values.Count.ToString(CultureInfo.InvariantCulture)} of them";
         if (_leaveUnreadable)
         {
-            _log.Warning($"The preferences file \"{path}\" is {size} MB; the game's entries ({kept}) were read from it and {dropped} others left out.");
+            _log.Warning($"The preferences file \"{path}\" is {size} MB; the game's entries ({kept}) were read from it and {dropped.ToString(CultureInfo.InvariantCulture)} others left out.");
             return true;
         }
         var aside = MoveAside(path, "oversized");
         _dirty = true;
-        _log.Warning($"The preferences file \"{path}\" is {size} MB, far more than the game keeps; its entries ({kept}) were kept and {dropped} entries the game does not use dropped. The whole file was moved to \"{aside}\".");
+        var others = dropped == 1 ? "1 entry" : $"{dropped.ToString(CultureInfo.InvariantCulture)} entries";
+        _log.Warning($"The preferences file \"{path}\" is {size} MB, far more than the game keeps: the game's entries ({kept}) were kept and {others} the game does not use dropped. The whole file was moved to \"{aside}\".");
         return true;
     }
 
