@@ -15,10 +15,10 @@ internal static class GuidanceMarker
     {
         var marker = scene.CreateObject("DestinationFinder");
         marker.SetShown(false);
-        MeshRenderer.AddPart(marker, "Wisp", MeshShape.Sphere, Glow, new Vector3(0f, 0.9f, 0f), new Vector3(0.35f, 0.35f, 0.35f));
+        var wisp = MeshRenderer.AddPart(marker, "Wisp", MeshShape.Sphere, Glow, new Vector3(0f, 0.9f, 0f), new Vector3(0.35f, 0.35f, 0.35f));
         var trail = marker.AddChild("Trail");
         trail.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        trail.AddComponent(new ParticleEmitter
+        var sparkles = trail.AddComponent(new ParticleEmitter
         {
             Settings = ParticlePresets.Sparkle with
             {
@@ -28,6 +28,7 @@ internal static class GuidanceMarker
                 PlayOnShow = true,
             },
         });
+        marker.AddComponent(new GuidanceWispFade { Wisp = wisp.Object, Trail = sparkles });
         marker.AddComponent(new NavAgent { Speed = 4.5f, Acceleration = 12f, AngularSpeed = 360f, StoppingDistance = 0.2f });
         marker.AddComponent<DestinationFinder>();
         return marker;

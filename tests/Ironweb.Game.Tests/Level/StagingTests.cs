@@ -51,6 +51,52 @@ public sealed class StagingTests
         Assert.Same(marker, guidance.finder);
     }
 
+    /// <summary>
+    /// A player walking after the wisp, right up to it and through where it waits: it never fills
+    /// the view. It may be seen whole at a distance; near the eye it shrinks away before it is close.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void The_guidance_wisp_followed_to_its_end_never_looms_large_in_the_view(int levelIndex)
+    {
+        var level = GameplayFixture.Open(levelIndex, GameFixture.AllOpen);
+        level.RunUntilStaged();
+        var marker = DestinationFinderManager.instance!.finder!;
+        var wisp = marker.FindChild("Wisp")!.GetComponent<Ironweb.Engine.Rendering.MeshRenderer>()!;
+        var camera = Ironweb.Engine.Rendering.Camera.FindMain(level.Game.Engine)!;
+        var largest = 0f;
+        var nearestDrawn = float.PositiveInfinity;
+        void Look()
+        {
+            var eye = camera.Transform.Position;
+            var distance = System.Numerics.Vector3.Distance(eye, wisp.Transform.Position);
+            if (!wisp.WillDraw)
+                return;
+            nearestDrawn = MathF.Min(nearestDrawn, distance);
+            var angle = 2f * MathF.Atan(wisp.Transform.LossyScale.X * 0.5f / distance) * MathEx.Rad2Deg;
+            largest = MathF.Max(largest, angle);
+        }
+
+        // Sent out a step in front of the player, then followed ever closer, and walked into where it waits.
+        Look();
+        var frames = (int)((DestinationFinder.Linger + 8f) / level.Game.Host.FixedStep);
+        for (var i = 0; i < frames && marker.ActiveSelf; i++)
+        {
+            var behind = Math.Max(0f, 4f - (i * 0.02f));
+            var at = marker.Transform.Position;
+            var from = level.Player.Transform.Position - at;
+            from.Y = 0f;
+            from = from.LengthSquared() > 1e-4f ? System.Numerics.Vector3.Normalize(from) : System.Numerics.Vector3.UnitX;
+            var stand = at + (from * behind);
+            level.Player.Transform.Position = stand with { Y = level.Game.Engine.Physics.GroundHeightAt(stand.X, stand.Z) };
+            level.Game.Host.RunFrames(1);
+            Look();
+        }
+        Assert.True(largest <= 8f, $"the wisp filled {largest:0.0} degrees of the view, drawn as near as {nearestDrawn:0.00} m");
+        Assert.True(nearestDrawn >= 1f, $"the wisp was drawn {nearestDrawn:0.00} m from the eye");
+    }
+
     [Fact]
     public void A_marker_that_has_done_its_walk_goes_out_again_to_the_next_target()
     {
