@@ -29,9 +29,9 @@ public static class GroundCover
     public const float NearReach = 55f;
     public const float FarReach = 140f;
 
-    /// <summary>Metres along each side of a tile of small kinds, and of large ones.</summary>
-    private const float NearTile = 40f;
-    private const float FarTile = 80f;
+    /// <summary>Metres along each side of a tile of small kinds, and of large ones: big enough that a level holds a few dozen meshes of cover, not hundreds, small enough that a tile out of view is not drawn.</summary>
+    private const float NearTile = 64f;
+    private const float FarTile = 128f;
 
     public static IReadOnlyList<string> Kinds { get; } = ["grass", "stones", "scrub", "dead-tree", "rubble", "bones", "puddle", "debris"];
 

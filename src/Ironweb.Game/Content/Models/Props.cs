@@ -78,6 +78,11 @@ public static partial class Props
         ["bush"] = Bush,
         ["grass"] = Grass,
         ["rubble"] = Rubble,
+        ["halt"] = Halt,
+        ["loading-dock"] = LoadingDock,
+        ["oil-lamp"] = OilLamp,
+        ["floodlight"] = Floodlight,
+        ["overturned-caravan"] = OverturnedCaravan,
     };
 
     /// <summary>Kinds walked through or over (growth, rubble, smoke, furrows, a turntable's deck, things hung overhead): they never block, whatever the file says.</summary>
