@@ -21,6 +21,7 @@ public sealed class TrainLever : Component, ItemsInteractableInterface
 
     public void OnInteract()
     {
+        LeverRetry.NoteLeverPulled(Engine);
         lever.GetComponent<AudioPlayer>()!.Enabled = true;
         UIManager.instance!.LevelObjectives();
         Tween.LocalRotateTo(lever.Transform, rotation, 2f).OnComplete(() =>

@@ -78,10 +78,20 @@ public sealed class GamePlayHandler : Component
         _openingSkipped = false;
         // A PC player may cut any opening short, the first time too; untouched it plays out whole.
         OpeningSkippable = opening is not null;
+        var retry = LeverRetry.TakeRetry(Engine);
+        if (retry is not null)
+            SkipOpening();
         yield return Wait.Until(() => _openingSkipped || Clock.Time >= due);
         OpeningSkippable = false;
         DeactivateStartTimeLine();
         OnGamePlayStart();
+        if (retry is null)
+            yield break;
+        // A retry from the train: once the staged level's script and countdown have started (a frame on),
+        // the errands are done again at once, the player stands at the lever and the clock is set back.
+        yield return Wait.NextFrame;
+        LeverRetry.ReplayErrands(this, retry);
+        LeverRetry.RestoreCountdown(retry);
     }
 
     private bool _openingSkipped;

@@ -32,6 +32,16 @@ public sealed class UIManager : Component
     public Text ObjectiveText = null!;
     public SceneObject Level_Complete_Panel = null!;
     public SceneObject Level_Fail_Panel = null!;
+
+    /// <summary>The fail panel's RETRY FROM THE TRAIN, shown once the lever has been pulled.</summary>
+    public SceneObject? RetryFromTrainButton;
+
+    /// <summary>The fail panel's TRY AGAIN, which moves aside when the retry from the train is offered.</summary>
+    public Button? TryAgainButton;
+
+    /// <summary>The two retry buttons side by side on the fail panel: each one's width and its centre's distance from the middle.</summary>
+    public const float FailButtonWidth = 216f;
+    public const float FailButtonsApart = 114f;
     public SceneObject Level_Pause_Panel = null!;
     public SceneObject continue_Panel = null!;
     public SceneObject? blood_droping_image;
@@ -126,6 +136,14 @@ public sealed class UIManager : Component
         EndPlay();
         UI_Camera.SetShown(true);
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.failLevel);
+        var fromTrain = LeverRetry.Offered(Engine);
+        if (RetryFromTrainButton is not null)
+            RetryFromTrainButton.SetShown(fromTrain);
+        if (TryAgainButton is not null)
+        {
+            TryAgainButton.Position = new System.Numerics.Vector2(fromTrain ? -FailButtonsApart : 0f, TryAgainButton.Position.Y);
+            TryAgainButton.Size = new System.Numerics.Vector2(fromTrain ? FailButtonWidth : 300f, TryAgainButton.Size.Y);
+        }
         Level_Fail_Panel.SetShown(true);
         GData.EarnCoins(Level.fail_level_coins);
         FailBarText.Content = GData.Coins.ToString(CultureInfo.InvariantCulture);
@@ -236,6 +254,17 @@ public sealed class UIManager : Component
     {
         MainMenuHandler.PlayClick(Engine);
         Clock.TimeScale = 1f;
+        GameManager.instance!.LoadNextScene(SceneNames.Gameplay);
+    }
+
+    /// <summary>Starts the level again aboard at the lever, the errands done and the countdown as it was then.</summary>
+    public void OnRetryFromTrain()
+    {
+        if (!LeverRetry.Offered(Engine))
+            return;
+        MainMenuHandler.PlayClick(Engine);
+        Clock.TimeScale = 1f;
+        LeverRetry.Ask(Engine);
         GameManager.instance!.LoadNextScene(SceneNames.Gameplay);
     }
 

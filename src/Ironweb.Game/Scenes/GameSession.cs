@@ -61,6 +61,12 @@ public sealed class GameSession
     /// <summary>True once the stored PC settings have been read (changes before then would overwrite them).</summary>
     public bool SettingsLoaded { get; internal set; }
 
+    /// <summary>Where the level stood when its lever was last pulled in this attempt (null before).</summary>
+    public Level.LeverState? LeverPulled { get; set; }
+
+    /// <summary>Set while the next load of the level is to start aboard at the lever.</summary>
+    public bool RetryFromTrain { get; set; }
+
     /// <summary>The live mediation layer, or null (the placement hooks then do nothing).</summary>
     public IAdMediation? LiveMediation => _liveMediation is not null && (_mediationAlive?.Invoke() ?? true) ? _liveMediation : null;
 

@@ -143,6 +143,12 @@ internal static class GameplayHud
         var retry = UiTheme.Primary(Ui.Button(fail, "OnLevelRestart", "TRY AGAIN", Anchor.Bottom, new Vector2(0, -112), new Vector2(300, 60), ui.OnLevelRestart, Key.R));
         retry.Icon = IconKind.Play;
         retry.IsMainAction = true;
+        ui.TryAgainButton = retry;
+        // Beside it once the lever has been pulled: back aboard at the lever, the errands done.
+        var fromTrain = UiTheme.Secondary(Ui.Button(fail, "OnRetryFromTrain", "RETRY FROM THE TRAIN", Anchor.Bottom, new Vector2(UIManager.FailButtonsApart, -112), new Vector2(UIManager.FailButtonWidth, 60), ui.OnRetryFromTrain, Key.T));
+        fromTrain.FontSize = 17f;
+        fromTrain.Object.SetShown(false);
+        ui.RetryFromTrainButton = fromTrain.Object;
         UiTheme.Secondary(Ui.Button(fail, "GoToMainMenu", "MENU", Anchor.Bottom, new Vector2(0, -36), new Vector2(300, 54), ui.GoToMainMenu, Key.M));
 
         var pause = UiTheme.Window(Ui.Panel(root, "Level_Pause_Panel", Anchor.Center, Vector2.Zero, new Vector2(420, 330)));
