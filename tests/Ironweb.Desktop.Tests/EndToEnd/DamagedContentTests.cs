@@ -74,6 +74,8 @@ public sealed class DamagedContentTests(XvfbDisplay display) : IClassFixture<Xvf
         { "levels/level0.json", "\"colors\": \\{[^}]*\\}", "\"colors\": null", "terrain.colors" },
         { "levels/level3.json", "(?s)\"objects\": \\{.*?\n  \\}", "\"objects\": null", "objects" },
         { "shop/skins.json", "(?s)\"trainSkins\": \\[.*?\n  \\]", "\"trainSkins\": null", "trainSkins" },
+        // A crate left on the line would stop the train short of its end zone.
+        { "levels/level1.json", "\"objects\": \\{", "\"objects\": { \"Stray\": { \"kind\": \"crate\", \"position\": [0, 0, 120] },", "objects.Stray" },
         // Not a plain file: the start must neither wait for a writer nor read for ever.
         { "ads/monetization.json", Fifo, "", "(file)" },
         { "levels/level4.json", Fifo, "", "(file)" },
