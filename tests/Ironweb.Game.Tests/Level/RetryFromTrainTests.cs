@@ -60,6 +60,11 @@ public sealed class RetryFromTrainTests
         Assert.NotNull(atLever);
         var game = run.Game;
         Assert.True(game.Find("OnRetryFromTrain").ActiveInHierarchy, "RETRY FROM THE TRAIN is not offered after the lever");
+        // Beside TRY AGAIN, where the focus starts: the right arrow reaches it.
+        var ui = Engine.Interface.UiSystem.For(game.Engine);
+        Assert.Equal("OnLevelRestart", ui.FocusedButton?.Object.Name);
+        game.PressKey(Key.Right);
+        Assert.Equal("OnRetryFromTrain", ui.FocusedButton?.Object.Name);
 
         game.Click("OnRetryFromTrain");
         var level = GameplayFixture.Of(game);
