@@ -245,6 +245,31 @@ public sealed class LevelSoundCueTests
         Assert.Equal(machine.ShotsFired, engine.Audio.PlayCount(AudioClipsSource.Instance!.Gun_Fire!.Name));
     }
 
+    [Fact]
+    public void While_the_mid_level_cinematic_hides_the_player_a_far_spider_is_heard_far_from_the_shown_view()
+    {
+        var f = Staged(3);
+        var engine = f.Game.Engine;
+        var spider = SpiderTrainAI.instance!;
+        spider.Object.SetShown(true);
+        spider.Transform.Position = f.Player.Transform.Position + new Vector3(0f, 0f, 150f);
+        f.Game.Host.RunFrames(3);
+        // Level 3's first checkpoint plays the cinematic that shows what comes next.
+        f.Controller.CurrentLevel.LevelHandler.GetComponent<LevelScript>()!.CheckPoint(1);
+        var sawHidden = false;
+        for (var i = 0; i < 180; i++)
+        {
+            f.Game.Host.Step();
+            if (engine.Audio.Listener is not null)
+                continue;
+            sawHidden = true;
+            Assert.NotNull(engine.Audio.Ears);
+            foreach (var v in engine.Audio.Voices.Where(v => !v.IsFinished && v.Player is { Spatial: true } p && p.Transform.IsChildOf(spider.Transform)))
+                Assert.True(v.EffectiveVolume / v.Clip.Gain < 0.3f, $"{v.Clip.Name} at {v.EffectiveVolume / v.Clip.Gain:F2} of its level from 150 units away");
+        }
+        Assert.True(sawHidden, "the cinematic never hid the player's ears");
+    }
+
     [Theory]
     [InlineData(0f, 0f, 10f, SoundCaptions.Direction.Ahead)]
     [InlineData(0f, 0f, -10f, SoundCaptions.Direction.Behind)]
