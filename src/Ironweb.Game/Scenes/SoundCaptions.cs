@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
+using Ironweb.Engine.Rendering;
 using Ironweb.Game.State;
 
 namespace Ironweb.Game.Scenes;
@@ -8,8 +9,9 @@ namespace Ironweb.Game.Scenes;
 /// <summary>
 /// Captions for the sounds that matter in play ("spider screech", "train horn", "hit"), with a
 /// marker for where a placed sound comes from: shown only when the player has turned captions on.
-/// The newest line is at the bottom; each stays a few seconds. It sits above the bottom row of
-/// heads-up items, anchored like them, so it keeps its place at every window size.
+/// The newest line is at the bottom, each on a band of its own; each stays a few seconds. It sits
+/// above the bottom row of heads-up items, anchored like them, so it keeps its place at every
+/// window size, and it steps aside while a panel (pause, continue, outcome) is over the level.
 /// </summary>
 public sealed class SoundCaptions : Component
 {
@@ -23,6 +25,7 @@ public sealed class SoundCaptions : Component
     private const float LineHeight = 34f;
 
     private readonly Text[] _lines = new Text[Lines];
+    private readonly Panel[] _bands = new Panel[Lines];
     private readonly float[] _left = new float[Lines];
     private Panel _panel = null!;
 
@@ -53,16 +56,21 @@ public sealed class SoundCaptions : Component
 
     public static SoundCaptions Build(SceneObject hudRoot)
     {
-        var panel = Ui.Panel(hudRoot, "SoundCaptions", Anchor.Bottom, Place, new Vector2(560, LineHeight * Lines), UiTheme.PanelFill);
-        panel.CornerRadius = 12f;
+        // The holder is clear: only the bands of the captions shown have a backing.
+        var panel = Ui.Panel(hudRoot, "SoundCaptions", Anchor.Bottom, Place, new Vector2(560, LineHeight * Lines), ColorRgba.Transparent);
         panel.BlocksPointer = false;
         panel.SortOrder = 4;
         var captions = hudRoot.AddChild("SoundCaptionsLogic").AddComponent(new SoundCaptions { _panel = panel });
         for (var i = 0; i < Lines; i++)
         {
-            var line = Ui.Text(panel.Object, "Caption" + i, "", Anchor.Top, new Vector2(0, 4 + (i * LineHeight)), new Vector2(540, LineHeight - 4), 21f, TextAlign.Center, UiTheme.TextMain);
+            var band = Ui.Panel(panel.Object, "CaptionBand" + i, Anchor.Top, new Vector2(0, i * LineHeight), new Vector2(520, LineHeight - 4), UiTheme.PanelFill);
+            band.CornerRadius = 12f;
+            band.BlocksPointer = false;
+            var line = Ui.Text(band.Object, "Caption" + i, "", Anchor.Center, Vector2.Zero, new Vector2(500, LineHeight - 6), 21f, TextAlign.Center, UiTheme.TextMain);
             line.Shadow = true;
             captions._lines[i] = line;
+            captions._bands[i] = band;
+            band.Object.SetShown(false);
         }
         panel.Object.SetShown(false);
         return captions;
@@ -133,6 +141,8 @@ public sealed class SoundCaptions : Component
             return;
         }
         Layout();
+        // Under a panel over the level the captions wait (and run out) unseen.
+        _panel.Opacity = Engine.Interface.TopLayer is { Kind: > UiLayerKind.Screen } ? 0f : 1f;
     }
 
     private void Layout()
@@ -140,9 +150,9 @@ public sealed class SoundCaptions : Component
         for (var i = 0; i < Lines; i++)
         {
             var shown = _left[i] > 0f;
-            _lines[i].Object.SetShown(shown);
+            _bands[i].Object.SetShown(shown);
             if (shown)
-                _lines[i].Opacity = Math.Clamp(_left[i] / 0.5f, 0f, 1f);
+                _bands[i].Opacity = Math.Clamp(_left[i] / 0.5f, 0f, 1f);
         }
     }
 }
