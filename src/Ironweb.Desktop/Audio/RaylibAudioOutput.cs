@@ -63,6 +63,8 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
             return output;
         }
         Raylib.PlayAudioStream(output._stream);
+        // The mixer follows voices from now on (a silent run keeps none).
+        output._audio.Mixer.Render([]);
         engine.Log.Info(libraryErrors is null ? "Audio device open." : $"Audio device open ({libraryErrors}).");
         return output;
     }

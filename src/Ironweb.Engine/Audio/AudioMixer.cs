@@ -54,8 +54,13 @@ public sealed class AudioMixer
     /// <summary>The music bus gain now: 1, or less while a sting sounds.</summary>
     public float MusicDuck => _duck;
 
+    /// <summary>True once something pulls the signal (a device or a capture); until then voices are not followed, so a silent run keeps nothing.</summary>
+    public bool IsPulled { get; private set; }
+
     internal void Started(AudioVoice voice, bool crossfadeIn)
     {
+        if (!IsPulled)
+            return;
         var mv = _spare.Count > 0 ? _spare.Pop() : new MixVoice();
         mv.Reset(voice, Samples(crossfadeIn ? MusicFadeSeconds : voice.Clip.Bus == AudioBus.Music ? FollowSeconds * 2f : EdgeFadeSeconds));
         if (!voice.Clip.IsMade)
@@ -95,6 +100,7 @@ public sealed class AudioMixer
     {
         if (stereo.Length % 2 != 0)
             throw new ArgumentException("Stereo needs a whole number of left-right pairs.", nameof(stereo));
+        IsPulled = true;
         var frames = stereo.Length / 2;
         if (_music.Length < stereo.Length)
         {

@@ -18,7 +18,8 @@ public sealed class MixCapture : IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
-        _ = engine.Audio;
+        // Pulled from now on: voices started from here are followed.
+        engine.Audio.Mixer.Render([]);
         engine.FrameEnded += OnFrameEnded;
     }
 

@@ -280,6 +280,26 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_run_nothing_pulls_sound_from_keeps_no_voice_in_the_mixer()
+    {
+        var engine = GameEngine.Reset();
+        var host = new HeadlessHost(engine);
+        var clip = Tone("shot", 500f, 0.05f);
+        for (var i = 0; i < 500; i++)
+        {
+            engine.Audio.PlayGlobal(clip);
+            host.Step();
+        }
+        Assert.False(engine.Audio.Mixer.IsPulled);
+        Assert.Equal(0, engine.Audio.Mixer.SoundingCount);
+        using var capture = new MixCapture(engine);
+        engine.Audio.PlayGlobal(clip);
+        host.RunSeconds(0.5);
+        Assert.True(capture.FrameCount > 0);
+        Assert.Equal(0, engine.Audio.Mixer.SoundingCount);
+    }
+
+    [Fact]
     public void Players_leave_the_list_by_their_slot_and_the_rest_stay_findable()
     {
         var (engine, host, _) = Start();
