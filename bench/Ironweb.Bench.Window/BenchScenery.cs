@@ -50,7 +50,7 @@ internal static class BenchScenery
     /// meshes, then each frame: its camera, its backdrop, its particles and one line per mesh with its look
     /// and raylib model matrix), so the plain raylib reference program can draw exactly the same frames.
     /// </summary>
-    public static void Dump(RecordedFrames frames, ScenePresenter presenter, string path, Log log)
+    public static void Dump(RecordedFrames frames, ScenePresenter presenter, string path, Action<string> note)
     {
         if (frames.Count == 0)
             return;
@@ -118,7 +118,7 @@ internal static class BenchScenery
             }
         }
         File.WriteAllText(path, text.ToString());
-        log.Info($"bench: the {frames.Count} drawn frames are written to {path}");
+        note($"bench: the {frames.Count} drawn frames are written to {path}");
     }
 
     private static void WriteCustom(StringBuilder text, int id, MeshData data, Action<float[]> floats)

@@ -34,6 +34,8 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
     private Scene? _waitedScene;
     private double _waitedSince;
     private int _measured;
+    private bool _finished;
+    private Ironweb.Desktop.Rendering.ScenePresenter? _presenter;
 
     // What the measured frames showed (the mesh count is their mean), kept as plain values: the game is
     // gone by the time they are printed.
@@ -68,6 +70,12 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
         _times.AddParts(frame.TickStart, frame.DrawStart, frame.PresentStart, frame.PresentEnd, list.MeshCount);
         _times.Add(Stopwatch.GetElapsedTime(since, frame.FrameEnd).TotalMilliseconds, _scene.Name);
         var graphics = PcSettings.GraphicsOf(frame.Engine);
+        if (_measured == 0 && dataDirectory is not null)
+        {
+            // The interface's picture as play begins, while the window (and its textures) are there.
+            _presenter = frame.Presenter;
+            BenchScenery.DumpInterface(frame.Interface, Path.Combine(dataDirectory, BenchScenery.InterfaceFileName), frame.Engine.Log);
+        }
         if (_measured++ % RecordEvery == 0)
             _drawn.Record(list, frame.Renderer.LastBackdrop, Math.Clamp(graphics.ParticleDensity, 0f, 1f));
         (_culled, _drawCalls) = (list.CulledCount, frame.Renderer.MeshDrawCalls);
@@ -100,20 +108,40 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
     /// <summary>The measuring is over: the reference is given the frames, drawn with the same picture settings.</summary>
     private bool Finish(in WindowFrame frame)
     {
-        _meshes = (int)Math.Round(_drawn.MeanMeshes);
-        _particles = (int)Math.Round(_drawn.MeanParticles);
-        if (_drawn.Truncated > 0)
-            frame.Engine.Log.Warning($"bench: {_drawn.Truncated} recorded frames drew more than {MeshesPerFrame} meshes or {ParticlesPerFrame} particles; the reference draws the first of each");
-        if (dataDirectory is not null)
-        {
-            BenchScenery.Dump(_drawn, frame.Presenter, Path.Combine(dataDirectory, BenchScenery.DumpFileName), frame.Engine.Log);
-            BenchScenery.DumpInterface(frame.Interface, Path.Combine(dataDirectory, BenchScenery.InterfaceFileName), frame.Engine.Log);
-            _times.WriteFrames(Path.Combine(dataDirectory, FramesFileName));
-        }
+        FinishWith(frame.Engine.Log);
         return true;
     }
 
-    public void Print(string scene) =>
+    /// <summary>Writes what was measured; without a log once the game is gone (the bot ended the level before the frames were counted).</summary>
+    private void FinishWith(Ironweb.Engine.Logging.Log? log)
+    {
+        if (_finished)
+            return;
+        _finished = true;
+        _meshes = (int)Math.Round(_drawn.MeanMeshes);
+        _particles = (int)Math.Round(_drawn.MeanParticles);
+        if (_drawn.Truncated > 0)
+            Note(log, $"bench: {_drawn.Truncated} recorded frames drew more than {MeshesPerFrame} meshes or {ParticlesPerFrame} particles; the reference draws the first of each");
+        if (dataDirectory is not null)
+        {
+            if (_presenter is not null)
+                BenchScenery.Dump(_drawn, _presenter, Path.Combine(dataDirectory, BenchScenery.DumpFileName), text => Note(log, text));
+            _times.WriteFrames(Path.Combine(dataDirectory, FramesFileName));
+        }
+    }
+
+    private static void Note(Ironweb.Engine.Logging.Log? log, string text)
+    {
+        if (log is null)
+            Console.WriteLine(text);
+        else
+            log.Info(text);
+    }
+
+    public void Print(string scene)
+    {
+        FinishWith(null);
         _times.Print(scene, _meshes, _particles,
             $"{_quality} quality, {_antialiasing} antialiasing, render scale {_scale:0.00}, {_culled} culled, {_drawCalls} mesh draw calls");
+    }
 }
