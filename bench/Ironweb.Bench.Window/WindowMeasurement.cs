@@ -77,7 +77,7 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
             BenchScenery.DumpInterface(frame.Interface, Path.Combine(dataDirectory, BenchScenery.InterfaceFileName), frame.Engine.Log);
         }
         if (_measured++ % RecordEvery == 0)
-            _drawn.Record(list, frame.Renderer.LastBackdrop, Math.Clamp(graphics.ParticleDensity, 0f, 1f));
+            _drawn.Record(list, frame.Renderer.LastBackdrop, Math.Clamp(frame.Presenter.LastParticleDensity, 0f, 1f));
         (_culled, _drawCalls) = (list.CulledCount, frame.Renderer.MeshDrawCalls);
         (_quality, _antialiasing, _scale) = (graphics.Quality, frame.Presenter.LastAntialiasing, frame.Presenter.LastScale);
         return (_times.IsFull || quitting) && Finish(frame);

@@ -16,7 +16,8 @@ namespace Ironweb.Desktop.Rendering;
 /// then copied up to the window, through the edge-smoothing pass when that is chosen. The interface is always at the window's own resolution: when its cached picture is
 /// ready and the view is copied anyway, the copy lays it over in the same pass (one pass over the
 /// window's pixels instead of two); otherwise it is drawn after this. The render scale follows an
-/// <see cref="AdaptiveRenderScale"/> fed each frame's work time.
+/// <see cref="AdaptiveQuality"/> fed each frame's work time split into submission and pixels, as do
+/// the draw distance, the particles and the blob shadows it may cut.
 /// </summary>
 internal sealed class ScenePresenter : IDisposable
 {
@@ -40,7 +41,13 @@ internal sealed class ScenePresenter : IDisposable
         _copyUnderInterface = new ViewPass(EdgeSmoothingShader.CopyUnderInterface);
     }
 
-    public AdaptiveRenderScale Adaptive { get; } = new(FrameBudgetSeconds);
+    public AdaptiveQuality Adaptive { get; } = new(FrameBudgetSeconds);
+
+    /// <summary>The draw distance the last frame was drawn to, metres (the player's, or less when the frame is short of time).</summary>
+    public float LastDrawDistance { get; private set; }
+
+    /// <summary>The share of live particles the last frame drew.</summary>
+    public float LastParticleDensity { get; private set; }
 
     /// <summary>Why multisampling cannot be had on this machine (edges are then smoothed by the cheaper pass), once it has been asked for; else null.</summary>
     public string? MultisamplingProblem { get; private set; }
@@ -62,6 +69,10 @@ internal sealed class ScenePresenter : IDisposable
         Adaptive.Enabled = graphics.AdaptiveScale;
         Adaptive.Ceiling = graphics.RenderScale;
         var scale = Adaptive.Scale;
+        var distance = graphics.CullDistance * Adaptive.DrawDistanceShare;
+        var particles = graphics.ParticleDensity * Adaptive.ParticleShare;
+        var shadows = graphics.Shadows && Adaptive.ShadowsAllowed;
+        (LastDrawDistance, LastParticleDensity) = (distance, particles);
         var w = Math.Max(1, (int)MathF.Round(width * scale));
         var h = Math.Max(1, (int)MathF.Round(height * scale));
         var smoothing = graphics.Antialiasing;
@@ -74,7 +85,7 @@ internal sealed class ScenePresenter : IDisposable
         var area = seen is { } s ? ToView(s, scale, w, h) : (Rectangle?)null;
         if (scale >= 0.999f && smoothing == Antialiasing.Off)
         {
-            renderer.Draw(engine, width, height, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows, seen: area);
+            renderer.Draw(engine, width, height, distance, particles, shadows, seen: area);
             return false;
         }
         if (smoothing == Antialiasing.Msaa)
@@ -85,7 +96,7 @@ internal sealed class ScenePresenter : IDisposable
             _composite ??= new ViewComposite();
             var composite = scale >= 0.999f && _composite.Ready && _multisampled!.HasSampleTexture;
             BeginTextureMode(_multisampled!.AsRenderTexture);
-            renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows, backdropLater: composite, seen: area);
+            renderer.Draw(engine, w, h, distance, particles, shadows, backdropLater: composite, seen: area);
             EndTextureMode();
             if (composite)
             {
@@ -102,7 +113,7 @@ internal sealed class ScenePresenter : IDisposable
         {
             EnsureTarget(w, h);
             BeginTextureMode(_target);
-            renderer.Draw(engine, w, h, graphics.CullDistance, graphics.ParticleDensity, graphics.Shadows, seen: area);
+            renderer.Draw(engine, w, h, distance, particles, shadows, seen: area);
             EndTextureMode();
         }
 
@@ -162,7 +173,8 @@ internal sealed class ScenePresenter : IDisposable
     }
 
     /// <summary>Counts a frame's work (from its start to the picture handed to the window, waiting excluded).</summary>
-    public void AddFrameWork(float seconds) => Adaptive.AddFrame(seconds);
+    /// <summary>Counts a frame's work (seconds), with its submission part (the draw calls) and its pixels part (the rasteriser finishing the picture).</summary>
+    public bool AddFrameWork(float seconds, float submissionSeconds, float pixelSeconds) => Adaptive.AddFrame(seconds, submissionSeconds, pixelSeconds);
 
     private void EnsureTarget(int width, int height)
     {

@@ -241,7 +241,8 @@ internal sealed class WindowHost
                 LogStartMoment("3D view in sight");
             }
             var work = Stopwatch.GetElapsedTime(frameStart, workEnd);
-            presenter.AddFrameWork((float)work.TotalSeconds);
+            if (presenter.AddFrameWork((float)work.TotalSeconds, (float)Stopwatch.GetElapsedTime(drawStart, presentStart).TotalSeconds, (float)Stopwatch.GetElapsedTime(presentStart, workEnd).TotalSeconds))
+                LogQuality(presenter);
             quality.AfterFrame(_engine, work.TotalMilliseconds);
 
             var deadline = frameStart + frameTicks;
@@ -257,6 +258,14 @@ internal sealed class WindowHost
     }
 
     private void LogFirstFrame() => LogStartMoment("first frame shown");
+
+    /// <summary>A line each time adaptive quality moves, so a player's log says what it did.</summary>
+    private void LogQuality(ScenePresenter presenter)
+    {
+        var a = presenter.Adaptive;
+        _engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"graphics: adaptive quality now scale {a.Scale:0.00}, draw distance x{a.DrawDistanceShare:0.00}, particles x{a.ParticleShare:0.00}, shadows {(a.ShadowsAllowed ? "allowed" : "off")}"));
+    }
 
     /// <summary>
     /// How long the start took to a moment of it (the first frame; the first with the 3D view in

@@ -37,7 +37,7 @@ public static class GraphicsSettingsPanel
         view.Particles = Rows.Stepper(w, 3, "Particles", "ParticlesDown", "ParticlesUp", view.ParticlesDown, view.ParticlesUp);
         view.Distance = Rows.Stepper(w, 4, "Draw distance", "DrawDistanceDown", "DrawDistanceUp", view.DistanceDown, view.DistanceUp);
         view.Shadows = Rows.Switch(w, 5, "Shadows", "Shadows", view.ToggleShadows);
-        view.Adaptive = Rows.Switch(w, 6, "Adaptive resolution", "AdaptiveScale", view.ToggleAdaptive);
+        view.Adaptive = Rows.Switch(w, 6, "Adaptive quality", "AdaptiveScale", view.ToggleAdaptive);
         view.Note = Ui.Text(w, "GraphicsNote", "", Anchor.Bottom, new Vector2(0f, -100f), new Vector2(620f, 26f), 17f, TextAlign.Center, UiTheme.TextDim);
         var back = UiTheme.Secondary(Ui.Button(w, "CloseGraphics", "BACK", Anchor.Bottom, new Vector2(0f, -28f), new Vector2(240f, 58f), view.Close, Engine.Input.Key.Escape));
         back.Icon = IconKind.ArrowLeft;
