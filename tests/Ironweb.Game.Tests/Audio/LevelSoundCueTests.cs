@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironweb.Engine.Audio;
 using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Input;
 using Ironweb.Game.Actors;
 using Ironweb.Game.Audio;
 using Ironweb.Game.Level;
@@ -268,6 +269,25 @@ public sealed class LevelSoundCueTests
                 Assert.True(v.EffectiveVolume / v.Clip.Gain < 0.3f, $"{v.Clip.Name} at {v.EffectiveVolume / v.Clip.Gain:F2} of its level from 150 units away");
         }
         Assert.True(sawHidden, "the cinematic never hid the player's ears");
+    }
+
+    [Fact]
+    public void Moving_the_menu_focus_blips_once_a_move_but_a_panel_putting_its_focus_down_does_not()
+    {
+        var game = MenuDriver.Open(SceneNames.MainMenu);
+        var engine = game.Engine;
+        game.Host.RunFrames(2);
+        var before = engine.Audio.PlayCount(SoundLibrary.Focus);
+        game.PressKey(Key.Down);
+        game.Host.RunFrames(2);
+        Assert.Equal(before + 1, engine.Audio.PlayCount(SoundLibrary.Focus));
+        game.PressKey(Key.Enter);
+        game.Host.RunFrames(2);
+        Assert.True(game.Find("Settings__Panel").ActiveSelf);
+        Assert.Equal(before + 1, engine.Audio.PlayCount(SoundLibrary.Focus));
+        game.PressKey(Key.Right);
+        game.Host.RunFrames(2);
+        Assert.Equal(before + 2, engine.Audio.PlayCount(SoundLibrary.Focus));
     }
 
     [Theory]

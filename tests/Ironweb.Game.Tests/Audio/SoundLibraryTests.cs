@@ -36,6 +36,8 @@ public class SoundLibraryTests
     [InlineData("train-running", 2.0f)]
     [InlineData("music-background", 24f)]
     [InlineData("music-menu", 24f)]
+    [InlineData("heartbeat", 0.75f)]
+    [InlineData("music-chase", 6f)]
     public void Loops_have_their_stated_lengths_and_no_jump_at_the_seam(string name, float seconds)
     {
         var clip = SoundLibrary.Get(name);
