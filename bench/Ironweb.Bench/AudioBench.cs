@@ -66,6 +66,19 @@ internal static class AudioBench
         Console.WriteLine(
             $"level 1 chase and catch mix ({mix.Seconds:F1} s, seed 1, rendered in {watch.Elapsed.TotalSeconds:F1} s): true peak {mix.TruePeakDb:F2} dBFS, " +
             $"loudest short-term {mix.MaxShortTermLufs:F1} LUFS, spread of short-term loudness while sounding {mix.ShortTermSpreadDb:F1} dB, limiter working {mix.LimitedPercent:F1} % of the time");
+        // Every level with a release point, three seeds each: the ceiling holds across them.
+        var peaks = new List<float>();
+        var limited = new List<float>();
+        for (var level = 1; level < Ironweb.Game.Content.LevelCatalog.Count; level++)
+        {
+            for (var seed = 1; seed <= 3; seed++)
+            {
+                var m = LevelMix.ChaseAndCatch(level, seed);
+                peaks.Add(m.TruePeakDb);
+                limited.Add(m.LimitedPercent);
+            }
+        }
+        Console.WriteLine($"levels 1-{Ironweb.Game.Content.LevelCatalog.Count - 1} chase and catch, seeds 1-3 ({peaks.Count} mixes): true peak {peaks.Min():F2} .. {peaks.Max():F2} dBFS, limiter working {limited.Min():F1} .. {limited.Max():F1} % of the frames");
     }
 
     /// <summary>
