@@ -79,7 +79,8 @@ public class PictureRunTests(XvfbDisplay display, ITestOutputHelper output) : IC
 
     public static TheoryData<string, string, double> CompositeScenes => new()
     {
-        { "the main menu: sky, view and widgets", "MainMenu", 1.0 },
+        // Past the first second, when the menu's banner (if its network fills) has come: the two runs, on one seed, show the same ads.
+        { "the main menu: sky, view and widgets", "MainMenu", 1.5 },
         { "a first start's loading screen: a shade over the window, the privacy notice's veil over it and its window", "FirstLoading", 2.0 },
     };
 
@@ -185,7 +186,7 @@ public class PictureRunTests(XvfbDisplay display, ITestOutputHelper output) : IC
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"pc_settings\": " + System.Text.Json.JsonSerializer.Serialize(graphics) + "}");
         var shot = temp.File("shot.png");
         var script = temp.Write("run.script", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"wait {seconds}\nscreenshot {shot}\nquit\n"));
-        var result = ProgramRun.Run(["--scene", scene, "--mute", "--script", script, "--data-dir", data], display.Display);
+        var result = ProgramRun.Run(["--scene", scene, "--mute", "--seed", "1", "--script", script, "--data-dir", data], display.Display);
         output.WriteLine(result.Output + result.Errors);
         Assert.Equal(0, result.ExitCode);
         log = temp.Logs(data);
