@@ -27,15 +27,11 @@ public class PlaceSurfaceTests(XvfbDisplay display, ITestOutputHelper output) : 
     /// stands where play starts. Plain ground of one colour made nearly every 8x8 block of this
     /// band flat (three quarters to all of them in every level); ground with a surface leaves few.
     /// </summary>
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Levels))]
     public void The_start_view_s_ground_is_not_one_flat_colour(int level)
     {
-        if (display.Display is null)
-        {
-            output.WriteLine($"Not run: {display.Unavailable}.");
-            return;
-        }
+        display.Require();
         using var temp = new TempFolder();
         var data = temp.File("data");
         Directory.CreateDirectory(data);

@@ -1,6 +1,5 @@
 using Ironweb.Engine.Logging;
 using Ironweb.Engine.Storage;
-using Xunit.Abstractions;
 
 namespace Ironweb.Desktop.Tests.EndToEnd;
 
