@@ -40,15 +40,17 @@ public sealed class BlobShadow : Component
     /// <summary>Laid once where the object stands (scenery), instead of following it each frame.</summary>
     public bool Static { get; set; }
 
-    /// <summary>The disc's own object (made on the first frame).</summary>
+    /// <summary>The disc's own object (made with the shadow, while its scene is built).</summary>
     public SceneObject? DiscObject => _disc;
 
-    protected internal override void OnFirstFrame()
+    /// <summary>The disc is made with the shadow, so that an object first shown in the middle of play (a pickup at a checkpoint) makes nothing then.</summary>
+    protected internal override void OnCreate()
     {
         _disc = Object.AddChild("BlobShadow");
         _renderer = _disc.AddComponent(new MeshRenderer { Mesh = Disc, Material = Shade, IsBlobShadow = true });
-        Lay();
     }
+
+    protected internal override void OnFirstFrame() => Lay();
 
     protected internal override void OnAfterFrame()
     {
