@@ -172,10 +172,56 @@ public sealed class InputState
         Array.Clear(_padAxesRaw);
     }
 
+    // ---- Taking and putting back a frame's raw input (replays) ----
+
+    /// <summary>Looks at the host's input at the start of every frame, before it is read (a replay's recorder or player).</summary>
+    public IInputTap? Tap { get; set; }
+
+    /// <summary>Copies what the host has fed since the last frame into <paramref name="into"/>.</summary>
+    public void Capture(RawInput into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        for (var i = 0; i < KeyCount; i++)
+            into.Keys[i] = Bits(_keysHeldRaw[i], _keysPressedRaw[i], _keysReleasedRaw[i]);
+        for (var i = 0; i < ButtonCount; i++)
+            into.MouseButtons[i] = Bits(_buttonsHeldRaw[i], _buttonsPressedRaw[i], _buttonsReleasedRaw[i]);
+        for (var i = 0; i < PadButtonCount; i++)
+            into.PadButtons[i] = Bits(_padHeldRaw[i], _padPressedRaw[i], false);
+        _padAxesRaw.CopyTo(into.PadAxes, 0);
+        into.MouseDelta = _mouseDeltaRaw;
+        into.MousePosition = _mousePositionRaw;
+        into.MouseWheel = _mouseWheelRaw;
+    }
+
+    /// <summary>Puts <paramref name="from"/> in place of whatever the host fed since the last frame.</summary>
+    public void Replace(RawInput from)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        for (var i = 0; i < KeyCount; i++)
+            (_keysHeldRaw[i], _keysPressedRaw[i], _keysReleasedRaw[i]) = Unbits(from.Keys[i]);
+        for (var i = 0; i < ButtonCount; i++)
+            (_buttonsHeldRaw[i], _buttonsPressedRaw[i], _buttonsReleasedRaw[i]) = Unbits(from.MouseButtons[i]);
+        for (var i = 0; i < PadButtonCount; i++)
+            (_padHeldRaw[i], _padPressedRaw[i], _) = Unbits(from.PadButtons[i]);
+        for (var i = 0; i < PadAxisCount; i++)
+            FeedPadAxis((PadAxis)i, from.PadAxes[i]);
+        _mouseDeltaRaw = from.MouseDelta;
+        _mousePositionRaw = from.MousePosition;
+        _mouseWheelRaw = from.MouseWheel;
+        _touchesRaw.Clear();
+    }
+
+    private static byte Bits(bool held, bool pressed, bool released) =>
+        (byte)((held ? RawInput.Held : 0) | (pressed ? RawInput.Pressed : 0) | (released ? RawInput.Released : 0));
+
+    private static (bool Held, bool Pressed, bool Released) Unbits(byte bits) =>
+        ((bits & RawInput.Held) != 0, (bits & RawInput.Pressed) != 0, (bits & RawInput.Released) != 0);
+
     // ---- The frame's state ----
 
     internal void BeginFrame(float unscaledSeconds = 1f / 60f)
     {
+        Tap?.BeforeFrameRead(this);
         _frameSeconds = unscaledSeconds;
         var modifierHeld = _keysHeldRaw[(int)Key.LeftAlt] || _keysHeldRaw[(int)Key.RightAlt]
             || _keysHeldRaw[(int)Key.LeftControl] || _keysHeldRaw[(int)Key.RightControl];

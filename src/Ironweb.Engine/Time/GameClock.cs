@@ -45,6 +45,9 @@ public sealed class GameClock
     /// <summary>Scaled time owed to physics that has not been stepped yet.</summary>
     internal float PhysicsDebt { get; set; }
 
+    /// <summary>Forgets the scaled time left over for the next physics step, so that what follows runs the same whatever came before (a replay's start).</summary>
+    public void ClearPhysicsDebt() => PhysicsDebt = 0f;
+
     internal void BeginFrame(float unscaledDelta)
     {
         if (!(unscaledDelta >= 0f) || float.IsInfinity(unscaledDelta))

@@ -25,7 +25,12 @@ public static class IronwebGame
         engine.Scenes.Register(SceneNames.LevelSelection, scene => LevelSelectionScene.Build(scene, session));
         engine.Scenes.Register(SceneNames.TrainSelection, scene => TrainSelectionScene.Build(scene, session));
         engine.Scenes.Register(SceneNames.WeaponSelection, scene => WeaponSelectionScene.Build(scene, session));
-        engine.Scenes.Register(SceneNames.Gameplay, scene => GameplayScene.Build(scene, session));
+        session.Recorder = Replays.ReplayRecorder.Attach(engine, session);
+        engine.Scenes.Register(SceneNames.Gameplay, scene =>
+        {
+            session.Recorder.BeforeLevelBuilt();
+            GameplayScene.Build(scene, session);
+        });
         engine.Scenes.Register(ShowcaseScene.Name, scene => ShowcaseScene.Build(scene));
         engine.Scenes.Register(YardScene.Name, scene => YardScene.Build(scene));
         ModelsScene.Register(engine);

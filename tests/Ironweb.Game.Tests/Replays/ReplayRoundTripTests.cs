@@ -1,0 +1,50 @@
+using Ironweb.Engine.Hosting;
+using Ironweb.Game.Content;
+using Ironweb.Game.Replays;
+using Ironweb.Game.Scenes;
+using Ironweb.Game.Tests.Autoplay;
+
+namespace Ironweb.Game.Tests.Replays;
+
+public class ReplayRoundTripTests
+{
+    public static TheoryData<int> Levels => [.. Enumerable.Range(0, LevelCatalog.Count)];
+
+    /// <summary>The bot plays a level from launch through the menus; its replay, played in a new engine opened straight on the level, ends the same way in the same state.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_played_level_replays_to_the_same_end(int level)
+    {
+        Replay? recorded = null;
+        var played = AutoplayFixture.Play(level, before: game => game.Session.Recorder!.LevelRecorded += r => recorded ??= r);
+        Assert.NotNull(recorded);
+        Assert.Equal(level, recorded.Level);
+        Assert.Equal(played.Bot.ExitCode == 0 ? ReplayOutcome.Won : ReplayOutcome.Lost, recorded.Outcome);
+        Assert.Equal(played.Bot.ShotsFired, recorded.Stats.Shots);
+
+        // Through the file, as a player would share it.
+        var bytes = ReplayFile.Write(recorded);
+        Assert.InRange(bytes.Length, 1, 64 * 1024);
+        var read = ReplayFile.Read(bytes, out var problem);
+        Assert.True(read is not null, problem);
+
+        var playback = Replay(read, seed: 999);
+        Assert.Null(playback.Problem);
+        Assert.Equal(recorded.Outcome, playback.Outcome);
+        Assert.Equal(recorded.FrameCount, playback.FramesWatched);
+        Assert.Equal(recorded.FinalState, playback.FinalState);
+        Assert.True(playback.Matches);
+    }
+
+    internal static ReplayPlayback Replay(Replay replay, int seed)
+    {
+        var engine = GameEngine.Reset(seed);
+        IronwebGame.Install(engine);
+        var playback = ReplayPlayback.Start(engine, replay, out var refusal);
+        Assert.True(playback is not null, refusal);
+        while (playback.Step())
+        {
+        }
+        return playback;
+    }
+}
