@@ -53,6 +53,8 @@ public static class GameLauncher
 
     private static int Launch(GameEngine engine, LaunchOptions options, IWindowFrameObserver? frameObserver, ContentCheck content, long launchedAt)
     {
+        if (options.ReplayPath is { } replay)
+            return ReplayRun.Run(engine, replay, () => ContentProblem(engine, content) is null);
         string dataDirectory;
         try
         {
@@ -208,7 +210,7 @@ public static class GameLauncher
     /// Every content file is read before the first scene; a damaged one stops the start naming the
     /// file and the field (logged here). Returns that message, or null when the content is usable.
     /// </summary>
-    private static string? ContentProblem(GameEngine engine, ContentCheck content)
+    internal static string? ContentProblem(GameEngine engine, ContentCheck content)
     {
         if (content.Result() is not { } ex)
             return null;

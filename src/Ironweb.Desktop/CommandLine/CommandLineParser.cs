@@ -40,10 +40,11 @@ public static class CommandLineParser
     private static readonly OptionSpec Mute = new("--mute", null, "Play no sound.");
     private static readonly OptionSpec AdsConfigUrl = new("--ads-config-url", "URL", "Fetch the remote ad configuration from this http(s) address instead of the content's.");
     private static readonly OptionSpec Autoplay = new("--autoplay", "LEVEL", "Let the bot play level N (from 0, one per level file) from launch to its outcome; exit 0 when it is won, 1 when it is lost or locked.", NumberCheck(ReadsAsWholeNumber, "a level number"));
+    private static readonly OptionSpec Replay = new("--replay", "FILE", "Play a recorded level (a .iwreplay file from the data folder's replays) headless; exit 0 when it ends as it was recorded, 1 when it does not, 2 when the file is refused.", PathCheck("System.IO.FileInfo"));
     private static readonly OptionSpec Seed = new("--seed", "N", "Seed the game's randomness with N, so that a headless run repeats exactly (default: a new seed each run).", NumberCheck(ReadsAsWholeNumber, "a whole number"));
 
     /// <summary>In the order the help lists them, which is also the order their problems are reported in.</summary>
-    private static readonly OptionSpec[] Options = [DataDir, Headless, FixedStep, QuitAfter, Verbose, Window, Fullscreen, Script, Scene, Level, Mute, AdsConfigUrl, Autoplay, Seed];
+    private static readonly OptionSpec[] Options = [DataDir, Headless, FixedStep, QuitAfter, Verbose, Window, Fullscreen, Script, Scene, Level, Mute, AdsConfigUrl, Autoplay, Replay, Seed];
 
     private static readonly string[] HelpTokens = ["-?", "-h", "--help", "/?", "/h"];
     private const string VersionToken = "--version";
@@ -280,6 +281,7 @@ public static class CommandLineParser
             Mute = tokens.On(Mute),
             AdsConfigUrl = tokens.Last(AdsConfigUrl),
             Autoplay = Whole(tokens.Last(Autoplay)),
+            ReplayPath = tokens.Last(Replay) is { } replay ? FullPath(replay) : null,
             Seed = Whole(tokens.Last(Seed)),
         };
     }
@@ -327,6 +329,10 @@ public static class CommandLineParser
             problems.Add("--autoplay plays by itself; it cannot be used with --script.");
         if (options.Autoplay is not null && options.Scene is not null)
             problems.Add("--autoplay starts from launch; it cannot be used with --scene.");
+        if (options.ReplayPath is { } replayPath && !File.Exists(replayPath))
+            problems.Add($"--replay: there is no file \"{replayPath}\".");
+        if (options.ReplayPath is not null && (options.Autoplay is not null || options.ScriptPath is not null || options.Scene is not null))
+            problems.Add("--replay plays the recorded level by itself; it cannot be used with --autoplay, --script or --scene.");
         if (options.Scene is { Length: 0 })
             problems.Add("--scene needs a scene name.");
         if (options.AdsConfigUrl is { } url && !IsWebAddress(url))

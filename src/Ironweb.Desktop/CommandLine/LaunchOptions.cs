@@ -34,6 +34,9 @@ public sealed record LaunchOptions
     /// <summary>The level the bot plays from launch (null: a person plays).</summary>
     public int? Autoplay { get; init; }
 
+    /// <summary>A replay file to play and check (null: the game is played).</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>The seed of the game's randomness (null: one taken from the clock, so each run differs).</summary>
     public int? Seed { get; init; }
 

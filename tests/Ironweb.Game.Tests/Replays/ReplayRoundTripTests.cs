@@ -48,3 +48,19 @@ public class ReplayRoundTripTests
         return playback;
     }
 }
+
+public class ReplayMismatchTests
+{
+    /// <summary>A replay whose recorded end was changed (its check put right) plays to its real end, and that does not match.</summary>
+    [Fact]
+    public void A_replay_whose_recorded_end_differs_from_its_play_does_not_match()
+    {
+        Replay? recorded = null;
+        AutoplayFixture.Play(0, before: game => game.Session.Recorder!.LevelRecorded += r => recorded ??= r);
+        Assert.NotNull(recorded);
+        recorded.FinalState = recorded.FinalState.Replace("frame ", "frame 1", StringComparison.Ordinal);
+        var playback = ReplayRoundTripTests.Replay(recorded, seed: 1);
+        Assert.Equal(ReplayOutcome.Won, playback.Outcome);
+        Assert.False(playback.Matches);
+    }
+}
