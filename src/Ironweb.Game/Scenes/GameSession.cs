@@ -24,6 +24,9 @@ public sealed class GameSession
     /// <summary>Records every level played and keeps the replays (made by the game's install).</summary>
     public Replays.ReplayRecorder? Recorder { get; set; }
 
+    /// <summary>The personal records and achievements (made by the game's install).</summary>
+    public Records.ProgressKeeper? Progress { get; set; }
+
     /// <summary>The saved record, made on first use: its purchase flags follow the shop's content file, which is checked before the first scene, not at install.</summary>
     public GameData Data => _data ??= new();
 

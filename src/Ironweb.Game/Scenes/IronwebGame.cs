@@ -26,6 +26,7 @@ public static class IronwebGame
         engine.Scenes.Register(SceneNames.TrainSelection, scene => TrainSelectionScene.Build(scene, session));
         engine.Scenes.Register(SceneNames.WeaponSelection, scene => WeaponSelectionScene.Build(scene, session));
         session.Recorder = Replays.ReplayRecorder.Attach(engine, session);
+        session.Progress = Records.ProgressKeeper.Attach(engine, session, session.Recorder);
         engine.Scenes.Register(SceneNames.Gameplay, scene =>
         {
             session.Recorder.BeforeLevelBuilt();

@@ -9,6 +9,9 @@ public static class StoreKeys
     {
         ArgumentNullException.ThrowIfNull(key);
         return key is PersistentDataManager.Key or SoundManager.SoundSettingsKey or PcSettings.PreferenceKey
-            || key.StartsWith(PersistentDataManager.Key + ".unreadable-", StringComparison.Ordinal);
+                or Records.PersonalRecords.PreferenceKey or Records.Achievements.PreferenceKey
+            || key.StartsWith(PersistentDataManager.Key + ".unreadable-", StringComparison.Ordinal)
+            || key.StartsWith(Records.PersonalRecords.PreferenceKey + ".unreadable-", StringComparison.Ordinal)
+            || key.StartsWith(Records.Achievements.PreferenceKey + ".unreadable-", StringComparison.Ordinal);
     }
 }

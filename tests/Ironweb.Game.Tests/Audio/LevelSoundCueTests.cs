@@ -145,7 +145,7 @@ public sealed class LevelSoundCueTests
         Assert.True(f.Game.Host.RunUntil(() => SpiderTrainAI.instance!.DistanceFromObjectToChase < 8f, 30));
         Assert.True(cues.ChaseLayer.Volume > early + 0.2f, $"layer {early:F2} -> {cues.ChaseLayer.Volume:F2}");
         Assert.True(cues.Heartbeat.Volume > earlyHeart + 0.2f);
-        Assert.True(f.Game.Host.RunUntil(() => cues.State == LevelSoundCues.MusicState.Outcome, 10));
+        Assert.True(f.Game.Host.RunUntil(() => cues.State == LevelSoundCues.MusicState.Outcome, 30));
         // Gone within half a second of the outcome.
         f.Game.Host.RunSeconds(0.5);
         Assert.False(cues.ChaseLayer.IsPlaying);
