@@ -111,6 +111,45 @@ internal static class PopulationBench
         return 0;
     }
 
+    /// <summary>
+    /// <c>sweep LEVEL PLAYERS FIELD VALUE...</c>: for tuning by hand, the Normal loss rate of one level with
+    /// one tuning value (knockBack, lungeBoost, closing: the spider's speed over the train's, spiderHealth)
+    /// set to each VALUE in turn, in this process only.
+    /// </summary>
+    public static int RunSweep(string[] args)
+    {
+        if (args.Length < 4 || !int.TryParse(args[0], CultureInfo.InvariantCulture, out var level) || !int.TryParse(args[1], CultureInfo.InvariantCulture, out var players))
+        {
+            Console.Error.WriteLine("sweep: give LEVEL PLAYERS FIELD VALUE...");
+            return 2;
+        }
+        var tuning = LevelCatalog.Shipped[level].Tuning;
+        foreach (var text in args[3..])
+        {
+            var value = float.Parse(text, CultureInfo.InvariantCulture);
+            switch (args[2])
+            {
+                case "knockBack": tuning.KnockBack = value; break;
+                case "lungeBoost": tuning.LungeBoost = value; break;
+                case "closing": tuning.SpiderSpeed = tuning.TrainSpeed + value; break;
+                case "spiderHealth": tuning.SpiderHealth = value; break;
+                default:
+                    Console.Error.WriteLine($"sweep: no field \"{args[2]}\"");
+                    return 2;
+            }
+            var lost = 0;
+            for (var seed = 1; seed <= players; seed++)
+            {
+                var p = Player.Draw(seed);
+                var outcome = Play(new AutoplayBot(level, Session(out var engine, seed, Difficulty.Normal)) { HesitateAfterLever = p.Reaction, AimErrorDegrees = p.AimError, WastedShotShare = p.Wasted, WalkPace = p.Pace, Hand = new Random(seed) }, engine);
+                if (outcome.Bot.ExitCode != AutoplayBot.WonExitCode)
+                    lost++;
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sweep level {level} {args[2]} {value}: lost {lost}/{players}"));
+        }
+        return 0;
+    }
+
     private static GameSession Session(out GameEngine engine, int seed, Difficulty difficulty)
     {
         engine = BenchArgs.Launch(seed, out var session);

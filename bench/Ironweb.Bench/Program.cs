@@ -29,6 +29,8 @@ internal static class Program
             return ChaseBench.RunRhythm(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "population", StringComparison.OrdinalIgnoreCase))
             return PopulationBench.Run(args[1..]);
+        if (args.Length > 0 && string.Equals(args[0], "sweep", StringComparison.OrdinalIgnoreCase))
+            return PopulationBench.RunSweep(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "countdown", StringComparison.OrdinalIgnoreCase))
             return PopulationBench.RunCountdown(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "chase-trace", StringComparison.OrdinalIgnoreCase))

@@ -352,6 +352,11 @@ public sealed class AutoplayBot
         var zone = train.GetComponentInChildren<EnterTrainHandler>(includeHidden: true)!.Object;
         var deck = zone.GetComponent<BoxCollider>()!.WorldCenter;
         var player = controller.player.Transform.Position;
+        if (_boardingStage == 0 && Wanders && Detour(engine, walker, stairs, stairs.Transform.Position) is { } detour)
+        {
+            WalkTowards(engine, walker, stairs.GetHashCode() + 31, detour, usePath: true);
+            return;
+        }
         if (_boardingStage == 0)
         {
             if (Flat(stairs.Transform.Position - player).Length() < 0.8f)

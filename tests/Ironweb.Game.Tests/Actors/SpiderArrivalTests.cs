@@ -1,0 +1,45 @@
+using System.Numerics;
+using Ironweb.Game.Actors;
+using Ironweb.Game.Content;
+using Ironweb.Game.Tests.Autoplay;
+
+namespace Ironweb.Game.Tests.Actors;
+
+/// <summary>Each train level's spider arrives as its level file says, played through the whole game by the bot.</summary>
+public sealed class SpiderArrivalTests
+{
+    public static TheoryData<int> TrainLevels => [1, 2, 3, 4, 5, 6, 7, 8, 9];
+
+    [Theory]
+    [MemberData(nameof(TrainLevels))]
+    public void The_hunt_starts_where_the_level_lets_the_spider_loose_and_walks_its_arrival_in_order(int level)
+    {
+        var data = LevelCatalog.Shipped[level];
+        Vector3? huntStart = null;
+        var reachedAtFirstLunge = -1;
+        var run = AutoplayFixture.Play(level, eachFrame: _ =>
+        {
+            var spider = SpiderTrainAI.instance;
+            if (spider is null || !spider.Object.ActiveInHierarchy)
+                return;
+            if (huntStart is null && spider.state == SpiderTrainAI.State.Chasing)
+                huntStart = spider.Transform.Position;
+            if (reachedAtFirstLunge < 0 && spider.Chase.Lunges > 0)
+                reachedAtFirstLunge = spider.Chase.ArrivalReachedCount;
+        });
+
+        Assert.True(run.Logged($"autoplay: level {level} complete"));
+        Assert.NotNull(huntStart);
+        // A level whose script lets the spider loose starts the hunt at its chase point; the lair's
+        // spider (level 9) takes it up from where it waits.
+        var from = data.Script == "LevelHandler9" ? LevelVectors(data.Spider!) : data.SpiderChase!.Vector;
+        var off = Flat(huntStart.Value - from);
+        Assert.True(off < (data.Script == "LevelHandler9" ? 6f : 0.6f), $"the hunt began {off:0.0} units from {from}");
+        // Every arrival point is walked before the spider lunges at all.
+        Assert.Equal(data.SpiderArrival.Count, reachedAtFirstLunge);
+    }
+
+    private static Vector3 LevelVectors(float[] p) => new(p[0], p[1], p[2]);
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+}
