@@ -6,6 +6,17 @@ using Ironweb.Desktop.CommandLine;
 // Usage: Ironweb.Bench.Window --frames N [--meshes N] [--warm-up SECONDS] [the game's options]
 // Prints the frame times and writes bench-scene.txt (what the last measured frame drew) into the
 // data folder, for the plain raylib reference program to draw the same.
+// Or: Ironweb.Bench.Window --chase-shots DIR --autoplay N [the game's options], pictures of the chase from the gun.
+var shotsAt = Array.IndexOf(args, "--chase-shots");
+if (shotsAt >= 0 && shotsAt + 1 < args.Length)
+{
+    var folder = args[shotsAt + 1];
+    var rest = args.Where((_, i) => i != shotsAt && i != shotsAt + 1).ToArray();
+    var levelAt = Array.IndexOf(rest, "--autoplay");
+    var level = levelAt >= 0 && levelAt + 1 < rest.Length && int.TryParse(rest[levelAt + 1], out var n) ? n : 0;
+    Directory.CreateDirectory(folder);
+    return CommandLineParser.Run(rest, options => GameLauncher.Run(options, new ChaseShots(folder, level)));
+}
 var bench = BenchWindowOptions.Read(args, out var gameArgs, out var problems);
 if (problems.Count > 0)
 {

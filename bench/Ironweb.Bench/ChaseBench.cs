@@ -74,6 +74,38 @@ internal static class ChaseBench
         return 0;
     }
 
+    /// <summary>
+    /// <c>chase-hitch [LEVEL...]</c>: the bot plays each train level (seed 1); the five slowest frames
+    /// from staging to the outcome, with the game time they fell at and the spider's mode then.
+    /// </summary>
+    public static int RunHitch(string[] args)
+    {
+        if (!BenchArgs.TryParse("chase-hitch", ["1", .. args], 1, out _, out var levels))
+            return 2;
+        Console.WriteLine("chase-hitch: the bot at 60 frames a second, seed 1; the slowest frames of play (wall time of the engine's frame)");
+        foreach (var level in levels)
+        {
+            var engine = BenchArgs.Launch(1, out var session);
+            var bot = new AutoplayBot(level, session);
+            var host = new HeadlessHost(engine, Step);
+            var frames = new List<(double Ms, double At, string Mode)>();
+            while (!bot.Finished && engine.Clock.UnscaledTime < 900)
+            {
+                bot.BeforeFrame(engine);
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                host.Step();
+                var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                if (!double.IsNaN(bot.LevelStartTime) && bot.LevelStartTime > 0)
+                    frames.Add((ms, engine.Clock.UnscaledTime - bot.LevelStartTime, SpiderTrainAI.instance?.state.ToString() ?? "-"));
+            }
+            engine.Dispose();
+            var slowest = frames.OrderByDescending(f => f.Ms).Take(5).Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Ms:0.0} ms at {f.At:0.0} s ({f.Mode})"));
+            var sorted = frames.Select(f => f.Ms).OrderBy(m => m).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"chase-hitch level {level}: {frames.Count} frames, median {sorted[sorted.Count / 2]:0.000} ms; slowest {string.Join(", ", slowest)}"));
+        }
+        return 0;
+    }
+
     internal sealed record ChaseTrace(bool Won, float CloseShare, int DeepLunges, float CoverMedian, float CoverOverShare, float Nearest);
 
     private static ChaseTrace Trace(int level, int seed, bool print)

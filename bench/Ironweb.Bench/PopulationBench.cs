@@ -124,19 +124,18 @@ internal static class PopulationBench
             return 2;
         }
         var tuning = LevelCatalog.Shipped[level].Tuning;
-        foreach (var text in args[3..])
+        // FIELD=VALUE arguments after the field name hold another value fixed for the whole sweep.
+        foreach (var text in args[3..].Where(a => a.Contains('=', StringComparison.Ordinal)))
+        {
+            var parts = text.Split('=');
+            if (!Set(parts[0], float.Parse(parts[1], CultureInfo.InvariantCulture)))
+                return 2;
+        }
+        foreach (var text in args[3..].Where(a => !a.Contains('=', StringComparison.Ordinal)))
         {
             var value = float.Parse(text, CultureInfo.InvariantCulture);
-            switch (args[2])
-            {
-                case "knockBack": tuning.KnockBack = value; break;
-                case "lungeBoost": tuning.LungeBoost = value; break;
-                case "closing": tuning.SpiderSpeed = tuning.TrainSpeed + value; break;
-                case "spiderHealth": tuning.SpiderHealth = value; break;
-                default:
-                    Console.Error.WriteLine($"sweep: no field \"{args[2]}\"");
-                    return 2;
-            }
+            if (!Set(args[2], value))
+                return 2;
             var lost = 0;
             for (var seed = 1; seed <= players; seed++)
             {
@@ -145,9 +144,24 @@ internal static class PopulationBench
                 if (outcome.Bot.ExitCode != AutoplayBot.WonExitCode)
                     lost++;
             }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sweep level {level} {args[2]} {value}: lost {lost}/{players}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sweep level {level} {args[2]} {value} ({string.Join(' ', args[3..].Where(a => a.Contains('=', StringComparison.Ordinal)))}): lost {lost}/{players}"));
         }
         return 0;
+
+        bool Set(string field, float value)
+        {
+            switch (field)
+            {
+                case "knockBack": tuning.KnockBack = value; break;
+                case "lungeBoost": tuning.LungeBoost = value; break;
+                case "closing": tuning.SpiderSpeed = tuning.TrainSpeed + value; break;
+                case "spiderHealth": tuning.SpiderHealth = value; break;
+                default:
+                    Console.Error.WriteLine($"sweep: no field \"{field}\"");
+                    return false;
+            }
+            return true;
+        }
     }
 
     private static GameSession Session(out GameEngine engine, int seed, Difficulty difficulty)

@@ -33,6 +33,8 @@ internal static class Program
             return PopulationBench.RunSweep(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "countdown", StringComparison.OrdinalIgnoreCase))
             return PopulationBench.RunCountdown(args[1..]);
+        if (args.Length > 0 && string.Equals(args[0], "chase-hitch", StringComparison.OrdinalIgnoreCase))
+            return ChaseBench.RunHitch(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "chase-trace", StringComparison.OrdinalIgnoreCase))
             return ChaseBench.RunTrace(args[1..]);
         if (args.Length == 2 && string.Equals(args[0], "physics", StringComparison.OrdinalIgnoreCase) && int.TryParse(args[1], out var largest))

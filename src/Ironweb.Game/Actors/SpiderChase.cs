@@ -40,6 +40,9 @@ public sealed class SpiderChase
     public const float LungeGapMin = 3.2f;
     public const float LungeGapMax = 6.4f;
 
+    /// <summary>Seconds of the hunt before the first lunge: the gunner has a moment to see it come.</summary>
+    public const float FirstLungeAfter = 5f;
+
     /// <summary>A lunge starts only this near its prey.</summary>
     public const float LungeFrom = 27f;
 
@@ -61,7 +64,7 @@ public sealed class SpiderChase
 
     private int _arrivalNext;
     private float _beatLeft;
-    private float _nextLunge = LungeGapMin;
+    private float _nextLunge = FirstLungeAfter;
     private float _knockLeft;
     private float _knockSpeed;
     private Vector3 _lastPrey;
@@ -144,7 +147,8 @@ public sealed class SpiderChase
                 _arrivalNext++;
             if (_arrivalNext < _arrival.Count)
             {
-                speedScale = 1f;
+                // It hurries in: at least as much faster than its prey as when it closes from afar.
+                speedScale = cruise > 1e-4f ? MathF.Max(cruise, PreySpeed + CloseBoost) / cruise : 0f;
                 return _arrival[_arrivalNext];
             }
             Current = Beat.Closing;

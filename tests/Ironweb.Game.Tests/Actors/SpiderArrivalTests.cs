@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironweb.Game.Actors;
 using Ironweb.Game.Content;
+using Ironweb.Game.Scenes;
 using Ironweb.Game.Tests.Autoplay;
 
 namespace Ironweb.Game.Tests.Actors;
@@ -17,9 +18,12 @@ public sealed class SpiderArrivalTests
         var data = LevelCatalog.Shipped[level];
         Vector3? huntStart = null;
         var reachedAtFirstLunge = -1;
-        var run = AutoplayFixture.Play(level, eachFrame: _ =>
+        SpiderTrainAI? spider = null;
+        var run = AutoplayFixture.Play(level, eachFrame: game =>
         {
-            var spider = SpiderTrainAI.instance;
+            // This game's own spider, not one left over from an earlier game in the process.
+            if (spider is null && game.Engine.Scenes.Active?.Name == SceneNames.Gameplay)
+                spider = game.Engine.FindAll<SpiderTrainAI>(includeHidden: true).FirstOrDefault();
             if (spider is null || !spider.Object.ActiveInHierarchy)
                 return;
             if (huntStart is null && spider.state == SpiderTrainAI.State.Chasing)

@@ -46,6 +46,8 @@ public sealed class SpiderTrainTests
     {
         var (level, spider) = StagedSpider();
         level.Game.Host.RunFrames(1);
+        // Straight into the hunt, without the level's way in.
+        spider.Chase.SetArrival([]);
         PlaceAt(level, spider, 18f);
         var before = spider.DistanceFromObjectToChase;
         if (hit)
@@ -70,6 +72,7 @@ public sealed class SpiderTrainTests
     {
         var (level, spider) = StagedSpider();
         level.Game.Host.RunFrames(1);
+        spider.Chase.SetArrival([]);
         PlaceAt(level, spider, 22f);
         for (var i = 0; i < 6; i++)
         {

@@ -54,7 +54,7 @@ public sealed class AutoplayTests
         // a chase of some length in which the spider lunged and came within 20 units of the train.
         Assert.True(run.Bot.ChaseSeconds >= 8, $"the chase lasted {run.Bot.ChaseSeconds:0.0} s");
         Assert.True(run.Bot.ClosestSpiderDistance < 20f, $"the spider came no nearer than {run.Bot.ClosestSpiderDistance:0.0} units");
-        Assert.True(SpiderTrainAI.instance!.Chase.Lunges >= 1, "the spider never lunged");
+        Assert.True(run.Game.Engine.FindAll<SpiderTrainAI>(includeHidden: true)[0].Chase.Lunges >= 1, "the spider never lunged");
         Assert.True(run.Bot.Hits * LevelCatalog.Shipped[level].Tuning.HitHealth >= LevelCatalog.Shipped[level].Tuning.SpiderHealth, $"{run.Bot.Hits} hits did not bring the spider down");
     }
 
