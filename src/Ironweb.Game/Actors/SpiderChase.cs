@@ -41,7 +41,7 @@ public sealed class SpiderChase
     public const float LungeGapMax = 6.4f;
 
     /// <summary>Seconds of the hunt before the first lunge: the gunner has a moment to see it come.</summary>
-    public const float FirstLungeAfter = 5f;
+    public const float FirstLungeAfter = 3.2f;
 
     /// <summary>A lunge starts only this near its prey.</summary>
     public const float LungeFrom = 27f;

@@ -93,35 +93,33 @@ public sealed class AutoplayTests
 
     public static TheoryData<int> TrainLevels => [1, 2, 3, 4, 5, 6, 7, 8, 9];
 
-    /// <summary>
-    /// How far beyond the catch the spider stays from a player who stands three seconds after the
-    /// lever: plenty on the first six levels; on the last three, where it comes within 6 units of
-    /// a prompt player, a hesitant one still wins, by a hair.
-    /// </summary>
-    private static float RoomToSpare(int level) => level >= 7 ? 0.2f : 3f;
+    public static TheoryData<int> FirstLevels => [1, 2, 3];
 
+    /// <summary>
+    /// The first levels forgive a slow start: a player who stands three seconds after the lever
+    /// still wins them on Normal. Later on, how often such a start loses is the population
+    /// benchmark's to measure, not a rule.
+    /// </summary>
     [Theory]
-    [MemberData(nameof(TrainLevels))]
-    public void A_player_who_stands_three_seconds_after_the_lever_still_wins_with_room_to_spare(int level)
+    [MemberData(nameof(FirstLevels))]
+    public void A_player_who_stands_three_seconds_after_the_lever_still_wins_the_first_levels(int level)
     {
         var slow = AutoplayFixture.Play(level, hesitate: 3f);
         Assert.True(slow.Logged($"autoplay: level {level} complete"), Lines(slow));
-        Assert.True(slow.Bot.ClosestSpiderDistance > SpiderTrainAI.CatchRange + RoomToSpare(level), $"the spider came within {slow.Bot.ClosestSpiderDistance} units");
+        Assert.Equal(0, slow.Game.Engine.Log.Capture.CountOf("Attacked....."));
     }
 
     public static TheoryData<int> Seeds => [1, 2, 3, 7, 16];
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void The_lair_is_won_by_prompt_and_by_hesitant_play_and_lost_by_dawdling_whatever_the_seed(int seed)
+    public void The_lair_is_won_by_prompt_play_and_lost_by_dawdling_whatever_the_seed(int seed)
     {
         var prompt = AutoplayFixture.Play(9, seed: seed);
-        var slow = AutoplayFixture.Play(9, hesitate: 3f, seed: seed);
         var idle = AutoplayFixture.Play(9, dawdle: true, seed: seed);
 
         Assert.True(prompt.Logged("autoplay: level 9 complete"), Lines(prompt));
-        Assert.True(slow.Logged("autoplay: level 9 complete"), Lines(slow));
-        Assert.True(slow.Bot.ClosestSpiderDistance > SpiderTrainAI.CatchRange + RoomToSpare(9), $"the spider came within {slow.Bot.ClosestSpiderDistance} units");
+        Assert.Equal(0, prompt.Game.Engine.Log.Capture.CountOf("Attacked....."));
         Assert.True(idle.Logged("autoplay: level 9 failed"), Lines(idle));
         Assert.Equal(1, idle.Game.Engine.Log.Capture.CountOf("Attacked....."));
     }
