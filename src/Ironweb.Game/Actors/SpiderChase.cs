@@ -26,6 +26,9 @@ public sealed class SpiderChase
     /// <summary>How far behind its prey (root to root) the spider swings in to when it meets it from the side or ahead.</summary>
     public const float FallInGap = 22f;
 
+    /// <summary>How far to its own side of the line it keeps while it swings in behind.</summary>
+    public const float FallInWidth = 8f;
+
     /// <summary>Farther than this from its prey the spider closes at least this much faster than the prey moves.</summary>
     public const float StalkDistance = 22f;
 
@@ -157,8 +160,10 @@ public sealed class SpiderChase
         var behind = IsBehind(prey, position);
         if (!behind && Current is Beat.Closing or Beat.FallingIn)
         {
+            // Round behind on its own side, wide of the train rather than across it.
             Current = Beat.FallingIn;
-            goal = prey.TransformPoint(new Vector3(0f, 0f, -FallInGap));
+            var side = prey.InverseTransformPoint(position).X < 0f ? -1f : 1f;
+            goal = prey.TransformPoint(new Vector3(side * FallInWidth, 0f, -FallInGap));
         }
         else if (Current == Beat.FallingIn)
         {
