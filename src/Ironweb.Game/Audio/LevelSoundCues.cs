@@ -12,7 +12,7 @@ namespace Ironweb.Game.Audio;
 /// it closes in), its run at its prey (which starts the chase music too where nothing let it loose), hits on it, the catch and its death; the clock's last ten seconds and time up;
 /// the train's departure; the food bag lifted and set down; the continue offer. It follows the
 /// level's own state each frame, so no script has to remember to call it, and the pause panel
-/// pauses the level's sound with it. The music moves between three states: the errand (the
+/// and the continue offer pause the level's sound with it. The music moves between three states: the errand (the
 /// loading screen's music alone), the chase (its layer over it) and the outcome (the layer gone
 /// within half a second, the outcome's sting over the stepped-back music).
 /// </summary>
@@ -123,7 +123,9 @@ public sealed class LevelSoundCues : Component
 
     private void FollowPause()
     {
-        var paused = UIManager.instance is { } ui && ui.Level_Pause_Panel.IsAlive() && ui.Level_Pause_Panel.ActiveSelf;
+        // The pause panel and the continue offer both stop the level's clock; its sound holds with it.
+        var paused = UIManager.instance is { } ui &&
+            ((ui.Level_Pause_Panel.IsAlive() && ui.Level_Pause_Panel.ActiveSelf) || (ui.continue_Panel.IsAlive() && ui.IsContinueOfferOpen));
         if (paused == _paused)
             return;
         _paused = paused;

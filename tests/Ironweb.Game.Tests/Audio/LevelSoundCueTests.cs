@@ -173,6 +173,17 @@ public sealed class LevelSoundCueTests
         f.Game.Host.RunSeconds(0.3);
         Assert.True(SoundManager.Instance.MusicPlayer.IsPlaying);
         Assert.DoesNotContain(engine.Audio.Voices, v => !v.IsFinished && v.IsPaused);
+
+        // The continue offer stops the clock too: the level holds, its own sound plays, and a
+        // granted continue brings the level back.
+        f.Ui.OpenWatchVideoPanel();
+        f.Game.Host.RunSeconds(0.2);
+        Assert.Contains(engine.Audio.Voices, v => !v.IsFinished && v.IsPaused && v.Clip.Bus == AudioBus.Music);
+        Assert.All(engine.Audio.Voices.Where(v => !v.IsFinished && v.Clip.Bus != AudioBus.Interface), v => Assert.True(v.IsPaused, v.Clip.Name));
+        Assert.Contains(engine.Audio.Voices, v => !v.IsFinished && !v.IsPaused && v.Clip.Name == SoundLibrary.ContinueOffer);
+        f.Ui.OnSuccessfullWatchVideo();
+        f.Game.Host.RunSeconds(0.2);
+        Assert.DoesNotContain(engine.Audio.Voices, v => !v.IsFinished && v.IsPaused);
     }
 
     [Fact]

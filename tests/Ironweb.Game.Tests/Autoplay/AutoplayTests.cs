@@ -200,8 +200,10 @@ public sealed class AutoplayTests
         var shortened = false;
         var run = AutoplayFixture.Play(1, eachFrame: _ =>
         {
-            // Once the countdown has started from the level's time.
-            if (!shortened && TimeHandler.instance is { } clock && clock.currentTime > 0f && GamePlayHandler.instance!.player.ActiveSelf)
+            // Once the countdown has started from the level's time (this run's countdown: an earlier
+            // test's may still sit in the class-wide field until this level's own replaces it).
+            if (!shortened && TimeHandler.instance is { } clock && clock.Object.Engine == Ironweb.Engine.Hosting.GameEngine.Current &&
+                clock.currentTime > 0f && GamePlayHandler.instance!.player.ActiveSelf)
             {
                 clock.currentTime = 0.5f;
                 shortened = true;
