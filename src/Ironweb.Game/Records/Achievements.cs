@@ -62,7 +62,7 @@ public sealed class Achievements
         new("regular", "REGULAR", "Win ten times.", static c => Enumerable.Range(0, c.LevelCount).Sum(l => c.Records(l).Wins) >= RegularWins),
         new("all_levels", "END OF THE LINE", "Win every level.", static c => Enumerable.Range(0, c.LevelCount).All(l => c.Records(l).Wins > 0)),
         new("all_skins", "COLLECTOR", "Own every train and gun skin.", static c => Owned(c.Data.isTrainPurchased) && Owned(c.Data.isGunPurchased)),
-        new("pacifist", "STEADY HANDS", "Win a level without firing a shot.", static c => c.Won && c.Stats.Shots == 0),
+        new("pacifist", "STEADY HANDS", "Win a level the spider hunted you in without a shot.", static c => c.Won && c.Stats.Shots == 0 && float.IsFinite(c.Stats.ClosestCall)),
     ];
 
     private static bool Owned(bool[]? flags) => flags is { Length: > 0 } && Array.TrueForAll(flags, static f => f);

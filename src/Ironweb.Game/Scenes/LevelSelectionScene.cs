@@ -51,6 +51,7 @@ public static class LevelSelectionScene
             number.Shadow = true;
             var name = Ui.Text(card.Object, "Name", levels[i].Name, Anchor.Bottom, new Vector2(0f, -22f), new Vector2(CardWidth - 20f, 56f), 19f, TextAlign.Center, UiTheme.TextMain);
             name.Wrap = true;
+            Records.LevelCardRecords.Add(card.Object, session, i, CardWidth);
             var locked = Ui.Panel(card.Object, "Locked", Anchor.Stretch, Vector2.Zero, Vector2.Zero, LockShade);
             locked.CornerRadius = 14f;
             Ui.Image(locked.Object, "Lock", Anchor.Center, new Vector2(0f, -8f), new Vector2(64f, 64f), IconKind.Lock, UiTheme.TextDim);

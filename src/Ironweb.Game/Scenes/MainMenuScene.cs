@@ -47,7 +47,8 @@ public static class MainMenuScene
         start.FontSize = 30f;
         MenuButton(scene, "SettingsPanel", "SETTINGS", IconKind.Gear, 332f, handler.SettingsPanel, Key.None);
         MenuButton(scene, "InfoPanel", "HOW TO PLAY", IconKind.Info, 402f, handler.InfoPanel, Key.None);
-        MenuButton(scene, "ExitPanel", "EXIT", IconKind.Exit, 472f, handler.ExitPanel, Key.Escape);
+        var achievements = Records.AchievementsPanel.Button(scene, new Vector2(56f, 472f), new Vector2(340f, 58f));
+        MenuButton(scene, "ExitPanel", "EXIT", IconKind.Exit, 542f, handler.ExitPanel, Key.Escape);
 
         handler.musicOff_BtnState = Switch(scene, "MusicCheck", "MUSIC", IconKind.Music, IconKind.MusicOff, new Vector2(-150f, -40f), handler.MusicCheck);
         handler.soundOff_Btnstate = Switch(scene, "soundCheck", "SOUND", IconKind.Sound, IconKind.SoundOff, new Vector2(-40f, -40f), handler.soundCheck);
@@ -62,6 +63,7 @@ public static class MainMenuScene
         handler.Info__Panel = BuildInfo(scene, handler);
         handler.Settings__Panel = BuildSettings(scene, handler);
         handler.Exit__Panel = BuildExit(scene, handler);
+        achievements.BuildDialog(scene);
         if (session.SceneFailureNotice is { } notice)
         {
             session.SceneFailureNotice = null;

@@ -46,6 +46,7 @@ public class AchievementsTests
         { "all_levels", () => Context(winsElsewhere: 1), () => Context(winsElsewhere: 0) },
         { "all_skins", () => Context(outcome: "left", allSkins: true), () => Context(outcome: "left") },
         { "pacifist", () => Context(shots: 0, hits: 0), () => Context(shots: 1, hits: 1) },
+        { "pacifist", () => Context(shots: 0, hits: 0), () => Context(shots: 0, hits: 0, closest: float.PositiveInfinity) },
     };
 
     [Theory]

@@ -82,3 +82,26 @@ public sealed class PersonalRecordsTests : IDisposable
         Assert.Equal(20f, new PersonalRecords(engine).Of(0).BestLeverToWin);
     }
 }
+
+public class RecordsInPlayTests
+{
+    /// <summary>The bot wins a level: the win sets its records, the complete panel says "NEW BEST" and the first achievements are earned with a toast.</summary>
+    [Fact]
+    public void A_win_sets_the_records_says_new_best_on_the_complete_panel_and_earns_achievements()
+    {
+        var played = Ironweb.Game.Tests.Autoplay.AutoplayFixture.Play(2);
+        Assert.Equal(0, played.Bot.ExitCode);
+        var progress = played.Game.Session.Progress!;
+        var record = progress.Records.Of(2);
+        Assert.Equal(1, record.Wins);
+        Assert.True(record.FirstTryWin);
+        Assert.Equal(played.Bot.ShotsFired, record.FewestShots);
+        Assert.NotNull(record.BestLeverToWin);
+        var line = Ironweb.Game.Level.UIManager.instance!.Level_Complete_Panel.FindChild("RecordsLine")!.GetComponent<Ironweb.Engine.Interface.Text>()!;
+        Assert.StartsWith("NEW BEST: ", line.Content, StringComparison.Ordinal);
+        Assert.Contains("LEVER TO WIN", line.Content, StringComparison.Ordinal);
+        Assert.True(progress.Achievements.Has("first_win"));
+        Assert.NotNull(played.Game.Engine.FindObject("AchievementToast first_win"));
+        Assert.Contains("BEST ", LevelCardRecords.Line(record), StringComparison.Ordinal);
+    }
+}

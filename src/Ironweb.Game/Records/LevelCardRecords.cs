@@ -1,0 +1,40 @@
+using System.Globalization;
+using System.Numerics;
+using Ironweb.Engine.Interface;
+using Ironweb.Engine.Objects;
+using Ironweb.Game.Scenes;
+
+namespace Ironweb.Game.Records;
+
+/// <summary>The line at the top of a level card with the player's records there: best time from the lever to the win, fewest shots, a first-try win.</summary>
+public static class LevelCardRecords
+{
+    public static string Line(LevelRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (record.Wins == 0)
+            return "";
+        var parts = new List<string>();
+        if (record.BestLeverToWin is { } t)
+            parts.Add("BEST " + ProgressKeeper.Seconds(t));
+        if (record.FewestShots is { } s)
+            parts.Add($"{s.ToString(CultureInfo.InvariantCulture)} {(s == 1 ? "SHOT" : "SHOTS")}");
+        if (record.FirstTryWin)
+            parts.Add("1ST TRY");
+        return string.Join(" · ", parts);
+    }
+
+    /// <summary>Adds the line to a card (nothing when the level has not been won).</summary>
+    public static void Add(SceneObject card, GameSession session, int level, float cardWidth)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        ArgumentNullException.ThrowIfNull(session);
+        if (session.Progress is not { } progress)
+            return;
+        var line = Line(progress.Records.Of(level));
+        if (line.Length == 0)
+            return;
+        var text = Ui.Text(card, "Records", line, Anchor.Top, new Vector2(0f, 6f), new Vector2(cardWidth - 16f, 16f), 12f, TextAlign.Center, UiTheme.Gold);
+        text.Bold = true;
+    }
+}
