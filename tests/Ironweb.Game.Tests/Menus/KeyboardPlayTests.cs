@@ -30,6 +30,7 @@ public sealed class KeyboardPlayTests
     [InlineData("SettingsPanel", false)] // Enter presses a setting
     [InlineData("InfoPanel", true)]      // its one button is CLOSE
     [InlineData("ExitPanel", true)]      // the focus was moved from QUIT to STAY
+    [InlineData("OpenAchievements", true)] // its one button is CLOSE
     public void Enter_with_a_main_menu_panel_open_answers_in_the_panel_and_never_starts_the_game(string opener, bool closesPanel)
     {
         var game = MenuDriver.Open(SceneNames.MainMenu);
@@ -69,7 +70,8 @@ public sealed class KeyboardPlayTests
         { SceneNames.MainMenu, 0, [], "OnPressStartButton" },
         { SceneNames.MainMenu, 0, [Key.Down], "SettingsPanel" },
         { SceneNames.MainMenu, 0, [Key.Down, Key.Down], "InfoPanel" },
-        { SceneNames.MainMenu, 0, [Key.Down, Key.Down, Key.Down], "ExitPanel" },
+        { SceneNames.MainMenu, 0, [Key.Down, Key.Down, Key.Down], "OpenAchievements" },
+        { SceneNames.MainMenu, 0, [Key.Down, Key.Down, Key.Down, Key.Down], "ExitPanel" },
         { SceneNames.MainMenu, 0, [Key.Right], "MusicCheck" },
         { SceneNames.MainMenu, 0, [Key.Right, Key.Right], "soundCheck" },
         { SceneNames.LevelSelection, 0, [], "OnSelectingLevel 0" },
