@@ -36,6 +36,9 @@ public sealed class Replay
     /// <summary>The settings' text at the level's start (difficulty, look sensitivity, key bindings).</summary>
     public string Settings { get; init; } = "";
 
+    /// <summary>Where a retry from the train started the level (the errands done, the countdown then); null for a start from the beginning.</summary>
+    public Level.LeverState? RetryFrom { get; init; }
+
     /// <summary>The window's size in pixels while it was played (the interface's layout, where the mouse points).</summary>
     public int ScreenWidth { get; init; }
 

@@ -14,7 +14,7 @@ namespace Ironweb.Game.Replays;
 public static class ReplayFile
 {
     /// <summary>The number of this form of file; a file of another is refused.</summary>
-    public const ushort Format = 1;
+    public const ushort Format = 2;
 
     /// <summary>A level of ten minutes takes tens of kilobytes; a file past this is refused unread.</summary>
     public const int MaxFileBytes = 1024 * 1024;
@@ -46,6 +46,13 @@ public static class ReplayFile
             w.Write(replay.Seed);
             w.Write(replay.GameData);
             w.Write(replay.Settings);
+            w.Write(replay.RetryFrom is not null);
+            if (replay.RetryFrom is { } retry)
+            {
+                w.Write(retry.Checkpoint);
+                w.Write(retry.TimeLeft);
+                w.Write(retry.Lives);
+            }
             w.Write(replay.ScreenWidth);
             w.Write(replay.ScreenHeight);
             w.Write(replay.RecordedAt);
@@ -130,14 +137,18 @@ public static class ReplayFile
     private static Replay Parse(byte[] payload)
     {
         using var r = new BinaryReader(new MemoryStream(payload, writable: false), Encoding.UTF8);
+        var version = Text(r, 200);
+        var hash = Text(r, 64);
+        var level = Count(r.ReadInt32(), 10_000, "level");
         var replay = new Replay
         {
-            GameVersion = Text(r, 200),
-            LevelHash = Text(r, 64),
-            Level = Count(r.ReadInt32(), 10_000, "level"),
+            GameVersion = version,
+            LevelHash = hash,
+            Level = level,
             Seed = r.ReadInt32(),
             GameData = Text(r, MaxText),
             Settings = Text(r, MaxText),
+            RetryFrom = ReadRetry(r, level),
             ScreenWidth = Count(r.ReadInt32(), 16_384, "screen width"),
             ScreenHeight = Count(r.ReadInt32(), 16_384, "screen height"),
             RecordedAt = r.ReadInt64(),
@@ -163,6 +174,17 @@ public static class ReplayFile
         if (replay.ScreenWidth == 0 || replay.ScreenHeight == 0)
             throw new InvalidDataException("the screen has no size");
         return replay;
+    }
+
+    private static Level.LeverState? ReadRetry(BinaryReader r, int level)
+    {
+        if (!r.ReadBoolean())
+            return null;
+        var checkpoint = Count(r.ReadInt32(), 10_000, "retry's checkpoint");
+        var timeLeft = r.ReadSingle();
+        if (!float.IsFinite(timeLeft) || timeLeft < 0f)
+            throw new InvalidDataException("the retry's countdown is not a time");
+        return new Level.LeverState(level, checkpoint, timeLeft, Count(r.ReadInt32(), 10_000, "retry's continues"));
     }
 
     private static string Text(BinaryReader r, int max)

@@ -92,6 +92,11 @@ public sealed class ReplayPlayback : IInputTap
         PersistentDataManager.instance?.LoadData();
         if (GameManager.instance is { } manager)
             manager.LevelSelected = replay.Level;
+        if (replay.RetryFrom is { } retry)
+        {
+            session.LeverPulled = retry;
+            session.RetryFromTrain = true;
+        }
         // The services' first frame, before the level: what they make then (the ad networks) draws
         // on the run's randomness, as it did in the run that was recorded, not on the level's.
         engine.Tick(HeadlessHost.DefaultStep);

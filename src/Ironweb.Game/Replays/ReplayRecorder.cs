@@ -30,6 +30,7 @@ public sealed class ReplayRecorder : IInputTap
     private LevelRunWatch? _watch;
     private Replay? _started;
     private int _seed;
+    private Level.LeverState? _retry;
     private ReplayPlayback? _playback;
 
     private ReplayRecorder(GameEngine engine, GameSession session)
@@ -71,6 +72,8 @@ public sealed class ReplayRecorder : IInputTap
     {
         _seed = _playback?.Replay.Seed ?? _engine.Random.Next();
         _engine.Reseed(_seed);
+        // A retry from the train starts where the lever was pulled: the replay must start there too.
+        _retry = _session.RetryFromTrain && Level.LeverRetry.Offered(_engine) ? _session.LeverPulled : null;
     }
 
     private void OnSceneActivated(Scene scene)
@@ -96,6 +99,7 @@ public sealed class ReplayRecorder : IInputTap
             Seed = _seed,
             GameData = JsonSerializer.Serialize(StoredGameData.From(PersistentDataManager.instance?.gameData ?? _session.Data), GameDataJsonContext.Default.StoredGameData),
             Settings = JsonSerializer.Serialize(_session.Settings, PcSettingsJsonContext.Default.PcSettingsData),
+            RetryFrom = _retry,
             ScreenWidth = Math.Max(1, (int)_engine.Input.ScreenSize.X),
             ScreenHeight = Math.Max(1, (int)_engine.Input.ScreenSize.Y),
             RecordedAt = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),

@@ -1,8 +1,12 @@
 using Ironweb.Engine.Hosting;
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Objects;
+using Ironweb.Game.Level;
 using Ironweb.Game.Content;
 using Ironweb.Game.Replays;
 using Ironweb.Game.Scenes;
 using Ironweb.Game.Tests.Autoplay;
+using Ironweb.Game.Tests.Scenes;
 
 namespace Ironweb.Game.Tests.Replays;
 
@@ -62,5 +66,39 @@ public class ReplayMismatchTests
         var playback = ReplayRoundTripTests.Replay(recorded, seed: 1);
         Assert.Equal(ReplayOutcome.Won, playback.Outcome);
         Assert.False(playback.Matches);
+    }
+}
+
+public class RetryReplayTests
+{
+    /// <summary>A retry from the train starts at the lever with the countdown as it was; its replay starts there too and ends the same way.</summary>
+    [Fact]
+    public void A_retry_from_the_train_replays_from_the_lever_to_the_same_end()
+    {
+        var recorded = new List<Replay>();
+        var run = AutoplayFixture.Play(2, dawdle: true, quitWhenDone: false, before: game => game.Session.Recorder!.LevelRecorded += recorded.Add);
+        Assert.Equal(ReplayOutcome.Lost, Assert.Single(recorded).Outcome);
+        var game = run.Game;
+        game.Click("OnRetryFromTrain");
+        Assert.True(game.Host.RunUntil(() => GamePlayHandler.instance.IsAlive() && GamePlayHandler.instance!.player.ActiveSelf, 30));
+        game.Host.RunSeconds(1);
+        // The lever again, with its key: then nobody plays.
+        game.PressKey(Key.E);
+        // The spider catches the train again, and the offer of more time is declined (a press by name, between frames).
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            Engine.Interface.Ui.TryPress(game.Engine, "NoThanksOnClick");
+            return recorded.Count == 2;
+        }, 120), $"quit {game.Engine.QuitRequested}, scene {game.Engine.Scenes.Active.Name}, recorded {recorded.Count}, t {game.Engine.Clock.UnscaledTime}");
+        var retry = recorded[1];
+        Assert.NotNull(retry.RetryFrom);
+        Assert.Equal(ReplayOutcome.Lost, retry.Outcome);
+
+        var read = ReplayFile.Read(ReplayFile.Write(retry), out var problem);
+        Assert.True(read is not null, problem);
+        Assert.Equal(retry.RetryFrom, read.RetryFrom);
+        var playback = ReplayRoundTripTests.Replay(read, seed: 77);
+        Assert.Equal(retry.FinalState, playback.FinalState);
+        Assert.True(playback.Matches);
     }
 }
