@@ -3,7 +3,7 @@ using Ironweb.Desktop;
 using Ironweb.Desktop.CommandLine;
 
 // The real game, started as a player's start does, with its window watched frame by frame.
-// Usage: Ironweb.Bench.Window --frames N [--meshes N] [--warm-up SECONDS] [the game's options]
+// Usage: Ironweb.Bench.Window --frames N [--meshes N] [--warm-up SECONDS] [--in-scene NAME] [the game's options]
 // Prints the frame times and writes bench-scene.txt (what the last measured frame drew) into the
 // data folder, for the plain raylib reference program to draw the same.
 // Or: Ironweb.Bench.Window --chase-shots DIR --autoplay N [the game's options], pictures of the chase from the gun.
