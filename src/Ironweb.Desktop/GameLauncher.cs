@@ -78,7 +78,7 @@ public static class GameLauncher
         {
             if (!OpenLogAndStore(engine, dataDirectory, notSaved, out _))
                 return StartFailedExitCode;
-            if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
+            if (!TryLoadScript(engine.Log, options.ScriptPath, options.Autoplay is not null, out var script, out var refused))
                 return refused;
             using var signals = new QuitSignals();
             signals.Listen(engine);
@@ -117,7 +117,7 @@ public static class GameLauncher
                 // started the game from a desktop sees no console.
                 if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out folderLock, out var notSaved, out var unreadable))
                     return unreadable is null ? StartOutcome.Refused(StartFailedExitCode) : StartOutcome.CannotStart(unreadable);
-                if (!TryLoadScript(engine.Log, options.ScriptPath, out var script, out var refused))
+                if (!TryLoadScript(engine.Log, options.ScriptPath, options.Autoplay is not null, out var script, out var refused))
                     return RefusedBeforeWindow(engine, dataDirectory, refused);
                 signals.Listen(engine);
                 session = Install(engine, options);
@@ -182,7 +182,11 @@ public static class GameLauncher
         return true;
     }
 
-    private static bool TryLoadScript(Log log, string? scriptPath, out Script? script, out int exitCode)
+    /// <summary>
+    /// Loads the script. Beside the bot (<paramref name="besideBot"/>) it may only wait and take
+    /// pictures of the bot's play: a key or click of its own would fight the bot's.
+    /// </summary>
+    private static bool TryLoadScript(Log log, string? scriptPath, bool besideBot, out Script? script, out int exitCode)
     {
         script = null;
         exitCode = 0;
@@ -191,6 +195,13 @@ public static class GameLauncher
         try
         {
             script = Script.Load(scriptPath);
+            if (besideBot && script.Commands.FirstOrDefault(c => c.Kind is not (ScriptCommandKind.Wait or ScriptCommandKind.WaitScene or ScriptCommandKind.Screenshot or ScriptCommandKind.Quit)) is { } input)
+            {
+                log.Error($"script {scriptPath}: line {input.Line.ToString(CultureInfo.InvariantCulture)}: beside --autoplay a script may only wait, take screenshots and quit; the bot plays");
+                script = null;
+                exitCode = CommandLineParser.BadArgumentsExitCode;
+                return false;
+            }
             return true;
         }
         catch (ScriptParseException ex)
@@ -256,7 +267,17 @@ public static class GameLauncher
         var runner = script is null ? null : new ScriptRunner(script);
         new NullRenderer().Attach(engine);
         var host = new HeadlessHost(engine, options.FixedStep);
-        Action<GameEngine>? beforeFrame = bot is not null ? bot.BeforeFrame : runner is null ? null : runner.BeforeFrame;
+        // Beside the bot the script only watches; the bot's input, given after it, is what counts.
+        Action<GameEngine>? beforeFrame = (runner, bot) switch
+        {
+            (null, null) => null,
+            ({ } watching, { } playing) => e =>
+            {
+                watching.BeforeFrame(e);
+                playing.BeforeFrame(e);
+            },
+            _ => bot is not null ? bot.BeforeFrame : runner!.BeforeFrame,
+        };
         host.Run(options.QuitAfter, beforeFrame);
         return bot?.ExitCode ?? runner?.ExitCode ?? 0;
     }

@@ -33,6 +33,25 @@ public class ScriptFailureTests
         Assert.Contains("scene: Showcase", log, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Beside the bot a script only watches: it may wait and take pictures of the bot's play (how
+    /// the screenshots of a level's chase are taken), but a key of its own would fight the bot's.
+    /// </summary>
+    [Theory]
+    [InlineData("wait 1\npress Space\nquit\n", 2, "line 2: beside --autoplay a script may only wait, take screenshots and quit; the bot plays")]
+    [InlineData("wait-scene Gameplay 60\nwait 1\nscreenshot shot.png\n", 0, "script line 3: no window in a headless run, so no screenshot was taken")]
+    public void Beside_the_bot_a_script_may_only_wait_and_take_screenshots(string text, int exitCode, string said)
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var script = temp.Write("watch.script", text);
+
+        var result = ProgramRun.Run(["--headless", "--autoplay", "0", "--script", script, "--data-dir", data]);
+
+        Assert.Equal(exitCode, result.ExitCode);
+        Assert.Contains(said, temp.Logs(data), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_script_line_that_cannot_run_exits_3_naming_the_line()
     {

@@ -1,0 +1,78 @@
+#!/usr/bin/env bash
+# Takes the level screenshots in this folder with the program's own `screenshot` script command:
+# each level's start view and a moment of its chase (the bot playing, the script beside it only
+# waiting and taking the picture), at High and at the quality a first start picks by itself, then
+# lays them out in contact-sheet.jpg. Needs Xvfb and ImageMagick (apt-get install -y xvfb imagemagick).
+#   docs/screenshots/take.sh [LEVEL...]          (all levels when none are named)
+set -euo pipefail
+root="$(cd "$(dirname "$0")/../.." && pwd)"
+out="$root/docs/screenshots"
+work="$(mktemp -d)"
+trap 'rm -rf "$work"; [ -n "${xvfb:-}" ] && kill "$xvfb" 2>/dev/null || true' EXIT
+
+levels=("$@")
+[ ${#levels[@]} -eq 0 ] && levels=($(seq 0 $(( $(ls "$root"/content/levels/level*.json | wc -l) - 1 ))))
+
+# NO_BUILD=1 uses the program as it was last built (several runs side by side on other levels).
+[ -n "${NO_BUILD:-}" ] || dotnet build -c Release "$root/src/Ironweb.Desktop" -v quiet -nologo > /dev/null
+program="$root/src/Ironweb.Desktop/bin/Release/net10.0/Ironweb.dll"
+
+if [ -z "${DISPLAY:-}" ]; then
+  for n in $(seq 120 160); do [ -e "/tmp/.X11-unix/X$n" ] || break; done
+  Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp > /dev/null 2>&1 &
+  xvfb=$!
+  export DISPLAY=":$n"
+  sleep 1
+fi
+
+high='{"graphics":{"quality":"High","antialiasing":"Msaa","renderScale":1,"particleDensity":1,"drawDistance":1000,"shadows":true,"adaptiveScale":false}}'
+record='{"LevelsCompleted":99,"Coins":0,"FirstTime":false,"isTrainPurchased":[true,false,false,false],"isGunPurchased":[true,false,false,false],"isSound":true,"isMusic":true}'
+
+# Seconds from the level opening to a moment of its chase: the bot's first shot (as a headless
+# autoplay run on seed 1 logs it) and three more. Level 0 has no chase.
+chase_at=(0 30 33 23 38 31 28 21 25 26)
+
+# prefs.json for a data folder: the quality ("auto" leaves it to the first start) and a record with every level open.
+prefs() {
+  python3 -c 'import json,sys; p={"GameData": sys.argv[2]}; sys.argv[1] != "auto" and p.update(pc_settings=sys.argv[1]); print(json.dumps(p))' "$1" "$record"
+}
+
+shoot() { # LEVEL KIND(start|chase) QUALITY(high|auto)
+  local level=$1 kind=$2 quality=$3 data="$work/$1-$2-$3" shot="$work/level-$1-$2-$3.png"
+  mkdir -p "$data"
+  prefs "$([ "$quality" = high ] && echo "$high" || echo auto)" > "$data/prefs.json"
+  if [ "$kind" = start ]; then
+    # The opening camera move is over and the player's own view stands where play starts.
+    printf 'wait 9\nscreenshot %s\nquit\n' "$shot" > "$data/shot.script"
+    dotnet "$program" --scene Gameplay --level "$level" --mute --script "$data/shot.script" --data-dir "$data" > "$data/run.txt" 2>&1 || true
+  else
+    printf 'wait-scene Gameplay 120\nwait %s\nscreenshot %s\n' "${chase_at[$level]}" "$shot" > "$data/shot.script"
+    dotnet "$program" --autoplay "$level" --mute --script "$data/shot.script" --data-dir "$data" > "$data/run.txt" 2>&1 || true
+  fi
+  if [ -f "$shot" ]; then
+    convert "$shot" -resize 640x360 -quality 88 "$out/level-$level-$kind-$quality.jpg"
+    echo "level $level $kind ($quality) taken"
+  else
+    echo "level $level $kind ($quality): no screenshot; see $(tail -3 "$data/run.txt")" >&2
+  fi
+}
+
+for level in "${levels[@]}"; do
+  for quality in high auto; do
+    shoot "$level" start "$quality"
+    if [ "${chase_at[$level]:-0}" -gt 0 ]; then
+      shoot "$level" chase "$quality"
+    fi
+  done
+done
+
+# The contact sheet: a row a level, start and chase at High, then at the picked quality.
+tiles=()
+for level in $(seq 0 9); do
+  for name in start-high chase-high start-auto chase-auto; do
+    f="$out/level-$level-$name.jpg"
+    [ -f "$f" ] && tiles+=("$f") || tiles+=("xc:#202020")
+  done
+done
+montage "${tiles[@]}" -tile 4x -geometry 320x180+2+2 -background '#202020' -quality 85 "$out/contact-sheet.jpg"
+echo "contact sheet: $out/contact-sheet.jpg"
