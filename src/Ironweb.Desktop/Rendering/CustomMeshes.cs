@@ -16,7 +16,8 @@ internal sealed unsafe class CustomMeshes : IDisposable
     /// <summary>Frames a mesh may go undrawn before it is freed.</summary>
     private const int IdleFrames = 240;
 
-    private readonly Dictionary<MeshData, (Mesh Mesh, long LastDrawn)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    // Room for a big level's terrain tiles, track stretches and ground cover tiles, so that uploading them in play never grows it.
+    private readonly Dictionary<MeshData, (Mesh Mesh, long LastDrawn)> _uploaded = new(512, ReferenceEqualityComparer.Instance);
     /// <summary>Meshes waiting out of view that are uploaded in one frame, at most.</summary>
     private const int AheadPerFrame = 2;
 

@@ -86,6 +86,7 @@ internal static class LitShader
         uniform vec4 detailSteep;
         uniform float detailScale;
         uniform vec3 sunGlow;
+        uniform vec2 detailReach;
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -119,13 +120,16 @@ internal static class LitShader
                 albedo = mix(albedo, patternColor.rgb, seam);
             }
 
-            if (detailScale > 0.0)
+            // Past the detail's reach its smallest copies are plain grey anyway: no texture read there.
+            float distance = length(viewPos - fragPosition);
+            float detailFade = 1.0 - smoothstep(detailReach.x, detailReach.y, distance);
+            if (detailScale > 0.0 && detailFade > 0.0)
             {
                 vec3 facing = abs(n);
                 vec2 uv = facing.y >= max(facing.x, facing.z) ? fragPosition.xz : (facing.x >= facing.z ? fragPosition.zy : fragPosition.xy);
                 vec4 layers = texture(texture0, uv * detailScale) - 0.5;
                 vec4 mixFor = mix(detailSteep, detailFlat, smoothstep(0.72, 0.88, facing.y));
-                albedo *= max(0.0, 1.0 + 2.0 * dot(layers, mixFor));
+                albedo *= max(0.0, 1.0 + 2.0 * detailFade * dot(layers, mixFor));
             }
 
             vec3 toLight = -normalize(lightDir);
@@ -137,7 +141,6 @@ internal static class LitShader
             color += lightColor * pow(max(dot(n, halfway), 0.0), 40.0) * 0.15 * diffuse;
             color += emission;
 
-            float distance = length(viewPos - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             // The haze is lit by the sun behind it: brighter looking towards it, as the sky is there.
             float sunward = max(dot(-toView, toLight), 0.0);

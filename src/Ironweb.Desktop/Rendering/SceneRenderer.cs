@@ -128,9 +128,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
         BeginMode3D(view);
         var surfaces = _surfaces.For(List.Lighting.Surfaces);
-        _single.SetFrame(List.Lighting, camera.Transform.Position, surfaces);
+        var detailReach = SurfaceTextures.Reach(drawDistance);
+        _single.SetFrame(List.Lighting, camera.Transform.Position, surfaces, detailReach);
         if (InstancingReady)
-            _instanced.SetFrame(List.Lighting, camera.Transform.Position, surfaces);
+            _instanced.SetFrame(List.Lighting, camera.Transform.Position, surfaces, detailReach);
         BlendOver();
         _sky.Draw(List.Lighting, camera, forward, up, right);
         Rlgl.SetCullFace(CullFront);
@@ -405,6 +406,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private readonly int _locDetailSteep;
         private readonly int _locDetailScale;
         private readonly int _locSunGlow;
+        private readonly int _locDetailReach;
         private EngineMaterial? _last;
 
         public LitProgram(string vertex, bool instanced)
@@ -434,6 +436,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _locDetailSteep = GetShaderLocation(_shader, "detailSteep");
             _locDetailScale = GetShaderLocation(_shader, "detailScale");
             _locSunGlow = GetShaderLocation(_shader, "sunGlow");
+            _locDetailReach = GetShaderLocation(_shader, "detailReach");
         }
 
         public RlMaterial Material;
@@ -445,8 +448,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         /// <summary>Forgets the material last set, at the start of a frame's draws.</summary>
         public void Forget() => _last = null;
 
-        public void SetFrame(in LightingSettings lighting, Vector3 viewPosition, Texture2D surfaces)
+        public void SetFrame(in LightingSettings lighting, Vector3 viewPosition, Texture2D surfaces, Vector2 detailReach)
         {
+            SetShaderValue(_shader, _locDetailReach, detailReach, ShaderUniformDataType.Vec2);
             // raylib binds the diffuse map to texture0 for every draw with this material.
             Material.Maps[(int)MaterialMapIndex.Albedo].Texture = surfaces;
             _detailShown = surfaces.Id != Rlgl.GetTextureIdDefault();

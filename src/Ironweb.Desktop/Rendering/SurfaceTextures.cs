@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ironweb.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -16,6 +17,20 @@ internal sealed unsafe class SurfaceTextures : IDisposable
 
     /// <summary>raylib's 1x1 white texture: what a scene without detail binds.</summary>
     private static Texture2D None => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    /// <summary>The farthest surface detail is read, metres from the camera.</summary>
+    public const float FullReach = 70f;
+
+    /// <summary>
+    /// Where surface detail fades out (from, to), in step with the draw distance: a shorter draw
+    /// distance (the lower qualities') reads the texture over less of the ground, the biggest share
+    /// of what the detail costs a software rasteriser. Low's 160 m gives 24 to 40 m; full, 45 to 70.
+    /// </summary>
+    public static Vector2 Reach(float drawDistance)
+    {
+        var to = Math.Clamp(drawDistance * 0.25f, 20f, FullReach);
+        return new Vector2(to * 0.6f, to);
+    }
 
     public Texture2D For(SurfaceTexture? source)
     {

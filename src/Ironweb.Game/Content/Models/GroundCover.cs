@@ -25,9 +25,9 @@ public static class GroundCover
     /// <summary>Nothing stands nearer an errand's object (or the player's start) than this.</summary>
     public const float ObjectClearance = 3f;
 
-    /// <summary>Metres past which the small kinds are not drawn, and the large ones.</summary>
-    public const float NearReach = 55f;
-    public const float FarReach = 140f;
+    /// <summary>Metres from the nearest edge of its tile past which the small kinds are not drawn, and the large ones.</summary>
+    public const float NearReach = 35f;
+    public const float FarReach = 100f;
 
     /// <summary>Metres along each side of a tile of small kinds, and of large ones: big enough that a level holds a few dozen meshes of cover, not hundreds, small enough that a tile out of view is not drawn.</summary>
     private const float NearTile = 64f;
@@ -50,7 +50,7 @@ public static class GroundCover
         ArgumentNullException.ThrowIfNull(graphics);
         return graphics.Quality switch
         {
-            State.GraphicsQuality.Low => 0.45f,
+            State.GraphicsQuality.Low => 0.3f,
             State.GraphicsQuality.Medium => 0.7f,
             State.GraphicsQuality.High => 1f,
             // A hand-set quality thins the cover as it thins the particles.
