@@ -26,12 +26,12 @@ public static class GroundCover
     public const float ObjectClearance = 3f;
 
     /// <summary>Metres from the nearest edge of its tile past which the small kinds are not drawn, and the large ones.</summary>
-    public const float NearReach = 35f;
-    public const float FarReach = 100f;
+    public const float NearReach = 30f;
+    public const float FarReach = 70f;
 
-    /// <summary>Metres along each side of a tile of small kinds, and of large ones: big enough that a level holds a few dozen meshes of cover, not hundreds, small enough that a tile out of view is not drawn.</summary>
-    private const float NearTile = 64f;
-    private const float FarTile = 128f;
+    /// <summary>Metres along each side of a tile of small kinds, and of large ones: small, so that a software rasteriser, which shades every vertex of a drawn mesh on one thread, is given few that lie out of view.</summary>
+    private const float NearTile = 32f;
+    private const float FarTile = 64f;
 
     public static IReadOnlyList<string> Kinds { get; } = ["grass", "stones", "scrub", "dead-tree", "rubble", "bones", "puddle", "debris"];
 

@@ -23,9 +23,9 @@ internal static class GroundCoverShapes
         switch (item.Kind)
         {
             case "grass":
-                for (var i = 0; i < 5; i++)
+                for (var i = 0; i < 3; i++)
                 {
-                    var a = (i * 72f) + (vary * 40f);
+                    var a = (i * 120f) + (vary * 40f);
                     var lean = 0.12f + (0.1f * ((i * 0.37f) % 1f));
                     var height = 0.35f + (0.25f * (((i + 1) * 0.61f) % 1f));
                     var dir = new Vector2(MathF.Sin(a * MathF.PI / 180f), MathF.Cos(a * MathF.PI / 180f));
@@ -34,14 +34,13 @@ internal static class GroundCoverShapes
                 }
                 break;
             case "stones":
-                Lump(b, P(0f, 0f, 0f), 0.22f * s, 0.12f * s, turn, item.Color, 6);
-                if (vary > 0.4f)
-                    Lump(b, P(0.28f, 0f, 0.1f), 0.12f * s, 0.08f * s, turn, item.Color.Shade(-0.1f), 5);
+                Lump(b, P(0f, 0f, 0f), 0.22f * s, 0.12f * s, turn, item.Color, 5);
+                if (vary > 0.6f)
+                    Lump(b, P(0.28f, 0f, 0.1f), 0.12f * s, 0.08f * s, turn, item.Color.Shade(-0.1f), 4);
                 break;
             case "scrub":
-                Lump(b, P(0f, 0f, 0f), 0.6f * s, 0.55f * s, turn, item.Color, 7);
-                Lump(b, P(0.45f, 0f, 0.2f), 0.4f * s, 0.4f * s, turn, item.Color.Shade(0.08f), 6);
-                Lump(b, P(-0.35f, 0f, -0.3f), 0.35f * s, 0.32f * s, turn, item.Color.Shade(-0.08f), 6);
+                Lump(b, P(0f, 0f, 0f), 0.6f * s, 0.55f * s, turn, item.Color, 6);
+                Lump(b, P(0.45f, 0f, 0.2f), 0.4f * s, 0.4f * s, turn, item.Color.Shade(0.08f), 5);
                 break;
             case "dead-tree":
             {
@@ -53,7 +52,7 @@ internal static class GroundCoverShapes
                 break;
             }
             case "rubble":
-                for (var i = 0; i < 4; i++)
+                for (var i = 0; i < 3; i++)
                 {
                     var x = ((i * 0.53f) % 1f) - 0.5f;
                     var z = ((i * 0.79f) % 1f) - 0.5f;
