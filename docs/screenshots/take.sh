@@ -30,7 +30,7 @@ record='{"LevelsCompleted":99,"Coins":0,"FirstTime":false,"isTrainPurchased":[tr
 
 # Seconds from the level opening to a moment of its chase: the bot's first shot (as a headless
 # autoplay run on seed 1 logs it) and three more. Level 0 has no chase.
-chase_at=(0 30 33 23 38 31 28 21 25 26)
+chase_at=(0 30 33 27 38 31 30 21 25 29)
 
 # prefs.json for a data folder: the quality ("auto" leaves it to the first start) and a record with every level open.
 prefs() {
