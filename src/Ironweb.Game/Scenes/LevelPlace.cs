@@ -83,6 +83,9 @@ internal static class LevelPlace
             AddCorridor(walkable, line);
         // The walking grid (megabytes on the big levels) is made during the load, not in the level's first frame.
         walkable.ReserveGrid();
+        // Baked on the level's first frame, under the opening cinematic, and not when the spider
+        // first looks for a path once play has begun (a frame of 10-25 ms headless).
+        walkable.Object.AddComponent(new BakeAhead { Surface = walkable });
         return place;
     }
 
@@ -203,4 +206,12 @@ internal sealed class GroundRelief : Component
         if (ReferenceEquals(Engine.Physics.Terrain, Field))
             Engine.Physics.Terrain = null;
     }
+}
+
+/// <summary>Bakes the level's walkable ground on its first frame, so that the first path asked for in play does not pay for it.</summary>
+internal sealed class BakeAhead : Component
+{
+    public NavSurface Surface = null!;
+
+    protected override void OnFirstFrame() => Surface.EnsureBaked();
 }
