@@ -54,7 +54,11 @@ public static class GameLauncher
     private static int Launch(GameEngine engine, LaunchOptions options, IWindowFrameObserver? frameObserver, ContentCheck content, long launchedAt)
     {
         if (options.ReplayPath is { } replay)
-            return ReplayRun.Run(engine, replay, () => ContentProblem(engine, content) is null);
+        {
+            return options.Headless
+                ? ReplayRun.Run(engine, replay, () => ContentProblem(engine, content) is null)
+                : ReplayRun.RunWindowed(engine, options, frameObserver, replay, () => ContentProblem(engine, content), launchedAt);
+        }
         string dataDirectory;
         try
         {

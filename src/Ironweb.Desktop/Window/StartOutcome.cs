@@ -11,8 +11,9 @@ namespace Ironweb.Desktop.Window;
 /// </summary>
 internal sealed class StartOutcome
 {
-    private StartOutcome(int? refusedWith, string? shownReason, Script? script, AutoplayBot? bot)
+    private StartOutcome(int? refusedWith, string? shownReason, Script? script, AutoplayBot? bot, ReplayViewer? replay = null)
     {
+        Replay = replay;
         RefusedWith = refusedWith;
         ShownReason = shownReason;
         Script = script;
@@ -20,6 +21,12 @@ internal sealed class StartOutcome
     }
 
     public static StartOutcome Ready(Script? script, AutoplayBot? bot) => new(null, null, script, bot);
+
+    /// <summary>Ready to play a replay in the window.</summary>
+    public static StartOutcome Watching(ReplayViewer replay) => new(null, null, null, null, replay);
+
+    /// <summary>The replay the window plays instead of a player (null when a person plays).</summary>
+    public ReplayViewer? Replay { get; }
 
     /// <summary>The game cannot start (its content is damaged): the window says why until it is closed.</summary>
     public static StartOutcome CannotStart(string reason) => new(null, reason, null, null);

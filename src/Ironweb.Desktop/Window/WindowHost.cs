@@ -34,6 +34,9 @@ internal sealed class WindowHost
     /// <summary>The bot playing in front of whoever watches the window (null when a person plays).</summary>
     private AutoplayBot? _autoplay;
 
+    /// <summary>The replay being watched (null when a person plays).</summary>
+    private ReplayViewer? _replay;
+
     private readonly IWindowFrameObserver? _observer;
 
     public WindowHost(GameEngine engine, LaunchOptions options, IWindowFrameObserver? observer = null)
@@ -108,6 +111,7 @@ internal sealed class WindowHost
                 return WindowFailedExitCode;
             }
             _autoplay = outcome.Bot;
+            _replay = outcome.Replay;
             if (outcome.Script is { } script)
                 _script = new ScriptRunner(script, path => _pendingScreenshot = path);
             widgets = new WidgetRenderer(faces!);
@@ -184,7 +188,10 @@ internal sealed class WindowHost
 
             var tickStart = Stopwatch.GetTimestamp();
             var step = Math.Clamp(GetFrameTime(), 0f, LongestFrame);
-            _engine.Tick(step);
+            if (_replay is not null)
+                _replay.Frame(_engine, step);
+            else
+                _engine.Tick(step);
             _audio?.Update();
 
             var drawStart = Stopwatch.GetTimestamp();
@@ -218,6 +225,7 @@ internal sealed class WindowHost
             widgets.Finish(laidOver);
             if (_autoplay is not null)
                 DrawAutoplayCaption(width);
+            _replay?.DrawCaption(width);
             if (_pendingScreenshot is { } path)
             {
                 _pendingScreenshot = null;

@@ -32,6 +32,9 @@ public sealed class ReplayPlayback : IInputTap
 
     public Replay Replay { get; }
 
+    /// <summary>The time of the frame run last.</summary>
+    public float LastFrameSeconds => _frames.FrameSeconds;
+
     /// <summary>Frames fed so far.</summary>
     public int FramesPlayed { get; private set; }
 

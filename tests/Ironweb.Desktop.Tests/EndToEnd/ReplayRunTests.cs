@@ -19,7 +19,7 @@ public sealed class ReplayRunTests(ITestOutputHelper output)
         Assert.InRange(new FileInfo(last).Length, 100, 32 * 1024);
         var prefsBefore = File.ReadAllBytes(Path.Combine(data, "prefs.json"));
 
-        var replayed = ProgramRun.Run(["--replay", last]);
+        var replayed = ProgramRun.Run(["--headless", "--replay", last]);
         output.WriteLine(replayed.Output + replayed.Errors);
         Assert.True(replayed.ExitCode == 0, replayed.Output + replayed.Errors);
         Assert.Contains("replay: level 0 won as recorded", replayed.Output, StringComparison.Ordinal);
@@ -30,12 +30,12 @@ public sealed class ReplayRunTests(ITestOutputHelper output)
         bytes[bytes.Length / 2] ^= 0x20;
         var damaged = temp.File("damaged.iwreplay");
         File.WriteAllBytes(damaged, bytes);
-        var refused = ProgramRun.Run(["--replay", damaged]);
+        var refused = ProgramRun.Run(["--headless", "--replay", damaged]);
         Assert.Equal(2, refused.ExitCode);
         Assert.Contains("cannot be used: it is damaged", refused.Errors, StringComparison.Ordinal);
         Assert.DoesNotContain("Exception", refused.Output + refused.Errors, StringComparison.Ordinal);
 
-        var missing = ProgramRun.Run(["--replay", temp.File("none.iwreplay")]);
+        var missing = ProgramRun.Run(["--headless", "--replay", temp.File("none.iwreplay")]);
         Assert.Equal(2, missing.ExitCode);
     }
 }

@@ -1,0 +1,93 @@
+using System.Globalization;
+using Ironweb.Engine.Hosting;
+using Ironweb.Game.Replays;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Ironweb.Desktop.Window;
+
+/// <summary>
+/// A replay watched in the window: the level opens on the window's first frame and runs on the
+/// recorded frames, as many a window frame as the real time and the speed allow (Space pauses; 1, 2,
+/// 3 and 4 play at half, normal, double and four times the speed). The player's own input does not
+/// reach the game. Once the level has ended the last picture stays a few seconds and the program ends.
+/// </summary>
+internal sealed class ReplayViewer
+{
+    private static readonly float[] Speeds = [0.5f, 1f, 2f, 4f];
+
+    /// <summary>At four times the speed a slow machine would fall ever further behind; past this many recorded frames a window frame, the rest is let go.</summary>
+    private const int MostStepsPerFrame = 16;
+
+    /// <summary>Seconds the end stays on the screen before the program ends.</summary>
+    private const float EndHoldSeconds = 3f;
+
+    private readonly Replay _replay;
+    private int _speed = 1;
+    private bool _paused;
+    private double _bank;
+    private float _shownEnd;
+    private string _caption = "";
+
+    public ReplayViewer(Replay replay) => _replay = replay ?? throw new ArgumentNullException(nameof(replay));
+
+    public ReplayPlayback? Playback { get; private set; }
+
+    /// <summary>Why the replay could not be opened (set on the first frame), or null.</summary>
+    public string? Refusal { get; private set; }
+
+    /// <summary>Runs the window frame's share of the replay.</summary>
+    public void Frame(GameEngine engine, float realSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (Playback is null)
+        {
+            Playback = ReplayPlayback.Start(engine, _replay, out var refusal);
+            if (Playback is null)
+            {
+                Refusal = refusal ?? "it cannot be played";
+                engine.Quit();
+                return;
+            }
+        }
+        if (IsKeyPressed(KeyboardKey.Space))
+            _paused = !_paused;
+        for (var i = 0; i < Speeds.Length; i++)
+        {
+            if (IsKeyPressed(KeyboardKey.One + i))
+                _speed = i;
+        }
+        if (Playback.Finished)
+        {
+            _shownEnd += realSeconds;
+            if (_shownEnd >= EndHoldSeconds)
+                engine.Quit();
+            return;
+        }
+        if (_paused)
+            return;
+        _bank += realSeconds * Speeds[_speed];
+        var steps = 0;
+        while (_bank > 0 && steps < MostStepsPerFrame && Playback.Step())
+        {
+            _bank -= Playback.LastFrameSeconds;
+            steps++;
+        }
+        if (steps == MostStepsPerFrame)
+            _bank = Math.Min(_bank, 0.1);
+    }
+
+    /// <summary>The caption over the picture: that this is a replay, its level, speed and state, and the keys.</summary>
+    public void DrawCaption(int width)
+    {
+        const int size = 20;
+        var state = Playback?.Finished == true ? "ENDED" : _paused ? "PAUSED" : Speeds[_speed].ToString("0.#", CultureInfo.InvariantCulture) + "x";
+        var caption = $"REPLAY  ·  LEVEL {(_replay.Level + 1).ToString(CultureInfo.InvariantCulture)}  ·  {state}  ·  SPACE PAUSE  1-4 SPEED";
+        if (caption != _caption)
+            _caption = caption;
+        var textWidth = MeasureText(_caption, size);
+        var x = (width - textWidth) / 2;
+        DrawRectangle(x - 10, 8, textWidth + 20, size + 10, new Color(0, 0, 0, 150));
+        DrawText(_caption, x, 13, size, new Color(255, 214, 90, 255));
+    }
+}
