@@ -25,8 +25,15 @@ public sealed class LevelRunWatch
     /// <summary>Null while the level goes on.</summary>
     public ReplayOutcome? Outcome { get; private set; }
 
-    /// <summary>The state as of the last frame watched.</summary>
-    public string State { get; private set; } = "";
+    private Vector3? _player;
+    private Vector3? _train;
+    private Vector3 _spider;
+
+    /// <summary>The state as of the last frame watched, written out exactly (made when asked for: watching allocates nothing a frame).</summary>
+    public string State => Frames == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+        $"frame {Frames}; player {P(_player)}; train {P(_train)}; spider {P(_spider)}; clock {_timeLeft:R}; shots {_shots}; hits {_hits}");
+
+    private static string P(Vector3? p) => p is { } v ? string.Create(CultureInfo.InvariantCulture, $"{v.X:R},{v.Y:R},{v.Z:R}") : "-";
 
     /// <summary>Frames watched.</summary>
     public int Frames { get; private set; }
@@ -75,7 +82,9 @@ public sealed class LevelRunWatch
                 _closest = MathF.Min(_closest, new Vector2(d.X, d.Z).Length());
             }
         }
-        State = Describe(controller, spiderAt);
+        _player = controller.player.IsAlive() ? controller.player.Transform.Position : null;
+        _train = controller.playerTrain.IsAlive() ? controller.playerTrain.Transform.Position : null;
+        _spider = spiderAt;
         if (ui.Level_Complete_Panel.ActiveSelf)
         {
             Outcome = ReplayOutcome.Won;
@@ -86,13 +95,5 @@ public sealed class LevelRunWatch
             Outcome = ReplayOutcome.Lost;
         }
         return true;
-    }
-
-    private string Describe(GamePlayHandler controller, Vector3 spider)
-    {
-        static string V(SceneObject? o) => o.IsAlive() ? P(o.Transform.Position) : "-";
-        static string P(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"{p.X:R},{p.Y:R},{p.Z:R}");
-        return string.Create(CultureInfo.InvariantCulture,
-            $"frame {Frames}; player {V(controller.player)}; train {V(controller.playerTrain)}; spider {P(spider)}; clock {_timeLeft:R}; shots {_shots}; hits {_hits}");
     }
 }
