@@ -84,7 +84,7 @@ internal sealed class SkyLayer : IDisposable
         {
             Additive();
             var glowColor = SceneRenderer.ToColor(sky.Glow with { A = 1f }) with { A = SceneRenderer.ToColor(sky.Glow).A };
-            One(_glow.Id, centre, radius, toLight, sky.BodySize * 4.5f, sky.BodySize * 4.5f, glowColor);
+            One(_glow.Id, centre, radius, toLight, sky.BodySize * 3.5f, sky.BodySize * 3.5f, glowColor);
             Over();
         }
         if (sky.Body != SkyBody.None)
@@ -121,9 +121,9 @@ internal sealed class SkyLayer : IDisposable
         var cover = Math.Clamp(sky.CloudCover, 0f, 1f);
         var (count, minWidth, maxWidth, aspect, lowest, highest) = sky.Clouds switch
         {
-            CloudForm.Puffs => ((int)(4 + (cover * 14)), 10f, 24f, 0.4f, 3f, 30f),
-            CloudForm.Streaks => ((int)(3 + (cover * 9)), 30f, 60f, 0.08f, 4f, 36f),
-            CloudForm.Overcast => ((int)(5 + (cover * 7)), 40f, 70f, 0.28f, 6f, 45f),
+            CloudForm.Puffs => ((int)(3 + (cover * 8)), 8f, 18f, 0.4f, 3f, 30f),
+            CloudForm.Streaks => ((int)(3 + (cover * 6)), 25f, 50f, 0.07f, 4f, 36f),
+            CloudForm.Overcast => ((int)(4 + (cover * 5)), 35f, 60f, 0.25f, 6f, 45f),
             _ => (0, 0f, 0f, 0f, 0f, 0f),
         };
         for (var i = 0; i < count; i++)
@@ -189,8 +189,8 @@ internal sealed class SkyLayer : IDisposable
     private static void HazeBand(Vector3 centre, float radius, Color color)
     {
         const int segments = 16;
-        const float below = -2f * MathF.PI / 180f;
-        const float above = 6f * MathF.PI / 180f;
+        const float below = -1f * MathF.PI / 180f;
+        const float above = 4f * MathF.PI / 180f;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i < segments; i++)

@@ -24,11 +24,11 @@ internal sealed unsafe class SurfaceTextures : IDisposable
     /// <summary>
     /// Where surface detail fades out (from, to), in step with the draw distance: a shorter draw
     /// distance (the lower qualities') reads the texture over less of the ground, the biggest share
-    /// of what the detail costs a software rasteriser. Low's 160 m gives 24 to 40 m; full, 45 to 70.
+    /// of what the detail costs a software rasteriser. Low's 160 m gives 14 to 24 m; full, 42 to 70.
     /// </summary>
     public static Vector2 Reach(float drawDistance)
     {
-        var to = Math.Clamp(drawDistance * 0.25f, 20f, FullReach);
+        var to = Math.Clamp(drawDistance * 0.15f, 20f, FullReach);
         return new Vector2(to * 0.6f, to);
     }
 

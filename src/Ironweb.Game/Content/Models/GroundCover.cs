@@ -26,7 +26,7 @@ public static class GroundCover
     public const float ObjectClearance = 3f;
 
     /// <summary>Metres from the nearest edge of its tile past which the small kinds are not drawn, and the large ones.</summary>
-    public const float NearReach = 30f;
+    public const float NearReach = 20f;
     public const float FarReach = 70f;
 
     /// <summary>Metres along each side of a tile of small kinds, and of large ones: small, so that a software rasteriser, which shades every vertex of a drawn mesh on one thread, is given few that lie out of view.</summary>
@@ -50,8 +50,8 @@ public static class GroundCover
         ArgumentNullException.ThrowIfNull(graphics);
         return graphics.Quality switch
         {
-            State.GraphicsQuality.Low => 0.3f,
-            State.GraphicsQuality.Medium => 0.7f,
+            State.GraphicsQuality.Low => 0.15f,
+            State.GraphicsQuality.Medium => 0.5f,
             State.GraphicsQuality.High => 1f,
             // A hand-set quality thins the cover as it thins the particles.
             _ => Math.Clamp(graphics.ParticleDensity, 0.25f, 1f),

@@ -60,7 +60,7 @@ public sealed class GroundCoverTests
         var (data, ground, field) = Place(1);
         var all = GroundCover.Place(data, ground, field, [], 1f);
         var low = GroundCover.Place(data, ground, field, [], GroundCover.ShareFor(Ironweb.Game.State.GraphicsSettings.Preset(Ironweb.Game.State.GraphicsQuality.Low)));
-        Assert.InRange(low.Count, all.Count * 0.2, all.Count * 0.4);
+        Assert.InRange(low.Count, all.Count * 0.08, all.Count * 0.25);
         var everywhere = all.ToHashSet();
         Assert.All(low, i => Assert.Contains(i, everywhere));
     }
