@@ -321,8 +321,8 @@ public static class LevelCatalog
                 var prop = data.Props[i];
                 if (string.IsNullOrWhiteSpace(prop.Kind))
                     throw Fail($"props[{i}].kind", "is empty");
-                if (!Models.Props.Kinds.Contains(prop.Kind))
-                    throw Fail($"props[{i}].kind", $"\"{prop.Kind}\" is not a prop of the kit; kinds: {string.Join(", ", Models.Props.Kinds.Order(StringComparer.Ordinal))}");
+                if (!Models.Props.IsKnown(prop.Kind))
+                    throw Fail($"props[{i}].kind", $"\"{prop.Kind}\" is not a prop of the kit; kinds: {string.Join(", ", Models.Props.Kinds)}");
                 CheckVector($"props[{i}].position", prop.Position);
                 if (!(prop.Scale > 0f))
                     throw Fail($"props[{i}].scale", "must be above 0");

@@ -1,8 +1,11 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 using Ironweb.Engine.Objects;
+using Ironweb.Engine.Rendering;
 using Ironweb.Game.Actors;
 using Ironweb.Game.Content;
+using Ironweb.Game.Content.Models;
 using Ironweb.Game.Level;
 
 namespace Ironweb.Game.Tests.Level;
@@ -10,7 +13,8 @@ namespace Ironweb.Game.Tests.Level;
 /// <summary>
 /// The test run plays one level more than the game ships, added the way a designer adds one: a
 /// level file after the last (level 0's place, with a lamp to fetch and a bell to ring), a small
-/// script, and an interaction kind the game does not have, registered before the game starts.
+/// script, an interaction kind and a prop kind the game does not have, registered before the game
+/// starts.
 /// Every test that walks the levels walks this one too, so adding a level keeps needing nothing
 /// else.
 /// </summary>
@@ -18,6 +22,9 @@ internal static class AddedLevel
 {
     /// <summary>The added interaction kind's name.</summary>
     public const string Ring = "ring";
+
+    /// <summary>The added prop kind's name: the post the bell hangs from.</summary>
+    public const string BellPost = "bell-post";
 
     public const string Name = "The Bell Yard";
 
@@ -34,6 +41,7 @@ internal static class AddedLevel
     {
         LevelScripts.Register<BellLevel>();
         Interactions.Register(Ring, static site => site.Target.AddComponent<BellRope>());
+        Props.Register(BellPost, BuildBellPost);
         var folder = Directory.CreateTempSubdirectory("ironweb-test-levels-").FullName;
         Number = LevelCatalog.FileCount(LevelCatalog.ShippedFolder);
         for (var i = 0; i < Number; i++)
@@ -65,7 +73,22 @@ internal static class AddedLevel
         level["script"] = nameof(BellLevel);
         level["objects"] = new JsonObject { ["Lamp"] = lamp, ["Bell"] = bell };
         level["destinations"] = new JsonArray("Lamp", "Bell");
+        // The post stands beside the bell, out of the way of whoever walks up to ring it.
+        level["props"]!.AsArray().Add(new JsonObject
+        {
+            ["kind"] = BellPost,
+            ["position"] = new JsonArray(-6.4f, 0f, 6f),
+            ["solid"] = false,
+        });
         return level;
+    }
+
+    /// <summary>The added prop: a timber post with a beam, built from the kit's shapes.</summary>
+    private static void BuildBellPost(SceneObject? root, Prop prop, List<(Vector3 Size, Vector3 Center)> solids)
+    {
+        Props.Part(root, "Post", MeshShape.Box, Palette.Wood, new Vector3(0f, 1.2f, 0f), new Vector3(0.2f, 2.4f, 0.2f));
+        Props.Part(root, "Beam", MeshShape.Box, Palette.Wood, new Vector3(0.4f, 2.3f, 0f), new Vector3(0.9f, 0.14f, 0.14f));
+        solids.Add((new Vector3(0.3f, 2.4f, 0.3f), new Vector3(0f, 1.2f, 0f)));
     }
 
     /// <summary>The added level's script: fetch the lamp, then ring the bell.</summary>

@@ -28,6 +28,11 @@ public sealed class AddedLevelTests
         Assert.NotNull(rope);
         Assert.Equal(1, rope.Rings);
         Assert.Equal("Bell", rope.Object.Name);
+        // The prop kind the level brought stands in its place, built from its own parts.
+        var post = run.Game.Engine.FindObject(AddedLevel.BellPost, includeHidden: true);
+        Assert.NotNull(post);
+        Assert.NotNull(post.FindChild("Post"));
+        Assert.NotNull(post.FindChild("Beam"));
     }
 
     [Fact]

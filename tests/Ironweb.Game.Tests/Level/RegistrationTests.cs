@@ -1,10 +1,11 @@
 using Ironweb.Engine.Objects;
 using Ironweb.Game.Actors;
+using Ironweb.Game.Content.Models;
 using Ironweb.Game.Level;
 
 namespace Ironweb.Game.Tests.Level;
 
-/// <summary>Level scripts and interaction kinds are fixed once the game starts: a late or a second registration under a name is refused, and the first stays.</summary>
+/// <summary>Level scripts, interaction kinds and prop kinds are fixed once the game starts: a late or a second registration under a name is refused, and the first stays.</summary>
 public sealed class RegistrationTests
 {
     /// <summary>A script whose class name is the game's first level's.</summary>
@@ -47,6 +48,29 @@ public sealed class RegistrationTests
         Assert.Contains($"\"{kind}\"", error.Message, StringComparison.Ordinal);
         Assert.Equal(kind != "late-kind", Interactions.IsKnown(kind));
         Assert.DoesNotContain("late-kind", Interactions.Kinds);
+    }
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_prop_kind_is_refused_and_the_kind_in_force_stays(string what, Type refusal)
+    {
+        var kind = what switch
+        {
+            "a game kind's name" => "shed",
+            "the added kind's name" => AddedLevel.BellPost,
+            _ => "late-prop",
+        };
+        Assert.True(Props.IsKnown("shed"));
+
+        var error = Assert.Throws(refusal, () => Props.Register(kind, static (_, _, solids) => solids.Add((System.Numerics.Vector3.One, System.Numerics.Vector3.Zero))));
+
+        Assert.Contains($"\"{kind}\"", error.Message, StringComparison.Ordinal);
+        Assert.Equal(kind != "late-prop", Props.IsKnown(kind));
+        Assert.DoesNotContain("late-prop", Props.Kinds);
+        // The kind in force still builds as it did: the shed keeps its own boxes.
+        var shed = Props.SolidBoxes(new Ironweb.Game.Content.Prop { Kind = "shed", Position = [0f, 0f, 0f] });
+        Assert.NotEmpty(shed);
+        Assert.DoesNotContain((System.Numerics.Vector3.One, System.Numerics.Vector3.Zero), shed);
     }
 
     [Fact]

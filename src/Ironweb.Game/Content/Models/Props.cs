@@ -18,9 +18,9 @@ public sealed record PropParts(SceneObject Root, IReadOnlyList<BoxCollider> Coll
 public static partial class Props
 {
     /// <summary>Builds a prop's parts under <paramref name="root"/> and lists its blocking boxes; with no root it only lists the boxes.</summary>
-    private delegate void Builder(SceneObject? root, Prop prop, List<(Vector3 Size, Vector3 Center)> solids);
+    public delegate void Builder(SceneObject? root, Prop prop, List<(Vector3 Size, Vector3 Center)> solids);
 
-    private static readonly Dictionary<string, Builder> Builders = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Builder> KitBuilders = new(StringComparer.Ordinal)
     {
         ["shed"] = Shed,
         ["water-tower"] = WaterTower,
@@ -91,8 +91,26 @@ public static partial class Props
     /// <summary>Kinds that belong on the rails of a siding: a train left standing, the stop at a line's end.</summary>
     public static IReadOnlySet<string> OnRails { get; } = new HashSet<string>(StringComparer.Ordinal) { "parked-train", "buffer-stop" };
 
-    /// <summary>Every kind <see cref="Build"/> knows.</summary>
-    public static IReadOnlyCollection<string> Kinds => Builders.Keys;
+    /// <summary>The kit's kinds and any registered before the game started; fixed from the first look-up on.</summary>
+    private static readonly StartUpTable<Builder> Builders = new("prop kind", KitBuilders);
+
+    /// <summary>
+    /// Makes a new kind of prop known under its own name, built by <paramref name="build"/> (which
+    /// lists its blocking boxes, and adds its parts with <see cref="Part"/> when given a root).
+    /// Register before the game starts: the kinds are fixed from the first level check on, and a
+    /// name that is taken is refused.
+    /// </summary>
+    public static void Register(string kind, Builder build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        Builders.Add(kind, build);
+    }
+
+    /// <summary>Whether <see cref="Build"/> knows the kind.</summary>
+    public static bool IsKnown(string kind) => Builders.Entries.ContainsKey(kind);
+
+    /// <summary>Every kind <see cref="Build"/> knows, in order, for messages and the model gallery.</summary>
+    public static IReadOnlyList<string> Kinds => Builders.Names;
 
     /// <summary>
     /// The boxes a prop blocks with, in its own frame (before its scale and yaw), without building
@@ -101,7 +119,7 @@ public static partial class Props
     public static IReadOnlyList<(Vector3 Size, Vector3 Center)> SolidBoxes(Prop prop)
     {
         ArgumentNullException.ThrowIfNull(prop);
-        if (!prop.Solid || Underfoot.Contains(prop.Kind) || !Builders.TryGetValue(prop.Kind, out var builder))
+        if (!prop.Solid || Underfoot.Contains(prop.Kind) || !Builders.Entries.TryGetValue(prop.Kind, out var builder))
             return [];
         var solids = new List<(Vector3 Size, Vector3 Center)>(2);
         builder(null, prop, solids);
@@ -112,8 +130,8 @@ public static partial class Props
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(prop);
-        if (!Builders.TryGetValue(prop.Kind, out var builder))
-            throw new ArgumentException($"There is no prop kind \"{prop.Kind}\". Kinds: {string.Join(", ", Builders.Keys)}.", nameof(prop));
+        if (!Builders.Entries.TryGetValue(prop.Kind, out var builder))
+            throw new ArgumentException($"There is no prop kind \"{prop.Kind}\". Kinds: {string.Join(", ", Kinds)}.", nameof(prop));
 
         var root = parent.AddChild(prop.Kind);
         root.Transform.LocalPosition = LevelVectors.ToVector(prop.Position);
@@ -136,7 +154,8 @@ public static partial class Props
         return new PropParts(root, colliders, reach * scale);
     }
 
-    private static void Part(SceneObject? parent, string name, MeshShape shape, Material material, Vector3 at, Vector3 size, Vector3 euler = default)
+    /// <summary>Adds one shaped part of a prop under <paramref name="parent"/> (nothing when there is none: the boxes alone are being listed).</summary>
+    public static void Part(SceneObject? parent, string name, MeshShape shape, Material material, Vector3 at, Vector3 size, Vector3 euler = default)
     {
         if (parent is not null)
             MeshRenderer.AddPart(parent, name, shape, material, at, size, euler);
