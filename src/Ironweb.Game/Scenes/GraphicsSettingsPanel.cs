@@ -57,12 +57,8 @@ public static class GraphicsSettingsPanel
     public static string DescribeDistance(float metres) =>
         metres >= GraphicsSettings.FullDrawDistance ? "FULL" : metres.ToString("0", CultureInfo.InvariantCulture) + " m";
 
-    public static string Percent(float share) => ((int)MathF.Round(share * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-
-    private sealed class View : Component
+    private sealed class View : SettingsPage
     {
-        public SceneObject SettingsRoot = null!;
-        public SceneObject Root = null!;
         public Text Quality = null!;
         public Text Smoothing = null!;
         public Text Scale = null!;
@@ -71,21 +67,6 @@ public static class GraphicsSettingsPanel
         public Button Shadows = null!;
         public Button Adaptive = null!;
         public Text Note = null!;
-
-        public void Open()
-        {
-            MainMenuHandler.PlayClick(Engine);
-            Refresh();
-            SettingsRoot.SetShown(false);
-            Root.SetShown(true);
-        }
-
-        public void Close()
-        {
-            MainMenuHandler.PlayClick(Engine);
-            Root.SetShown(false);
-            SettingsRoot.SetShown(true);
-        }
 
         public void QualityDown() => StepQuality(-1);
 
@@ -157,7 +138,7 @@ public static class GraphicsSettingsPanel
             Refresh();
         }
 
-        public void Refresh()
+        public override void Refresh()
         {
             var g = PcSettings.GraphicsOf(Engine);
             Quality.Content = g.Quality.ToString().ToUpperInvariant();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
@@ -49,32 +48,13 @@ public static class SoundSettingsPanel
     /// <summary>A volume one step (10 %) up or down, on the tens so repeated steps never drift.</summary>
     public static float Stepped(float volume, int step) => Math.Clamp(MathF.Round((volume + (step * PcSettings.VolumeStep)) * 10f) / 10f, 0f, 1f);
 
-    public static string Percent(float volume) => ((int)MathF.Round(volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-
-    private sealed class View : Component
+    private sealed class View : SettingsPage
     {
-        public SceneObject SettingsRoot = null!;
-        public SceneObject Root = null!;
         public Text Master = null!;
         public Text Music = null!;
         public Text Effects = null!;
         public Text Interface = null!;
         public Button Captions = null!;
-
-        public void Open()
-        {
-            MainMenuHandler.PlayClick(Engine);
-            Refresh();
-            SettingsRoot.SetShown(false);
-            Root.SetShown(true);
-        }
-
-        public void Close()
-        {
-            MainMenuHandler.PlayClick(Engine);
-            Root.SetShown(false);
-            SettingsRoot.SetShown(true);
-        }
 
         public void Step(Volume volume, int step) => Change(s =>
         {
@@ -97,7 +77,7 @@ public static class SoundSettingsPanel
             Refresh();
         }
 
-        public void Refresh()
+        public override void Refresh()
         {
             var s = PcSettings.Of(Engine);
             Master.Content = Percent(s.MasterVolume);
