@@ -193,6 +193,31 @@ internal sealed class BroadPhaseGrid
         _proxyFirstEntry[proxy] = -1;
     }
 
+    /// <summary>Column entries in use now.</summary>
+    public int EntriesInUse => _entriesInUse;
+
+    /// <summary>Makes room for <paramref name="entries"/> column entries, so that placing up to that many later grows nothing.</summary>
+    public void Reserve(int entries)
+    {
+        if (entries > _entryProxy.Length)
+        {
+            var size = _entryProxy.Length;
+            while (size < entries)
+                size *= 2;
+            Array.Resize(ref _entryProxy, size);
+            Array.Resize(ref _entryCellX, size);
+            Array.Resize(ref _entryCellZ, size);
+            Array.Resize(ref _entryBucketNext, size);
+            Array.Resize(ref _entryBucketPrev, size);
+            Array.Resize(ref _entryOwnerNext, size);
+        }
+        var buckets = _buckets.Length;
+        while (buckets < entries)
+            buckets *= 2;
+        if (buckets != _buckets.Length)
+            Rehash(buckets);
+    }
+
     private static int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u));
 
     private void Insert(int proxy, int x, int z)

@@ -274,6 +274,20 @@ public sealed class PhysicsWorld
         _bodiesDirty = true;
     }
 
+    /// <summary>
+    /// Places what was added and makes room in the grid for as much again as is placed now, so that
+    /// what a scene shows later (a hidden actor let loose in play) is placed without growing anything.
+    /// A scene's build calls it once it has made its objects.
+    /// </summary>
+    public void MakeRoomAhead()
+    {
+        Sync();
+        _grid.Reserve((2 * _grid.EntriesInUse) + RoomAheadEntries);
+    }
+
+    /// <summary>Column entries of room kept beyond twice what is placed.</summary>
+    private const int RoomAheadEntries = 256;
+
     // ---- Keeping the shapes current ----
 
     /// <summary>Brings the world shape of every active collider that moved or changed up to date.</summary>

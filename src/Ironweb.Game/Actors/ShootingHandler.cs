@@ -61,10 +61,21 @@ public sealed class ShootingHandler : Component
             SoundLibrary.Get(SoundLibrary.FlameStart).Request();
             SoundLibrary.Get(SoundLibrary.FlameStop).Request();
         }
-        // As many impact effects as can be showing at once are made now, before the first shot.
+        MakeAhead();
+    }
+
+    /// <summary>
+    /// Makes as many impact effects as can be showing at once, and the roar's player for a gun that
+    /// holds its sound. The level's build calls it (the gun stands hidden and switched off until it is
+    /// manned, and made then they would be made in play); the first frame makes what is still missing.
+    /// </summary>
+    public void MakeAhead()
+    {
         var atOnce = (int)MathF.Ceiling(ImpactLife / Math.Max(0.05f, delayAfterFire)) + 1;
         while (impact_Affect is not null && _impacts.Count < atOnce)
             AddImpact();
+        if (HoldsItsSound)
+            _roar ??= Object.AddChild("Roar").AddComponent(new AudioPlayer { Clip = GunSound, Loop = true });
     }
 
     protected override void OnFrame()

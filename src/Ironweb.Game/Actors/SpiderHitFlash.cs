@@ -46,6 +46,7 @@ public sealed class SpiderHitFlash : Component
         ArgumentNullException.ThrowIfNull(spider);
         var flash = spider.AddComponent<SpiderHitFlash>();
         flash.AddSparks();
+        flash.TakeRenderers();
         return flash;
     }
 
@@ -61,7 +62,8 @@ public sealed class SpiderHitFlash : Component
         _sparks = holder.AddComponent(new ParticleEmitter { Settings = Sparks });
     }
 
-    // The body's own looks (its shadow's too) are taken when play stages it, so that the first hit makes nothing.
+    // The body's own looks (its shadow's too) are taken while the level is built and looked over again
+    // when play stages it (a part added since is taken then), so that neither that frame nor the first hit makes anything.
     protected override void OnFirstFrame() => TakeRenderers();
 
     /// <summary>One hit at <paramref name="point"/> on a surface facing <paramref name="normal"/>.</summary>
@@ -106,7 +108,8 @@ public sealed class SpiderHitFlash : Component
     {
         _renderers.Clear();
         Object.GetComponentsInChildren(_renderers, includeHidden: true);
-        _own = new Material?[_renderers.Count];
+        if (_own.Length != _renderers.Count)
+            _own = new Material?[_renderers.Count];
         for (var i = 0; i < _renderers.Count; i++)
             _own[i] = _renderers[i].Material;
     }

@@ -50,6 +50,9 @@ public sealed class SpiderTrainAI : Component
     private NavAgent _agent = null!;
     private AnimationController _animator = null!;
 
+    // The ground's height under a point, made once: a method group passed each frame is a new delegate each frame.
+    private Func<float, float, float> _groundAt = null!;
+
     /// <summary>The spider's navigation agent.</summary>
     public NavAgent Agent => _agent;
 
@@ -60,6 +63,7 @@ public sealed class SpiderTrainAI : Component
     {
         if (!instance.IsAlive())
             instance = this;
+        _groundAt = Engine.Physics.GroundHeightAt;
     }
 
     // A handler of an unloaded scene must not keep that scene's objects alive until the next one.
@@ -102,7 +106,7 @@ public sealed class SpiderTrainAI : Component
         if (d < ChaseRange)
         {
             state = State.Chasing;
-            var goal = Chase.Step(Transform, objectToChase, _agent.Speed, Clock.DeltaTime, Engine.Random, Engine.Physics.GroundHeightAt, out var pace);
+            var goal = Chase.Step(Transform, objectToChase, _agent.Speed, Clock.DeltaTime, Engine.Random, _groundAt, out var pace);
             _agent.SpeedScale = pace;
             _agent.SetDestination(goal);
             _animator.SetBool("isWalking", true);

@@ -37,13 +37,25 @@ public static class ReplayFrames
     public sealed class Writer
     {
         private readonly BinaryWriter _out;
-        private readonly MemoryStream _bytes = new();
+        private readonly MemoryStream _bytes;
         private readonly byte[] _codes = new byte[256];
         private readonly byte[] _lastCodes = new byte[256];
         private readonly RawInput _last = new();
         private float _lastTime;
 
-        public Writer() => _out = new BinaryWriter(_bytes);
+        public Writer()
+            : this(new MemoryStream())
+        {
+        }
+
+        /// <summary>Writes into <paramref name="bytes"/> from its start, keeping the room it has: a recorder that reuses one grows it once, not in play.</summary>
+        public Writer(MemoryStream bytes)
+        {
+            ArgumentNullException.ThrowIfNull(bytes);
+            bytes.SetLength(0);
+            _bytes = bytes;
+            _out = new BinaryWriter(bytes, System.Text.Encoding.UTF8, leaveOpen: true);
+        }
 
         public int Count { get; private set; }
 

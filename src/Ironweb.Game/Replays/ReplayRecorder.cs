@@ -26,6 +26,13 @@ public sealed class ReplayRecorder : IInputTap
     private readonly GameSession _session;
     private readonly RawInput _raw = new();
     private readonly List<string> _pressed = [];
+
+    // The frames of the level being recorded. Kept from level to level with room for several minutes
+    // of a window's frames, so that recording makes nothing while the level is played.
+    private MemoryStream? _frameBytes;
+
+    /// <summary>Room made for a level's frames before it starts: about seven minutes of a window's frames when their time, the mouse and the pointer change in every one (21 bytes a frame).</summary>
+    public const int FrameBytesAtStart = 512 * 1024;
     private ReplayFrames.Writer? _writer;
     private LevelRunWatch? _watch;
     private Replay? _started;
@@ -104,8 +111,10 @@ public sealed class ReplayRecorder : IInputTap
             ScreenHeight = Math.Max(1, (int)_engine.Input.ScreenSize.Y),
             RecordedAt = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
         };
-        _writer = new ReplayFrames.Writer();
+        _writer = new ReplayFrames.Writer(_frameBytes ??= new MemoryStream(FrameBytesAtStart));
         _pressed.Clear();
+        // Room for as many presses by name as a frame can hold, so that none grows the list in play.
+        _pressed.Capacity = Math.Max(_pressed.Capacity, 16);
         _engine.Input.Tap = this;
     }
 

@@ -74,6 +74,8 @@ public static class GameplayScene
         hud.Ui.UI_Camera = BuildOverviewCamera(scene, data);
         scene.CreateObject("LevelSoundCues").AddComponent(new LevelSoundCues { Spider = spider, PlayerTrain = train.Root, Captions = SoundCaptions.Build(hud.Root) });
         scene.CreateObject("GameplayController").AddComponent(controller);
+        // The spider and the guns stand hidden until play lets them loose: their colliders find the grid's room ready.
+        scene.Engine.Physics.MakeRoomAhead();
     }
 
     private static SceneObject BuildPlayer(Scene scene, out SceneObject view, out SceneObject carryPoint, out SceneObject shakeCamera)
@@ -198,6 +200,7 @@ public static class GameplayScene
                 delayAfterFire = tuning.GunCoolDown,
                 Enabled = false,
             });
+            shooting.MakeAhead();
             if (flame)
                 mount.AddComponent(new FlameGun { player = player, positionToShoot = train.ShootingSpot, Gun = gun, GunNewPosition = gunPlace, joystick = hud.Joystick, jumpbutton = hud.JumpButton });
             else

@@ -239,4 +239,33 @@ public class BroadPhaseTests
         world.Host.RunFrames(2);
         Assert.Equal(["enter crate", "leave crate"], log.Events);
     }
+
+    [Fact]
+    public void Room_made_ahead_keeps_every_query_right_for_what_is_placed_and_for_what_is_shown_later()
+    {
+        var world = new World();
+        var random = new Random(11);
+        var carrier = world.Engine.CreateObject("carrier");
+        var shown = Layout("square", 300, random, carrier);
+        var hidden = Layout("along Z", 200, random, world.Engine.CreateObject("unused"));
+        foreach (var ball in hidden)
+            ball.Object.SetShown(false);
+        world.Physics.MakeRoomAhead();
+        foreach (var ball in hidden)
+            ball.Object.SetShown(true);
+        world.Host.Step();
+
+        var all = shown.Concat(hidden).ToList();
+        var results = new List<Collider>();
+        for (var q = 0; q < 150; q++)
+        {
+            var center = all[random.Next(all.Count)].Center;
+            var radius = 0.5f + (random.NextSingle() * 8f);
+            results.Clear();
+            world.Physics.OverlapSphere(center, radius, Layers.AllRaycastable, results);
+            var got = results.Select(c => c.Object.Name).ToList();
+            Assert.Equal(got.Count, got.Distinct().Count());
+            Assert.Empty(all.Where(b => Vector3.Distance(b.Center, center) <= b.Radius + radius - 1e-3f).Select(b => b.Object.Name).Except(got));
+        }
+    }
 }

@@ -191,4 +191,30 @@ public class ReplayFileTests
         Assert.Equal(0, back.Keys[(int)Key.W]);
         Assert.Equal(RawInput.Pressed, back.Keys[(int)Key.R]);
     }
+
+    [Fact]
+    public void A_writer_reusing_the_frames_of_an_earlier_level_writes_only_its_own()
+    {
+        var actions = new ActionMap();
+        var raw = new RawInput();
+        var kept = new MemoryStream();
+        var first = new ReplayFrames.Writer(kept);
+        for (var i = 0; i < 300; i++)
+        {
+            raw.MouseDelta = new System.Numerics.Vector2(i, 1);
+            first.Write(1f / (30 + (i % 40)), raw, actions, i % 50 == 0 ? ["LeverBtn"] : []);
+        }
+        _ = first.ToArray();
+
+        var again = new ReplayFrames.Writer(kept);
+        var fresh = new ReplayFrames.Writer();
+        raw.MouseDelta = default;
+        raw.Keys[(int)Key.W] = RawInput.Held | RawInput.Pressed;
+        foreach (var writer in new[] { again, fresh })
+        {
+            writer.Write(1f / 60f, raw, actions, []);
+            writer.Write(1f / 60f, raw, actions, ["InteractBtnEvent"]);
+        }
+        Assert.Equal(fresh.ToArray(), again.ToArray());
+    }
 }
