@@ -263,9 +263,9 @@ public class BroadPhaseTests
             var radius = 0.5f + (random.NextSingle() * 8f);
             results.Clear();
             world.Physics.OverlapSphere(center, radius, Layers.AllRaycastable, results);
-            var got = results.Select(c => c.Object.Name).ToList();
+            var got = results.Select(c => c.Object).ToList();
             Assert.Equal(got.Count, got.Distinct().Count());
-            Assert.Empty(all.Where(b => Vector3.Distance(b.Center, center) <= b.Radius + radius - 1e-3f).Select(b => b.Object.Name).Except(got));
+            Assert.Empty(all.Where(b => Vector3.Distance(b.Center, center) <= b.Radius + radius - 1e-3f).Select(b => b.Object).Except(got));
         }
     }
 }

@@ -149,7 +149,9 @@ public sealed class MountedGunTests
         Assert.NotNull(first);
         level.Game.Host.RunSeconds(Math.Max(ShootingHandler.ImpactLife, shooting.delayAfterFire) + 0.5);
         Assert.Null(level.Game.Engine.FindObject("Impact"));
-        Assert.Same(first, level.Game.Engine.FindObject("Impact", includeHidden: true));
+        // Kept hidden for the next hit (both guns' effects are made with the level, so it is one of several).
+        Assert.False(first!.IsDestroyed);
+        Assert.False(first.ActiveSelf);
 
         var shots = level.CountOf("ShootCalled....");
         // The train has rolled on: the crate goes back into the line of fire.
