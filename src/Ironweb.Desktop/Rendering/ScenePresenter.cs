@@ -72,6 +72,7 @@ internal sealed class ScenePresenter : IDisposable
         var distance = graphics.CullDistance * Adaptive.DrawDistanceShare;
         var particles = graphics.ParticleDensity * Adaptive.ParticleShare;
         var shadows = graphics.Shadows && Adaptive.ShadowsAllowed;
+        renderer.List.DetailReachShare = Adaptive.GroundCoverShare;
         (LastDrawDistance, LastParticleDensity) = (distance, particles);
         var w = Math.Max(1, (int)MathF.Round(width * scale));
         var h = Math.Max(1, (int)MathF.Round(height * scale));

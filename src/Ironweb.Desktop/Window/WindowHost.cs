@@ -272,7 +272,7 @@ internal sealed class WindowHost
     {
         var a = presenter.Adaptive;
         _engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"graphics: adaptive quality now scale {a.Scale:0.00}, draw distance x{a.DrawDistanceShare:0.00}, particles x{a.ParticleShare:0.00}, shadows {(a.ShadowsAllowed ? "allowed" : "off")}"));
+            $"graphics: adaptive quality now scale {a.Scale:0.00}, draw distance x{a.DrawDistanceShare:0.00}, particles x{a.ParticleShare:0.00}, ground cover reach x{a.GroundCoverShare:0.00}, shadows {(a.ShadowsAllowed ? "allowed" : "off")}"));
     }
 
     /// <summary>

@@ -5,11 +5,14 @@ namespace Ironweb.Engine.Rendering;
 /// work split into submission (handing the meshes to the driver) and pixels (the rasteriser
 /// finishing the picture), and once per window of frames (a second's worth at the target rate) it
 /// judges the window by its 90th-percentile frame. Over budget, it makes one cut: where submission
-/// is the larger part, a shorter draw distance, then fewer particles; where pixels are, fewer
-/// particles and no blob shadows, then a lower resolution; when what helps is used up, the other
-/// side's. It gives the cuts back one at a time, the last one first, after calm windows whose frames
-/// would still fit with it given back (reckoned by what the cut saved). A cut given back and needed
-/// again within a few windows waits twice as long before it is given back next time, so it does not
+/// is the larger part, a shorter draw distance, then less ground cover (its tiles drawn to a shorter
+/// reach), then fewer particles; where pixels are, fewer particles, less ground cover and no blob
+/// shadows, then a lower resolution; when what helps is used up, the other side's. It gives the cuts
+/// back one at a time, the last one first, after calm windows whose frames would still fit with it
+/// given back, reckoned by what the cut saved: guessed when it is made, then measured (the window
+/// after a cut against the window before it, and the window after a cut came back against the one
+/// before). A cut whose measured saving says it would not fit stays; one given back and needed again
+/// within a few windows also waits twice as long before it is given back next time. So it does not
 /// see-saw.
 /// </summary>
 public sealed class AdaptiveQuality
@@ -35,6 +38,9 @@ public sealed class AdaptiveQuality
     /// <summary>Shares of the particles drawn, one a cut.</summary>
     private static readonly float[] ParticleSteps = [1f, 0.6f, 0.35f];
 
+    /// <summary>Shares of the ground cover's own reach it is drawn to, one a cut: fewer of its tiles, the farthest first.</summary>
+    private static readonly float[] GroundCoverSteps = [1f, 0.6f, 0.35f];
+
     /// <summary>What a cut lowers.</summary>
     public enum Cut : byte
     {
@@ -42,7 +48,10 @@ public sealed class AdaptiveQuality
         Particles,
         Shadows,
         Resolution,
+        GroundCover,
     }
+
+    private const int CutKinds = 5;
 
     private readonly float[] _total;
     private readonly float[] _sorted;
@@ -54,7 +63,13 @@ public sealed class AdaptiveQuality
     private readonly Cut[] _cuts = new Cut[32];
     private readonly float[] _saved = new float[32];
     private int _cutCount;
-    private readonly int[] _waitOf = new int[4];
+    private readonly int[] _waitOf = new int[CutKinds];
+    private int _cover;
+
+    // The cut just made (or given back) and the window's frame before it, to measure what it did.
+    private int _measureAt = -1;
+    private float _p90Before;
+    private bool _measureRise;
     private int _windowsSinceRise = int.MaxValue;
     private Cut _lastRisen;
     private int _distance;
@@ -95,6 +110,9 @@ public sealed class AdaptiveQuality
 
     /// <summary>The share of the player's particle density to draw now.</summary>
     public float ParticleShare => ParticleSteps[_particles];
+
+    /// <summary>The share of the ground cover's own reach to draw it to now.</summary>
+    public float GroundCoverShare => GroundCoverSteps[_cover];
 
     /// <summary>Whether blob shadows may be drawn now (when the player has them on).</summary>
     public bool ShadowsAllowed => !_shadowsOff;
@@ -138,6 +156,7 @@ public sealed class AdaptiveQuality
             }
             _count = 0;
             _calmWindows = 0;
+            _measureAt = -1;
         }
     }
 
@@ -163,10 +182,12 @@ public sealed class AdaptiveQuality
         _pixels = 0;
         if (_windowsSinceRise < int.MaxValue)
             _windowsSinceRise++;
-        if (p90 > _budget * OverShare)
+        var over = p90 > _budget * OverShare;
+        Measure(p90, over);
+        if (over)
         {
             _calmWindows = 0;
-            return CutOne(pixelBound, pixelShare);
+            return CutOne(pixelBound, pixelShare, p90);
         }
         if (_cutCount == 0)
             return false;
@@ -177,45 +198,79 @@ public sealed class AdaptiveQuality
         if (_calmWindows < _waitOf[(int)last])
             return false;
         _calmWindows = 0;
+        _lastRisenSaved = _saved[_cutCount - 1];
         _cutCount--;
         Undo(last);
         _lastRisen = last;
         _windowsSinceRise = 0;
+        (_measureAt, _p90Before, _measureRise) = (_cutCount, p90, true);
         return true;
     }
 
-    private bool CutOne(bool pixelBound, float pixelShare)
+    /// <summary>
+    /// The most a measured saving counts for (the frame twice as long with the cut given back). A
+    /// window can be slow for reasons of its own, other work on the machine among them; a saving
+    /// taken from one such window must not hold a cut for good once the machine is quiet again.
+    /// </summary>
+    public const float MostMeasuredSaving = 1f;
+
+    private float _lastRisenSaved;
+    private float _lastRiseGrowth;
+
+    /// <summary>
+    /// What the change of the window before did, from this window's frame against the one before it:
+    /// a cut's saving is kept when it saved more than was guessed; a cut given back, by how much the
+    /// frame grew with it.
+    /// </summary>
+    private void Measure(float p90, bool over)
+    {
+        var at = _measureAt;
+        _measureAt = -1;
+        if (at < 0 || !(p90 > 0f) || !(_p90Before > 0f))
+            return;
+        if (_measureRise)
+        {
+            _lastRiseGrowth = over ? Math.Min(MostMeasuredSaving, (p90 / _p90Before) - 1f) : 0f;
+            return;
+        }
+        if (at < _cutCount)
+        {
+            var saved = Math.Min(MostMeasuredSaving, (_p90Before / p90) - 1f);
+            if (float.IsFinite(saved) && saved > _saved[at])
+                _saved[at] = saved;
+        }
+    }
+
+    private bool CutOne(bool pixelBound, float pixelShare, float p90)
     {
         if (_cutCount == _cuts.Length)
             return false;
         // A cut given back only a few windows ago was needed after all: it waits longer next time.
         if (_windowsSinceRise <= 3)
             _waitOf[(int)_lastRisen] = Math.Min(MostCalmWindows, _waitOf[(int)_lastRisen] * 2);
+        // A cut needed again straight after it came back saved at least what giving it back cost.
+        var cameBack = _windowsSinceRise <= 3;
         _windowsSinceRise = int.MaxValue;
-        Span<Cut> order = stackalloc Cut[4];
-        if (pixelBound)
-        {
-            order[0] = Cut.Particles;
-            order[1] = Cut.Shadows;
-            order[2] = Cut.Resolution;
-            order[3] = Cut.DrawDistance;
-        }
-        else
-        {
-            order[0] = Cut.DrawDistance;
-            order[1] = Cut.Particles;
-            order[2] = Cut.Shadows;
-            order[3] = Cut.Resolution;
-        }
+        ReadOnlySpan<Cut> order = pixelBound ? PixelOrder : SubmissionOrder;
         foreach (var cut in order)
         {
             if (!CanCut(cut))
                 continue;
-            Push(cut, Saving(cut, pixelShare));
+            var saving = Saving(cut, pixelShare);
+            if (cameBack && cut == _lastRisen)
+                saving = MathF.Max(saving, MathF.Max(_lastRisenSaved, _lastRiseGrowth));
+            (_measureAt, _p90Before, _measureRise) = (_cutCount, p90, false);
+            Push(cut, saving);
             return true;
         }
         return false;
     }
+
+    /// <summary>What is cut first where submission is the larger part: less to draw, then less to fill.</summary>
+    private static readonly Cut[] SubmissionOrder = [Cut.DrawDistance, Cut.GroundCover, Cut.Particles, Cut.Shadows, Cut.Resolution];
+
+    /// <summary>What is cut first where pixels are: the effects, then the resolution; the draw distance last.</summary>
+    private static readonly Cut[] PixelOrder = [Cut.Particles, Cut.GroundCover, Cut.Shadows, Cut.Resolution, Cut.DrawDistance];
 
     /// <summary>
     /// About what share of the frame the next cut of a kind saves (before it is made), to judge later
@@ -240,7 +295,7 @@ public sealed class AdaptiveQuality
         }
     }
 
-    /// <summary>What fewer particles or no blob shadows are reckoned to save of a frame.</summary>
+    /// <summary>What fewer particles, less ground cover or no blob shadows are reckoned to save of a frame (until measured).</summary>
     private const float OtherCutSaving = 0.15f;
 
     private bool CanCut(Cut cut) => cut switch
@@ -248,6 +303,7 @@ public sealed class AdaptiveQuality
         Cut.DrawDistance => _distance < DistanceSteps.Length - 1,
         Cut.Particles => _particles < ParticleSteps.Length - 1,
         Cut.Shadows => !_shadowsOff,
+        Cut.GroundCover => _cover < GroundCoverSteps.Length - 1,
         _ => Scale > Floor + 1e-4f,
     };
 
@@ -263,6 +319,9 @@ public sealed class AdaptiveQuality
                 break;
             case Cut.Shadows:
                 _shadowsOff = true;
+                break;
+            case Cut.GroundCover:
+                _cover++;
                 break;
             default:
                 _scaleSteps++;
@@ -285,6 +344,9 @@ public sealed class AdaptiveQuality
                 break;
             case Cut.Shadows:
                 _shadowsOff = false;
+                break;
+            case Cut.GroundCover:
+                _cover = Math.Max(0, _cover - 1);
                 break;
             default:
                 _scaleSteps = Math.Max(0, _scaleSteps - 1);

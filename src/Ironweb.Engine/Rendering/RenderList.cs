@@ -38,6 +38,19 @@ public sealed class RenderList
     /// <summary>Meshes farther than this from the camera are not drawn (the camera's own far distance still holds).</summary>
     public float DrawDistance { get; set; } = float.PositiveInfinity;
 
+    /// <summary>
+    /// The share of each renderer's own reach (<see cref="MeshRenderer.MaxDistance"/>: the ground
+    /// cover's tiles and other small things) it is drawn to; below 1 when a frame short of time draws
+    /// less of them.
+    /// </summary>
+    public float DetailReachShare
+    {
+        get => _detailReachShare;
+        set => _detailReachShare = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private float _detailReachShare = 1f;
+
     public ReadOnlySpan<MeshDraw> Meshes => new(_meshes, 0, MeshCount);
 
     /// <summary>
@@ -146,7 +159,7 @@ public sealed class RenderList
         for (var i = 0; i < MeshCount; i++)
         {
             ref readonly var draw = ref _meshes[i];
-            if (!IsSeen(frustum, eye, draw))
+            if (!IsSeen(frustum, eye, draw, _detailReachShare))
             {
                 if (draw.Shape == MeshShape.Custom)
                     AddCulledCustom(draw.Renderer.Mesh!);
@@ -167,7 +180,7 @@ public sealed class RenderList
         _culledCustom[CulledCustomCount++] = mesh;
     }
 
-    private static bool IsSeen(in ViewFrustum frustum, Vector3 eye, in MeshDraw draw)
+    private static bool IsSeen(in ViewFrustum frustum, Vector3 eye, in MeshDraw draw, float reachShare)
     {
         var local = draw.Shape == MeshShape.Custom ? draw.Renderer.Mesh!.BoundsRadius : LocalBoundsRadius(draw.Shape);
         if (float.IsPositiveInfinity(local))
@@ -179,7 +192,7 @@ public sealed class RenderList
             MathF.Max((m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23), (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33))));
         var centre = new Vector3(m.M41, m.M42, m.M43);
         var radius = local * scale;
-        var reach = draw.Renderer.MaxDistance;
+        var reach = draw.Renderer.MaxDistance * reachShare;
         if (reach < float.PositiveInfinity && Vector3.DistanceSquared(centre, eye) > (reach + radius) * (reach + radius))
             return false;
         return frustum.Touches(centre, radius);

@@ -186,6 +186,24 @@ public class RenderListTests
     }
 
     [Theory]
+    [InlineData("all of its reach", 1f, "Crate Grass")]
+    [InlineData("a share of its reach that still takes it in", 0.9f, "Crate Grass")]
+    [InlineData("a share of its reach it lies beyond", 0.6f, "Crate")]
+    [InlineData("no sense in the share: all of its reach", float.NaN, "Crate Grass")]
+    public void Small_things_are_drawn_to_the_share_of_their_own_reach_asked_for_and_the_rest_as_before(string what, float share, string expected)
+    {
+        var engine = GameEngine.Reset();
+        engine.CreateObject("Camera").AddComponent(new Camera { FieldOfView = 60f, Near = 0.1f, Far = 100f });
+        Mesh("Crate").Transform.Position = new Vector3(0f, 0f, 15f);
+        var grass = Mesh("Grass");
+        grass.Transform.Position = new Vector3(0f, 0f, 15f);
+        grass.MaxDistance = 16f;
+        var list = new RenderList { Aspect = 16f / 9f, DetailReachShare = share };
+        list.Gather(engine);
+        Assert.True(expected == string.Join(" ", Drawn(list)), what);
+    }
+
+    [Theory]
     [InlineData(true, "Crate Shadow")]
     [InlineData(false, "Crate")]
     public void Blob_shadows_are_drawn_only_while_shadows_are_on(bool shadows, string expected)
