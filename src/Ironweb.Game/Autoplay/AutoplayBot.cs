@@ -206,6 +206,8 @@ public sealed class AutoplayBot
             return;
         }
         if (Ui.TryClick(engine, "AcceptPrivacy", out _) || Ui.TryClick(engine, "Skip", out _)
+            // A new record is asked its difficulty on the first PLAY: the bot answers with the one it plays at.
+            || (scene == SceneNames.MainMenu && Ui.TryClick(engine, DifficultyPrompt.ButtonName(_session.Settings.Difficulty), out _))
             || (scene == SceneNames.MainMenu && Ui.TryClick(engine, "OnPressStartButton", out _))
             || ((scene == SceneNames.TrainSelection || scene == SceneNames.WeaponSelection) && Ui.TryClick(engine, "OnGameStart", out _)))
             _nextMenuPress = now + MenuPressGap;

@@ -15,6 +15,7 @@ public sealed class MainMenuHandler : Component
     public SceneObject Exit__Panel = null!;
     public SceneObject Info__Panel = null!;
     public SceneObject Settings__Panel = null!;
+    public SceneObject Difficulty__Panel = null!;
     public SceneObject musicOff_BtnState = null!;
     public SceneObject soundOff_Btnstate = null!;
 
@@ -93,10 +94,33 @@ public sealed class MainMenuHandler : Component
         var manager = GameManager.instance!;
         if (manager.mainMenu_to_modeSelection)
             return;
+        if (!PcSettings.Of(Engine).DifficultyChosen)
+        {
+            // A new player is asked once how hard a chase they want; the settings change it later.
+            isSoundEffect();
+            Difficulty__Panel.SetShown(true);
+            return;
+        }
         manager.LoadNextScene(SceneNames.SecondLoading);
         manager.mainMenu_to_modeSelection = true;
         isSoundEffect();
         manager.PlayButtonInterstitial();
+    }
+
+    /// <summary>The first PLAY's answer: the difficulty is kept and play goes on as PLAY would.</summary>
+    public void ChooseDifficulty(Content.Difficulty difficulty)
+    {
+        PcSettings.Change(Engine, s => s.Difficulty = difficulty);
+        Engine.Log.Info($"difficulty: {difficulty} chosen on the first PLAY");
+        Difficulty__Panel.SetShown(false);
+        OnPressStartButton();
+    }
+
+    /// <summary>Back to the menu from the first PLAY's question, with nothing chosen: the next PLAY asks again.</summary>
+    public void CloseDifficultyPrompt()
+    {
+        isSoundEffect();
+        Difficulty__Panel.SetShown(false);
     }
 
     public void InfoPanel()

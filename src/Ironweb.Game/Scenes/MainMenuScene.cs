@@ -63,6 +63,7 @@ public static class MainMenuScene
         handler.Info__Panel = BuildInfo(scene, handler);
         handler.Settings__Panel = BuildSettings(scene, handler);
         handler.Exit__Panel = BuildExit(scene, handler);
+        handler.Difficulty__Panel = DifficultyPrompt.Build(scene, handler);
         achievements.BuildDialog(scene);
         if (session.SceneFailureNotice is { } notice)
         {

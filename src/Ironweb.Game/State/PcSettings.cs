@@ -30,8 +30,25 @@ public sealed class PcSettingsData
     /// <summary>The picture's quality; null until the game has chosen it on the first start with a window.</summary>
     public GraphicsSettings? Graphics { get; set; }
 
-    /// <summary>How hard the chase is: Easy, Normal or Hard; it changes the levels' tuning, never their rules.</summary>
-    public Content.Difficulty Difficulty { get; set; } = Content.Difficulty.Normal;
+    /// <summary>
+    /// The difficulty the player chose, kept as "difficulty"; none until they have chosen one (on the
+    /// first PLAY, or in the settings), and then Normal is played.
+    /// </summary>
+    [JsonPropertyName("difficulty")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public Content.Difficulty? ChosenDifficulty { get; set; }
+
+    /// <summary>How hard the chase is: Easy, Normal or Hard; it changes the levels' tuning, never their rules. Setting it is a choice.</summary>
+    [JsonIgnore]
+    public Content.Difficulty Difficulty
+    {
+        get => ChosenDifficulty ?? Content.Difficulty.Normal;
+        set => ChosenDifficulty = value;
+    }
+
+    /// <summary>Whether the player has chosen a difficulty yet (the first PLAY asks until they have).</summary>
+    [JsonIgnore]
+    public bool DifficultyChosen => ChosenDifficulty is not null;
 
     /// <summary>Keys, field of view and interface size.</summary>
     public ControlSettings Controls { get; set; } = new();
@@ -112,8 +129,8 @@ public static class PcSettings
         data.MouseSensitivity = float.IsFinite(data.MouseSensitivity)
             ? Math.Clamp(data.MouseSensitivity, MinSensitivity, MaxSensitivity)
             : DefaultSensitivity;
-        if (!Enum.IsDefined(data.Difficulty))
-            data.Difficulty = Content.Difficulty.Normal;
+        if (data.ChosenDifficulty is { } difficulty && !Enum.IsDefined(difficulty))
+            data.ChosenDifficulty = Content.Difficulty.Normal;
         data.MasterVolume = Volume(data.MasterVolume);
         data.MusicVolume = Volume(data.MusicVolume);
         data.EffectsVolume = Volume(data.EffectsVolume);

@@ -76,6 +76,8 @@ public sealed class HeadlessRunTests
             click AcceptPrivacy
             wait-scene MainMenu 40
             click OnPressStartButton
+            # a new record is asked its difficulty on the first PLAY
+            click ChooseNormal
             wait-scene LevelSelection 30
             click OnSelectingLevel 0
             wait-scene TrainSelection 10

@@ -25,6 +25,9 @@ public class KeyboardOnlyRunTests(XvfbDisplay display, ITestOutputHelper output)
             wait-scene MainMenu 15
             wait 0.5
             press Enter
+            # the first PLAY asks the difficulty, with Normal focused
+            wait 0.5
+            press Enter
             wait-scene LevelSelection 15
             wait 0.5
             press Enter

@@ -25,6 +25,8 @@ public class MenuFlowTests(XvfbDisplay display, ITestOutputHelper output) : ICla
             wait 0.5
             screenshot {shots[1]}
             click OnPressStartButton
+            # a new record is asked its difficulty on the first PLAY
+            click ChooseNormal
             wait-scene LevelSelection 20
             wait 0.5
             screenshot {shots[2]}

@@ -204,6 +204,8 @@ public sealed class KeyboardPlayTests
         game.WaitForScene(SceneNames.MainMenu, 5);
         game.Host.RunFrames(2);
         game.PressKey(Key.Enter);                 // PLAY
+        game.Host.RunFrames(2);
+        game.PressKey(Key.Enter);                 // Normal, where the first PLAY's question has the focus
         game.WaitForScene(SceneNames.LevelSelection, 10);
         game.Host.RunFrames(2);
         game.PressKey(Key.Enter);                 // level 1
@@ -215,6 +217,7 @@ public sealed class KeyboardPlayTests
         game.PressKey(Key.Enter);                 // the gun
         game.WaitForScene(SceneNames.Gameplay, 10);
         Assert.Equal(0, GameManager.instance!.LevelSelected);
+        Assert.Contains("\"difficulty\":\"Normal\"", game.Engine.Prefs.GetString(PcSettings.PreferenceKey), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -228,8 +231,11 @@ public sealed class KeyboardPlayTests
             game.Engine.Input.FeedPadButton(b, false);
             game.Host.RunFrames(2);
         }
+        Pad(PadButton.A);                         // PLAY
+        Pad(PadButton.DpadLeft);                  // from Normal to Easy in the first PLAY's question
         Pad(PadButton.A);
         game.WaitForScene(SceneNames.LevelSelection, 10);
+        Assert.Equal(Difficulty.Easy, PcSettings.Of(game.Engine).Difficulty);
         game.Host.RunFrames(2);
         Pad(PadButton.A);
         game.WaitForScene(SceneNames.TrainSelection, 5);

@@ -40,7 +40,7 @@ public sealed class MainMenuTests
     [Fact]
     public void Two_quick_presses_of_start_load_the_loading_screen_once_and_it_opens_the_level_selection_after_four_seconds()
     {
-        var game = MenuDriver.Open(SceneNames.MainMenu);
+        var game = MenuDriver.Open(SceneNames.MainMenu, settings: MenuDriver.ChosenSettings());
         var loads = 0;
         game.Engine.Scenes.SceneActivated += scene => loads += scene.Name == SceneNames.SecondLoading ? 1 : 0;
         game.Click("OnPressStartButton");
@@ -59,7 +59,7 @@ public sealed class MainMenuTests
     [Fact]
     public void Enter_starts_and_esc_closes_an_open_panel_before_it_opens_the_exit_panel()
     {
-        var game = MenuDriver.Open(SceneNames.MainMenu);
+        var game = MenuDriver.Open(SceneNames.MainMenu, settings: MenuDriver.ChosenSettings());
         game.Click("SettingsPanel");
         Assert.True(game.Find("Settings__Panel").ActiveSelf);
         game.PressKey(Key.Escape);

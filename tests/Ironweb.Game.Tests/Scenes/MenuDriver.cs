@@ -48,10 +48,15 @@ internal static class MenuDriver
         Assert.True(game.Host.RunUntil(() => game.Scene() == scene, timeoutSeconds), $"\"{scene}\" did not open; the active scene is \"{game.Scene()}\"");
     }
 
-    /// <summary>Opens a screen directly, with the services made as at launch and the given record stored.</summary>
-    public static GameFixture Open(string scene, string? record = null)
+    /// <summary>The settings of a player who has already chosen a difficulty (so PLAY goes straight on).</summary>
+    public static string ChosenSettings(string difficulty = "Normal") => $$"""{"difficulty":"{{difficulty}}"}""";
+
+    /// <summary>Opens a screen directly, with the services made as at launch and the given record (and settings, if any) stored.</summary>
+    public static GameFixture Open(string scene, string? record = null, string? settings = null)
     {
         var game = GameFixture.Start(record ?? Record(), launch: false);
+        if (settings is not null)
+            game.Engine.Prefs.SetString(Ironweb.Game.State.PcSettings.PreferenceKey, settings);
         Ironweb.Game.Scenes.IronwebGame.LaunchInto(game.Engine, scene);
         game.Host.RunFrames(2);
         return game;
