@@ -144,6 +144,33 @@ public sealed class ActionMap
         return true;
     }
 
+    /// <summary>
+    /// Gives several actions new keys together, all or none: each is checked as
+    /// <see cref="TryRebind"/> checks one, with the keys these actions are leaving counted free. On
+    /// a refusal nothing changes and <paramref name="refusal"/> says which key stands in the way.
+    /// </summary>
+    public bool TryRebindAll(IReadOnlyList<(InputAction Action, Key Key)> changes, out string refusal)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        var before = (Key[])_keys.Clone();
+        foreach (var (action, _) in changes)
+        {
+            if (IsRebindable(action))
+                _keys[(int)action] = Key.None;
+        }
+        foreach (var (action, key) in changes)
+        {
+            if (TryRebind(action, key, out refusal))
+                continue;
+            before.CopyTo(_keys, 0);
+            Version++;
+            return false;
+        }
+        refusal = "";
+        Version++;
+        return true;
+    }
+
     public void ResetToDefaults()
     {
         foreach (var action in AllActions)

@@ -11,8 +11,9 @@ namespace Ironweb.Game.Scenes;
 /// <summary>
 /// The settings' controls page: every action with its key (press a key's button, then the new
 /// key; a key another action has is refused with a message), reset to defaults, the field of
-/// view, the interface size, how much camera shake to take away, whether the arrow keys turn or walk
-/// and how the mounted gun aims.
+/// view, the interface size, how much camera shake to take away, whether the arrow keys turn or walk,
+/// how the mounted gun aims and which pair of keys steps aside (A and D, or Q and E once E is free:
+/// the pair is refused with the reason while another action has one of its keys).
 /// Each change is applied and kept at once.
 /// </summary>
 internal static class ControlsPanel
@@ -38,6 +39,7 @@ internal static class ControlsPanel
         view.ShakeReduction = Stepper(w, 2, "Reduce camera shake", "ShakeReductionDown", "ShakeReductionUp", view.ShakeReductionDown, view.ShakeReductionUp);
         view.ArrowKeys = Choice(w, 0, "Arrow keys", "ArrowKeysChoice", view.ToggleArrowKeys);
         view.GunAim = Choice(w, 1, "Aim the gun", "GunAimChoice", view.ToggleGunAim);
+        view.StepKeys = Choice(w, 2, "Step aside with", "StepKeysChoice", view.ToggleStepKeys);
 
         var actions = ActionMap.Actions;
         for (var i = 0; i < actions.Count; i++)
@@ -102,6 +104,7 @@ internal static class ControlsPanel
         public Text Status = null!;
         public Button ArrowKeys = null!;
         public Button GunAim = null!;
+        public Button StepKeys = null!;
         public readonly Dictionary<InputAction, Button> KeyButtons = [];
         private InputAction? _waitingFor;
 
@@ -138,6 +141,55 @@ internal static class ControlsPanel
         public void ToggleArrowKeys() => ChangeView(static c => c.ArrowKeysWalk = !c.ArrowKeysWalk);
 
         public void ToggleGunAim() => ChangeView(static c => c.AimGunWithMouse = !c.AimGunWithMouse);
+
+        /// <summary>The two ways of stepping aside the page offers: the first keys, and the older layout's Q and E.</summary>
+        private static readonly (Key Left, Key Right, string Label) FirstStepKeys = (Key.A, Key.D, "A AND D");
+
+        private static readonly (Key Left, Key Right, string Label) SideStepKeys = (Key.Q, Key.E, "Q AND E");
+
+        /// <summary>
+        /// Switches stepping aside between A and D and Q and E (from any other keys, back to A and
+        /// D). Both keys move together or not at all; a key another action has is refused with the
+        /// reason and what to do, never shared.
+        /// </summary>
+        public void ToggleStepKeys()
+        {
+            MainMenuHandler.PlayClick(Engine);
+            StopWaiting();
+            var map = Input.Actions;
+            var onFirst = map.KeyOf(InputAction.MoveLeft) == FirstStepKeys.Left && map.KeyOf(InputAction.MoveRight) == FirstStepKeys.Right;
+            var wanted = onFirst ? SideStepKeys : FirstStepKeys;
+            var pair = $"{KeyNames.Long(wanted.Left)} and {KeyNames.Long(wanted.Right)}";
+            var key = Holder(map, wanted.Left) is not null ? wanted.Left : wanted.Right;
+            if (Holder(map, key) is { } holder)
+            {
+                Status.Content = $"{KeyNames.Long(key)} is used for {ActionMap.Title(holder)}: give {ActionMap.Title(holder)} another key first, then choose {wanted.Label}.";
+                Status.Color = UiTheme.Danger;
+            }
+            else if (PcSettings.RebindAll(Engine, [(InputAction.MoveLeft, wanted.Left), (InputAction.MoveRight, wanted.Right)], out var refusal))
+            {
+                Status.Content = $"{pair} now step aside.";
+                Status.Color = UiTheme.Success;
+            }
+            else
+            {
+                Status.Content = refusal;
+                Status.Color = UiTheme.Danger;
+            }
+            Refresh();
+        }
+
+        // The action other than stepping aside that has the key, if any.
+        private static InputAction? Holder(ActionMap map, Key key) =>
+            map.ActionOn(key) is { } action && action is not (InputAction.MoveLeft or InputAction.MoveRight) ? action : null;
+
+        private static string StepKeysLabel(ActionMap map) =>
+            (map.KeyOf(InputAction.MoveLeft), map.KeyOf(InputAction.MoveRight)) switch
+            {
+                var (l, r) when l == FirstStepKeys.Left && r == FirstStepKeys.Right => FirstStepKeys.Label,
+                var (l, r) when l == SideStepKeys.Left && r == SideStepKeys.Right => SideStepKeys.Label,
+                _ => "OTHER KEYS",
+            };
 
         private void ChangeView(Action<ControlSettings> change)
         {
@@ -205,6 +257,7 @@ internal static class ControlsPanel
             ShakeReduction.Content = ((int)MathF.Round(controls.ShakeReduction * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
             ArrowKeys.Label = controls.ArrowKeysWalk ? "WALK" : "TURN AND LOOK";
             GunAim.Label = controls.AimGunWithMouse ? "MOUSE MOVES IT" : "DRAG WITH LEFT";
+            StepKeys.Label = StepKeysLabel(Input.Actions);
             foreach (var (action, button) in KeyButtons)
                 button.Label = _waitingFor == action ? "PRESS A KEY" : KeyNames.Short(Input.Actions.KeyOf(action)).ToUpperInvariant();
         }

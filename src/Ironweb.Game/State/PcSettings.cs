@@ -213,6 +213,18 @@ public static class PcSettings
         return true;
     }
 
+    /// <summary>Gives several actions new keys together, kept at once; all or none, refused as <see cref="Rebind"/> is.</summary>
+    public static bool RebindAll(GameEngine engine, IReadOnlyList<(Engine.Input.InputAction Action, Engine.Input.Key Key)> changes, out string refusal)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var map = engine.Input.Actions;
+        if (!map.TryRebindAll(changes, out refusal))
+            return false;
+        var keys = map.Changes();
+        Change(engine, data => data.Controls.Keys = keys);
+        return true;
+    }
+
     /// <summary>Every action back on its first key.</summary>
     public static void ResetKeys(GameEngine engine) => Change(engine, static data => data.Controls.Keys = new Dictionary<string, string>(StringComparer.Ordinal));
 

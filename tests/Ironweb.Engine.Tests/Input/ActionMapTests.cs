@@ -23,6 +23,31 @@ public sealed class ActionMapTests
         Assert.Equal(allowed ? key : before, map.KeyOf(action));
     }
 
+    public static TheoryData<string, (InputAction, Key)[], bool, string> Together => new()
+    {
+        { "onto Q and E while E interacts", [(InputAction.MoveLeft, Key.Q), (InputAction.MoveRight, Key.E)], false, "E is already used for Interact" },
+        { "onto keys nobody has", [(InputAction.MoveLeft, Key.Q), (InputAction.MoveRight, Key.R)], true, "" },
+        { "swapping two actions' keys", [(InputAction.MoveLeft, Key.D), (InputAction.MoveRight, Key.A)], true, "" },
+        { "both onto one key", [(InputAction.MoveLeft, Key.Q), (InputAction.MoveRight, Key.Q)], false, "Q is already used for Step left" },
+        { "one onto a menu key", [(InputAction.MoveLeft, Key.Q), (InputAction.MoveRight, Key.Tab)], false, "kept for the menus" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Together))]
+    public void Keys_given_together_move_all_or_none_and_never_put_two_actions_on_one_key(string why, (InputAction, Key)[] changes, bool allowed, string reason)
+    {
+        var map = new ActionMap();
+        var before = ActionMap.Actions.Select(map.KeyOf).ToArray();
+        Assert.True(allowed == map.TryRebindAll(changes, out var refusal), why);
+        Assert.Contains(reason, refusal);
+        foreach (var (action, key) in changes)
+            Assert.Equal(allowed ? key : before[(int)action], map.KeyOf(action));
+        var keys = ActionMap.Actions.Select(map.KeyOf).ToList();
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        if (!allowed)
+            Assert.Equal(before, keys);
+    }
+
     [Fact]
     public void A_rebound_action_answers_its_new_key_only_and_a_button_on_it_shows_and_takes_that_key()
     {

@@ -116,4 +116,45 @@ public sealed class ControlsTextTests
         Assert.Equal(scale, PcSettings.Of(game.Engine).Controls.UiScale, 3);
         Assert.Equal(scale, Engine.Interface.UiSystem.For(game.Engine).UserScale, 3);
     }
+
+    [Fact]
+    public void Stepping_aside_on_Q_and_E_is_refused_while_E_interacts_and_taken_once_interact_has_another_key()
+    {
+        var game = MenuDriver.Open(SceneNames.MainMenu);
+        game.Click("SettingsPanel");
+        game.Click("ControlsPanel");
+        string Status() => game.Find("ControlsStatus").GetComponent<Engine.Interface.Text>()!.Content;
+        string Choice() => game.Find("StepKeysChoice").GetComponent<Engine.Interface.Button>()!.Label;
+        var map = game.Engine.Input.Actions;
+        Assert.Equal("A AND D", Choice());
+
+        // The first keys stay: E is Interact, and one key never does two things.
+        game.Click("StepKeysChoice");
+        Assert.Equal("E is used for Interact: give Interact another key first, then choose Q AND E.", Status());
+        Assert.Equal((Key.A, Key.D, Key.E), (map.KeyOf(InputAction.MoveLeft), map.KeyOf(InputAction.MoveRight), map.KeyOf(InputAction.Interact)));
+        Assert.Equal("A AND D", Choice());
+        Assert.False(game.Engine.Prefs.HasKey(PcSettings.PreferenceKey) && game.Engine.Prefs.GetString(PcSettings.PreferenceKey).Contains("MoveLeft", StringComparison.Ordinal));
+
+        // Interact on R: now Q and E step aside, A and D are free, and the choice is kept for the next run.
+        game.Click("Rebind Interact");
+        game.PressKey(Key.R);
+        game.Click("StepKeysChoice");
+        Assert.Equal("Q and E now step aside.", Status());
+        Assert.Equal((Key.Q, Key.E, Key.R), (map.KeyOf(InputAction.MoveLeft), map.KeyOf(InputAction.MoveRight), map.KeyOf(InputAction.Interact)));
+        Assert.Null(map.ActionOn(Key.A));
+        Assert.Equal("Q AND E", Choice());
+        var kept = game.Engine.Prefs.GetString(PcSettings.PreferenceKey);
+
+        // Back to A and D is refused too while another action has taken A.
+        game.Click("Rebind Jump");
+        game.PressKey(Key.A);
+        game.Click("StepKeysChoice");
+        Assert.Equal("A is used for Jump: give Jump another key first, then choose A AND D.", Status());
+        Assert.Equal((Key.Q, Key.E, Key.A), (map.KeyOf(InputAction.MoveLeft), map.KeyOf(InputAction.MoveRight), map.KeyOf(InputAction.Jump)));
+        game.Click("ResetControls");
+        Assert.Equal("A AND D", Choice());
+
+        var next = MenuDriver.Open(SceneNames.MainMenu, settings: kept);
+        Assert.Equal((Key.Q, Key.E, Key.R), (next.Engine.Input.Actions.KeyOf(InputAction.MoveLeft), next.Engine.Input.Actions.KeyOf(InputAction.MoveRight), next.Engine.Input.Actions.KeyOf(InputAction.Interact)));
+    }
 }
