@@ -23,6 +23,9 @@ internal sealed class GameFixture
     /// <summary>Installs the game; <paramref name="storedGameData"/> is put in the preference store first, as a previous run would have left it.</summary>
     public static GameFixture Start(string? storedGameData = null, bool launch = true, int seed = DefaultSeed) => Start(storedGameData, launch, servicesOnly: false, seed);
 
+    /// <summary>Installs the game on an engine made and given its store by the test (a data folder of real files), opening nothing.</summary>
+    public static GameFixture InstallOn(GameEngine engine) => new(engine, IronwebGame.Install(engine));
+
     /// <summary>The seed every fixture uses unless a test asks for another.</summary>
     public const int DefaultSeed = 12345;
 

@@ -69,15 +69,18 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         return output;
     }
 
-    /// <summary>Tops the stream up with the mix; once a frame, after the engine's frame.</summary>
-    public void Update()
+    /// <summary>
+    /// Tops the stream up with the mix; once a frame, after the engine's frame. While a replay is
+    /// watched its engine is the one <paramref name="heard"/> (the player's waits, silent).
+    /// </summary>
+    public void Update(GameEngine? heard = null)
     {
         if (!IsReady || _disposed)
             return;
         // Each buffer the device has played is refilled; at most both per frame.
         for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
         {
-            _audio.Mixer.Render(_block);
+            (heard is null ? _audio : AudioSystem.For(heard)).Mixer.Render(_block);
             fixed (float* data = _block)
                 Raylib.UpdateAudioStream(_stream, data, BufferFrames);
         }

@@ -36,6 +36,7 @@ public sealed class WidgetRenderer : IDisposable
     private bool _clipping;
     private readonly bool _builtInFontOnly;
     private FontSet? _fonts;
+    private RaylibMeasurer? _measurer;
     private float _scale = 1f;
 
     public WidgetRenderer() => _icons = new IconCache(DrawAside);
@@ -105,9 +106,12 @@ public sealed class WidgetRenderer : IDisposable
             _fonts = _builtInFontOnly ? FontSet.BuiltIn() : _faces is not null ? FontSet.Load(_faces) : FontSet.Load();
             if (!_fonts.IsTrueType && !_builtInFontOnly)
                 engine.Log.Info("interface font: no TrueType font was found in the system's font folders (DejaVu Sans, Liberation Sans, Noto Sans, Segoe UI, Arial); the built-in pixel font is used, and text looks coarse. On Debian or Ubuntu: apt-get install fonts-dejavu-core.");
-            // The layout measures text with the very font it is drawn with.
-            _ui.Measurer = new RaylibMeasurer(_fonts, _text, this);
+            _measurer = new RaylibMeasurer(_fonts, _text, this);
         }
+        // The layout measures text with the very font it is drawn with (a renderer may draw the
+        // interfaces of more than one engine in turn: a watched replay's).
+        if (!ReferenceEquals(_ui.Measurer, _measurer))
+            _ui.Measurer = _measurer!;
         _ui.Layout(screenWidth, screenHeight);
         _scale = _ui.Scale;
         ViewArea = Interface.ViewArea.Of(_ui.DrawList, screenWidth, screenHeight, _scale);
@@ -132,6 +136,13 @@ public sealed class WidgetRenderer : IDisposable
                 break;
         }
         _layerReady = true;
+    }
+
+    /// <summary>Lets go of the interface drawn last (an engine that has gone), so that the next one is drawn whole, never from a picture of the last.</summary>
+    public void Forget()
+    {
+        _ui = null;
+        _cache.Invalidate();
     }
 
     /// <summary>Where this frame's interface lets the 3D view be seen (see <see cref="Interface.ViewArea"/>), in window pixels; set by <see cref="Prepare"/>.</summary>

@@ -14,18 +14,11 @@ namespace Ironweb.Desktop.Window;
 /// </summary>
 internal sealed class ReplayViewer
 {
-    private static readonly float[] Speeds = [0.5f, 1f, 2f, 4f];
-
-    /// <summary>At four times the speed a slow machine would fall ever further behind; past this many recorded frames a window frame, the rest is let go.</summary>
-    private const int MostStepsPerFrame = 16;
-
     /// <summary>Seconds the end stays on the screen before the program ends.</summary>
     private const float EndHoldSeconds = 3f;
 
     private readonly Replay _replay;
-    private int _speed = 1;
-    private bool _paused;
-    private double _bank;
+    private readonly ReplayPace _pace = new();
     private float _shownEnd;
     private string _caption = "";
 
@@ -51,11 +44,11 @@ internal sealed class ReplayViewer
             }
         }
         if (IsKeyPressed(KeyboardKey.Space))
-            _paused = !_paused;
-        for (var i = 0; i < Speeds.Length; i++)
+            _pace.Paused = !_pace.Paused;
+        for (var i = 0; i < ReplayPace.Speeds.Count; i++)
         {
             if (IsKeyPressed(KeyboardKey.One + i))
-                _speed = i;
+                _pace.SetSpeed(i);
         }
         if (Playback.Finished)
         {
@@ -64,24 +57,14 @@ internal sealed class ReplayViewer
                 engine.Quit();
             return;
         }
-        if (_paused)
-            return;
-        _bank += realSeconds * Speeds[_speed];
-        var steps = 0;
-        while (_bank > 0 && steps < MostStepsPerFrame && Playback.Step())
-        {
-            _bank -= Playback.LastFrameSeconds;
-            steps++;
-        }
-        if (steps == MostStepsPerFrame)
-            _bank = Math.Min(_bank, 0.1);
+        _pace.Advance(Playback, realSeconds);
     }
 
     /// <summary>The caption over the picture: that this is a replay, its level, speed and state, and the keys.</summary>
     public void DrawCaption(int width)
     {
         const int size = 20;
-        var state = Playback?.Finished == true ? "ENDED" : _paused ? "PAUSED" : Speeds[_speed].ToString("0.#", CultureInfo.InvariantCulture) + "x";
+        var state = Playback?.Finished == true ? "ENDED" : _pace.Paused ? "PAUSED" : _pace.SpeedText;
         var caption = $"REPLAY  ·  LEVEL {(_replay.Level + 1).ToString(CultureInfo.InvariantCulture)}  ·  {state}  ·  SPACE PAUSE  1-4 SPEED";
         if (caption != _caption)
             _caption = caption;

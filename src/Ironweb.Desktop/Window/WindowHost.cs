@@ -126,6 +126,7 @@ internal sealed class WindowHost
             // Nothing may be left building the scene once the engine goes.
             preparing.Join();
             widgets?.Dispose();
+            _watchedWidgets?.Dispose();
             presenter?.Dispose();
             _renderer?.Dispose();
             _audio?.Dispose();
@@ -192,16 +193,30 @@ internal sealed class WindowHost
                 _replay.Frame(_engine, step);
             else
                 _engine.Tick(step);
-            _audio?.Update();
+            // A replay watched from the level selection is what the window shows and plays; the
+            // game's own interface (the watch's caption and controls) is laid over its picture.
+            var watched = WatchedEngine();
+            var shown = watched ?? _engine;
+            _audio?.Update(watched);
 
             var drawStart = Stopwatch.GetTimestamp();
             BeginDrawing();
             var width = GetScreenWidth();
             var height = GetScreenHeight();
             var graphics = Ironweb.Game.State.PcSettings.GraphicsOf(_engine);
+            if (!ReferenceEquals(watched, _lastWatched))
+            {
+                _lastWatched = watched;
+                _watchedWidgets?.Forget();
+            }
+            var viewWidgets = watched is null ? widgets : _watchedWidgets ??= new WidgetRenderer();
+            // The watched player's heads-up display belongs to their view, so a free camera leaves it out.
+            var heads = watched?.Spectator is null;
             // The interface's cached picture is brought up to date first, so that the view's copy to
             // the window can lay it over in the same pass.
-            widgets.Prepare(_engine, width, height);
+            if (heads)
+                viewWidgets.Prepare(shown, width, height);
+            var seen = heads ? viewWidgets.ViewArea : new Ironweb.Engine.Interface.UiRect(0, 0, width, height);
             bool laidOver;
             fade.BeginFrame(step);
             var viewInSight = !fade.BackdropOnly && fade.Cover < 1f;
@@ -212,7 +227,7 @@ internal sealed class WindowHost
             }
             else
             {
-                laidOver = presenter.Draw(renderer!, _engine, width, height, graphics, fade.Fading ? null : widgets.Layer, widgets.ViewArea);
+                laidOver = presenter.Draw(renderer!, shown, width, height, graphics, fade.Fading || !heads ? null : viewWidgets.Layer, seen);
                 if (fade.Fading)
                     fade.DrawOver(width, height);
             }
@@ -222,7 +237,13 @@ internal sealed class WindowHost
                 multisamplingNoted = true;
                 _engine.Log.Warning($"graphics: no multisampling here ({problem}); edges are smoothed by the cheaper pass instead");
             }
-            widgets.Finish(laidOver);
+            if (heads)
+                viewWidgets.Finish(laidOver);
+            if (watched is not null)
+            {
+                widgets.Prepare(_engine, width, height);
+                widgets.Finish(layerComposited: false);
+            }
             if (_autoplay is not null)
                 DrawAutoplayCaption(width);
             _replay?.DrawCaption(width);
@@ -264,6 +285,15 @@ internal sealed class WindowHost
                 _engine.Quit();
         }
     }
+
+    /// <summary>The interface of a watched replay, drawn by a renderer of its own so that the game's own keeps its cached picture.</summary>
+    private WidgetRenderer? _watchedWidgets;
+
+    private Ironweb.Engine.Hosting.GameEngine? _lastWatched;
+
+    /// <summary>The engine of the replay being watched from the level selection, or null.</summary>
+    private Ironweb.Engine.Hosting.GameEngine? WatchedEngine() =>
+        _engine.GameState is Ironweb.Game.Scenes.GameSession { Watch: { IsClosed: false } watch } ? watch.Engine : null;
 
     private void LogFirstFrame() => LogStartMoment("first frame shown");
 

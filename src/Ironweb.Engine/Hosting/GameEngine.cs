@@ -71,6 +71,20 @@ public sealed class GameEngine : IDisposable
         return _current;
     }
 
+    /// <summary>
+    /// An engine of its own beside the current one, which it leaves current: one that runs inside
+    /// another's frames (a replay watched while the player's game waits). Whoever runs it lends it
+    /// to the thread for the time (<see cref="LendToThisThread"/>) and disposes of it.
+    /// </summary>
+    public static GameEngine CreateApart(int seed) => new(seed);
+
+    /// <summary>
+    /// A point of view shown in place of the main camera, or null: a spectator's free camera. The
+    /// host's picture follows it; nothing of the run reads it, so a run watched from it plays exactly
+    /// as it would have. It may belong to another engine.
+    /// </summary>
+    public Camera? Spectator { get; set; }
+
     public GameClock Clock { get; }
 
     // The input state and the physics world are made on first use: an engine is made on the very

@@ -71,8 +71,11 @@ public sealed class Button : Widget
     /// <summary>The key that presses the button now.</summary>
     public Key EffectiveKey => Action is { } a && System is not null ? Engine.Input.Actions.KeyOf(a) : Action is { } d ? ActionMap.DefaultKey(d) : Key;
 
-    /// <summary>The pad button that presses the button: the action's, or the pad's match of the menu keys.</summary>
-    public PadButton EffectivePadButton => Action is { } a ? ActionMap.PadOf(a) : Key switch
+    /// <summary>A fixed pad button that presses the button, in place of the one matched to its key; shown on it while the pad is in use.</summary>
+    public PadButton Pad { get; set; }
+
+    /// <summary>The pad button that presses the button: the action's, its own, or the pad's match of the menu keys.</summary>
+    public PadButton EffectivePadButton => Action is { } a ? ActionMap.PadOf(a) : Pad != PadButton.None ? Pad : Key switch
     {
         Key.Enter => PadButton.A,
         Key.Escape => PadButton.B,

@@ -556,8 +556,8 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// Keys and pad buttons for the top layer, one press a frame: Enter, Space or A press the focus;
-    /// otherwise a button's own key or pad button presses it; otherwise the arrows, Tab and the
+    /// Keys and pad buttons for the top layer, one press a frame: Enter, Space or A press the focus
+    /// (Space not when a button there has it for its own key); otherwise a button's own key or pad button presses it; otherwise the arrows, Tab and the
     /// d-pad move the focus. Whatever was used is consumed.
     /// </summary>
     private void HandleKeys(InputState input)
@@ -569,7 +569,7 @@ public sealed class UiSystem
         }
         if (IsNavigable && FocusedButton is { } focused && IsActive(focused))
         {
-            if (TakeKey(input, Key.Enter) || TakeKey(input, Key.Space) || TakePad(input, PadButton.A))
+            if (TakeKey(input, Key.Enter) || (!HasOwnKey(Key.Space) && TakeKey(input, Key.Space)) || TakePad(input, PadButton.A))
             {
                 focused.Press();
                 return;
@@ -599,6 +599,18 @@ public sealed class UiSystem
             MoveFocus(new Vector2(1f, 0f));
         else if (TakeKey(input, Key.Tab))
             StepFocus(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
+    }
+
+    // Whether a pressable button of the top layer answers to this key itself (Space pausing a
+    // replay's bar, say): then the key is that button's, not another press of the focus.
+    private bool HasOwnKey(Key key)
+    {
+        for (var i = 0; i < DrawOrder.Count; i++)
+        {
+            if (_drawList[i] is Button b && b.EffectiveKey == key && IsActive(b))
+                return true;
+        }
+        return false;
     }
 
     private Action<Key>? _capture;

@@ -70,7 +70,7 @@ public sealed class RenderList
     /// <summary>Live particles over all the gathered emitters.</summary>
     public int ParticleCount { get; private set; }
 
-    /// <summary>The main camera, or null when no camera is shown (nothing but the sky is drawn).</summary>
+    /// <summary>The main camera (or the engine's spectator, while one watches), or null when no camera is shown (nothing but the sky is drawn).</summary>
     public Camera? Camera { get; private set; }
 
     /// <summary>The first shown scene lighting, or the defaults.</summary>
@@ -90,7 +90,7 @@ public sealed class RenderList
         Lighting = LightingSettings.Default;
         GatherScene(engine.Scenes.Active);
         GatherScene(engine.Scenes.KeepAlive);
-        Camera = Camera.FindMain(engine);
+        Camera = engine.Spectator ?? Camera.FindMain(engine);
         CulledCount = 0;
         CulledCustomCount = 0;
         var filled = MeshCount;

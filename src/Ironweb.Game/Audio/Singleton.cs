@@ -58,6 +58,13 @@ public abstract class Singleton<T> : Component where T : Component, new()
         }
     }
 
+    /// <summary>The instance and the engine it was destroyed on quitting, as they stand; set back by an engine run beside another (<see cref="Replays.ServiceInstances"/>).</summary>
+    internal static (T? Instance, GameEngine? QuitIn) Kept
+    {
+        get => (_instance, _quitIn);
+        set => (_instance, _quitIn) = value;
+    }
+
     private static Ironweb.Engine.Logging.Log EngineLog => GameEngine.Current.Log;
 
     protected override void OnDestroyed() => _quitIn = Engine;

@@ -24,6 +24,9 @@ public sealed class GameSession
     /// <summary>Records every level played and keeps the replays (made by the game's install).</summary>
     public Replays.ReplayRecorder? Recorder { get; set; }
 
+    /// <summary>The replay being watched from the level selection, while one is (the window then shows its picture under this game's interface).</summary>
+    public Replays.ReplayWatch? Watch { get; set; }
+
     /// <summary>The personal records and achievements (made by the game's install).</summary>
     public Records.ProgressKeeper? Progress { get; set; }
 

@@ -37,6 +37,7 @@ public static class LevelSelectionScene
 
         var grid = Ui.Panel(scene, "LevelGrid", Anchor.Center, new Vector2(0f, 20f), new Vector2((5 * CardWidth) + (4 * Gap), (2 * CardHeight) + Gap), ColorRgba.Transparent);
         grid.BlocksPointer = false;
+        var watching = ReplayWatchBar.Build(scene);
         var levels = session.Levels;
         for (var i = 0; i < levels.Length; i++)
         {
@@ -49,7 +50,9 @@ public static class LevelSelectionScene
             var number = Ui.Text(card.Object, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Top, new Vector2(0f, 22f), new Vector2(CardWidth, 80f), 72f, TextAlign.Center, UiTheme.Accent);
             number.Bold = true;
             number.Shadow = true;
-            var name = Ui.Text(card.Object, "Name", levels[i].Name, Anchor.Bottom, new Vector2(0f, -22f), new Vector2(CardWidth - 20f, 56f), 19f, TextAlign.Center, UiTheme.TextMain);
+            // A card with replays to watch keeps its bottom row for their buttons (a locked level has none to offer).
+            var watchRow = i <= session.Data.LevelsCompleted && ReplayWatchBar.AddToCard(card.Object, watching, session, i, CardWidth);
+            var name = Ui.Text(card.Object, "Name", levels[i].Name, Anchor.Bottom, new Vector2(0f, watchRow ? -(ReplayWatchBar.CardRowHeight + 4f) : -22f), new Vector2(CardWidth - 20f, 56f), 19f, TextAlign.Center, UiTheme.TextMain);
             name.Wrap = true;
             Records.LevelCardRecords.Add(card.Object, session, i, CardWidth);
             var locked = Ui.Panel(card.Object, "Locked", Anchor.Stretch, Vector2.Zero, Vector2.Zero, LockShade);

@@ -1,0 +1,236 @@
+using System.Globalization;
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Interface;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Rendering;
+using Ironweb.Game.Replays;
+using Ironweb.Game.Scenes;
+
+namespace Ironweb.Game.Menus;
+
+/// <summary>
+/// Watching a replay from the level selection: WATCH LAST / WATCH BEST on a card open it (a file
+/// that turned out unusable says so in a dialog), the level selection steps aside for the
+/// caption and the controls, the player's game waits at time scale 0, and each frame runs the
+/// watched one by the real time at the chosen pace. BACK (Esc) ends the watch and brings the
+/// level selection back as it was, the focus on the button that opened it.
+/// </summary>
+public sealed class ReplayWatchHandler : Component
+{
+    public SceneObject Bar = null!;
+    public UiLayer Layer = null!;
+    public Text Caption = null!;
+    public Button PauseButton = null!;
+    public List<Button> SpeedButtons = [];
+    public Button FreeCameraButton = null!;
+    public SceneObject CameraHint = null!;
+    public SceneObject Problem = null!;
+    public Text ProblemText = null!;
+    public FreeCamera FreeCamera = null!;
+
+    private readonly List<SceneObject> _steppedAside = [];
+    private ReplayWatch? _watch;
+    private Button? _cameFrom;
+    private int _refocusFrames;
+    private float _timeScale = 1f;
+    private string _caption = "";
+    private (bool Paused, bool Finished, int Speed, bool Free)? _look;
+
+    /// <summary>The replay being watched, or null.</summary>
+    public ReplayWatch? Watching => _watch;
+
+    /// <summary>Whether the free camera is flying.</summary>
+    public bool FreeCameraOn { get; private set; }
+
+    /// <summary>Whether the level's last (or best) replay is there, whole, and playable by this game.</summary>
+    public static bool CanWatch(GameSession session, int level, bool best)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        return session.Recorder?.Shelf is { } shelf && shelf.Has(level, best)
+            && shelf.Load(level, best) is { } replay && ReplayPlayback.Refusal(replay) is null;
+    }
+
+    public void OnWatchLast(int level) => Open(level, best: false);
+
+    public void OnWatchBest(int level) => Open(level, best: true);
+
+    private void Open(int level, bool best)
+    {
+        MainMenuHandler.PlayClick(Engine);
+        if (_watch is not null)
+            return;
+        var session = GameSession.Of(Engine);
+        var replay = session.Recorder?.Shelf.Load(level, best);
+        if (replay is null)
+        {
+            ShowProblem($"The {(best ? "best" : "last")} replay of level {(level + 1).ToString(CultureInfo.InvariantCulture)} is missing or damaged, so it cannot be watched. A damaged file is kept aside in the replays folder.");
+            return;
+        }
+        var watch = ReplayWatch.Open(Engine, replay, best, out var refusal);
+        if (watch is null)
+        {
+            ShowProblem($"This replay cannot be watched: {refusal}.");
+            return;
+        }
+        _watch = watch;
+        var ui = UiSystem.For(Engine);
+        _cameFrom = ui.FocusedButton ?? ui.HoveredButton;
+        StepAside();
+        Bar.SetShown(true);
+        FreeCameraOn = false;
+        CameraHint.SetShown(false);
+        Layer.Navigable = true;
+        _timeScale = Clock.TimeScale;
+        Clock.TimeScale = 0f;
+        _look = null;
+        ShowState();
+    }
+
+    /// <summary>Every widget of the level selection but the watch's goes out of sight, remembered so as to come back as it was.</summary>
+    private void StepAside()
+    {
+        _steppedAside.Clear();
+        foreach (var root in Object.Scene.Roots)
+        {
+            if (root == Bar || !root.ActiveSelf || root.GetComponent<Widget>() is null)
+                continue;
+            _steppedAside.Add(root);
+        }
+        foreach (var root in _steppedAside)
+            root.SetShown(false);
+    }
+
+    public void OnWatchPause()
+    {
+        if (_watch is null || _watch.Playback.Finished)
+            return;
+        _watch.Pace.Paused = !_watch.Pace.Paused;
+        ShowState();
+    }
+
+    public void OnWatchSpeed(int speed)
+    {
+        if (_watch is null)
+            return;
+        _watch.Pace.SetSpeed(speed);
+        _watch.Pace.Paused = false;
+        ShowState();
+    }
+
+    public void OnWatchFreeCamera()
+    {
+        if (_watch is null)
+            return;
+        FreeCameraOn = !FreeCameraOn;
+        if (FreeCameraOn)
+            FreeCamera.StartFrom(Camera.FindMain(_watch.Engine));
+        _watch.Engine.Spectator = FreeCameraOn ? FreeCamera.View : null;
+        CameraHint.SetShown(FreeCameraOn);
+        // While the camera flies the arrows turn it; the bar's buttons keep their own keys.
+        Layer.Navigable = !FreeCameraOn;
+        ShowState();
+    }
+
+    public void OnWatchBack()
+    {
+        if (_watch is null)
+            return;
+        MainMenuHandler.PlayClick(Engine);
+        _watch.Dispose();
+        _watch = null;
+        FreeCameraOn = false;
+        Bar.SetShown(false);
+        foreach (var root in _steppedAside)
+        {
+            if (!root.IsDestroyed)
+                root.SetShown(true);
+        }
+        _steppedAside.Clear();
+        Clock.TimeScale = _timeScale;
+        _refocusFrames = _cameFrom is null ? 0 : 3;
+    }
+
+    public void OnWatchProblemClosed()
+    {
+        MainMenuHandler.PlayClick(Engine);
+        Problem.SetShown(false);
+    }
+
+    private void ShowProblem(string why)
+    {
+        ProblemText.Content = why;
+        Problem.SetShown(true);
+        Engine.Log.Warning("watching a replay: " + why);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_refocusFrames > 0)
+        {
+            // The cards come back into the layout a frame after they are shown; then the button that opened the watch takes the focus back.
+            _refocusFrames--;
+            if (_cameFrom is not { IsDestroyed: false } button || UiSystem.For(Engine).Focus(button))
+                _refocusFrames = 0;
+        }
+        if (_watch is null)
+            return;
+        var input = Input;
+        if (input.GetPadButtonDown(PadButton.LeftBumper))
+            OnWatchSpeed(_watch.Pace.Speed - 1);
+        else if (input.GetPadButtonDown(PadButton.RightBumper))
+            OnWatchSpeed(_watch.Pace.Speed + 1);
+        var seconds = Clock.UnscaledDeltaTime;
+        if (FreeCameraOn)
+            FreeCamera.Fly(input, seconds, !UiSystem.For(Engine).IsPointerOverInterface);
+        _watch.Advance(seconds);
+        ShowState();
+    }
+
+    /// <summary>The caption and the controls say what is watched and how.</summary>
+    private void ShowState()
+    {
+        if (_watch is null)
+            return;
+        var replay = _watch.Replay;
+        var what = _watch.Best ? "BEST WIN" : $"LAST PLAY ({Outcome(replay.Outcome)})";
+        var state = _watch.Playback.Finished ? "ENDED: " + Outcome(_watch.Playback.Outcome)
+            : _watch.Pace.Paused ? "PAUSED" : _watch.Pace.SpeedText;
+        var camera = FreeCameraOn ? "  ·  FREE CAMERA" : "";
+        var caption = $"REPLAY  ·  LEVEL {(replay.Level + 1).ToString(CultureInfo.InvariantCulture)}  ·  {what}  ·  {state}{camera}";
+        if (caption != _caption)
+        {
+            _caption = caption;
+            Caption.Content = caption;
+        }
+        var look = (_watch.Pace.Paused, _watch.Playback.Finished, _watch.Pace.Speed, FreeCameraOn);
+        if (look == _look)
+            return;
+        _look = look;
+        PauseButton.Label = _watch.Pace.Paused ? "PLAY" : "PAUSE";
+        PauseButton.Interactable = !_watch.Playback.Finished;
+        for (var i = 0; i < SpeedButtons.Count; i++)
+            Look(SpeedButtons[i], i == _watch.Pace.Speed && !_watch.Pace.Paused);
+        Look(FreeCameraButton, FreeCameraOn);
+    }
+
+    private static void Look(Button button, bool chosen)
+    {
+        if (chosen)
+            UiTheme.Primary(button);
+        else
+            UiTheme.Secondary(button);
+    }
+
+    private static string Outcome(ReplayOutcome outcome) => outcome switch
+    {
+        ReplayOutcome.Won => "WON",
+        ReplayOutcome.Lost => "LOST",
+        _ => "LEFT",
+    };
+
+    protected override void OnDestroyed()
+    {
+        _watch?.Dispose();
+        _watch = null;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Ironweb.Engine.Input;
+using Ironweb.Engine.Interface;
+using Ironweb.Engine.Objects;
+using Ironweb.Engine.Rendering;
+using Ironweb.Game.Menus;
+using Ironweb.Game.Replays;
+
+namespace Ironweb.Game.Scenes;
+
+/// <summary>
+/// What the level selection shows while a replay is watched from it: a caption at the top saying
+/// what is watched, and along the bottom the controls (pause, the four speeds, the free camera,
+/// back), each with its key and pad button and reachable by the arrows and the d-pad; and the
+/// WATCH LAST / WATCH BEST buttons on a level card, for the replays there are.
+/// </summary>
+public static class ReplayWatchBar
+{
+    private const float ButtonHeight = 50f;
+    private const float SpeedWidth = 92f;
+    private const float WideWidth = 200f;
+    private const float Gap = 10f;
+    private const float BarWidth = WideWidth + (4 * SpeedWidth) + (2 * WideWidth) + (7 * Gap) + 24f;
+
+    /// <summary>The height a card's watch row takes at its bottom.</summary>
+    public const float CardRowHeight = 30f;
+
+    /// <summary>The keys 1 to 4 choose the speeds.</summary>
+    private static readonly Key[] SpeedKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4];
+
+    /// <summary>Builds the bar, hidden, with its handler; the level selection shows it while a replay is watched.</summary>
+    public static ReplayWatchHandler Build(Scene scene)
+    {
+        var root = Ui.Panel(scene, "ReplayWatch", Anchor.Stretch, Vector2.Zero, Vector2.Zero, ColorRgba.Transparent);
+        root.BlocksPointer = false;
+        var layer = UiLayer.On(root.Object, UiLayerKind.Screen);
+        // The handler stays in sight when the bar goes, to give the focus back to the card.
+        var handler = scene.CreateObject("ReplayWatchHandler").AddComponent(new ReplayWatchHandler { Bar = root.Object, Layer = layer });
+
+        var plate = Ui.Panel(root.Object, "WatchCaptionPlate", Anchor.Top, new Vector2(0f, 14f), new Vector2(820f, 44f), MenuKit.HintPlate);
+        plate.CornerRadius = 22f;
+        plate.BlocksPointer = false;
+        var caption = Ui.Text(plate.Object, "WatchCaption", "", Anchor.Stretch, Vector2.Zero, new Vector2(-28f, 0f), 21f, TextAlign.Center, UiTheme.Gold);
+        caption.Bold = true;
+        handler.Caption = caption;
+
+        var bar = Ui.Panel(root.Object, "WatchControls", Anchor.Bottom, new Vector2(0f, -14f), new Vector2(BarWidth, ButtonHeight + 20f), MenuKit.HintPlate);
+        bar.CornerRadius = 16f;
+        var x = 12f;
+        var pause = Control(bar, "OnWatchPause", "PAUSE", x, WideWidth, handler.OnWatchPause, Key.Space, PadButton.X);
+        handler.PauseButton = pause;
+        x += WideWidth + Gap;
+        for (var i = 0; i < ReplayPace.Speeds.Count; i++)
+        {
+            var speed = i;
+            var button = Control(bar, $"OnWatchSpeed {i}", ReplayPace.Label(i), x, SpeedWidth, () => handler.OnWatchSpeed(speed), SpeedKeys[i], PadButton.None);
+            handler.SpeedButtons.Add(button);
+            x += SpeedWidth + Gap;
+        }
+        handler.FreeCameraButton = Control(bar, "OnWatchFreeCamera", "FREE CAMERA", x, WideWidth, handler.OnWatchFreeCamera, Key.F, PadButton.Y);
+        x += WideWidth + Gap;
+        var back = Control(bar, "OnWatchBack", "BACK", x, WideWidth, handler.OnWatchBack, Key.Escape, PadButton.None);
+        back.Icon = IconKind.ArrowLeft;
+        layer.MainAction = pause;
+
+        var hintPlate = Ui.Panel(root.Object, "WatchCameraHintPlate", Anchor.Bottom, new Vector2(0f, -(ButtonHeight + 44f)), new Vector2(820f, 32f), MenuKit.HintPlate);
+        hintPlate.CornerRadius = 16f;
+        hintPlate.BlocksPointer = false;
+        Ui.Text(hintPlate.Object, "WatchCameraHint", "FREE CAMERA: WASD MOVE · Q/E DOWN/UP · ARROWS OR MOUSE HELD TURN · SHIFT FASTER", Anchor.Stretch, Vector2.Zero, new Vector2(-24f, 0f), 16f, TextAlign.Center, UiTheme.TextMain);
+        handler.CameraHint = hintPlate.Object;
+        hintPlate.Object.SetShown(false);
+
+        var (problem, window) = MenuKit.Dialog(scene, "WatchProblem", "CANNOT WATCH", new Vector2(620f, 300f));
+        var text = Ui.Text(window.Object, "WatchProblemText", "", Anchor.Top, new Vector2(0f, 92f), new Vector2(540f, 110f), 20f, TextAlign.Center, UiTheme.TextMain);
+        text.Wrap = true;
+        var ok = UiTheme.Primary(Ui.Button(window.Object, "OnWatchProblemClosed", "OK", Anchor.Bottom, new Vector2(0f, -26f), new Vector2(200f, 56f), handler.OnWatchProblemClosed, Key.Enter));
+        ok.IsMainAction = true;
+        handler.Problem = problem;
+        handler.ProblemText = text;
+
+        var cameraObject = scene.CreateObject("WatchFreeCamera");
+        // Never shown here: it is lent to the watched game's picture only.
+        cameraObject.SetShown(false);
+        handler.FreeCamera = cameraObject.AddComponent<FreeCamera>();
+
+        root.Object.SetShown(false);
+        return handler;
+    }
+
+    private static Button Control(Panel bar, string name, string label, float x, float width, Action onClick, Key key, PadButton pad)
+    {
+        var button = UiTheme.Secondary(Ui.Button(bar.Object, name, label, Anchor.Left, new Vector2(x, 0f), new Vector2(width, ButtonHeight), onClick, key));
+        button.Pad = pad;
+        button.FontSize = 20f;
+        return button;
+    }
+
+    /// <summary>WATCH LAST and WATCH BEST along the bottom of a level card, for the replays the level has that this game can play; false when it has none.</summary>
+    public static bool AddToCard(SceneObject card, ReplayWatchHandler handler, GameSession session, int level, float cardWidth)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        ArgumentNullException.ThrowIfNull(handler);
+        ArgumentNullException.ThrowIfNull(session);
+        var last = ReplayWatchHandler.CanWatch(session, level, best: false);
+        var best = ReplayWatchHandler.CanWatch(session, level, best: true);
+        if (!last && !best)
+            return false;
+        var width = (cardWidth - 24f) / 2f;
+        if (last)
+            CardButton(card, $"OnWatchLast {level}", "WATCH LAST", Anchor.BottomLeft, new Vector2(8f, -6f), width, () => handler.OnWatchLast(level));
+        if (best)
+            CardButton(card, $"OnWatchBest {level}", "WATCH BEST", Anchor.BottomRight, new Vector2(-8f, -6f), width, () => handler.OnWatchBest(level));
+        return true;
+    }
+
+    private static void CardButton(SceneObject card, string name, string label, Anchor anchor, Vector2 at, float width, Action onClick)
+    {
+        var button = UiTheme.Secondary(Ui.Button(card, name, label, anchor, at, new Vector2(width, CardRowHeight - 4f), onClick));
+        button.FontSize = 13f;
+        button.CornerRadius = 8f;
+        button.Icon = IconKind.None;
+    }
+}
