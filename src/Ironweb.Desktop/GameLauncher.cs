@@ -78,6 +78,7 @@ public static class GameLauncher
     {
         if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out var folderLock, out var notSaved, out _))
             return StartFailedExitCode;
+        KeepSounds(engine, dataDirectory, notSaved);
         using (folderLock)
         {
             if (!OpenLogAndStore(engine, dataDirectory, notSaved, out _))
@@ -121,6 +122,7 @@ public static class GameLauncher
                 // started the game from a desktop sees no console.
                 if (!DataFolder.TryPrepare(dataDirectory, engine.Log, out folderLock, out var notSaved, out var unreadable))
                     return unreadable is null ? StartOutcome.Refused(StartFailedExitCode) : StartOutcome.CannotStart(unreadable);
+                KeepSounds(engine, dataDirectory, notSaved);
                 if (!TryLoadScript(engine.Log, options.ScriptPath, options.Autoplay is not null, out var script, out var refused))
                     return RefusedBeforeWindow(engine, dataDirectory, refused);
                 signals.Listen(engine);
@@ -146,6 +148,16 @@ public static class GameLauncher
             // Taken on the worker, given back once the window and the engine are gone.
             folderLock?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The sounds made are kept in the data folder once it is this copy's own (a copy that plays
+    /// without saving makes them again), so that later starts read them instead of making them.
+    /// </summary>
+    private static void KeepSounds(GameEngine engine, string dataDirectory, string? notSaved)
+    {
+        if (notSaved is null)
+            Ironweb.Game.Audio.SoundLibrary.KeepIn(dataDirectory, engine.Log);
     }
 
     /// <summary>

@@ -151,14 +151,41 @@ public static class SoundLibrary
         Extra[clip.Name] = clip;
     }
 
-    /// <summary>The clips, each made on first need.</summary>
+    /// <summary>The clips, each made on first need (read from the sound cache when one is kept and holds it).</summary>
     private static Dictionary<string, AudioClip> Describe()
     {
         var clips = new Dictionary<string, AudioClip>(StringComparer.OrdinalIgnoreCase);
         foreach (var r in Recipes)
-            clips[r.Name] = new AudioClip(r.Name, r.Make, 1, SoundSynth.SampleRate, r.Loop) { Bus = r.Bus, Gain = AudioMeasure.FromDb(r.GainDb), DucksMusic = r.Ducks };
+            clips[r.Name] = new AudioClip(r.Name, () => Made(r), 1, SoundSynth.SampleRate, r.Loop) { Bus = r.Bus, Gain = AudioMeasure.FromDb(r.GainDb), DucksMusic = r.Ducks };
         return clips;
     }
+
+    private static SoundCache? _cache;
+
+    /// <summary>The folder of the data folder the made sounds are kept in.</summary>
+    public const string CacheFolderName = "sounds";
+
+    /// <summary>
+    /// What the kept sounds were made by: the builds of the game (its recipes) and of the engine (its
+    /// synthesis) and the sample rate. A new build makes each sound once more, at its first need.
+    /// </summary>
+    public static string CacheKey { get; } = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{SoundSynth.SampleRate} Hz; game {typeof(SoundLibrary).Assembly.ManifestModule.ModuleVersionId:N}; engine {typeof(SoundSynth).Assembly.ManifestModule.ModuleVersionId:N}");
+
+    /// <summary>
+    /// From now on the built-in sounds are read from <paramref name="dataFolder"/>'s sound folder when
+    /// kept there, and kept there once made (the start does this once the folder is its own).
+    /// </summary>
+    public static void KeepIn(string dataFolder, Engine.Logging.Log? log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        Volatile.Write(ref _cache, new SoundCache(Path.Combine(dataFolder, CacheFolderName), CacheKey, log));
+    }
+
+    /// <summary>The sound cache in use, or null when sounds are only made.</summary>
+    public static SoundCache? Cache => Volatile.Read(ref _cache);
+
+    private static float[] Made(Recipe r) => Cache is { } cache ? cache.LoadOrMake(r.Name, r.Make) : r.Make();
 
     /// <summary>Makes one built-in sound afresh on this thread, without touching the shared set (for timing).</summary>
     public static float[] SynthesizeOne(string name) => Array.Find(Recipes, r => r.Name.Equals(name, StringComparison.OrdinalIgnoreCase)).Make();
