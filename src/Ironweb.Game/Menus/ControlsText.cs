@@ -126,6 +126,11 @@ public static class ControlsText
         ? "D-pad  choose a level   ·   A  play it   ·   B  back to the menu"
         : "Arrows  choose a level   ·   Enter  play it   ·   Esc  back to the menu";
 
+    /// <summary>The hint line while a watched replay's free camera flies.</summary>
+    public static string FreeCameraHint(ActionMap map, InputDevice device) => device == InputDevice.Gamepad
+        ? "Left stick  move   ·   LT RT  down, up   ·   Right stick  turn   ·   L3  faster   ·   Y  the player's view"
+        : $"{WalkKeys(map)}  move   ·   Q E  down, up   ·   {TurnKeys(map)} or a mouse button held  turn   ·   Shift  faster";
+
     /// <summary>The README's controls section: a table for the keyboard and mouse, one for the pad.</summary>
     public static string MarkdownTables(ActionMap map)
     {

@@ -32,6 +32,7 @@ public sealed class ReplayWatchHandler : Component
     private ReplayWatch? _watch;
     private Button? _cameFrom;
     private int _refocusFrames;
+    private bool _endNoted;
     private float _timeScale = 1f;
     private string _caption = "";
     private (bool Paused, bool Finished, int Speed, bool Free)? _look;
@@ -73,6 +74,7 @@ public sealed class ReplayWatchHandler : Component
             return;
         }
         _watch = watch;
+        _endNoted = false;
         var ui = UiSystem.For(Engine);
         _cameFrom = ui.FocusedButton ?? ui.HoveredButton;
         StepAside();
@@ -86,18 +88,24 @@ public sealed class ReplayWatchHandler : Component
         ShowState();
     }
 
-    /// <summary>Every widget of the level selection but the watch's goes out of sight, remembered so as to come back as it was.</summary>
+    /// <summary>Every widget of the player's game but the watch's goes out of sight, remembered so as to come back as it was.</summary>
     private void StepAside()
     {
         _steppedAside.Clear();
-        foreach (var root in Object.Scene.Roots)
-        {
-            if (root == Bar || !root.ActiveSelf || root.GetComponent<Widget>() is null)
-                continue;
-            _steppedAside.Add(root);
-        }
+        // The screen's own widgets and those kept across screens (the ads' boards among them).
+        StepAside(Object.Scene.Roots);
+        StepAside(Engine.Scenes.KeepAlive.Roots);
         foreach (var root in _steppedAside)
             root.SetShown(false);
+    }
+
+    private void StepAside(IReadOnlyList<SceneObject> roots)
+    {
+        foreach (var root in roots)
+        {
+            if (root != Bar && root.ActiveSelf && root.GetComponentInChildren<Widget>(includeHidden: true) is not null)
+                _steppedAside.Add(root);
+        }
     }
 
     public void OnWatchPause()
@@ -183,7 +191,21 @@ public sealed class ReplayWatchHandler : Component
         if (FreeCameraOn)
             FreeCamera.Fly(input, seconds, !UiSystem.For(Engine).IsPointerOverInterface);
         _watch.Advance(seconds);
+        if (_watch.Playback.Finished && !_endNoted)
+            NoteEnd(_watch);
         ShowState();
+    }
+
+    /// <summary>The log says how the watched play ended, and whether that is how it was recorded (a replay that goes another way is a fault of this build).</summary>
+    private void NoteEnd(ReplayWatch watch)
+    {
+        _endNoted = true;
+        var playback = watch.Playback;
+        var line = $"replay watch: level {watch.Replay.Level.ToString(CultureInfo.InvariantCulture)} ({(watch.Best ? "best" : "last")}) ended {Outcome(playback.Outcome)} after {playback.FramesWatched.ToString(CultureInfo.InvariantCulture)} frames";
+        if (playback.Matches)
+            Engine.Log.Info(line + ", as recorded");
+        else
+            Engine.Log.Warning(line + $", not as recorded ({Outcome(watch.Replay.Outcome)} after {watch.Replay.FrameCount.ToString(CultureInfo.InvariantCulture)} frames{(playback.Problem is { } problem ? "; " + problem : "")})");
     }
 
     /// <summary>The caption and the controls say what is watched and how.</summary>

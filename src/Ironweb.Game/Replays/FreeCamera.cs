@@ -24,9 +24,10 @@ public sealed class FreeCamera : Component
     private float _yaw;
     private float _pitch;
 
-    public Camera View { get; private set; } = null!;
+    private Camera? _view;
 
-    protected override void OnCreate() => View = Object.GetComponent<Camera>() ?? Object.AddComponent<Camera>();
+    /// <summary>The camera the watched picture is drawn from while the free camera flies (made with the first look; its object is never shown, so no hook of it runs).</summary>
+    public Camera View => _view ??= Object.GetComponent<Camera>() ?? Object.AddComponent<Camera>();
 
     /// <summary>Takes the place and the field of view of <paramref name="from"/> (the watched play's camera), level with the ground.</summary>
     public void StartFrom(Camera? from)

@@ -20,7 +20,10 @@ public static class ReplayWatchBar
     private const float SpeedWidth = 92f;
     private const float WideWidth = 200f;
     private const float Gap = 10f;
-    private const float BarWidth = WideWidth + (4 * SpeedWidth) + (2 * WideWidth) + (7 * Gap) + 24f;
+    private const float BarWidth = (3 * WideWidth) + (4 * SpeedWidth) + (6 * Gap);
+    private const float BandHeight = 92f;
+
+    private static readonly ColorRgba BandFill = new(0.05f, 0.055f, 0.07f, 0.94f);
 
     /// <summary>The height a card's watch row takes at its bottom.</summary>
     public const float CardRowHeight = 30f;
@@ -44,9 +47,14 @@ public static class ReplayWatchBar
         caption.Bold = true;
         handler.Caption = caption;
 
-        var bar = Ui.Panel(root.Object, "WatchControls", Anchor.Bottom, new Vector2(0f, -14f), new Vector2(BarWidth, ButtonHeight + 20f), MenuKit.HintPlate);
-        bar.CornerRadius = 16f;
-        var x = 12f;
+        // A band across the bottom: the watched player's own key hints and buttons there are theirs, not the watcher's.
+        var band = Ui.Panel(root.Object, "WatchControlsBand", Anchor.StretchBottom, Vector2.Zero, new Vector2(0f, BandHeight), BandFill);
+        band.CornerRadius = 0f;
+        var rule = Ui.Image(band.Object, "Rule", Anchor.StretchTop, Vector2.Zero, new Vector2(0f, 3f), IconKind.None, UiTheme.Accent);
+        rule.BlocksPointer = false;
+        var bar = Ui.Panel(band.Object, "WatchControls", Anchor.Center, new Vector2(0f, 1f), new Vector2(BarWidth, ButtonHeight), ColorRgba.Transparent);
+        bar.BlocksPointer = false;
+        var x = 0f;
         var pause = Control(bar, "OnWatchPause", "PAUSE", x, WideWidth, handler.OnWatchPause, Key.Space, PadButton.X);
         handler.PauseButton = pause;
         x += WideWidth + Gap;
@@ -63,10 +71,11 @@ public static class ReplayWatchBar
         back.Icon = IconKind.ArrowLeft;
         layer.MainAction = pause;
 
-        var hintPlate = Ui.Panel(root.Object, "WatchCameraHintPlate", Anchor.Bottom, new Vector2(0f, -(ButtonHeight + 44f)), new Vector2(820f, 32f), MenuKit.HintPlate);
+        var hintPlate = Ui.Panel(root.Object, "WatchCameraHintPlate", Anchor.Bottom, new Vector2(0f, -(BandHeight + 10f)), new Vector2(860f, 32f), MenuKit.HintPlate);
         hintPlate.CornerRadius = 16f;
         hintPlate.BlocksPointer = false;
-        Ui.Text(hintPlate.Object, "WatchCameraHint", "FREE CAMERA: WASD MOVE · Q/E DOWN/UP · ARROWS OR MOUSE HELD TURN · SHIFT FASTER", Anchor.Stretch, Vector2.Zero, new Vector2(-24f, 0f), 16f, TextAlign.Center, UiTheme.TextMain);
+        var hint = Ui.Text(hintPlate.Object, "WatchCameraHint", "", Anchor.Stretch, Vector2.Zero, new Vector2(-24f, 0f), 17f, TextAlign.Center, UiTheme.TextMain);
+        ControlsHint.Keep(hint, ControlsText.FreeCameraHint);
         handler.CameraHint = hintPlate.Object;
         hintPlate.Object.SetShown(false);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Input;
 using Ironweb.Engine.Interface;
+using Ironweb.Engine.Rendering;
 using Ironweb.Engine.Storage;
 using Ironweb.Game.Autoplay;
 using Ironweb.Game.Menus;
@@ -97,6 +98,9 @@ public sealed class ReplayWatchTests : IDisposable
         var before = FolderBytes();
         Assert.Contains("prefs.json", before.Keys);
 
+        // The player's game has its own level in hand; the watched one opens its level on its own manager.
+        var manager = GameManager.instance!;
+        manager.LevelSelected = 2;
         game.Click($"OnWatchLast {Level}");
         var handler = Handler(game);
         var watch = handler.Watching!;
@@ -113,13 +117,16 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Contains("ENDED: WON", handler.Caption.Content, StringComparison.Ordinal);
         // The watched win paid its coins into the watched game's record only.
         Assert.Equal(coins, game.Session.Data.Coins);
-        Assert.Same(game.Engine, GameManager.instance!.Object.Engine);
+        Assert.Same(manager, GameManager.instance);
+        Assert.Equal(2, manager.LevelSelected);
 
         game.Click("OnWatchBack");
         game.Host.RunFrames(3);
         Assert.Null(game.Session.Watch);
         Assert.True(watch.Engine.HasShutDown);
         Assert.Equal(coins, game.Session.Data.Coins);
+        Assert.Same(manager, GameManager.instance);
+        Assert.Equal(2, manager.LevelSelected);
         Assert.Equal(records, game.Engine.Prefs.GetString("personal_records"));
         game.Engine.Prefs.Flush();
         var after = FolderBytes();
@@ -206,7 +213,9 @@ public sealed class ReplayWatchTests : IDisposable
                 case 21:
                     input.FeedKey(Key.F, false);
                     Assert.True(handler.FreeCameraOn);
+                    Assert.NotNull(watch.Engine.Spectator);
                     Assert.Same(handler.FreeCamera.View, watch.Engine.Spectator);
+                    Assert.NotSame(Camera.FindMain(watch.Engine), watch.Engine.Spectator);
                     start = handler.FreeCamera.Transform.Position;
                     input.FeedKey(Key.W, true);
                     input.FeedKey(Key.E, true);
