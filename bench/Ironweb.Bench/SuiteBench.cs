@@ -444,6 +444,9 @@ internal static partial class SuiteBench
             new("3D view shown: dotnet Ironweb.dll, start-up screen, sound on", GamePath(root), gameToView, ViaDotnet: true, Line: ViewInSightLine),
             new("3D view shown: dotnet Ironweb.dll, start-up screen, --mute", GamePath(root), mutedToView, ViaDotnet: true, Line: ViewInSightLine),
             new("3D view shown: dotnet Ironweb.dll, MainMenu, sound on", GamePath(root), ["--scene", SceneNames.MainMenu, .. gameToView], ViaDotnet: true, Line: ViewInSightLine),
+            // The data folder fresh but for the sounds an earlier start made and kept there.
+            new("first frame: dotnet Ironweb.dll, start-up screen, sound on, sounds kept by an earlier start", GamePath(root), game, ViaDotnet: true, SoundsKept: true),
+            new("3D view shown: dotnet Ironweb.dll, start-up screen, sound on, sounds kept by an earlier start", GamePath(root), gameToView, ViaDotnet: true, Line: ViewInSightLine, SoundsKept: true),
         };
         var published = Path.Combine(root, "artifacts", "publish", "linux-x64", "Ironweb", "Ironweb");
         if (File.Exists(published))
@@ -460,13 +463,18 @@ internal static partial class SuiteBench
         var times = new double[runs.Count][];
         for (var r = 0; r < runs.Count; r++)
             times[r] = new double[ColdStarts];
+        // The sounds a start keeps, made once by a start that runs long enough to make the start-up screen's.
+        var kept = Path.Combine(Path.GetTempPath(), "ironweb-suite-kept-" + Guid.NewGuid().ToString("N"));
+        RunDotnet(GamePath(root), ["--quit-after", "3", "--data-dir", kept], display, out _);
+        var keptSounds = Path.Combine(kept, Ironweb.Game.Audio.SoundLibrary.CacheFolderName);
         var coldLoad = BenchStats.Load();
         // Taking turns, so that the machine's load falls on each alike.
         for (var i = 0; i < ColdStarts; i++)
         {
             for (var r = 0; r < runs.Count; r++)
-                times[r][i] = TimeColdRun(runs[r], display);
+                times[r][i] = TimeColdRun(runs[r], display, keptSounds);
         }
+        TryDelete(kept);
         for (var r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
@@ -481,7 +489,7 @@ internal static partial class SuiteBench
             var reference = Median(times[runs.FindIndex(other => other.IsReference && other.EmptyShaderCache == run.EmptyShaderCache)]);
             var ratio = run.IsReference ? "" : string.Create(CultureInfo.InvariantCulture, $"; {Median(shown) / reference:0.00}x the plain window");
             var missing = failed > 0 ? $"; {failed} runs showed no frame" : "";
-            var what = run.IsReference ? "one cleared frame, its console line" : "a first start (fresh data folder), its log file's line";
+            var what = run.IsReference ? "one cleared frame, its console line" : run.SoundsKept ? "a start on a fresh data folder but for the sounds kept by an earlier start, its log file's line" : "a first start (fresh data folder), its log file's line";
             var until = run.Line == ViewInSightLine ? "the first frame with the 3D view in sight" : "the first frame";
             Rows.Add([measure, run.Name, Ms(Median(shown)), Ms(shown.Max()), "",
                 $"process start to the line printed after {until} is swapped; {what}; {ColdStarts} runs taking turns, load {coldLoad} (max in p99 column){ratio}{missing}"]);
@@ -489,15 +497,22 @@ internal static partial class SuiteBench
     }
 
     /// <summary>One program started cold: the game (timed by its log file) or the plain window (by its console).</summary>
-    private sealed record ColdRun(string Name, string Program, List<string> Arguments, bool ViaDotnet, bool IsReference = false, bool EmptyShaderCache = false, string Line = FirstFrameLine);
+    private sealed record ColdRun(string Name, string Program, List<string> Arguments, bool ViaDotnet, bool IsReference = false, bool EmptyShaderCache = false, string Line = FirstFrameLine, bool SoundsKept = false);
 
-    private static double TimeColdRun(ColdRun run, string display)
+    private static double TimeColdRun(ColdRun run, string display, string keptSounds)
     {
         var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
         var shaderCache = Path.Combine(Path.GetTempPath(), "ironweb-suite-shaders-" + Guid.NewGuid().ToString("N"));
         try
         {
             List<string> arguments = run.IsReference ? run.Arguments : [.. run.Arguments, "--data-dir", data];
+            if (run.SoundsKept && Directory.Exists(keptSounds))
+            {
+                var sounds = Path.Combine(data, Ironweb.Game.Audio.SoundLibrary.CacheFolderName);
+                Directory.CreateDirectory(sounds);
+                foreach (var file in Directory.GetFiles(keptSounds))
+                    File.Copy(file, Path.Combine(sounds, Path.GetFileName(file)));
+            }
             var logs = run.IsReference ? null : DataDirectory.Logs(data);
             var environment = new Dictionary<string, string> { ["DISPLAY"] = display };
             if (run.EmptyShaderCache)

@@ -61,12 +61,27 @@ public sealed class AudioMixer
     {
         if (!IsPulled)
             return;
+        if (_byId.Count == 0 && _spare.Count == 0)
+            MakeRoom();
         var mv = _spare.Count > 0 ? _spare.Pop() : new MixVoice();
         mv.Reset(voice, Samples(crossfadeIn ? MusicFadeSeconds : voice.Clip.Bus == AudioBus.Music ? FollowSeconds * 2f : EdgeFadeSeconds));
         if (!voice.Clip.IsMade)
             voice.Clip.Request();
         _byId[voice.Id] = mv;
         _active.Add(mv);
+    }
+
+    /// <summary>
+    /// The first voice makes the mixer's room for as many as can sound at once (and some fading
+    /// out), so that voices started in play take what is there instead of making more.
+    /// </summary>
+    private void MakeRoom()
+    {
+        const int room = AudioSystem.VoiceLimit * 2;
+        _byId.EnsureCapacity(room);
+        _active.Capacity = Math.Max(_active.Capacity, room);
+        for (var i = 0; i < room; i++)
+            _spare.Push(new MixVoice());
     }
 
     /// <summary>True while a music voice is fading out, so a new one should fade in over it.</summary>

@@ -36,7 +36,8 @@ public sealed class AudioSystem
     private readonly Stack<AudioVoice> _spare = new();
     // Room for the whole record from the start: it grows with every sound played, never in play.
     private readonly List<AudioEvent> _history = new(HistoryLimit);
-    private readonly Dictionary<string, int> _playCounts = new(StringComparer.Ordinal);
+    // Room for every clip the game has, so a clip's first play makes nothing.
+    private readonly Dictionary<string, int> _playCounts = new(64, StringComparer.Ordinal);
     private long _nextId = 1;
     private readonly float[] _buses = [1f, 1f, 1f, 1f];
     private float _master = 1f;
@@ -165,6 +166,13 @@ public sealed class AudioSystem
     internal AudioVoice StartVoice(AudioPlayer? player, AudioClip clip, float volume, bool loop, bool oneShot, float startAt = 0f)
     {
         MakeRoomFor(clip);
+        // The first voice makes room for as many as can sound at once, so voices started in play make nothing.
+        if (_nextId == 1)
+        {
+            _voices.Capacity = Math.Max(_voices.Capacity, VoiceLimit * 2);
+            for (var i = 0; i < VoiceLimit * 2; i++)
+                _spare.Push(new AudioVoice());
+        }
         var voice = _spare.Count > 0 ? _spare.Pop() : new AudioVoice();
         voice.Id = _nextId++;
         voice.Clip = clip;

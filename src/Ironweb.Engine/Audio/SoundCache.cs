@@ -185,7 +185,12 @@ public sealed class SoundCache
             return;
         try
         {
-            Directory.CreateDirectory(_folder);
+            if (!Directory.Exists(_folder))
+            {
+                Directory.CreateDirectory(_folder);
+                // Made by root in another user's data folder, it is that user's like the rest.
+                FolderOwner.Share(_folder, Path.GetDirectoryName(Path.GetFullPath(_folder))!);
+            }
             // What a write cut short by a kill left behind goes with this run's first write.
             if (Interlocked.Exchange(ref _leftoversCleared, 1) == 0)
                 DurableFile.DeleteLeftovers(_folder, "*" + Extension + ".*");

@@ -13,7 +13,8 @@ namespace Ironweb.Engine.Navigation;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    private readonly List<Vector3> _corners = [];
+    // Room for a long path's turning points from the start, so that a path found in play grows nothing.
+    private readonly List<Vector3> _corners = new(64);
     private int _next;
     private float _speed;
     private Vector3 _velocity;
