@@ -111,7 +111,7 @@ SetTextureFilter(particleTexture, TextureFilter.Bilinear);
 var interfacePath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(args[0]))!, "bench-interface.png");
 var hasInterface = File.Exists(interfacePath);
 var interfaceTexture = hasInterface ? LoadTexture(interfacePath) : default;
-Mesh[] shapes = [GenMeshCube(1f, 1f, 1f), ShapeMeshes.Cylinder(20), ShapeMeshes.Sphere(10, 16), ShapeMeshes.Cone(20), GenMeshPlane(1f, 1f, 1, 1)];
+Mesh[] shapes = [ShapeMeshes.Of(Ironweb.Engine.Rendering.MeshShape.Box), ShapeMeshes.Of(Ironweb.Engine.Rendering.MeshShape.Cylinder), ShapeMeshes.Of(Ironweb.Engine.Rendering.MeshShape.Sphere), ShapeMeshes.Of(Ironweb.Engine.Rendering.MeshShape.Cone), ShapeMeshes.Of(Ironweb.Engine.Rendering.MeshShape.Plane)];
 var customs = new Dictionary<int, Mesh>();
 foreach (var line in lines.Where(line => line.StartsWith("custom ", StringComparison.Ordinal) && line.Contains(" vertices", StringComparison.Ordinal)))
 {

@@ -44,10 +44,29 @@ internal sealed class RecordedFrames(int frames, int meshesPerFrame, int particl
         _cameras[Count] = SceneRenderer.ToRaylibCamera(camera);
         _clips[Count] = (camera.Near, camera.Far);
         _backdrops[Count] = backdrop;
-        var meshes = list.Meshes;
-        var kept = Math.Min(meshes.Length, meshesPerFrame);
-        var truncated = kept < meshes.Length;
-        meshes[..kept].CopyTo(_meshes[Count]);
+        // A merged mesh of standing scenery is recorded as the pieces it stands for that a plain
+        // program culling piece by piece would draw: the reference draws the scene's own objects.
+        var frustum = new ViewFrustum(camera, list.Aspect, list.DrawDistance);
+        var eye = camera.Transform.Position;
+        var into = _meshes[Count];
+        var kept = 0;
+        var truncated = false;
+        foreach (ref readonly var draw in list.Meshes)
+        {
+            var sources = draw.Renderer.BatchSources;
+            if (sources.Count == 0)
+            {
+                truncated |= !Keep(into, ref kept, draw);
+                continue;
+            }
+            for (var i = 0; i < sources.Count; i++)
+            {
+                var source = sources[i];
+                var piece = new MeshDraw(source.Shape, source.Material ?? Ironweb.Engine.Rendering.Material.Default, source.Transform.LocalToWorld, source);
+                if (source.WillDraw && RenderList.IsSeen(frustum, eye, piece))
+                    truncated |= !Keep(into, ref kept, piece);
+            }
+        }
         _counts[Count] = kept;
         // The particles the renderer drew: the same even share of each emitter's.
         var stored = _particles[Count];
@@ -73,6 +92,14 @@ internal sealed class RecordedFrames(int frames, int meshesPerFrame, int particl
         if (truncated)
             Truncated++;
         Count++;
+    }
+
+    private static bool Keep(MeshDraw[] into, ref int kept, in MeshDraw draw)
+    {
+        if (kept == into.Length)
+            return false;
+        into[kept++] = draw;
+        return true;
     }
 
     public Camera3D Camera(int frame) => _cameras[frame];

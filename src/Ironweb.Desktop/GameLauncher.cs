@@ -175,6 +175,7 @@ public static class GameLauncher
     {
         var session = IronwebGame.Install(engine);
         session.AdsConfigUrl = options.AdsConfigUrl;
+        session.MergesStandingScenery = !options.Unmerged;
         session.AdsOnScreen = !options.Headless;
         session.ReturnsToMenuOnSceneFailure = !options.Headless;
         return session;

@@ -41,10 +41,11 @@ public static class CommandLineParser
     private static readonly OptionSpec AdsConfigUrl = new("--ads-config-url", "URL", "Fetch the remote ad configuration from this http(s) address instead of the content's.");
     private static readonly OptionSpec Autoplay = new("--autoplay", "LEVEL", "Let the bot play level N (from 0, one per level file) from launch to its outcome; exit 0 when it is won, 1 when it is lost or locked.", NumberCheck(ReadsAsWholeNumber, "a level number"));
     private static readonly OptionSpec Replay = new("--replay", "FILE", "Play a recorded level (a .iwreplay file from the data folder's replays), with --headless or in the window (Space pauses, 1-4 set the speed); exit 0 when it ends as it was recorded, 1 when it does not, 2 when the file is refused.", PathCheck("System.IO.FileInfo"));
+    private static readonly OptionSpec Unmerged = new("--unmerged", null, "Draw every piece of a level's standing scenery by itself, not merged into a few meshes (to compare pictures or costs).");
     private static readonly OptionSpec Seed = new("--seed", "N", "Seed the game's randomness with N, so that a headless run repeats exactly (default: a new seed each run).", NumberCheck(ReadsAsWholeNumber, "a whole number"));
 
     /// <summary>In the order the help lists them, which is also the order their problems are reported in.</summary>
-    private static readonly OptionSpec[] Options = [DataDir, Headless, FixedStep, QuitAfter, Verbose, Window, Fullscreen, Script, Scene, Level, Mute, AdsConfigUrl, Autoplay, Replay, Seed];
+    private static readonly OptionSpec[] Options = [DataDir, Headless, FixedStep, QuitAfter, Verbose, Window, Fullscreen, Script, Scene, Level, Mute, AdsConfigUrl, Autoplay, Replay, Seed, Unmerged];
 
     private static readonly string[] HelpTokens = ["-?", "-h", "--help", "/?", "/h"];
     private const string VersionToken = "--version";
@@ -283,6 +284,7 @@ public static class CommandLineParser
             Autoplay = Whole(tokens.Last(Autoplay)),
             ReplayPath = tokens.Last(Replay) is { } replay ? FullPath(replay) : null,
             Seed = Whole(tokens.Last(Seed)),
+            Unmerged = tokens.On(Unmerged),
         };
     }
 

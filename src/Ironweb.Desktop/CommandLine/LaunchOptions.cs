@@ -42,4 +42,7 @@ public sealed record LaunchOptions
 
     /// <summary>No sound at all.</summary>
     public bool Mute { get; init; }
+
+    /// <summary>A level's standing scenery drawn piece by piece, not merged (see GameSession.MergesStandingScenery).</summary>
+    public bool Unmerged { get; init; }
 }

@@ -87,6 +87,13 @@ internal static class LitShader
         uniform float detailScale;
         uniform vec3 sunGlow;
         uniform vec2 detailReach;
+        // A merged mesh's looks (none when 0): each vertex's alpha picks one; its colour is in the vertex.
+        uniform int lookCount;
+        uniform vec4 lookPattern[32];
+        uniform vec4 lookEmission[32];
+        uniform vec4 lookDetailFlat[32];
+        uniform vec4 lookDetailSteep[32];
+        uniform float lookDetailScale[32];
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -98,18 +105,38 @@ internal static class LitShader
         {
             vec3 n = normalize(fragNormal);
             vec3 albedo = baseColor.rgb * fragColor.rgb;
-            // A hair inside the surface, so faces lying on a cell boundary do not flicker.
-            vec3 p = (fragPosition - n * 0.001) * patternScale;
-            if (patternKind == 1)
+            vec3 second = patternColor.rgb;
+            int kind = patternKind;
+            float scale = patternScale;
+            vec3 glow = emission;
+            vec4 flatMix = detailFlat;
+            vec4 steepMix = detailSteep;
+            float grain = detailScale;
+            float alpha = baseColor.a * fragColor.a;
+            if (lookCount > 0)
             {
-                albedo = mix(albedo, patternColor.rgb, step(0.5, fract(p.y)));
+                int look = clamp(int(fragColor.a * 255.0 + 0.5), 0, lookCount - 1);
+                second = lookPattern[look].rgb;
+                kind = int(lookPattern[look].w + 0.5);
+                scale = lookEmission[look].w;
+                glow = lookEmission[look].rgb;
+                flatMix = lookDetailFlat[look];
+                steepMix = lookDetailSteep[look];
+                grain = lookDetailScale[look];
+                alpha = baseColor.a;
             }
-            else if (patternKind == 2)
+            // A hair inside the surface, so faces lying on a cell boundary do not flicker.
+            vec3 p = (fragPosition - n * 0.001) * scale;
+            if (kind == 1)
+            {
+                albedo = mix(albedo, second, step(0.5, fract(p.y)));
+            }
+            else if (kind == 2)
             {
                 float c = mod(floor(p.x) + floor(p.y) + floor(p.z), 2.0);
-                albedo = mix(albedo, patternColor.rgb, c);
+                albedo = mix(albedo, second, c);
             }
-            else if (patternKind == 3)
+            else if (kind == 3)
             {
                 vec3 edge = 0.5 - abs(fract(p) - 0.5);
                 // Seams run only across the face: the axis along the normal does not count.
@@ -117,18 +144,18 @@ internal static class LitShader
                 float d = min(edge.x, min(edge.y, edge.z));
                 float seam = 1.0 - smoothstep(0.02, 0.045, d);
                 albedo *= 0.94 + 0.12 * hash(floor(p));
-                albedo = mix(albedo, patternColor.rgb, seam);
+                albedo = mix(albedo, second, seam);
             }
 
             // Past the detail's reach its smallest copies are plain grey anyway: no texture read there.
             float distance = length(viewPos - fragPosition);
             float detailFade = 1.0 - smoothstep(detailReach.x, detailReach.y, distance);
-            if (detailScale > 0.0 && detailFade > 0.0)
+            if (grain > 0.0 && detailFade > 0.0)
             {
                 vec3 facing = abs(n);
                 vec2 uv = facing.y >= max(facing.x, facing.z) ? fragPosition.xz : (facing.x >= facing.z ? fragPosition.zy : fragPosition.xy);
-                vec4 layers = texture(texture0, uv * detailScale) - 0.5;
-                vec4 mixFor = mix(detailSteep, detailFlat, smoothstep(0.72, 0.88, facing.y));
+                vec4 layers = texture(texture0, uv * grain) - 0.5;
+                vec4 mixFor = mix(steepMix, flatMix, smoothstep(0.72, 0.88, facing.y));
                 albedo *= max(0.0, 1.0 + 2.0 * detailFade * dot(layers, mixFor));
             }
 
@@ -139,14 +166,14 @@ internal static class LitShader
             vec3 toView = normalize(viewPos - fragPosition);
             vec3 halfway = normalize(toView + toLight);
             color += lightColor * pow(max(dot(n, halfway), 0.0), 40.0) * 0.15 * diffuse;
-            color += emission;
+            color += glow;
 
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             // The haze is lit by the sun behind it: brighter looking towards it, as the sky is there.
             float sunward = max(dot(-toView, toLight), 0.0);
             float sunward2 = sunward * sunward;
             vec3 haze = fogColor + sunGlow * (sunward2 * sunward2 * sunward2);
-            finalColor = vec4(mix(color, haze, fog * fog * (3.0 - 2.0 * fog)), baseColor.a * fragColor.a);
+            finalColor = vec4(mix(color, haze, fog * fog * (3.0 - 2.0 * fog)), alpha);
         }
         """;
 }

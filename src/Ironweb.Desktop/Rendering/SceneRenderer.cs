@@ -46,11 +46,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        Cache(MeshShape.Box, GenMeshCube(1f, 1f, 1f));
-        Cache(MeshShape.Cylinder, ShapeMeshes.Cylinder(20));
-        Cache(MeshShape.Sphere, ShapeMeshes.Sphere(10, 16));
-        Cache(MeshShape.Cone, ShapeMeshes.Cone(20));
-        Cache(MeshShape.Plane, GenMeshPlane(1f, 1f, 1, 1));
+        foreach (var shape in (ReadOnlySpan<MeshShape>)[MeshShape.Box, MeshShape.Cylinder, MeshShape.Sphere, MeshShape.Cone, MeshShape.Plane])
+            Cache(shape, ShapeMeshes.Of(shape));
 
         _single = new LitProgram(LitShader.Vertex, instanced: false);
         _instanced = new LitProgram(LitShader.InstancedVertex, instanced: true);
@@ -215,7 +212,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     ref readonly var draw = ref meshes[(int)(_order[k + i] & IndexMask)];
                     var data = draw.Renderer.Mesh!;
-                    Blending(!opaque || !data.IsOpaque);
+                    // A merged mesh's alphas name its looks: it is opaque.
+                    Blending(!opaque || (first.Material.Looks is null && !data.IsOpaque));
                     DrawMesh(_custom.Get(data), _single.Material, ToRaylibModel(draw.World));
                 }
                 calls += run;
@@ -407,6 +405,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private readonly int _locDetailScale;
         private readonly int _locSunGlow;
         private readonly int _locDetailReach;
+        private readonly int _locLookCount;
+        private readonly int _locLookPattern;
+        private readonly int _locLookEmission;
+        private readonly int _locLookDetailFlat;
+        private readonly int _locLookDetailSteep;
+        private readonly int _locLookDetailScale;
+        private readonly Vector4[] _lookPattern = new Vector4[EngineMaterial.MaxLooks];
+        private readonly Vector4[] _lookEmission = new Vector4[EngineMaterial.MaxLooks];
+        private readonly Vector4[] _lookDetailFlat = new Vector4[EngineMaterial.MaxLooks];
+        private readonly Vector4[] _lookDetailSteep = new Vector4[EngineMaterial.MaxLooks];
+        private readonly float[] _lookDetailScale = new float[EngineMaterial.MaxLooks];
+        private int _lookCount;
         private EngineMaterial? _last;
 
         public LitProgram(string vertex, bool instanced)
@@ -437,6 +447,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _locDetailScale = GetShaderLocation(_shader, "detailScale");
             _locSunGlow = GetShaderLocation(_shader, "sunGlow");
             _locDetailReach = GetShaderLocation(_shader, "detailReach");
+            _locLookCount = GetShaderLocation(_shader, "lookCount");
+            _locLookPattern = GetShaderLocation(_shader, "lookPattern");
+            _locLookEmission = GetShaderLocation(_shader, "lookEmission");
+            _locLookDetailFlat = GetShaderLocation(_shader, "lookDetailFlat");
+            _locLookDetailSteep = GetShaderLocation(_shader, "lookDetailSteep");
+            _locLookDetailScale = GetShaderLocation(_shader, "lookDetailScale");
         }
 
         public RlMaterial Material;
@@ -468,16 +484,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (ReferenceEquals(material, _last))
                 return;
             _last = material;
+            SetLooks(material.Looks);
             SetShaderValue(_shader, _locBaseColor, material.Color.ToVector4(), ShaderUniformDataType.Vec4);
             SetShaderValue(_shader, _locPatternColor, material.PatternColor.ToVector4(), ShaderUniformDataType.Vec4);
-            var kind = material.Pattern switch
-            {
-                SurfacePattern.Stripes => LitShader.PatternStripes,
-                SurfacePattern.Checks => LitShader.PatternChecks,
-                SurfacePattern.Panels => LitShader.PatternPanels,
-                _ => LitShader.PatternNone,
-            };
-            SetShaderValue(_shader, _locPatternKind, kind, ShaderUniformDataType.Int);
+            SetShaderValue(_shader, _locPatternKind, PatternKind(material.Pattern), ShaderUniformDataType.Int);
             SetShaderValue(_shader, _locPatternScale, material.PatternScale, ShaderUniformDataType.Float);
             SetShaderValue(_shader, _locEmission, material.Emission.ToVector3() * material.EmissionStrength, ShaderUniformDataType.Vec3);
             var detail = _detailShown && material.HasDetail;
@@ -490,6 +500,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         private bool _detailShown;
+
+        /// <summary>A merged mesh's table of looks, or none (a count of 0) for any other material.</summary>
+        private void SetLooks(IReadOnlyList<EngineMaterial>? looks)
+        {
+            var count = looks is null ? 0 : Math.Min(looks.Count, EngineMaterial.MaxLooks);
+            if (count != _lookCount)
+            {
+                _lookCount = count;
+                SetShaderValue(_shader, _locLookCount, count, ShaderUniformDataType.Int);
+            }
+            if (count == 0)
+                return;
+            for (var i = 0; i < count; i++)
+            {
+                var m = looks![i];
+                var kind = PatternKind(m.Pattern);
+                _lookPattern[i] = new Vector4(m.PatternColor.R, m.PatternColor.G, m.PatternColor.B, kind);
+                _lookEmission[i] = new Vector4(m.Emission.ToVector3() * m.EmissionStrength, m.PatternScale);
+                var detail = _detailShown && m.HasDetail;
+                _lookDetailFlat[i] = m.Detail;
+                _lookDetailSteep[i] = m.SteepDetail ?? m.Detail;
+                _lookDetailScale[i] = detail ? m.DetailScale : 0f;
+            }
+            SetShaderValueV(_shader, _locLookPattern, _lookPattern, ShaderUniformDataType.Vec4, count);
+            SetShaderValueV(_shader, _locLookEmission, _lookEmission, ShaderUniformDataType.Vec4, count);
+            SetShaderValueV(_shader, _locLookDetailFlat, _lookDetailFlat, ShaderUniformDataType.Vec4, count);
+            SetShaderValueV(_shader, _locLookDetailSteep, _lookDetailSteep, ShaderUniformDataType.Vec4, count);
+            SetShaderValueV(_shader, _locLookDetailScale, _lookDetailScale, ShaderUniformDataType.Float, count);
+        }
+
+        private static int PatternKind(SurfacePattern pattern) => pattern switch
+        {
+            SurfacePattern.Stripes => LitShader.PatternStripes,
+            SurfacePattern.Checks => LitShader.PatternChecks,
+            SurfacePattern.Panels => LitShader.PatternPanels,
+            _ => LitShader.PatternNone,
+        };
 
         // The material owns the shader: unloading it frees both.
         public void Dispose() => UnloadMaterial(Material);

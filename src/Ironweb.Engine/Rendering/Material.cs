@@ -58,6 +58,17 @@ public sealed class Material
     /// <summary>Repeats of the surface texture per world unit.</summary>
     public float DetailScale { get; set; } = 0.25f;
 
+    /// <summary>Most surfaces <see cref="Looks"/> may hold: each vertex names its own by its alpha.</summary>
+    public const int MaxLooks = 32;
+
+    /// <summary>
+    /// For a mesh merged from many surfaces (<see cref="StaticBatching"/>): the surfaces, all but
+    /// their colours, which are in the mesh's vertices; each vertex's alpha (0, 1/255, 2/255 ...)
+    /// says which of these it takes its pattern, glow and detail from, and the mesh is opaque.
+    /// Null for any other material.
+    /// </summary>
+    public IReadOnlyList<Material>? Looks { get; init; }
+
     /// <summary>Whether the surface takes any detail from the texture.</summary>
     public bool HasDetail => Detail != System.Numerics.Vector4.Zero || (SteepDetail is { } steep && steep != System.Numerics.Vector4.Zero);
 

@@ -39,6 +39,15 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public bool IsBlobShadow { get; set; }
 
+    /// <summary>
+    /// The static batching that draws this mesh within a merged one (so the render list leaves it
+    /// out), or null when it is drawn by itself.
+    /// </summary>
+    public StaticBatching? BatchedBy { get; internal set; }
+
+    /// <summary>For a merged mesh made by <see cref="StaticBatching"/>: the renderers it draws (empty for any other).</summary>
+    public IReadOnlyList<MeshRenderer> BatchSources { get; internal set; } = [];
+
     /// <summary>True when a renderer would draw it this frame.</summary>
     public bool WillDraw => Visible && IsActiveAndEnabled;
 

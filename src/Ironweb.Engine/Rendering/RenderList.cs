@@ -23,6 +23,9 @@ public sealed class RenderList
     private int _meshesHeld;
     private int _emittersHeld;
     private int _culledCustomHeld;
+    // Every gather of every list has a number of its own: a batching brings itself up to date once per gather.
+    private static long s_gatherings;
+    private long _gathering;
 
     public int MeshCount { get; private set; }
 
@@ -83,6 +86,7 @@ public sealed class RenderList
     public void Gather(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        _gathering = Interlocked.Increment(ref s_gatherings);
         MeshCount = 0;
         EmitterCount = 0;
         ParticleCount = 0;
@@ -128,8 +132,20 @@ public sealed class RenderList
         {
             switch (components[i])
             {
-                case MeshRenderer renderer when renderer.Visible && renderer.Enabled && !renderer.IsDestroyed && (renderer.Shape != MeshShape.Custom || renderer.Mesh is not null) && (ShowShadows || !renderer.IsBlobShadow):
-                    AddMesh(renderer);
+                case StaticBatching batching:
+                    batching.RefreshFor(_gathering);
+                    break;
+                case MeshRenderer renderer:
+                    // The first merged piece met brings its batching up to date, so that one let go
+                    // this frame is drawn by itself this frame and its cell's mesh is made without it.
+                    if (renderer.BatchedBy is { } merging)
+                    {
+                        merging.RefreshFor(_gathering);
+                        if (renderer.BatchedBy is not null)
+                            break;
+                    }
+                    if (renderer.Visible && renderer.Enabled && !renderer.IsDestroyed && (renderer.Shape != MeshShape.Custom || renderer.Mesh is not null) && (ShowShadows || !renderer.IsBlobShadow))
+                        AddMesh(renderer);
                     break;
                 case ParticleEmitter emitter when emitter.Enabled && emitter.LiveCount > 0:
                     AddEmitter(emitter);
@@ -180,7 +196,8 @@ public sealed class RenderList
         _culledCustom[CulledCustomCount++] = mesh;
     }
 
-    private static bool IsSeen(in ViewFrustum frustum, Vector3 eye, in MeshDraw draw, float reachShare)
+    /// <summary>Whether a mesh's bounds touch the view and lie within its own reach of the eye (times <paramref name="reachShare"/>): the test every gathered mesh passes.</summary>
+    public static bool IsSeen(in ViewFrustum frustum, Vector3 eye, in MeshDraw draw, float reachShare)
     {
         var local = draw.Shape == MeshShape.Custom ? draw.Renderer.Mesh!.BoundsRadius : LocalBoundsRadius(draw.Shape);
         if (float.IsPositiveInfinity(local))

@@ -46,6 +46,12 @@ public sealed class GameSession
     /// <summary>The mediation manager's ad units and the simulated networks' behaviour, from content/ads.</summary>
     public MediationContent Mediation => _mediation ??= MediationContent.LoadShipped();
 
+    /// <summary>
+    /// Whether a level's standing scenery (props, track, their shadows) is merged into a few meshes
+    /// per look and cell as the level loads (the default), or drawn piece by piece, to compare.
+    /// </summary>
+    public bool MergesStandingScenery { get; set; } = true;
+
     /// <summary>The address of the remote ad configuration given on the command line, in place of the content's.</summary>
     public string? AdsConfigUrl { get; set; }
 

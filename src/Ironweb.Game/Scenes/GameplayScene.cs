@@ -37,7 +37,7 @@ public static class GameplayScene
         scene.QueriesHitTriggers = false;
 
         var skins = SkinMaterials.Shipped;
-        LevelPlace.Build(scene, data);
+        LevelPlace.Build(scene, data, session.MergesStandingScenery);
 
         var player = BuildPlayer(scene, out var view, out var carryPoint, out var shakeCamera);
         var hud = GameplayHud.Build(scene, session.Data);

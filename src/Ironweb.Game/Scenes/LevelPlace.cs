@@ -24,7 +24,8 @@ internal static class LevelPlace
     /// <summary>Half the width of the ground along the main line that the trains may use.</summary>
     private const float LineCorridor = 16f;
 
-    public static SceneObject Build(Scene scene, LevelData data)
+    /// <param name="merge">Whether the track, the props and their shadows are merged into a few meshes per look and cell of the ground (see <see cref="StaticBatching"/>).</param>
+    public static SceneObject Build(Scene scene, LevelData data, bool merge = true)
     {
         var place = scene.CreateObject($"Place {data.Level}: {data.Name}");
         var look = data.Look;
@@ -53,7 +54,7 @@ internal static class LevelPlace
         scene.Engine.Physics.Terrain = field;
         var colors = (data.Terrain ?? new LevelTerrain()).Colors;
         var surface = SurfaceKinds.Ground(look.Surfaces.Ground, look.Surfaces.Steep, "Terrain");
-        Terrain.Build(place, field, new Terrain.Paint(groundColor, ColorRgba.FromHex(colors.Steep), ColorRgba.FromHex(colors.High), ColorRgba.FromHex(colors.Low), ColorRgba.FromHex(colors.Patch), ground.PlainHeight), surface);
+        var terrain = Terrain.Build(place, field, new Terrain.Paint(groundColor, ColorRgba.FromHex(colors.Steep), ColorRgba.FromHex(colors.High), ColorRgba.FromHex(colors.Low), ColorRgba.FromHex(colors.Patch), ground.PlainHeight), surface);
 
         var track = place.AddChild("Track");
         for (var i = 0; i < ground.Lines.Count; i++)
@@ -75,6 +76,11 @@ internal static class LevelPlace
             var share = GroundCover.ShareFor(State.PcSettings.GraphicsOf(scene.Engine));
             GroundCover.Build(place, GroundCover.Place(data, ground, field, keepouts, share));
         }
+
+        // Nothing of the ground, the track and the props moves or is hidden by the level's story;
+        // should anything be, the batching lets it go or leaves it out of its cell's mesh.
+        if (merge)
+            StaticBatching.Merge(place, [terrain, track, props]);
 
         var walkable = place.AddChild("WalkableGround").AddComponent<NavSurface>();
         foreach (var area in data.Walkable)

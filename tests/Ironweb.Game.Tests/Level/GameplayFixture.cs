@@ -25,9 +25,10 @@ internal sealed class GameplayFixture
     /// <summary>The gameplay scene a game has already opened.</summary>
     public static GameplayFixture Of(GameFixture game) => new(game);
 
-    public static GameplayFixture Open(int level, string? storedGameData = null)
+    public static GameplayFixture Open(int level, string? storedGameData = null, bool merge = true)
     {
         var game = GameFixture.Start(storedGameData, launch: false);
+        game.Session.MergesStandingScenery = merge;
         IronwebGame.LaunchInto(game.Engine, SceneNames.Gameplay, level);
         return new GameplayFixture(game);
     }
