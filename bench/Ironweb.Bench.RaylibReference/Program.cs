@@ -13,8 +13,8 @@ using static Raylib_cs.Raylib;
 // The frames are drawn in turn, over and over, as a plain program draws them: the backdrop, the
 // meshes with repeated shape-and-look groups in one instanced call each (the game's own meshes,
 // each one of a kind, one by one), the particles as textured quads in batches, the interface as
-// one texture over all. The game's own shader and meshes and its C heap settings, 1280x720, no
-// frame cap.
+// one texture over all. The game's own shader and meshes and its C heap settings, the game's window
+// size, no frame cap.
 // Usage: Ironweb.Bench.RaylibReference SCENE-FILE [FRAMES]
 // --first-frame: only open a window, show one cleared frame, say so on the console and close (the cold-start yardstick).
 Ironweb.Desktop.Window.NativeHeap.KeepFreedMemory();
@@ -45,6 +45,8 @@ static float[] Numbers(string line, int skip) =>
 var picture = lines.FirstOrDefault(line => line.StartsWith("picture ", StringComparison.Ordinal)) is { } p ? Numbers(p, 1) : [1f, 0f, 1f];
 var l = Numbers(lines.First(line => line.StartsWith("lighting ", StringComparison.Ordinal)), 1);
 var (scale, smoothing, multisampled) = (picture[0], (int)picture[1], picture[2] > 0.5f);
+// The game's window size (1280x720 when the file does not say).
+var (windowWidth, windowHeight) = picture.Length >= 5 && picture[3] > 0 && picture[4] > 0 ? ((int)picture[3], (int)picture[4]) : (1280, 720);
 const int SmoothingPass = 1;
 const int CustomShape = 5;
 static (int Shape, int Pattern, Vector4 Color, Vector4 Second, float Scale, Vector3 Emission, Matrix4x4 Model, int Custom) MeshLine(string line)
@@ -83,9 +85,9 @@ var particleCount = (int)Math.Round(frameList.Average(f => f.Particles.Count));
 SetTraceLogLevel(TraceLogLevel.Warning);
 if (multisampled)
     SetConfigFlags(ConfigFlags.Msaa4xHint);
-InitWindow(1280, 720, "Raylib reference");
+InitWindow(windowWidth, windowHeight, "Raylib reference");
 SetTargetFPS(0);
-var (viewWidth, viewHeight) = ((int)MathF.Round(1280 * scale), (int)MathF.Round(720 * scale));
+var (viewWidth, viewHeight) = ((int)MathF.Round(windowWidth * scale), (int)MathF.Round(windowHeight * scale));
 var toTexture = scale < 0.999f || smoothing == SmoothingPass;
 var target = toTexture ? LoadRenderTexture(viewWidth, viewHeight) : default;
 if (toTexture)
@@ -181,7 +183,7 @@ for (var frame = -WarmUp; frame < frames && !WindowShouldClose(); frame++)
     BeginDrawing();
     if (toTexture)
         BeginTextureMode(target);
-    DrawBackdropOf(frameList[shown].Backdrop, sky, toTexture ? viewWidth : 1280, toTexture ? viewHeight : 720);
+    DrawBackdropOf(frameList[shown].Backdrop, sky, toTexture ? viewWidth : windowWidth, toTexture ? viewHeight : windowHeight);
     Rlgl.SetClipPlanes(c[10], c[11]);
     SetShaderValue(shader, viewPos, camera.Position, ShaderUniformDataType.Vec3);
     SetShaderValue(instancedShader, iViewPos, camera.Position, ShaderUniformDataType.Vec3);
@@ -216,7 +218,7 @@ for (var frame = -WarmUp; frame < frames && !WindowShouldClose(); frame++)
         EndTextureMode();
         if (smoothing == SmoothingPass)
             BeginShaderMode(pass);
-        DrawTexturePro(target.Texture, new Rectangle(0, 0, viewWidth, -viewHeight), new Rectangle(0, 0, 1280, 720), Vector2.Zero, 0f, Color.White);
+        DrawTexturePro(target.Texture, new Rectangle(0, 0, viewWidth, -viewHeight), new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0f, Color.White);
         if (smoothing == SmoothingPass)
             EndShaderMode();
     }

@@ -63,10 +63,11 @@ internal static class BenchScenery
         }
         var l = frames.Lighting;
         var direction = SceneRenderer.Mirror(l.NormalizedDirection);
-        // How the picture reached the window: the 3D view's scale, its smoothing, and whether it was multisampled
-        // (a plain program asks the window for the samples).
+        // How the picture reached the window: the 3D view's scale, its smoothing, whether it was multisampled
+        // (a plain program asks the window for the samples), and the window's size.
         text.Append("picture");
-        Floats(presenter.LastScale, (float)presenter.LastAntialiasing, presenter.LastAntialiasing == Ironweb.Game.State.Antialiasing.Msaa ? 1f : 0f);
+        Floats(presenter.LastScale, (float)presenter.LastAntialiasing, presenter.LastAntialiasing == Ironweb.Game.State.Antialiasing.Msaa ? 1f : 0f,
+            Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         text.AppendLine();
         text.Append("lighting");
         Floats(direction.X, direction.Y, direction.Z, l.LightColor.R, l.LightColor.G, l.LightColor.B, l.AmbientColor.R, l.AmbientColor.G, l.AmbientColor.B,

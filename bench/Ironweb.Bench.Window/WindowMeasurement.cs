@@ -42,7 +42,8 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
     private int _meshes;
     private int _particles;
     private int _culled;
-    private int _drawCalls;
+    private long _drawCalls;
+    private int _drawCallFrames;
     private GraphicsQuality _quality;
     private Antialiasing _antialiasing;
     private float _scale;
@@ -78,7 +79,9 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
         }
         if (_measured++ % RecordEvery == 0)
             _drawn.Record(list, frame.Renderer.LastBackdrop, Math.Clamp(frame.Presenter.LastParticleDensity, 0f, 1f));
-        (_culled, _drawCalls) = (list.CulledCount, frame.Renderer.MeshDrawCalls);
+        _culled = list.CulledCount;
+        _drawCalls += frame.Renderer.MeshDrawCalls;
+        _drawCallFrames++;
         (_quality, _antialiasing, _scale) = (graphics.Quality, frame.Presenter.LastAntialiasing, frame.Presenter.LastScale);
         return (_times.IsFull || quitting) && Finish(frame);
     }
@@ -142,6 +145,6 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
     {
         FinishWith(null);
         _times.Print(scene, _meshes, _particles,
-            $"{_quality} quality, {_antialiasing} antialiasing, render scale {_scale:0.00}, {_culled} culled, {_drawCalls} mesh draw calls");
+            $"{_quality} quality, {_antialiasing} antialiasing, render scale {_scale:0.00}, {_culled} culled, {(double)_drawCalls / Math.Max(1, _drawCallFrames):0.0} mesh draw calls a frame");
     }
 }

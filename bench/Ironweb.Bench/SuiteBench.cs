@@ -60,27 +60,33 @@ internal static partial class SuiteBench
         Print();
     }
 
-    /// <summary>The window rows of one scene (optionally a level) idle, <c>window SCENE [LEVEL]</c>, or of a level while the bot plays it, <c>window play LEVEL</c>.</summary>
+    /// <summary>
+    /// The window rows of one scene (optionally a level) idle, <c>window SCENE [LEVEL]</c>, or of a
+    /// level while the bot plays it, <c>window play LEVEL [WxH] [unmerged]</c>: at a window size other
+    /// than 1280x720, and with a third run each round of the game drawing its scenery unmerged.
+    /// </summary>
     public static int RunWindow(string[] args)
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("Usage: window SCENE [LEVEL]");
+            Console.Error.WriteLine("Usage: window SCENE [LEVEL] | window play LEVEL [WxH] [unmerged]");
             return 2;
         }
         int? level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : null;
         var played = string.Equals(args[0], "play", StringComparison.OrdinalIgnoreCase);
         if (played && level is null)
         {
-            Console.Error.WriteLine("Usage: window play LEVEL");
+            Console.Error.WriteLine("Usage: window play LEVEL [WxH] [unmerged]");
             return 2;
         }
+        var size = args.Skip(2).FirstOrDefault(a => a.Contains('x', StringComparison.Ordinal));
+        var unmerged = args.Skip(2).Any(a => string.Equals(a, "unmerged", StringComparison.OrdinalIgnoreCase));
         return RunWindowPart(root => WithDisplay(display =>
         {
             foreach (var (picture, settings) in Pictures)
             {
                 if (played)
-                    WindowPair(root, display, $"Gameplay level {level}", SceneNames.Gameplay, level, picture, settings, botPlays: true);
+                    WindowPair(root, display, $"Gameplay level {level}" + (size is null ? "" : $" at {size}"), SceneNames.Gameplay, level, picture, settings, botPlays: true, size, unmerged);
                 else
                     WindowPair(root, display, args[0] + (level is { } l ? $" level {l}" : ""), args[0], level, picture, settings);
             }
@@ -328,22 +334,33 @@ internal static partial class SuiteBench
     /// </summary>
     private const int WindowRounds = 5;
 
-    private static void WindowPair(string root, string display, string name, string scene, int? level, string picture, string? settings, bool botPlays = false)
+    private static void WindowPair(string root, string display, string name, string scene, int? level, string picture, string? settings, bool botPlays = false, string? size = null, bool unmerged = false)
     {
         var measure = botPlays ? "window frame, bot playing" : "window frame, idle";
         var rounds = new List<WindowRound>();
+        var unmergedRounds = new List<WindowRound>();
         var loads = new List<string>();
         for (var round = 0; round < WindowRounds; round++)
         {
             loads.Add(BenchStats.Load().Split(' ')[0]);
-            var result = WindowRoundOf(root, display, scene, level, settings, botPlays);
+            var result = WindowRoundOf(root, display, scene, level, settings, botPlays, size);
             if (result.Problem is { } problem)
             {
                 Rows.Add([measure, $"{name}, {picture}", "?", "?", "", problem]);
                 return;
             }
             rounds.Add(result);
+            // The same round drawn with the scenery piece by piece, against the same plain program's figures.
+            if (unmerged)
+                unmergedRounds.Add(WindowRoundOf(root, display, scene, level, settings, botPlays, size, unmerged: true) with { PlainMedian = result.PlainMedian, PlainP99 = result.PlainP99 });
         }
+        if (unmergedRounds.Count > 0 && unmergedRounds.All(r => r.Problem is null))
+            AddRow(measure, $"{name}, {picture}, scenery unmerged", unmergedRounds, loads);
+        AddRow(measure, $"{name}, {picture}", rounds, loads);
+    }
+
+    private static void AddRow(string measure, string name, List<WindowRound> rounds, List<string> loads)
+    {
         var first = rounds[0];
         var gameMedian = MedianOf(rounds.Select(r => r.GameMedian));
         var gameP99 = MedianOf(rounds.Select(r => r.GameP99));
@@ -361,7 +378,7 @@ internal static partial class SuiteBench
         {
             note = "(the plain program gave no figures) " + note;
         }
-        Rows.Add([measure, $"{name}, {picture}", Ms(gameMedian), Ms(gameP99), bytes.ToString(CultureInfo.InvariantCulture),
+        Rows.Add([measure, name, Ms(gameMedian), Ms(gameP99), bytes.ToString(CultureInfo.InvariantCulture),
             string.Create(CultureInfo.InvariantCulture, $"median of {WindowRounds} rounds taking turns, {WindowFrames} frames each, load {string.Join("/", loads)}; ") + note]);
     }
 
@@ -370,7 +387,7 @@ internal static partial class SuiteBench
     /// <summary>One round of a window row: what the game measured, and the plain program drawing its frames (null when it gave nothing).</summary>
     private sealed record WindowRound(string? Problem, double GameMedian = 0, double GameP99 = 0, long Bytes = 0, string Meshes = "", string Particles = "", string Look = "", string Allocation = "", double? PlainMedian = null, double? PlainP99 = null);
 
-    private static WindowRound WindowRoundOf(string root, string display, string scene, int? level, string? settings, bool botPlays)
+    private static WindowRound WindowRoundOf(string root, string display, string scene, int? level, string? settings, bool botPlays, string? size = null, bool unmerged = false)
     {
         // A fresh data folder each round: every run is the player's first start.
         var data = Path.Combine(Path.GetTempPath(), "ironweb-suite-" + Guid.NewGuid().ToString("N"));
@@ -388,6 +405,10 @@ internal static partial class SuiteBench
             // Not muted, as a player runs it: the sounds are made on worker threads at start (this
             // machine has no sound card, so nothing is heard either way).
             List<string> arguments = ["--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--meshes", "0", "--data-dir", data];
+            if (size is not null)
+                arguments.AddRange(["--window", size]);
+            if (unmerged)
+                arguments.Add("--unmerged");
             if (botPlays)
             {
                 // From the level's first second until its outcome or the frames are counted.
@@ -405,7 +426,7 @@ internal static partial class SuiteBench
                 return new WindowRound("no figures: " + FirstLine(game));
             var look = PictureLine().Match(game) is { Success: true } m ? m.Groups["look"].Value : "";
             var dump = Path.Combine(data, "bench-scene.txt");
-            var reference = File.Exists(dump) ? RunDotnet(ReferencePath(root), [dump, WindowFrames.ToString(CultureInfo.InvariantCulture)], display, out _) : "";
+            var reference = File.Exists(dump) && !unmerged ? RunDotnet(ReferencePath(root), [dump, WindowFrames.ToString(CultureInfo.InvariantCulture)], display, out _) : "";
             var referenceMatch = ReferenceLine().Match(reference);
             return new WindowRound(null,
                 double.Parse(gameMatch.Groups["median"].Value, CultureInfo.InvariantCulture),
@@ -743,7 +764,7 @@ internal static partial class SuiteBench
                 try
                 {
                     var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                    foreach (var argument in new[] { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+                    foreach (var argument in new[] { $":{number}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" })
                         start.ArgumentList.Add(argument);
                     server = Process.Start(start);
                 }

@@ -52,6 +52,9 @@ public static class ShapeGeometry
     /// <summary>How much lighter the worn edges of a box are: paint and grime rubbed off where things knock it.</summary>
     public const float EdgeWear = 1.16f;
 
+    /// <summary>How far up a box's sides the darkening at its foot fades out, metres.</summary>
+    public const float FootHeight = 0.45f;
+
     /// <summary>How dark the foot of a box's sides is, where it meets what it stands on and less light reaches.</summary>
     public const float FootShade = 0.62f;
 
@@ -71,8 +74,8 @@ public static class ShapeGeometry
         Span<float> vs = stackalloc float[4];
         foreach (var (n, u, v) in Faces)
         {
-            var uCount = Cuts(us, Extent(size, u), wear);
-            var vCount = Cuts(vs, Extent(size, v), wear);
+            var uCount = Cuts(us, Extent(size, u), wear, MathF.Abs(u.Y) > 0.5f);
+            var vCount = Cuts(vs, Extent(size, v), wear, MathF.Abs(v.Y) > 0.5f);
             var first = b.VertexCount;
             for (var j = 0; j < vCount; j++)
             {
@@ -106,7 +109,7 @@ public static class ShapeGeometry
     private static float Extent(Vector3 size, Vector3 axis) => MathF.Abs(Vector3.Dot(size, axis));
 
     /// <summary>Where a face is cut across one axis, unit space: its two edges, and a band inside each when it is wide enough.</summary>
-    private static int Cuts(Span<float> cuts, float extent, float wear)
+    private static int Cuts(Span<float> cuts, float extent, float wear, bool upright)
     {
         if (wear <= 0f || extent < WearMinimumExtent)
         {
@@ -116,7 +119,8 @@ public static class ShapeGeometry
         }
         var inset = MathF.Min(wear, extent * 0.2f) / extent;
         cuts[0] = -0.5f;
-        cuts[1] = -0.5f + inset;
+        // Up a side, the darkened foot reaches higher than the worn band.
+        cuts[1] = -0.5f + (upright ? MathF.Min(FootHeight, extent * 0.3f) / extent : inset);
         cuts[2] = 0.5f - inset;
         cuts[3] = 0.5f;
         return 4;
