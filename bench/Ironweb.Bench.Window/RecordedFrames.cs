@@ -63,7 +63,7 @@ internal sealed class RecordedFrames(int frames, int meshesPerFrame, int particl
             {
                 var source = sources[i];
                 var piece = new MeshDraw(source.Shape, source.Material ?? Ironweb.Engine.Rendering.Material.Default, source.Transform.LocalToWorld, source);
-                if (source.WillDraw && RenderList.IsSeen(frustum, eye, piece))
+                if (source.WillDraw && RenderList.IsSeen(frustum, eye, piece, list.DetailReachShare))
                     truncated |= !Keep(into, ref kept, piece);
             }
         }
