@@ -52,6 +52,17 @@ public sealed class CommandLineSyntaxTests
         Assert.EndsWith("Run with --help to see the options." + Environment.NewLine, errors, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--unmerged" }, true)]
+    [InlineData(new[] { "--unmerged", "false" }, false)]
+    public void Standing_scenery_is_merged_unless_asked_not_to_be(string[] args, bool unmerged)
+    {
+        var (code, options, _, errors) = Parse(args);
+        Assert.True(code == 0, errors);
+        Assert.Equal(unmerged, options!.Unmerged);
+    }
+
     [Fact]
     public void A_value_option_takes_the_next_word_even_when_it_looks_like_an_option()
     {
