@@ -139,6 +139,12 @@ public sealed class AutoplayBot
     /// <summary>Whether the player turns the view and aims the gun with the turn and look keys, never the mouse.</summary>
     public bool KeyboardOnly { get; init; }
 
+    /// <summary>
+    /// Whether the player holds a pad and nothing else in play: the left stick walks, the right
+    /// stick turns, looks and aims, X interacts and the right trigger fires.
+    /// </summary>
+    public bool PadOnly { get; init; }
+
     /// <summary>The player's own random stream (its aim, its wasted shots), apart from the game's.</summary>
     public Random Hand { get; init; } = new(1);
 
@@ -265,7 +271,7 @@ public sealed class AutoplayBot
         var gun = MannedGun(controller);
         if (gun is not null)
         {
-            SetKey(input, Key.W, ref _holdW, false);
+            Walk(input, false);
             Shoot(engine, gun);
             return;
         }
@@ -394,11 +400,11 @@ public sealed class AutoplayBot
         // The probe has it in reach (its ray meets the near face, closer than the centre): press.
         if (sees)
         {
-            SetKey(engine.Input, Key.W, ref _holdW, false);
+            Walk(engine.Input, false);
             Steer(engine, walker, centre, walk: false, lookAtHeight: true);
             if (_pressE == 0)
             {
-                engine.Input.FeedKey(Key.E, true);
+                Interact(engine.Input, true);
                 _pressE = 1;
             }
             return;
@@ -511,14 +517,16 @@ public sealed class AutoplayBot
         yawError = Math.Clamp(yawError, -limit, limit);
         pitchError = Math.Clamp(pitchError, -limit, limit);
         var perPixel = walker.LookSensitivity * input.MouseAxisScale;
-        if (KeyboardOnly)
+        if (PadOnly)
+            TurnByStick(engine, yawError, pitchError, walker.LookSensitivity, walker.InvertY);
+        else if (KeyboardOnly)
             TurnByKeys(engine, yawError, pitchError, walker.LookSensitivity, walker.InvertY);
         else if (perPixel > 1e-6f)
         {
             var dy = pitchError / perPixel;
             input.FeedMouseMove(new Vector2(yawError / perPixel, walker.InvertY ? -dy : dy));
         }
-        SetKey(input, Key.W, ref _holdW, walk && MathF.Abs(MathEx.Wrap180(yawWanted - yawNow)) < 35f && Paced());
+        Walk(input, walk && MathF.Abs(MathEx.Wrap180(yawWanted - yawNow)) < 35f && Paced());
     }
 
     /// <summary>Drags the gun's view onto the spider and holds the fire key while it is on it.</summary>
@@ -544,10 +552,14 @@ public sealed class AutoplayBot
         // With the spider's body over the gun, whatever the view points at is the spider.
         var onTarget = (MathF.Abs(yawError) < AimTolerance && MathF.Abs(pitchError) < AimTolerance && to.Length() < gun.Bullet__Range)
             || gun.PointBlank(camera.Transform, out _);
-        if (KeyboardOnly)
+        if (KeyboardOnly || PadOnly)
         {
             var settings = State.PcSettings.Of(engine);
-            TurnByKeys(engine, yawError, pitchError, aiming.mouseSensitivity * settings.MouseSensitivity / State.PcSettings.DefaultSensitivity, settings.InvertY);
+            var degreesPerUnit = aiming.mouseSensitivity * settings.MouseSensitivity / State.PcSettings.DefaultSensitivity;
+            if (PadOnly)
+                TurnByStick(engine, yawError, pitchError, degreesPerUnit, settings.InvertY);
+            else
+                TurnByKeys(engine, yawError, pitchError, degreesPerUnit, settings.InvertY);
         }
         else if (MathF.Abs(yawError) > 0.3f || MathF.Abs(pitchError) > 0.3f)
         {
@@ -597,7 +609,50 @@ public sealed class AutoplayBot
         float Spread() => (float)((Hand.NextDouble() * 2.0) - 1.0);
     }
 
-    private void SetFire(InputState input, bool on) => SetKey(input, Key.F, ref _holdFire, on);
+    private void SetFire(InputState input, bool on)
+    {
+        if (PadOnly)
+            SetPad(input, PadButton.RightTrigger, ref _holdFire, on);
+        else
+            SetKey(input, Key.F, ref _holdFire, on);
+    }
+
+    /// <summary>Walks forward: W, or the left stick pushed up.</summary>
+    private void Walk(InputState input, bool on)
+    {
+        if (!PadOnly)
+        {
+            SetKey(input, Key.W, ref _holdW, on);
+            return;
+        }
+        if (on == _holdW && !on)
+            return;
+        input.FeedPadAxis(PadAxis.LeftY, on ? -1f : 0f);
+        _holdW = on;
+    }
+
+    private void Interact(InputState input, bool down)
+    {
+        if (PadOnly)
+            input.FeedPadButton(ActionMap.PadOf(InputAction.Interact), down);
+        else
+            input.FeedKey(Key.E, down);
+    }
+
+    /// <summary>
+    /// Pushes the right stick towards the wanted view, as far as one frame of the error needs and
+    /// no further than the stick goes, so the view settles on it.
+    /// </summary>
+    private static void TurnByStick(GameEngine engine, float yawError, float pitchError, float degreesPerUnit, bool invertY)
+    {
+        var step = degreesPerUnit * InputState.StickLookRate * Math.Max(engine.Clock.UnscaledDeltaTime, 1f / 120f);
+        var down = invertY ? -pitchError : pitchError;
+        engine.Input.FeedPadAxis(PadAxis.RightX, Stick(yawError / step));
+        engine.Input.FeedPadAxis(PadAxis.RightY, Stick(down / step));
+
+        // Less than half a frame's turn at full tilt is left alone (a push that small would sit in the dead zone).
+        static float Stick(float push) => MathF.Abs(push) < 0.5f ? 0f : Math.Clamp(push, -1f, 1f);
+    }
 
     /// <summary>
     /// Holds the turn and look keys towards the wanted view: a key while the error is more than half
@@ -618,9 +673,14 @@ public sealed class AutoplayBot
 
     private void Idle(InputState input)
     {
+        if (PadOnly)
+        {
+            input.FeedPadAxis(PadAxis.RightX, 0f);
+            input.FeedPadAxis(PadAxis.RightY, 0f);
+        }
         for (var i = 0; i < _holdLook.Length; i++)
             HoldLook(input, i, false);
-        SetKey(input, Key.W, ref _holdW, false);
+        Walk(input, false);
         SetFire(input, false);
         if (_holdDrag)
         {
@@ -633,7 +693,7 @@ public sealed class AutoplayBot
     {
         if (_pressE == 1)
         {
-            input.FeedKey(Key.E, false);
+            Interact(input, false);
             _pressE = 2;
         }
         else if (_pressE == 2)
@@ -641,6 +701,14 @@ public sealed class AutoplayBot
             // A frame with the key up before the next press can count.
             _pressE = 0;
         }
+    }
+
+    private static void SetPad(InputState input, PadButton button, ref bool held, bool on)
+    {
+        if (on == held && !on)
+            return;
+        input.FeedPadButton(button, on);
+        held = on;
     }
 
     /// <summary>Holds or lets go of a key; a held key is fed again each frame, so a window losing focus does not leave it let go for good.</summary>
