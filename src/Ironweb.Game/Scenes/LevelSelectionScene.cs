@@ -47,12 +47,14 @@ public static class LevelSelectionScene
             var card = UiTheme.Secondary(Ui.Button(grid.Object, $"OnSelectingLevel {i}", "", Anchor.TopLeft, at, new Vector2(CardWidth, CardHeight), () => handler.OnSelectingLevel(level)));
             card.Interactable = false;
             card.CornerRadius = 14f;
-            var number = Ui.Text(card.Object, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Top, new Vector2(0f, 22f), new Vector2(CardWidth, 80f), 72f, TextAlign.Center, UiTheme.Accent);
+            // A card with replays to watch keeps its bottom rows for their buttons (a locked level has none to offer):
+            // its number is smaller and its name stands above them.
+            var watchRows = i <= session.Data.LevelsCompleted ? ReplayWatchBar.AddToCard(card.Object, watching, session, i, CardWidth) : 0;
+            var rowsHeight = ReplayWatchBar.CardRowsHeight(watchRows);
+            var number = Ui.Text(card.Object, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Top, new Vector2(0f, watchRows == 0 ? 22f : 20f), new Vector2(CardWidth, watchRows == 0 ? 80f : 62f), watchRows == 0 ? 72f : 54f, TextAlign.Center, UiTheme.Accent);
             number.Bold = true;
             number.Shadow = true;
-            // A card with replays to watch keeps its bottom row for their buttons (a locked level has none to offer).
-            var watchRow = i <= session.Data.LevelsCompleted && ReplayWatchBar.AddToCard(card.Object, watching, session, i, CardWidth);
-            var name = Ui.Text(card.Object, "Name", levels[i].Name, Anchor.Bottom, new Vector2(0f, watchRow ? -(ReplayWatchBar.CardRowHeight + 4f) : -22f), new Vector2(CardWidth - 20f, 56f), 19f, TextAlign.Center, UiTheme.TextMain);
+            var name = Ui.Text(card.Object, "Name", levels[i].Name, Anchor.Bottom, new Vector2(0f, watchRows == 0 ? -22f : -(rowsHeight + 2f)), new Vector2(CardWidth - 20f, watchRows == 2 ? 44f : 56f), watchRows == 2 ? 17f : 19f, TextAlign.Center, UiTheme.TextMain);
             name.Wrap = true;
             Records.LevelCardRecords.Add(card.Object, session, i, CardWidth);
             var locked = Ui.Panel(card.Object, "Locked", Anchor.Stretch, Vector2.Zero, Vector2.Zero, LockShade);

@@ -25,8 +25,8 @@ public static class ReplayWatchBar
 
     private static readonly ColorRgba BandFill = new(0.05f, 0.055f, 0.07f, 0.94f);
 
-    /// <summary>The height a card's watch row takes at its bottom.</summary>
-    public const float CardRowHeight = 30f;
+    /// <summary>The height a card's watch row takes (its button and the gap above it).</summary>
+    public const float CardRowHeight = 28f;
 
     /// <summary>The keys 1 to 4 choose the speeds.</summary>
     private static readonly Key[] SpeedKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4];
@@ -71,7 +71,7 @@ public static class ReplayWatchBar
         back.Icon = IconKind.ArrowLeft;
         layer.MainAction = pause;
 
-        var hintPlate = Ui.Panel(root.Object, "WatchCameraHintPlate", Anchor.Bottom, new Vector2(0f, -(BandHeight + 10f)), new Vector2(860f, 32f), MenuKit.HintPlate);
+        var hintPlate = Ui.Panel(root.Object, "WatchCameraHintPlate", Anchor.Bottom, new Vector2(0f, -(BandHeight + 10f)), new Vector2(940f, 32f), MenuKit.HintPlate);
         hintPlate.CornerRadius = 16f;
         hintPlate.BlocksPointer = false;
         var hint = Ui.Text(hintPlate.Object, "WatchCameraHint", "", Anchor.Stretch, Vector2.Zero, new Vector2(-24f, 0f), 17f, TextAlign.Center, UiTheme.TextMain);
@@ -104,29 +104,35 @@ public static class ReplayWatchBar
         return button;
     }
 
-    /// <summary>WATCH LAST and WATCH BEST along the bottom of a level card, for the replays the level has that this game can play; false when it has none.</summary>
-    public static bool AddToCard(SceneObject card, ReplayWatchHandler handler, GameSession session, int level, float cardWidth)
+    /// <summary>
+    /// WATCH LAST and WATCH BEST across the bottom of a level card, one above the other, for the
+    /// replays the level has that this game can play; the number of rows they take (0 when none).
+    /// Each spans the card, so that its words fit at the smallest window's legible size.
+    /// </summary>
+    public static int AddToCard(SceneObject card, ReplayWatchHandler handler, GameSession session, int level, float cardWidth)
     {
         ArgumentNullException.ThrowIfNull(card);
         ArgumentNullException.ThrowIfNull(handler);
         ArgumentNullException.ThrowIfNull(session);
-        var last = ReplayWatchHandler.CanWatch(session, level, best: false);
-        var best = ReplayWatchHandler.CanWatch(session, level, best: true);
-        if (!last && !best)
-            return false;
-        var width = (cardWidth - 24f) / 2f;
-        if (last)
-            CardButton(card, $"OnWatchLast {level}", "WATCH LAST", Anchor.BottomLeft, new Vector2(8f, -6f), width, () => handler.OnWatchLast(level));
-        if (best)
-            CardButton(card, $"OnWatchBest {level}", "WATCH BEST", Anchor.BottomRight, new Vector2(-8f, -6f), width, () => handler.OnWatchBest(level));
-        return true;
+        var rows = 0;
+        if (ReplayWatchHandler.CanWatch(session, level, best: true))
+            CardButton(card, $"OnWatchBest {level}", "WATCH BEST", rows++, cardWidth, () => handler.OnWatchBest(level));
+        if (ReplayWatchHandler.CanWatch(session, level, best: false))
+            CardButton(card, $"OnWatchLast {level}", "WATCH LAST", rows++, cardWidth, () => handler.OnWatchLast(level));
+        return rows;
     }
 
-    private static void CardButton(SceneObject card, string name, string label, Anchor anchor, Vector2 at, float width, Action onClick)
+    /// <summary>How far up from a card's bottom its watch rows reach.</summary>
+    public static float CardRowsHeight(int rows) => rows == 0 ? 0f : CardEdge + (rows * CardRowHeight);
+
+    private const float CardEdge = 6f;
+
+    private static void CardButton(SceneObject card, string name, string label, int row, float cardWidth, Action onClick)
     {
-        var button = UiTheme.Secondary(Ui.Button(card, name, label, anchor, at, new Vector2(width, CardRowHeight - 4f), onClick));
+        // The first row at the bottom, the next above it.
+        var at = new Vector2(0f, -(CardEdge + (row * CardRowHeight)));
+        var button = UiTheme.Secondary(Ui.Button(card, name, label, Anchor.Bottom, at, new Vector2(cardWidth - 28f, CardRowHeight - 6f), onClick));
         button.FontSize = 13f;
         button.CornerRadius = 8f;
-        button.Icon = IconKind.None;
     }
 }
