@@ -76,6 +76,24 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void Space_presses_the_button_that_has_it_for_its_key_and_the_focus_only_when_none_does()
+    {
+        var (f, log) = Cross();
+        f.PressKey(Key.Space);
+        Assert.Equal(["Middle"], log);
+        var pause = UiFixture.CountingButton(log, "Pause", new Vector2(140, 620));
+        pause.Key = Key.Space;
+        pause.Pad = PadButton.X;
+        f.Step();
+        f.PressKey(Key.Right);
+        f.PressKey(Key.Space);
+        PressPad(f, PadButton.X);
+        f.PressKey(Key.Enter);
+        Assert.Equal(["Middle", "Pause", "Pause", "Right"], log);
+        Assert.Equal(PadButton.X, pause.EffectivePadButton);
+    }
+
+    [Fact]
     public void The_pointer_moving_onto_a_button_takes_the_focus_and_a_resting_pointer_does_not_take_it_back()
     {
         var (f, log) = Cross();

@@ -147,9 +147,13 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.NotNull(handler.Watching);
         Assert.False(handler.Watching.Best is false);
         game.Host.RunFrames(30);
-        // Space pauses (it is the pause button's key, not another press of the focus).
+        // Space pauses (it is the pause button's key, not another press of the focus, here on 0.5x).
+        Assert.Equal("OnWatchPause", game.Focused());
+        game.PressKey(Key.Right);
+        Assert.Equal("OnWatchSpeed 0", game.Focused());
         game.PressKey(Key.Space);
         Assert.True(handler.Watching!.Pace.Paused);
+        Assert.Equal(ReplayPace.NormalSpeed, handler.Watching.Pace.Speed);
         var frames = handler.Watching.Playback.FramesPlayed;
         game.Host.RunFrames(20);
         Assert.Equal(frames, handler.Watching.Playback.FramesPlayed);
