@@ -38,12 +38,30 @@ internal sealed class GameFixture
         if (storedGameData is not null)
             engine.Prefs.SetString("GameData", storedGameData);
         var session = IronwebGame.Install(engine);
+        // The machine's own locale must not pick the language of a test's screens.
+        session.SystemLocale = Game.Strings.Languages.Code(Speaking);
         var fixture = new GameFixture(engine, session);
         if (servicesOnly)
             IronwebGame.LaunchServices(engine);
         else if (launch)
             IronwebGame.Launch(engine);
         return fixture;
+    }
+
+    /// <summary>The language the next fixtures start in, as a first start on a system of that locale would; English unless a test asks for another with <see cref="InLanguage"/>.</summary>
+    public static Game.Strings.Language Speaking { get; private set; } = Game.Strings.Language.English;
+
+    /// <summary>Starts the fixtures made until the returned scope is disposed in <paramref name="language"/>.</summary>
+    public static IDisposable InLanguage(Game.Strings.Language language)
+    {
+        var before = Speaking;
+        Speaking = language;
+        return new Scope(() => Speaking = before);
+    }
+
+    private sealed class Scope(Action end) : IDisposable
+    {
+        public void Dispose() => end();
     }
 
     /// <summary>A saved record with every level open (as many completed as there are levels), the first train and gun bought.</summary>

@@ -1,5 +1,6 @@
 using System.Text;
 using Ironweb.Engine.Input;
+using Ironweb.Game.Strings;
 
 namespace Ironweb.Game.Menus;
 
@@ -41,31 +42,45 @@ public static class ControlsText
     }
 
     /// <summary>The turn and look keys in force ("← → ↑ ↓"); those left on arrows that walk are not named.</summary>
-    public static string TurnKeys(ActionMap map)
+    public static string TurnKeys(ActionMap map) => TurnKeys(ReadmeTexts, map);
+
+    /// <summary>The turn and look keys in force, with the words for none in the table's language.</summary>
+    public static string TurnKeys(StringTable t, ActionMap map)
     {
+        ArgumentNullException.ThrowIfNull(t);
         ArgumentNullException.ThrowIfNull(map);
         var keys = new[] { InputAction.TurnLeft, InputAction.TurnRight, InputAction.LookUp, InputAction.LookDown }
             .Select(map.KeyOf)
             .Where(k => k != Engine.Input.Key.None && !(map.ArrowKeysWalk && ActionMap.IsArrow(k)))
             .Select(KeyNames.Short)
             .ToList();
-        return keys.Count == 0 ? "turn keys (none: give them keys in Settings → Controls)" : string.Join(' ', keys);
+        return keys.Count == 0 ? t["howToPlay.noTurnKeys"] : string.Join(' ', keys);
     }
 
-    /// <summary>The pad's controls (the same on every pad).</summary>
-    public static List<Entry> Pad() =>
-    [
-        new("left stick", "walk"),
-        new("right stick", "look around; aim the mounted gun"),
-        new(PadKey(InputAction.Jump), "jump"),
-        new(PadKey(InputAction.Interact), "interact"),
-        new(PadKey(InputAction.Fire), "fire the mounted gun"),
-        new(PadKey(InputAction.Guide), "guide me"),
-        new(PadKey(InputAction.Objective), "show the objective"),
-        new(PadKey(InputAction.Pause), "pause"),
-        new("d-pad, A, B", "move the highlight, press it, go back in the menus"),
-        new("LB RB", "step through the skins in the shops"),
-    ];
+    /// <summary>The README's controls are written in English.</summary>
+    private static readonly StringTable ReadmeTexts = new(Language.English);
+
+    /// <summary>The pad's controls (the same on every pad), in English.</summary>
+    public static List<Entry> Pad() => Pad(ReadmeTexts);
+
+    /// <summary>The pad's controls in the table's language.</summary>
+    public static List<Entry> Pad(StringTable t)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return
+        [
+            new(t["pad.leftStick"], t["pad.walk"]),
+            new(t["pad.rightStick"], t["pad.look"]),
+            new(PadKey(InputAction.Jump), t["pad.jump"]),
+            new(PadKey(InputAction.Interact), t["pad.interact"]),
+            new(PadKey(InputAction.Fire), t["pad.fire"]),
+            new(PadKey(InputAction.Guide), t["pad.guide"]),
+            new(PadKey(InputAction.Objective), t["pad.objective"]),
+            new(PadKey(InputAction.Pause), t["pad.pause"]),
+            new(t["pad.menus.press"], t["pad.menus"]),
+            new("LB RB", t["pad.skins"]),
+        ];
+    }
 
     /// <summary>The walking keys as one group ("W A S D").</summary>
     public static string WalkKeys(ActionMap map)
@@ -83,48 +98,45 @@ public static class ControlsText
     public static string PadKey(InputAction action) => PadNames.Short(ActionMap.PadOf(action));
 
     /// <summary>The help panel's text: what the game is, then the controls of the device in use.</summary>
-    public static string HowToPlay(ActionMap map, InputDevice device, bool aimGunWithMouse = true)
+    public static string HowToPlay(StringTable t, ActionMap map, InputDevice device, bool aimGunWithMouse = true)
     {
+        ArgumentNullException.ThrowIfNull(t);
         ArgumentNullException.ThrowIfNull(map);
         var text = new StringBuilder();
-        text.Append("Do each level's errands, then walk onto your train and pull its lever. Man its gun to bring the spider train down, and reach the end of the line before the clock runs out.\n\n");
+        text.Append(t["howToPlay.intro"]).Append("\n\n");
         if (device == InputDevice.Gamepad)
         {
-            text.Append(string.Join("   ·   ", Pad().Take(8).Select(static e => $"{e.Press}  {e.Does}")));
+            text.Append(string.Join("   ·   ", Pad(t).Take(8).Select(static e => $"{e.Press}  {e.Does}")));
         }
         else
         {
-            text.Append($"{WalkKeys(map)}  walk   ·   Mouse or {TurnKeys(map)}  look   ·   {Key(map, InputAction.Jump)}  jump\n");
-            text.Append($"{Key(map, InputAction.Interact)}  interact: pick up, pull the lever, man the gun\n");
-            text.Append(aimGunWithMouse
-                ? $"Manning the gun, the mouse or {TurnKeys(map)} aim it and the left mouse button fires\n"
-                : $"Hold the left mouse button and move the mouse to aim the gun, or aim it with {TurnKeys(map)}\n");
-            text.Append($"{Key(map, InputAction.Fire)} or the right mouse button  fire   ·   {Key(map, InputAction.Guide)}  guide me   ·   {Key(map, InputAction.Objective)}  objective   ·   Esc  pause");
+            var turn = TurnKeys(t, map);
+            text.Append(t.Format("howToPlay.walkLookJump", WalkKeys(map), turn, Key(map, InputAction.Jump))).Append('\n');
+            text.Append(t.Format("howToPlay.interact", Key(map, InputAction.Interact))).Append('\n');
+            text.Append(t.Format(aimGunWithMouse ? "howToPlay.aimMouse" : "howToPlay.aimDrag", turn)).Append('\n');
+            text.Append(t.Format("howToPlay.fireLine", Key(map, InputAction.Fire), Key(map, InputAction.Guide), Key(map, InputAction.Objective)));
         }
-        text.Append("\n\nCoins from finished levels buy new train and gun skins.");
+        text.Append("\n\n").Append(t["howToPlay.coins"]);
         return text.ToString();
     }
 
     /// <summary>The hints at the foot of play: walking and looking, or jumping.</summary>
-    public static string WalkHint(ActionMap map, InputDevice device, bool walking)
+    public static string WalkHint(StringTable t, ActionMap map, InputDevice device, bool walking)
     {
+        ArgumentNullException.ThrowIfNull(t);
         ArgumentNullException.ThrowIfNull(map);
         if (!walking)
-            return $"{(device == InputDevice.Gamepad ? PadKey(InputAction.Jump) : Key(map, InputAction.Jump))}  jump";
+            return t.Format("hint.jump", device == InputDevice.Gamepad ? PadKey(InputAction.Jump) : Key(map, InputAction.Jump));
         return device == InputDevice.Gamepad
-            ? "Left stick  walk   ·   right stick  look"
-            : $"{WalkKeys(map)}  walk   ·   mouse or {TurnKeys(map)}  look";
+            ? t["hint.walk.pad"]
+            : t.Format("hint.walk.keys", WalkKeys(map), TurnKeys(t, map));
     }
 
     /// <summary>The hint line of the shops.</summary>
-    public static string ShopHint(InputDevice device) => device == InputDevice.Gamepad
-        ? "LB  RB  skins   ·   A  press   ·   B  back"
-        : "←  →  skins   ·   ↑ ↓  choose   ·   Enter  press   ·   Esc  back";
+    public static string ShopHint(StringTable t, InputDevice device) => device == InputDevice.Gamepad ? t["hint.shop.pad"] : t["hint.shop.keys"];
 
     /// <summary>The hint line of the level selection.</summary>
-    public static string LevelHint(InputDevice device) => device == InputDevice.Gamepad
-        ? "D-pad  choose a level   ·   A  play it   ·   B  back to the menu"
-        : "Arrows  choose a level   ·   Enter  play it   ·   Esc  back to the menu";
+    public static string LevelHint(StringTable t, InputDevice device) => device == InputDevice.Gamepad ? t["hint.levels.pad"] : t["hint.levels.keys"];
 
     /// <summary>The hint line while a watched replay's free camera flies.</summary>
     public static string FreeCameraHint(ActionMap map, InputDevice device) => device == InputDevice.Gamepad

@@ -16,14 +16,15 @@ public sealed class AchievementToast : Component
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(achievement);
-        var panel = UiTheme.Window(Ui.Panel(engine.Scenes.Active, $"AchievementToast {achievement.Id}", Anchor.Top, new Vector2(0, 20 + (stack * 72)), new Vector2(420, 62)));
+        var panel = UiTheme.Window(Ui.Panel(engine.Scenes.Active, $"AchievementToast {achievement.Id}", Anchor.Top, new Vector2(0, 20 + (stack * 72)), new Vector2(640, 62)));
         panel.SortOrder = 200;
         panel.BorderColor = UiTheme.Gold.WithAlpha(0.7f);
         panel.BorderWidth = 2f;
         panel.BlocksPointer = false;
-        var title = Ui.Text(panel.Object, "Title", "ACHIEVEMENT: " + achievement.Title, Anchor.Top, new Vector2(0, 6), new Vector2(400, 26), 19f, TextAlign.Center, UiTheme.Gold);
+        var t = Strings.StringTable.Of(engine);
+        var title = Ui.Text(panel.Object, "Title", t.Format("achievements.toast", achievement.Title(t)), Anchor.Top, new Vector2(0, 6), new Vector2(620, 26), 19f, TextAlign.Center, UiTheme.Gold);
         title.Bold = true;
-        Ui.Text(panel.Object, "Line", achievement.Line, Anchor.Top, new Vector2(0, 32), new Vector2(400, 22), 15f, TextAlign.Center, UiTheme.TextMain);
+        Ui.Text(panel.Object, "Line", achievement.Line(t), Anchor.Top, new Vector2(0, 32), new Vector2(620, 22), 15f, TextAlign.Center, UiTheme.TextMain);
         panel.Object.AddComponent<AchievementToast>();
     }
 

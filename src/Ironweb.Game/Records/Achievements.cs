@@ -21,7 +21,14 @@ public sealed record AchievementContext(
 }
 
 /// <summary>One achievement: its id (kept in the store), the title and line the panel shows, and its condition.</summary>
-public sealed record Achievement(string Id, string Title, string Line, Func<AchievementContext, bool> Earned);
+public sealed record Achievement(string Id, Func<AchievementContext, bool> Earned)
+{
+    /// <summary>Its name, as the player reads it.</summary>
+    public string Title(Strings.StringTable texts) => (texts ?? throw new ArgumentNullException(nameof(texts)))[$"achievement.{Id}.title"];
+
+    /// <summary>What earns it, as the player reads it.</summary>
+    public string Line(Strings.StringTable texts) => (texts ?? throw new ArgumentNullException(nameof(texts)))[$"achievement.{Id}.line"];
+}
 
 [JsonSerializable(typeof(List<string>))]
 internal sealed partial class AchievementsJsonContext : JsonSerializerContext;
@@ -51,18 +58,18 @@ public sealed class Achievements
 
     public static readonly IReadOnlyList<Achievement> All =
     [
-        new("first_win", "FIRST LIGHT", "Win a level.", static c => c.Won),
-        new("first_try", "NATURAL", "Win a level on its first play.", static c => c.Won && c.Records(c.Level) is { Plays: 1, Wins: 1 }),
-        new("no_miss", "DEAD EYE", "Win a level firing at least once and never missing.", static c => c.Won && c.Stats.Shots > 0 && c.Stats.Hits >= c.Stats.Shots),
-        new("close_shave", "CLOSE SHAVE", "Win a level after the spider came within 6 units.", static c => c.Won && c.Stats.ClosestCall <= CloseShaveDistance),
-        new("photo_finish", "PHOTO FINISH", "Win a level with 10 seconds or less on the clock.", static c => c.Won && c.Stats.TimeLeft <= PhotoFinishSeconds),
-        new("hard_win", "HARD LINES", "Win a level on Hard.", static c => c.Won && c.Difficulty == Difficulty.Hard),
-        new("lair_hard", "INTO THE LAIR", "Win the last level on Hard.", static c => c.Won && c.Difficulty == Difficulty.Hard && c.Level == LairLevel),
-        new("comeback", "NEVER GIVE UP", "Win a level after losing it three times.", static c => c.Won && c.Records(c.Level) is { Wins: 1 } r && r.Plays - r.Wins >= ComebackLosses),
-        new("regular", "REGULAR", "Win ten times.", static c => Enumerable.Range(0, c.LevelCount).Sum(l => c.Records(l).Wins) >= RegularWins),
-        new("all_levels", "END OF THE LINE", "Win every level.", static c => Enumerable.Range(0, c.LevelCount).All(l => c.Records(l).Wins > 0)),
-        new("all_skins", "COLLECTOR", "Own every train and gun skin.", static c => Owned(c.Data.isTrainPurchased) && Owned(c.Data.isGunPurchased)),
-        new("pacifist", "STEADY HANDS", "Win a level the spider hunted you in without a shot.", static c => c.Won && c.Stats.Shots == 0 && float.IsFinite(c.Stats.ClosestCall)),
+        new("first_win", static c => c.Won),
+        new("first_try", static c => c.Won && c.Records(c.Level) is { Plays: 1, Wins: 1 }),
+        new("no_miss", static c => c.Won && c.Stats.Shots > 0 && c.Stats.Hits >= c.Stats.Shots),
+        new("close_shave", static c => c.Won && c.Stats.ClosestCall <= CloseShaveDistance),
+        new("photo_finish", static c => c.Won && c.Stats.TimeLeft <= PhotoFinishSeconds),
+        new("hard_win", static c => c.Won && c.Difficulty == Difficulty.Hard),
+        new("lair_hard", static c => c.Won && c.Difficulty == Difficulty.Hard && c.Level == LairLevel),
+        new("comeback", static c => c.Won && c.Records(c.Level) is { Wins: 1 } r && r.Plays - r.Wins >= ComebackLosses),
+        new("regular", static c => Enumerable.Range(0, c.LevelCount).Sum(l => c.Records(l).Wins) >= RegularWins),
+        new("all_levels", static c => Enumerable.Range(0, c.LevelCount).All(l => c.Records(l).Wins > 0)),
+        new("all_skins", static c => Owned(c.Data.isTrainPurchased) && Owned(c.Data.isGunPurchased)),
+        new("pacifist", static c => c.Won && c.Stats.Shots == 0 && float.IsFinite(c.Stats.ClosestCall)),
     ];
 
     private static bool Owned(bool[]? flags) => flags is { Length: > 0 } && Array.TrueForAll(flags, static f => f);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ironweb.Engine.Input;
 using Ironweb.Engine.Interface;
@@ -13,7 +12,8 @@ namespace Ironweb.Game.Records;
 /// </summary>
 public sealed class AchievementsPanel : Component
 {
-    private const float RowWidth = 400f;
+    // Wide enough that a row's line keeps its place at the smallest legible size in an 800 x 600 window.
+    private const float RowWidth = 580f;
     private const float RowHeight = 66f;
     private const float Top = 90f;
 
@@ -26,7 +26,7 @@ public sealed class AchievementsPanel : Component
     {
         ArgumentNullException.ThrowIfNull(scene);
         var panel = scene.CreateObject("AchievementsPanel").AddComponent(new AchievementsPanel());
-        var open = UiTheme.Secondary(Ui.Button(scene, "OpenAchievements", "ACHIEVEMENTS", Anchor.TopLeft, at, size, panel.Open));
+        var open = UiTheme.Secondary(Ui.Button(scene, "OpenAchievements", Strings.StringTable.Of(scene.Engine)["achievements.open"], Anchor.TopLeft, at, size, panel.Open));
         open.Icon = IconKind.Star;
         return panel;
     }
@@ -35,7 +35,8 @@ public sealed class AchievementsPanel : Component
     public void BuildDialog(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var (root, window) = MenuKit.Dialog(scene, "Achievements__Panel", "ACHIEVEMENTS", new Vector2((2 * RowWidth) + 60f, Top + (6 * RowHeight) + 110f));
+        var t = Strings.StringTable.Of(scene.Engine);
+        var (root, window) = MenuKit.Dialog(scene, "Achievements__Panel", t["achievements.heading"], new Vector2((2 * RowWidth) + 60f, Top + (6 * RowHeight) + 110f));
         var panel = this;
         Root = root;
         panel.Count = Ui.Text(window.Object, "EarnedCount", "", Anchor.Top, new Vector2(0f, 74f), new Vector2(400f, 18f), 14f, TextAlign.Center, UiTheme.TextDim);
@@ -47,12 +48,12 @@ public sealed class AchievementsPanel : Component
             row.CornerRadius = 10f;
             var star = Ui.Image(row.Object, "Star", Anchor.Left, new Vector2(10f, 0f), new Vector2(36f, 36f), IconKind.Star, UiTheme.TextDim);
             star.BlocksPointer = false;
-            var title = Ui.Text(row.Object, "Title", a.Title, Anchor.TopLeft, new Vector2(56f, 5f), new Vector2(RowWidth - 66f, 24f), 19f, TextAlign.Left, UiTheme.TextMain);
+            var title = Ui.Text(row.Object, "Title", a.Title(t), Anchor.TopLeft, new Vector2(56f, 5f), new Vector2(RowWidth - 66f, 24f), 19f, TextAlign.Left, UiTheme.TextMain);
             title.Bold = true;
-            Ui.Text(row.Object, "Line", a.Line, Anchor.TopLeft, new Vector2(56f, 30f), new Vector2(RowWidth - 66f, 20f), 14f, TextAlign.Left, UiTheme.TextDim);
+            Ui.Text(row.Object, "Line", a.Line(t), Anchor.TopLeft, new Vector2(56f, 30f), new Vector2(RowWidth - 66f, 20f), 14f, TextAlign.Left, UiTheme.TextDim);
             panel.Rows.Add((a.Id, title, star));
         }
-        var close = UiTheme.Secondary(Ui.Button(window.Object, "CloseAchievements", "CLOSE", Anchor.Bottom, new Vector2(0f, -24f), new Vector2(240f, 58f), panel.Close, Key.Escape));
+        var close = UiTheme.Secondary(Ui.Button(window.Object, "CloseAchievements", t["common.close"], Anchor.Bottom, new Vector2(0f, -24f), new Vector2(240f, 58f), panel.Close, Key.Escape));
         close.Icon = IconKind.Close;
     }
 
@@ -76,6 +77,6 @@ public sealed class AchievementsPanel : Component
             star.Color = has ? UiTheme.Gold : UiTheme.TextDim.WithAlpha(0.35f);
             title.Color = has ? UiTheme.Gold : UiTheme.TextMain;
         }
-        Count.Content = $"{earned.ToString(CultureInfo.InvariantCulture)} OF {Rows.Count.ToString(CultureInfo.InvariantCulture)} EARNED";
+        Count.Content = Strings.StringTable.Of(Engine).Format("achievements.count", earned, Rows.Count);
     }
 }

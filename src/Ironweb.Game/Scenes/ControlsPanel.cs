@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ironweb.Engine.Input;
 using Ironweb.Engine.Interface;
@@ -29,17 +28,18 @@ internal static class ControlsPanel
     public static SceneObject Build(Scene scene, Button opener)
     {
         ArgumentNullException.ThrowIfNull(opener);
-        var (root, window) = MenuKit.Dialog(scene, "Controls__Panel", "CONTROLS", new Vector2(Width, 600f));
+        var t = Strings.StringTable.Of(scene.Engine);
+        var (root, window) = MenuKit.Dialog(scene, "Controls__Panel", t["controls.heading"], new Vector2(Width, 600f));
         var w = window.Object;
         var view = w.AddComponent(new ControlsView { Root = root });
         opener.OnClick = view.Open;
 
-        view.FieldOfView = Stepper(w, 0, "Field of view", "FieldOfViewDown", "FieldOfViewUp", view.FieldOfViewDown, view.FieldOfViewUp);
-        view.UiScale = Stepper(w, 1, "Interface size", "UiScaleDown", "UiScaleUp", view.UiScaleDown, view.UiScaleUp);
-        view.ShakeReduction = Stepper(w, 2, "Reduce camera shake", "ShakeReductionDown", "ShakeReductionUp", view.ShakeReductionDown, view.ShakeReductionUp);
-        view.ArrowKeys = Choice(w, 0, "Arrow keys", "ArrowKeysChoice", view.ToggleArrowKeys);
-        view.GunAim = Choice(w, 1, "Aim the gun", "GunAimChoice", view.ToggleGunAim);
-        view.StepKeys = Choice(w, 2, "Step aside with", "StepKeysChoice", view.ToggleStepKeys);
+        view.FieldOfView = Stepper(w, 0, "controls.fieldOfView", "FieldOfViewDown", "FieldOfViewUp", view.FieldOfViewDown, view.FieldOfViewUp);
+        view.UiScale = Stepper(w, 1, "controls.uiScale", "UiScaleDown", "UiScaleUp", view.UiScaleDown, view.UiScaleUp);
+        view.ShakeReduction = Stepper(w, 2, "controls.shake", "ShakeReductionDown", "ShakeReductionUp", view.ShakeReductionDown, view.ShakeReductionUp);
+        view.ArrowKeys = Choice(w, 0, "controls.arrowKeys", "ArrowKeysChoice", view.ToggleArrowKeys);
+        view.GunAim = Choice(w, 1, "controls.gunAim", "GunAimChoice", view.ToggleGunAim);
+        view.StepKeys = Choice(w, 2, "controls.stepKeys", "StepKeysChoice", view.ToggleStepKeys);
 
         var actions = ActionMap.Actions;
         for (var i = 0; i < actions.Count; i++)
@@ -49,7 +49,7 @@ internal static class ControlsPanel
             var row = i % (int)KeyRows;
             var x = 48f + (column * (KeyColumnWidth + KeyColumnGap));
             var y = FirstKeyRow + (row * RowHeight);
-            Ui.Text(w, $"{action} caption", ActionMap.Title(action), Anchor.TopLeft, new Vector2(x, y + 6f), new Vector2(KeyColumnWidth - 112f, 34f), 19f, TextAlign.Left, UiTheme.TextMain);
+            Ui.Text(w, $"{action} caption", ActionTitle(t, action), Anchor.TopLeft, new Vector2(x, y + 6f), new Vector2(KeyColumnWidth - 112f, 34f), 19f, TextAlign.Left, UiTheme.TextMain);
             var key = UiTheme.Secondary(Ui.Button(w, $"Rebind {action}", "", Anchor.TopLeft, new Vector2(x + KeyColumnWidth - 108f, y), new Vector2(108f, 46f), () => view.BeginRebind(action)));
             key.FontSize = 19f;
             key.Interactable = ActionMap.IsRebindable(action);
@@ -57,9 +57,9 @@ internal static class ControlsPanel
         }
 
         view.Status = Ui.Text(w, "ControlsStatus", "", Anchor.TopLeft, new Vector2(48f, FirstKeyRow + (KeyRows * RowHeight) + 2f), new Vector2(Width - 96f, 30f), 18f, TextAlign.Center, UiTheme.TextDim);
-        var reset = UiTheme.Secondary(Ui.Button(w, "ResetControls", "RESET TO DEFAULTS", Anchor.BottomLeft, new Vector2(48f, -28f), new Vector2(320f, 58f), view.ResetToDefaults));
+        var reset = UiTheme.Secondary(Ui.Button(w, "ResetControls", t["controls.reset"], Anchor.BottomLeft, new Vector2(48f, -28f), new Vector2(320f, 58f), view.ResetToDefaults));
         reset.FontSize = 20f;
-        var close = UiTheme.Secondary(Ui.Button(w, "CloseControls", "CLOSE", Anchor.BottomRight, new Vector2(-48f, -28f), new Vector2(240f, 58f), view.Close, Key.Escape));
+        var close = UiTheme.Secondary(Ui.Button(w, "CloseControls", t["common.close"], Anchor.BottomRight, new Vector2(-48f, -28f), new Vector2(240f, 58f), view.Close, Key.Escape));
         close.Icon = IconKind.Close;
         view.Refresh();
         return root;
@@ -68,12 +68,29 @@ internal static class ControlsPanel
     /// <summary>Left edge of one of the page's three columns.</summary>
     private static float ColumnX(int column) => 48f + (column * (KeyColumnWidth + KeyColumnGap));
 
+    /// <summary>An action's name as the player reads it.</summary>
+    public static string ActionTitle(Strings.StringTable t, InputAction action) => t["action." + action];
+
+    /// <summary>Why a key cannot be given to an action, in the player's language (the key map refuses it for the same reasons).</summary>
+    public static string Refusal(Strings.StringTable t, ActionMap map, InputAction action, Key key)
+    {
+        if (!ActionMap.IsRebindable(action))
+            return t.Format("controls.refusal.fixed", ActionTitle(t, action), KeyNames.Long(map.KeyOf(action)));
+        if (ActionMap.IsReserved(key) && !(ActionMap.IsLook(action) && ActionMap.IsArrow(key)))
+            return t.Format("controls.refusal.reserved", KeyNames.Long(key));
+        return t.Format("controls.refusal.taken", KeyNames.Long(key), map.ActionOn(key) is { } other ? ActionTitle(t, other) : "");
+    }
+
+    /// <summary>A caption's text in force and the English name its objects keep.</summary>
+    private static (string Name, string Text) Caption(SceneObject window, string key) => (Strings.StringTable.English(key), Strings.StringTable.Of(window.Engine)[key]);
+
     /// <summary>A value with a step down and a step up, its caption above.</summary>
-    private static Text Stepper(SceneObject window, int column, string caption, string down, string up, Action onDown, Action onUp)
+    private static Text Stepper(SceneObject window, int column, string captionKey, string down, string up, Action onDown, Action onUp)
     {
         var x = ColumnX(column);
         const float y = 78f;
-        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(x, y), new Vector2(KeyColumnWidth, 26f), 18f, TextAlign.Left, UiTheme.TextMain);
+        var (caption, text) = Caption(window, captionKey);
+        Ui.Text(window, caption, text, Anchor.TopLeft, new Vector2(x, y), new Vector2(KeyColumnWidth, 26f), 18f, TextAlign.Left, UiTheme.TextMain);
         var minus = UiTheme.Secondary(Ui.Button(window, down, "-", Anchor.TopLeft, new Vector2(x, y + 28f), new Vector2(52f, 44f), onDown));
         minus.FontSize = 26f;
         var value = Ui.Text(window, caption + " value", "", Anchor.TopLeft, new Vector2(x + 56f, y + 32f), new Vector2(KeyColumnWidth - 168f, 36f), 22f, TextAlign.Center, UiTheme.Accent);
@@ -84,11 +101,12 @@ internal static class ControlsPanel
     }
 
     /// <summary>A choice between two ways, on one button that shows the way in force and switches to the other.</summary>
-    private static Button Choice(SceneObject window, int column, string caption, string name, Action onToggle)
+    private static Button Choice(SceneObject window, int column, string captionKey, string name, Action onToggle)
     {
         var x = ColumnX(column);
         const float y = 152f;
-        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(x, y), new Vector2(KeyColumnWidth, 26f), 18f, TextAlign.Left, UiTheme.TextMain);
+        var (caption, text) = Caption(window, captionKey);
+        Ui.Text(window, caption, text, Anchor.TopLeft, new Vector2(x, y), new Vector2(KeyColumnWidth, 26f), 18f, TextAlign.Left, UiTheme.TextMain);
         var button = UiTheme.Secondary(Ui.Button(window, name, "", Anchor.TopLeft, new Vector2(x, y + 26f), new Vector2(KeyColumnWidth, 42f), onToggle));
         button.FontSize = 17f;
         return button;
@@ -110,10 +128,12 @@ internal static class ControlsPanel
 
         private UiSystem Interface => UiSystem.For(Engine);
 
+        private Strings.StringTable T => Strings.StringTable.Of(Engine);
+
         public void Open()
         {
             MainMenuHandler.PlayClick(Engine);
-            Status.Content = "Choose an action to give it another key.";
+            Status.Content = T["controls.status.choose"];
             Status.Color = UiTheme.TextDim;
             Refresh();
             Root.SetShown(true);
@@ -143,9 +163,13 @@ internal static class ControlsPanel
         public void ToggleGunAim() => ChangeView(static c => c.AimGunWithMouse = !c.AimGunWithMouse);
 
         /// <summary>The two ways of stepping aside the page offers: the first keys, and the older layout's Q and E.</summary>
-        private static readonly (Key Left, Key Right, string Label) FirstStepKeys = (Key.A, Key.D, "A AND D");
+        private static readonly (Key Left, Key Right) FirstStepKeys = (Key.A, Key.D);
 
-        private static readonly (Key Left, Key Right, string Label) SideStepKeys = (Key.Q, Key.E, "Q AND E");
+        private static readonly (Key Left, Key Right) SideStepKeys = (Key.Q, Key.E);
+
+        /// <summary>A pair of stepping keys as the choice's button names it ("A AND D").</summary>
+        private static string PairLabel(Strings.StringTable t, (Key Left, Key Right) keys) =>
+            t.Format("controls.stepKeys.pair", KeyNames.Short(keys.Left).ToUpperInvariant(), KeyNames.Short(keys.Right).ToUpperInvariant());
 
         /// <summary>
         /// Switches stepping aside between A and D and Q and E (from any other keys, back to A and
@@ -159,16 +183,17 @@ internal static class ControlsPanel
             var map = Input.Actions;
             var onFirst = map.KeyOf(InputAction.MoveLeft) == FirstStepKeys.Left && map.KeyOf(InputAction.MoveRight) == FirstStepKeys.Right;
             var wanted = onFirst ? SideStepKeys : FirstStepKeys;
-            var pair = $"{KeyNames.Long(wanted.Left)} and {KeyNames.Long(wanted.Right)}";
+            var t = T;
+            var pair = t.Format("controls.stepKeys.keys", KeyNames.Long(wanted.Left), KeyNames.Long(wanted.Right));
             var key = Holder(map, wanted.Left) is not null ? wanted.Left : wanted.Right;
             if (Holder(map, key) is { } holder)
             {
-                Status.Content = $"{KeyNames.Long(key)} is used for {ActionMap.Title(holder)}: give {ActionMap.Title(holder)} another key first, then choose {wanted.Label}.";
+                Status.Content = t.Format("controls.stepKeys.taken", KeyNames.Long(key), ActionTitle(t, holder), PairLabel(t, wanted));
                 Status.Color = UiTheme.Danger;
             }
             else if (PcSettings.RebindAll(Engine, [(InputAction.MoveLeft, wanted.Left), (InputAction.MoveRight, wanted.Right)], out var refusal))
             {
-                Status.Content = $"{pair} now step aside.";
+                Status.Content = t.Format("controls.stepKeys.done", pair);
                 Status.Color = UiTheme.Success;
             }
             else
@@ -183,12 +208,12 @@ internal static class ControlsPanel
         private static InputAction? Holder(ActionMap map, Key key) =>
             map.ActionOn(key) is { } action && action is not (InputAction.MoveLeft or InputAction.MoveRight) ? action : null;
 
-        private static string StepKeysLabel(ActionMap map) =>
+        private static string StepKeysLabel(Strings.StringTable t, ActionMap map) =>
             (map.KeyOf(InputAction.MoveLeft), map.KeyOf(InputAction.MoveRight)) switch
             {
-                var (l, r) when l == FirstStepKeys.Left && r == FirstStepKeys.Right => FirstStepKeys.Label,
-                var (l, r) when l == SideStepKeys.Left && r == SideStepKeys.Right => SideStepKeys.Label,
-                _ => "OTHER KEYS",
+                var (l, r) when l == FirstStepKeys.Left && r == FirstStepKeys.Right => PairLabel(t, FirstStepKeys),
+                var (l, r) when l == SideStepKeys.Left && r == SideStepKeys.Right => PairLabel(t, SideStepKeys),
+                _ => t["controls.stepKeys.other"],
             };
 
         private void ChangeView(Action<ControlSettings> change)
@@ -202,7 +227,7 @@ internal static class ControlsPanel
         {
             MainMenuHandler.PlayClick(Engine);
             _waitingFor = action;
-            Status.Content = $"Press the new key for {ActionMap.Title(action)}  (Esc keeps {KeyNames.Long(Input.Actions.KeyOf(action))})";
+            Status.Content = T.Format("controls.status.waiting", ActionTitle(T, action), KeyNames.Long(Input.Actions.KeyOf(action)));
             Status.Color = UiTheme.Accent;
             Refresh();
             Interface.CaptureNextKey(OnKey);
@@ -215,17 +240,17 @@ internal static class ControlsPanel
             _waitingFor = null;
             if (key == Key.Escape)
             {
-                Status.Content = $"{ActionMap.Title(action)} stays on {KeyNames.Long(Input.Actions.KeyOf(action))}.";
+                Status.Content = T.Format("controls.status.kept", ActionTitle(T, action), KeyNames.Long(Input.Actions.KeyOf(action)));
                 Status.Color = UiTheme.TextDim;
             }
-            else if (PcSettings.Rebind(Engine, action, key, out var refusal))
+            else if (PcSettings.Rebind(Engine, action, key, out _))
             {
-                Status.Content = $"{ActionMap.Title(action)} is now on {KeyNames.Long(key)}.";
+                Status.Content = T.Format("controls.status.moved", ActionTitle(T, action), KeyNames.Long(key));
                 Status.Color = UiTheme.Success;
             }
             else
             {
-                Status.Content = refusal;
+                Status.Content = Refusal(T, Input.Actions, action, key);
                 Status.Color = UiTheme.Danger;
             }
             Refresh();
@@ -236,7 +261,7 @@ internal static class ControlsPanel
             MainMenuHandler.PlayClick(Engine);
             StopWaiting();
             PcSettings.ResetKeys(Engine);
-            Status.Content = "Every action is back on its first key.";
+            Status.Content = T["controls.status.reset"];
             Status.Color = UiTheme.TextDim;
             Refresh();
         }
@@ -252,14 +277,15 @@ internal static class ControlsPanel
         public void Refresh()
         {
             var controls = PcSettings.Of(Engine).Controls;
-            FieldOfView.Content = ((int)controls.FieldOfView).ToString(CultureInfo.InvariantCulture) + "°";
-            UiScale.Content = ((int)MathF.Round(controls.UiScale * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-            ShakeReduction.Content = ((int)MathF.Round(controls.ShakeReduction * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-            ArrowKeys.Label = controls.ArrowKeysWalk ? "WALK" : "TURN AND LOOK";
-            GunAim.Label = controls.AimGunWithMouse ? "MOUSE MOVES IT" : "DRAG WITH LEFT";
-            StepKeys.Label = StepKeysLabel(Input.Actions);
+            var t = T;
+            FieldOfView.Content = t.Format("common.degrees", (int)controls.FieldOfView);
+            UiScale.Content = SettingsPage.Percent(t, controls.UiScale);
+            ShakeReduction.Content = SettingsPage.Percent(t, controls.ShakeReduction);
+            ArrowKeys.Label = controls.ArrowKeysWalk ? t["controls.arrowKeys.walk"] : t["controls.arrowKeys.turn"];
+            GunAim.Label = controls.AimGunWithMouse ? t["controls.gunAim.mouse"] : t["controls.gunAim.drag"];
+            StepKeys.Label = StepKeysLabel(t, Input.Actions);
             foreach (var (action, button) in KeyButtons)
-                button.Label = _waitingFor == action ? "PRESS A KEY" : KeyNames.Short(Input.Actions.KeyOf(action)).ToUpperInvariant();
+                button.Label = _waitingFor == action ? t["controls.pressKey"] : KeyNames.Short(Input.Actions.KeyOf(action)).ToUpperInvariant();
         }
     }
 }

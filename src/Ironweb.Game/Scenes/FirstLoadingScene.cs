@@ -22,17 +22,18 @@ public static class FirstLoadingScene
     /// <summary>The yard at dusk behind the title, the filling bar, and the privacy notice (hidden until the first-run check).</summary>
     private static void BuildScreen(Scene scene, GameSession session)
     {
+        var t = session.Strings;
         MenuKit.DuskLighting(scene);
         MenuKit.Camera(scene, "LoadingCamera", new Vector3(2f, 2.4f, -14f), new Vector3(-3f, 2.2f, 20f), 55f);
         MenuKit.RailYard(scene);
 
         var shade = Ui.Panel(scene, "Shade", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Engine.Rendering.ColorRgba(0.02f, 0.02f, 0.04f, 0.35f));
         shade.CornerRadius = 0f;
-        var title = Ui.Text(scene, "GameTitle", "IRONWEB", Anchor.Center, new Vector2(0f, -110f), new Vector2(900f, 120f), 110f, TextAlign.Center, UiTheme.TextMain);
+        var title = Ui.Text(scene, "GameTitle", t["game.title"], Anchor.Center, new Vector2(0f, -110f), new Vector2(900f, 120f), 110f, TextAlign.Center, UiTheme.TextMain);
         title.Bold = true;
         title.Shadow = true;
         title.Outline = true;
-        var tagline = Ui.Text(scene, "Tagline", "OUTRUN THE SPIDER TRAIN", Anchor.Center, new Vector2(0f, -28f), new Vector2(900f, 36f), 26f, TextAlign.Center, UiTheme.Accent);
+        var tagline = Ui.Text(scene, "Tagline", t["game.tagline"], Anchor.Center, new Vector2(0f, -28f), new Vector2(900f, 36f), 26f, TextAlign.Center, UiTheme.Accent);
         tagline.Bold = true;
         tagline.Shadow = true;
 
@@ -44,14 +45,11 @@ public static class FirstLoadingScene
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.CornerRadius = 9f;
-        var loading = Ui.Text(scene, "LoadingText", "LOADING", Anchor.Bottom, new Vector2(0f, -104f), new Vector2(640f, 30f), 20f, TextAlign.Center, UiTheme.TextDim);
+        var loading = Ui.Text(scene, "LoadingText", t["loading.label"], Anchor.Bottom, new Vector2(0f, -104f), new Vector2(640f, 30f), 20f, TextAlign.Center, UiTheme.TextDim);
         loading.Shadow = true;
 
-        var (privacy, window) = MenuKit.Dialog(scene, "PrivacyPanel", "YOUR PRIVACY", new Vector2(640f, 360f));
-        var notice = Ui.Text(window.Object, "Notice",
-            "Ironweb keeps your progress, coins and settings in a file on this computer. " +
-            "It shows simulated advertisements and may fetch their settings from a server; " +
-            "no personal data leaves your computer.",
+        var (privacy, window) = MenuKit.Dialog(scene, "PrivacyPanel", t["privacy.heading"], new Vector2(640f, 360f));
+        var notice = Ui.Text(window.Object, "Notice", t["privacy.notice"],
             Anchor.Top, new Vector2(0f, 96f), new Vector2(560f, 150f), 21f, TextAlign.Center, UiTheme.TextMain);
         notice.Wrap = true;
         var handler = scene.CreateObject("FirstLoadingHandler").AddComponent(new FirstLoadingHandler
@@ -60,7 +58,7 @@ public static class FirstLoadingScene
             FillImage = fill.Object,
             PrivacyPanel = privacy,
         });
-        var accept = UiTheme.Primary(Ui.Button(window.Object, "AcceptPrivacy", "ACCEPT", Anchor.Bottom, new Vector2(0f, -30f), new Vector2(260f, 62f), handler.AcceptPrivacy, Key.Enter));
+        var accept = UiTheme.Primary(Ui.Button(window.Object, "AcceptPrivacy", t["privacy.accept"], Anchor.Bottom, new Vector2(0f, -30f), new Vector2(260f, 62f), handler.AcceptPrivacy, Key.Enter));
         accept.Icon = IconKind.Check;
     }
 

@@ -61,6 +61,9 @@ public sealed class GameSession
     /// </summary>
     public bool ReturnsToMenuOnSceneFailure { get; set; }
 
+    /// <summary>Set while the main menu is built again after a change of language, to open with its settings shown.</summary>
+    public bool ReopenSettings { get; set; }
+
     /// <summary>The notice the main menu shows once, after a screen could not be built.</summary>
     public string? SceneFailureNotice { get; set; }
 
@@ -72,6 +75,12 @@ public sealed class GameSession
 
     /// <summary>The PC settings in force (defaults until they are loaded).</summary>
     public PcSettingsData Settings { get; internal set; } = new();
+
+    /// <summary>Every text a player reads, in the language of the settings in force.</summary>
+    public Strings.StringTable Strings { get; internal set; } = new(Game.Strings.Language.English);
+
+    /// <summary>The system's locale, which picks the language at the first start (a test gives its own).</summary>
+    public string? SystemLocale { get; set; } = Game.Strings.Languages.SystemLocale();
 
     /// <summary>True once the stored PC settings have been read (changes before then would overwrite them).</summary>
     public bool SettingsLoaded { get; internal set; }

@@ -98,12 +98,12 @@ internal static class GameplayHud
         joystick.CornerRadius = 17f;
         joystick.BlocksPointer = false;
         var walkHint = Ui.Text(joystick.Object, "WalkHint", "", Anchor.Stretch, Vector2.Zero, new Vector2(-24, 0), 18f, TextAlign.Center, UiTheme.TextMain);
-        ControlsHint.Keep(walkHint, static (map, device) => ControlsText.WalkHint(map, device, walking: true));
+        ControlsHint.Keep(walkHint, (map, device) => ControlsText.WalkHint(Strings.StringTable.Of(joystick.Object.Engine), map, device, walking: true));
         var jump = Ui.Panel(controls, "jumpbutton", Anchor.Bottom, new Vector2(0, -12), new Vector2(200, 32), MenuKit.HintPlate);
         jump.CornerRadius = 16f;
         jump.BlocksPointer = false;
         var jumpHint = Ui.Text(jump.Object, "JumpHint", "", Anchor.Stretch, Vector2.Zero, new Vector2(-20, 0), 17f, TextAlign.Center, UiTheme.TextMain);
-        ControlsHint.Keep(jumpHint, static (map, device) => ControlsText.WalkHint(map, device, walking: false));
+        ControlsHint.Keep(jumpHint, (map, device) => ControlsText.WalkHint(Strings.StringTable.Of(jumpHint.Object.Engine), map, device, walking: false));
         ui.playerControlls = controls;
 
         BuildPanels(root, ui);

@@ -25,21 +25,22 @@ public static class GraphicsSettingsPanel
     {
         ArgumentNullException.ThrowIfNull(settingsRoot);
         ArgumentNullException.ThrowIfNull(settingsWindow);
-        var (root, window) = MenuKit.Dialog(scene, "Graphics__Panel", "GRAPHICS", new Vector2(700f, 660f));
+        var t = Strings.StringTable.Of(scene.Engine);
+        var (root, window) = MenuKit.Dialog(scene, "Graphics__Panel", t["graphics.heading"], new Vector2(700f, 660f));
         var w = window.Object;
         var view = w.AddComponent(new View { SettingsRoot = settingsRoot, Root = root });
-        var open = UiTheme.Secondary(Ui.Button(settingsWindow.Object, "GraphicsPanel", "GRAPHICS", Anchor.TopRight, new Vector2(-22f, 18f), new Vector2(150f, 44f), view.Open));
+        var open = UiTheme.Secondary(Ui.Button(settingsWindow.Object, "GraphicsPanel", t["graphics.open"], Anchor.TopRight, new Vector2(-22f, 18f), new Vector2(150f, 44f), view.Open));
         open.FontSize = 18f;
 
-        view.Quality = Rows.Stepper(w, 0, "Quality", "QualityDown", "QualityUp", view.QualityDown, view.QualityUp);
-        view.Smoothing = Rows.Stepper(w, 1, "Antialiasing", "AntialiasingDown", "AntialiasingUp", view.SmoothingDown, view.SmoothingUp);
-        view.Scale = Rows.Stepper(w, 2, "Render scale", "RenderScaleDown", "RenderScaleUp", view.ScaleDown, view.ScaleUp);
-        view.Particles = Rows.Stepper(w, 3, "Particles", "ParticlesDown", "ParticlesUp", view.ParticlesDown, view.ParticlesUp);
-        view.Distance = Rows.Stepper(w, 4, "Draw distance", "DrawDistanceDown", "DrawDistanceUp", view.DistanceDown, view.DistanceUp);
-        view.Shadows = Rows.Switch(w, 5, "Shadows", "Shadows", view.ToggleShadows);
-        view.Adaptive = Rows.Switch(w, 6, "Adaptive quality", "AdaptiveScale", view.ToggleAdaptive);
+        view.Quality = Rows.Stepper(w, 0, "graphics.quality", "QualityDown", "QualityUp", view.QualityDown, view.QualityUp);
+        view.Smoothing = Rows.Stepper(w, 1, "graphics.antialiasing", "AntialiasingDown", "AntialiasingUp", view.SmoothingDown, view.SmoothingUp);
+        view.Scale = Rows.Stepper(w, 2, "graphics.renderScale", "RenderScaleDown", "RenderScaleUp", view.ScaleDown, view.ScaleUp);
+        view.Particles = Rows.Stepper(w, 3, "graphics.particles", "ParticlesDown", "ParticlesUp", view.ParticlesDown, view.ParticlesUp);
+        view.Distance = Rows.Stepper(w, 4, "graphics.drawDistance", "DrawDistanceDown", "DrawDistanceUp", view.DistanceDown, view.DistanceUp);
+        view.Shadows = Rows.Switch(w, 5, "graphics.shadows", "Shadows", view.ToggleShadows);
+        view.Adaptive = Rows.Switch(w, 6, "graphics.adaptive", "AdaptiveScale", view.ToggleAdaptive);
         view.Note = Ui.Text(w, "GraphicsNote", "", Anchor.Bottom, new Vector2(0f, -100f), new Vector2(620f, 26f), 17f, TextAlign.Center, UiTheme.TextDim);
-        var back = UiTheme.Secondary(Ui.Button(w, "CloseGraphics", "BACK", Anchor.Bottom, new Vector2(0f, -28f), new Vector2(240f, 58f), view.Close, Engine.Input.Key.Escape));
+        var back = UiTheme.Secondary(Ui.Button(w, "CloseGraphics", t["common.back"], Anchor.Bottom, new Vector2(0f, -28f), new Vector2(240f, 58f), view.Close, Engine.Input.Key.Escape));
         back.Icon = IconKind.ArrowLeft;
         view.Refresh();
     }
@@ -47,15 +48,15 @@ public static class GraphicsSettingsPanel
     private static readonly SettingRows Rows = new(Top: 92f, Pitch: 64f, ButtonSize: 52f, CaptionWidth: 280f, SwitchCaptionWidth: 300f, ValueWidth: 164f, ValueFontSize: 22f);
 
     /// <summary>The words a setting's value is shown with.</summary>
-    public static string Describe(Antialiasing smoothing) => smoothing switch
+    public static string Describe(Strings.StringTable t, Antialiasing smoothing) => smoothing switch
     {
-        Antialiasing.Fxaa => "FXAA",
-        Antialiasing.Msaa => "MSAA 4x",
-        _ => "OFF",
+        Antialiasing.Fxaa => t["graphics.fxaa"],
+        Antialiasing.Msaa => t["graphics.msaa"],
+        _ => t["common.off"],
     };
 
-    public static string DescribeDistance(float metres) =>
-        metres >= GraphicsSettings.FullDrawDistance ? "FULL" : metres.ToString("0", CultureInfo.InvariantCulture) + " m";
+    public static string DescribeDistance(Strings.StringTable t, float metres) =>
+        metres >= GraphicsSettings.FullDrawDistance ? t["graphics.distance.full"] : t.Format("graphics.distance.metres", t.Number(metres, "0"));
 
     private sealed class View : SettingsPage
     {
@@ -141,25 +142,24 @@ public static class GraphicsSettingsPanel
         public override void Refresh()
         {
             var g = PcSettings.GraphicsOf(Engine);
-            Quality.Content = g.Quality.ToString().ToUpperInvariant();
-            Smoothing.Content = Describe(g.Antialiasing);
-            Scale.Content = Percent(g.RenderScale);
-            Particles.Content = Percent(g.ParticleDensity);
-            Distance.Content = DescribeDistance(g.DrawDistance);
-            Look(Shadows, g.Shadows);
-            Look(Adaptive, g.AdaptiveScale);
-            Note.Content = g.Antialiasing == Antialiasing.Msaa
-                ? "MSAA takes effect the next time the game starts."
-                : "The interface is always drawn at full resolution.";
+            var t = Strings.StringTable.Of(Engine);
+            Quality.Content = t["graphics.quality." + g.Quality];
+            Smoothing.Content = Describe(t, g.Antialiasing);
+            Scale.Content = Percent(t, g.RenderScale);
+            Particles.Content = Percent(t, g.ParticleDensity);
+            Distance.Content = DescribeDistance(t, g.DrawDistance);
+            Look(t, Shadows, g.Shadows);
+            Look(t, Adaptive, g.AdaptiveScale);
+            Note.Content = g.Antialiasing == Antialiasing.Msaa ? t["graphics.note.msaa"] : t["graphics.note.interface"];
         }
 
-        private static void Look(Button button, bool on)
+        private static void Look(Strings.StringTable t, Button button, bool on)
         {
             if (on)
                 UiTheme.Positive(button);
             else
                 UiTheme.Secondary(button);
-            button.Label = on ? "ON" : "OFF";
+            button.Label = on ? t["common.on"] : t["common.off"];
             button.Icon = on ? IconKind.Check : IconKind.Close;
         }
     }

@@ -16,6 +16,7 @@ public static class IronwebGame
         ArgumentNullException.ThrowIfNull(engine);
         DefineLayers();
         var session = new GameSession();
+        session.Strings = new Strings.StringTable(Strings.Language.English, engine.Log);
         engine.GameState = session;
 
         engine.Scenes.Register(SceneNames.FirstLoading, scene => FirstLoadingScene.Build(scene, session));

@@ -67,7 +67,7 @@ public static class LevelSelectionScene
         if (levels.Length > PerPage)
             PageRow(scene, handler);
         MenuKit.BackButton(scene, "OnpressingBackButton", handler.OnpressingBackButton);
-        MenuKit.Hint(scene, static (_, device) => ControlsText.LevelHint(device));
+        MenuKit.Hint(scene, (_, device) => ControlsText.LevelHint(session.Strings, device));
     }
 
     // A page button holds its arrow and the secondary style's padding at every window size (69 px

@@ -22,6 +22,7 @@ public static class MainMenuScene
     public static void Build(Scene scene, GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
+        var t = session.Strings;
         MenuKit.DuskLighting(scene);
         MenuKit.Camera(scene, "MenuCamera", new Vector3(-2f, 2.2f, -6f), new Vector3(0.5f, 3.6f, 14f), 52f);
         MenuKit.RailYard(scene);
@@ -37,48 +38,54 @@ public static class MainMenuScene
         side.AnchorMin = new Vector2(0f, 0f);
         side.AnchorMax = new Vector2(0f, 1f);
         side.CornerRadius = 0f;
-        var title = Ui.Text(scene, "GameTitle", "IRONWEB", Anchor.TopLeft, new Vector2(56f, 70f), new Vector2(400f, 90f), 84f, TextAlign.Left, UiTheme.TextMain);
+        var title = Ui.Text(scene, "GameTitle", t["game.title"], Anchor.TopLeft, new Vector2(56f, 70f), new Vector2(400f, 90f), 84f, TextAlign.Left, UiTheme.TextMain);
         title.Bold = true;
         title.Shadow = true;
-        Ui.Text(scene, "Tagline", "OUTRUN THE SPIDER TRAIN", Anchor.TopLeft, new Vector2(60f, 160f), new Vector2(400f, 30f), 20f, TextAlign.Left, UiTheme.Accent).Bold = true;
+        Ui.Text(scene, "Tagline", t["game.tagline"], Anchor.TopLeft, new Vector2(60f, 160f), new Vector2(400f, 30f), 20f, TextAlign.Left, UiTheme.Accent).Bold = true;
 
-        var start = UiTheme.Primary(Ui.Button(scene, "OnPressStartButton", "PLAY", Anchor.TopLeft, new Vector2(56f, 240f), new Vector2(340f, 72f), handler.OnPressStartButton, Key.Enter));
+        var start = UiTheme.Primary(Ui.Button(scene, "OnPressStartButton", t["main.play"], Anchor.TopLeft, new Vector2(56f, 240f), new Vector2(340f, 72f), handler.OnPressStartButton, Key.Enter));
         start.Icon = IconKind.Play;
         start.FontSize = 30f;
-        MenuButton(scene, "SettingsPanel", "SETTINGS", IconKind.Gear, 332f, handler.SettingsPanel, Key.None);
-        MenuButton(scene, "InfoPanel", "HOW TO PLAY", IconKind.Info, 402f, handler.InfoPanel, Key.None);
+        MenuButton(scene, "SettingsPanel", t["main.settings"], IconKind.Gear, 332f, handler.SettingsPanel, Key.None);
+        MenuButton(scene, "InfoPanel", t["main.howToPlay"], IconKind.Info, 402f, handler.InfoPanel, Key.None);
         var achievements = Records.AchievementsPanel.Button(scene, new Vector2(56f, 472f), new Vector2(340f, 58f));
-        MenuButton(scene, "ExitPanel", "EXIT", IconKind.Exit, 542f, handler.ExitPanel, Key.Escape);
+        MenuButton(scene, "ExitPanel", t["main.exit"], IconKind.Exit, 542f, handler.ExitPanel, Key.Escape);
 
-        handler.musicOff_BtnState = Switch(scene, "MusicCheck", "MUSIC", IconKind.Music, IconKind.MusicOff, new Vector2(-150f, -40f), handler.MusicCheck);
-        handler.soundOff_Btnstate = Switch(scene, "soundCheck", "SOUND", IconKind.Sound, IconKind.SoundOff, new Vector2(-40f, -40f), handler.soundCheck);
-        Ui.Text(scene, "Version", "v1.0  ·  PC", Anchor.BottomLeft, new Vector2(56f, -24f), new Vector2(300f, 24f), 16f, TextAlign.Left, UiTheme.TextDim);
+        handler.musicOff_BtnState = Switch(scene, "MusicCheck", t["main.music"], IconKind.Music, IconKind.MusicOff, new Vector2(-150f, -40f), handler.MusicCheck);
+        handler.soundOff_Btnstate = Switch(scene, "soundCheck", t["main.sound"], IconKind.Sound, IconKind.SoundOff, new Vector2(-40f, -40f), handler.soundCheck);
+        Ui.Text(scene, "Version", t["main.version"], Anchor.BottomLeft, new Vector2(56f, -24f), new Vector2(300f, 24f), 16f, TextAlign.Left, UiTheme.TextDim);
         if (scene.Engine.Prefs.NotSavedReason is not null)
         {
             // The reason itself is in the log; the player needs to know before playing a level for nothing.
-            Ui.Text(scene, "NotSavedNotice", "PROGRESS IS NOT SAVED THIS RUN: ANOTHER COPY OF THE GAME MAY BE USING ITS FOLDER",
+            Ui.Text(scene, "NotSavedNotice", t["main.notSaved"],
                 Anchor.BottomLeft, new Vector2(56f, -54f), new Vector2(390f, 40f), 14f, TextAlign.Left, UiTheme.Accent).Wrap = true;
         }
 
-        handler.Info__Panel = BuildInfo(scene, handler);
-        handler.Settings__Panel = BuildSettings(scene, handler);
-        handler.Exit__Panel = BuildExit(scene, handler);
+        handler.Info__Panel = BuildInfo(scene, handler, t);
+        handler.Settings__Panel = BuildSettings(scene, handler, t);
+        handler.Exit__Panel = BuildExit(scene, handler, t);
         handler.Difficulty__Panel = DifficultyPrompt.Build(scene, handler);
         achievements.BuildDialog(scene);
+        if (session.ReopenSettings)
+        {
+            // The language was changed there: the menu is built again in it, with the settings still open.
+            session.ReopenSettings = false;
+            handler.Settings__Panel.SetShown(true);
+        }
         if (session.SceneFailureNotice is { } notice)
         {
             session.SceneFailureNotice = null;
-            BuildFailureNotice(scene, notice);
+            BuildFailureNotice(scene, notice, t);
         }
     }
 
     /// <summary>Tells a player who was sent back here that the screen they asked for could not be opened.</summary>
-    private static void BuildFailureNotice(Scene scene, string notice)
+    private static void BuildFailureNotice(Scene scene, string notice, Strings.StringTable t)
     {
-        var (root, window) = MenuKit.Dialog(scene, "SceneFailureNotice", "THAT SCREEN COULD NOT OPEN", new Vector2(720f, 340f), shown: true);
+        var (root, window) = MenuKit.Dialog(scene, "SceneFailureNotice", t["main.failure.heading"], new Vector2(720f, 340f), shown: true);
         var text = Ui.Text(window.Object, "SceneFailureText", notice, Anchor.Top, new Vector2(0f, 96f), new Vector2(640f, 140f), 21f, TextAlign.Center, UiTheme.TextMain);
         text.Wrap = true;
-        var ok = UiTheme.Primary(Ui.Button(window.Object, "CloseSceneFailureNotice", "OK", Anchor.Bottom, new Vector2(0f, -30f), new Vector2(220f, 58f), () => root.SetShown(false), Key.Enter));
+        var ok = UiTheme.Primary(Ui.Button(window.Object, "CloseSceneFailureNotice", t["common.ok"], Anchor.Bottom, new Vector2(0f, -30f), new Vector2(220f, 58f), () => root.SetShown(false), Key.Enter));
         ok.Icon = IconKind.Check;
     }
 
@@ -101,49 +108,55 @@ public static class MainMenuScene
         return look.Object;
     }
 
-    private static Button CloseButton(Panel window, MainMenuHandler handler, string label = "CLOSE")
+    private static Button CloseButton(Panel window, MainMenuHandler handler, Strings.StringTable t)
     {
-        var close = UiTheme.Secondary(Ui.Button(window.Object, "OnPressBackButton", label, Anchor.Bottom, new Vector2(0f, -28f), new Vector2(240f, 58f), handler.OnPressBackButton, Key.Escape));
+        var close = UiTheme.Secondary(Ui.Button(window.Object, "OnPressBackButton", t["common.close"], Anchor.Bottom, new Vector2(0f, -28f), new Vector2(240f, 58f), handler.OnPressBackButton, Key.Escape));
         close.Icon = IconKind.Close;
         return close;
     }
 
-    private static SceneObject BuildInfo(Scene scene, MainMenuHandler handler)
+    private static SceneObject BuildInfo(Scene scene, MainMenuHandler handler, Strings.StringTable t)
     {
-        var (root, window) = MenuKit.Dialog(scene, "Info__Panel", "HOW TO PLAY", new Vector2(720f, 500f));
+        var (root, window) = MenuKit.Dialog(scene, "Info__Panel", t["main.howToPlay"], new Vector2(720f, 500f));
         var text = Ui.Text(window.Object, "InfoText", "", Anchor.Top, new Vector2(0f, 92f), new Vector2(640f, 300f), 19f, TextAlign.Center, UiTheme.TextMain);
         text.Wrap = true;
         var engine = scene.Engine;
-        ControlsHint.Keep(text, (map, device) => ControlsText.HowToPlay(map, device, PcSettings.Of(engine).Controls.AimGunWithMouse));
-        CloseButton(window, handler);
+        ControlsHint.Keep(text, (map, device) => ControlsText.HowToPlay(t, map, device, PcSettings.Of(engine).Controls.AimGunWithMouse));
+        CloseButton(window, handler, t);
         return root;
     }
 
-    private static SceneObject BuildExit(Scene scene, MainMenuHandler handler)
+    private static SceneObject BuildExit(Scene scene, MainMenuHandler handler, Strings.StringTable t)
     {
-        var (root, window) = MenuKit.Dialog(scene, "Exit__Panel", "LEAVE IRONWEB?", new Vector2(560f, 280f));
-        Ui.Text(window.Object, "ExitText", "Your progress is saved.", Anchor.Top, new Vector2(0f, 100f), new Vector2(480f, 30f), 22f, TextAlign.Center, UiTheme.TextDim);
-        var stay = UiTheme.Secondary(Ui.Button(window.Object, "OnPressBackButton", "STAY", Anchor.BottomLeft, new Vector2(40f, -30f), new Vector2(220f, 58f), handler.OnPressBackButton, Key.Escape));
+        var (root, window) = MenuKit.Dialog(scene, "Exit__Panel", t["main.exit.heading"], new Vector2(560f, 280f));
+        Ui.Text(window.Object, "ExitText", t["main.exit.text"], Anchor.Top, new Vector2(0f, 100f), new Vector2(480f, 30f), 22f, TextAlign.Center, UiTheme.TextDim);
+        var stay = UiTheme.Secondary(Ui.Button(window.Object, "OnPressBackButton", t["main.exit.stay"], Anchor.BottomLeft, new Vector2(40f, -30f), new Vector2(220f, 58f), handler.OnPressBackButton, Key.Escape));
         stay.Icon = IconKind.ArrowLeft;
-        var quit = UiTheme.Dangerous(Ui.Button(window.Object, "QuiteApplication", "QUIT", Anchor.BottomRight, new Vector2(-40f, -30f), new Vector2(220f, 58f), handler.QuiteApplication, Key.Enter));
+        var quit = UiTheme.Dangerous(Ui.Button(window.Object, "QuiteApplication", t["main.exit.quit"], Anchor.BottomRight, new Vector2(-40f, -30f), new Vector2(220f, 58f), handler.QuiteApplication, Key.Enter));
         quit.Icon = IconKind.Exit;
         return root;
     }
 
-    private static SceneObject BuildSettings(Scene scene, MainMenuHandler handler)
+    private static SceneObject BuildSettings(Scene scene, MainMenuHandler handler, Strings.StringTable t)
     {
-        var (root, window) = MenuKit.Dialog(scene, "Settings__Panel", "SETTINGS", new Vector2(640f, 600f));
+        var (root, window) = MenuKit.Dialog(scene, "Settings__Panel", t["settings.heading"], new Vector2(640f, 600f));
         var w = window.Object;
         var view = w.AddComponent(new SettingsView());
-        view.Sensitivity = Rows.Stepper(w, 0, "Mouse sensitivity", "SensitivityDown", "SensitivityUp", view.SensitivityDown, view.SensitivityUp);
-        view.Volume = Rows.Stepper(w, 1, "Master volume", "VolumeDown", "VolumeUp", view.VolumeDown, view.VolumeUp);
-        view.InvertY = Rows.Switch(w, 2, "Invert mouse Y", "InvertY", view.ToggleInvertY);
-        view.Fullscreen = Rows.Switch(w, 3, "Fullscreen", "Fullscreen", view.ToggleFullscreen);
-        view.Difficulty = Rows.Stepper(w, 4, "Difficulty", "DifficultyDown", "DifficultyUp", view.DifficultyDown, view.DifficultyUp);
-        var close = CloseButton(window, handler);
+        view.Sensitivity = Rows.Stepper(w, 0, "settings.sensitivity", "SensitivityDown", "SensitivityUp", view.SensitivityDown, view.SensitivityUp);
+        view.Volume = Rows.Stepper(w, 1, "settings.masterVolume", "VolumeDown", "VolumeUp", view.VolumeDown, view.VolumeUp);
+        view.InvertY = Rows.Switch(w, 2, "settings.invertY", "InvertY", view.ToggleInvertY);
+        view.Fullscreen = Rows.Switch(w, 3, "settings.fullscreen", "Fullscreen", view.ToggleFullscreen);
+        view.Difficulty = Rows.Stepper(w, 4, "settings.difficulty", "DifficultyDown", "DifficultyUp", view.DifficultyDown, view.DifficultyUp);
+        view.Language = Rows.Stepper(w, 5, "settings.language", "LanguageDown", "LanguageUp", view.LanguageDown, view.LanguageUp);
+        view.LanguageChanged = () =>
+        {
+            GameSession.Of(scene.Engine).ReopenSettings = true;
+            scene.Engine.Scenes.Load(SceneNames.MainMenu);
+        };
+        var close = CloseButton(window, handler, t);
         close.SetAnchor(Anchor.BottomRight);
         close.Position = new Vector2(-40f, -28f);
-        var controls = UiTheme.Secondary(Ui.Button(w, "ControlsPanel", "CONTROLS", Anchor.BottomLeft, new Vector2(40f, -28f), new Vector2(240f, 58f), null));
+        var controls = UiTheme.Secondary(Ui.Button(w, "ControlsPanel", t["settings.controls"], Anchor.BottomLeft, new Vector2(40f, -28f), new Vector2(240f, 58f), null));
         controls.Icon = IconKind.Gear;
         ControlsPanel.Build(scene, controls);
         view.Refresh();
@@ -152,7 +165,7 @@ public static class MainMenuScene
         return root;
     }
 
-    private static readonly SettingRows Rows = new(Top: 100f, Pitch: 78f, ButtonSize: 56f, CaptionWidth: 260f, SwitchCaptionWidth: 260f, ValueWidth: 120f, ValueFontSize: 24f);
+    private static readonly SettingRows Rows = new(Top: 92f, Pitch: 66f, ButtonSize: 54f, CaptionWidth: 260f, SwitchCaptionWidth: 260f, ValueWidth: 120f, ValueFontSize: 24f);
 
     /// <summary>Shows the computer settings and changes them; each change is applied and kept at once.</summary>
     private sealed class SettingsView : Component
@@ -162,6 +175,25 @@ public static class MainMenuScene
         public Button InvertY = null!;
         public Button Fullscreen = null!;
         public Text Difficulty = null!;
+        public Text Language = null!;
+
+        /// <summary>Set when the language changes: every screen's texts are made again, so the menu is built anew with the settings open.</summary>
+        public Action? LanguageChanged;
+
+        public void LanguageDown() => StepLanguage(-1);
+
+        public void LanguageUp() => StepLanguage(1);
+
+        private void StepLanguage(int step)
+        {
+            var languages = Strings.Languages.All;
+            var now = Array.IndexOf(languages, PcSettings.LanguageOf(PcSettings.Of(Engine)));
+            var next = languages[Math.Clamp(now + step, 0, languages.Length - 1)];
+            if (next == languages[now])
+                return;
+            Change(s => s.Language = Strings.Languages.Code(next));
+            LanguageChanged?.Invoke();
+        }
 
         public void DifficultyDown() => Change(static s => s.Difficulty = (Content.Difficulty)Math.Max((int)Content.Difficulty.Easy, (int)s.Difficulty - 1));
 
@@ -189,20 +221,22 @@ public static class MainMenuScene
         public void Refresh()
         {
             var s = PcSettings.Of(Engine);
-            Sensitivity.Content = s.MouseSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
-            Volume.Content = ((int)MathF.Round(s.MasterVolume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-            Look(InvertY, s.InvertY);
-            Look(Fullscreen, s.Fullscreen);
-            Difficulty.Content = s.Difficulty.ToString().ToUpperInvariant();
+            var t = Strings.StringTable.Of(Engine);
+            Sensitivity.Content = t.Number(s.MouseSensitivity, "0.00");
+            Volume.Content = SettingsPage.Percent(t, s.MasterVolume);
+            Look(t, InvertY, s.InvertY);
+            Look(t, Fullscreen, s.Fullscreen);
+            Difficulty.Content = t["difficulty." + s.Difficulty];
+            Language.Content = t["language.name." + PcSettings.LanguageOf(s)];
         }
 
-        private static void Look(Button button, bool on)
+        private static void Look(Strings.StringTable t, Button button, bool on)
         {
             if (on)
                 UiTheme.Positive(button);
             else
                 UiTheme.Secondary(button);
-            button.Label = on ? "ON" : "OFF";
+            button.Label = on ? t["common.on"] : t["common.off"];
             button.Icon = on ? IconKind.Check : IconKind.Close;
         }
     }

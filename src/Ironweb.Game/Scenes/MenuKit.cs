@@ -181,7 +181,7 @@ public static class MenuKit
         var badge = Ui.Panel(band.Object, "CoinBadge", Anchor.Right, new Vector2(-40f, 0f), new Vector2(190f, 52f), UiTheme.PanelInset);
         badge.CornerRadius = 26f;
         Ui.Image(badge.Object, "CoinIcon", Anchor.Left, new Vector2(12f, 0f), new Vector2(32f, 32f), IconKind.Coin, UiTheme.Gold);
-        var text = Ui.Text(badge.Object, "Coins", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchor.Right, new Vector2(-18f, 0f), new Vector2(120f, 40f), 28f, TextAlign.Right, UiTheme.Gold);
+        var text = Ui.Text(badge.Object, "Coins", Strings.StringTable.Of(band.Object.Engine).Count(coins), Anchor.Right, new Vector2(-18f, 0f), new Vector2(120f, 40f), 28f, TextAlign.Right, UiTheme.Gold);
         text.Bold = true;
         return text;
     }
@@ -203,9 +203,10 @@ public static class MenuKit
     }
 
     /// <summary>The "back" button of a screen, bottom left, taking Esc.</summary>
-    public static Button BackButton(Scene scene, string name, Action onClick, string label = "BACK")
+    public static Button BackButton(Scene scene, string name, Action onClick, string? label = null)
     {
-        var back = UiTheme.Secondary(Ui.Button(scene, name, label, Anchor.BottomLeft, new Vector2(40f, -36f), new Vector2(200f, 60f), onClick, Key.Escape));
+        ArgumentNullException.ThrowIfNull(scene);
+        var back = UiTheme.Secondary(Ui.Button(scene, name, label ?? Strings.StringTable.Of(scene.Engine)["common.back"], Anchor.BottomLeft, new Vector2(40f, -36f), new Vector2(200f, 60f), onClick, Key.Escape));
         back.Icon = IconKind.ArrowLeft;
         return back;
     }

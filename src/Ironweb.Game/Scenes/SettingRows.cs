@@ -25,11 +25,12 @@ public sealed record SettingRows(float Top, float Pitch, float ButtonSize, float
 
     private float RowY(int row) => Top + (row * Pitch);
 
-    /// <summary>A row that steps a value down and up; returns the text that shows the value.</summary>
-    public Text Stepper(SceneObject window, int row, string caption, string down, string up, Action onDown, Action onUp)
+    /// <summary>A row that steps a value down and up; returns the text that shows the value. The caption is a key of the string table; the row's objects keep its English name.</summary>
+    public Text Stepper(SceneObject window, int row, string captionKey, string down, string up, Action onDown, Action onUp)
     {
+        ArgumentNullException.ThrowIfNull(window);
         var y = RowY(row);
-        Caption(window, caption, y, CaptionWidth);
+        var caption = Caption(window, captionKey, y, CaptionWidth);
         var plusRight = -Margin;
         var valueRight = plusRight - ButtonSize - Gap;
         var minusRight = valueRight - ValueWidth;
@@ -44,10 +45,11 @@ public sealed record SettingRows(float Top, float Pitch, float ButtonSize, float
     }
 
     /// <summary>A row with one button that switches a setting; its label is the setting's state.</summary>
-    public Button Switch(SceneObject window, int row, string caption, string name, Action onClick)
+    public Button Switch(SceneObject window, int row, string captionKey, string name, Action onClick)
     {
+        ArgumentNullException.ThrowIfNull(window);
         var y = RowY(row);
-        Caption(window, caption, y, SwitchCaptionWidth);
+        Caption(window, captionKey, y, SwitchCaptionWidth);
         var width = ValueWidth + (2f * ButtonSize) + Gap;
         return UiTheme.Secondary(Ui.Button(window, name, "", Anchor.TopRight, new Vector2(-Margin, y), new Vector2(width, ButtonSize), onClick));
     }
@@ -56,6 +58,11 @@ public sealed record SettingRows(float Top, float Pitch, float ButtonSize, float
 
     private float ButtonFontSize => (ButtonSize / 2f) + 2f;
 
-    private void Caption(SceneObject window, string caption, float y, float width) =>
-        Ui.Text(window, caption, caption, Anchor.TopLeft, new Vector2(Margin, y + CaptionInset), new Vector2(width, CaptionHeight), CaptionFontSize, TextAlign.Left, UiTheme.TextMain);
+    /// <summary>The row's caption in the language in force; returns the English caption its objects are named by.</summary>
+    private string Caption(SceneObject window, string captionKey, float y, float width)
+    {
+        var name = Strings.StringTable.English(captionKey);
+        Ui.Text(window, name, Strings.StringTable.Of(window.Engine)[captionKey], Anchor.TopLeft, new Vector2(Margin, y + CaptionInset), new Vector2(width, CaptionHeight), CaptionFontSize, TextAlign.Left, UiTheme.TextMain);
+        return name;
+    }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ironweb.Engine.Objects;
 using Ironweb.Game.Menus;
 
@@ -17,8 +16,8 @@ internal abstract class SettingsPage : Component
     /// <summary>This page's own dialog.</summary>
     public SceneObject Root = null!;
 
-    /// <summary>A share of one as a whole percentage ("75%").</summary>
-    public static string Percent(float share) => ((int)MathF.Round(share * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+    /// <summary>A share of one as a whole percentage, the language's way ("75%", "75 %").</summary>
+    public static string Percent(Strings.StringTable t, float share) => t.Format("common.percent", (int)MathF.Round(share * 100f));
 
     public void Open()
     {

@@ -76,7 +76,7 @@ internal static class ShopScreen
         handler.not_enough_coins = notice.Object;
 
         MenuKit.BackButton(scene, "OnPressBackBtn", handler.OnPressBackBtn);
-        MenuKit.Hint(scene, static (_, device) => ControlsText.ShopHint(device));
+        MenuKit.Hint(scene, (_, device) => ControlsText.ShopHint(Strings.StringTable.Of(scene.Engine), device));
     }
 
     /// <summary>The buy button is bound after the handler exists, since each screen names its own buy operation.</summary>

@@ -18,18 +18,19 @@ public static class SoundSettingsPanel
     {
         ArgumentNullException.ThrowIfNull(settingsRoot);
         ArgumentNullException.ThrowIfNull(settingsWindow);
-        var (root, window) = MenuKit.Dialog(scene, "Sound__Panel", "SOUND", new Vector2(640f, 560f));
+        var t = Strings.StringTable.Of(scene.Engine);
+        var (root, window) = MenuKit.Dialog(scene, "Sound__Panel", t["sound.heading"], new Vector2(640f, 560f));
         var w = window.Object;
         var view = w.AddComponent(new View { SettingsRoot = settingsRoot, Root = root });
-        var open = UiTheme.Secondary(Ui.Button(settingsWindow.Object, "SoundPanel", "SOUND", Anchor.TopLeft, new Vector2(22f, 18f), new Vector2(150f, 44f), view.Open));
+        var open = UiTheme.Secondary(Ui.Button(settingsWindow.Object, "SoundPanel", t["sound.open"], Anchor.TopLeft, new Vector2(22f, 18f), new Vector2(150f, 44f), view.Open));
         open.FontSize = 18f;
 
-        view.Master = Rows.Stepper(w, 0, "Master volume", "SoundMasterDown", "SoundMasterUp", () => view.Step(Volume.Master, -1), () => view.Step(Volume.Master, 1));
-        view.Music = Rows.Stepper(w, 1, "Music volume", "MusicVolumeDown", "MusicVolumeUp", () => view.Step(Volume.Music, -1), () => view.Step(Volume.Music, 1));
-        view.Effects = Rows.Stepper(w, 2, "Effects volume", "EffectsVolumeDown", "EffectsVolumeUp", () => view.Step(Volume.Effects, -1), () => view.Step(Volume.Effects, 1));
-        view.Interface = Rows.Stepper(w, 3, "Interface volume", "InterfaceVolumeDown", "InterfaceVolumeUp", () => view.Step(Volume.Interface, -1), () => view.Step(Volume.Interface, 1));
-        view.Captions = Rows.Switch(w, 4, "Captions", "Captions", view.ToggleCaptions);
-        var back = UiTheme.Secondary(Ui.Button(w, "CloseSound", "BACK", Anchor.Bottom, new Vector2(0f, -28f), new Vector2(240f, 58f), view.Close, Engine.Input.Key.Escape));
+        view.Master = Rows.Stepper(w, 0, "settings.masterVolume", "SoundMasterDown", "SoundMasterUp", () => view.Step(Volume.Master, -1), () => view.Step(Volume.Master, 1));
+        view.Music = Rows.Stepper(w, 1, "sound.music", "MusicVolumeDown", "MusicVolumeUp", () => view.Step(Volume.Music, -1), () => view.Step(Volume.Music, 1));
+        view.Effects = Rows.Stepper(w, 2, "sound.effects", "EffectsVolumeDown", "EffectsVolumeUp", () => view.Step(Volume.Effects, -1), () => view.Step(Volume.Effects, 1));
+        view.Interface = Rows.Stepper(w, 3, "sound.interface", "InterfaceVolumeDown", "InterfaceVolumeUp", () => view.Step(Volume.Interface, -1), () => view.Step(Volume.Interface, 1));
+        view.Captions = Rows.Switch(w, 4, "sound.captions", "Captions", view.ToggleCaptions);
+        var back = UiTheme.Secondary(Ui.Button(w, "CloseSound", t["common.back"], Anchor.Bottom, new Vector2(0f, -28f), new Vector2(240f, 58f), view.Close, Engine.Input.Key.Escape));
         back.Icon = IconKind.ArrowLeft;
         view.Refresh();
     }
@@ -80,15 +81,16 @@ public static class SoundSettingsPanel
         public override void Refresh()
         {
             var s = PcSettings.Of(Engine);
-            Master.Content = Percent(s.MasterVolume);
-            Music.Content = Percent(s.MusicVolume);
-            Effects.Content = Percent(s.EffectsVolume);
-            Interface.Content = Percent(s.InterfaceVolume);
+            var t = Strings.StringTable.Of(Engine);
+            Master.Content = Percent(t, s.MasterVolume);
+            Music.Content = Percent(t, s.MusicVolume);
+            Effects.Content = Percent(t, s.EffectsVolume);
+            Interface.Content = Percent(t, s.InterfaceVolume);
             if (s.Captions)
                 UiTheme.Positive(Captions);
             else
                 UiTheme.Secondary(Captions);
-            Captions.Label = s.Captions ? "ON" : "OFF";
+            Captions.Label = s.Captions ? t["common.on"] : t["common.off"];
             Captions.Icon = s.Captions ? IconKind.Check : IconKind.Close;
         }
     }

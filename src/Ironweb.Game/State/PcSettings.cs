@@ -50,6 +50,9 @@ public sealed class PcSettingsData
     [JsonIgnore]
     public bool DifficultyChosen => ChosenDifficulty is not null;
 
+    /// <summary>The language of the texts ("en", "de"); null until the first start has taken it from the system's locale.</summary>
+    public string? Language { get; set; }
+
     /// <summary>Keys, field of view and interface size.</summary>
     public ControlSettings Controls { get; set; } = new();
 
@@ -94,6 +97,12 @@ public static class PcSettings
         var session = GameSession.Of(engine);
         session.Settings = Read(engine);
         session.SettingsLoaded = true;
+        if (session.Settings.Language is null)
+        {
+            var language = Strings.Languages.FromLocale(session.SystemLocale);
+            session.Settings.Language = Strings.Languages.Code(language);
+            engine.Log.Info($"language: {language}, from the system's locale \"{session.SystemLocale ?? "(none)"}\"; it can be changed in the settings");
+        }
         Apply(engine);
     }
 
@@ -129,6 +138,8 @@ public static class PcSettings
         data.MouseSensitivity = float.IsFinite(data.MouseSensitivity)
             ? Math.Clamp(data.MouseSensitivity, MinSensitivity, MaxSensitivity)
             : DefaultSensitivity;
+        // A language the game has no texts in is chosen again from the locale.
+        data.Language = Strings.Languages.FromCode(data.Language) is { } language ? Strings.Languages.Code(language) : null;
         if (data.ChosenDifficulty is { } difficulty && !Enum.IsDefined(difficulty))
             data.ChosenDifficulty = Content.Difficulty.Normal;
         data.MasterVolume = Volume(data.MasterVolume);
@@ -168,6 +179,7 @@ public static class PcSettings
     private static void Apply(GameEngine engine)
     {
         var settings = Of(engine);
+        GameSession.Of(engine).Strings.Language = LanguageOf(settings);
         engine.Audio.MasterVolume = settings.MasterVolume;
         engine.Audio.SetBusVolume(AudioBus.Music, settings.MusicVolume);
         engine.Audio.SetBusVolume(AudioBus.Effects, settings.EffectsVolume);
@@ -197,6 +209,9 @@ public static class PcSettings
     public static GraphicsSettings GraphicsOf(GameEngine engine) => Of(engine).Graphics ?? MediumGraphics;
 
     private static readonly GraphicsSettings MediumGraphics = GraphicsSettings.Preset(GraphicsQuality.Medium);
+
+    /// <summary>The language the settings choose (English until one is chosen).</summary>
+    public static Strings.Language LanguageOf(PcSettingsData settings) => Strings.Languages.FromCode(settings?.Language) ?? Strings.Language.English;
 
     /// <summary>
     /// Gives an action another key, kept at once; refused (false, with the reason for the player)

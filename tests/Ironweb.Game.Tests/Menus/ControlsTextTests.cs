@@ -37,7 +37,7 @@ public sealed class ControlsTextTests
         var map = new ActionMap();
         Assert.True(map.TryRebind(InputAction.Interact, Key.R, out _));
         Assert.True(map.TryRebind(InputAction.Fire, Key.Q, out _));
-        var help = ControlsText.HowToPlay(map, InputDevice.KeyboardMouse, aimGunWithMouse);
+        var help = ControlsText.HowToPlay(new Ironweb.Game.Strings.StringTable(Ironweb.Game.Strings.Language.English), map, InputDevice.KeyboardMouse, aimGunWithMouse);
         Assert.Contains(aiming, help);
         Assert.Contains("R  interact", help);
         Assert.Contains("Q or the right mouse button  fire", help);
@@ -46,7 +46,7 @@ public sealed class ControlsTextTests
         Assert.Contains("walk onto your train", help);
         Assert.DoesNotContain("board", help.Replace("onboard", "", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase);
 
-        var pad = ControlsText.HowToPlay(map, InputDevice.Gamepad);
+        var pad = ControlsText.HowToPlay(new Ironweb.Game.Strings.StringTable(Ironweb.Game.Strings.Language.English), map, InputDevice.Gamepad);
         Assert.Contains("X  interact", pad);
         Assert.Contains("RT  fire", pad);
     }

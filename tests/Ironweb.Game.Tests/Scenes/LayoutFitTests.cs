@@ -16,27 +16,35 @@ public sealed class LayoutFitTests
 {
     public static readonly (int W, int H)[] Sizes = [(800, 600), (1280, 720), (1920, 1080), (2560, 1440)];
 
-    public static TheoryData<string, int, int> Cases()
+    /// <summary>Every screen and panel a player can reach, by the name <see cref="Open"/> knows it by.</summary>
+    public static readonly string[] Views =
+    [
+        "FirstLoading", "Privacy", "GameplayFirstTime", "MainMenu", "Info", "Settings", "Graphics", "Sound", "Controls", "Exit",
+        "Achievements", "SecondLoading", "LevelSelection", "TrainSelection", "WeaponSelection", "NotEnoughCoins",
+        "Hud", "Objective", "Pause", "Continue", "Complete", "Fail", "Interstitial", "Rewarded",
+    ];
+
+    public static TheoryData<string, int, int, Game.Strings.Language> Cases()
     {
-        var data = new TheoryData<string, int, int>();
-        foreach (var view in new[]
+        var data = new TheoryData<string, int, int, Game.Strings.Language>();
+        foreach (var language in Game.Strings.Languages.All)
         {
-            "FirstLoading", "Privacy", "GameplayFirstTime", "MainMenu", "Info", "Settings", "Controls", "Exit",
-            "SecondLoading", "LevelSelection", "TrainSelection", "WeaponSelection", "NotEnoughCoins",
-            "Hud", "Objective", "Pause", "Continue", "Complete", "Fail", "Interstitial", "Rewarded",
-        })
-        {
-            foreach (var (w, h) in Sizes)
-                data.Add(view, w, h);
+            foreach (var view in Views)
+            {
+                foreach (var (w, h) in Sizes)
+                    data.Add(view, w, h, language);
+            }
         }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_view_fits_its_text_and_the_window(string view, int width, int height)
+    public void Every_view_fits_its_text_and_the_window(string view, int width, int height, Game.Strings.Language language)
     {
+        using var speaking = GameFixture.InLanguage(language);
         var engine = Open(view);
+        Assert.Equal(language, Game.Strings.StringTable.Of(engine).Language);
         engine.Input.ScreenSize = new Vector2(width, height);
         var ui = UiSystem.For(engine);
         Assert.IsType<TrueTypeMeasurer>(ui.Measurer); // the layout measures real glyphs
@@ -179,7 +187,7 @@ public sealed class LayoutFitTests
     // The buttons anywhere, and the heads-up boxes (the coins, the clock, the objective).
     private static bool IsHeadsUpOrControl(Widget w) => w is Button || w.Object.Name is "CoinsBar" or "TimerImage" or "objectivePanel";
 
-    private static Engine.Hosting.GameEngine Open(string view)
+    internal static Engine.Hosting.GameEngine Open(string view)
     {
         switch (view)
         {
@@ -200,7 +208,10 @@ public sealed class LayoutFitTests
                 switch (view)
                 {
                     case "Objective":
-                        hud.ObjectiveText.Content = "Find the lantern in the shed by the water tower, then bring it back to the train before dark";
+                        // The longest objective of the shipped levels in the language in force, at least as long as this one.
+                        hud.ObjectiveText.Content = Game.Strings.StringTable.Of(level.Game.Engine).Language == Game.Strings.Language.German
+                            ? "Finde die Laterne im Schuppen beim Wasserturm und bring sie vor Einbruch der Dunkelheit zurück zum Zug"
+                            : "Find the lantern in the shed by the water tower, then bring it back to the train before dark";
                         break;
                     case "Pause": hud.OnLevelPause(); break;
                     case "Continue": hud.OpenWatchVideoPanel(); break;
@@ -224,7 +235,7 @@ public sealed class LayoutFitTests
             {
                 var scene = view switch
                 {
-                    "Info" or "Settings" or "Controls" or "Exit" => SceneNames.MainMenu,
+                    "Info" or "Settings" or "Graphics" or "Sound" or "Controls" or "Exit" or "Achievements" => SceneNames.MainMenu,
                     "NotEnoughCoins" => SceneNames.TrainSelection,
                     _ => view,
                 };
@@ -233,6 +244,11 @@ public sealed class LayoutFitTests
                 {
                     case "Info": game.Click("InfoPanel"); break;
                     case "Settings": game.Click("SettingsPanel"); break;
+                    case "Graphics" or "Sound":
+                        game.Click("SettingsPanel");
+                        game.Click(view + "Panel");
+                        break;
+                    case "Achievements": game.Click("OpenAchievements"); break;
                     case "Controls":
                         game.Click("SettingsPanel");
                         game.Click("ControlsPanel");
