@@ -104,7 +104,7 @@ public sealed class LevelSoundCues : Component
     private void OnHit(SpiderHit hit)
     {
         _spiderVoice.PlayOneShot(SoundLibrary.Get(SoundLibrary.Hit));
-        Say("hit", hit.Point);
+        Say("caption.hit", hit.Point);
     }
 
     protected override void OnFrame()
@@ -145,13 +145,13 @@ public sealed class LevelSoundCues : Component
             if (state == SpiderTrainAI.State.Chasing && _state == SpiderTrainAI.State.Patrolling && Spider.ActiveInHierarchy && staged)
             {
                 _spiderVoice.PlayOneShot(SoundLibrary.Get(SoundLibrary.ChaseWarning));
-                Say("spider screech", Spider.Transform.Position);
+                Say("caption.spiderScreech", Spider.Transform.Position);
                 EnterChase();
             }
             else if (state == SpiderTrainAI.State.Attacking)
             {
                 Engine.Audio.PlayGlobal(SoundLibrary.Get(SoundLibrary.Catch));
-                Say("caught!");
+                Say("caption.caught");
                 EnterOutcome();
             }
             _state = state;
@@ -160,7 +160,7 @@ public sealed class LevelSoundCues : Component
         {
             _dead = true;
             _spiderVoice.PlayOneShot(SoundLibrary.Get(SoundLibrary.SpiderDeath));
-            Say("spider destroyed", Spider.Transform.Position);
+            Say("caption.spiderDestroyed", Spider.Transform.Position);
             EnterOutcome();
         }
     }
@@ -172,7 +172,7 @@ public sealed class LevelSoundCues : Component
             return;
         _released = true;
         Engine.Audio.PlayGlobal(SoundLibrary.Get(SoundLibrary.ReleaseSting));
-        Say("spider released", Spider.Transform.Position);
+        Say("caption.spiderReleased", Spider.Transform.Position);
         EnterChase();
     }
 
@@ -206,12 +206,12 @@ public sealed class LevelSoundCues : Component
         if (before > 0f && now <= 0f)
         {
             Engine.Audio.PlayGlobal(SoundLibrary.Get(SoundLibrary.TimeUp));
-            Say("time up");
+            Say("caption.timeUp");
         }
         else if (before > LowTimeSeconds && now <= LowTimeSeconds)
         {
             Engine.Audio.PlayGlobal(SoundLibrary.Get(SoundLibrary.CountdownLow));
-            Say("10 seconds left");
+            Say("caption.tenSecondsLeft");
         }
         else if (now > 0f && now < LowTimeSeconds && MathF.Ceiling(now) < MathF.Ceiling(before))
         {
@@ -225,7 +225,7 @@ public sealed class LevelSoundCues : Component
         if (running && !_trainRunning)
         {
             _trainVoice.PlayOneShot(SoundLibrary.Get(SoundLibrary.TrainHorn));
-            Say("train horn", PlayerTrain.Transform.Position);
+            Say("caption.trainHorn", PlayerTrain.Transform.Position);
         }
         _trainRunning = running;
     }
@@ -239,7 +239,7 @@ public sealed class LevelSoundCues : Component
         if (carrying != _carrying)
         {
             Engine.Audio.PlayGlobal(SoundLibrary.Get(carrying ? SoundLibrary.Carry : SoundLibrary.SetDown));
-            Say(carrying ? "bag lifted" : "bag set down");
+            Say(carrying ? "caption.bagLifted" : "caption.bagSetDown");
         }
         _carrying = carrying;
     }
@@ -250,7 +250,7 @@ public sealed class LevelSoundCues : Component
         if (open && !_offerOpen)
         {
             Engine.Audio.PlayGlobal(SoundLibrary.Get(SoundLibrary.ContinueOffer));
-            Say("continue?");
+            Say("caption.continue");
         }
         _offerOpen = open;
     }
@@ -288,6 +288,7 @@ public sealed class LevelSoundCues : Component
     private static float Toward(float value, float target, float step) =>
         value < target ? Math.Min(target, value + step) : Math.Max(target, value - step);
 
-    private void Say(string what, System.Numerics.Vector3? source = null) =>
-        Captions?.Say(what, source is { } at ? SoundCaptions.From(Engine.Audio.Ears, at) : SoundCaptions.Direction.None);
+    /// <summary>Captions a sound by its key in the string table ("caption.hit"), with where it comes from.</summary>
+    private void Say(string key, System.Numerics.Vector3? source = null) =>
+        Captions?.Say(Strings.StringTable.Of(Engine)[key], source is { } at ? SoundCaptions.From(Engine.Audio.Ears, at) : SoundCaptions.Direction.None);
 }

@@ -64,7 +64,7 @@ public sealed class UIManager : Component
 
     protected override void OnFirstFrame()
     {
-        CoinsBarText.Content = GData.Coins.ToString(CultureInfo.InvariantCulture);
+        CoinsBarText.Content = Strings.StringTable.Of(Engine).Count(GData.Coins);
         LevelObjectives();
         GameManager.instance?.GameplayStart();
     }
@@ -114,7 +114,7 @@ public sealed class UIManager : Component
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.winLevel);
         Level_Complete_Panel.SetShown(true);
         GData.EarnCoins(Level.win_level_coins);
-        WinBarText.Content = GData.Coins.ToString(CultureInfo.InvariantCulture);
+        WinBarText.Content = Strings.StringTable.Of(Engine).Count(GData.Coins);
         UpdateUnlockLevels();
         PersistentDataManager.instance?.SaveData();
         Clock.TimeScale = 0f;
@@ -146,7 +146,7 @@ public sealed class UIManager : Component
         }
         Level_Fail_Panel.SetShown(true);
         GData.EarnCoins(Level.fail_level_coins);
-        FailBarText.Content = GData.Coins.ToString(CultureInfo.InvariantCulture);
+        FailBarText.Content = Strings.StringTable.Of(Engine).Count(GData.Coins);
         // The coins earned must survive a crash or a killed process, not wait for the next save.
         PersistentDataManager.instance?.SaveData();
         Clock.TimeScale = 0f;

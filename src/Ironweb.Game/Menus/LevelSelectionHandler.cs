@@ -65,7 +65,7 @@ public sealed class LevelSelectionHandler : Component
         for (var i = 0; i < UnlockedLevels.Count; i++)
             UnlockedLevels[i].SetShown(i / LevelSelectionScene.PerPage == Page);
         if (PageLabel is not null)
-            PageLabel.Content = $"PAGE {Page + 1} / {PageCount}";
+            PageLabel.Content = Strings.StringTable.Of(Engine).Format("levels.page", Page + 1, PageCount);
         if (PreviousPage is not null)
             PreviousPage.Interactable = Page > 0;
         if (NextPage is not null)

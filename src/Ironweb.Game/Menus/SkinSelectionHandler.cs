@@ -56,7 +56,7 @@ public abstract class SkinSelectionHandler : Component
     protected override void OnFirstFrame()
     {
         PlayShowEffects();
-        InventoryCoins.Content = GData.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        InventoryCoins.Content = Strings.StringTable.Of(Engine).Count(GData.Coins);
         PreviewRenderer.Material = Skins[current_mat];
         price_bar.SetShown(false);
         unlock_btn.SetShown(false);
@@ -124,7 +124,7 @@ public abstract class SkinSelectionHandler : Component
             select_button.SetShown(false);
             price_bar.SetShown(true);
             unlock_btn.SetShown(true);
-            priceText.Content = Prices[current_mat].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            priceText.Content = Strings.StringTable.Of(Engine).Count(Prices[current_mat]);
         }
     }
 
@@ -140,7 +140,7 @@ public abstract class SkinSelectionHandler : Component
         }
         Owned[current_mat] = true;
         GData.SpendCoins(price);
-        InventoryCoins.Content = GData.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        InventoryCoins.Content = Strings.StringTable.Of(Engine).Count(GData.Coins);
         price_bar.SetShown(false);
         unlock_btn.SetShown(false);
         select_button.SetShown(true);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ironweb.Engine.Interface;
 using Ironweb.Engine.Objects;
@@ -9,18 +8,19 @@ namespace Ironweb.Game.Records;
 /// <summary>The line at the top of a level card with the player's records there: best time from the lever to the win, fewest shots, a first-try win.</summary>
 public static class LevelCardRecords
 {
-    public static string Line(LevelRecord record)
+    public static string Line(Strings.StringTable texts, LevelRecord record)
     {
+        ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(record);
         if (record.Wins == 0)
             return "";
         var parts = new List<string>();
         if (record.BestLeverToWin is { } t)
-            parts.Add("BEST " + ProgressKeeper.Seconds(t));
+            parts.Add(texts.Format("card.best", ProgressKeeper.Seconds(texts, t)));
         if (record.FewestShots is { } s)
-            parts.Add($"{s.ToString(CultureInfo.InvariantCulture)} {(s == 1 ? "SHOT" : "SHOTS")}");
+            parts.Add(ProgressKeeper.Shots(texts, s));
         if (record.FirstTryWin)
-            parts.Add("1ST TRY");
+            parts.Add(texts["card.firstTry"]);
         return string.Join(" · ", parts);
     }
 
@@ -31,7 +31,7 @@ public static class LevelCardRecords
         ArgumentNullException.ThrowIfNull(session);
         if (session.Progress is not { } progress)
             return;
-        var line = Line(progress.Records.Of(level));
+        var line = Line(session.Strings, progress.Records.Of(level));
         if (line.Length == 0)
             return;
         var text = Ui.Text(card, "Records", line, Anchor.Top, new Vector2(0f, 6f), new Vector2(cardWidth - 16f, 16f), 12f, TextAlign.Center, UiTheme.Gold);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ironweb.Engine.Hosting;
 using Ironweb.Engine.Interface;
@@ -69,28 +68,33 @@ public sealed class ProgressKeeper
     }
 
     /// <summary>The line under the coins on the complete panel: the records this win set, or the level's best so far.</summary>
-    public static string GainsLine(RecordGains gains, LevelRecord record)
+    public static string GainsLine(Strings.StringTable t, RecordGains gains, LevelRecord record)
     {
+        ArgumentNullException.ThrowIfNull(t);
         ArgumentNullException.ThrowIfNull(record);
         var parts = new List<string>();
-        if (gains.HasFlag(RecordGains.LeverToWin) && record.BestLeverToWin is { } t)
-            parts.Add($"{Seconds(t)} LEVER TO WIN");
+        if (gains.HasFlag(RecordGains.LeverToWin) && record.BestLeverToWin is { } lever)
+            parts.Add(t.Format("records.leverToWin", Seconds(t, lever)));
         if (gains.HasFlag(RecordGains.FewestShots) && record.FewestShots is { } s)
-            parts.Add($"{s.ToString(CultureInfo.InvariantCulture)} {(s == 1 ? "SHOT" : "SHOTS")}");
+            parts.Add(Shots(t, s));
         if (gains.HasFlag(RecordGains.ClosestCall) && record.ClosestCallSurvived is { } c)
-            parts.Add($"{c.ToString("0.0", CultureInfo.InvariantCulture)} M CLOSE CALL");
+            parts.Add(t.Format("records.closeCall", t.Number(c, "0.0")));
         if (gains.HasFlag(RecordGains.FirstTryWin))
-            parts.Add("FIRST TRY");
+            parts.Add(t["records.firstTry"]);
         if (parts.Count > 0)
-            return "NEW BEST: " + string.Join("  ·  ", parts);
-        return record.BestLeverToWin is { } best ? $"BEST: {Seconds(best)} LEVER TO WIN" : "";
+            return t.Format("records.newBest", string.Join("  ·  ", parts));
+        return record.BestLeverToWin is { } best ? t.Format("records.best", Seconds(t, best)) : "";
     }
 
-    public static string Seconds(float seconds) => seconds.ToString("0.0", CultureInfo.InvariantCulture) + " S";
+    /// <summary>A time in seconds to a tenth ("41.2 S", "41,2 S").</summary>
+    public static string Seconds(Strings.StringTable t, float seconds) => t.Format("records.seconds", t.Number(seconds, "0.0"));
+
+    /// <summary>A count of shots ("1 SHOT", "3 SHOTS").</summary>
+    public static string Shots(Strings.StringTable t, int shots) => t.Format(shots == 1 ? "records.shot" : "records.shots", t.Count(shots));
 
     private static void ShowGains(SceneObject panel, RecordGains gains, LevelRecord record)
     {
-        var line = GainsLine(gains, record);
+        var line = GainsLine(Strings.StringTable.Of(panel.Engine), gains, record);
         if (line.Length == 0)
             return;
         var width = panel.GetComponent<Panel>()?.Size.X - 32f ?? 440f;

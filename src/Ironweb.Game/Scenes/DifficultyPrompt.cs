@@ -24,16 +24,17 @@ public static class DifficultyPrompt
 
     public static SceneObject Build(Scene scene, MainMenuHandler handler)
     {
-        var (root, window) = MenuKit.Dialog(scene, PanelName, "HOW HARD A CHASE?", Size);
+        var (root, window) = MenuKit.Dialog(scene, PanelName, Strings.StringTable.Of(scene.Engine)["difficultyPrompt.heading"], Size);
+        var t = Strings.StringTable.Of(scene.Engine);
         var w = window.Object;
-        Ui.Text(w, "DifficultyQuestion", "Choose how fast and tough the spider train is. Only the chase changes, never the errands.",
+        Ui.Text(w, "DifficultyQuestion", t["difficultyPrompt.question"],
             Anchor.Top, new Vector2(0f, 88f), new Vector2(740f, 56f), 19f, TextAlign.Center, UiTheme.TextDim).Wrap = true;
-        Choice(w, handler, Difficulty.Easy, "EASY", "A slower spider that goes down sooner, and more time.", -260f);
-        Choice(w, handler, Difficulty.Normal, "NORMAL", "The chase as it was made.", 0f);
-        Choice(w, handler, Difficulty.Hard, "HARD", "A faster, tougher spider and less time.", 260f);
-        Ui.Text(w, "DifficultyLater", "You can change it at any time in SETTINGS.",
+        Choice(w, handler, Difficulty.Easy, t["difficulty.Easy"], t["difficultyPrompt.easy"], -260f);
+        Choice(w, handler, Difficulty.Normal, t["difficulty.Normal"], t["difficultyPrompt.normal"], 0f);
+        Choice(w, handler, Difficulty.Hard, t["difficulty.Hard"], t["difficultyPrompt.hard"], 260f);
+        Ui.Text(w, "DifficultyLater", t["difficultyPrompt.later"],
             Anchor.Bottom, new Vector2(0f, -100f), new Vector2(740f, 26f), 17f, TextAlign.Center, UiTheme.TextDim);
-        var back = UiTheme.Secondary(Ui.Button(w, "CloseDifficultyPrompt", "BACK", Anchor.Bottom, new Vector2(0f, -28f), new Vector2(220f, 58f), handler.CloseDifficultyPrompt, Key.Escape));
+        var back = UiTheme.Secondary(Ui.Button(w, "CloseDifficultyPrompt", t["common.back"], Anchor.Bottom, new Vector2(0f, -28f), new Vector2(220f, 58f), handler.CloseDifficultyPrompt, Key.Escape));
         back.Icon = IconKind.ArrowLeft;
         return root;
     }

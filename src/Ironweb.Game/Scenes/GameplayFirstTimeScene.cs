@@ -195,14 +195,14 @@ public static class GameplayFirstTimeScene
         var bottom = Ui.Panel(scene, "LetterboxBottom", Anchor.StretchBottom, Vector2.Zero, new Vector2(0f, 64f), ColorRgba.Black);
         bottom.CornerRadius = 0f;
         // On the right: a banner may take the top left corner.
-        var caption = Ui.Text(top.Object, "Caption", "SOMEWHERE ON THE IRONWEB LINE...", Anchor.Right, new Vector2(-40f, 0f), new Vector2(600f, 32f), 20f, TextAlign.Right, UiTheme.TextDim);
+        var caption = Ui.Text(top.Object, "Caption", Strings.StringTable.Of(top.Object.Engine)["intro.caption"], Anchor.Right, new Vector2(-40f, 0f), new Vector2(600f, 32f), 20f, TextAlign.Right, UiTheme.TextDim);
         caption.Bold = true;
-        var skip = UiTheme.Secondary(Ui.Button(bottom.Object, "Skip", "SKIP", Anchor.Right, new Vector2(-32f, 0f), new Vector2(170f, 46f), timeline.OnTimeLineComplete, Key.Escape));
+        var skip = UiTheme.Secondary(Ui.Button(bottom.Object, "Skip", Strings.StringTable.Of(bottom.Object.Engine)["intro.skip"], Anchor.Right, new Vector2(-32f, 0f), new Vector2(170f, 46f), timeline.OnTimeLineComplete, Key.Escape));
         skip.Icon = IconKind.ArrowRight;
         skip.FontSize = 20f;
         // Enter presses the focused button, and the focus starts on this one.
         skip.IsMainAction = true;
-        Ui.Text(bottom.Object, "SkipHint", "Enter also skips", Anchor.Right, new Vector2(-220f, 0f), new Vector2(220f, 28f), 16f, TextAlign.Right, UiTheme.TextDim);
+        Ui.Text(bottom.Object, "SkipHint", Strings.StringTable.Of(bottom.Object.Engine)["intro.skipHint"], Anchor.Right, new Vector2(-220f, 0f), new Vector2(220f, 28f), 16f, TextAlign.Right, UiTheme.TextDim);
     }
 
     /// <summary>Starts the intro on the scene's first frame.</summary>

@@ -27,6 +27,7 @@ internal static class GameplayHud
     public static Parts Build(Scene scene, GameData record)
     {
         var root = scene.CreateObject("Interface");
+        var t = Strings.StringTable.Of(scene.Engine);
         // The heads-up items are the level's screen layer: the arrows walk, so they do not move a focus.
         UiLayer.On(root, UiLayerKind.Screen, navigable: false);
         var ui = new UIManager { GData = record };
@@ -65,26 +66,26 @@ internal static class GameplayHud
         ui.CrossAirImage = crosshair.Object;
 
         // Actions, bottom right.
-        var interact = UiTheme.Primary(Ui.Button(root, "InteractBtnEvent", "INTERACT", Anchor.BottomRight, new Vector2(-28, -28), new Vector2(220, 64),
+        var interact = UiTheme.Primary(Ui.Button(root, "InteractBtnEvent", t["hud.interact"], Anchor.BottomRight, new Vector2(-28, -28), new Vector2(220, 64),
             () => Ironweb.Game.Actors.PlayerHandlerScript.instance?.InteractBtnEvent()));
         interact.Action = InputAction.Interact;
         interact.Icon = IconKind.Check;
         ui.interactBtn = interact.Object;
-        var shoot = UiTheme.Dangerous(Ui.Button(root, "OnShootState MachineGun", "FIRE", Anchor.BottomRight, new Vector2(-28, -104), new Vector2(220, 64), null));
+        var shoot = UiTheme.Dangerous(Ui.Button(root, "OnShootState MachineGun", t["hud.fire"], Anchor.BottomRight, new Vector2(-28, -104), new Vector2(220, 64), null));
         shoot.Action = InputAction.Fire;
         shoot.Icon = IconKind.Crosshair;
         ui.shootBtn = shoot.Object;
-        var flame = UiTheme.Dangerous(Ui.Button(root, "OnShootState FlameGun", "FLAME", Anchor.BottomRight, new Vector2(-28, -104), new Vector2(220, 64), null));
+        var flame = UiTheme.Dangerous(Ui.Button(root, "OnShootState FlameGun", t["hud.flame"], Anchor.BottomRight, new Vector2(-28, -104), new Vector2(220, 64), null));
         flame.Action = InputAction.Fire;
         flame.Icon = IconKind.Crosshair;
         ui.shootBtn1 = flame.Object;
 
         // Help, bottom left.
-        var hint = UiTheme.Secondary(Ui.Button(root, "OnPressingHintButton", "OBJECTIVE", Anchor.BottomLeft, new Vector2(28, -28), new Vector2(200, 52), ui.OnPressingHintButton));
+        var hint = UiTheme.Secondary(Ui.Button(root, "OnPressingHintButton", t["hud.objective"], Anchor.BottomLeft, new Vector2(28, -28), new Vector2(200, 52), ui.OnPressingHintButton));
         hint.Action = InputAction.Objective;
         hint.Icon = IconKind.Info;
         ui.HintButton = hint.Object;
-        var guide = UiTheme.Secondary(Ui.Button(root, "DestinationFinder", "GUIDE ME", Anchor.BottomLeft, new Vector2(28, -92), new Vector2(200, 52),
+        var guide = UiTheme.Secondary(Ui.Button(root, "DestinationFinder", t["hud.guide"], Anchor.BottomLeft, new Vector2(28, -92), new Vector2(200, 52),
             () => Ironweb.Game.Actors.DestinationFinderManager.instance?.DestinationFinder()));
         guide.Action = InputAction.Guide;
         guide.Icon = IconKind.ArrowRight;
@@ -118,7 +119,7 @@ internal static class GameplayHud
         var logic = scene.CreateObject("InterfaceLogic");
         logic.AddComponent(ui);
         // A level's opening cinematic may be skipped; the button is up only while it plays.
-        var skip = UiTheme.Secondary(Ui.Button(root, "SkipOpening", "SKIP", Anchor.BottomRight, new Vector2(-28, -28), new Vector2(200, 56),
+        var skip = UiTheme.Secondary(Ui.Button(root, "SkipOpening", t["hud.skip"], Anchor.BottomRight, new Vector2(-28, -28), new Vector2(200, 56),
             () => GamePlayHandler.instance?.SkipOpening(), Key.Escape));
         skip.Icon = IconKind.ArrowRight;
         skip.Object.SetShown(false);
@@ -131,43 +132,44 @@ internal static class GameplayHud
 
     private static void BuildPanels(SceneObject root, UIManager ui)
     {
-        ui.Level_Complete_Panel = OutcomePanel(root, "Level_Complete_Panel", "LEVEL COMPLETE", UiTheme.Success, out ui.WinBarText);
+        var t = Strings.StringTable.Of(root.Engine);
+        ui.Level_Complete_Panel = OutcomePanel(root, "Level_Complete_Panel", t["outcome.complete"], UiTheme.Success, out ui.WinBarText);
         var complete = ui.Level_Complete_Panel;
-        UiTheme.Positive(Ui.Button(complete, "LoadNextLevel", "NEXT LEVEL", Anchor.Bottom, new Vector2(0, -112), new Vector2(300, 60), ui.LoadNextLevel, Key.Enter)).Icon = IconKind.Play;
-        UiTheme.Secondary(Ui.Button(complete, "OnLevelRestart", "PLAY AGAIN", Anchor.Bottom, new Vector2(-78, -36), new Vector2(144, 54), ui.OnLevelRestart, Key.R));
-        UiTheme.Secondary(Ui.Button(complete, "GoToMainMenu", "MENU", Anchor.Bottom, new Vector2(78, -36), new Vector2(144, 54), ui.GoToMainMenu, Key.M));
+        UiTheme.Positive(Ui.Button(complete, "LoadNextLevel", t["outcome.nextLevel"], Anchor.Bottom, new Vector2(0, -112), new Vector2(300, 60), ui.LoadNextLevel, Key.Enter)).Icon = IconKind.Play;
+        UiTheme.Secondary(Ui.Button(complete, "OnLevelRestart", t["outcome.playAgain"], Anchor.Bottom, new Vector2(-78, -36), new Vector2(144, 54), ui.OnLevelRestart, Key.R));
+        UiTheme.Secondary(Ui.Button(complete, "GoToMainMenu", t["outcome.menu"], Anchor.Bottom, new Vector2(78, -36), new Vector2(144, 54), ui.GoToMainMenu, Key.M));
 
-        ui.Level_Fail_Panel = OutcomePanel(root, "Level_Fail_Panel", "LEVEL FAILED", UiTheme.Danger, out ui.FailBarText);
+        ui.Level_Fail_Panel = OutcomePanel(root, "Level_Fail_Panel", t["outcome.failed"], UiTheme.Danger, out ui.FailBarText);
         var fail = ui.Level_Fail_Panel;
         // R plays again from every panel; the focus starts here, so Enter presses it too.
-        var retry = UiTheme.Primary(Ui.Button(fail, "OnLevelRestart", "TRY AGAIN", Anchor.Bottom, new Vector2(0, -112), new Vector2(300, 60), ui.OnLevelRestart, Key.R));
+        var retry = UiTheme.Primary(Ui.Button(fail, "OnLevelRestart", t["outcome.tryAgain"], Anchor.Bottom, new Vector2(0, -112), new Vector2(300, 60), ui.OnLevelRestart, Key.R));
         retry.Icon = IconKind.Play;
         retry.IsMainAction = true;
         ui.TryAgainButton = retry;
         // Beside it once the lever has been pulled: back aboard at the lever, the errands done.
-        var fromTrain = UiTheme.Secondary(Ui.Button(fail, "OnRetryFromTrain", "RETRY FROM THE TRAIN", Anchor.Bottom, new Vector2(UIManager.FailButtonsApart, -112), new Vector2(UIManager.FailButtonWidth, 60), ui.OnRetryFromTrain, Key.T));
+        var fromTrain = UiTheme.Secondary(Ui.Button(fail, "OnRetryFromTrain", t["outcome.retryFromTrain"], Anchor.Bottom, new Vector2(UIManager.FailButtonsApart, -112), new Vector2(UIManager.FailButtonWidth, 60), ui.OnRetryFromTrain, Key.T));
         fromTrain.FontSize = 17f;
         fromTrain.Object.SetShown(false);
         ui.RetryFromTrainButton = fromTrain.Object;
-        UiTheme.Secondary(Ui.Button(fail, "GoToMainMenu", "MENU", Anchor.Bottom, new Vector2(0, -36), new Vector2(300, 54), ui.GoToMainMenu, Key.M));
+        UiTheme.Secondary(Ui.Button(fail, "GoToMainMenu", t["outcome.menu"], Anchor.Bottom, new Vector2(0, -36), new Vector2(300, 54), ui.GoToMainMenu, Key.M));
 
         var pause = UiTheme.Window(Ui.Panel(root, "Level_Pause_Panel", Anchor.Center, Vector2.Zero, new Vector2(420, 330)));
         pause.SortOrder = 50;
-        Title(pause.Object, "PAUSED", UiTheme.TextMain);
-        UiTheme.Primary(Ui.Button(pause.Object, "OnLevelResume", "RESUME", Anchor.Top, new Vector2(0, 96), new Vector2(300, 60), ui.OnLevelResume, Key.Escape)).Icon = IconKind.Play;
-        UiTheme.Secondary(Ui.Button(pause.Object, "OnLevelRestart", "RESTART", Anchor.Top, new Vector2(0, 170), new Vector2(300, 54), ui.OnLevelRestart, Key.R));
-        UiTheme.Secondary(Ui.Button(pause.Object, "GoToMainMenu", "MAIN MENU", Anchor.Top, new Vector2(0, 238), new Vector2(300, 54), ui.GoToMainMenu, Key.M));
+        Title(pause.Object, t["pause.heading"], UiTheme.TextMain);
+        UiTheme.Primary(Ui.Button(pause.Object, "OnLevelResume", t["pause.resume"], Anchor.Top, new Vector2(0, 96), new Vector2(300, 60), ui.OnLevelResume, Key.Escape)).Icon = IconKind.Play;
+        UiTheme.Secondary(Ui.Button(pause.Object, "OnLevelRestart", t["pause.restart"], Anchor.Top, new Vector2(0, 170), new Vector2(300, 54), ui.OnLevelRestart, Key.R));
+        UiTheme.Secondary(Ui.Button(pause.Object, "GoToMainMenu", t["pause.mainMenu"], Anchor.Top, new Vector2(0, 238), new Vector2(300, 54), ui.GoToMainMenu, Key.M));
         UiLayer.On(pause.Object, UiLayerKind.Panel);
         ui.Level_Pause_Panel = pause.Object;
         pause.Object.SetShown(false);
 
         var offer = UiTheme.Window(Ui.Panel(root, "continue_Panel", Anchor.Center, Vector2.Zero, new Vector2(520, 320)));
         offer.SortOrder = 50;
-        Title(offer.Object, "TIME'S UP", UiTheme.Accent);
-        var pitch = Ui.Text(offer.Object, "ContinueText", "Watch a short video to get 50 more seconds.", Anchor.Top, new Vector2(0, 92), new Vector2(460, 60), 21f, TextAlign.Center, UiTheme.TextMain);
+        Title(offer.Object, t["continue.heading"], UiTheme.Accent);
+        var pitch = Ui.Text(offer.Object, "ContinueText", t["continue.pitch"], Anchor.Top, new Vector2(0, 92), new Vector2(460, 60), 21f, TextAlign.Center, UiTheme.TextMain);
         pitch.Wrap = true;
-        UiTheme.Positive(Ui.Button(offer.Object, "WatchAdButton", "WATCH VIDEO", Anchor.Top, new Vector2(0, 170), new Vector2(320, 60), ui.WatchAdButton, Key.Enter)).Icon = IconKind.Play;
-        UiTheme.Secondary(Ui.Button(offer.Object, "NoThanksOnClick", "NO THANKS", Anchor.Top, new Vector2(0, 244), new Vector2(320, 52), ui.NoThanksOnClick, Key.Escape));
+        UiTheme.Positive(Ui.Button(offer.Object, "WatchAdButton", t["continue.watch"], Anchor.Top, new Vector2(0, 170), new Vector2(320, 60), ui.WatchAdButton, Key.Enter)).Icon = IconKind.Play;
+        UiTheme.Secondary(Ui.Button(offer.Object, "NoThanksOnClick", t["continue.noThanks"], Anchor.Top, new Vector2(0, 244), new Vector2(320, 52), ui.NoThanksOnClick, Key.Escape));
         UiLayer.On(offer.Object, UiLayerKind.Panel);
         ui.continue_Panel = offer.Object;
         offer.Object.SetShown(false);

@@ -227,7 +227,7 @@ public static class GameplayScene
         var marker = HitMarker.Build(hud.Root);
         var note = PickupNote.Build(hud.Root);
         var flash = SpiderHitFlash.AddTo(spider);
-        feedback.Picked += picked => note.Show(picked.Note);
+        feedback.Picked += picked => note.Show(Content.LevelTexts.Note(Strings.StringTable.Of(scene.Engine), picked.Note));
         feedback.SpiderHit += hit =>
         {
             flash.Flash(hit.Point, hit.Normal);

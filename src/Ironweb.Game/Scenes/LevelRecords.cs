@@ -34,7 +34,7 @@ internal static class LevelRecords
             Checkpoints = data.Checkpoints,
             win_level_coins = data.WinLevelCoins,
             fail_level_coins = data.FailLevelCoins,
-            ObjevtiveText = [.. data.ObjectiveTexts],
+            ObjevtiveText = LevelTexts.Objectives(Strings.StringTable.Of(root.Engine), data),
             playerPosition = Marker(root, "playerPosition", ground.Place(data.Player.Position), data.Player.Yaw),
             spiderPosition = Marker(root, "spiderPosition", data.Spider is null ? FarAway : ground.Place(data.Spider), 0f),
             playerTrainPosition = data.PlayerTrain is null ? null : Marker(root, "playerTrainPosition", ground.Place(data.PlayerTrain.Position), data.PlayerTrain.Yaw),

@@ -32,7 +32,8 @@ public static class LevelSelectionScene
         MenuKit.RailYard(scene);
 
         var handler = scene.CreateObject("LevelSelectionHandler").AddComponent(new LevelSelectionHandler { GData = session.Data });
-        var band = MenuKit.TitleBand(scene, "SELECT LEVEL", $"{session.Data.LevelsCompleted} of {session.Levels.Length} levels completed");
+        var t = session.Strings;
+        var band = MenuKit.TitleBand(scene, t["levels.heading"], t.Format("levels.completed", session.Data.LevelsCompleted, session.Levels.Length));
         MenuKit.CoinBadge(band, session.Data.Coins);
 
         var grid = Ui.Panel(scene, "LevelGrid", Anchor.Center, new Vector2(0f, 20f), new Vector2((5 * CardWidth) + (4 * Gap), (2 * CardHeight) + Gap), ColorRgba.Transparent);
@@ -54,7 +55,7 @@ public static class LevelSelectionScene
             var number = Ui.Text(card.Object, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Top, new Vector2(0f, watchRows == 0 ? 22f : 20f), new Vector2(CardWidth, watchRows == 0 ? 80f : 62f), watchRows == 0 ? 72f : 54f, TextAlign.Center, UiTheme.Accent);
             number.Bold = true;
             number.Shadow = true;
-            var name = Ui.Text(card.Object, "Name", levels[i].Name, Anchor.Bottom, new Vector2(0f, watchRows == 0 ? -22f : -(rowsHeight + 2f)), new Vector2(CardWidth - 20f, watchRows == 2 ? 44f : 56f), watchRows == 2 ? 17f : 19f, TextAlign.Center, UiTheme.TextMain);
+            var name = Ui.Text(card.Object, "Name", Content.LevelTexts.Name(t, levels[i]), Anchor.Bottom, new Vector2(0f, watchRows == 0 ? -22f : -(rowsHeight + 2f)), new Vector2(CardWidth - 20f, watchRows == 2 ? 44f : 56f), watchRows == 2 ? 17f : 19f, TextAlign.Center, UiTheme.TextMain);
             name.Wrap = true;
             Records.LevelCardRecords.Add(card.Object, session, i, CardWidth);
             var locked = Ui.Panel(card.Object, "Locked", Anchor.Stretch, Vector2.Zero, Vector2.Zero, LockShade);

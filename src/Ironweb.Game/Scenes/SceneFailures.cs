@@ -16,7 +16,7 @@ internal static class SceneFailures
             return;
         }
         engine.Log.Warning($"The screen \"{name}\" could not be built; back to the main menu.");
-        session.SceneFailureNotice = $"The screen \"{name}\" could not be opened: {error.Message} The details are in the log.";
+        session.SceneFailureNotice = session.Strings.Format("failure.notice", name, error.Message);
         engine.Clock.TimeScale = 1f;
         engine.Scenes.Load(SceneNames.MainMenu);
     }

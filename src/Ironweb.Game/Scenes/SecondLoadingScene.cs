@@ -15,14 +15,8 @@ public static class SecondLoadingScene
     /// <summary>How long it stands before the level selection, which has more to build.</summary>
     public const float SelectionWaitSeconds = 4f;
 
-    private static readonly string[] Tips =
-    [
-        "Only the spider's body takes hits: aim at the locomotive, not its legs.",
-        "Coins from every finished level buy new skins for your train and gun.",
-        "Every hit slows the spider train down; enough of them stop it for good.",
-        "Press Esc in play to pause the clock.",
-        "Pulled the lever? Man the gun before the spider train closes in.",
-    ];
+    /// <summary>The tips the card picks from ("loading.tip.0" …).</summary>
+    private const int TipCount = 5;
 
     public static void Build(Scene scene, GameSession session)
     {
@@ -43,9 +37,10 @@ public static class SecondLoadingScene
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0.25f;
         ring.BackColor = new ColorRgba(0f, 0f, 0f, 0.45f);
-        var heading = Ui.Text(card.Object, "LoadingText", "LOADING", Anchor.TopLeft, new Vector2(106f, 28f), new Vector2(600f, 36f), 30f, TextAlign.Left, UiTheme.TextMain);
+        var t = session.Strings;
+        var heading = Ui.Text(card.Object, "LoadingText", t["loading.label"], Anchor.TopLeft, new Vector2(106f, 28f), new Vector2(600f, 36f), 30f, TextAlign.Left, UiTheme.TextMain);
         heading.Bold = true;
-        var tip = Ui.Text(card.Object, "Tip", "TIP:  " + Tips[scene.Engine.Random.Next(Tips.Length)], Anchor.TopLeft, new Vector2(106f, 68f), new Vector2(620f, 30f), 19f, TextAlign.Left, UiTheme.TextDim);
+        var tip = Ui.Text(card.Object, "Tip", t.Format("loading.tip", t["loading.tip." + scene.Engine.Random.Next(TipCount)]), Anchor.TopLeft, new Vector2(106f, 68f), new Vector2(620f, 30f), 19f, TextAlign.Left, UiTheme.TextDim);
         tip.Wrap = true;
         var holder = Ui.Panel(card.Object, "LoadingBar", Anchor.Bottom, new Vector2(0f, -26f), new Vector2(700f, 18f), UiTheme.PanelInset);
         holder.CornerRadius = 9f;

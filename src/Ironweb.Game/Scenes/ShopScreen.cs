@@ -33,6 +33,7 @@ internal static class ShopScreen
 
     public static void Interface(Scene scene, SkinSelectionHandler handler, string title, string subtitle, string unlockName, IReadOnlyList<SkinData> skins)
     {
+        var t = Strings.StringTable.Of(scene.Engine);
         var band = MenuKit.TitleBand(scene, title, subtitle);
         handler.InventoryCoins = MenuKit.CoinBadge(band, handler.GData.Coins);
 
@@ -47,12 +48,12 @@ internal static class ShopScreen
         handler.next_btn = next.Object;
 
         var card = UiTheme.Window(Ui.Panel(scene, "SkinCard", Anchor.Bottom, new Vector2(0f, -48f), new Vector2(520f, 150f)));
-        var name = Ui.Text(card.Object, "SkinName", skins[0].Name.ToUpperInvariant(), Anchor.Top, new Vector2(0f, 14f), new Vector2(480f, 36f), 28f, TextAlign.Center, UiTheme.TextMain);
+        var name = Ui.Text(card.Object, "SkinName", Content.LevelTexts.Skin(t, skins[0]).ToUpperInvariant(), Anchor.Top, new Vector2(0f, 14f), new Vector2(480f, 36f), 28f, TextAlign.Center, UiTheme.TextMain);
         name.Bold = true;
         var place = Ui.Text(card.Object, "SkinIndex", "", Anchor.Top, new Vector2(0f, 50f), new Vector2(480f, 22f), 16f, TextAlign.Center, UiTheme.TextDim);
         card.Object.AddComponent(new SkinCaption { Handler = handler, SkinName = name, Place = place, Skins = skins });
 
-        var select = UiTheme.Primary(Ui.Button(card.Object, "OnGameStart", "SELECT", Anchor.Bottom, new Vector2(0f, -16f), new Vector2(240f, 56f), handler.OnGameStart, Key.Enter));
+        var select = UiTheme.Primary(Ui.Button(card.Object, "OnGameStart", t["shop.select"], Anchor.Bottom, new Vector2(0f, -16f), new Vector2(240f, 56f), handler.OnGameStart, Key.Enter));
         select.Icon = IconKind.Check;
         handler.select_button = select.Object;
 
@@ -62,16 +63,16 @@ internal static class ShopScreen
         handler.priceText = Ui.Text(priceBar.Object, "Price", "", Anchor.Right, new Vector2(-20f, 0f), new Vector2(120f, 40f), 28f, TextAlign.Right, UiTheme.Gold);
         handler.priceText.Bold = true;
         handler.price_bar = priceBar.Object;
-        var unlock = UiTheme.Positive(Ui.Button(card.Object, unlockName, "BUY", Anchor.BottomRight, new Vector2(-30f, -16f), new Vector2(240f, 56f), null, Key.Enter));
+        var unlock = UiTheme.Positive(Ui.Button(card.Object, unlockName, t["shop.buy"], Anchor.BottomRight, new Vector2(-30f, -16f), new Vector2(240f, 56f), null, Key.Enter));
         handler.unlock_btn = unlock.Object;
 
         var notice = UiTheme.Window(Ui.Panel(scene, "NotEnoughCoins", Anchor.Center, new Vector2(0f, -40f), new Vector2(460f, 110f)));
         notice.BorderColor = UiTheme.Danger;
         notice.BorderWidth = 2f;
         Ui.Image(notice.Object, "CoinIcon", Anchor.Left, new Vector2(30f, 0f), new Vector2(48f, 48f), IconKind.Coin, UiTheme.Danger);
-        var noticeText = Ui.Text(notice.Object, "Text", "NOT ENOUGH COINS", Anchor.Left, new Vector2(96f, -12f), new Vector2(340f, 36f), 28f, TextAlign.Left, UiTheme.TextMain);
+        var noticeText = Ui.Text(notice.Object, "Text", t["shop.notEnough"], Anchor.Left, new Vector2(96f, -12f), new Vector2(340f, 36f), 28f, TextAlign.Left, UiTheme.TextMain);
         noticeText.Bold = true;
-        Ui.Text(notice.Object, "More", "Finish levels to earn more.", Anchor.Left, new Vector2(96f, 22f), new Vector2(340f, 26f), 18f, TextAlign.Left, UiTheme.TextDim);
+        Ui.Text(notice.Object, "More", t["shop.notEnough.more"], Anchor.Left, new Vector2(96f, 22f), new Vector2(340f, 26f), 18f, TextAlign.Left, UiTheme.TextDim);
         notice.Object.SetShown(false);
         handler.not_enough_coins = notice.Object;
 
@@ -97,8 +98,9 @@ internal static class ShopScreen
             if (i == _shown)
                 return;
             _shown = i;
-            SkinName.Content = Skins[i].Name.ToUpperInvariant();
-            Place.Content = $"SKIN {i + 1} OF {Skins.Count}";
+            var t = Strings.StringTable.Of(Engine);
+            SkinName.Content = Content.LevelTexts.Skin(t, Skins[i]).ToUpperInvariant();
+            Place.Content = t.Format("shop.place", i + 1, Skins.Count);
         }
     }
 }

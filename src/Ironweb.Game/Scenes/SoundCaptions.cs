@@ -77,12 +77,12 @@ public sealed class SoundCaptions : Component
     }
 
     /// <summary>The caption's words with its direction marker.</summary>
-    public static string Words(string what, Direction direction) => direction switch
+    public static string Words(Strings.StringTable t, string what, Direction direction) => direction switch
     {
         Direction.Left => "< " + what,
         Direction.Right => what + " >",
-        Direction.Behind => what + " (behind)",
-        Direction.Ahead => what + " (ahead)",
+        Direction.Behind => t.Format("caption.behind", what),
+        Direction.Ahead => t.Format("caption.ahead", what),
         _ => what,
     };
 
@@ -116,7 +116,7 @@ public sealed class SoundCaptions : Component
             _lines[i].Content = _lines[i + 1].Content;
             _left[i] = _left[i + 1];
         }
-        _lines[Lines - 1].Content = Words(what, direction);
+        _lines[Lines - 1].Content = Words(Strings.StringTable.Of(Engine), what, direction);
         _left[Lines - 1] = ShowSeconds;
         _panel.Object.SetShown(true);
         Layout();

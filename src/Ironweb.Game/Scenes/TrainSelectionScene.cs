@@ -24,7 +24,7 @@ public static class TrainSelectionScene
             train_mat = materials,
             train_price = MenuKit.Prices(skins),
         });
-        ShopScreen.Interface(scene, handler, "CHOOSE YOUR TRAIN", "Step through the skins; buy one with coins", "UnlockTrain", skins);
+        ShopScreen.Interface(scene, handler, session.Strings["shop.train.heading"], session.Strings["shop.subtitle"], "UnlockTrain", skins);
         ShopScreen.BindUnlock(handler, handler.UnlockTrain);
     }
 }

@@ -32,7 +32,7 @@ public static class WeaponSelectionScene
             Gun_price = MenuKit.Prices(skins),
             Bullet_Effect = flash,
         });
-        ShopScreen.Interface(scene, handler, "CHOOSE YOUR GUN", "Step through the skins; buy one with coins", "UnlockGun", skins);
+        ShopScreen.Interface(scene, handler, session.Strings["shop.gun.heading"], session.Strings["shop.subtitle"], "UnlockGun", skins);
         ShopScreen.BindUnlock(handler, handler.UnlockGun);
     }
 }

@@ -41,6 +41,22 @@ public sealed class StringTable
     /// <summary>The text for a key with its numbered places ({0}, {1:0.0}) filled, numbers written the language's way.</summary>
     public string Format(string key, params object?[] args) => string.Format(Numbers, this[key], args);
 
+    /// <summary>
+    /// A text from the game's content files (a level's name, an objective, a skin's name) under
+    /// its key: the translation while the table's English copy still matches the file, else the
+    /// file's own text as written (logged once), so an edited level never shows a stale translation.
+    /// </summary>
+    public string Content(string key, string english)
+    {
+        ArgumentNullException.ThrowIfNull(english);
+        if (Language == Language.English)
+            return english;
+        if (EnglishTexts.All.TryGetValue(key, out var known) && known == english && Table(Language).TryGetValue(key, out var text))
+            return text;
+        Report(key, $"text \"{key}\" (\"{english}\") has no {Language} translation; it is shown as the content writes it");
+        return english;
+    }
+
     /// <summary>A whole number as the language writes a count (coins, plays).</summary>
     public string Count(long value) => Language == Language.German && Math.Abs(value) >= 1_000
         ? value.ToString("#,0", Numbers)

@@ -36,6 +36,11 @@ public static class ProgramRun
             start.Environment.Remove("DISPLAY");
         else
             start.Environment["DISPLAY"] = display;
+        // The program speaks the system's language at a first start: the tests' runs are English
+        // whatever the machine's locale, unless a test gives one.
+        foreach (var name in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES" })
+            start.Environment.Remove(name);
+        start.Environment["LANG"] = "C.UTF-8";
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)

@@ -312,7 +312,7 @@ public sealed class LevelSoundCueTests
         var engine = GameEngine.Reset();
         var ears = engine.CreateObject("Ears").Transform;
         Assert.Equal(expected, SoundCaptions.From(ears, new Vector3(x, y, z)));
-        Assert.Contains("spider screech", SoundCaptions.Words("spider screech", expected), StringComparison.Ordinal);
+        Assert.Contains("spider screech", SoundCaptions.Words(new Ironweb.Game.Strings.StringTable(Ironweb.Game.Strings.Language.English), "spider screech", expected), StringComparison.Ordinal);
     }
 
     private static float MaxAbs(ReadOnlySpan<float> samples)

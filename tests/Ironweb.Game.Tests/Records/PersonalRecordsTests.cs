@@ -102,6 +102,6 @@ public class RecordsInPlayTests
         Assert.Contains("LEVER TO WIN", line.Content, StringComparison.Ordinal);
         Assert.True(progress.Achievements.Has("first_win"));
         Assert.NotNull(played.Game.Engine.FindObject("AchievementToast first_win"));
-        Assert.Contains("BEST ", LevelCardRecords.Line(record), StringComparison.Ordinal);
+        Assert.Contains("BEST ", LevelCardRecords.Line(new Ironweb.Game.Strings.StringTable(Ironweb.Game.Strings.Language.English), record), StringComparison.Ordinal);
     }
 }

@@ -20,7 +20,7 @@ public sealed class LayoutFitTests
     public static readonly string[] Views =
     [
         "FirstLoading", "Privacy", "GameplayFirstTime", "MainMenu", "Info", "Settings", "Graphics", "Sound", "Controls", "Exit",
-        "Achievements", "SecondLoading", "LevelSelection", "TrainSelection", "WeaponSelection", "NotEnoughCoins",
+        "Achievements", "DifficultyPrompt", "SecondLoading", "LevelSelection", "TrainSelection", "WeaponSelection", "NotEnoughCoins",
         "Hud", "Objective", "Pause", "Continue", "Complete", "Fail", "Interstitial", "Rewarded",
     ];
 
@@ -235,7 +235,7 @@ public sealed class LayoutFitTests
             {
                 var scene = view switch
                 {
-                    "Info" or "Settings" or "Graphics" or "Sound" or "Controls" or "Exit" or "Achievements" => SceneNames.MainMenu,
+                    "Info" or "Settings" or "Graphics" or "Sound" or "Controls" or "Exit" or "Achievements" or "DifficultyPrompt" => SceneNames.MainMenu,
                     "NotEnoughCoins" => SceneNames.TrainSelection,
                     _ => view,
                 };
@@ -249,6 +249,7 @@ public sealed class LayoutFitTests
                         game.Click(view + "Panel");
                         break;
                     case "Achievements": game.Click("OpenAchievements"); break;
+                    case "DifficultyPrompt": game.Find(DifficultyPrompt.PanelName).SetShown(true); break;
                     case "Controls":
                         game.Click("SettingsPanel");
                         game.Click("ControlsPanel");
