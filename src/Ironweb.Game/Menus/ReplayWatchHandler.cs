@@ -108,11 +108,38 @@ public sealed class ReplayWatchHandler : Component
         }
     }
 
+    /// <summary>Pauses or goes on; once the watched play has ended, watches it again from its start.</summary>
     public void OnWatchPause()
     {
-        if (_watch is null || _watch.Playback.Finished)
+        if (_watch is null)
             return;
+        if (_watch.Playback.Finished)
+        {
+            Again(_watch);
+            return;
+        }
         _watch.Pace.Paused = !_watch.Pace.Paused;
+        ShowState();
+    }
+
+    // A played replay cannot be wound back: a fresh watch of it starts over, at the same speed.
+    private void Again(ReplayWatch ended)
+    {
+        MainMenuHandler.PlayClick(Engine);
+        var speed = ended.Pace.Speed;
+        ended.Dispose();
+        _watch = ReplayWatch.Open(Engine, ended.Replay, ended.Best, out var refusal);
+        if (_watch is null)
+        {
+            ComeBack();
+            ShowProblem($"This replay cannot be watched again: {refusal}.");
+            return;
+        }
+        _watch.Pace.SetSpeed(speed);
+        _endNoted = false;
+        if (FreeCameraOn)
+            OnWatchFreeCamera();
+        _look = null;
         ShowState();
     }
 
@@ -145,6 +172,12 @@ public sealed class ReplayWatchHandler : Component
             return;
         MainMenuHandler.PlayClick(Engine);
         _watch.Dispose();
+        ComeBack();
+    }
+
+    // The level selection comes back as it was left.
+    private void ComeBack()
+    {
         _watch = null;
         FreeCameraOn = false;
         Bar.SetShown(false);
@@ -228,8 +261,7 @@ public sealed class ReplayWatchHandler : Component
         if (look == _look)
             return;
         _look = look;
-        PauseButton.Label = _watch.Pace.Paused ? "PLAY" : "PAUSE";
-        PauseButton.Interactable = !_watch.Playback.Finished;
+        PauseButton.Label = _watch.Playback.Finished ? "AGAIN" : _watch.Pace.Paused ? "PLAY" : "PAUSE";
         for (var i = 0; i < SpeedButtons.Count; i++)
             Look(SpeedButtons[i], i == _watch.Pace.Speed && !_watch.Pace.Paused);
         Look(FreeCameraButton, FreeCameraOn);

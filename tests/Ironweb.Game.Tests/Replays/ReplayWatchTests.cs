@@ -115,6 +115,18 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.True(watch.Playback.Matches, $"{watch.Playback.Outcome} after {watch.Playback.FramesWatched} frames: {watch.Playback.FinalState}");
         Assert.Equal(recorded.FinalState, watch.Playback.FinalState);
         Assert.Contains("ENDED: WON", handler.Caption.Content, StringComparison.Ordinal);
+        Assert.Equal("AGAIN", handler.PauseButton.Label);
+        Assert.Contains("replay watch: level 0 (last) ended WON after", string.Join('\n', game.Engine.Log.Capture.Lines.Select(l => l.Text)), StringComparison.Ordinal);
+
+        // Once more from the start, at the same speed, in a fresh engine.
+        game.Click("OnWatchPause");
+        var again = handler.Watching!;
+        Assert.NotSame(watch, again);
+        Assert.True(watch.Engine.HasShutDown);
+        Assert.False(again.Playback.Finished);
+        Assert.Equal(3, again.Pace.Speed);
+        WatchToTheEnd(game);
+        Assert.True(again.Playback.Matches);
         // The watched win paid its coins into the watched game's record only.
         Assert.Equal(coins, game.Session.Data.Coins);
         Assert.Same(manager, GameManager.instance);
@@ -123,7 +135,7 @@ public sealed class ReplayWatchTests : IDisposable
         game.Click("OnWatchBack");
         game.Host.RunFrames(3);
         Assert.Null(game.Session.Watch);
-        Assert.True(watch.Engine.HasShutDown);
+        Assert.True(again.Engine.HasShutDown);
         Assert.Equal(coins, game.Session.Data.Coins);
         Assert.Same(manager, GameManager.instance);
         Assert.Equal(2, manager.LevelSelected);
