@@ -138,6 +138,9 @@ public sealed class WidgetRenderer : IDisposable
         _layerReady = true;
     }
 
+    /// <summary>Whether buttons show their key caps; a watched replay's interface leaves them out, since its keys are not the watcher's.</summary>
+    public bool DrawsKeyCaps { get; init; } = true;
+
     /// <summary>Lets go of the interface drawn last (an engine that has gone), so that the next one is drawn whole, never from a picture of the last.</summary>
     public void Forget()
     {
@@ -376,7 +379,7 @@ public sealed class WidgetRenderer : IDisposable
         var label = button.Label;
         var labelBytes = label.Length > 0 ? _text.Utf8(label) : null;
         var keyText = button.KeyCapText;
-        var capBytes = keyText.Length > 0 && button.CapBox.Width > 0f ? _text.Utf8(keyText) : null;
+        var capBytes = DrawsKeyCaps && keyText.Length > 0 && button.CapBox.Width > 0f ? _text.Utf8(keyText) : null;
 
         if (capBytes is not null)
         {

@@ -209,7 +209,7 @@ internal sealed class WindowHost
                 _lastWatched = watched;
                 _watchedWidgets?.Forget();
             }
-            var viewWidgets = watched is null ? widgets : _watchedWidgets ??= new WidgetRenderer();
+            var viewWidgets = watched is null ? widgets : _watchedWidgets ??= new WidgetRenderer { DrawsKeyCaps = false };
             // The watched player's heads-up display belongs to their view, so a free camera leaves it out.
             var heads = watched?.Spectator is null;
             // The interface's cached picture is brought up to date first, so that the view's copy to
@@ -286,7 +286,7 @@ internal sealed class WindowHost
         }
     }
 
-    /// <summary>The interface of a watched replay, drawn by a renderer of its own so that the game's own keeps its cached picture.</summary>
+    /// <summary>The interface of a watched replay, drawn by a renderer of its own so that the game's own keeps its cached picture (without key caps: its keys are the watched player's, not the watcher's).</summary>
     private WidgetRenderer? _watchedWidgets;
 
     private Ironweb.Engine.Hosting.GameEngine? _lastWatched;
