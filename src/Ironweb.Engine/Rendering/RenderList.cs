@@ -92,6 +92,8 @@ public sealed class RenderList
         ParticleCount = 0;
         _lightingFound = false;
         Lighting = LightingSettings.Default;
+        if (!_roomMadeFor.TryGetTarget(out var sized) || !ReferenceEquals(engine.Scenes.Active, sized))
+            MakeRoomFor(engine);
         GatherScene(engine.Scenes.Active);
         GatherScene(engine.Scenes.KeepAlive);
         Camera = engine.Spectator ?? Camera.FindMain(engine);
@@ -114,6 +116,46 @@ public sealed class RenderList
         if (held > count)
             Array.Clear(slots, count, held - count);
         held = count;
+    }
+
+    // The scene the lists were last sized for: a scene's first frame sizes them for everything it
+    // holds, hidden or not, so that what play shows later (a gun's view, a chase) grows nothing.
+    // Held weakly: the list never keeps an unloaded scene alive.
+    private readonly WeakReference<Scene> _roomMadeFor = new(null!);
+
+    private void MakeRoomFor(GameEngine engine)
+    {
+        _roomMadeFor.SetTarget(engine.Scenes.Active);
+        int meshes = 0, emitters = 0;
+        foreach (var scene in (ReadOnlySpan<Scene>)[engine.Scenes.Active, engine.Scenes.KeepAlive])
+        {
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
+                CountAll(roots[i], ref meshes, ref emitters);
+        }
+        if (meshes > _meshes.Length)
+            Array.Resize(ref _meshes, (int)Math.Min(int.MaxValue / 2, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)meshes)));
+        if (meshes > _culledCustom.Length)
+            Array.Resize(ref _culledCustom, _meshes.Length);
+        if (emitters > _emitters.Length)
+            Array.Resize(ref _emitters, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)emitters));
+    }
+
+    private static void CountAll(SceneObject sceneObject, ref int meshes, ref int emitters)
+    {
+        if (sceneObject.IsDestroyed)
+            return;
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is MeshRenderer)
+                meshes++;
+            else if (components[i] is ParticleEmitter)
+                emitters++;
+        }
+        var transform = sceneObject.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+            CountAll(transform.GetChild(i).Object, ref meshes, ref emitters);
     }
 
     private void GatherScene(Scene scene)
