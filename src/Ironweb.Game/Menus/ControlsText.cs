@@ -139,9 +139,11 @@ public static class ControlsText
     public static string LevelHint(StringTable t, InputDevice device) => device == InputDevice.Gamepad ? t["hint.levels.pad"] : t["hint.levels.keys"];
 
     /// <summary>The hint line while a watched replay's free camera flies.</summary>
-    public static string FreeCameraHint(ActionMap map, InputDevice device) => device == InputDevice.Gamepad
-        ? "Left stick  move   ·   LT RT  down, up   ·   Right stick  turn   ·   L3  faster   ·   Y  the player's view"
-        : $"{WalkKeys(map)}  move   ·   Q E  down, up   ·   {TurnKeys(map)} or a mouse button held  turn   ·   Shift  faster";
+    public static string FreeCameraHint(StringTable t, ActionMap map, InputDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return device == InputDevice.Gamepad ? t["hint.freeCamera.pad"] : t.Format("hint.freeCamera.keys", WalkKeys(map), TurnKeys(t, map));
+    }
 
     /// <summary>The README's controls section: a table for the keyboard and mouse, one for the pad.</summary>
     public static string MarkdownTables(ActionMap map)

@@ -5,6 +5,7 @@ using Ironweb.Engine.Objects;
 using Ironweb.Engine.Rendering;
 using Ironweb.Game.Replays;
 using Ironweb.Game.Scenes;
+using Ironweb.Game.Strings;
 
 namespace Ironweb.Game.Menus;
 
@@ -64,13 +65,13 @@ public sealed class ReplayWatchHandler : Component
         var replay = session.Recorder?.Shelf.Load(level, best);
         if (replay is null)
         {
-            ShowProblem($"The {(best ? "best" : "last")} replay of level {(level + 1).ToString(CultureInfo.InvariantCulture)} is missing or damaged, so it cannot be watched. A damaged file is kept aside in the replays folder.");
+            ShowProblem(Texts.Format(best ? "watch.problem.bestDamaged" : "watch.problem.lastDamaged", level + 1), $"the {(best ? "best" : "last")} replay of level {level.ToString(CultureInfo.InvariantCulture)} is missing or damaged");
             return;
         }
         var watch = ReplayWatch.Open(Engine, replay, best, out var refusal);
         if (watch is null)
         {
-            ShowProblem($"This replay cannot be watched: {refusal}.");
+            ShowProblem(Texts["watch.problem.refused"], refusal ?? "it cannot be played");
             return;
         }
         _watch = watch;
@@ -132,7 +133,7 @@ public sealed class ReplayWatchHandler : Component
         if (_watch is null)
         {
             ComeBack();
-            ShowProblem($"This replay cannot be watched again: {refusal}.");
+            ShowProblem(Texts["watch.problem.refused"], refusal ?? "it cannot be played");
             return;
         }
         _watch.Pace.SetSpeed(speed);
@@ -197,12 +198,15 @@ public sealed class ReplayWatchHandler : Component
         Problem.SetShown(false);
     }
 
-    private void ShowProblem(string why)
+    /// <summary>The dialog says why in the player's language; the log gives the reason as it was found.</summary>
+    private void ShowProblem(string shown, string why)
     {
-        ProblemText.Content = why;
+        ProblemText.Content = shown;
         Problem.SetShown(true);
         Engine.Log.Warning("watching a replay: " + why);
     }
+
+    private StringTable Texts => StringTable.Of(Engine);
 
     protected override void OnFrame()
     {
@@ -234,11 +238,11 @@ public sealed class ReplayWatchHandler : Component
     {
         _endNoted = true;
         var playback = watch.Playback;
-        var line = $"replay watch: level {watch.Replay.Level.ToString(CultureInfo.InvariantCulture)} ({(watch.Best ? "best" : "last")}) ended {Outcome(playback.Outcome)} after {playback.FramesWatched.ToString(CultureInfo.InvariantCulture)} frames";
+        var line = $"replay watch: level {watch.Replay.Level.ToString(CultureInfo.InvariantCulture)} ({(watch.Best ? "best" : "last")}) ended {Logged(playback.Outcome)} after {playback.FramesWatched.ToString(CultureInfo.InvariantCulture)} frames";
         if (playback.Matches)
             Engine.Log.Info(line + ", as recorded");
         else
-            Engine.Log.Warning(line + $", not as recorded ({Outcome(watch.Replay.Outcome)} after {watch.Replay.FrameCount.ToString(CultureInfo.InvariantCulture)} frames{(playback.Problem is { } problem ? "; " + problem : "")})");
+            Engine.Log.Warning(line + $", not as recorded ({Logged(watch.Replay.Outcome)} after {watch.Replay.FrameCount.ToString(CultureInfo.InvariantCulture)} frames{(playback.Problem is { } problem ? "; " + problem : "")})");
     }
 
     /// <summary>The caption and the controls say what is watched and how.</summary>
@@ -246,12 +250,12 @@ public sealed class ReplayWatchHandler : Component
     {
         if (_watch is null)
             return;
+        var t = Texts;
         var replay = _watch.Replay;
-        var what = _watch.Best ? "BEST WIN" : $"LAST PLAY ({Outcome(replay.Outcome)})";
-        var state = _watch.Playback.Finished ? "ENDED: " + Outcome(_watch.Playback.Outcome)
-            : _watch.Pace.Paused ? "PAUSED" : _watch.Pace.SpeedText;
-        var camera = FreeCameraOn ? "  ·  FREE CAMERA" : "";
-        var caption = $"REPLAY  ·  LEVEL {(replay.Level + 1).ToString(CultureInfo.InvariantCulture)}  ·  {what}  ·  {state}{camera}";
+        var what = _watch.Best ? t["watch.bestWin"] : t.Format("watch.lastPlay", Outcome(t, replay.Outcome));
+        var state = _watch.Playback.Finished ? t.Format("watch.ended", Outcome(t, _watch.Playback.Outcome))
+            : _watch.Pace.Paused ? t["watch.paused"] : t.Format("watch.speed", ReplayPace.Speeds[_watch.Pace.Speed]);
+        var caption = t.Format(FreeCameraOn ? "watch.caption.freeCamera" : "watch.caption", replay.Level + 1, what, state);
         if (caption != _caption)
         {
             _caption = caption;
@@ -261,7 +265,7 @@ public sealed class ReplayWatchHandler : Component
         if (look == _look)
             return;
         _look = look;
-        PauseButton.Label = _watch.Playback.Finished ? "AGAIN" : _watch.Pace.Paused ? "PLAY" : "PAUSE";
+        PauseButton.Label = t[_watch.Playback.Finished ? "watch.again" : _watch.Pace.Paused ? "watch.play" : "watch.pause"];
         for (var i = 0; i < SpeedButtons.Count; i++)
             Look(SpeedButtons[i], i == _watch.Pace.Speed && !_watch.Pace.Paused);
         Look(FreeCameraButton, FreeCameraOn);
@@ -275,7 +279,15 @@ public sealed class ReplayWatchHandler : Component
             UiTheme.Secondary(button);
     }
 
-    private static string Outcome(ReplayOutcome outcome) => outcome switch
+    private static string Outcome(StringTable t, ReplayOutcome outcome) => t[outcome switch
+    {
+        ReplayOutcome.Won => "watch.won",
+        ReplayOutcome.Lost => "watch.lost",
+        _ => "watch.left",
+    }];
+
+    /// <summary>How the log writes an outcome (always in English).</summary>
+    private static string Logged(ReplayOutcome outcome) => outcome switch
     {
         ReplayOutcome.Won => "WON",
         ReplayOutcome.Lost => "LOST",

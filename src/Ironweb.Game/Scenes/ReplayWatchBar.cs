@@ -5,6 +5,7 @@ using Ironweb.Engine.Objects;
 using Ironweb.Engine.Rendering;
 using Ironweb.Game.Menus;
 using Ironweb.Game.Replays;
+using Ironweb.Game.Strings;
 
 namespace Ironweb.Game.Scenes;
 
@@ -34,6 +35,8 @@ public static class ReplayWatchBar
     /// <summary>Builds the bar, hidden, with its handler; the level selection shows it while a replay is watched.</summary>
     public static ReplayWatchHandler Build(Scene scene)
     {
+        ArgumentNullException.ThrowIfNull(scene);
+        var t = StringTable.Of(scene.Engine);
         var root = Ui.Panel(scene, "ReplayWatch", Anchor.Stretch, Vector2.Zero, Vector2.Zero, ColorRgba.Transparent);
         root.BlocksPointer = false;
         var layer = UiLayer.On(root.Object, UiLayerKind.Screen);
@@ -55,19 +58,19 @@ public static class ReplayWatchBar
         var bar = Ui.Panel(band.Object, "WatchControls", Anchor.Center, new Vector2(0f, 1f), new Vector2(BarWidth, ButtonHeight), ColorRgba.Transparent);
         bar.BlocksPointer = false;
         var x = 0f;
-        var pause = Control(bar, "OnWatchPause", "PAUSE", x, WideWidth, handler.OnWatchPause, Key.Space, PadButton.X);
+        var pause = Control(bar, "OnWatchPause", t["watch.pause"], x, WideWidth, handler.OnWatchPause, Key.Space, PadButton.X);
         handler.PauseButton = pause;
         x += WideWidth + Gap;
         for (var i = 0; i < ReplayPace.Speeds.Count; i++)
         {
             var speed = i;
-            var button = Control(bar, $"OnWatchSpeed {i}", ReplayPace.Label(i), x, SpeedWidth, () => handler.OnWatchSpeed(speed), SpeedKeys[i], PadButton.None);
+            var button = Control(bar, $"OnWatchSpeed {i}", t.Format("watch.speed", ReplayPace.Speeds[i]), x, SpeedWidth, () => handler.OnWatchSpeed(speed), SpeedKeys[i], PadButton.None);
             handler.SpeedButtons.Add(button);
             x += SpeedWidth + Gap;
         }
-        handler.FreeCameraButton = Control(bar, "OnWatchFreeCamera", "FREE CAMERA", x, WideWidth, handler.OnWatchFreeCamera, Key.F, PadButton.Y);
+        handler.FreeCameraButton = Control(bar, "OnWatchFreeCamera", t["watch.freeCamera"], x, WideWidth, handler.OnWatchFreeCamera, Key.F, PadButton.Y);
         x += WideWidth + Gap;
-        var back = Control(bar, "OnWatchBack", "BACK", x, WideWidth, handler.OnWatchBack, Key.Escape, PadButton.None);
+        var back = Control(bar, "OnWatchBack", t["common.back"], x, WideWidth, handler.OnWatchBack, Key.Escape, PadButton.None);
         back.Icon = IconKind.ArrowLeft;
         layer.MainAction = pause;
 
@@ -75,14 +78,14 @@ public static class ReplayWatchBar
         hintPlate.CornerRadius = 16f;
         hintPlate.BlocksPointer = false;
         var hint = Ui.Text(hintPlate.Object, "WatchCameraHint", "", Anchor.Stretch, Vector2.Zero, new Vector2(-24f, 0f), 17f, TextAlign.Center, UiTheme.TextMain);
-        ControlsHint.Keep(hint, ControlsText.FreeCameraHint);
+        ControlsHint.Keep(hint, (map, device) => ControlsText.FreeCameraHint(t, map, device));
         handler.CameraHint = hintPlate.Object;
         hintPlate.Object.SetShown(false);
 
-        var (problem, window) = MenuKit.Dialog(scene, "WatchProblem", "CANNOT WATCH", new Vector2(620f, 300f));
+        var (problem, window) = MenuKit.Dialog(scene, "WatchProblem", t["watch.problem.heading"], new Vector2(620f, 300f));
         var text = Ui.Text(window.Object, "WatchProblemText", "", Anchor.Top, new Vector2(0f, 92f), new Vector2(540f, 110f), 20f, TextAlign.Center, UiTheme.TextMain);
         text.Wrap = true;
-        var ok = UiTheme.Primary(Ui.Button(window.Object, "OnWatchProblemClosed", "OK", Anchor.Bottom, new Vector2(0f, -26f), new Vector2(200f, 56f), handler.OnWatchProblemClosed, Key.Enter));
+        var ok = UiTheme.Primary(Ui.Button(window.Object, "OnWatchProblemClosed", t["common.ok"], Anchor.Bottom, new Vector2(0f, -26f), new Vector2(200f, 56f), handler.OnWatchProblemClosed, Key.Enter));
         ok.IsMainAction = true;
         handler.Problem = problem;
         handler.ProblemText = text;
@@ -116,9 +119,9 @@ public static class ReplayWatchBar
         ArgumentNullException.ThrowIfNull(session);
         var rows = 0;
         if (ReplayWatchHandler.CanWatch(session, level, best: true))
-            CardButton(card, $"OnWatchBest {level}", "WATCH BEST", rows++, cardWidth, () => handler.OnWatchBest(level));
+            CardButton(card, $"OnWatchBest {level}", session.Strings["watch.best"], rows++, cardWidth, () => handler.OnWatchBest(level));
         if (ReplayWatchHandler.CanWatch(session, level, best: false))
-            CardButton(card, $"OnWatchLast {level}", "WATCH LAST", rows++, cardWidth, () => handler.OnWatchLast(level));
+            CardButton(card, $"OnWatchLast {level}", session.Strings["watch.last"], rows++, cardWidth, () => handler.OnWatchLast(level));
         return rows;
     }
 
