@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Takes the level screenshots in this folder with the program's own `screenshot` script command:
 # each level's start view and a moment of its chase (the bot playing, the script beside it only
-# waiting and taking the picture), at High and at the quality a first start picks by itself, then
+# waiting and taking the picture; level 0, which has no chase, the bot in the yard), at High and
+# at the quality a first start picks by itself, then
 # lays them out in contact-sheet.jpg. Needs Xvfb and ImageMagick (apt-get install -y xvfb imagemagick).
 #   docs/screenshots/take.sh [LEVEL...]          (all levels when none are named)
 set -euo pipefail
@@ -28,9 +29,12 @@ fi
 high='{"graphics":{"quality":"High","antialiasing":"Msaa","renderScale":1,"particleDensity":1,"drawDistance":1000,"shadows":true,"adaptiveScale":false}}'
 record='{"LevelsCompleted":99,"Coins":0,"FirstTime":false,"isTrainPurchased":[true,false,false,false],"isGunPurchased":[true,false,false,false],"isSound":true,"isMusic":true}'
 
-# Seconds from the level opening to a moment of its chase: the bot's first shot (as a headless
-# autoplay run on seed 1 logs it) and three more. Level 0 has no chase.
-chase_at=(0 30 33 27 38 31 30 21 25 29)
+# The chase shot is taken this many seconds after the bot mans the gun (the chase's middle: the
+# bot brings the spider down in 10-15 s), by the gun's button: the flame gun's in the lair.
+# Level 0 has no chase: its shot is of the bot walking the yard, this long after the level opens.
+into_chase=4
+yard_at=24
+gun_button() { [ "$1" = 9 ] && echo "OnShootState FlameGun" || echo "OnShootState MachineGun"; }
 
 # prefs.json for a data folder: the quality ("auto" leaves it to the first start) and a record with every level open.
 prefs() {
@@ -46,7 +50,11 @@ shoot() { # LEVEL KIND(start|chase) QUALITY(high|auto)
     printf 'wait 9\nscreenshot %s\nquit\n' "$shot" > "$data/shot.script"
     dotnet "$program" --scene Gameplay --level "$level" --mute --script "$data/shot.script" --data-dir "$data" > "$data/run.txt" 2>&1 || true
   else
-    printf 'wait-scene Gameplay 120\nwait %s\nscreenshot %s\n' "${chase_at[$level]}" "$shot" > "$data/shot.script"
+    if [ "$level" = 0 ]; then
+      printf 'wait-scene Gameplay 120\nwait %s\nscreenshot %s\n' "$yard_at" "$shot" > "$data/shot.script"
+    else
+      printf 'wait-scene Gameplay 120\nwait-button %s 300\nwait %s\nscreenshot %s\n' "$(gun_button "$level")" "$into_chase" "$shot" > "$data/shot.script"
+    fi
     dotnet "$program" --autoplay "$level" --mute --script "$data/shot.script" --data-dir "$data" > "$data/run.txt" 2>&1 || true
   fi
   if [ -f "$shot" ]; then
@@ -60,9 +68,7 @@ shoot() { # LEVEL KIND(start|chase) QUALITY(high|auto)
 for level in "${levels[@]}"; do
   for quality in high auto; do
     shoot "$level" start "$quality"
-    if [ "${chase_at[$level]:-0}" -gt 0 ]; then
-      shoot "$level" chase "$quality"
-    fi
+    shoot "$level" chase "$quality"
   done
 done
 

@@ -212,7 +212,7 @@ public static class GameLauncher
         try
         {
             script = Script.Load(scriptPath);
-            if (besideBot && script.Commands.FirstOrDefault(c => c.Kind is not (ScriptCommandKind.Wait or ScriptCommandKind.WaitScene or ScriptCommandKind.Screenshot or ScriptCommandKind.Quit)) is { } input)
+            if (besideBot && script.Commands.FirstOrDefault(c => c.Kind is not (ScriptCommandKind.Wait or ScriptCommandKind.WaitScene or ScriptCommandKind.WaitButton or ScriptCommandKind.Screenshot or ScriptCommandKind.Quit)) is { } input)
             {
                 log.Error($"script {scriptPath}: line {input.Line.ToString(CultureInfo.InvariantCulture)}: beside --autoplay a script may only wait, take screenshots and quit; the bot plays");
                 script = null;

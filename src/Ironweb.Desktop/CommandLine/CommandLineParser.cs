@@ -34,7 +34,7 @@ public static class CommandLineParser
     private static readonly OptionSpec Verbose = new("--verbose", null, "Show every log line on the console, not only warnings and errors.");
     private static readonly OptionSpec Window = new("--window", "WxH", "The window's size in pixels (default 1280x720).");
     private static readonly OptionSpec Fullscreen = new("--fullscreen", null, "Start in fullscreen (Alt+Enter switches back and forth).");
-    private static readonly OptionSpec Script = new("--script", "FILE", "Play scripted input from a file: wait, wait-scene, press, hold, click, mouse-move, screenshot, quit (beside --autoplay: wait, wait-scene, screenshot and quit only).", PathCheck("System.IO.FileInfo"));
+    private static readonly OptionSpec Script = new("--script", "FILE", "Play scripted input from a file: wait, wait-scene, wait-button, press, hold, click, mouse-move, screenshot, quit (beside --autoplay: wait, wait-scene, wait-button, screenshot and quit only).", PathCheck("System.IO.FileInfo"));
     private static readonly OptionSpec Scene = new("--scene", "NAME", "Open this scene directly instead of the start-up screen.");
     private static readonly OptionSpec Level = new("--level", "N", "The level (from 0, one per level file) that --scene Gameplay opens.", NumberCheck(ReadsAsWholeNumber, "a level number"));
     private static readonly OptionSpec Mute = new("--mute", null, "Play no sound.");

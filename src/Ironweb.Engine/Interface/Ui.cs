@@ -61,6 +61,9 @@ public static class Ui
     /// <summary>Presses the pressable button of that name or label, if there is one, saying nothing when there is not: for a caller that tries every frame.</summary>
     public static bool TryPress(GameEngine engine, string name) => UiSystem.For(engine).TryPress(name);
 
+    /// <summary>Whether a shown, pressable button of that name or label is on screen now (nothing is pressed).</summary>
+    public static bool IsPressable(GameEngine engine, string name) => UiSystem.For(engine).IsPressable(name);
+
     private static T Create<T>(UiParent parent, string name, Anchor anchor, Vector2 position, Vector2 size) where T : Widget, new()
     {
         var o = parent.Create(name);

@@ -779,17 +779,24 @@ public sealed class UiSystem
     /// <summary>Presses the topmost pressable button with this name or label, as <see cref="TryClick"/> does, without saying why when there is none (nothing is allocated).</summary>
     public bool TryPress(string name)
     {
+        var b = Pressable(name);
+        b?.Press();
+        return b is not null;
+    }
+
+    /// <summary>Whether the pressable button of that name or label is on screen, without pressing it.</summary>
+    public bool IsPressable(string name) => Pressable(name) is not null;
+
+    private Button? Pressable(string name)
+    {
         ArgumentNullException.ThrowIfNull(name);
         Layout((int)ScreenSize.X, (int)ScreenSize.Y);
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             if (_drawList[i] is Button b && IsActive(b) && Matches(b, name))
-            {
-                b.Press();
-                return true;
-            }
+                return b;
         }
-        return false;
+        return null;
     }
 
     private static bool Matches(Button b, string name) =>

@@ -333,7 +333,7 @@ public static class LevelCatalog
             }
         }
 
-        private static readonly string[] ShapeKinds = ["hill", "mesa", "ridge", "pit", "waves", "tilt"];
+        private static readonly string[] ShapeKinds = ["hill", "mesa", "ridge", "pit", "terraces", "waves", "tilt"];
 
         private void CheckTerrain()
         {
@@ -360,8 +360,8 @@ public static class LevelCatalog
                     throw Fail($"{field}.radius", "must be above 0");
                 if (!float.IsFinite(shape.Rise))
                     throw Fail($"{field}.rise", "must be a number");
-                if (shape.Kind == "pit" && shape.Steps < 1)
-                    throw Fail($"{field}.steps", "a pit needs at least one step");
+                if (shape.Kind is "pit" or "terraces" && shape.Steps < 1)
+                    throw Fail($"{field}.steps", $"a {shape.Kind} needs at least one step");
             }
             for (var i = 0; i < terrain.Flats.Count; i++)
             {

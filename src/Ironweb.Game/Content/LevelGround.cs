@@ -243,12 +243,13 @@ public sealed class LevelGround
                 return across >= 1f ? 0f : shape.Rise * Bump(across);
             }
             case "pit":
+            case "terraces":
             {
                 var t = Vector2.Distance(p, at) / radius;
                 if (t >= 1f)
                     return 0f;
                 var steps = Math.Max(1, shape.Steps);
-                // Terraces: each step a level bench, then a short steep wall down to the next.
+                // Each step a level bench, then a short steep wall to the next: down into a pit, up a quarried hill.
                 var depth = (1f - t) * steps;
                 var bench = MathF.Floor(depth);
                 var wall = SmoothStep(0.7f, 1f, depth - bench);

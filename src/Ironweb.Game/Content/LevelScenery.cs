@@ -29,6 +29,7 @@ public sealed class LevelTerrain
 /// "mesa": the same with a flat top and steep sides;
 /// "ridge": a long rise from <see cref="At"/> to <see cref="To"/>, <see cref="Radius"/> wide each side, <see cref="Rise"/> high (below 0, a gully);
 /// "pit": a stepped hole at <see cref="At"/>, <see cref="Radius"/> across its rim, <see cref="Rise"/> deep (a negative number), in <see cref="Steps"/> terraces;
+/// "terraces": a quarried hill at <see cref="At"/>, <see cref="Radius"/> across its foot, <see cref="Rise"/> high, cut into <see cref="Steps"/> level benches with steep faces between;
 /// "waves": gentle rolling over everything, <see cref="Rise"/> high, a crest every <see cref="Radius"/> metres;
 /// "tilt": the land rising <see cref="Rise"/> metres per metre towards <see cref="To"/> (a direction), from <see cref="At"/>, for <see cref="Radius"/> metres at most.
 /// </remarks>

@@ -76,7 +76,7 @@ public sealed class LevelGroundTests
     public static TheoryData<string, float> Shapes => new()
     {
         // A hill is highest at its middle; a pit deepest; past their radius they leave the plain alone.
-        { "hill", 7f }, { "mesa", 7f }, { "pit", -7f },
+        { "hill", 7f }, { "mesa", 7f }, { "pit", -7f }, { "terraces", 9f },
     };
 
     [Theory]
@@ -89,6 +89,28 @@ public sealed class LevelGroundTests
         Assert.Equal(1f, ground.HeightAt(-20f, 10f), 3);
         var halfway = ground.HeightAt(20f, 10f) - 1f;
         Assert.True(MathF.Abs(halfway) > 0.1f && MathF.Abs(halfway) < MathF.Abs(rise) + 1e-3f, $"{kind} halfway: {halfway}");
+    }
+
+    [Theory]
+    [InlineData("terraces", 12f)]
+    [InlineData("pit", -12f)]
+    public void A_stepped_shape_climbs_in_level_benches_with_steep_faces_between(string kind, float rise)
+    {
+        // Four steps over 40 m: walking in from the edge, the height holds on each bench and jumps at each face.
+        var ground = new LevelGround(new LevelData { Terrain = new LevelTerrain { Shapes = [new TerrainShape { Kind = kind, At = [0f, 0f], Radius = 40f, Rise = rise, Steps = 4 }] } });
+        var levels = new List<float>();
+        for (var x = 40f; x >= 0f; x -= 0.25f)
+        {
+            var h = ground.HeightAt(x, 0f);
+            if (levels.Count == 0 || MathF.Abs(h - levels[^1]) > 0.5f)
+                levels.Add(h);
+        }
+        // The plain, then each step's bench (with the faces' few samples between): the height only ever moves one way.
+        Assert.Equal(0f, ground.HeightAt(38f, 0f), 3);
+        Assert.Equal(rise / 4f, ground.HeightAt(29f, 0f), 2);
+        Assert.Equal(rise / 2f, ground.HeightAt(19f, 0f), 2);
+        Assert.Equal(rise, ground.HeightAt(0f, 0f), 2);
+        Assert.True(levels.Zip(levels.Skip(1)).All(p => MathF.Sign(p.Second - p.First) == MathF.Sign(rise)), string.Join(", ", levels));
     }
 
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();

@@ -12,6 +12,8 @@ public enum ScriptCommandKind
     Wait,
     /// <summary><c>wait-scene NAME [TIMEOUT]</c>: until the named scene is active.</summary>
     WaitScene,
+    /// <summary><c>wait-button NAME [TIMEOUT]</c>: until a button with that object name or label is shown and pressable (a moment of play: the gun's FIRE button once the gun is manned).</summary>
+    WaitButton,
     /// <summary><c>press KEY</c>: down for one frame.</summary>
     Press,
     /// <summary><c>hold KEY SECONDS</c>: down for a while.</summary>
@@ -138,6 +140,19 @@ public sealed class Script
                     Text = words[1],
                     Seconds = words.Length > 2 ? Seconds(words[2], line) : DefaultSceneTimeout,
                 };
+            case "wait-button":
+            {
+                if (words.Length < 2)
+                    throw new ScriptParseException(line, "wait-button needs a button name: wait-button NAME [TIMEOUT]");
+                // Names may have spaces; a number at the end is the timeout.
+                var timed = words.Length > 2 && float.TryParse(words[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+                var button = string.Join(' ', words[1..(timed ? ^1 : ^0)]);
+                return new ScriptCommand(line, ScriptCommandKind.WaitButton)
+                {
+                    Text = button,
+                    Seconds = timed ? Seconds(words[^1], line) : DefaultSceneTimeout,
+                };
+            }
             case "press":
                 Expect(words, 1, 1, line, "press KEY");
                 var plus = words[1].IndexOf('+', 1);
@@ -165,7 +180,7 @@ public sealed class Script
                 Expect(words, 0, 0, line, "quit");
                 return new ScriptCommand(line, ScriptCommandKind.Quit);
             default:
-                throw new ScriptParseException(line, $"unknown command \"{words[0]}\" (known: wait, wait-scene, press, hold, click, mouse-move, screenshot, quit)");
+                throw new ScriptParseException(line, $"unknown command \"{words[0]}\" (known: wait, wait-scene, wait-button, press, hold, click, mouse-move, screenshot, quit)");
         }
     }
 

@@ -102,6 +102,16 @@ public sealed class ScriptRunner
                     }
                     return;
 
+                case ScriptCommandKind.WaitButton:
+                    if (Ironweb.Engine.Interface.Ui.IsPressable(engine, command.Text))
+                    {
+                        Next(engine);
+                        break;
+                    }
+                    if (elapsed >= command.Seconds - 1e-6)
+                        Fail(engine, command, $"no button named or labelled \"{command.Text}\" could be pressed within {command.Seconds:0.###} seconds");
+                    return;
+
                 case ScriptCommandKind.Press:
                     if (command.Modifier != Key.None)
                     {

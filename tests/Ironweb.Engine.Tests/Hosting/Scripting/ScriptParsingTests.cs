@@ -36,6 +36,14 @@ public class ScriptParsingTests
         Assert.Equal(new ScriptCommand(11, ScriptCommandKind.Quit), c[8]);
     }
 
+    [Theory]
+    [InlineData("wait-button OnShootState MachineGun 90", "OnShootState MachineGun", 90f)]
+    [InlineData("wait-button FIRE", "FIRE", Script.DefaultSceneTimeout)]
+    // A name that ends in a number takes its timeout written after it.
+    [InlineData("wait-button OnSelectingLevel 3 20", "OnSelectingLevel 3", 20f)]
+    public void Wait_button_reads_a_name_with_spaces_and_a_timeout_at_the_end(string line, string name, float timeout) =>
+        Assert.Equal(new ScriptCommand(1, ScriptCommandKind.WaitButton) { Text = name, Seconds = timeout }, Script.Parse(line).Commands.Single());
+
     [Fact]
     public void Windows_line_endings_and_indentation_do_not_matter()
     {
@@ -53,6 +61,8 @@ public class ScriptParsingTests
     [InlineData("# fine\nwait 1 2", 2, "wait takes 1 argument, not 2")]
     [InlineData("wait-scene", 1, "wait-scene takes 1 or 2 arguments")]
     [InlineData("wait-scene Menu later", 1, "\"later\" is not a number")]
+    [InlineData("wait-button", 1, "wait-button needs a button name")]
+    [InlineData("wait-button FIRE -1", 1, "of 0 or more")]
     [InlineData("press", 1, "press takes 1 argument")]
     [InlineData("press Banana", 1, "\"Banana\" is not a key name")]
     [InlineData("press None", 1, "\"None\" is not a key name")]

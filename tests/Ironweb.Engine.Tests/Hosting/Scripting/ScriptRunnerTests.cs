@@ -121,6 +121,26 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Wait_button_goes_on_once_the_button_can_be_pressed_without_pressing_it_and_times_out_naming_its_line()
+    {
+        var pressed = 0;
+        var shown = _engine.CreateObject("Shower").AddComponent<ButtonLater>();
+        shown.Seconds = 0.4f;
+        shown.OnPress = () => pressed++;
+
+        var shotAt = -1.0;
+        var runner = Play("wait-button OnShootState MachineGun 5\nscreenshot shot.png\nwait-button Settings 0.5\nquit", _ => shotAt = _engine.Clock.UnscaledTime);
+
+        Assert.Equal(0, pressed);
+        Assert.InRange(shotAt, 0.4, 0.4 + (3 * Step));
+        Assert.True(runner.Failed);
+        Assert.Equal(3, runner.FailedLine);
+        Assert.StartsWith("line 3: no button named or labelled \"Settings\" could be pressed within 0.5 seconds", runner.Failure, StringComparison.Ordinal);
+        // The first wait ended as the button came: the run failed half a second later.
+        Assert.InRange(_engine.Clock.UnscaledTime, 0.9 - 1e-6, 0.9 + (4 * Step));
+    }
+
+    [Fact]
     public void Click_presses_a_shown_button_by_name_and_fails_on_a_missing_one_naming_the_line()
     {
         var pressed = 0;
@@ -186,6 +206,17 @@ public class ScriptRunnerTests : IDisposable
 
         protected internal override void OnFirstFrame() =>
             Ironweb.Engine.Interface.Ui.Button(Object.Scene, "Go", "Go", Ironweb.Engine.Interface.Anchor.Center, Vector2.Zero, new Vector2(200, 60), OnPress);
+    }
+
+    private sealed class ButtonLater : Component
+    {
+        public float Seconds;
+        public Action OnPress = () => { };
+
+        protected internal override void OnFirstFrame() => InvokeLater(nameof(Show), Seconds);
+
+        private void Show() =>
+            Ironweb.Engine.Interface.Ui.Button(Object.Scene, "OnShootState MachineGun", "FIRE", Ironweb.Engine.Interface.Anchor.Center, Vector2.Zero, new Vector2(200, 60), OnPress);
     }
 
     private sealed class LoadLater : Component

@@ -194,7 +194,8 @@ public sealed class KitTests
             Scenery.Track(world, route);
             PlayerTrain.Build(engine.CreateObject("Train"), Palette.Boiler, Palette.Olive);
             SpiderTrain.Build(engine.CreateObject("Spider"));
-            Assert.InRange(Parts(world), 1, 800);
+            var parts = Parts(world);
+            Assert.True(parts is >= 1 and <= 800, $"level {level.Level} has {parts} parts; the budget is 800");
         }
     }
 
