@@ -33,7 +33,7 @@ record='{"LevelsCompleted":99,"Coins":0,"FirstTime":false,"isTrainPurchased":[tr
 # bot brings the spider down in 10-15 s), by the gun's button: the flame gun's in the lair.
 # Level 0 has no chase: its shot is of the bot walking the yard, this long after the level opens.
 into_chase=4
-yard_at=24
+yard_at=12
 gun_button() { [ "$1" = 9 ] && echo "OnShootState FlameGun" || echo "OnShootState MachineGun"; }
 
 # prefs.json for a data folder: the quality ("auto" leaves it to the first start) and a record with every level open.
