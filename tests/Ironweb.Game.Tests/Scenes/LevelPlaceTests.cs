@@ -44,7 +44,8 @@ public sealed class LevelPlaceTests
     [Fact]
     public void Every_level_is_drawn_on_its_relief_its_rails_follow_its_line_and_its_standing_scenery_casts_a_shadow()
     {
-        foreach (var number in new[] { 0, 2, 5, 9 })
+        // Every level: scenery set on a slope leaves its shadow floating or buried.
+        for (var number = 0; number < 10; number++)
         {
             var level = GameplayFixture.Open(number, GameFixture.AllOpen);
             level.RunUntilStaged();
