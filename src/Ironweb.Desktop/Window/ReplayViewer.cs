@@ -1,6 +1,8 @@
 using System.Globalization;
 using Ironweb.Engine.Hosting;
 using Ironweb.Game.Replays;
+using Ironweb.Game.Scenes;
+using Ironweb.Game.Strings;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -18,6 +20,9 @@ internal sealed class ReplayViewer
     private const float EndHoldSeconds = 3f;
 
     private readonly Replay _replay;
+
+    // The texts of the watched run, in the language its settings choose.
+    private StringTable? _texts;
     private readonly ReplayPace _pace = new();
     private float _shownEnd;
     private string _caption = "";
@@ -36,6 +41,7 @@ internal sealed class ReplayViewer
         if (Playback is null)
         {
             Playback = ReplayPlayback.Start(engine, _replay, out var refusal);
+            _texts = Playback is null ? null : StringTable.Of(engine);
             if (Playback is null)
             {
                 Refusal = refusal ?? "it cannot be played";
@@ -64,8 +70,9 @@ internal sealed class ReplayViewer
     public void DrawCaption(int width)
     {
         const int size = 20;
-        var state = Playback?.Finished == true ? "ENDED" : _pace.Paused ? "PAUSED" : _pace.SpeedText;
-        var caption = $"REPLAY  ·  LEVEL {(_replay.Level + 1).ToString(CultureInfo.InvariantCulture)}  ·  {state}  ·  SPACE PAUSE  1-4 SPEED";
+        var t = _texts ?? new StringTable(Language.English);
+        var state = Playback?.Finished == true ? t["viewer.ended"] : _pace.Paused ? t["watch.paused"] : ReplayWatchBar.SpeedLabel(t, _pace.Speed);
+        var caption = t.Format("viewer.caption", _replay.Level + 1, state);
         if (caption != _caption)
             _caption = caption;
         var textWidth = MeasureText(_caption, size);

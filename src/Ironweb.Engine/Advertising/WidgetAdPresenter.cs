@@ -38,6 +38,9 @@ public sealed class WidgetAdPresenter : IAdPresenter
 
     public bool IsFullScreenShowing => _overlay.IsShowing;
 
+    /// <summary>The presenter's own words (the "Ad" mark, the call to play, close, the reward countdown), in the game's language; read each time an ad is shown.</summary>
+    public AdTexts Texts { get; set; } = AdTexts.English;
+
     /// <summary>The house ads the banners and full-screen ads show in turn.</summary>
     public IReadOnlyList<HouseAd> HouseAds { get; set; } = [HouseAd.Default];
 
@@ -58,7 +61,7 @@ public sealed class WidgetAdPresenter : IAdPresenter
     public void ShowBanner(AdFormat kind, string network, AdPosition position, int width, int height, string text)
     {
         var board = BoardFor(kind, network, width, height);
-        board.Dress(NextAd());
+        board.Dress(NextAd(), Texts);
         board.Panel.Size = new Vector2(width, height);
         board.Panel.SetAnchor(AnchorFor(position));
         board.Panel.Position = OffsetFor(position);
@@ -88,6 +91,8 @@ public sealed class WidgetAdPresenter : IAdPresenter
         public Text Title = null!;
         public Text Line = null!;
         public Panel? Action;
+        public Text? ActionText;
+        public Text Tag = null!;
 
         public static BannerBoard Build(SceneObject root, AdFormat kind, string network, int width, int height)
         {
@@ -113,7 +118,8 @@ public sealed class WidgetAdPresenter : IAdPresenter
                 board.Action = Ui.Panel(banner.Object, "AdAction", Anchor.Bottom, new Vector2(0, -16), new Vector2(180, 36), ColorRgba.White);
                 board.Action.CornerRadius = 18f;
                 board.Action.BlocksPointer = false;
-                Ui.Text(board.Action.Object, "AdActionText", "PLAY NOW", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 16f, TextAlign.Center, ColorRgba.White).Bold = true;
+                board.ActionText = Ui.Text(board.Action.Object, "AdActionText", AdTexts.English.PlayNow, Anchor.Stretch, Vector2.Zero, Vector2.Zero, 16f, TextAlign.Center, ColorRgba.White);
+                board.ActionText.Bold = true;
             }
             else
             {
@@ -121,16 +127,20 @@ public sealed class WidgetAdPresenter : IAdPresenter
                 board.Title.Bold = true;
                 board.Line = Ui.Text(banner.Object, "AdLine", "", Anchor.TopLeft, new Vector2(18, 27), new Vector2(width - 60, 18), 13f, TextAlign.Left, AdDim);
             }
-            var mark = Ui.Panel(banner.Object, "AdMark", Anchor.TopRight, new Vector2(-4, 4), new Vector2(30, 20), ColorRgba.FromHex("#E2DCCB"));
+            var mark = Ui.Panel(banner.Object, "AdMark", Anchor.TopRight, new Vector2(-4, 4), new Vector2(40, 20), ColorRgba.FromHex("#E2DCCB"));
             mark.CornerRadius = 3f;
-            Ui.Text(mark.Object, "AdTag", "Ad", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 11f, TextAlign.Center, AdDim).Bold = true;
+            board.Tag = Ui.Text(mark.Object, "AdTag", AdTexts.English.Tag, Anchor.Stretch, Vector2.Zero, Vector2.Zero, 11f, TextAlign.Center, AdDim);
+            board.Tag.Bold = true;
             // Made ready, not shown: a banner appears when its ad arrives.
             banner.Object.SetShown(false);
             return board;
         }
 
-        public void Dress(HouseAd ad)
+        public void Dress(HouseAd ad, AdTexts texts)
         {
+            Tag.Content = texts.Tag;
+            if (ActionText is not null)
+                ActionText.Content = texts.PlayNow;
             if (Heading is not null)
                 Heading.Content = ad.Heading;
             Title.Content = ad.Title;
@@ -191,6 +201,7 @@ public sealed class WidgetAdPresenter : IAdPresenter
         private Image _accent = null!;
         private Text _countdown = null!;
         private Button _close = null!;
+        private Text _tag = null!;
         private float _remaining;
         private bool _counting;
         private Action? _onReward;
@@ -209,9 +220,10 @@ public sealed class WidgetAdPresenter : IAdPresenter
             card.Color = ColorRgba.FromHex("#F4F1E8");
             _accent = Ui.Image(card.Object, "AdAccent", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 12), IconKind.None, ColorRgba.White);
             _accent.CornerRadius = 6f;
-            var mark = Ui.Panel(card.Object, "AdMark", Anchor.TopLeft, new Vector2(16, 24), new Vector2(34, 20), ColorRgba.FromHex("#E2DCCB"));
+            var mark = Ui.Panel(card.Object, "AdMark", Anchor.TopLeft, new Vector2(16, 24), new Vector2(48, 20), ColorRgba.FromHex("#E2DCCB"));
             mark.CornerRadius = 4f;
-            Ui.Text(mark.Object, "AdTag", "Ad", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 13f, TextAlign.Center, AdDim).Bold = true;
+            _tag = Ui.Text(mark.Object, "AdTag", AdTexts.English.Tag, Anchor.Stretch, Vector2.Zero, Vector2.Zero, 13f, TextAlign.Center, AdDim);
+            _tag.Bold = true;
             _heading = Ui.Text(card.Object, "AdHeading", "", Anchor.Top, new Vector2(0, 76), new Vector2(560, 26), 18f, TextAlign.Center, AdDim);
             _heading.Bold = true;
             _message = Ui.Text(card.Object, "AdText", "", Anchor.Top, new Vector2(0, 110), new Vector2(560, 110), 40f, TextAlign.Center, BannerText);
@@ -220,7 +232,7 @@ public sealed class WidgetAdPresenter : IAdPresenter
             _line = Ui.Text(card.Object, "AdLine", "", Anchor.Top, new Vector2(0, 226), new Vector2(560, 60), 21f, TextAlign.Center, BannerText);
             _line.Wrap = true;
             _countdown = Ui.Text(card.Object, "AdCountdown", "", Anchor.Bottom, new Vector2(0, -44), new Vector2(560, 32), 20f, TextAlign.Center, ColorRgba.FromHex("#555049"));
-            _close = UiTheme.Secondary(Ui.Button(card.Object, "CloseAd", "CLOSE", Anchor.TopRight, new Vector2(-14, 14), new Vector2(160, 44), Close, Key.Escape));
+            _close = UiTheme.Secondary(Ui.Button(card.Object, "CloseAd", AdTexts.English.Close, Anchor.TopRight, new Vector2(-14, 14), new Vector2(160, 44), Close, Key.Escape));
             _close.Icon = IconKind.Close;
             _close.IsMainAction = true;
             // An ad on the screen takes every input until it is closed.
@@ -230,6 +242,8 @@ public sealed class WidgetAdPresenter : IAdPresenter
 
         public void Show(string text, float? rewardedSeconds, Action? onReward, Action onClose)
         {
+            _tag.Content = Owner.Texts.Tag;
+            _close.Label = Owner.Texts.Close;
             if (IsShowing)
                 throw new InvalidOperationException("A full-screen ad is already on the screen.");
             // The network's own words are in the log; the viewer sees one of the game's house ads.
@@ -265,7 +279,7 @@ public sealed class WidgetAdPresenter : IAdPresenter
                 return;
             }
             _counting = false;
-            _countdown.Content = "Reward granted";
+            _countdown.Content = Owner.Texts.RewardGranted;
             _close.Object.SetShown(true);
             var reward = _onReward;
             _onReward = null;
@@ -276,17 +290,25 @@ public sealed class WidgetAdPresenter : IAdPresenter
         // countdown runs in make nothing. Each overlay has its own, as each engine has its own.
         private readonly List<string> _countdownTexts = [];
 
+        private AdTexts? _countdownMadeFor;
+
         private void PrepareCountdown(float seconds)
         {
+            // Made again when the words have changed (another language).
+            if (!ReferenceEquals(_countdownMadeFor, Owner.Texts))
+            {
+                _countdownTexts.Clear();
+                _countdownMadeFor = Owner.Texts;
+            }
             var wholeSeconds = (int)MathF.Ceiling(seconds);
             for (var n = _countdownTexts.Count; n <= wholeSeconds; n++)
-                _countdownTexts.Add(string.Format(CultureInfo.InvariantCulture, "Reward in {0} s", n));
+                _countdownTexts.Add(Owner.Texts.RewardIn(n));
         }
 
         private string CountdownText()
         {
             var wholeSeconds = (int)MathF.Ceiling(Math.Max(0f, _remaining));
-            if (wholeSeconds >= _countdownTexts.Count)
+            if (wholeSeconds >= _countdownTexts.Count || !ReferenceEquals(_countdownMadeFor, Owner.Texts))
                 PrepareCountdown(wholeSeconds);
             return _countdownTexts[wholeSeconds];
         }

@@ -112,7 +112,18 @@ public static class FirstLoadingScene
 
         var manager = new MonetizationManager { MData = session.Ads };
         if (session.AdsOnScreen)
-            manager.Presenter = new Ironweb.Engine.Advertising.WidgetAdPresenter(scene.Engine) { HouseAds = Ads.HouseAds.Make(SkinCatalog.Shipped, LevelCatalog.Shipped) };
+        {
+            var presenter = new Ironweb.Engine.Advertising.WidgetAdPresenter(scene.Engine);
+            void Dress()
+            {
+                presenter.Texts = Ads.HouseAds.Words(session.Strings);
+                presenter.HouseAds = Ads.HouseAds.Make(session.Strings, SkinCatalog.Shipped, LevelCatalog.Shipped);
+            }
+            Dress();
+            // The ads speak the language the player picks in the settings from their next showing.
+            session.LanguageChanged += Dress;
+            manager.Presenter = presenter;
+        }
         mediation.ApplyTo(manager);
         scene.CreateObject("MonetizationManager").AddComponent(manager);
     }

@@ -79,6 +79,17 @@ public sealed class GameSession
     /// <summary>Every text a player reads, in the language of the settings in force.</summary>
     public Strings.StringTable Strings { get; internal set; } = new(Game.Strings.Language.English);
 
+    /// <summary>Raised when the settings change the language of the texts.</summary>
+    public event Action? LanguageChanged;
+
+    internal void SetLanguage(Strings.Language language)
+    {
+        if (Strings.Language == language)
+            return;
+        Strings.Language = language;
+        LanguageChanged?.Invoke();
+    }
+
     /// <summary>The system's locale, which picks the language at the first start (a test gives its own).</summary>
     public string? SystemLocale { get; set; } = Game.Strings.Languages.SystemLocale();
 

@@ -125,6 +125,13 @@ public static class ReplayWatchBar
         return rows;
     }
 
+    /// <summary>A playback speed as its button and the caption show it ("0.5x", "0,5x").</summary>
+    public static string SpeedLabel(Strings.StringTable t, int speed)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return t.Format("watch.speed", ReplayPace.Speeds[Math.Clamp(speed, 0, ReplayPace.Speeds.Count - 1)]);
+    }
+
     /// <summary>How far up from a card's bottom its watch rows reach.</summary>
     public static float CardRowsHeight(int rows) => rows == 0 ? 0f : CardEdge + (rows * CardRowHeight);
 

@@ -179,7 +179,7 @@ public static class PcSettings
     private static void Apply(GameEngine engine)
     {
         var settings = Of(engine);
-        GameSession.Of(engine).Strings.Language = LanguageOf(settings);
+        GameSession.Of(engine).SetLanguage(LanguageOf(settings));
         engine.Audio.MasterVolume = settings.MasterVolume;
         engine.Audio.SetBusVolume(AudioBus.Music, settings.MusicVolume);
         engine.Audio.SetBusVolume(AudioBus.Effects, settings.EffectsVolume);

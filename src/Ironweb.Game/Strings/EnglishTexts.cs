@@ -377,5 +377,8 @@ internal static class EnglishTexts
         ["difficultyPrompt.normal"] = "The chase as it was made.",
         ["difficultyPrompt.hard"] = "A faster, tougher spider and less time.",
         ["difficultyPrompt.later"] = "You can change it at any time in SETTINGS.",
+        // The --replay window's caption
+        ["viewer.caption"] = "REPLAY  ·  LEVEL {0}  ·  {1}  ·  SPACE PAUSE  1-4 SPEED",
+        ["viewer.ended"] = "ENDED",
     };
 }

@@ -300,7 +300,7 @@ internal static class GermanTexts
         ["ads.skin.gun"] = "Ein neues Geschützdesign für {0} Münzen.",
         ["ads.playNow"] = "JETZT SPIELEN",
         ["ads.tag"] = "Anz.",
-        ["ads.close"] = "SCHLIESSEN",
+        ["ads.close"] = "WEITER",
         ["ads.rewardGranted"] = "Belohnung erhalten",
         ["ads.rewardIn"] = "Belohnung in {0} s",
 
@@ -374,5 +374,8 @@ internal static class GermanTexts
         ["difficultyPrompt.normal"] = "Die Jagd, wie sie gedacht ist.",
         ["difficultyPrompt.hard"] = "Eine schnellere, zähere Spinne und weniger Zeit.",
         ["difficultyPrompt.later"] = "Du kannst das jederzeit unter EINSTELLUNGEN ändern.",
+        // The --replay window's caption
+        ["viewer.caption"] = "WIEDERHOLUNG  ·  LEVEL {0}  ·  {1}  ·  LEERTASTE PAUSE  1-4 TEMPO",
+        ["viewer.ended"] = "ENDE",
     };
 }

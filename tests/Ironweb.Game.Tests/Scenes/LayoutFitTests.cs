@@ -223,7 +223,7 @@ public sealed class LayoutFitTests
             case "Interstitial" or "Rewarded":
             {
                 var game = MenuDriver.Open(SceneNames.MainMenu);
-                var presenter = new WidgetAdPresenter(game.Engine);
+                var presenter = new WidgetAdPresenter(game.Engine) { Texts = Game.Ads.HouseAds.Words(Game.Strings.StringTable.Of(game.Engine)) };
                 if (view == "Interstitial")
                     presenter.ShowInterstitial("Try the Rust Baron skin in the train shop", () => { });
                 else
