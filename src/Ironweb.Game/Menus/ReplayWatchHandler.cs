@@ -289,9 +289,9 @@ public sealed class ReplayWatchHandler : Component
     /// <summary>How the log writes an outcome (always in English).</summary>
     private static string Logged(ReplayOutcome outcome) => outcome switch
     {
-        ReplayOutcome.Won => t["watch.outcome.won"],
-        ReplayOutcome.Lost => t["watch.outcome.lost"],
-        _ => t["watch.outcome.left"],
+        ReplayOutcome.Won => "WON",
+        ReplayOutcome.Lost => "LOST",
+        _ => "LEFT",
     };
 
     protected override void OnDestroyed()
