@@ -85,9 +85,6 @@ public sealed class ReplayWatch : IDisposable
     /// <summary>Runs the watched frames that <paramref name="realSeconds"/> of real time make room for at the pace; how many ran.</summary>
     public int Advance(float realSeconds) => IsClosed ? 0 : RunWatched(() => Pace.Advance(Playback, realSeconds));
 
-    /// <summary>Runs one watched frame whatever the pace (false when the replay is over).</summary>
-    public bool StepOnce() => !IsClosed && RunWatched(() => Playback.Step() ? 1 : 0) == 1;
-
     private int RunWatched(Func<int> run)
     {
         _playerServices.TakeNow();
