@@ -68,6 +68,7 @@ public sealed class ReplayWatchHandler : Component
             ShowProblem(Texts.Format(best ? "watch.problem.bestDamaged" : "watch.problem.lastDamaged", level + 1), $"the {(best ? "best" : "last")} replay of level {level.ToString(CultureInfo.InvariantCulture)} is missing or damaged");
             return;
         }
+        var opening = System.Diagnostics.Stopwatch.GetTimestamp();
         var watch = ReplayWatch.Open(Engine, replay, best, out var refusal);
         if (watch is null)
         {
@@ -76,6 +77,7 @@ public sealed class ReplayWatchHandler : Component
         }
         _watch = watch;
         _endNoted = false;
+        Engine.Log.Info($"replay watch: level {level.ToString(CultureInfo.InvariantCulture)} ({(best ? "best" : "last")}) opened in {System.Diagnostics.Stopwatch.GetElapsedTime(opening).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)} ms, {replay.FrameCount.ToString(CultureInfo.InvariantCulture)} frames to watch");
         var ui = UiSystem.For(Engine);
         _cameFrom = ui.FocusedButton ?? ui.HoveredButton;
         StepAside();
