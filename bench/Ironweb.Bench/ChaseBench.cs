@@ -23,6 +23,8 @@ internal static class ChaseBench
     private const float Close = 8f;
     private const float LungeDepth = 6f;
 
+    private static readonly double PrintEvery = double.TryParse(Environment.GetEnvironmentVariable("CHASE_TRACE_EVERY"), CultureInfo.InvariantCulture, out var every) ? every : 0.5;
+
     /// <summary>
     /// <c>rhythm [SEEDS] [LEVEL...]</c>: each train level (or the ones named) played by the prompt bot
     /// over seeds 1 to SEEDS; per level, over the chase (first hunting frame to the outcome): the share
@@ -38,6 +40,7 @@ internal static class ChaseBench
         {
             var close = new List<float>();
             var lunges = new List<float>();
+            var allLunges = new List<float>();
             var coverMedian = new List<float>();
             var coverOver = new List<float>();
             var nearest = new List<float>();
@@ -49,12 +52,13 @@ internal static class ChaseBench
                     won++;
                 close.Add(trace.CloseShare);
                 lunges.Add(trace.DeepLunges);
+                allLunges.Add(trace.Lunges);
                 coverMedian.Add(trace.CoverMedian);
                 coverOver.Add(trace.CoverOverShare);
                 nearest.Add(trace.Nearest);
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"rhythm level {level}: wins {won}/{seeds}; share of chase within {Close} units {BenchArgs.Spread(close, "0.00")}; lunges within {LungeDepth} {BenchArgs.Spread(lunges, "0")}; nearest front-to-gun {BenchArgs.Spread(nearest, "0.0")}; view covered, median {BenchArgs.Spread(coverMedian, "0.00")}, share of frames over 0.40 {BenchArgs.Spread(coverOver, "0.00")}"));
+                $"rhythm level {level}: wins {won}/{seeds}; share of chase within {Close} units {BenchArgs.Spread(close, "0.00")}; lunges {BenchArgs.Spread(allLunges, "0")}, within {LungeDepth} {BenchArgs.Spread(lunges, "0")}; nearest front-to-gun {BenchArgs.Spread(nearest, "0.0")}; view covered, median {BenchArgs.Spread(coverMedian, "0.00")}, share of frames over 0.40 {BenchArgs.Spread(coverOver, "0.00")}"));
         }
         return 0;
     }
@@ -64,12 +68,16 @@ internal static class ChaseBench
     /// <summary><c>chase-trace LEVEL SEED</c>: one play, a line every half second of the chase.</summary>
     public static int RunTrace(string[] args)
     {
-        if (args.Length != 2 || !int.TryParse(args[0], CultureInfo.InvariantCulture, out var level) || !int.TryParse(args[1], CultureInfo.InvariantCulture, out var seed))
+        if (args.Length is < 2 or > 3 || !int.TryParse(args[0], CultureInfo.InvariantCulture, out var level) || !int.TryParse(args[1], CultureInfo.InvariantCulture, out var seed))
         {
-            Console.Error.WriteLine("chase-trace: give LEVEL and SEED.");
+            Console.Error.WriteLine("chase-trace: give LEVEL and SEED, and an imperfect player's seed to play as that player.");
             return 2;
         }
-        var trace = Trace(level, seed, print: true);
+        // Player 0 does nothing after the lever.
+        var player = args.Length == 3 ? PopulationBench.Player.Draw(int.Parse(args[2], CultureInfo.InvariantCulture)) : null;
+        if (player is not null)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"as player {player.Seed}: reaction {player.Reaction:0.0} s, aim error {player.AimError:0.0} degrees, wasted {player.Wasted:0.00}, pace {player.Pace:0.00}"));
+        var trace = Trace(level, seed, print: true, player);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} seed {seed}: {(trace.Won ? "won" : "lost")}; share within {Close} {trace.CloseShare:0.00}; lunges within {LungeDepth} {trace.DeepLunges}; cover median {trace.CoverMedian:0.00}, over 0.40 {trace.CoverOverShare:0.00}"));
         return 0;
     }
@@ -106,12 +114,12 @@ internal static class ChaseBench
         return 0;
     }
 
-    internal sealed record ChaseTrace(bool Won, float CloseShare, int DeepLunges, float CoverMedian, float CoverOverShare, float Nearest);
+    internal sealed record ChaseTrace(bool Won, float CloseShare, int DeepLunges, float CoverMedian, float CoverOverShare, float Nearest, int Lunges = 0);
 
-    private static ChaseTrace Trace(int level, int seed, bool print)
+    private static ChaseTrace Trace(int level, int seed, bool print, PopulationBench.Player? player = null)
     {
         var engine = BenchArgs.Launch(seed, out var session);
-        var bot = new AutoplayBot(level, session);
+        var bot = player is null ? new AutoplayBot(level, session) : player.Seed == 0 ? new AutoplayBot(level, session) { DawdleAfterLever = true } : player.Bot(level, session);
         var host = new HeadlessHost(engine, Step);
         var gaps = new List<float>();
         var covers = new List<float>();
@@ -148,9 +156,9 @@ internal static class ChaseBench
                 lungeNearest = MathF.Min(lungeNearest, gap);
             if (print && engine.Clock.Time >= nextPrint)
             {
-                nextPrint = engine.Clock.Time + 0.5;
+                nextPrint = engine.Clock.Time + PrintEvery;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{engine.Clock.Time,6:0.0} s {spider.state,-10} {spider.Chase.Current,-11} root {spider.DistanceFromObjectToChase,5:0.0} front-gun {gap,5:0.0} prey {spider.Chase.PreySpeed,4:0.0} speed {spider.Agent.Speed:0.00}x{spider.Agent.SpeedScale:0.00} health {spider.health,4:0} cover {cover:0.00}"));
+                    $"{engine.Clock.Time,6:0.0} s {spider.state,-10} {spider.Chase.Current,-11} root {spider.DistanceFromObjectToChase,5:0.0} front-gun {gap,5:0.0} prey {spider.Chase.PreySpeed,4:0.0} speed {spider.Agent.Speed:0.00}x{spider.Agent.SpeedScale:0.00} hold {spider.Chase.PaceDistance,5:0.0} health {spider.health,4:0} cover {cover:0.00}"));
             }
         }
         if (lungesSeen > 0 && lungeNearest < LungeDepth)
@@ -161,7 +169,7 @@ internal static class ChaseBench
         var closeShare = gaps.Count == 0 ? 0f : gaps.Count(g => g < Close) / (float)gaps.Count;
         var coverMedian = covers.Count == 0 ? 0f : covers[covers.Count / 2];
         var coverOver = covers.Count == 0 ? 0f : covers.Count(c => c > 0.4f) / (float)covers.Count;
-        return new ChaseTrace(won, closeShare, deep, coverMedian, coverOver, gaps.Count == 0 ? float.NaN : gaps.Min());
+        return new ChaseTrace(won, closeShare, deep, coverMedian, coverOver, gaps.Count == 0 ? float.NaN : gaps.Min(), lungesSeen);
     }
 
     /// <summary>Ground distance from the front of the spider's head to the nearer gun mount.</summary>

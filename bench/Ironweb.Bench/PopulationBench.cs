@@ -30,6 +30,16 @@ internal static class PopulationBench
             float Between(float a, float b) => a + ((float)random.NextDouble() * (b - a));
             return new Player(seed, Between(0.5f, 3f), Between(2f, 10f), Between(0f, 0.3f), Between(0.7f, 1f));
         }
+
+        /// <summary>The bot playing as this player.</summary>
+        public AutoplayBot Bot(int level, GameSession session) => new(level, session)
+        {
+            HesitateAfterLever = Reaction,
+            AimErrorDegrees = AimError,
+            WastedShotShare = Wasted,
+            WalkPace = Pace,
+            Hand = new Random(Seed),
+        };
     }
 
     /// <summary>
@@ -53,14 +63,7 @@ internal static class PopulationBench
                 for (var seed = 1; seed <= players; seed++)
                 {
                     var p = Player.Draw(seed);
-                    var bot = Play(new AutoplayBot(level, Session(out var engine, seed, difficulty))
-                    {
-                        HesitateAfterLever = p.Reaction,
-                        AimErrorDegrees = p.AimError,
-                        WastedShotShare = p.Wasted,
-                        WalkPace = p.Pace,
-                        Hand = new Random(seed),
-                    }, engine);
+                    var bot = Play(p.Bot(level, Session(out var engine, seed, difficulty)), engine);
                     if (bot.Bot.ExitCode != AutoplayBot.WonExitCode)
                     {
                         lost++;
@@ -113,7 +116,7 @@ internal static class PopulationBench
 
     /// <summary>
     /// <c>sweep LEVEL PLAYERS FIELD VALUE...</c>: for tuning by hand, the Normal loss rate of one level with
-    /// one tuning value (knockBack, lungeBoost, closing: the spider's speed over the train's, spiderHealth)
+    /// one tuning value (knockBack, lungeBoost, paceGap, lungeKeeps, lungeGrowth, lungeReach, closing: the spider's speed over the train's, spiderHealth)
     /// set to each VALUE in turn, in this process only.
     /// </summary>
     public static int RunSweep(string[] args)
@@ -140,7 +143,7 @@ internal static class PopulationBench
             for (var seed = 1; seed <= players; seed++)
             {
                 var p = Player.Draw(seed);
-                var outcome = Play(new AutoplayBot(level, Session(out var engine, seed, Difficulty.Normal)) { HesitateAfterLever = p.Reaction, AimErrorDegrees = p.AimError, WastedShotShare = p.Wasted, WalkPace = p.Pace, Hand = new Random(seed) }, engine);
+                var outcome = Play(p.Bot(level, Session(out var engine, seed, Difficulty.Normal)), engine);
                 if (outcome.Bot.ExitCode != AutoplayBot.WonExitCode)
                     lost++;
             }
@@ -154,6 +157,10 @@ internal static class PopulationBench
             {
                 case "knockBack": tuning.KnockBack = value; break;
                 case "lungeBoost": tuning.LungeBoost = value; break;
+                case "paceGap": tuning.PaceGap = value; break;
+                case "lungeKeeps": tuning.LungeKeeps = value; break;
+                case "lungeGrowth": tuning.LungeGrowth = value; break;
+                case "lungeReach": tuning.LungeReach = value; break;
                 case "closing": tuning.SpiderSpeed = tuning.TrainSpeed + value; break;
                 case "spiderHealth": tuning.SpiderHealth = value; break;
                 default:

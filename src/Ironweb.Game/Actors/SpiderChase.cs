@@ -26,28 +26,68 @@ public sealed class SpiderChase
     /// <summary>How far behind its prey (root to root) the spider swings in to when it meets it from the side or ahead.</summary>
     public const float FallInGap = 22f;
 
-    /// <summary>How far to its own side of the line it keeps while it swings in behind.</summary>
+    /// <summary>How far to its own side of the line it keeps while it swings in behind (drawn within 2 either side).</summary>
     public const float FallInWidth = 8f;
 
-    /// <summary>Farther than this from its prey the spider closes at least this much faster than the prey moves.</summary>
-    public const float StalkDistance = 22f;
+    /// <summary>Farther than its pacing distance and this much more, the spider closes at least this much faster than the prey moves.</summary>
+    public const float StalkMargin = 1.5f;
 
     public const float CloseBoost = 3f;
 
-    /// <summary>A lunge lasts this long, at the level's lunge speed over the prey's; then it falls back this much slower than the prey, for this long.</summary>
-    public const float LungeSeconds = 1.3f;
-    public const float FallBackSlow = 2.6f;
-    public const float FallBackSeconds = 1.7f;
+    /// <summary>
+    /// A hit never puts the spider's pacing distance (root to root) farther back than this. Where it
+    /// starts to pace is the level's, drawn up to <see cref="PaceSpread"/> nearer for each hunt: far
+    /// enough that the place stays in view round it. It creeps nearer by its speed over the prey's.
+    /// </summary>
+    public const float PaceFar = 24.5f;
+    public const float PaceSpread = 2.5f;
 
-    /// <summary>Seconds of closing between two lunges, drawn from this range.</summary>
-    public const float LungeGapMin = 3.2f;
-    public const float LungeGapMax = 6.4f;
+    /// <summary>It creeps nearer no faster than this, however slowly its prey goes: it stalks a standing train.</summary>
+    public const float CreepMax = 3f;
 
-    /// <summary>Seconds of the hunt before the first lunge: the gunner has a moment to see it come.</summary>
-    public const float FirstLungeAfter = 3.2f;
+    /// <summary>How hard it holds its pacing distance: units a second of speed per unit off it.</summary>
+    public const float PaceSpring = 1.2f;
+
+    /// <summary>
+    /// A lunge goes at the level's lunge speed over the prey's until it has won the level's reach
+    /// (drawn within this share either side; each lunge reaches the level's growth farther than the
+    /// one before), or for this long at most.
+    /// </summary>
+    public const float LungeSecondsMax = 3f;
+    public const float LungeSpread = 0.15f;
+
+    /// <summary>
+    /// A hit during a lunge or this soon after it answers the lunge: the spider falls back from all
+    /// the ground it won. Unanswered, it keeps the level's share of it.
+    /// </summary>
+    public const float AnswerAfter = 0.2f;
+
+    /// <summary>It falls back from the ground a lunge won (all but the level's share it keeps) this much slower than its prey, at most this long.</summary>
+    public const float FallBackSlow = 5f;
+    public const float FallBackSeconds = 1.6f;
+
+    /// <summary>Seconds of pacing between two lunges, drawn from this range.</summary>
+    public const float LungeGapMin = 1.8f;
+    public const float LungeGapMax = 3.2f;
+
+    /// <summary>Seconds of the hunt before the first lunge (drawn from this range): the gunner has a moment to see it come.</summary>
+    public const float FirstLungeMin = 0.8f;
+    public const float FirstLungeMax = 1.8f;
+
+    /// <summary>How fast the spider's pace changes, units a second per second: a lunge is a leap, a knock a jolt.</summary>
+    public const float Acceleration = 30f;
+
+    /// <summary>A lunge heads for a point this far out beside the prey's root: it runs up the flank.</summary>
+    public const float LungeWide = 2.5f;
 
     /// <summary>A lunge starts only this near its prey.</summary>
     public const float LungeFrom = 27f;
+
+    /// <summary>While it paces it weaves from side to side, this far at most (drawn per hunt), a sway every so many seconds.</summary>
+    public const float WeaveMin = 1f;
+    public const float WeaveMax = 3.5f;
+    public const float WeaveSecondsMin = 3f;
+    public const float WeaveSecondsMax = 6f;
 
     /// <summary>A hit: the ground lost is given over this many seconds, and the spider goes this much slower than its prey for this long.</summary>
     public const float KnockSeconds = 0.35f;
@@ -60,19 +100,47 @@ public sealed class SpiderChase
     /// <summary>An arrival point counts as reached within this (ground distance).</summary>
     public const float ArrivalReached = 2.5f;
 
+    /// <summary>How much faster than the prey it hurries along its arrival, at least (drawn per hunt up to this much more).</summary>
+    public const float ArrivalHurrySpread = 1.5f;
+
     private readonly List<Vector3> _arrival = [];
 
     /// <summary>How much faster than its prey the spider goes in a lunge (level tuning).</summary>
     public float LungeBoost { get; set; } = 6f;
 
+    /// <summary>Where it starts to pace behind its prey, root to root (level tuning).</summary>
+    public float PaceGap { get; set; } = 23f;
+
+    /// <summary>How far the first lunge reaches, units (level tuning).</summary>
+    public float LungeReach { get; set; } = 10f;
+
+    /// <summary>How much farther each lunge reaches than the one before, units (level tuning): the longer the fight, the bolder the spider.</summary>
+    public float LungeGrowth { get; set; } = 3f;
+
+    /// <summary>The share of the ground a lunge won that the spider keeps (level tuning).</summary>
+    public float LungeKeeps { get; set; } = 1f;
+
     private int _arrivalNext;
     private float _beatLeft;
-    private float _nextLunge = FirstLungeAfter;
+    private float _nextLunge = float.NaN;
     private float _knockLeft;
     private float _knockSpeed;
     private Vector3 _lastPrey;
     private bool _hasLastPrey;
     private bool _staggerAfterLunge;
+    private bool _drawn;
+    private bool _answered;
+    private float _lungeTo;
+    private float _answerLeft;
+    private float _lungeWon;
+    private float _knockOwed;
+    private bool _sweptRound;
+    private float _pace = float.NaN;
+    private float _hurry;
+    private float _fallInWidth;
+    private float _weave;
+    private float _weaveRate;
+    private float _weavePhase;
 
     /// <summary>The beat the chase is in.</summary>
     public Beat Current { get; private set; } = Beat.Closing;
@@ -86,6 +154,9 @@ public sealed class SpiderChase
     /// <summary>Arrival points reached so far.</summary>
     public int ArrivalReachedCount => _arrivalNext;
 
+    /// <summary>The distance (root to root) the spider paces at now; NaN before it has caught up.</summary>
+    public float PaceDistance => _pace;
+
     /// <summary>The path the spider walks once let loose, before it hunts its prey directly.</summary>
     public void SetArrival(IEnumerable<Vector3> points)
     {
@@ -97,28 +168,42 @@ public sealed class SpiderChase
     }
 
     /// <summary>
-    /// A hit: the spider loses <paramref name="ground"/> units and staggers; a lunge it is in goes
-    /// on (it has committed to it) and it staggers when the lunge is spent.
+    /// A hit: the spider loses <paramref name="ground"/> units and staggers, and paces that much
+    /// farther off; a lunge it is in goes on (it has committed to it), and it loses the ground and
+    /// staggers when the lunge is spent.
     /// </summary>
     public void Knock(float ground)
     {
         if (Current == Beat.Arriving)
             return;
-        _knockLeft = KnockSeconds;
-        _knockSpeed = MathF.Max(0f, ground) / KnockSeconds;
+        ground = MathF.Max(0f, ground);
+        if (Current == Beat.Lunging || _answerLeft > 0f)
+            _answered = true;
+        if (!float.IsNaN(_pace))
+            _pace = MathF.Min(PaceFar, _pace + ground);
         if (Current == Beat.Lunging)
         {
+            // The ground is lost when the lunge is spent.
             _staggerAfterLunge = true;
+            _knockOwed += ground;
             return;
         }
+        StartKnock(ground);
         Current = Beat.Staggered;
         _beatLeft = StaggerSeconds;
+    }
+
+    private void StartKnock(float ground)
+    {
+        _knockLeft = KnockSeconds;
+        _knockSpeed = ground / KnockSeconds;
     }
 
     /// <summary>
     /// One frame of the hunt: where the spider heads, and the factor on its cruising speed
     /// (<paramref name="cruise"/>, the agent's own top speed) for the pace of the beat. Moves the
-    /// spider back itself while a knock lasts.
+    /// spider back itself while a knock lasts. Its timing and its weave draw on <paramref name="random"/>
+    /// (the level's stream), so each game's chase is its own and a seeded one repeats.
     /// </summary>
     public Vector3 Step(Transform spider, Transform prey, float cruise, float dt, Random random, Func<float, float, float> groundAt, out float speedScale)
     {
@@ -126,6 +211,7 @@ public sealed class SpiderChase
         ArgumentNullException.ThrowIfNull(prey);
         ArgumentNullException.ThrowIfNull(random);
         ArgumentNullException.ThrowIfNull(groundAt);
+        DrawHunt(random);
         TrackPrey(prey.Position, dt);
         var position = spider.Position;
         var away = Flat(position - prey.Position);
@@ -143,6 +229,7 @@ public sealed class SpiderChase
         }
 
         var goal = prey.Position;
+        var fast = MathF.Max(cruise, PreySpeed + CloseBoost);
         var pace = cruise;
         if (Current == Beat.Arriving)
         {
@@ -151,7 +238,7 @@ public sealed class SpiderChase
             if (_arrivalNext < _arrival.Count)
             {
                 // It hurries in: at least as much faster than its prey as when it closes from afar.
-                speedScale = cruise > 1e-4f ? MathF.Max(cruise, PreySpeed + CloseBoost) / cruise : 0f;
+                speedScale = cruise > 1e-4f ? (fast + _hurry) / cruise : 0f;
                 return _arrival[_arrivalNext];
             }
             Current = Beat.Closing;
@@ -163,12 +250,26 @@ public sealed class SpiderChase
             // Round behind on its own side, wide of the train rather than across it.
             Current = Beat.FallingIn;
             var side = prey.InverseTransformPoint(position).X < 0f ? -1f : 1f;
-            goal = prey.TransformPoint(new Vector3(side * FallInWidth, 0f, -FallInGap));
+            goal = prey.TransformPoint(new Vector3(side * _fallInWidth, 0f, -FallInGap));
         }
         else if (Current == Beat.FallingIn)
         {
             Current = Beat.Closing;
         }
+
+        // Once it has caught up it paces: never farther back than where it came up from behind,
+        // but after a swing round from the side it drops back to its distance.
+        if (Current == Beat.FallingIn)
+            _sweptRound = true;
+        else if (float.IsNaN(_pace) && distance < PaceFar + StalkMargin)
+        {
+            var drawn = MathF.Min(PaceFar, PaceGap) - ((float)random.NextDouble() * PaceSpread);
+            _pace = _sweptRound ? drawn : MathF.Min(distance, drawn);
+        }
+        if (_answerLeft > 0f && (_answerLeft -= dt) <= 0f && !_answered && !float.IsNaN(_pace))
+            _pace -= _lungeWon * LungeKeeps;
+        if (!float.IsNaN(_pace) && Current is Beat.Closing or Beat.Staggered or Beat.FallingBack)
+            _pace = MathF.Max(0f, _pace - (Math.Clamp(cruise - PreySpeed, 0f, CreepMax) * dt));
 
         switch (Current)
         {
@@ -176,45 +277,90 @@ public sealed class SpiderChase
                 break;
             case Beat.Closing:
                 _nextLunge -= dt;
-                if (distance > StalkDistance)
-                    pace = MathF.Max(cruise, PreySpeed + CloseBoost);
+                pace = float.IsNaN(_pace) || distance > _pace + StalkMargin ? fast : Hold(distance, fast);
+                goal = Weave(prey, dt);
                 if (_nextLunge <= 0f && distance < LungeFrom)
                 {
                     Current = Beat.Lunging;
-                    _beatLeft = LungeSeconds;
+                    _beatLeft = LungeSecondsMax;
                     Lunges++;
+                    _lungeTo = distance - ((LungeReach + (LungeGrowth * (Lunges - 1))) * (1f + (LungeSpread * (((float)random.NextDouble() * 2f) - 1f))));
+                    _nextLunge = LungeGapMin + ((float)random.NextDouble() * (LungeGapMax - LungeGapMin));
+                    _answered = false;
+                    _answerLeft = 0f;
                 }
                 break;
             case Beat.Lunging:
                 pace = MathF.Max(cruise, PreySpeed + LungeBoost);
-                if ((_beatLeft -= dt) <= 0f)
+                // Up the prey's flank on its own side, not into its back.
+                goal = Beside(prey, position, LungeWide);
+                if ((_beatLeft -= dt) <= 0f || distance <= _lungeTo)
                 {
+                    // Unless a hit answers it soon, it keeps part of the ground it won.
+                    _lungeWon = !float.IsNaN(_pace) && distance < _pace && !_answered ? _pace - distance : 0f;
+                    _answerLeft = AnswerAfter;
+                    if (_knockOwed > 0f)
+                        StartKnock(_knockOwed);
+                    _knockOwed = 0f;
                     Current = _staggerAfterLunge ? Beat.Staggered : Beat.FallingBack;
-                    _beatLeft = _staggerAfterLunge ? StaggerSeconds + FallBackSeconds : FallBackSeconds;
+                    _beatLeft = _staggerAfterLunge ? StaggerSeconds : FallBackSeconds;
                     _staggerAfterLunge = false;
                 }
                 break;
             case Beat.FallingBack:
                 pace = distance < KnockReach ? MathF.Max(0f, PreySpeed - FallBackSlow) : PreySpeed;
-                if ((_beatLeft -= dt) <= 0f)
-                    ResumeClosing(random);
+                if ((_beatLeft -= dt) <= 0f || float.IsNaN(_pace) || distance >= _pace)
+                    Current = Beat.Closing;
                 break;
             case Beat.Staggered:
                 // Staggering never carries it out of the hunt: past the knock's reach it closes again.
-                pace = distance < KnockReach ? MathF.Max(0f, PreySpeed - StaggerSlow) : MathF.Max(cruise, PreySpeed + CloseBoost);
+                pace = distance < KnockReach ? MathF.Max(0f, PreySpeed - StaggerSlow) : fast;
                 // The next lunge keeps its time: hits delay it by no more than the stagger.
                 if ((_beatLeft -= dt) <= 0f)
-                    Current = Beat.Closing;
+                    Current = !float.IsNaN(_pace) && distance < _pace - StalkMargin ? Beat.FallingBack : Beat.Closing;
+                if (Current == Beat.FallingBack)
+                    _beatLeft = FallBackSeconds;
                 break;
         }
         speedScale = cruise > 1e-4f ? pace / cruise : 0f;
         return goal;
     }
 
-    private void ResumeClosing(Random random)
+    /// <summary>The pace that holds the spider at its pacing distance: the prey's, plus a pull towards the distance.</summary>
+    private float Hold(float distance, float fast) => Math.Clamp(PreySpeed + ((distance - _pace) * PaceSpring), 0f, fast);
+
+    /// <summary>A point level with the prey's root, this far out on the spider's own side.</summary>
+    private static Vector3 Beside(Transform prey, Vector3 position, float wide)
     {
-        Current = Beat.Closing;
-        _nextLunge = LungeGapMin + ((float)random.NextDouble() * (LungeGapMax - LungeGapMin));
+        var side = prey.InverseTransformPoint(position).X < 0f ? -1f : 1f;
+        return prey.TransformPoint(new Vector3(side * wide, 0f, 0f));
+    }
+
+    /// <summary>Where it heads while it paces: at its prey, off to one side and the other in turn.</summary>
+    private Vector3 Weave(Transform prey, float dt)
+    {
+        _weavePhase += dt * MathF.Tau / _weaveRate;
+        var right = prey.TransformPoint(Vector3.UnitX) - prey.Position;
+        right = Flat(right);
+        var length = right.Length();
+        if (length < 1e-4f)
+            return prey.Position;
+        return prey.Position + (right / length * (_weave * MathF.Sin(_weavePhase)));
+    }
+
+    /// <summary>The hunt's own draws from the level's stream, once, on its first frame.</summary>
+    private void DrawHunt(Random random)
+    {
+        if (_drawn)
+            return;
+        _drawn = true;
+        float Between(float a, float b) => a + ((float)random.NextDouble() * (b - a));
+        _nextLunge = Between(FirstLungeMin, FirstLungeMax);
+        _hurry = Between(0f, ArrivalHurrySpread);
+        _fallInWidth = Between(FallInWidth - 2f, FallInWidth + 2f);
+        _weave = Between(WeaveMin, WeaveMax);
+        _weaveRate = Between(WeaveSecondsMin, WeaveSecondsMax);
+        _weavePhase = Between(0f, MathF.Tau);
     }
 
     /// <summary>Behind the prey: inside the arc its rear guns cover, about 50° either side of straight back.</summary>

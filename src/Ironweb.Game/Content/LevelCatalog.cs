@@ -448,7 +448,7 @@ public static class LevelCatalog
             [
                 ("spiderSpeed", t.SpiderSpeed), ("trainSpeed", t.TrainSpeed), ("spiderHealth", t.SpiderHealth),
                 ("hitHealth", t.HitHealth), ("gunRange", t.GunRange), ("gunCoolDown", t.GunCoolDown),
-                ("lungeBoost", t.LungeBoost),
+                ("lungeBoost", t.LungeBoost), ("paceGap", t.PaceGap), ("lungeReach", t.LungeReach),
             ];
             foreach (var (field, value) in positive)
             {
@@ -459,6 +459,10 @@ public static class LevelCatalog
                 throw Fail(where, "a hit's slowing amounts must not be negative");
             if (!(t.KnockBack >= 0f) || !float.IsFinite(t.KnockBack))
                 throw Fail($"{where}.knockBack", "must be 0 or more");
+            if (!(t.LungeGrowth >= 0f) || !float.IsFinite(t.LungeGrowth))
+                throw Fail($"{where}.lungeGrowth", "must be 0 or more");
+            if (!(t.LungeKeeps >= 0f && t.LungeKeeps <= 1f))
+                throw Fail($"{where}.lungeKeeps", "must be from 0 to 1");
         }
 
         private void CheckTrain()

@@ -123,6 +123,10 @@ public sealed class TuningShift
     public float? SpiderHealth { get; set; }
     public float? KnockBack { get; set; }
     public float? LungeBoost { get; set; }
+    public float? PaceGap { get; set; }
+    public float? LungeKeeps { get; set; }
+    public float? LungeGrowth { get; set; }
+    public float? LungeReach { get; set; }
     public float? TrainSpeed { get; set; }
 
     /// <summary>The countdown's start, seconds.</summary>
@@ -136,6 +140,10 @@ public sealed class TuningShift
         t.SpiderHealth = SpiderHealth ?? t.SpiderHealth;
         t.KnockBack = KnockBack ?? t.KnockBack;
         t.LungeBoost = LungeBoost ?? t.LungeBoost;
+        t.PaceGap = PaceGap ?? t.PaceGap;
+        t.LungeKeeps = LungeKeeps ?? t.LungeKeeps;
+        t.LungeGrowth = LungeGrowth ?? t.LungeGrowth;
+        t.LungeReach = LungeReach ?? t.LungeReach;
         t.TrainSpeed = TrainSpeed ?? t.TrainSpeed;
         return t;
     }
@@ -278,6 +286,18 @@ public sealed class Tuning
 
     /// <summary>How much faster than the train the spider goes in a lunge, units a second.</summary>
     public float LungeBoost { get; set; } = 6f;
+
+    /// <summary>Where the spider starts to pace behind the train, root to root, units (it draws a little nearer than this).</summary>
+    public float PaceGap { get; set; } = 23f;
+
+    /// <summary>The share of the ground an unanswered lunge (no hit during it) won that the spider keeps (0 to 1).</summary>
+    public float LungeKeeps { get; set; } = 1f;
+
+    /// <summary>How far the first lunge reaches towards the train, units.</summary>
+    public float LungeReach { get; set; } = 10f;
+
+    /// <summary>How much farther each lunge reaches than the one before, units: the longer the fight, the bolder the spider.</summary>
+    public float LungeGrowth { get; set; } = 3f;
     public float GunRange { get; set; } = 120f;
     public float GunCoolDown { get; set; } = 2f;
 

@@ -251,7 +251,7 @@ public static class GameplayScene
         parts.NightGlow.SetShown(IsNight(data.Look));
         foreach (var collider in CollidersUnder(root))
             collider.BlocksNavigation = false;
-        root.AddComponent(new NavAgent { Speed = data.Tuning.SpiderSpeed, Acceleration = 16f, AngularSpeed = 140f, StoppingDistance = 0f, FollowsGround = true });
+        root.AddComponent(new NavAgent { Speed = data.Tuning.SpiderSpeed, Acceleration = SpiderChase.Acceleration, AngularSpeed = 140f, StoppingDistance = 0f, FollowsGround = true });
         root.AddComponent(new AudioPlayer { Clip = SoundLibrary.Get(SoundLibrary.SpiderChase), Loop = true, Spatial = true, PlayOnShown = true, MinDistance = SpiderHeardFullWithin, MaxDistance = SpiderHeardTo, Rolloff = SpiderRolloff });
         var spider = new SpiderTrainAI
         {
@@ -265,6 +265,10 @@ public static class GameplayScene
         var ground = LevelGround.Of(data);
         spider.Chase.SetArrival(data.SpiderArrival.Select(ground.Place));
         spider.Chase.LungeBoost = data.Tuning.LungeBoost;
+        spider.Chase.PaceGap = data.Tuning.PaceGap;
+        spider.Chase.LungeKeeps = data.Tuning.LungeKeeps;
+        spider.Chase.LungeGrowth = data.Tuning.LungeGrowth;
+        spider.Chase.LungeReach = data.Tuning.LungeReach;
         root.AddComponent(spider);
         root.SetShown(false);
         return root;

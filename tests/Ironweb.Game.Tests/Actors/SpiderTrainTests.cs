@@ -52,7 +52,8 @@ public sealed class SpiderTrainTests
         var before = spider.DistanceFromObjectToChase;
         if (hit)
             spider.ReduceSpiderSpeed(0f, 0f, 0f);
-        level.Game.Host.RunSeconds(0.5);
+        // A knock is over in half a second; unhit, it stalks the standing train, slowly at first.
+        level.Game.Host.RunSeconds(hit ? 0.5 : 2.0);
         var after = Vector3.Distance(spider.Transform.Position, spider.objectToChase.Position);
 
         Assert.Equal(SpiderTrainAI.State.Chasing, spider.state);
