@@ -77,6 +77,9 @@ public sealed class SpiderChase
     /// <summary>How fast the spider's pace changes, units a second per second: a lunge is a leap, a knock a jolt.</summary>
     public const float Acceleration = 30f;
 
+    /// <summary>A lunge comes this far (units) before a hit can break it off.</summary>
+    public const float LungeCommitted = 8f;
+
     /// <summary>A lunge heads for a point this far out beside the prey's root: it runs up the flank.</summary>
     public const float LungeWide = 2.5f;
 
@@ -127,13 +130,14 @@ public sealed class SpiderChase
     private float _knockSpeed;
     private Vector3 _lastPrey;
     private bool _hasLastPrey;
-    private bool _staggerAfterLunge;
     private bool _drawn;
     private bool _answered;
     private float _lungeTo;
+    private float _lungeFrom;
+    private float _lungeDistance;
+    private float _knockOwed;
     private float _answerLeft;
     private float _lungeWon;
-    private float _knockOwed;
     private bool _sweptRound;
     private float _pace = float.NaN;
     private float _hurry;
@@ -169,8 +173,7 @@ public sealed class SpiderChase
 
     /// <summary>
     /// A hit: the spider loses <paramref name="ground"/> units and staggers, and paces that much
-    /// farther off; a lunge it is in goes on (it has committed to it), and it loses the ground and
-    /// staggers when the lunge is spent.
+    /// farther off; a lunge it is in is broken off (once it has come <see cref="LungeCommitted"/>).
     /// </summary>
     public void Knock(float ground)
     {
@@ -181,10 +184,10 @@ public sealed class SpiderChase
             _answered = true;
         if (!float.IsNaN(_pace))
             _pace = MathF.Min(PaceFar, _pace + ground);
-        if (Current == Beat.Lunging)
+        // A hit answers a lunge: the spider breaks it off, once it has come its first few units.
+        if (Current == Beat.Lunging && _lungeDistance > _lungeFrom - LungeCommitted)
         {
-            // The ground is lost when the lunge is spent.
-            _staggerAfterLunge = true;
+            _lungeTo = MathF.Max(_lungeTo, _lungeFrom - LungeCommitted);
             _knockOwed += ground;
             return;
         }
@@ -284,6 +287,7 @@ public sealed class SpiderChase
                     Current = Beat.Lunging;
                     _beatLeft = LungeSecondsMax;
                     Lunges++;
+                    _lungeFrom = distance;
                     _lungeTo = distance - ((LungeReach + (LungeGrowth * (Lunges - 1))) * (1f + (LungeSpread * (((float)random.NextDouble() * 2f) - 1f))));
                     _nextLunge = LungeGapMin + ((float)random.NextDouble() * (LungeGapMax - LungeGapMin));
                     _answered = false;
@@ -291,6 +295,7 @@ public sealed class SpiderChase
                 }
                 break;
             case Beat.Lunging:
+                _lungeDistance = distance;
                 pace = MathF.Max(cruise, PreySpeed + LungeBoost);
                 // Up the prey's flank on its own side, not into its back.
                 goal = Beside(prey, position, LungeWide);
@@ -299,12 +304,11 @@ public sealed class SpiderChase
                     // Unless a hit answers it soon, it keeps part of the ground it won.
                     _lungeWon = !float.IsNaN(_pace) && distance < _pace && !_answered ? _pace - distance : 0f;
                     _answerLeft = AnswerAfter;
+                    Current = _knockOwed > 0f ? Beat.Staggered : Beat.FallingBack;
+                    _beatLeft = _knockOwed > 0f ? StaggerSeconds : FallBackSeconds;
                     if (_knockOwed > 0f)
                         StartKnock(_knockOwed);
                     _knockOwed = 0f;
-                    Current = _staggerAfterLunge ? Beat.Staggered : Beat.FallingBack;
-                    _beatLeft = _staggerAfterLunge ? StaggerSeconds : FallBackSeconds;
-                    _staggerAfterLunge = false;
                 }
                 break;
             case Beat.FallingBack:
