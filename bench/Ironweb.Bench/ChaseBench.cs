@@ -65,6 +65,49 @@ internal static class ChaseBench
 
     private static string PcDifficultyName() => "Normal";
 
+    /// <summary>
+    /// <c>seeds [SEEDS] [LEVEL...]</c>: the prompt bot plays each train level once for each seed 1 to
+    /// SEEDS; printed is how many of those games differ (by the outcome, the frame it came on, the
+    /// spider's lunges and where it stood then), and each seed run twice must give the same game.
+    /// </summary>
+    public static int RunSeeds(string[] args)
+    {
+        if (!BenchArgs.TryParse("seeds", args, 20, out var seeds, out var levels))
+            return 2;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seeds 1 to {seeds}: the prompt bot at 60 frames a second, Normal; distinct games a level"));
+        var repeated = true;
+        foreach (var level in levels)
+        {
+            var games = new HashSet<string>(StringComparer.Ordinal);
+            for (var seed = 1; seed <= seeds; seed++)
+                games.Add(Game(level, seed));
+            var again = Game(level, 1) == Game(level, 1);
+            repeated &= again;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seeds level {level}: {games.Count} distinct games of {seeds}; seed 1 twice {(again ? "the same" : "DIFFERENT")}"));
+        }
+        return repeated ? 0 : 1;
+
+        static string Game(int level, int seed)
+        {
+            var engine = BenchArgs.Launch(seed, out var session);
+            var bot = new AutoplayBot(level, session);
+            var host = new HeadlessHost(engine, Step);
+            var frames = 0;
+            while (!bot.Finished && engine.Clock.UnscaledTime < 900)
+            {
+                bot.BeforeFrame(engine);
+                host.Step();
+                if (!double.IsNaN(bot.LevelStartTime) && bot.LevelStartTime > 0)
+                    frames++;
+            }
+            var spider = SpiderTrainAI.instance;
+            var at = spider?.Transform.Position ?? Vector3.Zero;
+            var game = string.Create(CultureInfo.InvariantCulture, $"{bot.ExitCode} {frames} {spider?.Chase.Lunges} {at.X:0.00} {at.Z:0.00}");
+            engine.Dispose();
+            return game;
+        }
+    }
+
     /// <summary><c>chase-trace LEVEL SEED</c>: one play, a line every half second of the chase.</summary>
     public static int RunTrace(string[] args)
     {

@@ -43,7 +43,7 @@ public sealed class SpiderChase
     public const float PaceSpread = 2.5f;
 
     /// <summary>It creeps nearer no faster than this, however slowly its prey goes: it stalks a standing train.</summary>
-    public const float CreepMax = 3f;
+    public const float CreepMax = 1.5f;
 
     /// <summary>How hard it holds its pacing distance: units a second of speed per unit off it.</summary>
     public const float PaceSpring = 1.2f;
@@ -70,7 +70,7 @@ public sealed class SpiderChase
     public const float LungeGapMin = 1.8f;
     public const float LungeGapMax = 3.2f;
 
-    /// <summary>Seconds of the hunt before the first lunge (drawn from this range): the gunner has a moment to see it come.</summary>
+    /// <summary>Seconds of the train under way before the first lunge (drawn from this range): the gunner has a moment to see it come.</summary>
     public const float FirstLungeMin = 0.8f;
     public const float FirstLungeMax = 1.8f;
 
@@ -82,6 +82,12 @@ public sealed class SpiderChase
 
     /// <summary>A lunge heads for a point this far out beside the prey's root: it runs up the flank.</summary>
     public const float LungeWide = 2.5f;
+
+    /// <summary>The prey counts as under way above this ground speed.</summary>
+    public const float UnderWay = 1f;
+
+    /// <summary>A prey that stands still this long into the hunt (seconds) is lunged at as if it moved.</summary>
+    public const float StandingPatience = 8f;
 
     /// <summary>A lunge starts only this near its prey.</summary>
     public const float LungeFrom = 27f;
@@ -132,6 +138,7 @@ public sealed class SpiderChase
     private bool _hasLastPrey;
     private bool _drawn;
     private bool _answered;
+    private float _hunted;
     private float _lungeTo;
     private float _lungeFrom;
     private float _lungeDistance;
@@ -216,6 +223,7 @@ public sealed class SpiderChase
         ArgumentNullException.ThrowIfNull(groundAt);
         DrawHunt(random);
         TrackPrey(prey.Position, dt);
+        _hunted += dt;
         var position = spider.Position;
         var away = Flat(position - prey.Position);
         var distance = away.Length();
@@ -279,7 +287,10 @@ public sealed class SpiderChase
             case Beat.FallingIn:
                 break;
             case Beat.Closing:
-                _nextLunge -= dt;
+                // It lunges at a train under way, the first a moment after it sets off; a train
+                // that stands too long gets lunged at all the same.
+                if (PreySpeed > UnderWay || _hunted > StandingPatience)
+                    _nextLunge -= dt;
                 pace = float.IsNaN(_pace) || distance > _pace + StalkMargin ? fast : Hold(distance, fast);
                 goal = Weave(prey, dt);
                 if (_nextLunge <= 0f && distance < LungeFrom)

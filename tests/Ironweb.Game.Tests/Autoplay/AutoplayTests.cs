@@ -194,6 +194,26 @@ public sealed class AutoplayTests
         Assert.False(UIManager.instance.Level_Fail_Panel.ActiveSelf);
     }
 
+    public static TheoryData<int> ClockedLevels => [5, 6, 7, 8];
+
+    [Theory]
+    [MemberData(nameof(ClockedLevels))]
+    public void On_normal_a_careful_player_beats_the_clock_and_one_who_wanders_runs_out_of_it(int level)
+    {
+        // Careful: a second's thought at the lever and a steady aim. The wanderer walks at half
+        // pace and goes twice the way to each errand and to the train, and shoots as well.
+        var careful = AutoplayFixture.Play(level, hesitate: 1f, aimError: 3f);
+        var carefulLeft = TimeHandler.instance!.currentTime;
+        var wanderer = AutoplayFixture.Play(level, hesitate: 1f, aimError: 3f, walkPace: 0.5f, wanders: true);
+        var wandererLeft = TimeHandler.instance!.currentTime;
+
+        Assert.True(careful.Logged($"autoplay: level {level} complete"), Lines(careful));
+        Assert.True(carefulLeft > 5f, $"the careful player won with {carefulLeft:0.0} s left");
+        Assert.True(wanderer.Logged($"autoplay: level {level} failed"), Lines(wanderer));
+        Assert.Equal(0, wanderer.Game.Engine.Log.Capture.CountOf("Attacked....."));
+        Assert.True(wandererLeft <= 0f, $"the wanderer lost with {wandererLeft:0.0} s left");
+    }
+
     [Fact]
     public void Running_out_of_time_and_declining_the_continue_loses()
     {
