@@ -21,13 +21,13 @@ public static class Interactions
             item = site.Target,
             note = site.Settings.Note,
             flies = site.Settings.Flies ?? true,
-        }),
+        }).PrepareFlight(),
         ["use"] = static site =>
         {
             // A part of the object, never the object itself (the rack and its gun share a name).
             var part = site.Settings.Part is { } path ? site.Target.FindChild(path) : null;
             part ??= site.Target.AddChild("Used");
-            site.Target.AddComponent(new PickableItems { item = part, note = site.Settings.Note, flies = site.Settings.Flies ?? false });
+            site.Target.AddComponent(new PickableItems { item = part, note = site.Settings.Note, flies = site.Settings.Flies ?? false }).PrepareFlight();
         },
         ["carry"] = static site => site.Target.AddComponent(new FoodItemHandler { FoodBag = site.Target, itemPos = site.CarryPoint }),
         ["open"] = static site => site.Target.AddComponent(new DoorOpenHandler()),

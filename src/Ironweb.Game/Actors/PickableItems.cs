@@ -15,11 +15,20 @@ public sealed class PickableItems : Component, ItemsInteractableInterface
     /// <summary>Whether a copy of the item flies into the player's hands as it disappears.</summary>
     public bool flies;
 
+    private PickupFlight? _flight;
+
+    /// <summary>Makes the flying copy now, while the level is built (a no-op for an item that does not fly).</summary>
+    public void PrepareFlight()
+    {
+        if (flies && _flight is null && item.IsAlive())
+            _flight = PickupFlight.Prepare(item);
+    }
+
     public void OnInteract()
     {
         item.SetShown(false);
         UIManager.instance?.interactBtn.SetShown(false);
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.PickObject);
-        PlayerFeedback.instance?.ReportPick(item, note, flies);
+        PlayerFeedback.instance?.ReportPick(item, note, flies, _flight);
     }
 }

@@ -30,8 +30,18 @@ public sealed class PickupFlight : Component
     /// <summary>Builds the copy of <paramref name="item"/> and sets it flying towards <paramref name="view"/>.</summary>
     public static SceneObject Launch(SceneObject item, Transform view)
     {
+        var flight = Prepare(item);
+        flight.Fly(view);
+        return flight.Object;
+    }
+
+    /// <summary>
+    /// Builds the copy of <paramref name="item"/>'s look, hidden, to fly when the item is picked: the
+    /// level's build makes it, so that the pick makes nothing.
+    /// </summary>
+    public static PickupFlight Prepare(SceneObject item)
+    {
         ArgumentNullException.ThrowIfNull(item);
-        ArgumentNullException.ThrowIfNull(view);
         var ghost = item.Scene.CreateObject($"{item.Name} (flying)");
         ghost.Transform.SetPositionAndRotation(item.Transform.Position, item.Transform.Rotation);
         var renderers = new List<MeshRenderer>();
@@ -47,8 +57,24 @@ public sealed class PickupFlight : Component
             part.Transform.SetParent(ghost.Transform, keepWorldPose: true);
             part.AddComponent(new MeshRenderer { Shape = renderer.Shape, Material = renderer.Material });
         }
-        ghost.AddComponent(new PickupFlight { _view = view, _from = item.Transform.Position });
-        return ghost;
+        var flight = ghost.AddComponent(new PickupFlight { _item = item });
+        ghost.SetShown(false);
+        return flight;
+    }
+
+    private SceneObject _item = null!;
+
+    /// <summary>Sets the copy flying from where its item stands now towards <paramref name="view"/>.</summary>
+    public void Fly(Transform view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        _view = view;
+        _from = _item.Transform.Position;
+        _age = 0f;
+        _arrived = false;
+        Transform.SetPositionAndRotation(_from, _item.Transform.Rotation);
+        Transform.LocalScale = Vector3.One;
+        Object.SetShown(true);
     }
 
     /// <summary>0 when launched, 1 on arrival.</summary>

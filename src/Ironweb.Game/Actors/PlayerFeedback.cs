@@ -54,12 +54,18 @@ public sealed class PlayerFeedback : Component
             instance = null;
     }
 
-    public void ReportPick(SceneObject item, string note, bool flies)
+    /// <param name="flight">The item's flying copy made with the level, when it has one; else one is made now.</param>
+    public void ReportPick(SceneObject item, string note, bool flies, PickupFlight? flight = null)
     {
         ArgumentNullException.ThrowIfNull(item);
         Picks++;
         if (flies && View.IsAlive())
-            PickupFlight.Launch(item, View.Transform);
+        {
+            if (flight.IsAlive() && !flight!.Object.ActiveSelf)
+                flight.Fly(View.Transform);
+            else
+                PickupFlight.Launch(item, View.Transform);
+        }
         Picked?.Invoke(new PickedItem(item, item.Transform.Position, note, flies));
     }
 

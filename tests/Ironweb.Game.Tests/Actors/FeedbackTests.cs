@@ -60,6 +60,25 @@ public sealed class FeedbackTests
     }
 
     [Fact]
+    public void A_flying_items_copy_is_made_hidden_with_the_level_and_its_pick_flies_that_copy()
+    {
+        var level = GameplayFixture.Open(0, AutoplayFixture.AllOpen);
+        var item = level.Controller.CurrentLevel.DestinationObjects[0];
+        var made = level.Game.Engine.FindObject($"{item.Name} (flying)", includeHidden: true);
+        Assert.NotNull(made);
+        Assert.False(made!.ActiveSelf, "the copy shows before the pick");
+        level.RunUntilStaged();
+
+        item.GetComponent<PickableItems>()!.OnInteract();
+        Assert.False(item.ActiveSelf);
+        var flying = level.Game.Engine.FindObject($"{item.Name} (flying)");
+        Assert.Same(made, flying);
+        Assert.Equal(item.Transform.Position, made.Transform.Position);
+        level.Game.Host.RunSeconds(PickupFlight.FlightSeconds + 0.2);
+        Assert.True(made.IsDestroyed);
+    }
+
+    [Fact]
     public void A_flying_item_ends_in_the_players_hands_and_goes_away()
     {
         var level = GameplayFixture.Open(0, AutoplayFixture.AllOpen);
