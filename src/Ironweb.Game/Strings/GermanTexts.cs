@@ -214,9 +214,9 @@ internal static class GermanTexts
         ["records.shot"] = "{0} SCHUSS",
         ["records.shots"] = "{0} SCHÜSSE",
         ["records.closeCall"] = "SPINNE AUF {0} M",
-        ["records.firstTry"] = "ERSTER VERSUCH",
-        ["records.newBest"] = "NEUER BESTWERT: {0}",
-        ["records.best"] = "BESTWERT: {0} VOM HEBEL ZUM SIEG",
+        ["records.firstTry"] = "1. VERSUCH",
+        ["records.newBest"] = "NEUER REKORD: {0}",
+        ["records.best"] = "REKORD: {0} VOM HEBEL ZUM SIEG",
         ["card.best"] = "BESTZEIT {0}",
         ["card.firstTry"] = "1. VERSUCH",
 
@@ -370,9 +370,9 @@ internal static class GermanTexts
         // The first PLAY's difficulty prompt
         ["difficultyPrompt.heading"] = "WIE HART SOLL DIE JAGD SEIN?",
         ["difficultyPrompt.question"] = "Wähle, wie schnell und zäh der Spinnenzug ist. Nur die Jagd ändert sich, nie die Aufgaben.",
-        ["difficultyPrompt.easy"] = "Eine langsamere Spinne, die früher fällt, und mehr Zeit.",
-        ["difficultyPrompt.normal"] = "Die Jagd, wie sie gedacht ist.",
-        ["difficultyPrompt.hard"] = "Eine schnellere, zähere Spinne und weniger Zeit.",
+        ["difficultyPrompt.easy"] = "Langsamere Spinne, die früher fällt; mehr Zeit.",
+        ["difficultyPrompt.normal"] = "Die Jagd wie gedacht.",
+        ["difficultyPrompt.hard"] = "Schnellere, zähere Spinne; weniger Zeit.",
         ["difficultyPrompt.later"] = "Du kannst das jederzeit unter EINSTELLUNGEN ändern.",
         // The --replay window's caption
         ["viewer.caption"] = "WIEDERHOLUNG  ·  LEVEL {0}  ·  {1}  ·  LEERTASTE PAUSE  1-4 TEMPO",
