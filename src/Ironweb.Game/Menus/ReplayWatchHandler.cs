@@ -65,6 +65,8 @@ public sealed class ReplayWatchHandler : Component
         var replay = session.Recorder?.Shelf.Load(level, best);
         if (replay is null)
         {
+            // The file went bad after the cards were made: its button goes too.
+            Engine.FindObject(best ? $"OnWatchBest {level.ToString(CultureInfo.InvariantCulture)}" : $"OnWatchLast {level.ToString(CultureInfo.InvariantCulture)}")?.SetShown(false);
             ShowProblem(Texts.Format(best ? "watch.problem.bestDamaged" : "watch.problem.lastDamaged", level + 1), $"the {(best ? "best" : "last")} replay of level {level.ToString(CultureInfo.InvariantCulture)} is missing or damaged");
             return;
         }

@@ -205,6 +205,7 @@ public sealed class ReplayWatchTests : IDisposable
         game.Click("OnWatchProblemClosed");
         game.Host.RunFrames(2);
         Assert.False(game.Find("WatchProblem").ActiveInHierarchy);
+        Assert.False(game.CanClick($"OnWatchBest {Level}"));
         Assert.True(game.Find("LevelGrid").ActiveInHierarchy);
     }
 
