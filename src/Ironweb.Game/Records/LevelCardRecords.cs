@@ -34,7 +34,10 @@ public static class LevelCardRecords
         var line = Line(session.Strings, progress.Records.Of(level));
         if (line.Length == 0)
             return;
-        var text = Ui.Text(card, "Records", line, Anchor.Top, new Vector2(0f, 6f), new Vector2(cardWidth - 16f, 16f), 12f, TextAlign.Center, UiTheme.Gold);
+        // One line on a wide card; on a small window's card, where the legible size no longer fits it in one, two (never over the next card).
+        var text = Ui.Text(card, "Records", line, Anchor.Top, new Vector2(0f, 5f), new Vector2(cardWidth - 16f, 16f), 12f, TextAlign.Center, UiTheme.Gold);
         text.Bold = true;
+        text.Wrap = true;
+        text.LineSpacing = 1.05f;
     }
 }
