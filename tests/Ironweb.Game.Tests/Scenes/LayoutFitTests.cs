@@ -20,7 +20,7 @@ public sealed class LayoutFitTests
     public static readonly string[] Views =
     [
         "FirstLoading", "Privacy", "GameplayFirstTime", "MainMenu", "Info", "Settings", "Graphics", "Sound", "Controls", "Exit",
-        "Achievements", "DifficultyPrompt", "SecondLoading", "LevelSelection", "TrainSelection", "WeaponSelection", "NotEnoughCoins",
+        "Achievements", "AchievementToasts", "DifficultyPrompt", "SceneFailureNotice", "SecondLoading", "LevelSelection", "TrainSelection", "WeaponSelection", "NotEnoughCoins",
         "Hud", "Objective", "Pause", "Continue", "Complete", "Fail", "Interstitial", "Rewarded",
     ];
 
@@ -235,11 +235,15 @@ public sealed class LayoutFitTests
             {
                 var scene = view switch
                 {
-                    "Info" or "Settings" or "Graphics" or "Sound" or "Controls" or "Exit" or "Achievements" or "DifficultyPrompt" => SceneNames.MainMenu,
+                    "Info" or "Settings" or "Graphics" or "Sound" or "Controls" or "Exit" or "Achievements" or "AchievementToasts" or "DifficultyPrompt" or "SceneFailureNotice" => SceneNames.MainMenu,
                     "NotEnoughCoins" => SceneNames.TrainSelection,
                     _ => view,
                 };
-                var game = MenuDriver.Open(scene);
+                var game = GameFixture.Start(MenuDriver.Record(), launch: false);
+                if (view == "SceneFailureNotice")
+                    game.Session.SceneFailureNotice = new Game.Strings.StringTable(GameFixture.Speaking).Format("failure.notice", SceneNames.TrainSelection, "");
+                IronwebGame.LaunchInto(game.Engine, scene);
+                game.Host.RunFrames(2);
                 switch (view)
                 {
                     case "Info": game.Click("InfoPanel"); break;
@@ -250,6 +254,11 @@ public sealed class LayoutFitTests
                         break;
                     case "Achievements": game.Click("OpenAchievements"); break;
                     case "DifficultyPrompt": game.Find(DifficultyPrompt.PanelName).SetShown(true); break;
+                    case "AchievementToasts":
+                        // The two longest, stacked, as two earned by one win show.
+                        Game.Records.AchievementToast.Show(game.Engine, Game.Records.Achievements.All.Single(a => a.Id == "close_shave"), 0);
+                        Game.Records.AchievementToast.Show(game.Engine, Game.Records.Achievements.All.Single(a => a.Id == "pacifist"), 1);
+                        break;
                     case "Controls":
                         game.Click("SettingsPanel");
                         game.Click("ControlsPanel");

@@ -60,10 +60,16 @@ public sealed partial class GermanScreensTests
         var ui = UiSystem.For(engine);
         ui.Layout(1280, 720);
 
+        var problems = EnglishOn(ui);
+        Assert.True(problems.Count == 0, $"{view} in German:\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>Each shown text that holds an English word of the table, as "where: text holds English word" lines.</summary>
+    internal static List<string> EnglishOn(UiSystem ui)
+    {
         var shown = ShownTexts(ui).ToList();
         Assert.NotEmpty(shown);
-        var problems = (from s in shown from english in EnglishOnly where english.IsMatch(s.Text) select $"{s.Where}: \"{s.Text}\" holds English \"{english.Match(s.Text).Value}\"").ToList();
-        Assert.True(problems.Count == 0, $"{view} in German:\n" + string.Join("\n", problems));
+        return [.. from s in shown from english in EnglishOnly where english.IsMatch(s.Text) select $"{s.Where}: \"{s.Text}\" holds English \"{english.Match(s.Text).Value}\""];
     }
 
     [Fact]

@@ -86,4 +86,15 @@ public sealed partial class StringTableTests
     {
         Assert.Equal(language, Languages.FromLocale(locale));
     }
+
+    [Theory]
+    [InlineData(Language.English, "NEW BEST: 41.2 S LEVER TO WIN  ·  3 SHOTS  ·  5.5 M CLOSE CALL  ·  FIRST TRY", "BEST 41.2 S · 3 SHOTS · 1ST TRY")]
+    [InlineData(Language.German, "NEUER REKORD: 41,2 S VOM HEBEL ZUM SIEG  ·  3 SCHÜSSE  ·  SPINNE AUF 5,5 M  ·  1. VERSUCH", "BESTZEIT 41,2 S · 3 SCHÜSSE · 1. VERSUCH")]
+    public void The_records_lines_are_written_in_the_language_with_its_decimals(Language language, string complete, string card)
+    {
+        var t = new StringTable(language);
+        var record = new Game.Records.LevelRecord { Plays = 1, Wins = 1, BestLeverToWin = 41.2f, FewestShots = 3, ClosestCallSurvived = 5.5f, FirstTryWin = true };
+        Assert.Equal(complete, Game.Records.ProgressKeeper.GainsLine(t, Game.Records.RecordGains.LeverToWin | Game.Records.RecordGains.FewestShots | Game.Records.RecordGains.ClosestCall | Game.Records.RecordGains.FirstTryWin, record));
+        Assert.Equal(card, Game.Records.LevelCardRecords.Line(t, record));
+    }
 }
