@@ -1,6 +1,7 @@
 using System.Text;
 using Ironweb.Desktop.CommandLine;
 using Ironweb.Engine.Hosting;
+using Ironweb.Game.Strings;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -17,14 +18,19 @@ internal static class ErrorScreen
     private const int TextSize = 20;
     private const int Margin = 60;
 
-    /// <summary>The title of the screen of a start that is refused.</summary>
-    public const string CannotStartTitle = "Ironweb cannot start";
-
-    /// <summary>Shows the message in the window that is already open until the player closes it; the window stays open for its owner to close.</summary>
-    public static void Show(GameEngine engine, LaunchOptions options, string title, string message)
+    /// <summary>
+    /// Shows why the game cannot start in the window that is already open until the player closes
+    /// it; the window stays open for its owner to close. Its own words are in the system's
+    /// language (the settings may be what could not be read); the reason names files and fields as
+    /// the log does.
+    /// </summary>
+    public static void Show(GameEngine engine, LaunchOptions options, string message)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        var texts = new StringTable(Languages.FromLocale(Languages.SystemLocale()));
+        var title = texts["error.cannotStart"];
+        var close = texts["error.close"];
         SetTargetFPS(30);
         var lines = Wrap(message, GetScreenWidth() - (2 * Margin), text => MeasureText(text, TextSize));
         while (!WindowShouldClose() && !engine.QuitRequested && !IsKeyPressed(KeyboardKey.Escape) && !IsKeyPressed(KeyboardKey.Enter))
@@ -37,7 +43,7 @@ internal static class ErrorScreen
             DrawText(title, Margin, Margin, TitleSize, new Color(240, 236, 228, 255));
             for (var i = 0; i < lines.Count; i++)
                 DrawText(lines[i], Margin, Margin + TitleSize + 30 + (i * (TextSize + 10)), TextSize, new Color(214, 210, 200, 255));
-            DrawText("Press Esc to close.", Margin, GetScreenHeight() - Margin, TextSize, new Color(150, 150, 150, 255));
+            DrawText(close, Margin, GetScreenHeight() - Margin, TextSize, new Color(150, 150, 150, 255));
             EndDrawing();
         }
     }

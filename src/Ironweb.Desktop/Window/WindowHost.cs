@@ -107,7 +107,7 @@ internal sealed class WindowHost
                 ToggleFullscreenOnMonitor();
             if (outcome.ShownReason is { } reason)
             {
-                ErrorScreen.Show(_engine, _options, ErrorScreen.CannotStartTitle, reason);
+                ErrorScreen.Show(_engine, _options, reason);
                 return WindowFailedExitCode;
             }
             _autoplay = outcome.Bot;

@@ -380,5 +380,8 @@ internal static class EnglishTexts
         // The --replay window's caption
         ["viewer.caption"] = "REPLAY  ·  LEVEL {0}  ·  {1}  ·  SPACE PAUSE  1-4 SPEED",
         ["viewer.ended"] = "ENDED",
+        // The window's own screen when the game cannot start
+        ["error.cannotStart"] = "Ironweb cannot start",
+        ["error.close"] = "Press Esc to close.",
     };
 }

@@ -377,5 +377,8 @@ internal static class GermanTexts
         // The --replay window's caption
         ["viewer.caption"] = "WIEDERHOLUNG  ·  LEVEL {0}  ·  {1}  ·  LEERTASTE PAUSE  1-4 TEMPO",
         ["viewer.ended"] = "ENDE",
+        // The window's own screen when the game cannot start
+        ["error.cannotStart"] = "Ironweb kann nicht starten",
+        ["error.close"] = "Mit Esc schließen.",
     };
 }
