@@ -178,6 +178,8 @@ public static class GameLauncher
         session.MergesStandingScenery = !options.Unmerged;
         session.AdsOnScreen = !options.Headless;
         session.ReturnsToMenuOnSceneFailure = !options.Headless;
+        // With no locale in the environment, Windows says which language its user reads.
+        session.SystemLocale ??= WindowsLocale.Name();
         return session;
     }
 

@@ -28,7 +28,7 @@ internal static class ErrorScreen
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        var texts = new StringTable(Languages.FromLocale(Languages.SystemLocale()));
+        var texts = new StringTable(Languages.FromLocale(Languages.SystemLocale() ?? WindowsLocale.Name()));
         var title = texts["error.cannotStart"];
         var close = texts["error.close"];
         SetTargetFPS(30);
