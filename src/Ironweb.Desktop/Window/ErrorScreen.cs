@@ -31,6 +31,10 @@ internal static class ErrorScreen
         var texts = new StringTable(Languages.FromLocale(Languages.SystemLocale() ?? WindowsLocale.Name()));
         var title = texts["error.cannotStart"];
         var close = texts["error.close"];
+        // The reason names files and fields as the log does; a language other than English says so first.
+        var lead = texts["error.reasonLead"];
+        if (lead.Length > 0)
+            message = lead + " " + message;
         SetTargetFPS(30);
         var lines = Wrap(message, GetScreenWidth() - (2 * Margin), text => MeasureText(text, TextSize));
         while (!WindowShouldClose() && !engine.QuitRequested && !IsKeyPressed(KeyboardKey.Escape) && !IsKeyPressed(KeyboardKey.Enter))

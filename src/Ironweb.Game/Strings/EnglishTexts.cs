@@ -383,5 +383,6 @@ internal static class EnglishTexts
         // The window's own screen when the game cannot start
         ["error.cannotStart"] = "Ironweb cannot start",
         ["error.close"] = "Press Esc to close.",
+        ["error.reasonLead"] = "",
     };
 }

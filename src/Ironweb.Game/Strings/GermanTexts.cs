@@ -380,5 +380,6 @@ internal static class GermanTexts
         // The window's own screen when the game cannot start
         ["error.cannotStart"] = "Ironweb kann nicht starten",
         ["error.close"] = "Mit Esc schließen.",
+        ["error.reasonLead"] = "Der Grund, wie ihn das Protokoll auf Englisch nennt:",
     };
 }
