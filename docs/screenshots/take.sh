@@ -5,6 +5,7 @@
 # at the quality a first start picks by itself, then
 # lays them out in contact-sheet.jpg. Needs Xvfb and ImageMagick (apt-get install -y xvfb imagemagick).
 #   docs/screenshots/take.sh [LEVEL...]          (all levels when none are named)
+#   QUALITIES=auto docs/screenshots/take.sh 6    (only the pictures at the picked quality)
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
 out="$root/docs/screenshots"
@@ -53,9 +54,13 @@ shoot() { # LEVEL KIND(start|chase) QUALITY(high|auto)
     if [ "$level" = 0 ]; then
       printf 'wait-scene Gameplay 120\nwait %s\nscreenshot %s\n' "$yard_at" "$shot" > "$data/shot.script"
     else
-      printf 'wait-scene Gameplay 120\nwait-button %s 300\nwait %s\nscreenshot %s\n' "$(gun_button "$level")" "$into_chase" "$shot" > "$data/shot.script"
+      printf 'wait-scene Gameplay 120\nwait-button %s 150\nwait %s\nscreenshot %s\n' "$(gun_button "$level")" "$into_chase" "$shot" > "$data/shot.script"
     fi
-    dotnet "$program" --autoplay "$level" --mute --script "$data/shot.script" --data-dir "$data" > "$data/run.txt" 2>&1 || true
+    # On a machine busy enough to crawl the bot can miss its moment at the lever: a few tries.
+    for try in 1 2 3; do
+      dotnet "$program" --autoplay "$level" --mute --script "$data/shot.script" --data-dir "$data" > "$data/run.txt" 2>&1 || true
+      [ -f "$shot" ] && break
+    done
   fi
   if [ -f "$shot" ]; then
     convert "$shot" -resize 640x360 -quality 88 "$out/level-$level-$kind-$quality.jpg"
@@ -66,7 +71,7 @@ shoot() { # LEVEL KIND(start|chase) QUALITY(high|auto)
 }
 
 for level in "${levels[@]}"; do
-  for quality in high auto; do
+  for quality in ${QUALITIES:-high auto}; do
     shoot "$level" start "$quality"
     shoot "$level" chase "$quality"
   done
