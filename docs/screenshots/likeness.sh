@@ -4,6 +4,8 @@
 # mean, for the start views and for the chase views. The places aim for a most alike pair under
 # 0.7 and a mean under 0.4. Needs ImageMagick.
 #   docs/screenshots/likeness.sh [QUALITY] [--pairs]    (QUALITY high, the default, or auto)
+#   CROP=640x190+0+100 docs/screenshots/likeness.sh     (a part of each 640x360 shot only: here the
+#   band between the interface's top and bottom rows; SIZE=WxH sets the size compared)
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
 shots="$root/docs/screenshots"
@@ -18,7 +20,7 @@ for kind in start chase; do
   for f in "$shots"/level-*-"$kind-$quality".jpg; do
     [ -f "$f" ] || continue
     ppm="$work/$(basename "${f%.jpg}").ppm"
-    convert "$f" -resize "${SIZE:-256x144}!" "$ppm"
+    convert "$f" ${CROP:+-crop "$CROP" +repage} -resize "${SIZE:-256x144}!" "$ppm"
     files+=("$ppm")
   done
   echo "$kind ($quality, ${#files[@]} shots):"
