@@ -66,6 +66,41 @@ internal static class ChaseBench
     private static string PcDifficultyName() => "Normal";
 
     /// <summary>
+    /// <c>sighting [SEEDS] [LEVEL...]</c>: the prompt bot plays each train level over seeds 1 to SEEDS;
+    /// where the spider first came into the manned gun's view: its distance from the train's root and
+    /// its bearing off straight behind (degrees, the train's right positive).
+    /// </summary>
+    public static int RunSighting(string[] args)
+    {
+        if (!BenchArgs.TryParse("sighting", args, 6, out var seeds, out var levels))
+            return 2;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sighting over seeds 1 to {seeds}: the prompt bot at 60 frames a second, Normal"));
+        foreach (var level in levels)
+        {
+            var distances = new List<float>();
+            var bearings = new List<float>();
+            for (var seed = 1; seed <= seeds; seed++)
+            {
+                var engine = BenchArgs.Launch(seed, out var session);
+                var bot = new AutoplayBot(level, session);
+                var host = new HeadlessHost(engine, Step);
+                var sighting = new SpiderSighting();
+                while (!bot.Finished && engine.Clock.UnscaledTime < 900)
+                {
+                    bot.BeforeFrame(engine);
+                    host.Step();
+                    sighting.Watch(engine);
+                }
+                engine.Dispose();
+                distances.Add(sighting.Distance);
+                bearings.Add(sighting.Bearing);
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sighting level {level}: distance {BenchArgs.Spread(distances, "0.0")}; bearing {BenchArgs.Spread(bearings, "0")}"));
+        }
+        return 0;
+    }
+
+    /// <summary>
     /// <c>seeds [SEEDS] [LEVEL...]</c>: the prompt bot plays each train level once for each seed 1 to
     /// SEEDS; printed is how many of those games differ (by the outcome, the frame it came on, the
     /// spider's lunges and where it stood then), and each seed run twice must give the same game.

@@ -27,6 +27,8 @@ internal static class Program
             return AutoplayBench.RunBalance(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "rhythm", StringComparison.OrdinalIgnoreCase))
             return ChaseBench.RunRhythm(args[1..]);
+        if (args.Length > 0 && string.Equals(args[0], "sighting", StringComparison.OrdinalIgnoreCase))
+            return ChaseBench.RunSighting(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "seeds", StringComparison.OrdinalIgnoreCase))
             return ChaseBench.RunSeeds(args[1..]);
         if (args.Length > 0 && string.Equals(args[0], "population", StringComparison.OrdinalIgnoreCase))

@@ -67,8 +67,8 @@ public sealed class SpiderChase
     public const float FallBackSeconds = 1.6f;
 
     /// <summary>Seconds of pacing between two lunges, drawn from this range.</summary>
-    public const float LungeGapMin = 1.8f;
-    public const float LungeGapMax = 3.2f;
+    public const float LungeGapMin = 1.4f;
+    public const float LungeGapMax = 2.6f;
 
     /// <summary>Seconds of the train under way before the first lunge (drawn from this range): the gunner has a moment to see it come.</summary>
     public const float FirstLungeMin = 0.8f;

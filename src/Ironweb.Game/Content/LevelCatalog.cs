@@ -465,6 +465,12 @@ public static class LevelCatalog
                 throw Fail($"{where}.lungeKeeps", "must be from 0 to 1");
         }
 
+        private void CheckBand(string field, float[] band, float least, float most)
+        {
+            if (band.Length != 2 || !float.IsFinite(band[0]) || !float.IsFinite(band[1]) || band[0] > band[1] || band[0] < least || band[1] > most)
+                throw Fail(field, $"must be a least and a most, in order, from {least.ToString(CultureInfo.InvariantCulture)} to {most.ToString(CultureInfo.InvariantCulture)}");
+        }
+
         private void CheckTrain()
         {
             if (data.PlayerTrain is null)
@@ -493,6 +499,11 @@ public static class LevelCatalog
 
             for (var i = 0; i < data.SpiderArrival.Count; i++)
                 CheckVector($"spiderArrival[{i}]", data.SpiderArrival[i]);
+            if (data.SpiderSighting is { } sighting)
+            {
+                CheckBand("spiderSighting.distance", sighting.Distance, 0f, ChaseRange);
+                CheckBand("spiderSighting.bearing", sighting.Bearing, -180f, 180f);
+            }
 
             if (data.TrainRoute.Count < 2)
                 throw Fail("trainRoute", "needs at least two track points");

@@ -45,6 +45,9 @@ public sealed class LevelData
     /// <summary>Points the spider walks once it is let loose at its chase point, before it hunts directly: its way into the chase (down a bank, round a wreck, through the pipework).</summary>
     public List<float[]> SpiderArrival { get; set; } = [];
 
+    /// <summary>Where the gunner first sees the spider from the manned gun.</summary>
+    public FirstSighting? SpiderSighting { get; set; }
+
     /// <summary>"player" or "playerTrain": what the spider hunts.</summary>
     public string ObjectToChase { get; set; } = "player";
 
@@ -175,6 +178,18 @@ public sealed class Area
 {
     public float[] Min { get; set; } = [];
     public float[] Max { get; set; } = [];
+}
+
+/// <summary>
+/// Where the spider first comes into the manned gun's view: its ground distance from the train's
+/// root and its bearing off the line straight behind the train (degrees, the train's right
+/// positive), each as a least and a most; and what it comes out of (the place's cover), in words.
+/// </summary>
+public sealed class FirstSighting
+{
+    public float[] Distance { get; set; } = [];
+    public float[] Bearing { get; set; } = [];
+    public string Cover { get; set; } = "";
 }
 
 public sealed class Pose

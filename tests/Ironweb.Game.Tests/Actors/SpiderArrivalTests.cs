@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironweb.Game.Actors;
+using Ironweb.Game.Autoplay;
 using Ironweb.Game.Content;
 using Ironweb.Game.Scenes;
 using Ironweb.Game.Tests.Autoplay;
@@ -41,6 +42,21 @@ public sealed class SpiderArrivalTests
         Assert.True(off < (data.Script == "LevelHandler9" ? 6f : 0.6f), $"the hunt began {off:0.0} units from {from}");
         // Every arrival point is walked before the spider lunges at all.
         Assert.Equal(data.SpiderArrival.Count, reachedAtFirstLunge);
+    }
+
+    [Theory]
+    [MemberData(nameof(TrainLevels))]
+    public void The_gunner_first_sees_the_spider_at_the_distance_and_bearing_the_level_file_gives(int level)
+    {
+        var band = LevelCatalog.Shipped[level].SpiderSighting;
+        Assert.NotNull(band);
+        var sighting = new SpiderSighting();
+        var run = AutoplayFixture.Play(level, eachFrame: game => sighting.Watch(game.Engine));
+
+        Assert.True(run.Logged($"autoplay: level {level} complete"));
+        Assert.True(sighting.Seen, "the spider never came into the gun's view");
+        Assert.InRange(sighting.Distance, band.Distance[0], band.Distance[1]);
+        Assert.InRange(sighting.Bearing, band.Bearing[0], band.Bearing[1]);
     }
 
     private static Vector3 LevelVectors(float[] p) => new(p[0], p[1], p[2]);
