@@ -81,7 +81,12 @@ public sealed class ReplayShelf
         }
         try
         {
-            Directory.CreateDirectory(folder);
+            if (!Directory.Exists(folder))
+            {
+                Directory.CreateDirectory(folder);
+                // Made by root in another user's data folder, it is that user's like the rest.
+                FolderOwner.Share(folder, Path.GetDirectoryName(Path.GetFullPath(folder))!);
+            }
             DurableFile.DeleteLeftovers(folder, name + "*");
             DurableFile.Write(Path.Combine(folder, name), bytes);
         }

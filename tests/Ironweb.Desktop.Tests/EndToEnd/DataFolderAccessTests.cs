@@ -97,22 +97,34 @@ public sealed class DataFolderAccessTests
         Assert.Empty(Directory.GetFileSystemEntries(temp.Path));
     }
 
-    [SkippableAsRootOnlyFact]
-    public void A_run_as_root_in_another_users_folder_leaves_everything_it_made_to_that_user()
+    public static TheoryData<string, string> RunsThatMakeThings() => new()
     {
+        { "a start that saves", "" },
+        { "the bot winning level 0, which keeps its replay and the sounds it made", "replays" },
+    };
+
+    [SkippableAsRootOnlyTheory]
+    [MemberData(nameof(RunsThatMakeThings))]
+    public void A_run_as_root_in_another_users_folder_leaves_everything_it_made_to_that_user(string run, string madeFolder)
+    {
+        _ = run;
         using var temp = new TempFolder();
         var home = temp.File("home");
         Directory.CreateDirectory(home);
         Own(home, OtherUser);
         var data = Path.Combine(home, "ironweb");
-        var script = temp.Write("save.script", "wait-scene FirstLoading 10\nwait 0.5\nquit\n");
+        string[] arguments = madeFolder.Length == 0
+            ? ["--headless", "--script", temp.Write("save.script", "wait-scene FirstLoading 10\nwait 0.5\nquit\n"), "--data-dir", data]
+            : ["--headless", "--autoplay", "0", "--seed", "3", "--data-dir", data];
 
-        var run = RunAs(null, ["--headless", "--script", script, "--data-dir", data], temp.Path);
+        var result = RunAs(null, arguments, temp.Path);
 
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}{run.Errors}");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}{result.Errors}");
         var made = Directory.GetFileSystemEntries(data, "*", SearchOption.AllDirectories).Append(data).ToArray();
         Assert.Contains(made, p => p.EndsWith("prefs.json", StringComparison.Ordinal));
         Assert.Contains(made, p => p.EndsWith(".log", StringComparison.Ordinal));
+        if (madeFolder.Length > 0)
+            Assert.Contains(made, p => Path.GetFileName(p) == madeFolder);
         Assert.All(made, path => Assert.True(Owner(path) == OtherUser, $"{path} belongs to {Owner(path)}"));
     }
 }
