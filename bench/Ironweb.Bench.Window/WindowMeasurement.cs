@@ -83,6 +83,9 @@ internal sealed class WindowMeasurement(BenchWindowOptions bench, string? dataDi
         _drawCalls += frame.Renderer.MeshDrawCalls;
         _drawCallFrames++;
         (_quality, _antialiasing, _scale) = (graphics.Quality, frame.Presenter.LastAntialiasing, frame.Presenter.LastScale);
+        // The next frame is timed from here, so what the bench itself did (the interface's picture
+        // written to disk, a recorded frame) is not counted as the game's.
+        _lastFrameEnd = Stopwatch.GetTimestamp();
         return (_times.IsFull || quitting) && Finish(frame);
     }
 
