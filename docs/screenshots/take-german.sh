@@ -11,16 +11,10 @@ out="$root/docs/screenshots"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"; [ -n "${xvfb:-}" ] && kill "$xvfb" 2>/dev/null || true' EXIT
 
-[ -n "${NO_BUILD:-}" ] || dotnet build "$root/src/Ironweb.Desktop" -v quiet -nologo > /dev/null
-program="$root/src/Ironweb.Desktop/bin/Debug/net10.0/Ironweb.dll"
+source "$root/docs/screenshots/program-and-display.sh"
+build_program Debug
 
-if [ -z "${DISPLAY:-}" ]; then
-  for n in $(seq 120 160); do [ -e "/tmp/.X11-unix/X$n" ] || break; done
-  Xvfb ":$n" -screen 0 2600x1500x24 -nolisten tcp > /dev/null 2>&1 &
-  xvfb=$!
-  export DISPLAY=":$n"
-  sleep 1
-fi
+start_display 2600x1500
 
 tour() { # SIZE SHOT...
   local size=$1 shots="$work/$1"

@@ -9,16 +9,10 @@ out="$root/docs/screenshots"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"; [ -n "${xvfb:-}" ] && kill "$xvfb" 2>/dev/null || true' EXIT
 
-[ -n "${NO_BUILD:-}" ] || dotnet build -c Release "$root/src/Ironweb.Desktop" -v quiet -nologo > /dev/null
-program="$root/src/Ironweb.Desktop/bin/Release/net10.0/Ironweb.dll"
+source "$root/docs/screenshots/program-and-display.sh"
+build_program Release
 
-if [ -z "${DISPLAY:-}" ]; then
-  for n in $(seq 120 160); do [ -e "/tmp/.X11-unix/X$n" ] || break; done
-  Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp > /dev/null 2>&1 &
-  xvfb=$!
-  export DISPLAY=":$n"
-  sleep 1
-fi
+start_display 1280x720
 
 high='{"graphics":{"quality":"High","antialiasing":"Msaa","renderScale":1,"particleDensity":1,"drawDistance":1000,"shadows":true,"adaptiveScale":false}}'
 record='{"LevelsCompleted":10,"Coins":2450,"FirstTime":false,"isTrainPurchased":[true,true,false,false],"isGunPurchased":[true,false,false,false],"isSound":true,"isMusic":true}'
