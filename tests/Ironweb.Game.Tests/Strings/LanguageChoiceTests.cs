@@ -53,26 +53,24 @@ public sealed class LanguageChoiceTests
         Assert.Equal("PLAY", Shown(game, "OnPressStartButton"));
     }
 
-    [Fact]
-    public void A_stored_choice_wins_over_the_systems_locale()
+    public static TheoryData<string, Language, string> StoredChoices() => new()
     {
-        using var speaking = GameFixture.InLanguage(Language.German);
-        var game = GameFixture.Start(MenuDriver.Record(), launch: false);
-        game.Engine.Prefs.SetString(PcSettings.PreferenceKey, """{"language":"en"}""");
-        IronwebGame.LaunchInto(game.Engine, SceneNames.MainMenu);
-        game.Host.RunFrames(2);
-        Assert.Equal(Language.English, StringTable.Of(game.Engine).Language);
-        Assert.Equal("PLAY", Shown(game, "OnPressStartButton"));
-    }
+        // A stored choice wins over the system's German locale.
+        { """{"language":"en"}""", Language.English, "PLAY" },
+        // A stored language the game has no texts in is chosen again from the locale.
+        { """{"language":"xx"}""", Language.German, "SPIELEN" },
+    };
 
-    [Fact]
-    public void A_stored_language_the_game_has_no_texts_in_is_chosen_again_from_the_locale()
+    [Theory]
+    [MemberData(nameof(StoredChoices))]
+    public void A_stored_choice_wins_over_the_locale_unless_the_game_has_no_texts_in_it(string settings, Language expected, string play)
     {
         using var speaking = GameFixture.InLanguage(Language.German);
         var game = GameFixture.Start(MenuDriver.Record(), launch: false);
-        game.Engine.Prefs.SetString(PcSettings.PreferenceKey, """{"language":"xx"}""");
+        game.Engine.Prefs.SetString(PcSettings.PreferenceKey, settings);
         IronwebGame.LaunchInto(game.Engine, SceneNames.MainMenu);
         game.Host.RunFrames(2);
-        Assert.Equal(Language.German, StringTable.Of(game.Engine).Language);
+        Assert.Equal(expected, StringTable.Of(game.Engine).Language);
+        Assert.Equal(play, Shown(game, "OnPressStartButton"));
     }
 }
