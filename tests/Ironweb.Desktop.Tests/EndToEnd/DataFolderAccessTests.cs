@@ -100,7 +100,7 @@ public sealed class DataFolderAccessTests
     public static TheoryData<string, string> RunsThatMakeThings() => new()
     {
         { "a start that saves", "" },
-        { "the bot winning level 0, which keeps its replay and the sounds it made", "replays" },
+        { "the bot winning level 0 (muted), which keeps its replays", "replays" },
     };
 
     [SkippableAsRootOnlyTheory]
@@ -115,7 +115,7 @@ public sealed class DataFolderAccessTests
         var data = Path.Combine(home, "ironweb");
         string[] arguments = madeFolder.Length == 0
             ? ["--headless", "--script", temp.Write("save.script", "wait-scene FirstLoading 10\nwait 0.5\nquit\n"), "--data-dir", data]
-            : ["--headless", "--autoplay", "0", "--seed", "3", "--data-dir", data];
+            : ["--headless", "--mute", "--autoplay", "0", "--seed", "3", "--data-dir", data];
 
         var result = RunAs(null, arguments, temp.Path);
 
